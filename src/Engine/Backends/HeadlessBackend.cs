@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Engine.Backends;
+
+/// <summary>
+/// No window: frames are stepped by hand, input comes from a script, drawing is counted.
+/// Its clock is manual and moves with each stepped frame.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly Queue<Action<InputState>> script = new();
+
+    public HeadlessBackend(int width = 1280, int height = 720)
+    {
+        ScreenSize = (width, height);
+        Graphics = new HeadlessGraphics(this);
+    }
+
+    public string Name => "headless";
+    public bool HasWindow => false;
+    public bool ShouldClose { get; set; }
+    public (int Width, int Height) ScreenSize { get; set; }
+    public (int Width, int Height) DisplaySize => ScreenSize;
+    public ManualClock Clock { get; } = new();
+    public IGraphics Graphics { get; }
+    public HeadlessGraphics Recorder => (HeadlessGraphics)Graphics;
+    public string Clipboard { get; set; } = "";
+    public float FixedDelta { get; set; } = 1f / 60f;
+
+    public void Attach(EngineHost host) { }
+    public float FrameDelta() => FixedDelta;
+    public void AdvanceClock(float dt) => Clock.Advance(Math.Max(0, dt));
+    public bool SaveScreenshot(string path) => false;
+    public void Dispose() { }
+
+    /// <summary>Queues input for the next frame; each call is one frame's worth.</summary>
+    public void Enqueue(Action<InputState> frameInput) => script.Enqueue(frameInput);
+
+    public void PollInput(InputState input)
+    {
+        if (script.Count > 0) script.Dequeue()(input);
+    }
+
+    // ---- Script helpers: each queues the frames it needs ----
+
+    public void MoveMouse(Vector2 p) => Enqueue(i => i.SetMousePosition(p));
+
+    /// <summary>Press on one frame, release on the next, at a point (bottom-left screen pixels).</summary>
+    public void Click(Vector2 p, int button = 0)
+    {
+        Enqueue(i => { i.SetMousePosition(p); i.SetMouseButton(button, true); });
+        Enqueue(i => i.SetMouseButton(button, false));
+    }
+
+    /// <summary>Press at one point, move in steps to another, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5, int button = 0)
+    {
+        Enqueue(i => { i.SetMousePosition(from); i.SetMouseButton(button, true); });
+        for (int s = 1; s <= steps; s++)
+        {
+            var p = Vector2.Lerp(from, to, s / (float)steps);
+            Enqueue(i => i.SetMousePosition(p));
+        }
+        Enqueue(i => i.SetMouseButton(button, false));
+    }
+
+    public void PressKey(KeyCode k)
+    {
+        Enqueue(i => i.SetKey(k, true));
+        Enqueue(i => i.SetKey(k, false));
+    }
+
+    public void Type(string text) => Enqueue(i => i.AddText(text));
+
+    public void Scroll(Vector2 delta) => Enqueue(i => i.AddScroll(delta));
+
+    /// <summary>One empty frame of input.</summary>
+    public void Idle() => Enqueue(_ => { });
+
+    public int PendingInputFrames => script.Count;
+}
+
+/// <summary>Counts what would be drawn; text is measured with a fixed advance per character.</summary>
+public sealed partial class HeadlessGraphics : IGraphics
+{
+    private readonly HeadlessBackend backend;
+    private readonly Stack<Rect> clips = new();
+
+    internal HeadlessGraphics(HeadlessBackend backend) => this.backend = backend;
+
+    public int Width => backend.ScreenSize.Width;
+    public int Height => backend.ScreenSize.Height;
+    public int Frames { get; private set; }
+    public int RectsDrawn { get; private set; }
+    public int TextsDrawn { get; private set; }
+    public List<string> LastTexts { get; } = new();
+    public int ClipDepth => clips.Count;
+
+    public void BeginFrame()
+    {
+        RectsDrawn = 0;
+        TextsDrawn = 0;
+        LastTexts.Clear();
+    }
+
+    public void EndFrame() => Frames++;
+    public void Clear(Color color) { }
+    public void FillRect(Rect rect, Color color) => RectsDrawn++;
+
+    public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
+    {
+        TextsDrawn++;
+        LastTexts.Add(text);
+    }
+
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) =>
+        new(text.Length * size * 0.6f, size);
+
+    public void PushClip(Rect rect) => clips.Push(rect);
+    public void PopClip() { if (clips.Count > 0) clips.Pop(); }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Backends;
+
+public sealed class RaylibOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Vantor";
+    public bool Resizable { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Font files by style; looked up under the assets folder when relative.</summary>
+    public string RegularFont { get; init; } = "Fonts/DejaVuSans.ttf";
+    public string BoldFont { get; init; } = "Fonts/DejaVuSans-Bold.ttf";
+}
+
+/// <summary>The window backend. Only this file and its partial siblings call raylib.</summary>
+public sealed partial class RaylibBackend : IBackend
+{
+    private readonly RaylibOptions options;
+    private RaylibGraphics? graphics;
+    private bool open;
+
+    private static readonly (KeyCode code, KeyboardKey key)[] keyMap = BuildKeyMap();
+
+    public RaylibBackend(RaylibOptions? options = null)
+    {
+        this.options = options ?? new RaylibOptions();
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's navigation
+        Raylib.SetWindowMinSize(800, 450);
+        Raylib.SetTargetFPS(this.options.TargetFps);
+        open = true;
+    }
+
+    public string Name => "raylib";
+    public bool HasWindow => true;
+    public bool ShouldClose => open && Raylib.WindowShouldClose();
+    public (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public (int Width, int Height) DisplaySize
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            return w > 0 && h > 0 ? (w, h) : ScreenSize;
+        }
+    }
+
+    public IGraphics Graphics => graphics ?? throw new InvalidOperationException("Backend not attached");
+
+    public string Clipboard
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
+
+    public void Attach(EngineHost host)
+    {
+        graphics = new RaylibGraphics(ResolveFont(host, options.RegularFont), ResolveFont(host, options.BoldFont));
+    }
+
+    private static string ResolveFont(EngineHost host, string path) =>
+        Path.IsPathRooted(path) ? path : Path.Combine(host.Folders.AssetsPath, path);
+
+    public float FrameDelta() => Raylib.GetFrameTime();
+    public void AdvanceClock(float dt) { }
+
+    public void PollInput(InputState input)
+    {
+        foreach (var (code, key) in keyMap)
+        {
+            // Pressed and released within one frame still counts as a press.
+            if (Raylib.IsKeyPressed(key)) input.SetKey(code, true);
+            input.SetKey(code, Raylib.IsKeyDown(key));
+            if (Raylib.IsKeyPressedRepeat(key) && code is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow)
+            {
+                input.SetKey(code, false);
+                input.SetKey(code, true);
+            }
+        }
+        Vector2 m = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (MouseButton)b;
+            if (Raylib.IsMouseButtonPressed(mb)) input.SetMouseButton(b, true);
+            input.SetMouseButton(b, Raylib.IsMouseButtonDown(mb));
+        }
+        Vector2 wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel);
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            input.AddText(char.ConvertFromUtf32(c));
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(img, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        graphics?.Unload();
+        Raylib.CloseWindow();
+        open = false;
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter), (KeyCode.UpArrow, KeyboardKey.Up),
+            (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.Home, KeyboardKey.Home),
+            (KeyCode.End, KeyboardKey.End), (KeyCode.PageUp, KeyboardKey.PageUp),
+            (KeyCode.PageDown, KeyboardKey.PageDown), (KeyCode.LeftShift, KeyboardKey.LeftShift),
+            (KeyCode.RightShift, KeyboardKey.RightShift), (KeyCode.LeftControl, KeyboardKey.LeftControl),
+            (KeyCode.RightControl, KeyboardKey.RightControl), (KeyCode.LeftAlt, KeyboardKey.LeftAlt),
+            (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}
+
+/// <summary>Raylib drawing. Fonts are rasterized per pixel size on first use, so text is never scaled and stays crisp.</summary>
+public sealed partial class RaylibGraphics : IGraphics
+{
+    private readonly string[] fontFiles;
+    private readonly Dictionary<(FontStyle, int), Font> fonts = new();
+    private readonly Stack<Rect> clips = new();
+    private static readonly int[] codepoints = BuildCodepoints();
+
+    internal RaylibGraphics(string regular, string bold)
+    {
+        fontFiles = new[] { regular, bold };
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    public void EndFrame()
+    {
+        while (clips.Count > 0) PopClip();
+        Raylib.EndDrawing();
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+
+    public void FillRect(Rect r, Color color) =>
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRl(color));
+
+    public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
+    {
+        int px = PixelSize(size);
+        Font f = FontFor(style, px);
+        Raylib.DrawTextEx(f, text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, 0, ToRl(color));
+    }
+
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular)
+    {
+        int px = PixelSize(size);
+        return Raylib.MeasureTextEx(FontFor(style, px), text, px, 0);
+    }
+
+    public void PushClip(Rect r)
+    {
+        if (clips.Count > 0)
+        {
+            var p = clips.Peek();
+            float x0 = MathF.Max(p.X, r.X), y0 = MathF.Max(p.Y, r.Y);
+            float x1 = MathF.Min(p.XMax, r.XMax), y1 = MathF.Min(p.YMax, r.YMax);
+            r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            Raylib.EndScissorMode();
+        }
+        clips.Push(r);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        Raylib.EndScissorMode();
+        if (clips.Count > 0)
+        {
+            var r = clips.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 256);
+
+    private Font FontFor(FontStyle style, int px)
+    {
+        if (fonts.TryGetValue((style, px), out var f)) return f;
+        string file = fontFiles[(int)style];
+        f = File.Exists(file) ? Raylib.LoadFontEx(file, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        fonts[(style, px)] = f;
+        return f;
+    }
+
+    internal void Unload()
+    {
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        fonts.Clear();
+    }
+
+    internal static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    private static int[] BuildCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        // Dashes, quotes, bullet, ellipsis, euro, arrows, infinity and a few game symbols.
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
+                             0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2606, 0x2713, 0x2715 });
+        return cps.ToArray();
+    }
+}

@@ -1,0 +1,397 @@
+using Engine.Backends;
+
+namespace Engine;
+
+public sealed class EngineHostOptions
+{
+    public IBackend? Backend { get; init; }
+    /// <summary>Real-time source; the headless backend's manual clock when none is given.</summary>
+    public IClock? Clock { get; init; }
+    public FolderSet? Folders { get; init; }
+    /// <summary>Settings file; defaults to the config folder's. Use <see cref="InMemoryPrefs"/> for none.</summary>
+    public string? PrefsPath { get; init; }
+    public bool InMemoryPrefs { get; init; }
+    /// <summary>Developer tools reachable (the --developer switch).</summary>
+    public bool Developer { get; init; }
+    public bool DevelopmentBuild { get; init; }
+    public SystemLanguage? Language { get; init; }
+}
+
+/// <summary>A system the host ticks once a frame at a fixed point (tweens, layout, audio).</summary>
+public interface IFrameSystem
+{
+    void Tick(EngineHost host);
+}
+
+public enum FramePhase
+{
+    /// <summary>After input and the main-thread pump, before delayed calls.</summary>
+    AfterInput,
+    /// <summary>After all Updates: tweens.</summary>
+    AfterUpdate,
+    /// <summary>After late updates and end-of-frame routines, before destroys are committed.</summary>
+    EndOfFrame,
+    /// <summary>After the commit, just before drawing: layout.</summary>
+    BeforeDraw,
+}
+
+/// <summary>Something drawn each frame by the host, lowest order first (canvases, the board).</summary>
+public interface IDrawable
+{
+    int DrawOrder { get; }
+    void Draw(IGraphics g);
+}
+
+/// <summary>
+/// Owns one game world: clock, input, scenes, routines, delayed calls, settings, resources and
+/// the backend. One frame runs, in this order:
+///   clock advance → pending async scene loads → input → main-thread pump → AfterInput systems →
+///   due delayed calls → routines → Start of new components → Update → AfterUpdate systems (tweens) →
+///   LateUpdate → end-of-frame routines → EndOfFrame systems → commit (destroys, sync scene load,
+///   list compaction, settings autosave) → BeforeDraw systems (layout) → draw.
+/// The host is the current one of the thread that created it; static facades (Time, Input,
+/// Prefs, ...) read it, so parallel tests on separate threads never share state.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? current;
+
+    public static EngineHost Current => current ?? throw new InvalidOperationException("No engine host on this thread");
+    public static EngineHost? CurrentOrNull => current;
+
+    private readonly List<Component?> updates = new();
+    private readonly List<Component?> lateUpdates = new();
+    private readonly List<Component?> drawables = new();
+    private readonly List<IDrawable> drawOrder = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<EngineObject> pendingDestroys = new();
+    private readonly List<EngineObject> destroyBatch = new();
+    private readonly List<IFrameSystem>[] systems = { new(), new(), new(), new() };
+    private bool listsDirty;
+    private int suspend;
+    private double lastPrefsSave;
+    private bool quitDelivered;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        Options = options ?? new EngineHostOptions();
+        Backend = Options.Backend ?? new HeadlessBackend();
+        RealClock = Options.Clock ?? (Backend as HeadlessBackend)?.Clock ?? (IClock)new SystemClock();
+        Clock = new FrameClock(RealClock);
+        Folders = Options.Folders ?? new FolderSet();
+        Prefs = new PrefsStore(Options.InMemoryPrefs ? null : Options.PrefsPath ?? Folders.PrefsFile);
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        if (Options.Language is { } lang) Screen.Language = lang;
+        Scenes = new SceneLoader(this);
+        Routines = new RoutineRunner(this);
+        Invoker = new Invoker(this);
+        Resources = new ResourceRegistry();
+        Resources.AddFileRoot(Path.Combine(Folders.AssetsPath, "Resources"));
+        SyncContext = new MainThreadContext(this);
+        current = this;
+        Backend.Attach(this);
+        (Screen.Width, Screen.Height) = Backend.ScreenSize;
+        Screen.CurrentResolution = Backend.DisplaySize;
+    }
+
+    public EngineHostOptions Options { get; }
+    public IBackend Backend { get; }
+    public IClock RealClock { get; }
+    public FrameClock Clock { get; }
+    public FolderSet Folders { get; }
+    public PrefsStore Prefs { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public SceneLoader Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public Invoker Invoker { get; }
+    public ResourceRegistry Resources { get; }
+    public MainThreadContext SyncContext { get; }
+
+    public bool InFrame { get; private set; }
+    public bool IsQuitting { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Every error caught from game code (lifecycle, routines, delayed calls, async callbacks).</summary>
+    public event Action<Exception, Component?>? UnhandledError;
+
+    /// <summary>Makes this host the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void AddSystem(FramePhase phase, IFrameSystem system) => systems[(int)phase].Add(system);
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => systems[(int)phase].Remove(system);
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in systems)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    // ---------- Frames ----------
+
+    /// <summary>Runs one frame with the backend's own frame time.</summary>
+    public void RunFrame() => Step(Backend.FrameDelta());
+
+    /// <summary>Runs one frame advancing the clock by the given seconds (headless stepping).</summary>
+    public void Step(float dt)
+    {
+        var prevCtx = SynchronizationContext.Current;
+        var prevHost = current;
+        current = this;
+        SyncContext.ThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        InFrame = true;
+        try
+        {
+            Backend.AdvanceClock(dt);
+            Clock.Advance(dt);
+            Scenes.RunPendingAsync();
+            Input.BeginFrame();
+            Backend.PollInput(Input);
+            (Screen.Width, Screen.Height) = Backend.ScreenSize;
+            SyncContext.Pump();
+            Tick(FramePhase.AfterInput);
+            Invoker.RunDue();
+            Routines.RunFrame();
+            RunStarts();
+            RunList(updates, late: false);
+            Tick(FramePhase.AfterUpdate);
+            RunList(lateUpdates, late: true);
+            Routines.RunEndOfFrame();
+            Tick(FramePhase.EndOfFrame);
+            Commit();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        try
+        {
+            Tick(FramePhase.BeforeDraw);
+            Draw();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(prevCtx);
+            current = prevHost ?? this;
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds; false if it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    public void StepFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until the window closes or quit is asked.</summary>
+    public void Run()
+    {
+        while (!QuitRequested && !Backend.ShouldClose) RunFrame();
+        Quit();
+    }
+
+    private void Tick(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Tick(this); }
+            catch (Exception e) { ReportError(e, null); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        startBatch.AddRange(pendingStarts);
+        pendingStarts.Clear();
+        foreach (var c in startBatch)
+        {
+            if (c.IsDestroyed || c.started) { c.startQueued = false; continue; }
+            if (!c.IsActiveAndEnabled) { c.startQueued = false; continue; } // queued again on its next enable
+            c.started = true;
+            c.startQueued = false;
+            c.Safe(c.Start);
+        }
+        startBatch.Clear();
+    }
+
+    private void RunList(List<Component?> list, bool late)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.started || c.IsDestroyed || !c.enabledCalled) continue;
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e) { ReportError(e, c); }
+        }
+    }
+
+    private void Commit()
+    {
+        // Destroys queued while destroying (OnDestroy destroying others) are committed in the same pass.
+        int guard = 0;
+        while (pendingDestroys.Count > 0 && guard++ < 16)
+        {
+            destroyBatch.AddRange(pendingDestroys);
+            pendingDestroys.Clear();
+            foreach (var o in destroyBatch)
+            {
+                o.IsDestroyPending = false;
+                SceneObject.DestroyImmediate(o);
+            }
+            destroyBatch.Clear();
+        }
+        Scenes.RunPendingSync();
+        if (listsDirty)
+        {
+            Compact(updates, static c => ref c.updateSlot);
+            Compact(lateUpdates, static c => ref c.lateSlot);
+            Compact(drawables, static c => ref c.drawSlot);
+            listsDirty = false;
+        }
+        Routines.Compact();
+        if (Prefs.IsDirty && Clock.RealtimeSinceStartup - lastPrefsSave >= 1.0)
+        {
+            Prefs.Save();
+            lastPrefsSave = Clock.RealtimeSinceStartup;
+        }
+    }
+
+    private delegate ref int SlotOf(Component c);
+
+    private static void Compact(List<Component?> list, SlotOf slot)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null) continue;
+            list[w] = c;
+            slot(c) = w;
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void Draw()
+    {
+        var g = Backend.Graphics;
+        drawOrder.Clear();
+        foreach (var c in drawables)
+            if (c is IDrawable d && !c.IsDestroyed && c.enabledCalled) drawOrder.Add(d);
+        // Stable insertion sort: equal orders keep their registration order.
+        for (int i = 1; i < drawOrder.Count; i++)
+        {
+            var x = drawOrder[i];
+            int j = i - 1;
+            while (j >= 0 && drawOrder[j].DrawOrder > x.DrawOrder) { drawOrder[j + 1] = drawOrder[j]; j--; }
+            drawOrder[j + 1] = x;
+        }
+        g.BeginFrame();
+        foreach (var d in drawOrder)
+        {
+            try { d.Draw(g); }
+            catch (Exception e) { ReportError(e, d as Component); }
+        }
+        g.EndFrame();
+    }
+
+    // ---------- Lifecycle plumbing ----------
+
+    internal bool LifecycleSuspended => suspend > 0;
+
+    /// <summary>Builds objects with lifecycle held back, then wakes the scene in hierarchy order.</summary>
+    internal void BuildSuspended(Action build, Scene scene)
+    {
+        suspend++;
+        try { build(); }
+        catch (Exception e) { ReportError(e, null); }
+        finally { suspend--; }
+        if (suspend == 0)
+            foreach (var root in scene.roots.ToArray()) root.RefreshHierarchy();
+    }
+
+    internal void Register(Component c)
+    {
+        var (u, l) = Component.Hooks(c.GetType());
+        if (u && c.updateSlot < 0) { c.updateSlot = updates.Count; updates.Add(c); }
+        if (l && c.lateSlot < 0) { c.lateSlot = lateUpdates.Count; lateUpdates.Add(c); }
+        if (c is IDrawable && c.drawSlot < 0) { c.drawSlot = drawables.Count; drawables.Add(c); }
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.updateSlot >= 0) { updates[c.updateSlot] = null; c.updateSlot = -1; listsDirty = true; }
+        if (c.lateSlot >= 0) { lateUpdates[c.lateSlot] = null; c.lateSlot = -1; listsDirty = true; }
+        if (c.drawSlot >= 0) { drawables[c.drawSlot] = null; c.drawSlot = -1; listsDirty = true; }
+    }
+
+    internal void QueueStart(Component c) => pendingStarts.Add(c);
+
+    internal void QueueDestroy(EngineObject o, float delay)
+    {
+        if (delay > 0)
+        {
+            Invoker.Schedule(() => { if (!o.IsDestroyed) { o.IsDestroyPending = true; pendingDestroys.Add(o); } }, delay);
+            return;
+        }
+        if (o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        if (InFrame) pendingDestroys.Add(o);
+        else SceneObject.DestroyImmediate(o);
+    }
+
+    internal void ReportError(Exception e, Component? context)
+    {
+        var handler = UnhandledError;
+        if (handler is not null) handler(e, context);
+        else EngineLog.Error($"Unhandled error{(context is null ? "" : " in " + context.GetType().Name + " on '" + context.Name + "'")}: {e}");
+    }
+
+    internal void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportError(e, null); }
+    }
+
+    // ---------- Quit ----------
+
+    /// <summary>Asks the loop to stop; delivers OnApplicationQuit once and saves settings.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        if (quitDelivered) return;
+        quitDelivered = true;
+        IsQuitting = true;
+        foreach (var root in Scenes.AllRoots())
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+                if (c.awoken && !c.IsDestroyed) c.Safe(c.OnApplicationQuit);
+        Prefs.Save();
+    }
+
+    public void Dispose()
+    {
+        if (!quitDelivered) Quit();
+        foreach (var root in Scenes.AllRoots().ToArray()) root.DestroyNow();
+        Backend.Dispose();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+public enum KeyCode
+{
+    None = 0,
+    Backspace, Tab, Return, Escape, Space, Delete, KeypadEnter,
+    UpArrow, DownArrow, RightArrow, LeftArrow, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// This frame's input. Positions are in screen pixels with the origin at the lower-left
+/// corner. The left mouse button also appears as the first touch, so touch-only code works
+/// with a mouse.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[(int)KeyCode.Count];
+    private readonly bool[] down = new bool[(int)KeyCode.Count];
+    private readonly bool[] up = new bool[(int)KeyCode.Count];
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly bool[] mouseDown = new bool[3];
+    private readonly bool[] mouseUp = new bool[3];
+    private readonly StringBuilder typed = new();
+    private string typedCache = "";
+    private Vector2 lastMouse;
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 ScrollDelta { get; private set; }
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string InputString => typedCache;
+
+    public bool GetKey(KeyCode k) => held[(int)k];
+    public bool GetKeyDown(KeyCode k) => down[(int)k];
+    public bool GetKeyUp(KeyCode k) => up[(int)k];
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseHeld[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDown[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && mouseUp[b];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var d in down) if (d) return true;
+            return mouseDown[0] || mouseDown[1] || mouseDown[2];
+        }
+    }
+
+    public int TouchCount => mouseHeld[0] || mouseUp[0] ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        TouchPhase phase = mouseDown[0] ? TouchPhase.Began
+            : mouseUp[0] ? TouchPhase.Ended
+            : MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, MousePosition, MouseDelta, phase);
+    }
+
+    // ---- Fed by the backends, once per frame ----
+
+    /// <summary>Starts a frame: clears the per-frame flags, keeps what is held.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        Array.Clear(mouseDown);
+        Array.Clear(mouseUp);
+        if (typed.Length > 0) typed.Clear();
+        typedCache = "";
+        ScrollDelta = Vector2.Zero;
+        lastMouse = MousePosition;
+        MouseDelta = Vector2.Zero;
+    }
+
+    public void SetKey(KeyCode k, bool isDown)
+    {
+        int i = (int)k;
+        if (held[i] == isDown) return;
+        held[i] = isDown;
+        if (isDown) down[i] = true; else up[i] = true;
+    }
+
+    public void SetMouseButton(int b, bool isDown)
+    {
+        if (b is < 0 or > 2 || mouseHeld[b] == isDown) return;
+        mouseHeld[b] = isDown;
+        if (isDown) mouseDown[b] = true; else mouseUp[b] = true;
+    }
+
+    public void SetMousePosition(Vector2 p)
+    {
+        MousePosition = p;
+        MouseDelta = p - lastMouse;
+    }
+
+    public void AddScroll(Vector2 d) => ScrollDelta += d;
+
+    public void AddText(char c)
+    {
+        typed.Append(c);
+        typedCache = typed.ToString();
+    }
+
+    public void AddText(string s)
+    {
+        typed.Append(s);
+        typedCache = typed.ToString();
+    }
+}
+
+/// <summary>Static view of the current host's input.</summary>
+public static class Input
+{
+    private static InputState State => EngineHost.Current.Input;
+    public static Vector2 MousePosition => State.MousePosition;
+    public static Vector2 MouseScrollDelta => State.ScrollDelta;
+    public static string InputString => State.InputString;
+    public static bool GetKey(KeyCode k) => State.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => State.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => State.GetKeyUp(k);
+    public static bool GetMouseButton(int b) => State.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => State.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => State.GetMouseButtonUp(b);
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int i) => State.GetTouch(i);
+    public static bool AnyKeyDown => State.AnyKeyDown;
+    public static string Clipboard
+    {
+        get => EngineHost.Current.Backend.Clipboard;
+        set => EngineHost.Current.Backend.Clipboard = value;
+    }
+}
