@@ -1,0 +1,26 @@
+namespace Vantor.Bench;
+
+/// <summary>
+/// Runs one named benchmark and prints its figures as "metric: value" lines.
+///   dotnet run -c Release --project bench/Vantor.Bench -- NAME [options]
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benches = new(StringComparer.Ordinal)
+    {
+        ["engine-frame"] = ("one headless frame with 1,000 objects each updating one component", EngineFrameBench.Run),
+    };
+
+    public static void Register(string name, string about, Func<string[], int> run) => benches[name] = (about, run);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var b))
+        {
+            Console.Error.WriteLine("usage: Vantor.Bench NAME [options]");
+            foreach (var (name, (about, _)) in benches.OrderBy(p => p.Key)) Console.Error.WriteLine($"  {name,-16} {about}");
+            return args.Length == 0 ? 2 : 1;
+        }
+        return b.Run(args[1..]);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Engine;
+using Engine.Backends;
+
+namespace Vantor;
+
+/// <summary>
+/// Start-up switches:
+///   (none)          open the window and play
+///   --headless      run without a window; with --frames N stop after N frames of 1/60 s
+///   --scene NAME    start in that scene
+///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
+///   --developer     make the developer tools reachable
+///   --seed N        seed the match random source, for reproducible offline matches
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        LaunchOptions opts;
+        try { opts = LaunchOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (opts.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts);
+    }
+
+    private static int Play(LaunchOptions opts)
+    {
+        IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer });
+        Boot.Start(host, opts);
+        if (opts.Headless)
+        {
+            int frames = opts.Frames ?? 600;
+            for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
+            host.Quit();
+        }
+        else host.Run();
+        return 0;
+    }
+}
+
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? SmokeDir { get; init; }
+    public bool Developer { get; init; }
+    public ulong? Seed { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N]";
+
+    public static LaunchOptions Parse(string[] args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--frames":
+                    o = o with { Frames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f >= 0 ? f : throw new ArgumentException("--frames needs a whole number") };
+                    break;
+                case "--scene": o = o with { Scene = Next() }; break;
+                case "--smoke": o = o with { SmokeDir = Next() }; break;
+                case "--developer": o = o with { Developer = true }; break;
+                case "--seed":
+                    o = o with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : throw new ArgumentException("--seed needs a whole number") };
+                    break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                default: throw new ArgumentException($"Unknown switch {args[i]}");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Vantor.devtools;
+
+/// <summary>Scenes reachable only with --developer.</summary>
+public static class DeveloperScenes
+{
+    public static void Register(EngineHost host)
+    {
+        foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
+    }
+
+    /// <summary>Developer scenes by name; each engine area adds its showcase here.</summary>
+    public static readonly List<(string Name, Action<Scene> Build)> Scenes = new();
+}
