@@ -53,16 +53,62 @@ public sealed class GameHost : IDisposable
     }
 }
 
-/// <summary>Collects the logging facade's lines while alive (Statics collection only).</summary>
+/// <summary>
+/// Collects the logging facade's lines emitted on this test's thread while alive (Statics
+/// collection only; lines of tests running in parallel elsewhere are ignored).
+/// </summary>
 public sealed class TraceCapture : IDisposable
 {
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    private readonly int thread = Environment.CurrentManagedThreadId;
+    private readonly List<(LogLevel Level, string Text)> lines = new();
 
-    public TraceCapture() => global::Debug.Output = (level, text) => Lines.Add((level, text));
+    public TraceCapture() => global::Debug.Output = Add;
+
+    private void Add(LogLevel level, string text)
+    {
+        if (Environment.CurrentManagedThreadId != thread) return;
+        lock (lines) lines.Add((level, text));
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
 
     public bool Has(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 
     public int Count(string fragment) => Lines.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose() => global::Debug.Output = null;
+}
+
+/// <summary>Replaces the engine log's sink with a collector of this thread's lines, restoring it on dispose.</summary>
+public sealed class EngineLogCapture : IDisposable
+{
+    private readonly int thread = Environment.CurrentManagedThreadId;
+    private readonly Action<LogLevel, string> before = EngineLog.Sink;
+    private readonly List<(LogLevel Level, string Text)> lines = new();
+
+    public EngineLogCapture() => EngineLog.Sink = Add;
+
+    private void Add(LogLevel level, string text)
+    {
+        if (Environment.CurrentManagedThreadId != thread) return;
+        lock (lines) lines.Add((level, text));
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
+
+    public List<string> Texts(LogLevel? level = null) =>
+        Lines.Where(l => level is null || l.Level == level).Select(l => l.Text).ToList();
+
+    public void Dispose()
+    {
+        // Lines routed here by a developer-mode facade stop with it.
+        global::Debug.Output = null;
+        EngineLog.Sink = before;
+    }
 }

@@ -19,7 +19,7 @@ public static class Debug
     }
 
     private static readonly object gate = new();
-    private static bool initialised;
+    private static volatile bool initialised;
     private static LogLevel? engineLevelBefore;
 
     public static bool ShowDebug;
@@ -45,17 +45,20 @@ public static class Debug
 
     private static void EnsureInitialised()
     {
+        if (initialised) return;
         lock (gate)
         {
             if (initialised) return;
+            // Before the engine exists there is no knowing whether this is a developer run: ask again later.
+            var host = EngineHost.CurrentOrNull;
+            if (host is null) return;
             initialised = true;
             ShowDebug = true;
             DebugEnabled = false;
             try
             {
                 // The switch file is a developer tool: an installed copy never reads it.
-                var host = EngineHost.CurrentOrNull;
-                if (host is null || !host.Options.Developer) return;
+                if (!host.Options.Developer) return;
                 string path = host.Folders.AssetsPath + Path.DirectorySeparatorChar + "debug.txt";
                 if (!File.Exists(path)) return;
                 var file = JsonSerializer.Deserialize<DebugFile>(File.ReadAllText(path), JsonAdapter.LibraryOptions);
@@ -79,6 +82,7 @@ public static class Debug
     /// <summary>A trace line of the debuggable bases: "[caller] message".</summary>
     internal static void Trace(LogLevel level, string caller, string? msg)
     {
+        EnsureInitialised();
         var output = Output;
         if (output is null) return;
         output(level, "[" + caller + "] " + (msg ?? "null"));

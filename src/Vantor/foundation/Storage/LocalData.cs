@@ -71,7 +71,7 @@ public static class LocalData
     {
         if (Store.TryGetValue(key, out var value) && value is T t) return t;
         string why = !Store.ContainsKey(key) ? "key not found" : value is null ? "nothing stored" : "holds a " + value.GetType().Name;
-        DebugablePrimitive.log("[Quarnel.LocalData.Get(" + key + ")] " + why);
+        Debug.LogWarning("[Quarnel.LocalData.Get(" + key + ")] " + why);
         return default;
     }
 

@@ -21,18 +21,12 @@ public sealed class DebugTests : StaticsTest
     {
         using var game = HostWithOwnAssets(developer: false);
         WriteDebugFile(game, """{"debug": true}""");
-        var before = EngineLog.Sink;
-        var engineLines = new List<string>();
-        EngineLog.Sink = (_, t) => engineLines.Add(t);
-        try
-        {
-            global::Debug.Log("hello");
-            global::Debug.LogError("!!! ERRO !!! x");
-            Assert.False(global::Debug.DebugEnabled);
-            Assert.False(global::Debug.IsEnable());
-            Assert.Empty(engineLines);
-        }
-        finally { EngineLog.Sink = before; }
+        using var engineLog = new EngineLogCapture();
+        global::Debug.Log("hello");
+        global::Debug.LogError("!!! ERRO !!! x");
+        Assert.False(global::Debug.DebugEnabled);
+        Assert.False(global::Debug.IsEnable());
+        Assert.Empty(engineLog.Lines);
     }
 
     [Fact]
@@ -40,17 +34,13 @@ public sealed class DebugTests : StaticsTest
     {
         using var game = HostWithOwnAssets(developer: true);
         WriteDebugFile(game, """{"debug": true}""");
-        var before = EngineLog.Sink;
-        var engineLines = new List<string>();
-        EngineLog.Sink = (_, t) => engineLines.Add(t);
-        try
-        {
-            global::Debug.Log("hello");
-            Assert.True(global::Debug.DebugEnabled);
-            Assert.False(global::Debug.IsEnable());
-            Assert.Contains("hello", engineLines);
-        }
-        finally { EngineLog.Sink = before; }
+        using var engineLog = new EngineLogCapture();
+        global::Debug.Log("hello");
+        DebugablePrimitive.log("traced");
+        Assert.True(global::Debug.DebugEnabled);
+        Assert.False(global::Debug.IsEnable());
+        Assert.Contains("hello", engineLog.Texts(LogLevel.Info));
+        Assert.Contains(engineLog.Texts(LogLevel.Debug), t => t.EndsWith("] traced", StringComparison.Ordinal));
     }
 
     [Theory]

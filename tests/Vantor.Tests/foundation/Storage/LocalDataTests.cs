@@ -85,24 +85,20 @@ public sealed class LocalDataTests : StaticsTest
     public void A_damaged_file_reads_as_an_empty_store_and_is_kept_aside_before_the_first_write(string why, byte[] content)
     {
         using var game = new GameHost();
-        var before = EngineLog.Sink;
-        EngineLog.Sink = (_, _) => { };
-        try
-        {
-            Directory.CreateDirectory(game.Host.Folders.PersistentDataPath);
-            string path = game.DataPath(LocalData.FILE_NAME);
-            File.WriteAllBytes(path, content);
+        using var engineLog = new EngineLogCapture();
+        Directory.CreateDirectory(game.Host.Folders.PersistentDataPath);
+        string path = game.DataPath(LocalData.FILE_NAME);
+        File.WriteAllBytes(path, content);
 
-            Assert.False(LocalData.HasKey("fastIA"), why);
-            Assert.Empty(LocalData.storage);
-            Assert.Equal(content, File.ReadAllBytes(path + LocalData.DAMAGED_SUFFIX));
+        Assert.False(LocalData.HasKey("fastIA"), why);
+        Assert.Empty(LocalData.storage);
+        Assert.Equal(content, File.ReadAllBytes(path + LocalData.DAMAGED_SUFFIX));
 
-            LocalData.Set("muteSFX", true);
-            var onDisk = Quarnel.Storage.Load<Dictionary<string, object?>>(LocalData.FILE_NAME)!;
-            Assert.Equal(["muteSFX"], onDisk.Keys);
-            Assert.Equal(content, File.ReadAllBytes(path + LocalData.DAMAGED_SUFFIX));
-        }
-        finally { EngineLog.Sink = before; }
+        LocalData.Set("muteSFX", true);
+        var onDisk = Quarnel.Storage.Load<Dictionary<string, object?>>(LocalData.FILE_NAME)!;
+        Assert.Equal(["muteSFX"], onDisk.Keys);
+        Assert.Equal(content, File.ReadAllBytes(path + LocalData.DAMAGED_SUFFIX));
+        Assert.Single(engineLog.Texts(LogLevel.Warning));
     }
 
     [Fact]
@@ -125,6 +121,25 @@ public sealed class LocalDataTests : StaticsTest
             LocalData.Set("save_CLASSIC", "turn 13");
             Assert.Equal("turn 13", Quarnel.Storage.Load<Dictionary<string, object?>>(LocalData.FILE_NAME)!["save_CLASSIC"]);
         }
+    }
+
+    [Fact]
+    public void A_write_that_fails_on_the_disk_reaches_the_caller_and_the_file_keeps_the_last_good_state()
+    {
+        var game = new GameHost();
+        LocalData.Set("save_ROMA", "turn 3");
+        string path = game.DataPath(LocalData.FILE_NAME);
+        // A directory where the temporary file should go makes the write fail before the swap.
+        string blocker = path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+        Directory.CreateDirectory(blocker);
+
+        var e = Assert.ThrowsAny<Exception>(() => LocalData.Set("save_ROMA", "turn 4"));
+        Assert.True(e is IOException or UnauthorizedAccessException, e.GetType().Name);
+        Assert.Equal("turn 4", LocalData.Get<string>("save_ROMA"));
+
+        Directory.Delete(blocker);
+        game = Restart(game);
+        using (game) Assert.Equal("turn 3", LocalData.Get<string>("save_ROMA"));
     }
 
     [Fact]

@@ -122,17 +122,11 @@ public sealed class LanguageManagerTests : StaticsTest
     public void With_no_language_file_at_all_texts_show_their_keys()
     {
         using var game = HostWith(SystemLanguage.Portuguese);
-        var before = EngineLog.Sink;
-        var errors = new List<string>();
-        EngineLog.Sink = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
-        try
-        {
-            StartManager(game);
-            Assert.Equal("<<GenericError>>", LanguageManager.TextById("GenericError"));
-            Assert.Equal("ERRO", MyStringUtil.GenericError);
-            Assert.Single(errors);
-        }
-        finally { EngineLog.Sink = before; }
+        using var engineLog = new EngineLogCapture();
+        StartManager(game);
+        Assert.Equal("<<GenericError>>", LanguageManager.TextById("GenericError"));
+        Assert.Equal("ERRO", MyStringUtil.GenericError);
+        Assert.Single(engineLog.Texts(LogLevel.Error));
     }
 
     [Fact]
