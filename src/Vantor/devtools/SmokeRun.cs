@@ -26,6 +26,7 @@ public static class SmokeRun
             Backend = backend,
             Developer = true,
             Folders = FolderSet.Under(tmp),
+            Language = opts.Language,
         });
         Boot.RegisterScenes(host, opts with { Developer = true });
         int failures = 0;
