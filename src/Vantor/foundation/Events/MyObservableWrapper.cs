@@ -10,11 +10,19 @@ namespace DervinUtil;
 public class MyObservableWrapper : MyDebugableComponent
 {
     private List<Action> onDestroy = new();
+    private bool hooked;
 
     internal static MyObservableWrapper Of(Component owner)
     {
         if (!owner.Exists()) throw new ArgumentException("Subscriptions need a live owner", nameof(owner));
-        return owner.SceneObject.GetOrAddComponent<MyObservableWrapper>();
+        var w = owner.SceneObject.GetOrAddComponent<MyObservableWrapper>();
+        if (!w.hooked)
+        {
+            // Also ends the bindings of an object that never became active (it gets no OnDestroy).
+            w.hooked = true;
+            owner.SceneObject.Destroyed += _ => w.UnbindAll();
+        }
+        return w;
     }
 
     public void Bind(Action observer, MyObservableEvent observable)
@@ -29,13 +37,21 @@ public class MyObservableWrapper : MyDebugableComponent
         observable.ObserveEvent(observer);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => UnbindAll();
+
+    private void UnbindAll()
     {
-        foreach (var unbind in onDestroy.ToArray()) unbind();
+        var all = onDestroy.ToArray();
+        onDestroy.Clear();
+        foreach (var unbind in all) unbind();
     }
 
     // A copy serves the copy's own subscriptions, never the original's.
-    protected override void OnCloned(Component source, CloneMap map) => onDestroy = new();
+    protected override void OnCloned(Component source, CloneMap map)
+    {
+        onDestroy = new();
+        hooked = false;
+    }
 }
 
 /// <summary>A plain holder of one binding.</summary>

@@ -84,6 +84,21 @@ public class MyObservableWrapperTests
     }
 
     [Fact]
+    public void An_object_that_never_became_active_still_unbinds_when_destroyed()
+    {
+        using var game = new GameHost();
+        var ev = new MyObservableEvent("Test_inactive");
+        var obj = new SceneObject("Hidden");
+        obj.SetActive(false);
+        var owner = obj.AddComponent<Screen>();
+        ev.ObserveEvent(owner, owner.OnChange);
+
+        SceneObject.DestroyImmediate(obj);
+        ev.FireEvent();
+        Assert.Equal(0, owner.Calls);
+    }
+
+    [Fact]
     public void Subscribing_with_a_destroyed_owner_is_refused()
     {
         using var game = new GameHost();
