@@ -102,7 +102,8 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
         if (!Matrix4x4.Invert(world, out var inv)) return false;
         Vector3 o = Vector3.Transform(ray.Origin, inv);
         Vector3 d = Vector3.TransformNormal(ray.Direction, inv);
-        if (MathF.Abs(d.Y) < 1e-12f) return false;
+        // Faces are seen from above: a ray going up or level never meets one.
+        if (d.Y > -1e-12f) return false;
         float t = (height - o.Y) / d.Y;
         if (t < 0) return false;
         Vector3 p = o + d * t;
