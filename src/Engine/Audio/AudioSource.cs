@@ -62,7 +62,8 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         fade = null;
-        var sys = (OwnerOrNull?.HostOrNull is { } h) ? AudioSystem.For(h) : null;
+        // Never installs audio: a source that never played has nothing to stop.
+        var sys = OwnerOrNull?.HostOrNull?.GetSystem<AudioSystem>();
         if (sys is null) return;
         if (main is not null) sys.End(main);
         main = null;

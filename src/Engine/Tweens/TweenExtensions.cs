@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Board;
 
 namespace Engine.Tweens;
 
@@ -63,6 +64,11 @@ public static class TweenExtensions
     public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
         Runner(t).Add(t, TweenProperty.Scale, duration,
             new PunchDriver(() => t.LocalScale, v => t.LocalScale = v, punch, vibrato, elasticity)).SetEase(EaseType.Linear);
+
+    /// <summary>The camera's field of view in degrees (zooming).</summary>
+    public static Tween TweenFieldOfView(this Camera c, float to, float duration) =>
+        Runner(c).Add(c, TweenProperty.FieldOfView, duration,
+            new ValueDriver<float>(() => c.FieldOfView, 0, to, v => c.FieldOfView = v, MathUtil.LerpUnclamped));
 
     /// <summary>Kills the tweens of this object's transform and components.</summary>
     public static int KillTweens(this SceneObject o) => TweenRunner.For(o.Host).KillTweensOf(o);

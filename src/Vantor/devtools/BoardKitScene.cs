@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Backends;
 using Engine.Board;
 using Engine.Tweens;
@@ -188,7 +189,7 @@ public static class BoardKitScene
     }
 }
 
-/// <summary>Hover highlight by ray test, and a caption naming what is under the pointer.</summary>
+/// <summary>Hover highlight by ray test, a click sound on a tapped territory, and a caption naming what is under the pointer.</summary>
 internal sealed class BoardKitHud : Component, IDrawable
 {
     public List<Prism> Views = new();
@@ -196,8 +197,15 @@ internal sealed class BoardKitHud : Component, IDrawable
     private Prism? hovered;
     private Color hoveredWas;
     private string caption = "";
+    private AudioSource sound = null!;
 
     public int DrawOrder => 10;
+
+    protected override void Start()
+    {
+        sound = AddComponent<AudioSource>();
+        sound.OutputAudioMixerGroup = AudioSystem.For(Host).Mixer.FindMatchingGroups("SFX")[0];
+    }
 
     protected override void Update()
     {
@@ -215,14 +223,16 @@ internal sealed class BoardKitHud : Component, IDrawable
             }
         }
         caption = hit.IsSea ? "sea" : hit.SceneObject!.Name;
+        if (Host.Input.GetMouseButtonDown(0) && !hit.IsSea) sound.PlayOneShot(Host.Resources.Load<AudioClip>(SoundBank.Click));
     }
 
     public void Draw(IGraphics g)
     {
         var ink = new Color(0.95f, 0.93f, 0.86f);
-        g.FillRect(new Rect(24, 22, 330, 64), new Color(0.05f, 0.09f, 0.14f, 0.72f));
+        g.FillRect(new Rect(24, 22, 420, 64), new Color(0.05f, 0.09f, 0.14f, 0.72f));
         g.FillRect(new Rect(24, 22, 4, 64), BoardKitScene.HoverOutline);
         g.DrawText("Board kit", new Vector2(40, 30), 22, ink, FontStyle.Bold);
-        g.DrawText($"{Views.Count} territories · under the pointer: {caption}", new Vector2(40, 58), 15, ink * new Color(1, 1, 1, 0.8f));
+        g.DrawText($"{Views.Count} territories · under the pointer: {caption} · sound: {AudioSystem.For(Host).Backend.Name}",
+            new Vector2(40, 58), 15, ink * new Color(1, 1, 1, 0.8f));
     }
 }

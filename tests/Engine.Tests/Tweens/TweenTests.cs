@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Board;
 using Engine.Tweens;
 
 namespace Engine.Tests.Tweens;
@@ -273,5 +274,19 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector2(0, -612), panel.RectTransform!.AnchoredPosition);
         host.StepFrames(2, Dt);
         Assert.True(MathF.Abs(Quaternion.Dot(rig.Transform.Rotation, target)) > 0.99999f);
+    }
+
+    [Fact]
+    public void A_camera_zoom_tween_is_killed_with_the_rest_of_the_rig()
+    {
+        var rig = CameraRig.Create(new Vector3(0, 20, -10), 0, 60, 70);
+        rig.Camera.TweenFieldOfView(30, 1f).SetEase(EaseType.Linear);
+        rig.Transform.TweenPosition(new Vector3(4, 20, -10), 1f);
+        host.StepFrames(2, Dt);
+        Assert.Equal(50, rig.FieldOfView, 3);
+        Assert.Equal(1, Tween.KillTweensOf(rig.Camera));
+        Assert.Equal(1, Tween.KillTweensOf(rig.SceneObject));
+        host.StepFrames(4, Dt);
+        Assert.Equal(50, rig.FieldOfView, 3);
     }
 }
