@@ -13,6 +13,7 @@ public static class SmokeRun
     public static readonly List<(string File, string Scene, int Frames)> Shots = new()
     {
         ("splash.png", Boot.FirstScene, 20),
+        ("board-kit.png", devtools.BoardKitScene.Name, 40),
     };
 
     public static int Run(LaunchOptions opts)
