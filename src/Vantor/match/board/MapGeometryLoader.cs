@@ -27,7 +27,8 @@ public static class MapGeometryLoader
     public const char WildSymbol = ':';
     private const int Sea = -1;
     private const int Wild = MapBorder.Wild;
-    private const int SmoothingPasses = 3;
+    private const int SmoothingPasses = 2;
+    private const int RelaxPasses = 4;
 
     /// <summary>The board file of a map, by the map's name ("Classic" gives "classic.txt").</summary>
     public static string FileName(string mapName) => mapName.ToLowerInvariant() + ".txt";
@@ -574,7 +575,7 @@ public static class MapGeometryLoader
                 EndKey = j * (cols + 1) + i,
                 StartDir = d0,
                 EndDir = d,
-                Points = Smooth(pts, closed, unit).ToArray(),
+                Points = Smooth(pts, closed, unit, new Vector2(cols * unit / 2, rows * unit / 2)).ToArray(),
             };
             return chain;
         }
@@ -596,25 +597,32 @@ public static class MapGeometryLoader
     }
 
     /// <summary>
-    /// Lattice steps become a line through their midpoints (stairs turn into slopes), then corners are cut.
-    /// An open chain keeps its junction end points, so chains still meet exactly.
+    /// Lattice steps become a line through their midpoints (stairs turn into slopes), which is relaxed
+    /// (Taubin's shrink-free smoothing) so no trace of the cells is left, then its corners are cut. An open
+    /// chain keeps its junction end points, so chains still meet exactly.
     /// </summary>
-    private static List<Vector2> Smooth(List<Vector2> lattice, bool closed, float unit)
+    private static List<Vector2> Smooth(List<Vector2> lattice, bool closed, float unit, Vector2 max)
     {
+        // The relaxation may push a point past the board's edge where land meets it; keep it on the board.
+        List<Vector2> Clamp(List<Vector2> points)
+        {
+            for (int k = 0; k < points.Count; k++) points[k] = Vector2.Clamp(points[k], -max, max);
+            return points;
+        }
         var mids = new List<Vector2>(lattice.Count + 2);
         if (closed)
         {
             for (int k = 0; k < lattice.Count; k++) mids.Add((lattice[k] + lattice[(k + 1) % lattice.Count]) / 2);
-            var ring = Polygons.Chaikin(mids, true, SmoothingPasses);
+            var ring = Polygons.Chaikin(Clamp(Polygons.Relax(mids, true, RelaxPasses)), true, SmoothingPasses);
             ring.Add(ring[0]);
-            ring = Polygons.Simplify(ring, unit * 0.1f);
+            ring = Polygons.Simplify(ring, unit * 0.04f);
             ring.RemoveAt(ring.Count - 1);
             return ring;
         }
         mids.Add(lattice[0]);
         for (int k = 0; k < lattice.Count - 1; k++) mids.Add((lattice[k] + lattice[k + 1]) / 2);
         mids.Add(lattice[^1]);
-        return Polygons.Simplify(Polygons.Chaikin(mids, false, SmoothingPasses), unit * 0.1f);
+        return Polygons.Simplify(Polygons.Chaikin(Clamp(Polygons.Relax(mids, false, RelaxPasses)), false, SmoothingPasses), unit * 0.04f);
     }
 
     /// <summary>

@@ -155,6 +155,34 @@ public static class Polygons
         return points;
     }
 
+    /// <summary>
+    /// Taubin smoothing: each pass pulls every point towards the middle of its neighbours and then pushes
+    /// it slightly back, which evens out wiggles without shrinking the shape. End points of an open line stay.
+    /// </summary>
+    public static List<Vector2> Relax(List<Vector2> points, bool closed, int passes)
+    {
+        int n = points.Count;
+        if (n < 3) return points;
+        var a = points.ToArray();
+        var b = new Vector2[n];
+        for (int pass = 0; pass < passes * 2; pass++)
+        {
+            float factor = pass % 2 == 0 ? 0.5f : -0.53f;
+            for (int i = 0; i < n; i++)
+            {
+                if (!closed && (i == 0 || i == n - 1))
+                {
+                    b[i] = a[i];
+                    continue;
+                }
+                Vector2 prev = a[(i - 1 + n) % n], next = a[(i + 1) % n];
+                b[i] = a[i] + ((prev + next) / 2 - a[i]) * factor;
+            }
+            (a, b) = (b, a);
+        }
+        return a.ToList();
+    }
+
     /// <summary>Douglas–Peucker on an open line; the end points stay.</summary>
     public static List<Vector2> Simplify(List<Vector2> points, float tolerance)
     {

@@ -56,7 +56,7 @@ public class MapGeometryTests
             // No slivers: a disc of 2.5 cells around the label point and a fair share of the land.
             Assert.True(t.LabelRoom >= 2.5f * g.CellSize, $"territory {t.Id} has only {t.LabelRoom / g.CellSize:0.0} cells of room at its label");
             Assert.True(t.Area >= totalArea / table.Continents.Length / 8, $"territory {t.Id} is a sliver ({t.Area:0.0} square units)");
-            Assert.True(t.BoundsMin.X >= g.Min.X && t.BoundsMin.Y >= g.Min.Y && t.BoundsMax.X <= g.Max.X && t.BoundsMax.Y <= g.Max.Y);
+            Assert.True(t.BoundsMin.X >= g.Min.X && t.BoundsMin.Y >= g.Min.Y && t.BoundsMax.X <= g.Max.X && t.BoundsMax.Y <= g.Max.Y, $"territory {t.Id} reaches past the board's edge");
         }
     }
 
