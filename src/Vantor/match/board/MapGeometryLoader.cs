@@ -66,6 +66,13 @@ public static class MapGeometryLoader
             error = e.Message;
             return false;
         }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or OverflowException)
+        {
+            // A shape the checks above did not foresee: still a refused file, not a crash of the caller.
+            geometry = null;
+            error = $"{source}: cannot be built ({e.Message})";
+            return false;
+        }
     }
 
     private sealed class MapFileException(string message) : Exception(message);
