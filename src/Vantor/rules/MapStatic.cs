@@ -82,7 +82,7 @@ public class MapStatic
         return list.AsReadOnly();
     }
 
-    /// <summary>The destroy text: part 1, colour, part 2, colour again, part 3, with no separators.</summary>
+    /// <summary>The destroy text: first piece, colour, second piece, colour again, last piece, with no separators.</summary>
     protected static string DestroyText(string prefix, string colorKey, string lastPart) =>
         Text(prefix + "1") + Text(colorKey) + Text(prefix + "2") + Text(colorKey) + Text(lastPart);
 
