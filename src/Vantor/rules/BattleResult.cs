@@ -54,5 +54,5 @@ public sealed class BattleResult
         while (dicesDefense.Count < MaxDice) dicesDefense.Add(0);
     }
 
-    private static int Descending(int a, int b) => b.CompareTo(a);
+    private static readonly Comparison<int> Descending = (a, b) => b.CompareTo(a);
 }

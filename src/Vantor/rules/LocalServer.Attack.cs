@@ -106,9 +106,9 @@ public sealed partial class LocalServer
         var result = RollBattle(o, t);
         SetAttackResults(o, t, result);
         pendingBattle = result;
+        bool fast = FastMode;
         try
         {
-            bool fast = FastMode;
             var gs = controller.gs;
             bool newAttack = gs?.isNewAttack ?? true;
             int originAfter = Math.Max(0, o.amountArmy - result.amountAttackArmyLoss);
@@ -193,7 +193,7 @@ public sealed partial class LocalServer
         }
 
         yield return WaitForEndOfFrame.Instance;
-        if (FastMode)
+        if (fast)
         {
             if (o.amountArmy < 2 || t.amountArmy < 1 || result.isConquest)
             {
@@ -268,7 +268,7 @@ public sealed partial class LocalServer
         result.Pad();
         if (tsTarget.amountArmy - result.amountDefenseArmyLoss > 0) return;
         result.isConquest = true;
-        result.eliminated = tsTarget.owner is { } defender && defender.GetTerritories(territoryStates).Count < 2;
+        result.eliminated = tsTarget.owner is { } defender && CountHeld(defender) < 2;
     }
 
     /// <summary>

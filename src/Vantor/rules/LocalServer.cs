@@ -285,10 +285,19 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         var p = currentPlayer!;
         var pools = new List<int>();
         foreach (var c in Continent.LIST) pools.Add(p.HasContinent(c, territoryStates) ? c.bonusArmy : 0);
-        pools.Add(Math.Max(3, p.GetTerritories(territoryStates).Count / 2));
+        pools.Add(Math.Max(3, CountHeld(p) / 2));
         turnArmy = pools;
         hasConquerATerritory = false;
         turnPhase = 0;
+    }
+
+    /// <summary>The territories held by a player of that idVantor.</summary>
+    private int CountHeld(Player p)
+    {
+        int n = 0;
+        foreach (var s in territoryStates)
+            if (s.owner is { } o && o.idVantor == p.idVantor) n++;
+        return n;
     }
 
     private void SendCards(Player p) => controller.CardsResponse(p.cards.Count, p.idVantor, p.cards.Select(c => c.id).ToList());
@@ -350,9 +359,57 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
     private int ObjectiveWinner() => currentPlayer!.CheckObjective(territoryStates) ? ObjectiveId(currentPlayer) : -1;
 
+    // ---------- State hash ----------
+
+    /// <summary>
+    /// A fingerprint of the whole match: board, hands, draw pile, phase, pools, pending move,
+    /// movable armies, player on turn, rounds, trades and winner. Equal hashes mean equal matches.
+    /// </summary>
+    public ulong Hash()
+    {
+        // FNV-1a over whole 32-bit words.
+        const ulong prime = 1099511628211UL;
+        ulong h = 14695981039346656037UL;
+        h = (h ^ (uint)roundCount) * prime;
+        h = (h ^ turnPhase) * prime;
+        h = (h ^ (uint)tradeInCount) * prime;
+        h = (h ^ (hasConquerATerritory ? 1u : 0u)) * prime;
+        h = (h ^ (uint)(currentPlayer?.idVantor ?? -1)) * prime;
+        h = (h ^ (uint)(winner?.idVantor ?? -1)) * prime;
+        h = (h ^ (uint)(conquerorTerritory?.territory?.id ?? -1)) * prime;
+        h = (h ^ (uint)(conqueredTerritory?.territory?.id ?? -1)) * prime;
+        h = (h ^ (uint)(turnArmy?.Count ?? -1)) * prime;
+        if (turnArmy is { } pools)
+            foreach (int a in pools) h = (h ^ (uint)a) * prime;
+        h = (h ^ (uint)(moveArmy?.Count ?? -1)) * prime;
+        if (moveArmy is { } movable)
+        {
+            // Order-free: a sum over the entries.
+            ulong sum = 0;
+            foreach (var (id, n) in movable) sum += ((((ulong)(uint)id) << 32) | (uint)n) * prime;
+            h = (h ^ sum) * prime;
+        }
+        foreach (var s in territoryStates)
+        {
+            h = (h ^ (uint)(s.territory?.id ?? -1)) * prime;
+            h = (h ^ (uint)(s.owner?.idVantor ?? -1)) * prime;
+            h = (h ^ (uint)s.amountArmy) * prime;
+        }
+        foreach (var p in players)
+        {
+            h = (h ^ (uint)p.idVantor) * prime;
+            h = (h ^ (p.isEliminated ? 1u : 0u)) * prime;
+            h = (h ^ (uint)p.cards.Count) * prime;
+            foreach (var c in p.cards) h = (h ^ (uint)c.id) * prime;
+        }
+        h = (h ^ (uint)deck.Count) * prime;
+        foreach (var c in deck) h = (h ^ (uint)c.id) * prime;
+        return h;
+    }
+
     // ---------- Settings and helpers ----------
 
-    private static bool Flag(string key) => LocalData.HasKey(key) && LocalData.Get<bool>(key);
+    private static bool Flag(string key) => LocalData.storage.TryGetValue(key, out var v) && v is true;
 
     private static bool FastMode => Flag(KeyFastMode);
 
