@@ -363,7 +363,8 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
     /// <summary>
     /// A fingerprint of the whole match: board, hands, draw pile, phase, pools, pending move,
-    /// movable armies, player on turn, rounds, trades and winner. Equal hashes mean equal matches.
+    /// movable armies, player on turn, rounds, trades and winner. Players are named by their
+    /// place in the turn order, so a match resumed from its save hashes like the match itself.
     /// </summary>
     public ulong Hash()
     {
@@ -374,8 +375,8 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         h = (h ^ turnPhase) * prime;
         h = (h ^ (uint)tradeInCount) * prime;
         h = (h ^ (hasConquerATerritory ? 1u : 0u)) * prime;
-        h = (h ^ (uint)(currentPlayer?.idVantor ?? -1)) * prime;
-        h = (h ^ (uint)(winner?.idVantor ?? -1)) * prime;
+        h = (h ^ (uint)Seat(currentPlayer)) * prime;
+        h = (h ^ (uint)Seat(winner)) * prime;
         h = (h ^ (uint)(conquerorTerritory?.territory?.id ?? -1)) * prime;
         h = (h ^ (uint)(conqueredTerritory?.territory?.id ?? -1)) * prime;
         h = (h ^ (uint)(turnArmy?.Count ?? -1)) * prime;
@@ -392,12 +393,11 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         foreach (var s in territoryStates)
         {
             h = (h ^ (uint)(s.territory?.id ?? -1)) * prime;
-            h = (h ^ (uint)(s.owner?.idVantor ?? -1)) * prime;
+            h = (h ^ (uint)Seat(s.owner)) * prime;
             h = (h ^ (uint)s.amountArmy) * prime;
         }
         foreach (var p in players)
         {
-            h = (h ^ (uint)p.idVantor) * prime;
             h = (h ^ (p.isEliminated ? 1u : 0u)) * prime;
             h = (h ^ (uint)p.cards.Count) * prime;
             foreach (var c in p.cards) h = (h ^ (uint)c.id) * prime;
@@ -406,6 +406,8 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         foreach (var c in deck) h = (h ^ (uint)c.id) * prime;
         return h;
     }
+
+    private int Seat(Player? p) => p is null ? -1 : players.IndexOf(p);
 
     // ---------- Settings and helpers ----------
 

@@ -47,6 +47,9 @@ internal sealed class RecordingController : Component, IGameController
     public int Responses { get; private set; }
 
     public int TurnsStarted { get; private set; }
+
+    /// <summary>The game clock was stopped when the last new turn was announced.</summary>
+    public bool PausedAtTurn { get; private set; }
     public int? WinnerObjective { get; private set; }
     public bool StoreSaves { get; set; } = true;
     public Save? LastSave { get; private set; }
@@ -98,6 +101,7 @@ internal sealed class RecordingController : Component, IGameController
     {
         // Like the game scene's controller: the save names the turn that has just ended.
         if (gs?.currentPlayer is not null) SaveGame();
+        PausedAtTurn = Time.TimeScale == 0f;
         gs!.StartNewTurn(currentPlayerIdVantor, turnArmy);
         gs.thisPlayer = gs.currentPlayer;
         TurnsStarted++;
@@ -315,6 +319,28 @@ internal sealed record Request(string Kind, int A = 0, int B = 0, int C = 0, Lis
     public override string ToString() => Kind + " " + A + " " + B + " " + C + (Cards is null ? "" : " " + RecordingController.List(Cards));
 }
 
+/// <summary>Places every pool on its first territory, attacks nothing, moves nothing.</summary>
+internal sealed class PassAgent : IAgent
+{
+    public Request? Next(GameState gs)
+    {
+        var me = gs.currentPlayer!;
+        switch (gs.phase)
+        {
+            case 0:
+                var pools = gs.turnArmy!;
+                var mine = me.GetTerritories(gs.territoryStates);
+                for (int c = 0; c < pools.Count - 1; c++)
+                    if (pools[c] > 0) return Request.Fortify(mine.First(s => s.territory!.continent!.id == c).territory!.id, pools[c]);
+                return Request.Fortify(mine[0].territory!.id, pools[^1]);
+            case 1:
+                return Request.EndAttack();
+            default:
+                return Request.EndTurn();
+        }
+    }
+}
+
 /// <summary>A seat's player: reads the client state and returns its next request, or none.</summary>
 internal interface IAgent
 {
@@ -491,17 +517,22 @@ internal sealed class Match : IDisposable
             .ToList();
     }
 
-    public Match StartNew(List<Player> seats, ulong seed)
+    /// <summary>The match's own random source, as handed to the authority.</summary>
+    public GameRandom Random { get; private set; } = null!;
+
+    public Match StartNew(List<Player> seats, ulong seed, bool settle = true)
     {
-        Server = new LocalServer(Controller, seats, new GameRandom(seed));
+        Random = new GameRandom(seed);
+        Server = new LocalServer(Controller, seats, Random);
         Controller.SERVER = Server;
-        Settle();
+        if (settle) Settle();
         return this;
     }
 
-    public Match Resume(Save save, ulong seed)
+    public Match Resume(Save save, ulong seed = 1)
     {
-        Server = LocalServer.Resume(Controller, save, new GameRandom(seed)) ?? throw new InvalidOperationException("save refused");
+        Random = new GameRandom(seed);
+        Server = LocalServer.Resume(Controller, save, Random) ?? throw new InvalidOperationException("save refused");
         Controller.SERVER = Server;
         Settle();
         return this;
@@ -651,6 +682,19 @@ internal sealed class SaveBuilder
     public SaveBuilder Objective(int player, int objectiveId)
     {
         save.playerObjectives[player] = objectiveId;
+        return this;
+    }
+
+    /// <summary>The saved turn is the one before <paramref name="player"/>'s, so the resumed match starts with his.</summary>
+    public SaveBuilder NextIs(int player)
+    {
+        save.thisTurn = (player + save.playerNames.Length - 1) % save.playerNames.Length;
+        if (player == 0)
+        {
+            // Wrapping to the first player starts a new round: keep the round the builder was given.
+            save.round--;
+            save.gameRound--;
+        }
         return this;
     }
 
