@@ -538,6 +538,30 @@ internal sealed class Match : IDisposable
         return this;
     }
 
+    /// <summary>Spends the pools: each continent pool inside its continent, the free pool on <paramref name="freeOn"/>.</summary>
+    public void PlaceAll(int freeOn)
+    {
+        var me = LocalServer.currentPlayer!;
+        for (int c = 0; c < Continent.LIST.Count; c++)
+            if (LocalServer.turnArmy is { } pools && pools[c] > 0)
+                Api.FortifyRequest(Server.territoryStates.First(s => ReferenceEquals(s.owner, me) && s.territory!.continent!.id == c).territory!.id, pools[c]);
+        Api.FortifyRequest(freeOn, LocalServer.turnArmy![LocalServer.FreePool]);
+        Settle();
+    }
+
+    /// <summary>Attacks until the target falls or the origin cannot attack; the number of battles.</summary>
+    public int AttackUntilConquest(int origin, int target, int max = 200)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            Api.AttackRequest(origin, target);
+            Settle();
+            if (ReferenceEquals(Server.GetTS(target)!.owner, Server.GetTS(origin)!.owner)) return i;
+            if (Server.GetTS(origin)!.amountArmy < 2) return -i;
+        }
+        return 0;
+    }
+
     public void AddViews()
     {
         foreach (var t in Territory.LIST)
