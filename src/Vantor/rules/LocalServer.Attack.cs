@@ -310,6 +310,8 @@ public sealed partial class LocalServer
                 defender.cardCount = 0;
             }
 
+            // A conquest that completes the objective wins too: no move is left pending in a finished match.
+            if (!result.winner && attacker.CheckObjective(territoryStates)) result.winner = true;
             if (result.winner) MoveOne(tsOrigin, tsTarget);
             else if (tsOrigin.amountArmy > 2)
             {
