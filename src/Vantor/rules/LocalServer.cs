@@ -289,6 +289,8 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         turnArmy = pools;
         hasConquerATerritory = false;
         turnPhase = 0;
+        // The last move phase's allowances belong to the turn that ended.
+        moveArmy = null;
     }
 
     /// <summary>The territories held by a player of that idVantor.</summary>
