@@ -11,5 +11,8 @@ public static class DeveloperScenes
     }
 
     /// <summary>Developer scenes by name; each engine area adds its showcase here.</summary>
-    public static readonly List<(string Name, Action<Scene> Build)> Scenes = new();
+    public static readonly List<(string Name, Action<Scene> Build)> Scenes = new()
+    {
+        (GalleryScene.Name, GalleryScene.Build),
+    };
 }

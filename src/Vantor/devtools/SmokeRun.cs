@@ -13,6 +13,7 @@ public static class SmokeRun
     public static readonly List<(string File, string Scene, int Frames)> Shots = new()
     {
         ("splash.png", Boot.FirstScene, 20),
+        ("gallery.png", devtools.GalleryScene.Name, 30),
     };
 
     public static int Run(LaunchOptions opts)
