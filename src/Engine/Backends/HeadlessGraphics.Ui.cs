@@ -4,45 +4,68 @@ using Engine.Ui;
 
 namespace Engine.Backends;
 
-// What the UI drew in the last frame, for tests: counts and the characters in drawing order.
+/// <summary>A quad as the UI drew it, with the clip in force (window pixels, top-left origin).</summary>
+public readonly record struct DrawnQuad(Texture2D? Texture, UiQuad Quad, Color Color, Rect? Clip);
+
+/// <summary>A character as the UI drew it: pen origin on the baseline (window pixels), scale and rotation.</summary>
+public readonly record struct DrawnGlyph(int Codepoint, FontStyle Style, int PixelHeight, Vector2 Origin, float Scale, float Rotation, Color Color, Rect? Clip);
+
+// What the UI drew in the last completed frame, for tests.
 public sealed partial class HeadlessGraphics
 {
     private int uiFrame = -1;
-    private int quads, texturedQuads, glyphs;
-    private readonly StringBuilder glyphText = new();
-    private readonly List<UiQuad> quadList = new();
+    private readonly List<DrawnQuad> quads = new();
+    private readonly List<DrawnGlyph> glyphs = new();
 
-    /// <summary>Quads the UI drew in the last completed frame.</summary>
-    public int QuadsDrawn => Fresh ? quads : 0;
-    public int TexturedQuadsDrawn => Fresh ? texturedQuads : 0;
-    public int GlyphsDrawn => Fresh ? glyphs : 0;
-    /// <summary>Every character drawn in the last frame, in drawing order.</summary>
-    public string GlyphText => Fresh ? glyphText.ToString() : "";
-    public IReadOnlyList<UiQuad> Quads => Fresh ? quadList : Array.Empty<UiQuad>();
+    public IReadOnlyList<DrawnQuad> Quads => Fresh ? quads : Array.Empty<DrawnQuad>();
+    public IReadOnlyList<DrawnGlyph> Glyphs => Fresh ? glyphs : Array.Empty<DrawnGlyph>();
+    public int QuadsDrawn => Quads.Count;
+    public int GlyphsDrawn => Glyphs.Count;
+
+    /// <summary>Every character drawn in the last frame, in drawing order (spaces are not drawn).</summary>
+    public string GlyphText
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            foreach (var g in Glyphs) sb.Append(char.ConvertFromUtf32(g.Codepoint));
+            return sb.ToString();
+        }
+    }
 
     private bool Fresh => uiFrame == Frames - 1;
+
+    // Nested clips intersect, as on screen.
+    private Rect? CurrentClip()
+    {
+        Rect? r = null;
+        foreach (var c in clips)
+        {
+            if (r is not { } a) { r = c; continue; }
+            float x0 = MathF.Max(a.X, c.X), y0 = MathF.Max(a.Y, c.Y);
+            float x1 = MathF.Min(a.XMax, c.XMax), y1 = MathF.Min(a.YMax, c.YMax);
+            r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        return r;
+    }
 
     private void TouchFrame()
     {
         if (uiFrame == Frames) return;
         uiFrame = Frames;
-        quads = texturedQuads = glyphs = 0;
-        glyphText.Clear();
-        quadList.Clear();
+        quads.Clear();
+        glyphs.Clear();
     }
 
     public void DrawQuad(Texture2D? texture, in UiQuad quad, Color color)
     {
         TouchFrame();
-        quads++;
-        if (texture is not null) texturedQuads++;
-        quadList.Add(quad);
+        quads.Add(new DrawnQuad(texture, quad, color, CurrentClip()));
     }
 
     public void DrawGlyph(FontStyle style, int pixelHeight, int codepoint, Vector2 baselineOrigin, float scale, float rotationDegrees, Color color)
     {
         TouchFrame();
-        glyphs++;
-        glyphText.Append(char.ConvertFromUtf32(codepoint));
+        glyphs.Add(new DrawnGlyph(codepoint, style, pixelHeight, baselineOrigin, scale, rotationDegrees, color, CurrentClip()));
     }
 }

@@ -37,7 +37,7 @@ public sealed class Canvas : UiBehaviour, IDrawable
 
     private int sortingOrder;
     private float scaleFactor = 1;
-    internal readonly DrawList drawList = new();
+    internal DrawList drawList = new();
     internal long layoutStamp;
     internal int sequence;
 
@@ -92,7 +92,11 @@ public sealed class Canvas : UiBehaviour, IDrawable
 
     protected internal override void OnDisable() => UiRuntime.Of(Host).RemoveCanvas(this);
 
-    protected internal override void OnCloned(Component source, CloneMap map) => drawList.Clear();
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        drawList = new DrawList();
+        layoutStamp = 0;
+    }
 
     /// <summary>Replays what the layout pass prepared; drawing never lays out.</summary>
     public void Draw(IGraphics g)

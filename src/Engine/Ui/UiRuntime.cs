@@ -12,6 +12,7 @@ internal sealed class UiRuntime : IFrameSystem
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
+    private readonly List<Canvas> pass = new();
     private readonly UiMeshBuilder mesh = new();
     private int sequence;
 
@@ -65,7 +66,9 @@ internal sealed class UiRuntime : IFrameSystem
     /// <summary>Fits root canvases to the screen and lays out those that changed (or all, forced).</summary>
     public void UpdateLayout(bool force)
     {
-        foreach (var c in RootCanvases().ToArray())
+        pass.Clear();
+        pass.AddRange(RootCanvases());
+        foreach (var c in pass)
         {
             FitToScreen(c);
             long stamp = Stamp(c.SceneObject);

@@ -20,6 +20,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly UiRuntime runtime;
     private readonly List<RaycastResult> hits = new();
     private readonly List<GraphicRaycaster> raycasters = new();
+    private readonly List<GraphicRaycaster> raycasterPass = new();
     private readonly PointerEventData pointer;
     private SceneObject? pointerClick;
     private SceneObject? selected;
@@ -71,8 +72,12 @@ public sealed class EventSystem : IFrameSystem
     public void RaycastAll(PointerEventData e, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var r in raycasters.ToArray())
+        // A copy: a raycaster may be enabled or disabled by what it reports.
+        var pass = raycasterPass.Count == 0 ? raycasterPass : new List<GraphicRaycaster>();
+        pass.AddRange(raycasters);
+        foreach (var r in pass)
             if (r.Exists() && r.IsActiveAndEnabled) r.Raycast(e, results);
+        pass.Clear();
         results.Sort(static (a, b) =>
         {
             if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);

@@ -153,7 +153,7 @@ public static class RichText
             body = body[1..];
         }
         int eq = body.IndexOf('=');
-        string n = (eq < 0 ? body : body[..eq]).Trim().ToLowerInvariant();
+        string n = (eq < 0 ? body : body[..eq]).ToLowerInvariant();
         if (n.Length == 0 || !n.All(char.IsAsciiLetter)) return false;
         if (eq >= 0)
         {

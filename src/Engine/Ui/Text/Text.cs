@@ -179,7 +179,10 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The measured width of the unwrapped text, in canvas units.</summary>
     public float MeasuredWidth => PreferredWidth;
 
-    /// <summary>The box of the drawn characters in local space (empty text: a zero box at the alignment point).</summary>
+    /// <summary>
+    /// The box of the laid-out lines in local space (trailing spaces left out); for empty text
+    /// a zero box at the alignment point.
+    /// </summary>
     public Rect TextBounds
     {
         get
@@ -187,11 +190,14 @@ public class Text : Graphic, ILayoutElement
             var ti = TextInfo;
             Vector2 min = new(float.MaxValue), max = new(float.MinValue);
             bool any = false;
-            foreach (ref readonly var c in ti.Characters.AsSpan())
+            foreach (var line in ti.Lines)
             {
-                if (c.Codepoint == '\n' || (!c.IsVisible && c.Codepoint != ' ')) continue;
-                min = Vector2.Min(min, Vector2.Min(c.BottomLeft, c.TopLeft));
-                max = Vector2.Max(max, Vector2.Max(c.TopRight, c.BottomRight));
+                if (line.CharacterCount == 0 || line.FirstCharacter >= ti.CharacterCount) continue;
+                ref readonly var first = ref ti.Characters[line.FirstCharacter];
+                if (line.Width <= 0 && first.Codepoint == '\n') continue;
+                float x0 = first.BottomLeft.X;
+                min = Vector2.Min(min, new Vector2(x0, line.Bottom));
+                max = Vector2.Max(max, new Vector2(x0 + line.Width, line.Top));
                 any = true;
             }
             if (!any)
