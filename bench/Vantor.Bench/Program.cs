@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benches = new(StringComparer.Ordinal)
     {
         ["engine-frame"] = ("one headless frame with 1,000 objects each updating one component", EngineFrameBench.Run),
+        ["ui-frame"] = ("one headless frame of the widget gallery, idle and relaying out", UiFrameBench.Run),
     };
 
     public static void Register(string name, string about, Func<string[], int> run) => benches[name] = (about, run);

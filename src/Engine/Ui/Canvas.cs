@@ -169,7 +169,7 @@ public sealed class CanvasGroup : UiBehaviour
     {
         float a = 1;
         for (Transform? t = obj.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.components)
                 if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed)
                 {
                     a *= g.alpha;
@@ -189,7 +189,7 @@ public sealed class CanvasGroup : UiBehaviour
         for (Transform? t = obj.Transform; t is not null; t = t.Parent)
         {
             bool stop = false;
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.components)
                 if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed)
                 {
                     if (!flag(g)) return false;

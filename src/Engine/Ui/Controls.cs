@@ -30,8 +30,8 @@ public sealed record UiTheme
     public ColorBlock Tints { get; init; } = new(
         new Color(0.9f, 0.9f, 0.9f), Color.White, new Color(0.74f, 0.74f, 0.74f), new Color(0.9f, 0.9f, 0.9f), new Color(0.55f, 0.55f, 0.55f, 0.6f), 0.08f);
 
-    public Sprite Rounded => rounded ??= Sprite.RoundedRect(CornerRadius);
-    private Sprite? rounded;
+    /// <summary>A rounded rectangle of the theme's radius (a description; its pixels are shared).</summary>
+    public Sprite Rounded => Sprite.RoundedRect(CornerRadius);
 
     public static UiTheme Default { get; } = new();
 }

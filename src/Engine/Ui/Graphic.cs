@@ -155,10 +155,10 @@ public class Image : Graphic, ILayoutElement
         float sx = l + rt > r.Width && l + rt > 0 ? r.Width / (l + rt) : 1;
         float sy = b + t > r.Height && b + t > 0 ? r.Height / (b + t) : 1;
         l *= sx; rt *= sx; b *= sy; t *= sy;
-        float[] xs = { r.XMin, r.XMin + l, r.XMax - rt, r.XMax };
-        float[] ys = { r.YMax, r.YMax - t, r.YMin + b, r.YMin }; // top to bottom
-        float[] us = { uv.XMin, uv.XMin + uvBorder.X * uv.Width, uv.XMax - uvBorder.Z * uv.Width, uv.XMax };
-        float[] vs = { uv.YMin, uv.YMin + uvBorder.W * uv.Height, uv.YMax - uvBorder.Y * uv.Height, uv.YMax };
+        Span<float> xs = stackalloc float[] { r.XMin, r.XMin + l, r.XMax - rt, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMax, r.YMax - t, r.YMin + b, r.YMin }; // top to bottom
+        Span<float> us = stackalloc float[] { uv.XMin, uv.XMin + uvBorder.X * uv.Width, uv.XMax - uvBorder.Z * uv.Width, uv.XMax };
+        Span<float> vs = stackalloc float[] { uv.YMin, uv.YMin + uvBorder.W * uv.Height, uv.YMax - uvBorder.Y * uv.Height, uv.YMax };
         bool fillCenter = center ?? FillCenter;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)

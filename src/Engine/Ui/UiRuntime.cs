@@ -121,7 +121,7 @@ internal sealed class UiRuntime : IFrameSystem
         h = h * 31 + (o.ActiveSelf ? 1 : 2);
         if (!o.ActiveSelf) return;
         if (o.Transform is RectTransform r) h = h * 31 + r.Version;
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
             if (c is UiBehaviour u) h = h * 31 + u.layoutVersion * 2 + (u.Enabled ? 1 : 0);
         var ch = o.Transform.Children;
         h = h * 31 + ch.Count;
@@ -148,7 +148,7 @@ internal sealed class UiRuntime : IFrameSystem
         Matrix4x4 world = t.LocalMatrix * parentWorld;
         Graphic? graphic = null;
         IClipper? clipper = null;
-        foreach (var c in so.Components)
+        foreach (var c in so.components)
         {
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)

@@ -45,7 +45,7 @@ public static class GalleryScene
         grid.ConstraintCount = 3;
         grid.ChildAlignment = TextAnchor.UpperCenter;
 
-        var driver = root.SceneObject.AddComponent<GalleryDriver>();
+        var driver = canvas.SceneObject.AddComponent<GalleryDriver>();
         driver.Status = status;
         TextCard(Card(cards.Transform, "Texto"), driver);
         ButtonCard(Card(cards.Transform, "Botões"), driver);
@@ -334,6 +334,13 @@ internal sealed class GalleryDriver : Component
     public Text? Counter;
     public InputField? Focus;
     private int clicks;
+
+    // Narrower than 16:9 the cards keep their width and the screen grows taller instead.
+    protected override void Update()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler is not null) scaler.MatchWidthOrHeight = Host.Screen.Width * 9 < Host.Screen.Height * 16 ? 0 : 1;
+    }
 
     public void Say(string message)
     {

@@ -274,7 +274,7 @@ public sealed class EventSystem : IFrameSystem
 
     private static bool HasHandler<T>(SceneObject o) where T : class
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
             if (c is T && c.IsActiveAndEnabled) return true;
         return false;
     }

@@ -38,7 +38,7 @@ public sealed class GraphicRaycaster : UiBehaviour
         if (!so.ActiveSelf || so.IsDestroyed || t is not RectTransform rect) return;
         Graphic? graphic = null;
         bool clipper = false;
-        foreach (var c in so.Components)
+        foreach (var c in so.components)
         {
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)

@@ -57,7 +57,7 @@ public static class LayoutUtility
     {
         float value = defaultValue;
         int priority = int.MinValue;
-        foreach (var c in rect.SceneObject.Components)
+        foreach (var c in rect.SceneObject.components)
         {
             if (c is not ILayoutElement e || !c.Enabled || c.IsDestroyed) continue;
             int p = e.LayoutPriority;
@@ -72,7 +72,7 @@ public static class LayoutUtility
 
     internal static bool IgnoresLayout(SceneObject o)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
             if (c is ILayoutIgnorer i && c.Enabled && !c.IsDestroyed && i.IgnoreLayout) return true;
         return false;
     }
@@ -99,14 +99,14 @@ public static class LayoutRebuilder
             {
                 bool horizontal = pass == 0;
                 for (int i = list.Count - 1; i >= start; i--)
-                    foreach (var c in list[i].Components)
+                    foreach (var c in list[i].components)
                         if (c is ILayoutElement e && Live(c))
                         {
                             if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
                         }
                 for (int i = start; i < list.Count; i++)
                 {
-                    var comps = list[i].Components;
+                    var comps = list[i].components;
                     // Self-controllers (fitters) first: a group then lays out inside the new size.
                     foreach (var c in comps)
                         if (c is ILayoutSelfController s && Live(c)) Run(s, horizontal);
@@ -124,7 +124,7 @@ public static class LayoutRebuilder
     /// <summary>Marks the layout of the rectangle's canvas stale; it is redone before the next draw.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        foreach (var c in rect.SceneObject.Components)
+        foreach (var c in rect.SceneObject.components)
             if (c is UiBehaviour u) { u.layoutVersion++; return; }
         rect.SizeDelta = rect.SizeDelta;
     }
