@@ -18,7 +18,11 @@ public sealed partial class RaylibGraphics
     }
 
     private readonly Dictionary<int, GpuTexture> gpuTextures = new();
+    private readonly FontFace?[] faces = new FontFace?[2];
     private int drawsSinceSweep;
+
+    // The same metrics the UI laid the text out with, read from the same files.
+    private FontFace Face(FontStyle style) => faces[(int)style] ??= FontLibrary.Load(fontFiles[(int)style]);
 
     public void DrawQuad(UiTexture? texture, in UiQuad quad, Color color)
     {
@@ -38,7 +42,7 @@ public sealed partial class RaylibGraphics
         if (src.Width <= 0 || src.Height <= 0) return;
         // The atlas stores each glyph's offset from the top of its line box; the layout gives the baseline.
         float k = px / (float)Math.Max(1, f.BaseSize);
-        int baseline = FontLibrary.Load(fontFiles[(int)style]).BaselineOffset(px);
+        int baseline = Face(style).BaselineOffset(px);
         Vector2 offset = new(glyph.OffsetX * k, glyph.OffsetY * k - baseline);
         Vector2 size = new(src.Width * k, src.Height * k);
         Vector2 o = baselineOrigin;

@@ -54,7 +54,7 @@ public class EventTests
         cover.RaycastTarget = true;
         ui.Click(button);
         Assert.Single(log);
-        Assert.True(ui.Events.IsPointerOverGameObject());
+        Assert.True(ui.Events.IsPointerOverUI());
         Assert.Equal("Cover", ui.Events.Pointer.PointerEnter?.Name);
     }
 

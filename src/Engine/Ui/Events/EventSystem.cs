@@ -51,10 +51,10 @@ public sealed class EventSystem : IFrameSystem
     public SceneObject? CurrentSelectedGameObject => selected.Exists() ? selected : null;
 
     /// <summary>Whether the pointer was over a raycast target when input was last processed.</summary>
-    public bool IsPointerOverGameObject() => pointer.PointerEnter.Exists();
+    public bool IsPointerOverUI() => pointer.PointerEnter.Exists();
 
     /// <summary>Whether a UI raycast target lies under a screen point now.</summary>
-    public bool IsPointerOverGameObject(Vector2 screenPoint)
+    public bool IsPointerOverUI(Vector2 screenPoint)
     {
         var probe = new PointerEventData(this) { Position = screenPoint };
         var list = new List<RaycastResult>();
