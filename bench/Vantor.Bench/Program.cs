@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benches = new(StringComparer.Ordinal)
     {
         ["engine-frame"] = ("one headless frame with 1,000 objects each updating one component", EngineFrameBench.Run),
+        ["board-pick"] = ("one ray test against the 42 territory prisms of a board", BoardPickBench.Run),
         ["ui-frame"] = ("one headless frame of the widget gallery, idle and relaying out", UiFrameBench.Run),
     };
 

@@ -15,6 +15,7 @@ public static class Boot
 
     public static void Start(EngineHost host, LaunchOptions opts)
     {
+        RandomSources.Seed(opts.Seed);
         RegisterScenes(host, opts);
         string scene = opts.Scene ?? FirstScene;
         if (!host.Scenes.IsRegistered(scene))

@@ -12,6 +12,7 @@ namespace Vantor;
 ///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --developer     make the developer tools reachable
 ///   --seed N        seed the match random source, for reproducible offline matches
+///   --lang pt|en    take this as the device language instead of the system's
 /// </summary>
 public static class Program
 {
@@ -36,7 +37,7 @@ public static class Program
     private static int Play(LaunchOptions opts)
     {
         IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language });
         Boot.Start(host, opts);
         if (opts.Headless)
         {
@@ -57,10 +58,11 @@ public sealed record LaunchOptions
     public string? SmokeDir { get; init; }
     public bool Developer { get; init; }
     public ulong? Seed { get; init; }
+    public SystemLanguage? Language { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N] [--lang pt|en]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -79,6 +81,17 @@ public sealed record LaunchOptions
                 case "--developer": o = o with { Developer = true }; break;
                 case "--seed":
                     o = o with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : throw new ArgumentException("--seed needs a whole number") };
+                    break;
+                case "--lang":
+                    o = o with
+                    {
+                        Language = Next() switch
+                        {
+                            "pt" => SystemLanguage.Portuguese,
+                            "en" => SystemLanguage.English,
+                            _ => throw new ArgumentException("--lang needs pt or en"),
+                        },
+                    };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown switch {args[i]}");

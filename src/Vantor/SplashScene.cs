@@ -11,6 +11,7 @@ public static class SplashScene
     {
         var root = new SceneObject("Splash");
         root.AddComponent<SplashView>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
     }
 }
 

@@ -391,6 +391,10 @@ public sealed class EngineHost : IDisposable
     {
         if (!quitDelivered) Quit();
         foreach (var root in Scenes.AllRoots().ToArray()) root.DestroyNow();
+        // Systems holding device resources (audio, GPU meshes) let go before the window closes.
+        foreach (var list in systems)
+            foreach (var s in list.ToArray())
+                if (s is IDisposable d) Safe(d.Dispose);
         Backend.Dispose();
         if (current == this) current = null;
     }

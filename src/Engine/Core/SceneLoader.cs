@@ -137,23 +137,16 @@ public sealed class SceneLoader
         yield return PersistentScene;
     }
 
-    internal SceneObject? FindActive(string name)
-    {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.roots)
-            {
-                var f = FindIn(r, o => o.Name == name);
-                if (f is not null) return f;
-            }
-        return null;
-    }
+    internal SceneObject? FindActive(string name) => FindFirstActive(o => o.Name == name);
 
-    internal SceneObject? FindActiveWithTag(string tag)
+    internal SceneObject? FindActiveWithTag(string tag) => FindFirstActive(o => o.Tag == tag);
+
+    private SceneObject? FindFirstActive(Func<SceneObject, bool> match)
     {
         foreach (var s in SearchOrder())
             foreach (var r in s.roots)
             {
-                var f = FindIn(r, o => o.Tag == tag);
+                var f = FindIn(r, match);
                 if (f is not null) return f;
             }
         return null;

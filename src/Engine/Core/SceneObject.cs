@@ -60,6 +60,12 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// Raised once when this object is destroyed, whether or not it was ever active (OnDestroy
+    /// reaches only components that woke up).
+    /// </summary>
+    public event Action<SceneObject>? Destroyed;
+
     internal List<SceneObject>? RootList => Transform.parent is null ? scene?.roots : null;
 
     // ---------- Activation ----------
@@ -380,6 +386,13 @@ public sealed class SceneObject : EngineObject
         Transform.IsDestroyed = true;
         IsDestroyed = true;
         activeInHierarchy = false;
+        var destroyed = Destroyed;
+        Destroyed = null;
+        if (destroyed is not null)
+        {
+            try { destroyed(this); }
+            catch (Exception e) { host?.ReportError(e, null); }
+        }
         for (int i = 0; i < Transform.children.Count; i++) Transform.children[i].SceneObject.DestroySubtree();
     }
 

@@ -13,6 +13,7 @@ public static class DeveloperScenes
     /// <summary>Developer scenes by name; each engine area adds its showcase here.</summary>
     public static readonly List<(string Name, Action<Scene> Build)> Scenes = new()
     {
+        (BoardKitScene.Name, BoardKitScene.Build),
         (GalleryScene.Name, GalleryScene.Build),
     };
 }

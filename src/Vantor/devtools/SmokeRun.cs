@@ -13,6 +13,7 @@ public static class SmokeRun
     public static readonly List<(string File, string Scene, int Frames)> Shots = new()
     {
         ("splash.png", Boot.FirstScene, 20),
+        ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),
     };
 
@@ -27,6 +28,7 @@ public static class SmokeRun
             Backend = backend,
             Developer = true,
             Folders = FolderSet.Under(tmp),
+            Language = opts.Language,
         });
         Boot.RegisterScenes(host, opts with { Developer = true });
         int failures = 0;

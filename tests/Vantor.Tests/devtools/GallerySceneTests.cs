@@ -4,7 +4,7 @@ using Engine.Backends;
 using Engine.Ui;
 using Vantor.devtools;
 
-namespace Vantor.Tests.devtools;
+namespace Vantor.Tests;
 
 public class GallerySceneTests
 {

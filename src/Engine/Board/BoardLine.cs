@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Engine.Board;
+
+/// <summary>
+/// A flat line over the board through world points, solid or dashed, with an optional arrow
+/// head at its end. The dashes scroll along the line at <see cref="ScrollSpeed"/> world units
+/// per second of game time, so an attack arrow seems to flow toward its target.
+/// </summary>
+public sealed class BoardLine : Component, IBoardRenderer
+{
+    private readonly List<Vector3> vertices = new();
+
+    public List<Vector3> Points { get; } = new();
+    public float Width { get; set; } = 0.25f;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Length of each dash; 0 draws a solid line.</summary>
+    public float DashLength { get; set; }
+    public float GapLength { get; set; } = 0.3f;
+    public float ScrollSpeed { get; set; }
+    public float ArrowHeadLength { get; set; }
+    public float ArrowHeadWidth { get; set; } = 0.7f;
+    public int RenderQueue { get; set; } = 1;
+
+    /// <summary>Dash phase in world units, from the game clock.</summary>
+    public float DashOffset
+    {
+        get
+        {
+            float period = DashLength + GapLength;
+            if (DashLength <= 0 || period <= 0) return 0;
+            double o = Host.Clock.Time * ScrollSpeed % period;
+            return (float)(o < 0 ? o + period : o);
+        }
+    }
+
+    public void SetPoints(params Vector3[] points)
+    {
+        Points.Clear();
+        Points.AddRange(points);
+    }
+
+    protected internal override void OnEnable() => BoardWorld.For(Host).Add(this);
+    protected internal override void OnDisable() => BoardWorld.For(Host).Remove(this);
+
+    public float TotalLength
+    {
+        get
+        {
+            float len = 0;
+            for (int i = 1; i < Points.Count; i++) len += Vector3.Distance(Points[i - 1], Points[i]);
+            return len;
+        }
+    }
+
+    public void Render(in BoardDrawContext ctx)
+    {
+        if (Points.Count < 2 || Width <= 0 || Color.A <= 0) return;
+        vertices.Clear();
+        BuildTriangles(ctx.View.Right, vertices);
+        if (vertices.Count > 0) ctx.Graphics.DrawTriangles3D(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), Color);
+    }
+
+    /// <summary>The line as triangles (three points each); public so tests can measure the dashes.</summary>
+    public void BuildTriangles(Vector3 cameraRight, List<Vector3> into)
+    {
+        float total = TotalLength;
+        if (total <= 0) return;
+        float head = Math.Clamp(ArrowHeadLength, 0, total);
+        float body = total - head;
+        if (DashLength <= 0) AddSpan(0, body, cameraRight, into);
+        else
+        {
+            float period = DashLength + GapLength;
+            for (float s = DashOffset - period; s < body; s += period)
+            {
+                float a = MathF.Max(0, s), b = MathF.Min(body, s + DashLength);
+                if (b > a) AddSpan(a, b, cameraRight, into);
+            }
+        }
+        if (head > 0) AddHead(body, total, cameraRight, into);
+    }
+
+    private void AddSpan(float from, float to, Vector3 cameraRight, List<Vector3> into)
+    {
+        float start = 0;
+        for (int i = 1; i < Points.Count; i++)
+        {
+            Vector3 p0 = Points[i - 1], p1 = Points[i];
+            float len = Vector3.Distance(p0, p1);
+            float end = start + len;
+            if (len > 0 && to > start && from < end)
+            {
+                Vector3 a = Vector3.Lerp(p0, p1, (MathF.Max(from, start) - start) / len);
+                Vector3 b = Vector3.Lerp(p0, p1, (MathF.Min(to, end) - start) / len);
+                Vector3 side = Side(p1 - p0, cameraRight) * (Width / 2);
+                Quad(a - side, b - side, b + side, a + side, into);
+            }
+            start = end;
+        }
+    }
+
+    private void AddHead(float from, float total, Vector3 cameraRight, List<Vector3> into)
+    {
+        Vector3 tip = Points[^1];
+        Vector3 baseCentre = PointAt(from);
+        Vector3 dir = tip - baseCentre;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Vector3 side = Side(dir, cameraRight) * (MathF.Max(Width, ArrowHeadWidth) / 2);
+        into.Add(baseCentre - side);
+        into.Add(tip);
+        into.Add(baseCentre + side);
+    }
+
+    private Vector3 PointAt(float distance)
+    {
+        float start = 0;
+        for (int i = 1; i < Points.Count; i++)
+        {
+            float len = Vector3.Distance(Points[i - 1], Points[i]);
+            if (distance <= start + len && len > 0) return Vector3.Lerp(Points[i - 1], Points[i], (distance - start) / len);
+            start += len;
+        }
+        return Points[^1];
+    }
+
+    /// <summary>Across the line in the board's plane; across the view for a line going straight up.</summary>
+    private static Vector3 Side(Vector3 along, Vector3 cameraRight)
+    {
+        Vector3 s = Vector3.Cross(Vector3.UnitY, along);
+        if (s.LengthSquared() < 1e-10f) s = cameraRight;
+        return Vector3.Normalize(s);
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, List<Vector3> into)
+    {
+        into.Add(a); into.Add(b); into.Add(c);
+        into.Add(a); into.Add(c); into.Add(d);
+    }
+}

@@ -1,0 +1,51 @@
+using Engine;
+using Engine.Backends;
+
+namespace Vantor.Tests;
+
+// Starting the game touches process-wide state (the language manager, the random sources).
+[Collection("Statics")]
+public class LaunchTests
+{
+    [Fact]
+    public void Switches_parse_into_options()
+    {
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "12", "--scene", "gallery", "--developer", "--seed", "99" });
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("gallery", o.Scene);
+        Assert.True(o.Developer);
+        Assert.Equal(99UL, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--bogus")]
+    public void Bad_switches_are_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
+
+    [Fact]
+    public void Headless_run_with_frames_exits_zero()
+    {
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3" }));
+    }
+
+    [Fact]
+    public void Developer_scenes_are_unreachable_without_the_developer_switch()
+    {
+        devtools.DeveloperScenes.Scenes.Add(("probe-dev-scene", _ => { }));
+        try
+        {
+            using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(), InMemoryPrefs = true });
+            Boot.Start(host, new LaunchOptions { Scene = "probe-dev-scene" });
+            Assert.Equal(Boot.FirstScene, host.Scenes.ActiveScene.Name);
+            Assert.False(host.Scenes.IsRegistered("probe-dev-scene"));
+        }
+        finally
+        {
+            devtools.DeveloperScenes.Scenes.RemoveAll(s => s.Name == "probe-dev-scene");
+        }
+    }
+}
