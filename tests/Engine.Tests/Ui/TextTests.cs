@@ -174,6 +174,10 @@ public class TextTests
         Assert.Equal(size, MathF.Round(size));
         label.Value = "Oi";
         Assert.Equal(60, label.ResolvedFontSize);
+        // Sizes in the markup shrink along with the label.
+        label.Value = "<size=120>Grande</size> e pequeno";
+        bounds = label.TextBounds;
+        Assert.True(bounds.Height <= 120.5f && bounds.Width <= 300.5f, $"{bounds}");
     }
 
     [Fact]

@@ -370,7 +370,8 @@ public class Text : Graphic, ILayoutElement
         if (layout is not null && key == layoutKey) return;
         layoutKey = key;
         layoutSize = autoSize ? FitSize(key) : fontSize;
-        layout = TextLayout.Build(key with { FontSize = layoutSize }, layoutSize);
+        // Markup sizes scale with the auto-size result, relative to the largest size.
+        layout = TextLayout.Build(key, layoutSize);
         verticesEdited = false;
         info = ToInfo(layout, r, key.PixelsPerUnit);
     }
@@ -381,7 +382,7 @@ public class Text : Graphic, ILayoutElement
         float lo = MathF.Min(autoSizeMin, autoSizeMax), hi = MathF.Max(autoSizeMin, autoSizeMax);
         bool Fits(float size)
         {
-            var l = TextLayout.Build(key with { FontSize = size }, size);
+            var l = TextLayout.Build(key, size);
             float ppu = key.PixelsPerUnit;
             return !l.BrokeWord && l.Height <= key.Height * ppu + 0.5f && l.Width <= key.Width * ppu + 0.5f;
         }
