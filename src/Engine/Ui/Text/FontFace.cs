@@ -206,6 +206,25 @@ public static class FontLibrary
     public static FontFace Face(string assetsPath, FontStyle style) =>
         Load(Path.Combine(assetsPath, style == FontStyle.Bold ? BoldFile : RegularFile));
 
+    /// <summary>
+    /// Width and height of one line of plain text as <see cref="IGraphics.DrawText"/> draws it:
+    /// there the size is the line height (ascender to descender) in pixels, not the em size.
+    /// </summary>
+    public static System.Numerics.Vector2 Measure(string text, float size, FontStyle style)
+    {
+        var face = Face(style);
+        float scale = size / Math.Max(1, face.Ascender - face.Descender);
+        float width = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            // Whole pixels per glyph, as the rasterized fonts advance.
+            width += (int)(face.AdvanceUnits(cp) * scale);
+        }
+        return new System.Numerics.Vector2(width, size);
+    }
+
     /// <summary>The faces of the current host's assets (or the application's own when there is none).</summary>
     public static FontFace Face(FontStyle style) =>
         Face(EngineHost.CurrentOrNull?.Folders.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "Assets"), style);
