@@ -1,0 +1,39 @@
+using Engine;
+using Engine.Ui;
+
+namespace Vantor;
+
+/// <summary>
+/// Sets up the window framework of a host once: registers the templates, then builds, across
+/// scene loads, the window manager's canvas and the services object holding the window
+/// manager and the waiting-process registry.
+/// </summary>
+public static class UiFramework
+{
+    public const string RootName = "UiRoot";
+    public const string ServicesName = "UiServices";
+
+    public static void RegisterTemplates(EngineHost host)
+    {
+        if (!host.Resources.HasTemplate(UiTemplates.WindowContainner)) UiTemplates.Register(host.Resources);
+    }
+
+    /// <summary>The live window manager, made with its canvas when there is none.</summary>
+    public static PanelsService Install(EngineHost host)
+    {
+        RegisterTemplates(host);
+        if (PanelsService.Instance is { } live) return live;
+        var root = Controls.Canvas(RootName, UiTemplates.WindowsSortingOrder);
+        SceneObject.DontDestroyOnLoad(root.SceneObject);
+        // Configured before it wakes: the window model is built when it is created.
+        var services = new SceneObject(ServicesName);
+        services.SetActive(false);
+        var panels = services.AddComponent<PanelsService>();
+        UiTemplates.Configure(panels, host.Resources);
+        panels.DefaultContainnerRoot = root.SceneObject;
+        services.AddComponent<ShowWaitingHandler>();
+        SceneObject.DontDestroyOnLoad(services);
+        services.SetActive(true);
+        return panels;
+    }
+}
