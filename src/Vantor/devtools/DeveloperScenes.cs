@@ -15,5 +15,6 @@ public static class DeveloperScenes
     {
         (BoardKitScene.Name, BoardKitScene.Build),
         (GalleryScene.Name, GalleryScene.Build),
+        (UiDemoScene.Name, UiDemoScene.Build),
     };
 }

@@ -113,3 +113,25 @@ public class PopupReportErrorStyleApplier : PopupStyleApplier<PopupReportErrorSt
         foreach (var b in buttons) SetSprite(b, style.BtnSprite);
     }
 }
+
+/// <summary>Tints a graphic with the current map's colour whenever it is shown: the Roman one on the Roman map, the classic one elsewhere.</summary>
+public class MapStyleTint : Component
+{
+    public Graphic? target;
+    public Color classic;
+    public Color roman;
+
+    public static MapStyleTint Add(Graphic target, Color classic, Color roman)
+    {
+        var tint = target.SceneObject.AddComponent<MapStyleTint>();
+        tint.target = target;
+        tint.classic = classic;
+        tint.roman = roman;
+        return tint;
+    }
+
+    protected override void OnEnable()
+    {
+        if (target.Exists()) target.Color = World.MapType == MapType.ROMA ? roman : classic;
+    }
+}

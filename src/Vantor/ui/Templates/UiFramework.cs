@@ -24,7 +24,7 @@ public static class UiFramework
         RegisterTemplates(host);
         if (PanelsService.Instance is { } live) return live;
         var root = Controls.Canvas(RootName, UiTemplates.WindowsSortingOrder);
-        SceneObject.DontDestroyOnLoad(root.SceneObject);
+        root.SceneObject.AddComponent<KeepAcrossScenes>();
         // Configured before it wakes: the window model is built when it is created.
         var services = new SceneObject(ServicesName);
         services.SetActive(false);
@@ -32,8 +32,17 @@ public static class UiFramework
         UiTemplates.Configure(panels, host.Resources);
         panels.DefaultContainnerRoot = root.SceneObject;
         services.AddComponent<ShowWaitingHandler>();
-        SceneObject.DontDestroyOnLoad(services);
+        services.AddComponent<KeepAcrossScenes>();
         services.SetActive(true);
         return panels;
     }
+}
+
+/// <summary>
+/// Keeps its object across scene loads from the moment it wakes, so objects made while a scene
+/// is being built still wake with that scene.
+/// </summary>
+public sealed class KeepAcrossScenes : Component
+{
+    protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
 }

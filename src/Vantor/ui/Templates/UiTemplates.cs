@@ -182,7 +182,7 @@ public static class UiTemplates
         var o = SceneObject.CreateTemplate(name, rect: true);
         o.RectTransform!.SizeDelta = new Vector2(300, 280);
         var bg = o.AddComponent<Image>();
-        bg.Sprite = style.Panel;
+        bg.Sprite = VantorStyle.OverlayCard;
         bg.Type = ImageType.Sliced;
         Spinner(o.Transform, style, new Vector2(0, 26), 120);
         var label = Label(o.Transform, "Aguarde…", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Label");
@@ -234,12 +234,12 @@ public static class UiTemplates
         inner.RaycastTarget = false;
         var irt = inner.RectTransform;
         irt.Stretch();
-        irt.SizeDelta = new Vector2(-96, -(136 + 150));
-        irt.AnchoredPosition = new Vector2(0, (150 - 136) / 2f);
-        var message = Body(card.Transform, classic, 150, 164);
+        irt.SizeDelta = new Vector2(-96, -(136 + 170));
+        irt.AnchoredPosition = new Vector2(0, (170 - 136) / 2f);
+        var message = Body(card.Transform, classic, 150, 184);
         message.SceneObject.Name = "Message";
         var dynamic = Label(card.Transform, "", classic.Theme.FontSmall, new Color(0.93f, 0.5f, 0.42f), TextAnchor.MiddleCenter, "DynamicError");
-        dynamic.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(760, 30));
+        dynamic.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 126), new Vector2(760, 30));
 
         var row = Controls.Object("Buttons", card.Transform, new Vector2(780, classic.Theme.ControlHeight + 4));
         row.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 40));
@@ -275,6 +275,11 @@ public static class UiTemplates
             ok.OnClick.AddPersistentListener(exit.CancelClose);
             ok.SceneObject.SetActive(true);
         }
+        // The colours that the sprites of the two styles do not carry follow the map too.
+        MapStyleTint.Add(title, VantorStyle.Classic.Trim, VantorStyle.Roma.Trim);
+        foreach (var b in new[] { yes, ok })
+            MapStyleTint.Add(b.GetComponentInChildren<Text>(includeInactive: true)!, VantorStyle.Classic.OnAccent, VantorStyle.Roma.OnAccent);
+        MapStyleTint.Add(movie, VantorStyle.Classic.OnAccent, VantorStyle.Roma.OnAccent);
         var applier = card.AddComponent<PopupMessageStyleApplier>();
         applier.Background = card.GetComponent<Image>();
         applier.InnerBackground = inner;

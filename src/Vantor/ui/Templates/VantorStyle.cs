@@ -44,7 +44,7 @@ public sealed class VantorStyle
             ShapeRasterizer.StrokeRoundedRect(t, r, Radius - 4, 1.5f, Theme.Outline.WithAlpha(0.8f));
         }));
         primaryButton = new(() => Button(name + " button", Theme.Accent, AccentShade, Color.White.WithAlpha(0.22f)));
-        secondaryButton = new(() => Button(name + " secondary button", Theme.SurfaceRaised, Theme.Field, Trim.WithAlpha(0.35f)));
+        secondaryButton = new(() => Ghost(name + " secondary button", Theme.Text));
         tab = new(() => Bake(name + " tab", 64, 24, t =>
             ShapeRasterizer.FillRoundedRect(t, new Rect(0, 0, 64, 64), Radius, Theme.SurfaceRaised.WithAlpha(0.55f))));
         tabSelected = new(() => Bake(name + " tab selected", 64, 24, t =>
@@ -107,6 +107,24 @@ public sealed class VantorStyle
         ShapeRasterizer.FillRoundedRect(t, new Rect(0, 0, 64, 59), Radius, face);
         ShapeRasterizer.FillRoundedRect(t, new Rect(Radius, 2, 64 - 2 * Radius, 2), 1, highlight);
     });
+
+    // A quiet button that reads on any ground: a light veil inside a light line.
+    private Sprite Ghost(string name, Color ink) => Bake(name, 64, 24, t =>
+    {
+        var r = new Rect(0, 0, 64, 64);
+        ShapeRasterizer.FillRoundedRect(t, r, Radius, ink.WithAlpha(0.07f));
+        ShapeRasterizer.StrokeRoundedRect(t, r, Radius, 2, ink.WithAlpha(0.42f));
+    });
+
+    private static readonly Lazy<Sprite> overlayCard = new(() => Bake("overlay card", 64, 24, t =>
+    {
+        var r = new Rect(0, 0, 64, 64);
+        ShapeRasterizer.FillRoundedRect(t, r, UiTheme.Default.CornerRadius, new Color(0.055f, 0.063f, 0.08f, 0.94f));
+        ShapeRasterizer.StrokeRoundedRect(t, r, UiTheme.Default.CornerRadius, 1.5f, Color.White.WithAlpha(0.12f));
+    }));
+
+    /// <summary>The card of overlays that serve every map alike (the processing overlay).</summary>
+    public static Sprite OverlayCard => overlayCard.Value;
 
     private static Rect Shrink(Rect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
 
