@@ -5,7 +5,7 @@ namespace Engine.Tests.Tweens;
 
 public class LegacyAnimationTests
 {
-    private static AnimationClip Fade(string name = "shade") 
+    private static AnimationClip Fade(string name = "shade")
     {
         var clip = new AnimationClip(name);
         clip.SetCurve("", ClipProperty.Alpha, AnimationCurve.Linear(0, 0, 1, 0.8f));

@@ -107,7 +107,10 @@ public class Tooltip : Component
         return tooltip;
     }
 
-    /// <summary>The built-in look: a raised rounded panel with one centred line, passing pointers through.</summary>
+    /// <summary>
+    /// The built-in look: a raised rounded bubble with one centred line, standing clear above
+    /// the middle of its anchor, letting pointers through.
+    /// </summary>
     internal static SceneObject BuildTemplate()
     {
         var theme = UiTheme.Default;
@@ -118,11 +121,11 @@ public class Tooltip : Component
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        var panel = root.AddComponent<Image>();
-        panel.Sprite = theme.Rounded;
-        panel.Color = theme.SurfaceRaised;
+        var panel = Controls.Image(root.Transform, theme.Rounded, theme.SurfaceRaised, Vector2.Zero, "Bubble");
+        panel.RectTransform.Stretch();
+        panel.RectTransform.AnchoredPosition = new Vector2(0, theme.ControlHeight / 2 + 12);
         panel.RaycastTarget = false;
-        var label = Controls.Label(root.Transform, "", theme.FontSmall, theme.Text, TextAnchor.MiddleCenter, "Text");
+        var label = Controls.Label(panel.Transform, "", theme.FontSmall, theme.Text, TextAnchor.MiddleCenter, "Text");
         Controls.Fill(label.RectTransform, 16, 8);
         var tooltip = root.AddComponent<Tooltip>();
         tooltip.tooltipText = label;
