@@ -109,3 +109,28 @@ public class SFSObjectTests
         Assert.Equal(2, back!.GetInt("b"));
     }
 }
+
+public class SFSUserTests
+{
+    [Fact]
+    public void User_variables_report_missing_null_and_wrong_typed_values()
+    {
+        var user = new SFSUser(3, "Ana");
+        user.SetVariable(new SFSUserVariable("color", 2));
+        user.SetVariable(new SFSUserVariable("avatar", "a.png"));
+        user.SetVariable(SFSUserVariable.Null("patenteRomano"));
+
+        Assert.Null(user.GetVariable("level"));
+        Assert.True(user.GetVariable("color")!.TryGetInt(out int color) && color == 2);
+        Assert.False(user.GetVariable("avatar")!.TryGetInt(out _));
+        Assert.True(user.GetVariable("avatar")!.TryGetText(out var avatar) && avatar == "a.png");
+        Assert.True(user.GetVariable("patenteRomano")!.IsNull);
+        Assert.False(user.GetVariable("patenteRomano")!.TryGetInt(out _));
+
+        user.SetVariable(new SFSUserVariable("color", 4));
+        Assert.True(user.GetVariable("color")!.TryGetInt(out color) && color == 4);
+        Assert.Equal(3, user.GetVariables().Count);
+        Assert.True(user.RemoveVariable("color"));
+        Assert.False(user.ContainsVariable("color"));
+    }
+}

@@ -14,5 +14,6 @@ public static class DeveloperScenes
     public static readonly List<(string Name, Action<Scene> Build)> Scenes = new()
     {
         (BoardKitScene.Name, BoardKitScene.Build),
+        (GalleryScene.Name, GalleryScene.Build),
     };
 }

@@ -14,6 +14,7 @@ public static class SmokeRun
     {
         ("splash.png", Boot.FirstScene, 20),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
+        ("gallery.png", devtools.GalleryScene.Name, 30),
     };
 
     public static int Run(LaunchOptions opts)

@@ -1,0 +1,56 @@
+namespace Vantor.Zolt;
+
+/// <summary>One continent of the current map; its id is its position in <see cref="LIST"/> and in a turn's army pools.</summary>
+public sealed class Continent
+{
+    private static readonly MapList<Continent> list = new(m => m.GetContinents(), m => m.ReloadContinents());
+
+    /// <summary>Next id; a definition resets it before it builds its continents.</summary>
+    public static int idCount;
+
+    static Continent() => StaticReset.Register(() => idCount = 0);
+
+    public Continent(int id, string name, int territoriesCount, int bonusArmy)
+    {
+        this.id = id;
+        this.name = name;
+        this.territoriesCount = territoriesCount;
+        this.bonusArmy = bonusArmy;
+    }
+
+    /// <summary>The next continent in creation order.</summary>
+    internal static Continent Next(string name, int territoriesCount, int bonusArmy) =>
+        new(idCount++, name, territoriesCount, bonusArmy);
+
+    public int id { get; }
+    public string name { get; }
+    public int territoriesCount { get; }
+
+    /// <summary>Extra armies a turn for holding the whole continent.</summary>
+    public int bonusArmy { get; }
+
+    public static IReadOnlyList<Continent> LIST
+    {
+        get => list.Value;
+        set => list.Value = value;
+    }
+
+    public static MapType ListCreatedType
+    {
+        get => list.CreatedType;
+        set => list.CreatedType = value;
+    }
+
+    public static void CreateList(MapType type) => list.Create(type);
+
+    public static void ReloadContinents() => list.Reload();
+
+    /// <summary>The continent at that index of the current list; none for an index the map does not have.</summary>
+    public static Continent? GetContinent(int index)
+    {
+        var all = LIST;
+        return index >= 0 && index < all.Count ? all[index] : null;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,124 @@
+namespace Vantor.Zolt;
+
+/// <summary>What the bots read of a mission.</summary>
+public enum ObjectiveType
+{
+    PlayerElimination = 0,
+    TerritoryConquest = 1,
+    ContinentConquest = 2,
+}
+
+/// <summary>The description of a mission that the bots plan with.</summary>
+public sealed class ObjectiveInfo
+{
+    public ObjectiveType objectiveType { get; init; }
+
+    /// <summary>The colour to destroy; only for elimination missions.</summary>
+    public VantorColor? playerTarget { get; init; }
+
+    public int numberOfTroopsRequired { get; init; } = 1;
+
+    /// <summary>Continent ids the mission asks for, then the map's "any" id when one more of the player's choice is needed.</summary>
+    public IReadOnlyList<int>? continentsToConquer { get; init; }
+}
+
+/// <summary>
+/// A secret mission of the current map. Its id is its position in <see cref="LIST"/> and the
+/// number match messages carry.
+/// </summary>
+public sealed class Objective
+{
+    private static readonly MapList<Objective> list = new(m => m.GetObjectives(), m => m.ReloadObjectives());
+
+    /// <summary>Next id; a definition resets it before it builds its objectives.</summary>
+    public static int idCount;
+
+    static Objective() => StaticReset.Register(() => idCount = 0);
+
+    /// <summary>The empty mission of a spectator: no id, no text, never achieved.</summary>
+    public Objective() { }
+
+    public Objective(string text, ObjectiveInfo info, Func<Player, IReadOnlyList<TerritoryState>, bool> check)
+        : this(text, check) => this.info = info;
+
+    public Objective(string text, Func<Player, IReadOnlyList<TerritoryState>, bool> check)
+    {
+        id = idCount++;
+        this.text = text;
+        Check = check;
+    }
+
+    /// <summary>
+    /// Destroy every army of the target colour. The mission turns into the alternative once
+    /// nobody of that colour holds a territory, and at once for a player of that colour.
+    /// </summary>
+    public Objective(VantorColor? target, string text, Objective alternative)
+    {
+        ArgumentNullException.ThrowIfNull(alternative);
+        id = idCount++;
+        this.target = target;
+        this.text = text;
+        info = new ObjectiveInfo { objectiveType = ObjectiveType.PlayerElimination, playerTarget = target };
+        Check = (p, states) =>
+        {
+            if (p.zoltColor != target)
+                foreach (var s in states)
+                    if (s.owner is { } owner && owner.zoltColor == target) return false;
+            return alternative.Check?.Invoke(p, states) ?? false;
+        };
+    }
+
+    public int id { get; }
+    public string? text { get; }
+    public Func<Player, IReadOnlyList<TerritoryState>, bool>? Check { get; }
+    public VantorColor? target { get; }
+    public ObjectiveInfo? info { get; }
+
+    public static IReadOnlyList<Objective> LIST
+    {
+        get => list.Value;
+        set => list.Value = value;
+    }
+
+    public static MapType ListCreatedType
+    {
+        get => list.CreatedType;
+        set => list.CreatedType = value;
+    }
+
+    public static void CreateList(MapType type) => list.Create(type);
+
+    public static void ReloadObjectives() => list.Reload();
+
+    public override string ToString() => text ?? "null";
+}
+
+/// <summary>The mission checks the map definitions are made of.</summary>
+internal static class ObjectiveChecks
+{
+    /// <summary>
+    /// More than <paramref name="moreThan"/> territories, each with at least <paramref name="armies"/>
+    /// armies. With one army every owned territory counts, also one just conquered and still empty.
+    /// </summary>
+    public static Func<Player, IReadOnlyList<TerritoryState>, bool> Territories(int moreThan, int armies = 1) =>
+        (p, states) =>
+        {
+            int n = 0;
+            foreach (var s in p.GetTerritories(states))
+                if (armies <= 1 || s.amountArmy >= armies) n++;
+            return n > moreThan;
+        };
+
+    /// <summary>Every required continent, and with <paramref name="oneMoreOf"/> also at least one of those.</summary>
+    public static Func<Player, IReadOnlyList<TerritoryState>, bool> Continents(IReadOnlyList<Continent> required,
+        IReadOnlyList<Continent>? oneMoreOf = null) =>
+        (p, states) =>
+        {
+            foreach (var c in required)
+                if (!p.HasContinent(c, states)) return false;
+            if (oneMoreOf is null) return true;
+            foreach (var c in oneMoreOf)
+                if (p.HasContinent(c, states)) return true;
+            return false;
+        };
+}
