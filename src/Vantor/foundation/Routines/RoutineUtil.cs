@@ -91,6 +91,14 @@ public static class RoutineUtil
         };
     }
 
+    /// <summary>Sets the image's colour at each call.</summary>
+    public static Action<float> ChangeImageBackgroundColor(Engine.Ui.Image image, Color from, Color to)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        Vector3 start = from.ToVec3(), end = to.ToVec3();
+        return p => image.Color = Between(start, end, p);
+    }
+
     /// <summary>Sets the main colour of the object's board material at each call.</summary>
     public static Action<float> ChangeMainMaterialColor(SceneObject sceneObject, Color from, Color to)
     {

@@ -42,16 +42,12 @@ namespace Vantor
         public static Action<string>? onStartPermanent;
         public static event Action<string>? onSceneLoadedEvent;
 
-        /// <summary>The player class's own scene hook, bound once before ours.</summary>
-        public static Action? PlayerBindEvent;
-
         static OnSceneStart() => StaticReset.Register(() =>
         {
             ended = false;
             onStartTemporary = null;
             onStartPermanent = null;
             onSceneLoadedEvent = null;
-            PlayerBindEvent = null;
         });
 
         public static void SetOnStartAction(Action<string>? callback) => onStartTemporary = callback;
@@ -66,7 +62,7 @@ namespace Vantor
         {
             if (!ReferenceEquals(SINGLETON, this) || ended) return;
             ended = true;
-            PlayerBindEvent?.Invoke();
+            Zolt.Player.BindEvent();
             Host.Scenes.SceneLoaded += scene => OnSceneLoaded(scene.Name);
         }
 
@@ -165,19 +161,19 @@ namespace Vantor
     public sealed class VantorPropertiesData
     {
         public string VERSION_CONTROLLER_URL = VersionController.URL_INICIAL;
-        public Color DAILY_BONUS_FRONT_DAY_COLOR = VantorPalette.Surface;
-        public Color DAILY_BONUS_BACK_DAY_COLOR = VantorPalette.SurfaceRaised;
-        public Color DAILY_BONUS_CURRENT_DAY_COLOR = VantorPalette.Gold;
-        public Color COLOR_TAB_ON = VantorPalette.Gold;
-        public Color COLOR_TAB_OFF = VantorPalette.SurfaceRaised;
-        public Color COLOR_TEXT_ON = VantorPalette.Ink;
-        public Color COLOR_TEXT_OFF = VantorPalette.TextMuted;
-        public Color COLOR_TAB_ON_ROMA = VantorPalette.Crimson;
-        public Color COLOR_TAB_OFF_ROMA = VantorPalette.SurfaceRaised;
-        public Color COLOR_TEXT_ON_ROMA = VantorPalette.Text;
-        public Color COLOR_TEXT_OFF_ROMA = VantorPalette.TextMuted;
-        public Color RANKING_SELF_COLOR = VantorPalette.Gold;
-        public Color RANKING_SELF_COLOR_ROMA = VantorPalette.Crimson;
+        public Color DAILY_BONUS_FRONT_DAY_COLOR = VantorTheme.Surface;
+        public Color DAILY_BONUS_BACK_DAY_COLOR = VantorTheme.SurfaceRaised;
+        public Color DAILY_BONUS_CURRENT_DAY_COLOR = VantorTheme.Gold;
+        public Color COLOR_TAB_ON = VantorTheme.Gold;
+        public Color COLOR_TAB_OFF = VantorTheme.SurfaceRaised;
+        public Color COLOR_TEXT_ON = VantorTheme.Ink;
+        public Color COLOR_TEXT_OFF = VantorTheme.TextMuted;
+        public Color COLOR_TAB_ON_ROMA = VantorTheme.Crimson;
+        public Color COLOR_TAB_OFF_ROMA = VantorTheme.SurfaceRaised;
+        public Color COLOR_TEXT_ON_ROMA = VantorTheme.Text;
+        public Color COLOR_TEXT_OFF_ROMA = VantorTheme.TextMuted;
+        public Color RANKING_SELF_COLOR = VantorTheme.Gold;
+        public Color RANKING_SELF_COLOR_ROMA = VantorTheme.Crimson;
 
         public static void Register(ResourceRegistry resources) =>
             resources.RegisterAsset(VantorProject.PropertiesResource, () => new VantorPropertiesData());
