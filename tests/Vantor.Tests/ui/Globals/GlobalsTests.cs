@@ -230,6 +230,19 @@ public sealed class GlobalsTests : StaticsTest
     }
 
     [Fact]
+    public void Every_avatar_write_fires_its_event_and_Clear_fires_it_each_time()
+    {
+        var seen = new List<Engine.Ui.Sprite?>();
+        Globals.onPlayerAvatarUpdate += seen.Add;
+        var picture = Engine.Ui.Sprite.Pill();
+        Globals.playerAvatarSprite = picture;
+        Globals.Clear();
+        Globals.Clear();
+        Assert.Equal([picture, null, null], seen);
+        Assert.Null(Globals.playerAvatarSprite);
+    }
+
+    [Fact]
     public void The_coin_event_fires_only_on_a_change_and_not_at_all_while_energy_is_frozen()
     {
         int events = 0;

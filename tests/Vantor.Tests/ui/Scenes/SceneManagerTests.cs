@@ -184,6 +184,17 @@ public sealed class SceneManagerTests : StaticsTest
     }
 
     [Fact]
+    public void The_project_properties_load_from_their_resource_once_registered()
+    {
+        VantorProject.Init(null);
+        Assert.Null(VantorProject.Properties);
+        VantorPropertiesData.Register(game.Host.Resources);
+        VantorProject.Init(null);
+        Assert.Equal(VersionController.URL_INICIAL, VantorProject.Properties!.VERSION_CONTROLLER_URL);
+        Assert.Equal(VantorTheme.Gold, VantorProject.Properties.COLOR_TAB_ON);
+    }
+
+    [Fact]
     public void The_platform_filter_shows_its_object_only_on_android()
     {
         var shown = new SceneObject("Android").AddComponent<PlatformChooser>();
