@@ -16,7 +16,7 @@ public static class MySurrogateUtil
 
     /// <summary>Copies only the alpha; the clone keeps its own red, green and blue.</summary>
     public static void CloneAlpha(SceneObject source, SceneObject clone) =>
-        ForEachImagePair(source, clone, withRoots: false, (s, c) => c.Color = c.Color.WithAlpha(s.Color.A));
+        ForEachImagePair(source, clone, withRoots: false, (s, c) => c.SetAlpha(s.Color.A));
 
     /// <summary>Own active flags of every pair, the roots included, then the pictures and colours.</summary>
     public static void CloneAppearance(SceneObject source, SceneObject clone)
@@ -25,10 +25,8 @@ public static class MySurrogateUtil
         for (int i = 0; i < from.Count; i++)
         {
             to[i].SceneObject.SetActive(from[i].SceneObject.ActiveSelf);
-            var image = from[i].SceneObject.GetComponent<Image>();
-            var target = to[i].SceneObject.GetComponent<Image>();
-            if (image is null || target is null) continue;
-            target.Sprite = image.Sprite;
+            if (!from[i].SceneObject.HasComponent<Image>(out var image) || to[i].SceneObject.GetComponent<Image>() is not { } target) continue;
+            target.Sprite = image!.Sprite;
             target.Color = image.Color;
         }
     }
@@ -38,16 +36,15 @@ public static class MySurrogateUtil
         if (!Pair(source, clone, withRoots, out var from, out var to)) return;
         for (int i = 0; i < from.Count; i++)
         {
-            var image = from[i].SceneObject.GetComponent<Image>();
-            var target = to[i].SceneObject.GetComponent<Image>();
-            if (image is not null && target is not null) copy(image, target);
+            if (from[i].SceneObject.HasComponent<Image>(out var image) && to[i].SceneObject.GetComponent<Image>() is { } target)
+                copy(image!, target);
         }
     }
 
     private static bool Pair(SceneObject source, SceneObject clone, bool withRoots, out List<Transform> from, out List<Transform> to)
     {
-        from = Descendants(source.Transform);
-        to = Descendants(clone.Transform);
+        from = source.Transform.GetAllChildren();
+        to = clone.Transform.GetAllChildren();
         if (withRoots)
         {
             from.Add(source.Transform);
@@ -56,22 +53,5 @@ public static class MySurrogateUtil
         if (from.Count == to.Count) return true;
         DebugablePrimitive.error("Different number of children");
         return false;
-    }
-
-    // Every descendant, inactive ones too, parents before their children.
-    private static List<Transform> Descendants(Transform root)
-    {
-        var all = new List<Transform>();
-        void Walk(Transform t)
-        {
-            for (int i = 0; i < t.ChildCount; i++)
-            {
-                var child = t.GetChild(i);
-                all.Add(child);
-                Walk(child);
-            }
-        }
-        Walk(root);
-        return all;
     }
 }

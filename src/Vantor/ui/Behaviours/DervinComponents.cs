@@ -8,21 +8,11 @@ namespace DervinUtil;
 public class MyImageUtil : MyDebugableComponent
 {
     protected override void Awake() =>
-        error("This component was left as trash, can delete safely:" + TrashTrace.PathOf(SceneObject) + "[MyImageUtil]");
+        error("This component was left as trash, can delete safely:" + SceneObject.MyGetPath() + "[MyImageUtil]");
 
     public void disableRaycast()
     {
-        var images = new List<Image>();
-        void Walk(Transform t)
-        {
-            for (int i = 0; i < t.ChildCount; i++)
-            {
-                var child = t.GetChild(i);
-                images.AddRange(child.SceneObject.GetComponents<Image>());
-                Walk(child);
-            }
-        }
-        Walk(Transform);
+        var images = Transform.GetAllChildren<Image>();
         var own = GetComponent<Image>();
         if (own is not null) images.Add(own);
         foreach (var image in images) image.RaycastTarget = false;

@@ -190,8 +190,9 @@ public class BehaviourComponentStaticsTests : StaticsTest
         var child = new SceneObject("Row", root.Transform, rect: true);
         child.AddComponent<RectTransformUtil>();
         root.AddComponent<MyImageUtil>();
-        Assert.True(traces.Has("This component was left as trash, can delete safely:Menu/Row/[RectTransformUtil]"));
-        Assert.True(traces.Has("This component was left as trash, can delete safely:Menu/[MyImageUtil]"));
+        Assert.EndsWith(" - Menu/Row/", child.MyGetPath());
+        Assert.True(traces.Has("This component was left as trash, can delete safely:" + child.MyGetPath() + "[RectTransformUtil]"));
+        Assert.True(traces.Has("This component was left as trash, can delete safely:" + root.MyGetPath() + "[MyImageUtil]"));
     }
 
     [Fact]
