@@ -1,28 +1,35 @@
+using System.Numerics;
 using Engine;
 using Engine.Backends;
-using Vantor.Zolt;
 
 namespace Vantor;
 
 /// <summary>
-/// One screenshot of the smoke run: the scene to load, the frames to let it settle and, for
-/// scenes with several states, what to do once it is loaded.
-/// </summary>
-public sealed record SmokeShot(string File, string Scene, int Frames, Action<EngineHost>? Prepare = null)
-{
-    public static implicit operator SmokeShot((string File, string Scene, int Frames) shot) => new(shot.File, shot.Scene, shot.Frames);
-}
-
-/// <summary>
-/// The window smoke run: opens the real window, shows each scripted screen for a few frames
-/// and writes its screenshot. Exits non-zero when a screenshot could not be written.
+/// The window smoke run: opens the real window, walks the scripted screens and writes a
+/// screenshot of each. Exits non-zero when a screenshot could not be written.
 /// </summary>
 public static class SmokeRun
 {
-    /// <summary>Screens captured in order.</summary>
-    public static readonly List<SmokeShot> Shots = new()
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>
+    /// One screenshot: the scene to load (null keeps the current one), the frames to let it
+    /// settle, and what to do first (hold a gate, tap the screen).
+    /// </summary>
+    public sealed record Shot(string File, string? Scene, int Frames, Action<EngineHost, ScriptedInput>? Before = null)
     {
-        ("splash.png", Boot.FirstScene, 20),
+        public static implicit operator Shot((string File, string Scene, int Frames) s) => new(s.File, s.Scene, s.Frames);
+    }
+
+    /// <summary>Screens captured in order.</summary>
+    public static readonly List<Shot> Shots = new()
+    {
+        // The start-up screen, its gate held so it stays on screen.
+        new("startup.png", Boot.FirstScene, 20, (host, _) => SetGate(host, open: false)),
+        // The gate opens: the mode-choice scene and its title waiting for a tap.
+        new("title.png", null, 40, (host, _) => SetGate(host, open: true)),
+        // A tap in the middle of the window: the title fades and the mode choice shows.
+        new("mode-choice.png", null, 50, (host, input) => input.Tap(new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f))),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),
     };
@@ -30,12 +37,18 @@ public static class SmokeRun
     static SmokeRun()
     {
         // Each step of the window framework's demo, in both map styles.
-        foreach (var map in new[] { MapType.CLASSIC, MapType.ROMA })
+        foreach (var map in new[] { Zolt.MapType.CLASSIC, Zolt.MapType.ROMA })
             foreach (var step in devtools.UiDemoScene.Steps)
             {
-                string file = $"ui-demo-{(map == MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
-                Shots.Add(new SmokeShot(file, devtools.UiDemoScene.Name, 100, _ => devtools.UiDemoScene.Show(map, step)));
+                string file = $"ui-demo-{(map == Zolt.MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
+                Shots.Add(new Shot(file, devtools.UiDemoScene.Name, 100, (_, _) => devtools.UiDemoScene.Show(map, step)));
             }
+    }
+
+    private static void SetGate(EngineHost host, bool open)
+    {
+        var gate = SceneObject.FindFirstObjectByType<ReadyChecker>();
+        if (gate.Exists()) gate.Enabled = open;
     }
 
     public static int Run(LaunchOptions opts)
@@ -51,23 +64,25 @@ public static class SmokeRun
             Folders = FolderSet.Under(tmp),
             Language = opts.Language,
         });
+        // Before any canvas exists, so the script's input comes ahead of the UI's event system.
+        var input = new ScriptedInput();
+        host.AddSystem(FramePhase.AfterInput, input);
         Boot.RegisterScenes(host, opts with { Developer = true });
         int failures = 0;
         foreach (var shot in Shots)
         {
-            if (!host.Scenes.IsRegistered(shot.Scene))
+            if (shot.Scene is { } scene)
             {
-                Console.Error.WriteLine($"smoke: scene {shot.Scene} is not registered");
-                failures++;
-                continue;
+                if (!host.Scenes.IsRegistered(scene))
+                {
+                    Console.Error.WriteLine($"smoke: scene {scene} is not registered");
+                    failures++;
+                    continue;
+                }
+                host.Scenes.LoadScene(scene);
             }
-            host.Scenes.LoadScene(shot.Scene);
-            if (shot.Prepare is not null)
-            {
-                host.Step(1f / 60f);
-                shot.Prepare(host);
-            }
-            for (int i = 0; i < shot.Frames; i++) host.Step(1f / 60f);
+            shot.Before?.Invoke(host, input);
+            for (int i = 0; i < shot.Frames; i++) host.Step(FrameTime);
             string path = Path.Combine(dir, shot.File);
             if (backend.SaveScreenshot(path)) Console.WriteLine($"smoke: wrote {path}");
             else { Console.Error.WriteLine($"smoke: could not write {path}"); failures++; }
@@ -75,5 +90,28 @@ public static class SmokeRun
         host.Quit();
         try { Directory.Delete(tmp, recursive: true); } catch (IOException) { }
         return failures == 0 ? 0 : 1;
+    }
+}
+
+/// <summary>
+/// Input written over the device's after it is read, one frame's worth at a time: the smoke
+/// run's taps. Screen points are bottom-left pixels, as the engine's input has them.
+/// </summary>
+public sealed class ScriptedInput : IFrameSystem
+{
+    private readonly Queue<Action<InputState>> frames = new();
+
+    public int Pending => frames.Count;
+
+    /// <summary>Press on one frame, release on the next, at a point.</summary>
+    public void Tap(Vector2 point)
+    {
+        frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, true); });
+        frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
+    }
+
+    public void Tick(EngineHost host)
+    {
+        if (frames.Count > 0) frames.Dequeue()(host.Input);
     }
 }

@@ -10,7 +10,6 @@ namespace Vantor;
 /// </summary>
 public partial class ServerManager : Singleton<ServerManager>
 {
-    public const string ObjectName = "ManagerServer";
     public const int MaxShowCalls = 100;
 
     private int _showCalls;
@@ -18,27 +17,12 @@ public partial class ServerManager : Singleton<ServerManager>
 
     static ServerManager() => StaticReset.Register(() => _hiddenflag_hideAtEndofFrame = false);
 
-    /// <summary>The client, made with its object "ManagerServer" on first use.</summary>
-    public static ServerManager instance
-    {
-        get
-        {
-            var found = SINGLETON;
-            if (found.Exists()) return found;
-            var made = new SceneObject(ObjectName).AddComponent<ServerManager>();
-            SetSingleton(made);
-            return made;
-        }
-    }
-
     /// <summary>Open waits of the indicator, held within 0..100.</summary>
     public int ShowCalls
     {
         get => _showCalls;
         set => _showCalls = Math.Clamp(value, 0, MaxShowCalls);
     }
-
-    protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
 
     public void ShowWaitingAnim(string msg) => ShowWaitingAnim_(msg);
     public void HideWaitingAnim(string msg) => HideWaitingAnim_(msg);

@@ -12,7 +12,6 @@ public class PopupMessage : MyDebugableComponent
 {
     public const string UniversalErrorTitleKey = "UniversalError.Title.1";
     public const string UniversalErrorTextKey = "UniversalError.Text.1";
-    private const string ChooseModeScene = "ChooseMode";
 
     /// <summary>One extra line for the next popup enabled with a dynamic-error label, then cleared.</summary>
     public static string DynamicMessage = "";
@@ -113,7 +112,7 @@ public class PopupMessage : MyDebugableComponent
         log("GoToLoginScreen");
         Audio.Play("Click", 1f, 1f, true);
         Globals.Disconnect();
-        if (Host.Scenes.ActiveScene.Name == ChooseModeScene)
+        if (SceneUtil.IsInChooseMode())
         {
             World.SetMapType(MapType.CLASSIC);
             SceneObject.FindFirstObjectByType<ChooseModeController>()?.OnChooseMapType(true);
@@ -121,7 +120,7 @@ public class PopupMessage : MyDebugableComponent
         else
         {
             ChooseModeController.showLoginOnStart = true;
-            SceneManager.instance.ChangeScene(ChooseModeScene, true, false);
+            SceneManager.instance.ChangeScene(nameof(SceneKeys.ChooseMode), true, false);
         }
         PanelsService.Instance?.CloseUI(Models.WindowType.Warning, true);
     }
