@@ -57,18 +57,8 @@ public sealed class VantorStyle
 
     private float Radius => Theme.CornerRadius;
 
-    public static VantorStyle Classic { get; } = new("classic", UiTheme.Default with
-    {
-        Background = Hex(0x0F141E),
-        Surface = Hex(0x1A2333),
-        SurfaceRaised = Hex(0x243046),
-        Field = Hex(0x0C111A),
-        Outline = Hex(0x34425C),
-        Accent = Hex(0xD4A440),
-        OnAccent = Hex(0x141822),
-        Text = Hex(0xF4EBD2),
-        TextMuted = Hex(0xA4ADBD),
-    }, trim: Hex(0xD4A440), accentShade: Hex(0x9C7424));
+    /// <summary>The game's own theme: night blue, brass gold, parchment.</summary>
+    public static VantorStyle Classic { get; } = new("classic", VantorTheme.Ui, trim: VantorTheme.Gold, accentShade: Hex(0x9C7424));
 
     public static VantorStyle Roma { get; } = new("roma", UiTheme.Default with
     {
@@ -77,7 +67,7 @@ public sealed class VantorStyle
         SurfaceRaised = Hex(0x40251F),
         Field = Hex(0x150B09),
         Outline = Hex(0x5E3B2F),
-        Accent = Hex(0xB83A32),
+        Accent = VantorTheme.Crimson,
         OnAccent = Hex(0xFFF3DE),
         Text = Hex(0xF4EBD2),
         TextMuted = Hex(0xC2AE9C),
