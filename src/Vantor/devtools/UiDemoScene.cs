@@ -37,6 +37,7 @@ public static class UiDemoScene
         if (LanguageManager.Instance is null) new SceneObject("LanguageManager").AddComponent<LanguageManager>();
 
         var canvas = Controls.Canvas("UiDemo");
+        canvas.SceneObject.AddComponent<FitNarrowScreens>();
         var driver = canvas.SceneObject.AddComponent<UiDemoDriver>();
         driver.Build(canvas.Transform);
     }

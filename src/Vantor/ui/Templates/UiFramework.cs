@@ -25,6 +25,7 @@ public static class UiFramework
         if (PanelsService.Instance is { } live) return live;
         var root = Controls.Canvas(RootName, UiTemplates.WindowsSortingOrder);
         root.SceneObject.AddComponent<KeepAcrossScenes>();
+        root.SceneObject.AddComponent<FitNarrowScreens>();
         // Configured before it wakes: the window model is built when it is created.
         var services = new SceneObject(ServicesName);
         services.SetActive(false);
@@ -45,4 +46,17 @@ public static class UiFramework
 public sealed class KeepAcrossScenes : Component
 {
     protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
+}
+
+/// <summary>
+/// Windows are laid out for 16:9. On a narrower screen their canvas keeps the reference width
+/// (and grows taller) instead of the reference height, so nothing is cut at the sides.
+/// </summary>
+public sealed class FitNarrowScreens : Component
+{
+    protected override void Update()
+    {
+        if (GetComponent<CanvasScaler>() is { } scaler)
+            scaler.MatchWidthOrHeight = Host.Screen.Width * 9 < Host.Screen.Height * 16 ? 0 : 1;
+    }
 }
