@@ -232,6 +232,8 @@ public static class UiDemoScene
         crt.SizeDelta = new Vector2(-96, -(216 + 48));
         crt.AnchoredPosition = new Vector2(0, -(216 - 48) / 2f);
 
+        var note = Label(root.Transform, "Os ajustes valem para este aparelho.", t.FontSmall, t.TextMuted, TextAnchor.MiddleCenter, name: "Note");
+        note.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 34));
         var menu = root.AddComponent<MenuComponent>();
         menu.Containner = container;
         menu.OpenAnimation = new AnimationSettings

@@ -62,7 +62,7 @@ public sealed class VantorStyle
 
     public static VantorStyle Roma { get; } = new("roma", UiTheme.Default with
     {
-        Background = Hex(0x1A0F0D),
+        Background = Hex(0x201310),
         Surface = Hex(0x2C1915),
         SurfaceRaised = Hex(0x40251F),
         Field = Hex(0x150B09),
