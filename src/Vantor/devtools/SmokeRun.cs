@@ -32,7 +32,28 @@ public static class SmokeRun
         new("mode-choice.png", null, 50, (host, input) => input.Tap(new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f))),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),
+        ("board-classic.png", devtools.BoardScene.Classic, 40),
+        // Zoomed in over Europe: the names read plainly.
+        new("board-names.png", null, 40, (_, _) => ZoomBoard(30, new Vector3(3, 0, 2.5f))),
+        // South America raised above the darkened map.
+        new("board-continent.png", devtools.BoardScene.Classic, 60, (_, _) => RaiseContinent(1)),
+        ("board-roma.png", devtools.BoardScene.Roma, 40),
     };
+
+    private static void ZoomBoard(float fov, Vector3 offset)
+    {
+        if (Zolt.CameraHandler.Instance is not { } cam) return;
+        cam.rig.FieldOfView = fov;
+        cam.rig.Position += offset;
+        cam.ClampToBounds();
+    }
+
+    private static void RaiseContinent(int continent)
+    {
+        var gc = Zolt.GameController.Instance;
+        var map = SceneObject.FindFirstObjectByType<Zolt.MapController>();
+        if (gc.Exists() && map.Exists()) gc.StartRoutine(map.RaiseContinent(continent));
+    }
 
     private static void SetGate(EngineHost host, bool open)
     {
