@@ -120,6 +120,16 @@ public sealed class ScriptedInput : IFrameSystem
         frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
     }
 
+    public void Press(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, true); });
+
+    /// <summary>One frame with the button held at a point.</summary>
+    public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));
+
+    public void Release(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
+
+    /// <summary>One frame of wheel movement (notches, up is positive) with the pointer at a point.</summary>
+    public void Scroll(Vector2 point, float notches) => frames.Enqueue(i => { i.SetMousePosition(point); i.AddScroll(new Vector2(0, notches)); });
+
     public void Tick(EngineHost host)
     {
         if (frames.Count > 0) frames.Dequeue()(host.Input);

@@ -72,8 +72,15 @@ public sealed class CameraHandler : MyDebugableComponent
 
     public float FieldOfView => cam.Exists() ? cam.FieldOfView : rig.FieldOfView;
 
-    protected override void Start()
+    private bool cameraStarted;
+
+    protected override void Start() => CameraStart();
+
+    /// <summary>Takes the scene's bounds, zoom and labels as the base; runs once, before the set-up.</summary>
+    private void CameraStart()
     {
+        if (cameraStarted) return;
+        cameraStarted = true;
         customZoom = ZoomBounds.Y;
         oldBoundsX = BoundsX;
         oldBoundsZ = BoundsZ;
@@ -85,6 +92,8 @@ public sealed class CameraHandler : MyDebugableComponent
 
     public void SetupCam()
     {
+        // A scene built in code sets the camera up before its first frame.
+        CameraStart();
         instance = this;
         cam = rig.Camera;
         var main = SceneObject.FindWithTag("CanvasMain");
