@@ -86,6 +86,8 @@ public static class BoardBuilder
         var handler = rig.SceneObject.AddComponent<CameraHandler>();
         handler.rig = rig;
         handler.ZoomBounds = new Vector2(30, 70);
+        // Where a reset returns before the player has panned.
+        handler.camPosInicial = handler.initialCameraPos;
         return handler;
     }
 
@@ -105,9 +107,7 @@ public static class BoardBuilder
 
     private static void BuildSea(Transform root, MapGeometry g)
     {
-        Vector2 min = g.Min - new Vector2(60), max = g.Max + new Vector2(60);
-        Flat(root, "Sea", [min, new(max.X, min.Y), max, new(min.X, max.Y)], -0.45f, 0.02f, SeaDeep);
-        // The board's own sea, a shade lighter than the water beyond its edge.
+        // The camera clears to the deep water beyond the edge; the board's own sea is a shade lighter.
         Flat(root, "BoardSea", [g.Min, new(g.Max.X, g.Min.Y), g.Max, new(g.Min.X, g.Max.Y)], -0.42f, 0.02f, Color.FromBytes(24, 60, 92));
         foreach (var ring in g.Coastline)
             if (Polygons.Area(ring) > 0)
@@ -189,7 +189,7 @@ public static class BoardBuilder
         name.Color = new Color(1, 1, 1, 0.96f);
         name.Shadow = new Color(0, 0, 0, 0.8f);
         var nameSize = nameObj.AddComponent<WorldTextSize>();
-        nameSize.worldHeight = 0.95f;
+        nameSize.worldHeight = 0.8f;
         nameSize.minPixels = 9;
         nameSize.maxPixels = 30;
         holder.AddComponent<LookAt>();

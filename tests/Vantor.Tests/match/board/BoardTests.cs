@@ -333,4 +333,32 @@ public class BoardTests : StaticsTest
         Assert.Equal(3, line.Transform.ChildCount);
         Assert.Equal([0f, 0.1f, 0.2f], line.dots.Select(d => MathF.Round(d.Transform.Position.X, 4)));
     }
+
+    [Fact]
+    public void The_attack_focus_shows_the_pair_side_by_side_and_a_reset_flies_back_and_frees_the_camera()
+    {
+        using var f = new BoardFixture();
+        var cam = f.Camera;
+        Vector3 home = cam.rig.Position;
+        const int brazil = Brazil, argentina = 31;
+        cam.FocusToAtack(f.Match.GetTS(brazil)!, f.Match.GetTS(argentina)!, false);
+        f.Step(70);
+        Assert.True(cam.blockUserControl && cam.isAttacking);
+        Assert.Equal(cam.fieldToFocusAtack, cam.FieldOfView, 2);
+        Vector2 a = f.ScreenOf(brazil), b = f.ScreenOf(argentina);
+        Assert.True(MathF.Abs(a.Y - b.Y) < MathF.Abs(a.X - b.X) * 0.2f, $"the pair should lie across the screen: {a} {b}");
+
+        // While the focus holds, the wheel does nothing.
+        f.Input.Scroll(new Vector2(640, 360), 3);
+        f.Step(2);
+        Assert.Equal(cam.fieldToFocusAtack, cam.FieldOfView, 2);
+
+        cam.ResetCamPos(false);
+        f.Step(70);
+        Assert.False(cam.blockUserControl || cam.isAttacking || cam.resetingCamera);
+        Assert.Equal(home.X, cam.rig.Position.X, 2);
+        Assert.Equal(home.Z, cam.rig.Position.Z, 2);
+        Assert.Equal(cam.customZoom, cam.FieldOfView, 2);
+        Assert.Equal(0, cam.rig.Heading, 1);
+    }
 }
