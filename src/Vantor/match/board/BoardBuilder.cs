@@ -20,6 +20,7 @@ public static class BoardBuilder
     /// <summary>The board lies this far beyond the start view's centre, so the near edge, seen larger, stays in view.</summary>
     public const float BoardLift = 3.2f;
     private const float FitWidth = 72, FitHeight = 36;
+    private const float EdgeOvershoot = 3;
 
     /// <summary>Continent tints: plates, seams and outlines tell the continents apart.</summary>
     public static readonly Color[] ContinentTints =
@@ -228,14 +229,22 @@ public static class BoardBuilder
             {
                 if (seg.Length < 2) continue;
                 Vector2 a = seg[0], b = seg[^1];
+                if (link.AcrossEdge)
+                {
+                    // Run the dots on past the edge into the open water, so the crossing reads plainly.
+                    float edge = g.Max.X - 0.01f;
+                    if (MathF.Abs(b.X) >= edge) b.X += MathF.Sign(b.X) * EdgeOvershoot;
+                    if (MathF.Abs(a.X) >= edge) a.X += MathF.Sign(a.X) * EdgeOvershoot;
+                }
                 var obj = new SceneObject($"Link{link.A}-{link.B}", links.Transform);
                 var line = obj.AddComponent<DottedLine>();
                 line.startPoint = root.TransformPoint(new Vector3(a.X, PieceHeight, a.Y));
                 line.endPoint = root.TransformPoint(new Vector3(b.X, PieceHeight, b.Y));
                 line.startColor = LinkColor;
                 line.endColor = LinkColor;
-                line.spacing = 4.5f;
-                line.dotSize = 0.22f;
+                // The crossing over the map's edge is short on each side; denser, larger dots keep it plain.
+                line.spacing = link.AcrossEdge ? 3.6f : 4.5f;
+                line.dotSize = link.AcrossEdge ? 0.3f : 0.22f;
                 float len = Vector2.Distance(a, b);
                 line.height = link.AcrossEdge ? 0.2f : Math.Min(1.2f, 0.15f * len);
                 line.curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
