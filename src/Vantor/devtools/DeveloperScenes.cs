@@ -15,5 +15,7 @@ public static class DeveloperScenes
     {
         (BoardKitScene.Name, BoardKitScene.Build),
         (GalleryScene.Name, GalleryScene.Build),
+        (BoardScene.Classic, BoardScene.BuildClassic),
+        (BoardScene.Roma, BoardScene.BuildRoma),
     };
 }
