@@ -15,6 +15,8 @@ public static class DeveloperScenes
     {
         (BoardKitScene.Name, BoardKitScene.Build),
         (GalleryScene.Name, GalleryScene.Build),
+        (BoardScene.Classic, BoardScene.BuildClassic),
+        (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
     };
 }

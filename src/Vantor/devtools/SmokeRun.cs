@@ -32,6 +32,12 @@ public static class SmokeRun
         new("mode-choice.png", null, 50, (host, input) => input.Tap(new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f))),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),
+        ("board-classic.png", devtools.BoardScene.Classic, 40),
+        // Zoomed in over Europe: the names read plainly.
+        new("board-names.png", null, 40, (_, _) => ZoomBoard(30, new Vector3(3, 0, 2.5f))),
+        // South America raised above the darkened map.
+        new("board-continent.png", devtools.BoardScene.Classic, 60, (_, _) => RaiseContinent(1)),
+        ("board-roma.png", devtools.BoardScene.Roma, 40),
     };
 
     static SmokeRun()
@@ -43,6 +49,21 @@ public static class SmokeRun
                 string file = $"ui-demo-{(map == Zolt.MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
                 Shots.Add(new Shot(file, devtools.UiDemoScene.Name, 100, (_, _) => devtools.UiDemoScene.Show(map, step)));
             }
+    }
+
+    private static void ZoomBoard(float fov, Vector3 offset)
+    {
+        if (Zolt.CameraHandler.Instance is not { } cam) return;
+        cam.rig.FieldOfView = fov;
+        cam.rig.Position += offset;
+        cam.ClampToBounds();
+    }
+
+    private static void RaiseContinent(int continent)
+    {
+        var gc = Zolt.GameController.Instance;
+        var map = SceneObject.FindFirstObjectByType<Zolt.MapController>();
+        if (gc.Exists() && map.Exists()) gc.StartRoutine(map.RaiseContinent(continent));
     }
 
     private static void SetGate(EngineHost host, bool open)
@@ -109,6 +130,16 @@ public sealed class ScriptedInput : IFrameSystem
         frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, true); });
         frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
     }
+
+    public void Press(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, true); });
+
+    /// <summary>One frame with the button held at a point.</summary>
+    public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));
+
+    public void Release(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
+
+    /// <summary>One frame of wheel movement (notches, up is positive) with the pointer at a point.</summary>
+    public void Scroll(Vector2 point, float notches) => frames.Enqueue(i => { i.SetMousePosition(point); i.AddScroll(new Vector2(0, notches)); });
 
     public void Tick(EngineHost host)
     {

@@ -235,23 +235,20 @@ namespace Vantor
     /// <summary>The click handler of the backdrop: it closes the top popup.</summary>
     public class CanvasPopup : MyDebugableComponent
     {
-        /// <summary>Set while a match scene is up: what a backdrop click gives back to the match screen.</summary>
-        public static Action? MatchUnderPopup;
-        /// <summary>Set while a match scene is up: lets the board take clicks and pans again.</summary>
-        public static Action? MatchCameraRelease;
-
-        static CanvasPopup() => StaticReset.Register(() => MatchUnderPopup = MatchCameraRelease = null);
-
         public void OnClickAlpha()
         {
-            MatchUnderPopup?.Invoke();
+            var match = GameController.Instance;
+            if (match is not null && match.canvasUnderPopUp.Exists()) match.canvasUnderPopUp.SetActive(true);
             PopupManager.instance.ClosePopup(false);
         }
 
+        /// <summary>A tenth of a second later the board takes clicks and pans again.</summary>
         public System.Collections.IEnumerator IE_EnabledClick()
         {
-            yield return new WaitForSecondsRealtime(0.1f);
-            MatchCameraRelease?.Invoke();
+            yield return new WaitForSeconds(0.1f);
+            if (GameController.Instance is null || CameraHandler.Instance is not { } camera) yield break;
+            camera.canClickMap = true;
+            camera.canPan = true;
         }
     }
 

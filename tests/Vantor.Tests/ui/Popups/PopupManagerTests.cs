@@ -159,6 +159,19 @@ public class PopupManagerTests : UiTest
     }
 
     [Fact]
+    public void In_a_match_a_backdrop_click_gives_back_the_layer_under_the_popups()
+    {
+        var match = new SceneObject("GameController").AddComponent<GameController>();
+        GameController.Instance = match;
+        match.canvasUnderPopUp = new SceneObject("CanvasUnderPopUp");
+        match.canvasUnderPopUp.SetActive(false);
+        Popups.OpenPopup("PopupMessage", true);
+        Popups.canvasPopup!.GetComponent<CanvasPopup>()!.OnClickAlpha();
+        Assert.True(match.canvasUnderPopUp.ActiveSelf);
+        Assert.Empty(PopupManager.popupStack);
+    }
+
+    [Fact]
     public void A_popup_opened_during_the_last_fade_keeps_the_backdrop_which_ends_transparent()
     {
         Popups.OpenPopup("PopupMessage", true);
