@@ -17,5 +17,6 @@ public static class DeveloperScenes
         (GalleryScene.Name, GalleryScene.Build),
         (BoardScene.Classic, BoardScene.BuildClassic),
         (BoardScene.Roma, BoardScene.BuildRoma),
+        (UiDemoScene.Name, UiDemoScene.Build),
     };
 }

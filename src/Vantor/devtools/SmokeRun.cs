@@ -40,6 +40,17 @@ public static class SmokeRun
         ("board-roma.png", devtools.BoardScene.Roma, 40),
     };
 
+    static SmokeRun()
+    {
+        // Each step of the window framework's demo, in both map styles.
+        foreach (var map in new[] { Zolt.MapType.CLASSIC, Zolt.MapType.ROMA })
+            foreach (var step in devtools.UiDemoScene.Steps)
+            {
+                string file = $"ui-demo-{(map == Zolt.MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
+                Shots.Add(new Shot(file, devtools.UiDemoScene.Name, 100, (_, _) => devtools.UiDemoScene.Show(map, step)));
+            }
+    }
+
     private static void ZoomBoard(float fov, Vector3 offset)
     {
         if (Zolt.CameraHandler.Instance is not { } cam) return;
