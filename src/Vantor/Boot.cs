@@ -20,6 +20,8 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         RegisterScenes(host, opts);
+        // Windows, popups and the waiting indicator live across every scene from the start.
+        UiFramework.Install(host);
         string scene = opts.Scene ?? FirstScene;
         if (!host.Scenes.IsRegistered(scene))
         {

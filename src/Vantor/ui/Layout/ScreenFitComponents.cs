@@ -212,7 +212,6 @@ internal static class ScreenShape
     /// <summary>Disables the entry animation component on an object (the window animations' component).</summary>
     public static void DisableEntryAnimation(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c.GetType().Name == "AnimateComponent") c.Enabled = false;
+        foreach (var c in obj.GetComponents<AnimateComponent>()) c.Enabled = false;
     }
 }

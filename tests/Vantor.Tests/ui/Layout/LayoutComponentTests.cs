@@ -183,15 +183,12 @@ public class LayoutComponentTests
         Assert.Equal(wide, f.Wide.ActiveSelf);
     }
 
-    // Stands for the window animations' component, found by its name.
-    private sealed class AnimateComponent : Component;
-
     [Fact]
     public void A_switch_in_a_frame_disables_the_entry_animation_of_the_object_it_shows_but_enabling_does_not()
     {
         using var f = new Fixture(2400, 1080);
-        var wideAnim = f.Wide.AddComponent<AnimateComponent>();
-        var narrowAnim = f.Narrow.AddComponent<AnimateComponent>();
+        var wideAnim = f.Wide.AddComponent<global::AnimateComponent>();
+        var narrowAnim = f.Narrow.AddComponent<global::AnimateComponent>();
         f.Wide.SetActive(false);
         f.Switcher.SetActive(true);
         Assert.True(f.Wide.ActiveSelf);
