@@ -10,6 +10,7 @@ public static class Program
     {
         ["engine-frame"] = ("one headless frame with 1,000 objects each updating one component", EngineFrameBench.Run),
         ["board-pick"] = ("one ray test against the 42 territory prisms of a board", BoardPickBench.Run),
+        ["ui-frame"] = ("one headless frame of the widget gallery, idle and relaying out", UiFrameBench.Run),
     };
 
     public static void Register(string name, string about, Func<string[], int> run) => benches[name] = (about, run);

@@ -5,11 +5,14 @@ namespace Vantor;
 /// <summary>Registers the game's scenes with a host and loads the first one.</summary>
 public static class Boot
 {
-    public const string FirstScene = "Splash";
+    /// <summary>The start-up scene: it waits for the managers, then opens the mode choice.</summary>
+    public const string FirstScene = StartupScene.Name;
 
     public static void RegisterScenes(EngineHost host, LaunchOptions opts)
     {
-        host.Scenes.Register(FirstScene, SplashScene.Build, buildIndex: 0);
+        host.Scenes.Register(StartupScene.Name, StartupScene.Build, buildIndex: 0);
+        host.Scenes.Register(ChooseModeScene.Name, ChooseModeScene.Build, buildIndex: 1);
+        VantorPropertiesData.Register(host.Resources);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }
 
@@ -17,6 +20,8 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         RegisterScenes(host, opts);
+        // Windows, popups and the waiting indicator live across every scene from the start.
+        UiFramework.Install(host);
         string scene = opts.Scene ?? FirstScene;
         if (!host.Scenes.IsRegistered(scene))
         {

@@ -13,6 +13,8 @@ namespace Vantor;
 ///   --developer     make the developer tools reachable
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
+///   --bench-frames N --map classic|roma
+///                   with --developer: time N frames of the full board in the window, print the figures
 /// </summary>
 public static class Program
 {
@@ -30,6 +32,15 @@ public static class Program
         {
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+        if (opts.BenchFrames is not null)
+        {
+            if (!opts.Developer)
+            {
+                Console.Error.WriteLine("--bench-frames needs --developer");
+                return 2;
+            }
+            return devtools.BoardBench.Run(opts);
         }
         return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts);
     }
@@ -60,9 +71,11 @@ public sealed record LaunchOptions
     public ulong? Seed { get; init; }
     public SystemLanguage? Language { get; init; }
     public bool Help { get; init; }
+    public int? BenchFrames { get; init; }
+    public string Map { get; init; } = "classic";
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N] [--lang pt|en]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -92,6 +105,12 @@ public sealed record LaunchOptions
                             _ => throw new ArgumentException("--lang needs pt or en"),
                         },
                     };
+                    break;
+                case "--bench-frames":
+                    o = o with { BenchFrames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b > 0 ? b : throw new ArgumentException("--bench-frames needs a whole number above 0") };
+                    break;
+                case "--map":
+                    o = o with { Map = Next() is "classic" or "roma" ? args[i] : throw new ArgumentException("--map needs classic or roma") };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown switch {args[i]}");

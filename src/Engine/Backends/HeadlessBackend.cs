@@ -114,7 +114,7 @@ public sealed partial class HeadlessGraphics : IGraphics
     }
 
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) =>
-        new(text.Length * size * 0.6f, size);
+        Engine.Ui.FontLibrary.Measure(text, size, style);
 
     public void PushClip(Rect rect) => clips.Push(rect);
     public void PopClip() { if (clips.Count > 0) clips.Pop(); }

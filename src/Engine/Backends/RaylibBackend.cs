@@ -183,11 +183,9 @@ public sealed partial class RaylibGraphics : IGraphics
         Raylib.DrawTextEx(f, text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, 0, ToRl(color));
     }
 
-    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular)
-    {
-        int px = PixelSize(size);
-        return Raylib.MeasureTextEx(FontFor(style, px), text, px, 0);
-    }
+    // The same font metrics as the headless backend, so direct drawing lays out alike in both.
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) =>
+        Engine.Ui.FontLibrary.Measure(text, PixelSize(size), style);
 
     public void PushClip(Rect r)
     {

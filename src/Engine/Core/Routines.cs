@@ -50,6 +50,9 @@ public sealed class Routine
     internal readonly List<IEnumerator> stack = new(2);
     internal readonly Component? owner;
     internal WaitKind wait;
+    // The frame of a next-frame wait: a routine that yields during a frame's early phases
+    // (input handlers run before the routines) still resumes only in a later frame.
+    internal int waitFrame;
     internal double waitTarget;
     internal object? waitObject;
 
@@ -150,7 +153,7 @@ public sealed class RoutineRunner
         const double eps = 1e-6;
         switch (r.wait)
         {
-            case Routine.WaitKind.NextFrame: return true;
+            case Routine.WaitKind.NextFrame: return host.Clock.FrameCount > r.waitFrame;
             case Routine.WaitKind.Scaled: return host.Clock.Time + eps >= r.waitTarget;
             case Routine.WaitKind.Realtime: return host.Clock.RealtimeSinceStartup + eps >= r.waitTarget;
             case Routine.WaitKind.Custom:
@@ -187,7 +190,7 @@ public sealed class RoutineRunner
             switch (y)
             {
                 case null:
-                    r.wait = Routine.WaitKind.NextFrame; r.waitObject = null; return;
+                    r.wait = Routine.WaitKind.NextFrame; r.waitObject = null; r.waitFrame = host.Clock.FrameCount; return;
                 case IEnumerator nested:
                     r.stack.Add(nested); continue;
                 case WaitForSeconds ws:
@@ -207,7 +210,7 @@ public sealed class RoutineRunner
                     if (t.IsCompleted) continue;
                     r.wait = Routine.WaitKind.Task; r.waitObject = t; return;
                 default:
-                    r.wait = Routine.WaitKind.NextFrame; r.waitObject = null; return;
+                    r.wait = Routine.WaitKind.NextFrame; r.waitObject = null; r.waitFrame = host.Clock.FrameCount; return;
             }
         }
     }

@@ -14,5 +14,9 @@ public static class DeveloperScenes
     public static readonly List<(string Name, Action<Scene> Build)> Scenes = new()
     {
         (BoardKitScene.Name, BoardKitScene.Build),
+        (GalleryScene.Name, GalleryScene.Build),
+        (BoardScene.Classic, BoardScene.BuildClassic),
+        (BoardScene.Roma, BoardScene.BuildRoma),
+        (UiDemoScene.Name, UiDemoScene.Build),
     };
 }

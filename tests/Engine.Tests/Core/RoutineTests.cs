@@ -32,6 +32,39 @@ public class RoutineTests
         Assert.Equal(new[] { "a", "b" }, log);
     }
 
+    private sealed class StartsRoutineEarly(Host c, List<int> frames) : IFrameSystem
+    {
+        private bool done;
+
+        public void Tick(EngineHost host)
+        {
+            if (done) return;
+            done = true;
+            c.StartRoutine(Record(host));
+        }
+
+        private IEnumerator Record(EngineHost host)
+        {
+            while (true)
+            {
+                frames.Add(host.Clock.FrameCount);
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_before_the_routines_run_resumes_in_the_next_frame_not_the_same()
+    {
+        var (t, c) = Make();
+        using var _ = t;
+        var frames = new List<int>();
+        // Input handlers (the UI's clicks) run in this phase, before the frame's routines.
+        t.Host.AddSystem(FramePhase.AfterInput, new StartsRoutineEarly(c, frames));
+        t.Step(3);
+        Assert.Equal(new[] { 1, 2, 3 }, frames);
+    }
+
     public static TheoryData<string, float, int> Waits => new()
     {
         // yield kind, time scale, frames of 0.1 s until resumed (-1: still waiting after 30 frames)

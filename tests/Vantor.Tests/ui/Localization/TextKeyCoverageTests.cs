@@ -20,6 +20,8 @@ public partial class TextKeyCoverageTests
 
     private static Dictionary<string, string> Table(string code) => LanguageFile.Parse(File.ReadAllText(LanguageFilePath(code)));
 
+    public static Dictionary<string, string> LanguageTable(string code) => Table(code);
+
     [GeneratedRegex("""(?:TextById|TextOr)\(\s*"([^"]+)"\s*[,)]""")]
     private static partial Regex KeyCall();
 

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Ui;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using UiTexture = Engine.Ui.Texture2D;
+
+namespace Engine.Backends;
+
+// The UI's quads and glyphs. Textures are uploaded on first use and again after Apply; glyphs
+// come from the per-size font atlases and are placed exactly where the UI's layout put them.
+public sealed partial class RaylibGraphics
+{
+    private sealed class GpuTexture
+    {
+        public required WeakReference<UiTexture> Source;
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    private readonly Dictionary<int, GpuTexture> gpuTextures = new();
+    private readonly FontFace?[] faces = new FontFace?[2];
+    private int drawsSinceSweep;
+
+    // The same metrics the UI laid the text out with, read from the same files.
+    private FontFace Face(FontStyle style) => faces[(int)style] ??= FontLibrary.Load(fontFiles[(int)style]);
+
+    public void DrawQuad(UiTexture? texture, in UiQuad quad, Color color)
+    {
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+        Vector2 uv0 = texture is null ? Vector2.Zero : quad.UvMin, uv1 = texture is null ? Vector2.One : quad.UvMax;
+        Emit(id, quad.TopLeft, quad.TopRight, quad.BottomRight, quad.BottomLeft, uv0, uv1, ToRl(color));
+    }
+
+    public unsafe void DrawGlyph(FontStyle style, int pixelHeight, int codepoint, Vector2 baselineOrigin, float scale, float rotationDegrees, Color color)
+    {
+        int px = Math.Clamp(pixelHeight, FontFace.MinPixelHeight, FontFace.MaxPixelHeight);
+        Font f = FontFor(style, px);
+        if (f.GlyphCount == 0 || f.Glyphs == null) return;
+        int index = Raylib.GetGlyphIndex(f, codepoint);
+        GlyphInfo glyph = f.Glyphs[index];
+        Rectangle src = f.Recs[index];
+        if (src.Width <= 0 || src.Height <= 0) return;
+        // The atlas stores each glyph's offset from the top of its line box; the layout gives the baseline.
+        float k = px / (float)Math.Max(1, f.BaseSize);
+        int baseline = Face(style).BaselineOffset(px);
+        Vector2 offset = new(glyph.OffsetX * k, glyph.OffsetY * k - baseline);
+        Vector2 size = new(src.Width * k, src.Height * k);
+        Vector2 o = baselineOrigin;
+        Vector2 tl, tr, br, bl;
+        if (rotationDegrees == 0 && MathF.Abs(scale - 1) < 1e-4f)
+        {
+            // Whole pixels keep text crisp.
+            o = new Vector2(MathF.Round(o.X), MathF.Round(o.Y));
+            tl = o + offset; tr = tl + new Vector2(size.X, 0); br = tl + size; bl = tl + new Vector2(0, size.Y);
+        }
+        else
+        {
+            float a = rotationDegrees * MathUtil.Deg2Rad;
+            Vector2 ax = new Vector2(MathF.Cos(a), MathF.Sin(a)) * scale, ay = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * scale;
+            Vector2 P(float x, float y) => o + ax * x + ay * y;
+            tl = P(offset.X, offset.Y); tr = P(offset.X + size.X, offset.Y);
+            br = P(offset.X + size.X, offset.Y + size.Y); bl = P(offset.X, offset.Y + size.Y);
+        }
+        float tw = f.Texture.Width, th = f.Texture.Height;
+        Emit(f.Texture.Id, tl, tr, br, bl, new Vector2(src.X / tw, src.Y / th), new Vector2((src.X + src.Width) / tw, (src.Y + src.Height) / th), ToRl(color));
+    }
+
+    private static void Emit(uint textureId, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Raylib_cs.Color c)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Counter-clockwise on screen, as raylib's own textured quads.
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv0.X, uv1.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe RlTexture Upload(UiTexture t)
+    {
+        if (++drawsSinceSweep > 20000) SweepTextures();
+        if (gpuTextures.TryGetValue(t.Id, out var g))
+        {
+            if (g.Version != t.Version)
+            {
+                fixed (byte* p = t.Data) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                g.Version = t.Version;
+            }
+            return g.Texture;
+        }
+        uint id;
+        fixed (byte* p = t.Data) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, t.Filter == Engine.Ui.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        gpuTextures[t.Id] = new GpuTexture { Source = new WeakReference<UiTexture>(t), Texture = tex, Version = t.Version };
+        return tex;
+    }
+
+    // Textures the game no longer holds are freed now and then.
+    private void SweepTextures()
+    {
+        drawsSinceSweep = 0;
+        List<int>? dead = null;
+        foreach (var (key, g) in gpuTextures)
+            if (!g.Source.TryGetTarget(out _)) (dead ??= new()).Add(key);
+        if (dead is null) return;
+        foreach (var key in dead)
+        {
+            Rlgl.UnloadTexture(gpuTextures[key].Texture.Id);
+            gpuTextures.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// Turns the host's pointer and keys into UI events, once a frame right after input is read
+/// (so handlers run before Update). The pointer is the mouse; its left button also appears
+/// as the first touch of the input state. Events go to the topmost raycast target and travel
+/// up to the nearest object that handles them:
+///   press: pointer down (or, without a down handler, the click handler) and potential drag;
+///   movement: enter and exit for the hovered object and its ancestors; begin drag once the
+///   pointer moved <see cref="PixelDragThreshold"/> pixels from the press, then drag;
+///   release: pointer up, click when released over the pressed object and no drag took the
+///   press away, end drag; the wheel: scroll.
+/// One event system per host; <see cref="Current"/> is the current host's.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    private readonly EngineHost host;
+    private readonly UiRuntime runtime;
+    private readonly List<RaycastResult> hits = new();
+    private readonly List<GraphicRaycaster> raycasters = new();
+    private readonly List<GraphicRaycaster> raycasterPass = new();
+    private readonly PointerEventData pointer;
+    private SceneObject? pointerClick;
+    private SceneObject? selected;
+    private bool selecting;
+
+    internal EventSystem(EngineHost host, UiRuntime runtime)
+    {
+        this.host = host;
+        this.runtime = runtime;
+        pointer = new PointerEventData(this) { PointerId = -1 };
+    }
+
+    /// <summary>The current host's event system.</summary>
+    public static EventSystem Current => UiRuntime.Of(EngineHost.Current).Events;
+
+    /// <summary>The event system of a host.</summary>
+    public static EventSystem Of(EngineHost host) => UiRuntime.Of(host).Events;
+
+    /// <summary>Pointer events are delivered while enabled.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins; shorter moves stay taps.</summary>
+    public int PixelDragThreshold { get; set; } = 10;
+
+    /// <summary>The mouse pointer's state, as last processed.</summary>
+    public PointerEventData Pointer => pointer;
+
+    public SceneObject? CurrentSelectedGameObject => selected.Exists() ? selected : null;
+
+    /// <summary>Whether the pointer was over a raycast target when input was last processed.</summary>
+    public bool IsPointerOverUI() => pointer.PointerEnter.Exists();
+
+    /// <summary>Whether a UI raycast target lies under a screen point now.</summary>
+    public bool IsPointerOverUI(Vector2 screenPoint)
+    {
+        var probe = new PointerEventData(this) { Position = screenPoint };
+        var list = new List<RaycastResult>();
+        RaycastAll(probe, list);
+        return list.Count > 0;
+    }
+
+    internal void AddRaycaster(GraphicRaycaster r) { if (!raycasters.Contains(r)) raycasters.Add(r); }
+    internal void RemoveRaycaster(GraphicRaycaster r) => raycasters.Remove(r);
+
+    /// <summary>
+    /// Every UI element under the pointer's position from every active raycaster, topmost
+    /// first: higher sorting order first, then later canvases, then later in drawing order.
+    /// </summary>
+    public void RaycastAll(PointerEventData e, List<RaycastResult> results)
+    {
+        results.Clear();
+        // A copy: a raycaster may be enabled or disabled by what it reports.
+        var pass = raycasterPass.Count == 0 ? raycasterPass : new List<GraphicRaycaster>();
+        pass.AddRange(raycasters);
+        foreach (var r in pass)
+            if (r.Exists() && r.IsActiveAndEnabled) r.Raycast(e, results);
+        pass.Clear();
+        results.Sort(static (a, b) =>
+        {
+            if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
+            if (a.CanvasSequence != b.CanvasSequence) return b.CanvasSequence.CompareTo(a.CanvasSequence);
+            return b.Depth.CompareTo(a.Depth);
+        });
+    }
+
+    /// <summary>Selects an object (deselecting the previous one); null clears the selection.</summary>
+    public void SetSelectedGameObject(SceneObject? obj)
+    {
+        if (selecting) return;
+        if (!obj.Exists()) obj = null;
+        if (ReferenceEquals(obj, selected.Exists() ? selected : null)) return;
+        selecting = true;
+        try
+        {
+            var old = selected;
+            selected = obj;
+            if (old.Exists()) Execute<IDeselectHandler>(old, static h => h.OnDeselect());
+            if (obj is not null) Execute<ISelectHandler>(obj, static h => h.OnSelect());
+        }
+        finally { selecting = false; }
+    }
+
+    void IFrameSystem.Tick(EngineHost h) => Process();
+
+    private void Process()
+    {
+        if (!Enabled) return;
+        var input = host.Input;
+        if (!input.MousePresent) return;
+        var e = pointer;
+        e.Reset();
+        Vector2 pos = input.MousePosition;
+        e.Delta = pos - e.Position;
+        e.Position = pos;
+        e.ScrollDelta = input.ScrollDelta;
+        e.Button = PointerButton.Left;
+        runtime.UpdateLayout(force: false);
+        RaycastAll(e, hits);
+        RaycastResult? top = hits.Count > 0 ? hits[0] : null;
+        e.PointerCurrentRaycast = top;
+        SceneObject? over = top?.SceneObject;
+
+        ProcessPress(e, over, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0));
+        HandleEnterExit(e, over);
+        ProcessDrag(e);
+        if (e.ScrollDelta != Vector2.Zero && over is not null)
+        {
+            var target = GetEventHandler<IScrollHandler>(over);
+            if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(e));
+        }
+    }
+
+    private void ProcessPress(PointerEventData e, SceneObject? over, bool pressed, bool released)
+    {
+        if (pressed)
+        {
+            e.EligibleForClick = true;
+            e.Delta = Vector2.Zero;
+            e.Dragging = false;
+            e.UseDragThreshold = true;
+            e.PressPosition = e.Position;
+            e.PointerPressRaycast = e.PointerCurrentRaycast;
+            DeselectIfSelectionChanged(over);
+            SceneObject? press = over is null ? null : ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(e));
+            var click = over is null ? null : GetEventHandler<IPointerClickHandler>(over);
+            press ??= click;
+            float now = (float)host.Clock.UnscaledTime;
+            if (press is not null && ReferenceEquals(press, e.PointerPress) && now - e.ClickTime < 0.3f) e.ClickCount++;
+            else e.ClickCount = 1;
+            e.ClickTime = now;
+            e.PointerPress = press;
+            e.RawPointerPress = over;
+            pointerClick = click;
+            e.PointerDrag = over is null ? null : GetEventHandler<IDragHandler>(over);
+            if (e.PointerDrag is not null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+        }
+        if (released)
+        {
+            if (e.PointerPress.Exists()) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+            var clickHere = over is null ? null : GetEventHandler<IPointerClickHandler>(over);
+            if (pointerClick.Exists() && ReferenceEquals(pointerClick, clickHere) && e.EligibleForClick)
+                Execute<IPointerClickHandler>(pointerClick, h => h.OnPointerClick(e));
+            if (e.PointerDrag.Exists() && e.Dragging) Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+            e.EligibleForClick = false;
+            e.PointerPress = null;
+            e.RawPointerPress = null;
+            pointerClick = null;
+            e.Dragging = false;
+            e.PointerDrag = null;
+        }
+    }
+
+    private void ProcessDrag(PointerEventData e)
+    {
+        if (!e.IsPointerMoving() || !e.PointerDrag.Exists()) return;
+        if (!e.Dragging)
+        {
+            float threshold = PixelDragThreshold;
+            if (e.UseDragThreshold && (e.PressPosition - e.Position).LengthSquared() < threshold * threshold) return;
+            Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            e.Dragging = true;
+        }
+        if (!ReferenceEquals(e.PointerPress, e.PointerDrag))
+        {
+            // The drag took the press: the pressed control is released without a click.
+            if (e.PointerPress.Exists()) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+            e.EligibleForClick = false;
+            e.PointerPress = null;
+            e.RawPointerPress = null;
+        }
+        if (e.PointerDrag.Exists()) Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+    }
+
+    private void HandleEnterExit(PointerEventData e, SceneObject? target)
+    {
+        if (target is null || !e.PointerEnter.Exists())
+        {
+            foreach (var h in e.Hovered.ToArray())
+                if (h.Exists()) Execute<IPointerExitHandler>(h, x => x.OnPointerExit(e));
+            e.Hovered.Clear();
+            if (target is null)
+            {
+                e.PointerEnter = null;
+                return;
+            }
+        }
+        if (ReferenceEquals(e.PointerEnter, target)) return;
+        var common = CommonRoot(e.PointerEnter, target);
+        for (var t = e.PointerEnter.Exists() ? e.PointerEnter.Transform : null; t is not null; t = t.Parent)
+        {
+            if (common is not null && ReferenceEquals(t, common)) break;
+            Execute<IPointerExitHandler>(t.SceneObject, x => x.OnPointerExit(e));
+            e.Hovered.Remove(t.SceneObject);
+        }
+        e.PointerEnter = target;
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (common is not null && ReferenceEquals(t, common)) break;
+            Execute<IPointerEnterHandler>(t.SceneObject, x => x.OnPointerEnter(e));
+            if (!e.Hovered.Contains(t.SceneObject)) e.Hovered.Add(t.SceneObject);
+        }
+    }
+
+    private static Transform? CommonRoot(SceneObject? a, SceneObject? b)
+    {
+        if (!a.Exists() || !b.Exists()) return null;
+        for (var t = a.Transform; t is not null; t = t.Parent)
+            for (var u = b.Transform; u is not null; u = u.Parent)
+                if (ReferenceEquals(t, u)) return t;
+        return null;
+    }
+
+    private void DeselectIfSelectionChanged(SceneObject? over)
+    {
+        var handler = over is null ? null : GetEventHandler<ISelectHandler>(over);
+        if (!ReferenceEquals(handler, CurrentSelectedGameObject)) SetSelectedGameObject(null);
+    }
+
+    // ---------- Delivery ----------
+
+    /// <summary>The nearest object, from this one up, with an active handler of the kind.</summary>
+    public static SceneObject? GetEventHandler<T>(SceneObject? obj) where T : class, IEventSystemHandler
+    {
+        for (var t = obj.Exists() ? obj.Transform : null; t is not null; t = t.Parent)
+            if (HasHandler<T>(t.SceneObject)) return t.SceneObject;
+        return null;
+    }
+
+    /// <summary>Delivers to the nearest handling object from this one up; returns it.</summary>
+    public SceneObject? ExecuteHierarchy<T>(SceneObject obj, Action<T> call) where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(obj);
+        if (target is not null) Execute(target, call);
+        return target;
+    }
+
+    /// <summary>Delivers to every active handler of the kind on one object.</summary>
+    public bool Execute<T>(SceneObject obj, Action<T> call) where T : class, IEventSystemHandler
+    {
+        if (!obj.Exists()) return false;
+        bool any = false;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            any = true;
+            try { call(h); }
+            catch (Exception ex) { host.ReportError(ex, c); }
+        }
+        return any;
+    }
+
+    private static bool HasHandler<T>(SceneObject o) where T : class
+    {
+        foreach (var c in o.components)
+            if (c is T && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+}

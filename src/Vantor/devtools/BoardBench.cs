@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Backends;
+
+namespace Vantor.devtools;
+
+/// <summary>
+/// The board's frame benchmark in the real window: the full board for a number of frames with
+/// the frame cap lifted, printing the 95th percentile of the frame time, the median of the
+/// frame's work before drawing, and the bytes allocated per frame once idle (second half).
+/// </summary>
+public static class BoardBench
+{
+    public static int Run(LaunchOptions opts)
+    {
+        int frames = Math.Max(2, opts.BenchFrames ?? 600);
+        string scene = opts.Map == "roma" ? BoardScene.Roma : BoardScene.Classic;
+        var backend = new RaylibBackend(new RaylibOptions { TargetFps = 0, Resizable = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = true, Language = opts.Language });
+        Boot.RegisterScenes(host, opts with { Developer = true });
+        var mark = new DrawMark();
+        host.AddSystem(FramePhase.BeforeDraw, mark);
+        host.Scenes.LoadScene(scene);
+        for (int i = 0; i < 30; i++) host.Step(1f / 60f);
+
+        var frameMs = new double[frames];
+        var updateMs = new double[frames];
+        long idleBytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(1f / 60f);
+            long end = Stopwatch.GetTimestamp();
+            if (i >= frames / 2) idleBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            frameMs[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            updateMs[i] = Stopwatch.GetElapsedTime(start, mark.At).TotalMilliseconds;
+        }
+        host.Quit();
+        Array.Sort(frameMs);
+        Array.Sort(updateMs);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"frame_ms_p95: {frameMs[(int)(frames * 0.95)]:0.00}"));
+        Console.WriteLine(string.Create(inv, $"update_ms_p50: {updateMs[frames / 2]:0.000}"));
+        Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {idleBytes / (frames - frames / 2)}"));
+        return 0;
+    }
+
+    /// <summary>Notes when the frame's work is done and drawing begins.</summary>
+    private sealed class DrawMark : IFrameSystem
+    {
+        public long At;
+        public void Tick(EngineHost host) => At = Stopwatch.GetTimestamp();
+    }
+}

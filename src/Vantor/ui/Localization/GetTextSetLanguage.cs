@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Net;
+using Engine;
+using Engine.Ui;
+
+namespace Vantor
+{
+    /// <summary>The answer of a text download: the body, or the error.</summary>
+    public readonly record struct WebTextResult(bool Success, string Text, string Error);
+
+    /// <summary>Fetches a text document by address; the one seam between the documents and the network.</summary>
+    public interface IWebTextClient
+    {
+        Task<WebTextResult> GetTextAsync(string address);
+    }
+
+    /// <summary>
+    /// GETs documents over https (plain http only on the loopback address), with a time-out and a
+    /// size bound; a status of 400 or more is a failure.
+    /// </summary>
+    public sealed class HttpWebTextClient : IWebTextClient, IDisposable
+    {
+        public const long MaxBytes = 1 << 20;
+        private readonly HttpClient http;
+
+        public HttpWebTextClient(HttpMessageHandler? handler = null)
+        {
+            http = handler is null ? new HttpClient() : new HttpClient(handler);
+            http.Timeout = TimeSpan.FromSeconds(30);
+            http.MaxResponseContentBufferSize = MaxBytes;
+        }
+
+        public static bool IsAllowed(string address) =>
+            Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+        public async Task<WebTextResult> GetTextAsync(string address)
+        {
+            if (!IsAllowed(address)) return new WebTextResult(false, "", "refused address " + address);
+            try
+            {
+                using var reply = await http.GetAsync(address).ConfigureAwait(false);
+                if ((int)reply.StatusCode >= 400) return new WebTextResult(false, "", "HTTP " + (int)reply.StatusCode);
+                string body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+                return new WebTextResult(true, body, "");
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or WebException)
+            {
+                return new WebTextResult(false, "", e.Message);
+            }
+        }
+
+        public void Dispose() => http.Dispose();
+    }
+
+    /// <summary>
+    /// Shows a document of the static-files address in the current language: fetched once per
+    /// address for the whole process, announced through the waiting indicator. The text comes
+    /// from outside, so it is shown escaped.
+    /// </summary>
+    public class GetTextSetLanguage : MyDebugableComponent
+    {
+        public const string WaitingName = "GetTextSetLanguage-GetText";
+
+        /// <summary>The documents downloaded so far, by full address.</summary>
+        public static Dictionary<string, string> texts = new(StringComparer.Ordinal);
+
+        private static IWebTextClient? client;
+
+        /// <summary>The network seam; an HTTP client unless a test puts another.</summary>
+        public static IWebTextClient Client
+        {
+            get => client ??= new HttpWebTextClient();
+            set => client = value;
+        }
+
+        static GetTextSetLanguage() => StaticReset.Register(() =>
+        {
+            texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            client = null;
+        });
+
+        /// <summary>The document's base name.</summary>
+        public string url = "";
+        public ScrollRect? scrollRect;
+        public Text? txt;
+
+        /// <summary>The static-files address + name + "_" + "english" or "portuguese" + ".txt".</summary>
+        public static string Address(string name) =>
+            Globals.FILES_URL + name + "_" + (LanguageManager.AtualLang == SystemLanguage.English ? "english" : "portuguese") + ".txt";
+
+        protected override void Start()
+        {
+            scrollRect = GetComponentInParent<ScrollRect>();
+            txt = GetComponent<Text>();
+            if (txt is null)
+            {
+                error("txt == null at " + SceneObject.MyGetPath(), "Start");
+                return;
+            }
+            StartRoutine(Fetch());
+        }
+
+        private void Show(string text)
+        {
+            if (txt.Exists()) txt.Value = RichText.Escape(text);
+        }
+
+        private IEnumerator Fetch()
+        {
+            string address = Address(url);
+            if (texts.TryGetValue(address, out var cached))
+            {
+                log("using buffer for " + address);
+                Show(cached);
+                yield return ScrollToTop();
+                yield break;
+            }
+            var waiting = ShowWaitingHandler.SINGLETON?.CreateWaitingProcess(WaitingName);
+            try
+            {
+                Show(address);
+                log(address);
+                var request = Client.GetTextAsync(address);
+                yield return request;
+                var result = request.IsCompletedSuccessfully ? request.Result : new WebTextResult(false, "", request.Exception?.GetBaseException().Message ?? "cancelled");
+                if (!result.Success)
+                {
+                    log("ERROR: " + result.Error);
+                    yield break;
+                }
+                Show(result.Text);
+                texts[address] = result.Text;
+                yield return ScrollToTop();
+            }
+            finally
+            {
+                waiting?.Finish();
+            }
+        }
+
+        private IEnumerator ScrollToTop()
+        {
+            yield return null;
+            if (scrollRect.Exists()) scrollRect.VerticalNormalizedPosition = 1;
+        }
+    }
+}

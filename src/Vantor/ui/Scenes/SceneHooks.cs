@@ -1,0 +1,181 @@
+using Engine;
+
+namespace Vantor.Util
+{
+    /// <summary>While enabled, turns each active-scene change into the game's scene event.</summary>
+    public class SceneChangeListener : MyDebugableComponent
+    {
+        private SceneLoader? loader;
+
+        protected override void OnEnable()
+        {
+            loader = Host.Scenes;
+            loader.ActiveSceneChanged += OnActiveSceneChanged;
+        }
+
+        protected override void OnDisable()
+        {
+            if (loader is not null) loader.ActiveSceneChanged -= OnActiveSceneChanged;
+            loader = null;
+        }
+
+        private void OnActiveSceneChanged(Scene from, Scene to)
+        {
+            log("Active scene changed from: " + from.Name + " to: " + to.Name);
+            if (SceneUtil.TryGetKey(to.Name, out var key)) SceneEvents.OnSceneLoad.FireEvent(key);
+            else Debug.LogError("failed to map scene " + to.Name);
+        }
+    }
+}
+
+namespace Vantor
+{
+    /// <summary>
+    /// Per-scene start callbacks: a temporary one for the next load only, a permanent one for
+    /// every load, then the subscribers, in that order. The first instance binds the hook once
+    /// per process.
+    /// </summary>
+    public class OnSceneStart : Singleton<OnSceneStart>
+    {
+        public static bool ended;
+        public static Action<string>? onStartTemporary;
+        public static Action<string>? onStartPermanent;
+        public static event Action<string>? onSceneLoadedEvent;
+
+        static OnSceneStart() => StaticReset.Register(() =>
+        {
+            ended = false;
+            onStartTemporary = null;
+            onStartPermanent = null;
+            onSceneLoadedEvent = null;
+        });
+
+        public static void SetOnStartAction(Action<string>? callback) => onStartTemporary = callback;
+
+        public static void SetOnStartPermanent(Action<string>? callback) => onStartPermanent = callback;
+
+        public static void BindOnSceneLoaded(Action<string> callback) => onSceneLoadedEvent += callback;
+
+        public static void UnbindOnSceneLoaded(Action<string> callback) => onSceneLoadedEvent -= callback;
+
+        protected override void Awake()
+        {
+            if (!ReferenceEquals(SINGLETON, this) || ended) return;
+            ended = true;
+            Zolt.Player.BindEvent();
+            Host.Scenes.SceneLoaded += scene => OnSceneLoaded(scene.Name);
+        }
+
+        private static void OnSceneLoaded(string sceneName)
+        {
+            var temporary = onStartTemporary;
+            temporary?.Invoke(sceneName);
+            onStartTemporary = null;
+            onStartPermanent?.Invoke(sceneName);
+            onSceneLoadedEvent?.Invoke(sceneName);
+        }
+    }
+
+    /// <summary>Values carried from one scene to the next, by text id.</summary>
+    public class MultiSceneDataHolder : MyDebugableComponent
+    {
+        public const string IsInitedSFS = "isInitedSFS";
+        public const string StartTournamentOpen = "startTournamentOpen";
+
+        public static MultiSceneDataHolder? instance;
+
+        static MultiSceneDataHolder() => StaticReset.Register(() => instance = null);
+
+        public Dictionary<string, object?> data = new(StringComparer.Ordinal);
+
+        protected override void Awake()
+        {
+            instance = this;
+            SceneObject.DontDestroyOnLoad(SceneObject);
+        }
+
+        public object? GetDataById(string id) => data.TryGetValue(id, out var value) ? value : null;
+
+        public void SetDataById(string id, object? value) => data[id] = value;
+    }
+
+    /// <summary>The start-up gate: once the ads manager and the texts are ready, the mode choice replaces the start-up scene.</summary>
+    public partial class ReadyChecker : MyDebugableComponent
+    {
+        public const int ModeChoiceBuildIndex = 1;
+
+        protected override void Update()
+        {
+            if (adsManager && languageManager) Host.Scenes.LoadScene(ModeChoiceBuildIndex);
+        }
+    }
+
+    /// <summary>Shows its object only on the platforms it is flagged for; this build counts as Android.</summary>
+    public class PlatformChooser : MyDebugableComponent
+    {
+        public bool editor;
+        public bool webgl;
+        public bool android;
+        public bool ios;
+        public bool windows;
+        public bool isShown;
+
+        protected override void Start()
+        {
+            isShown = android;
+            SceneObject.SetActive(android);
+        }
+    }
+
+    /// <summary>Holds the app bundle's version code as the name of its first child.</summary>
+    public class AppBundleVersionCodeHandler : MyDebugableComponent
+    {
+        public static AppBundleVersionCodeHandler? instance;
+
+        static AppBundleVersionCodeHandler() => StaticReset.Register(() => instance = null);
+
+        protected override void Awake()
+        {
+            instance = this;
+            SceneObject.DontDestroyOnLoad(SceneObject);
+        }
+
+        /// <summary>The first child's name as a decimal number.</summary>
+        public int VersionCode => int.Parse(Transform.GetChild(0).SceneObject.Name, System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The project's properties asset.</summary>
+    public static class VantorProject
+    {
+        public const string PropertiesResource = "Vantor/VantorPropertiesData";
+
+        public static VantorPropertiesData? Properties;
+
+        static VantorProject() => StaticReset.Register(() => Properties = null);
+
+        public static void Init(Component? any) => Properties = Resources.Load<VantorPropertiesData>(PropertiesResource);
+    }
+
+    /// <summary>Values of the build: the version check's first address and the colours of a few screens.</summary>
+    public sealed class VantorPropertiesData
+    {
+        public string VERSION_CONTROLLER_URL = VersionController.URL_INICIAL;
+        public Color DAILY_BONUS_FRONT_DAY_COLOR = VantorTheme.Surface;
+        public Color DAILY_BONUS_BACK_DAY_COLOR = VantorTheme.SurfaceRaised;
+        public Color DAILY_BONUS_CURRENT_DAY_COLOR = VantorTheme.Gold;
+        public Color COLOR_TAB_ON = VantorTheme.Gold;
+        public Color COLOR_TAB_OFF = VantorTheme.SurfaceRaised;
+        public Color COLOR_TEXT_ON = VantorTheme.Ink;
+        public Color COLOR_TEXT_OFF = VantorTheme.TextMuted;
+        public Color COLOR_TAB_ON_ROMA = VantorTheme.Crimson;
+        public Color COLOR_TAB_OFF_ROMA = VantorTheme.SurfaceRaised;
+        public Color COLOR_TEXT_ON_ROMA = VantorTheme.Text;
+        public Color COLOR_TEXT_OFF_ROMA = VantorTheme.TextMuted;
+        public Color RANKING_SELF_COLOR = VantorTheme.Gold;
+        public Color RANKING_SELF_COLOR_ROMA = VantorTheme.Crimson;
+
+        public static void Register(ResourceRegistry resources) =>
+            resources.RegisterAsset(VantorProject.PropertiesResource, () => new VantorPropertiesData());
+    }
+}

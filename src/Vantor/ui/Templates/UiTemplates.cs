@@ -1,0 +1,376 @@
+using System.Numerics;
+using Engine;
+using Engine.Backends;
+using Engine.Ui;
+using Quarnel;
+using static Models;
+
+namespace Vantor;
+
+/// <summary>
+/// The window templates of the framework, built by code and registered as named resources:
+/// the containers and blackouts of the window manager, the warning, tournament and
+/// confirmation windows in the classic ("…Classic") and Roman ("…Roma") styles, the
+/// processing overlay, the popup stack's backdrops and message popups, and the studio
+/// library's waiting canvas.
+/// </summary>
+public static class UiTemplates
+{
+    public const string WindowContainner = "WindowContainner";
+    public const string BlackoutDefault = "Blackout - Default";
+    public const string BlackoutPanel = "Blackout - Panel";
+    public const string BlackoutProcessing = "Blackout - Processing";
+    public const string WarningDefault = "WarningDefault";
+    public const string WarningTournament = "WarningTournament";
+    public const string WarningConfirmationDefault = "WarningConfirmationDefault";
+    public const string ProcessingDefault = "ProcessingDefault";
+    public const string PopupMessage = "PopupMessage";
+    public const string PopupUniversalError = "PopupUniversalError";
+
+    /// <summary>Sorting order of the window manager's canvas; the popup stack's backdrop sits just above.</summary>
+    public const int WindowsSortingOrder = 100;
+    public const int PopupSortingOrder = 110;
+    public const int WaitingSortingOrder = 200;
+
+    [TextKey]
+    public static class Keys
+    {
+        public const string Ok = "Popup.Button.Ok";
+        public const string Yes = "Popup.Button.Yes";
+        public const string No = "Popup.Button.No";
+        public const string Cancel = "Popup.Button.Cancel";
+        public const string Confirm = "Popup.Button.Confirm";
+        public const string Wait = "Processing.Wait";
+        public const string Tournament = "Warning.Tournament.Badge";
+    }
+
+    /// <summary>A near-black with a hint of blue: the dimming of every backdrop.</summary>
+    public static readonly Color Dimming = new(0.02f, 0.03f, 0.05f);
+
+    public static void Register(ResourceRegistry r)
+    {
+        r.RegisterTemplate(WindowContainner, Container);
+        r.RegisterTemplate(BlackoutDefault, () => Blackout(BlackoutDefault, 0.66f));
+        r.RegisterTemplate(BlackoutPanel, () => Blackout(BlackoutPanel, 0.9f));
+        r.RegisterTemplate(BlackoutProcessing, () => Blackout(BlackoutProcessing, 0.5f));
+        foreach (var (suffix, style) in new[] { ("Classic", VantorStyle.Classic), ("Roma", VantorStyle.Roma) })
+        {
+            r.RegisterTemplate(WarningDefault + suffix, () => Warning(WarningDefault + suffix, style, tournament: false));
+            r.RegisterTemplate(WarningTournament + suffix, () => Warning(WarningTournament + suffix, style, tournament: true));
+            r.RegisterTemplate(WarningConfirmationDefault + suffix, () => Confirmation(WarningConfirmationDefault + suffix, style));
+        }
+        r.RegisterTemplate(ProcessingDefault, () => Processing(ProcessingDefault, VantorStyle.Classic));
+        r.RegisterTemplate(PopupManager.NAME_CANVAS_POPUP, () => Backdrop(PopupManager.NAME_CANVAS_POPUP, closesOnClick: true));
+        r.RegisterTemplate(PopupManager.NAME_CANVAS_POPUP_NO_BUTTON, () => Backdrop(PopupManager.NAME_CANVAS_POPUP_NO_BUTTON, closesOnClick: false));
+        r.RegisterTemplate(PopupMessage, () => Message(PopupMessage, universalError: false));
+        r.RegisterTemplate(PopupUniversalError, () => Message(PopupUniversalError, universalError: true));
+        r.RegisterTemplate(Waiting.TemplateName, WaitingCanvas);
+    }
+
+    /// <summary>Points a window manager at the registered templates.</summary>
+    public static void Configure(PanelsService s, ResourceRegistry r)
+    {
+        SceneObject? T(string name) => r.Load<SceneObject>(name);
+        s.WindowContainnerTemplate = T(WindowContainner);
+        s.WarningDefault = T(WarningDefault + "Classic");
+        s.warningDefaultRoman = T(WarningDefault + "Roma");
+        s.WarningTournament = T(WarningTournament + "Classic");
+        s.warningTournamentRoman = T(WarningTournament + "Roma");
+        s.WarningConfirmationDefault = T(WarningConfirmationDefault + "Classic");
+        s.WarningConfirmationDefaultRoman = T(WarningConfirmationDefault + "Roma");
+        s.ProcessingDefault = T(ProcessingDefault);
+        s.PanelDefaultBlackout = T(BlackoutPanel);
+        s.MenuDefaultBlackout = s.SubMenuDefaultBlackout = s.PopupDefaultBlackout = s.WarningDefaultBlackout = T(BlackoutDefault);
+        s.ProcessingDefaultBlackout = T(BlackoutProcessing);
+    }
+
+    // ---- The window manager's parts ----
+
+    private static SceneObject Container()
+    {
+        var o = SceneObject.CreateTemplate(WindowContainner, rect: true);
+        o.RectTransform!.Stretch();
+        return o;
+    }
+
+    private static SceneObject Blackout(string name, float alpha)
+    {
+        var o = SceneObject.CreateTemplate(name, rect: true);
+        o.RectTransform!.Stretch();
+        var dim = o.AddComponent<Image>();
+        dim.Color = Dimming.WithAlpha(alpha);
+        return o;
+    }
+
+    private static readonly NavigationDefinition CloseWarning = new()
+    {
+        TargetAction = WindowAction.Close,
+        TargetType = WindowType.Warning,
+        UseBlackOut = true,
+    };
+
+    // A framed card with a gold title and a short rule under it; returns the card.
+    private static SceneObject Card(string name, VantorStyle style, Vector2 size, out Text title)
+    {
+        var o = SceneObject.CreateTemplate(name, rect: true);
+        o.RectTransform!.SizeDelta = size;
+        var bg = o.AddComponent<Image>();
+        bg.Sprite = style.Panel;
+        bg.Type = ImageType.Sliced;
+        title = Label(o.Transform, "", style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 96, 60));
+        var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
+        rule.RaycastTarget = false;
+        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -112));
+        return o;
+    }
+
+    private static Text Body(Transform card, VantorStyle style, float top, float bottom)
+    {
+        var body = Label(card, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Body");
+        var rt = body.RectTransform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-112, -(top + bottom));
+        rt.AnchoredPosition = new Vector2(0, (bottom - top) / 2);
+        body.LineSpacing = 1.1f;
+        return body;
+    }
+
+    private static SceneObject Warning(string name, VantorStyle style, bool tournament)
+    {
+        var card = Card(name, style, new Vector2(860, 460), out var title);
+        if (tournament)
+        {
+            var badge = Label(card.Transform, "TORNEIO", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Badge", bold: true);
+            badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 30));
+            Bind(badge, Keys.Tournament);
+            title.RectTransform.AnchoredPosition = new Vector2(0, -50);
+        }
+        var body = Body(card.Transform, style, 132, 132);
+        var ok = StyledButton(card.Transform, style, primary: true, Keys.Ok, "OK", "ButtonClose");
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44));
+        var c = card.AddComponent<PopupWarningController>();
+        c.TitleRich = title;
+        c.BodyRich = body;
+        c.ButtonClose = ok.SceneObject;
+        c.Navigation = CloseWarning;
+        return card;
+    }
+
+    private static SceneObject Confirmation(string name, VantorStyle style)
+    {
+        var card = Card(name, style, new Vector2(860, 460), out var title);
+        var body = Body(card.Transform, style, 132, 132);
+        var cancel = StyledButton(card.Transform, style, primary: false, Keys.Cancel, "Cancelar", "ButtonCancel");
+        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-166, 44));
+        var ok = StyledButton(card.Transform, style, primary: true, Keys.Confirm, "Confirmar", "ButtonOk");
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(166, 44));
+        var c = card.AddComponent<PopupConfirmationWarningController>();
+        c.TitleRichText = title;
+        c.BodyRichText = body;
+        c.ButtonCancel = cancel.SceneObject;
+        c.ButtonOk = ok.SceneObject;
+        c.NavigationOnCancel = CloseWarning;
+        c.NavigationOnConfirm = CloseWarning;
+        return card;
+    }
+
+    private static SceneObject Processing(string name, VantorStyle style)
+    {
+        var o = SceneObject.CreateTemplate(name, rect: true);
+        o.RectTransform!.SizeDelta = new Vector2(300, 280);
+        var bg = o.AddComponent<Image>();
+        bg.Sprite = VantorStyle.OverlayCard;
+        bg.Type = ImageType.Sliced;
+        Spinner(o.Transform, style, new Vector2(0, 26), 120);
+        var label = Label(o.Transform, "Aguarde…", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Label");
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(260, 40));
+        Bind(label, Keys.Wait);
+        return o;
+    }
+
+    private static void Spinner(Transform parent, VantorStyle style, Vector2 position, float size)
+    {
+        var track = Controls.Image(parent, SpinnerArt.Track, style.Theme.Text.WithAlpha(0.12f), new Vector2(size), "Track");
+        track.RaycastTarget = false;
+        track.RectTransform.AnchoredPosition = position;
+        var arc = Controls.Image(parent, SpinnerArt.Arc, style.Trim, new Vector2(size), "Spinner");
+        arc.RaycastTarget = false;
+        arc.RectTransform.AnchoredPosition = position;
+        var spin = arc.SceneObject.AddComponent<AnimateRotationBy>();
+        spin.Rotation = -1;
+        spin.Duration = 1.2f;
+    }
+
+    // ---- The popup stack's parts ----
+
+    private static SceneObject Backdrop(string name, bool closesOnClick)
+    {
+        var o = SceneObject.CreateTemplate(name, rect: true);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = PopupSortingOrder;
+        o.AddComponent<CanvasScaler>();
+        o.AddComponent<GraphicRaycaster>();
+        var handler = o.AddComponent<CanvasPopup>();
+        var dim = Controls.Image(o.Transform, null, Dimming.WithAlpha(0), Vector2.Zero, "Dim");
+        dim.RectTransform.Stretch();
+        if (closesOnClick)
+        {
+            var click = dim.SceneObject.AddComponent<Button>();
+            click.UseColorTint = false;
+            click.OnClick.AddPersistentListener(handler.OnClickAlpha);
+        }
+        return o;
+    }
+
+    private static SceneObject Message(string name, bool universalError)
+    {
+        var classic = VantorStyle.Classic;
+        var card = Card(name, classic, new Vector2(880, 520), out var title);
+        var inner = Controls.Image(card.Transform, classic.Inset, Color.White, Vector2.Zero, "InnerBackground");
+        inner.Type = ImageType.Sliced;
+        inner.RaycastTarget = false;
+        var irt = inner.RectTransform;
+        irt.Stretch();
+        irt.SizeDelta = new Vector2(-96, -(136 + 170));
+        irt.AnchoredPosition = new Vector2(0, (170 - 136) / 2f);
+        var message = Body(card.Transform, classic, 150, 184);
+        message.SceneObject.Name = "Message";
+        var dynamic = Label(card.Transform, "", classic.Theme.FontSmall, new Color(0.93f, 0.5f, 0.42f), TextAnchor.MiddleCenter, "DynamicError");
+        dynamic.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 126), new Vector2(760, 30));
+
+        var row = Controls.Object("Buttons", card.Transform, new Vector2(780, classic.Theme.ControlHeight + 4));
+        row.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 40));
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 32;
+        h.ChildAlignment = TextAnchor.MiddleCenter;
+        h.ChildControlWidth = h.ChildControlHeight = false;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        var popup = card.AddComponent<PopupMessage>();
+        var no = StyledButton(row.Transform, classic, primary: false, Keys.No, "Não", "ButtonNo");
+        var yes = StyledButton(row.Transform, classic, primary: true, Keys.Yes, "Sim", "ButtonYes");
+        var ok = StyledButton(row.Transform, classic, primary: true, Keys.Ok, "OK", "ButtonOk");
+        var movie = Controls.Image(yes.Transform, SpinnerArt.Play, classic.OnAccent, new Vector2(30, 30), "MovieIcon");
+        movie.RaycastTarget = false;
+        movie.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(26, 0));
+        movie.SceneObject.SetActive(false);
+        no.OnClick.AddPersistentListener(popup.OnClickNo);
+        yes.OnClick.AddPersistentListener(popup.OnClickYes);
+        ok.OnClick.AddPersistentListener(popup.OnClickOk);
+        foreach (var b in new[] { no, yes, ok }) b.SceneObject.SetActive(false);
+        popup.textTitle = title;
+        popup.textMessage = message;
+        popup.textDynamicError = dynamic;
+        popup.buttonYes = yes;
+        popup.buttonNo = no;
+        popup.buttonOk = ok;
+        popup.ButtonYesMovieIcon = movie;
+        if (universalError)
+        {
+            // Its own button: it closes the popup.
+            var exit = card.AddComponent<HelperExit>();
+            ok.OnClick.AddPersistentListener(() => Audio.Play("Click", 1f, 1f, true));
+            ok.OnClick.AddPersistentListener(exit.CancelClose);
+            ok.SceneObject.SetActive(true);
+        }
+        // The colours that the sprites of the two styles do not carry follow the map too.
+        MapStyleTint.Add(title, VantorStyle.Classic.Trim, VantorStyle.Roma.Trim);
+        foreach (var b in new[] { yes, ok })
+            MapStyleTint.Add(b.GetComponentInChildren<Text>(includeInactive: true)!, VantorStyle.Classic.OnAccent, VantorStyle.Roma.OnAccent);
+        MapStyleTint.Add(movie, VantorStyle.Classic.OnAccent, VantorStyle.Roma.OnAccent);
+        var applier = card.AddComponent<PopupMessageStyleApplier>();
+        applier.Background = card.GetComponent<Image>();
+        applier.InnerBackground = inner;
+        applier.Buttons = new List<Image> { yes.GetComponent<Image>()!, ok.GetComponent<Image>()! };
+        applier.classicStyle = MessageStyle(VantorStyle.Classic);
+        applier.romanStyle = MessageStyle(VantorStyle.Roma);
+        return card;
+    }
+
+    private static PopupMessageStyle MessageStyle(VantorStyle s) => new()
+    {
+        Background = s.Panel,
+        HasInnerBackground = true,
+        InnerBackground = s.Inset,
+        BtnsSprite = s.PrimaryButton,
+    };
+
+    private static SceneObject WaitingCanvas()
+    {
+        var o = SceneObject.CreateTemplate(Waiting.TemplateName, rect: true);
+        o.AddComponent<Canvas>().SortingOrder = WaitingSortingOrder;
+        o.AddComponent<CanvasScaler>();
+        o.AddComponent<GraphicRaycaster>();
+        var dim = Controls.Image(o.Transform, null, Dimming.WithAlpha(0.5f), Vector2.Zero, "Dim");
+        dim.RectTransform.Stretch();
+        Spinner(o.Transform, VantorStyle.Classic, Vector2.Zero, 120);
+        return o;
+    }
+
+    // ---- Small parts ----
+
+    internal static Text Label(Transform parent, string text, float size, Color color, TextAnchor alignment, string name, bool bold = false)
+    {
+        var t = Controls.Label(parent, text, size, color, alignment, name);
+        if (bold) t.FontStyle = FontStyle.Bold;
+        return t;
+    }
+
+    /// <summary>A button in the style's art with a caption bound to its text key.</summary>
+    internal static Button StyledButton(Transform parent, VantorStyle style, bool primary, string key, string caption, string name, Vector2? size = null)
+    {
+        var o = Controls.Object(name, parent, size ?? new Vector2(300, style.Theme.ControlHeight + 4));
+        var img = o.AddComponent<Image>();
+        img.Sprite = primary ? style.PrimaryButton : style.SecondaryButton;
+        img.Type = ImageType.Sliced;
+        var b = o.AddComponent<Button>();
+        b.Colors = style.Theme.Tints;
+        b.TargetGraphic = img;
+        var label = Label(o.Transform, caption, style.Theme.FontBody, primary ? style.OnAccent : style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var lrt = label.RectTransform;
+        lrt.Stretch();
+        lrt.SizeDelta = new Vector2(-24, -6);
+        lrt.AnchoredPosition = new Vector2(0, 3);
+        Bind(label, key);
+        return b;
+    }
+
+    internal static void Bind(Text label, string key) => label.SceneObject.AddComponent<TextSetLanguage>().textID = key;
+}
+
+/// <summary>The spinner's ring and arc and the small play icon, drawn once by code (white, to be tinted).</summary>
+internal static class SpinnerArt
+{
+    private static readonly Lazy<Sprite> track = new(() => Draw("spinner track", t =>
+        ShapeRasterizer.StrokeCircle(t, new Vector2(64, 64), 52, 10, Color.White)));
+
+    private static readonly Lazy<Sprite> arc = new(() => Draw("spinner arc", t =>
+    {
+        var pts = new Vector2[49];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = -MathF.PI / 2 + i / (pts.Length - 1f) * MathF.PI * 1.5f;
+            pts[i] = new Vector2(64 + 52 * MathF.Cos(a), 64 + 52 * MathF.Sin(a));
+        }
+        ShapeRasterizer.StrokePolyline(t, pts, 10, Color.White);
+    }));
+
+    private static readonly Lazy<Sprite> play = new(() => Draw("play", t =>
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(40, 28), new(100, 64), new(40, 100) }, Color.White)));
+
+    public static Sprite Track => track.Value;
+    public static Sprite Arc => arc.Value;
+    public static Sprite Play => play.Value;
+
+    private static Sprite Draw(string name, Action<Texture2D> draw)
+    {
+        var t = new Texture2D(128, 128, name);
+        t.Fill(Color.White.WithAlpha(0));
+        draw(t);
+        t.Apply();
+        return Sprite.Create(t, name: name);
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Engine;
+using Engine.Board;
+using Vantor.Zolt;
+
+namespace Vantor.Tests.match.board;
+
+public class BoardTests : StaticsTest
+{
+    private const int Brazil = 29;
+
+    [Theory]
+    // overlay, raised: what a tap on the territory meets
+    [InlineData(false, false, "territory")]
+    [InlineData(true, false, "overlay")]
+    [InlineData(true, true, "territory")]
+    [InlineData(false, true, "territory")]
+    public void A_ray_meets_raised_views_over_the_overlay_over_idle_views(bool overlay, bool raised, string expected)
+    {
+        using var f = new BoardFixture();
+        var view = f.View(Brazil);
+        f.Board.MapController.mapAlphaCollider!.Enabled = overlay;
+        if (raised) view.Raise(false);
+        f.Step(20);
+        var hit = BoardPicking.Pick(f.Camera.rig.Camera, f.ScreenOf(Brazil));
+        string got = hit.Component?.GetComponentInParent<TerritoryObject>() is { } v && v.territoryId == Brazil ? "territory"
+            : hit.Component is BoardPickPlane ? "overlay" : "other";
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void A_tap_on_a_territory_reaches_the_controller_by_phase_and_a_tap_on_the_sea_clears_the_selection()
+    {
+        using var f = new BoardFixture();
+        f.Match.phase = 1;
+        f.Input.Tap(f.ScreenOf(Brazil));
+        f.Step(3);
+        Assert.Equal([("attack", Brazil)], f.Controller.Clicks);
+        Assert.True(f.View(Brazil).selectTerritory);
+
+        // A corner of the window, far out at sea.
+        f.Input.Tap(new Vector2(4, 4));
+        f.Step(3);
+        Assert.Single(f.Controller.Clicks);
+        Assert.Equal(1, f.Controller.Cleans);
+
+        // With the overlay on, a tap on an idle territory is a sea click too.
+        f.Board.MapController.mapAlphaCollider!.Enabled = true;
+        f.Input.Tap(f.ScreenOf(Brazil));
+        f.Step(3);
+        Assert.Single(f.Controller.Clicks);
+        Assert.Equal(2, f.Controller.Cleans);
+    }
+
+    [Fact]
+    public void A_tap_while_it_is_not_this_players_turn_changes_nothing()
+    {
+        using var f = new BoardFixture();
+        f.Match.IsMyTurn = false;
+        f.Input.Tap(f.ScreenOf(Brazil));
+        f.Step(3);
+        Assert.Empty(f.Controller.Clicks);
+        Assert.False(f.View(Brazil).selectTerritory);
+    }
+
+    [Theory]
+    [InlineData(30, -26.4f, 21.6f, -8f, 11f)]
+    [InlineData(70, -6.6f, 5.4f, -2.4f, 3.3f)]
+    public void The_rig_is_kept_within_bounds_that_shrink_as_the_view_widens(float fov, float minX, float maxX, float minZ, float maxZ)
+    {
+        using var f = new BoardFixture();
+        var cam = f.Camera;
+        cam.rig.FieldOfView = fov;
+        foreach (var (x, z, ex, ez) in new[] { (-100f, -100f, minX, minZ), (100f, 100f, maxX, maxZ) })
+        {
+            cam.rig.Position = new Vector3(x, 28.78f, z);
+            cam.ClampToBounds();
+            Assert.Equal(ex, cam.rig.Position.X, 3);
+            Assert.Equal(ez, cam.rig.Position.Z, 3);
+            Assert.Equal(28.78f, cam.rig.Position.Y, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(40, true)]
+    public void A_press_and_release_is_a_tap_until_the_pointer_moves_past_the_threshold(float distance, bool drag)
+    {
+        using var f = new BoardFixture();
+        f.Camera.rig.FieldOfView = 40;
+        f.Camera.ClampToBounds();
+        Vector3 before = f.Camera.rig.Position;
+        Vector2 p = f.ScreenOf(Brazil);
+        f.Input.Press(p);
+        for (int i = 1; i <= 4; i++) f.Input.Hold(p + new Vector2(distance * i / 4, 0));
+        f.Input.Release(p + new Vector2(distance, 0));
+        f.Step(8);
+
+        Assert.Equal(drag ? 0 : 1, f.Controller.Clicks.Count);
+        if (drag) Assert.True(f.Camera.rig.Position.X < before.X, "dragging right moves the view left");
+        else Assert.Equal(before, f.Camera.rig.Position);
+    }
+
+    [Fact]
+    public void A_drag_keeps_its_translation_and_glides_on_briefly_after_release()
+    {
+        using var f = new BoardFixture();
+        f.Camera.rig.FieldOfView = 40;
+        f.Camera.ClampToBounds();
+        Vector2 p = new(640, 360);
+        f.Input.Press(p);
+        for (int i = 1; i <= 6; i++) f.Input.Hold(p + new Vector2(0, -20 * i));
+        f.Input.Release(p + new Vector2(0, -120));
+        f.Step(8);
+        float atRelease = f.Camera.rig.Position.Z;
+        f.Step(60);
+        float settled = f.Camera.rig.Position.Z;
+        Assert.True(settled > atRelease, "the inertia carries the pan on");
+        f.Step(30);
+        Assert.Equal(settled, f.Camera.rig.Position.Z, 4);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_within_30_and_70_and_no_wheel_changes_nothing()
+    {
+        using var f = new BoardFixture();
+        var cam = f.Camera;
+        for (int i = 0; i < 30; i++) f.Input.Scroll(new Vector2(640, 360), 3);
+        f.Step(32);
+        Assert.Equal(30, cam.FieldOfView, 3);
+        Assert.Equal(30, cam.customZoom, 3);
+        for (int i = 0; i < 30; i++) f.Input.Scroll(new Vector2(640, 360), -3);
+        f.Step(32);
+        Assert.Equal(70, cam.FieldOfView, 3);
+
+        // A frame without wheel movement leaves a running zoom flight alone.
+        cam.info_animFieldOfView = Engine.Tweens.TweenExtensions.TweenFieldOfView(cam.rig.Camera, 50, 1);
+        f.Step(1);
+        Assert.True(cam.info_animFieldOfView.IsActive);
+    }
+
+    [Fact]
+    public void The_wheel_does_nothing_while_the_cards_panel_is_open()
+    {
+        using var f = new BoardFixture();
+        f.Controller.footer = new SceneObject("Footer").AddComponent<Footer>();
+        f.Controller.footer.cardsOpened = true;
+        f.Input.Scroll(new Vector2(640, 360), 3);
+        f.Step(3);
+        Assert.Equal(70, f.Camera.FieldOfView, 3);
+    }
+
+    [Fact]
+    public void Raising_a_raised_view_and_lowering_an_idle_one_change_nothing()
+    {
+        using var f = new BoardFixture();
+        var server = new RecordingServer();
+        f.Controller.SERVER = server;
+        f.Match.isNewAttack = false;
+        var view = f.View(Brazil);
+
+        // Lower on an idle view: no unselect, no stop of the attack sequence.
+        view.selectTerritory = true;
+        view.Lower();
+        f.Step(10);
+        Assert.True(view.selectTerritory);
+        Assert.Equal(0, server.Stops);
+
+        view.Raise(true);
+        f.Step(10);
+        Assert.Equal(view.raisePosY, view.Transform.LocalPosition.Y, 4);
+        var outline = Color.FromBytes(1, 2, 3);
+        view.SetBorderColor(outline);
+        view.Raise(true);
+        f.Step(10);
+        Assert.Equal(outline, view.acessBorderColor);
+
+        view.Lower();
+        f.Step(10);
+        Assert.Equal(view.idlePosY, view.Transform.LocalPosition.Y, 4);
+        Assert.False(view.selectTerritory);
+        Assert.Equal(1, server.Stops);
+    }
+
+    [Fact]
+    public void With_the_cards_panel_open_territories_out_of_the_hand_are_dimmed()
+    {
+        using var f = new BoardFixture();
+        f.Controller.footer = new SceneObject("Footer").AddComponent<Footer>();
+        f.Controller.footer.cardsOpened = true;
+        int inHand = Brazil, outOfHand = Brazil + 1;
+        f.Match.players[0].cards.Add(Territory.Get(inHand)!);
+        f.View(inHand).RefreshTerritory(false);
+        f.View(outOfHand).RefreshTerritory(false);
+        f.Step(30);
+
+        Color ownerIn = f.Match.GetTS(inHand)!.owner!.zoltColor!.color;
+        Color ownerOut = f.Match.GetTS(outOfHand)!.owner!.zoltColor!.color;
+        Assert.Equal(ownerIn, f.View(inHand).acessFaceColor);
+        Assert.Equal(ownerOut * 0.25f, f.View(outOfHand).acessFaceColor);
+        var badge = f.View(outOfHand).toopsCountImage!.Color;
+        Assert.Equal(ownerOut.R * 0.5f, badge.R, 3);
+        Assert.Equal(1, badge.A, 3);
+        Assert.Equal(ownerIn.WithAlpha(1), f.View(inHand).toopsCountImage!.Color);
+    }
+
+    [Fact]
+    public void Team_textures_fall_back_to_the_first_entry()
+    {
+        using var f = new BoardFixture();
+        var provider = FaceTerritoryTextureAdapter.SINGLETON!;
+        provider.textures = [SurfacePattern.Stripes, SurfacePattern.Dots, SurfacePattern.Checks];
+        Assert.Equal(3, new[] { 0, 1, 2 }.Select(provider.GetTexture).Distinct().Count());
+        Assert.Equal(provider.GetTexture(0), provider.GetTexture(3));
+        Assert.Equal(provider.GetTexture(0), provider.GetTexture(-1));
+        provider.textures = [];
+        Assert.Null(provider.GetTexture(0));
+    }
+
+    [Fact]
+    public void In_team_matches_allies_get_their_team_texture_and_enemies_none()
+    {
+        using var f = new BoardFixture();
+        f.Controller.IsSoloGame = false;
+        var ally = f.Board.Views.First(v => f.Match.GetTS(v.territoryId)!.owner == f.Match.players[0]);
+        var enemy = f.Board.Views.First(v => f.Match.GetTS(v.territoryId)!.owner == f.Match.players[1]);
+        ally.RefreshTerritory(true);
+        enemy.RefreshTerritory(true);
+        Assert.True(ally.ally);
+        Assert.NotEqual(SurfacePattern.None, ally.faceMeshes[0].Pattern);
+        Assert.False(enemy.ally);
+        Assert.Equal(SurfacePattern.None, enemy.faceMeshes[0].Pattern);
+    }
+
+    [Fact]
+    public void On_the_roman_board_taking_the_texture_away_clears_only_the_second_material()
+    {
+        using var f = new BoardFixture(MapType.ROMA);
+        var view = f.View(3);
+        view.FaceMaterial(0).mainTexture = SurfacePattern.Dots;
+        PaintRoman.SINGLETON.PaintTexture(view, SurfacePattern.Checks);
+        Assert.Equal(SurfacePattern.Checks, view.faceMeshes[0].Pattern);
+        PaintRoman.SINGLETON.PaintTexture(view, null);
+        Assert.Null(view.FaceMaterial(1).mainTexture);
+        Assert.Equal(SurfacePattern.Dots, view.FaceMaterial(0).mainTexture);
+        Assert.Throws<NotImplementedException>(() => PaintRoman.SINGLETON.PaintCopy(view, view));
+    }
+
+    [Fact]
+    public void Raising_a_continent_lifts_its_views_and_darkens_the_rest_and_lowering_undoes_it()
+    {
+        using var f = new BoardFixture();
+        var map = f.Board.MapController;
+        const int southAmerica = 1;
+        var members = map.GetContinentTerritories(southAmerica);
+        Assert.Equal(4, members.Count);
+        f.Controller.StartRoutine(map.RaiseContinent(southAmerica));
+        f.Step(60);
+        Assert.All(members, v => Assert.Equal(v.raisePosY, v.Transform.LocalPosition.Y, 4));
+        Assert.All(f.Board.Views.Except(members), v => Assert.Equal(v.idlePosY, v.Transform.LocalPosition.Y, 4));
+        Assert.Equal(MapController.DarkAlpha, map.OverlayAlpha, 3);
+        Assert.True(map.mapAlphaCollider!.Enabled);
+
+        // Raised again: nothing moves, the overlay fades in again.
+        f.Controller.StartRoutine(map.RaiseContinent(southAmerica));
+        f.Step(60);
+        Assert.Equal(MapController.DarkAlpha, map.OverlayAlpha, 3);
+
+        f.Controller.StartRoutine(map.LowerContinent(southAmerica));
+        f.Step(60);
+        Assert.All(members, v => Assert.Equal(v.idlePosY, v.Transform.LocalPosition.Y, 4));
+        Assert.Equal(0, map.OverlayAlpha, 3);
+        Assert.False(map.mapAlphaCollider.Enabled);
+    }
+
+    [Fact]
+    public void A_continent_pulse_ignores_presses_until_it_ends_and_restores_the_owner_colours()
+    {
+        using var f = new BoardFixture();
+        var highlight = f.Board.Highlight;
+        var view = f.View(Brazil);
+        Color owner = view.acessFaceColor;
+        highlight.ClickButtonContinente(1);
+        f.Step(10);
+        Assert.True(highlight.onAction);
+        Assert.NotEqual(owner, view.acessFaceColor);
+
+        highlight.ClickButtonContinente(2);
+        Assert.Equal(1, highlight.currentContinentID);
+        // Unforced paints wait while the pulse runs.
+        view.RefreshTerritory(false);
+        Assert.NotEqual(owner, view.acessFaceColor);
+
+        f.Step(600);
+        Assert.False(highlight.onAction);
+        Assert.Equal(owner, view.acessFaceColor);
+    }
+
+    [Fact]
+    public void Names_show_by_zoom_on_the_classic_map_and_follow_the_zoom_in_size()
+    {
+        using var f = new BoardFixture();
+        var label = f.Camera.letters[0];
+        f.Step(2);
+        Assert.True(label.ActiveSelf);
+        f.Camera.rig.FieldOfView = 30;
+        f.Step(2);
+        Assert.Equal(0.6f, label.Transform.Parent!.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Names_hide_on_the_roman_map_until_the_view_narrows_past_60()
+    {
+        using var f = new BoardFixture(MapType.ROMA);
+        var label = f.Camera.letters[0];
+        Assert.False(label.ActiveSelf);
+        f.Camera.rig.FieldOfView = 55;
+        f.Step(2);
+        Assert.True(label.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dotted_line_puts_its_dots_at_equal_steps_short_of_the_end_and_a_rebuild_replaces_them()
+    {
+        using var f = new BoardFixture();
+        var line = new SceneObject("Line").AddComponent<DottedLine>();
+        line.startPoint = Vector3.Zero;
+        line.endPoint = new Vector3(0.25f, 0, 0);
+        line.height = 0;
+        line.SetLine();
+        line.SetLine();
+        Assert.Equal(3, line.dots.Count);
+        Assert.Equal(3, line.Transform.ChildCount);
+        Assert.Equal([0f, 0.1f, 0.2f], line.dots.Select(d => MathF.Round(d.Transform.Position.X, 4)));
+    }
+
+    [Fact]
+    public void The_attack_focus_shows_the_pair_side_by_side_and_a_reset_flies_back_and_frees_the_camera()
+    {
+        using var f = new BoardFixture();
+        var cam = f.Camera;
+        Vector3 home = cam.rig.Position;
+        const int brazil = Brazil, argentina = 31;
+        cam.FocusToAtack(f.Match.GetTS(brazil)!, f.Match.GetTS(argentina)!, false);
+        f.Step(70);
+        Assert.True(cam.blockUserControl && cam.isAttacking);
+        Assert.Equal(cam.fieldToFocusAtack, cam.FieldOfView, 2);
+        Vector2 a = f.ScreenOf(brazil), b = f.ScreenOf(argentina);
+        Assert.True(MathF.Abs(a.Y - b.Y) < MathF.Abs(a.X - b.X) * 0.2f, $"the pair should lie across the screen: {a} {b}");
+
+        // While the focus holds, the wheel does nothing.
+        f.Input.Scroll(new Vector2(640, 360), 3);
+        f.Step(2);
+        Assert.Equal(cam.fieldToFocusAtack, cam.FieldOfView, 2);
+
+        cam.ResetCamPos(false);
+        f.Step(70);
+        Assert.False(cam.blockUserControl || cam.isAttacking || cam.resetingCamera);
+        Assert.Equal(home.X, cam.rig.Position.X, 2);
+        Assert.Equal(home.Z, cam.rig.Position.Z, 2);
+        Assert.Equal(cam.customZoom, cam.FieldOfView, 2);
+        Assert.Equal(0, cam.rig.Heading, 1);
+    }
+}
