@@ -10,7 +10,7 @@ namespace Vantor.Zolt;
 /// controller changes it only through the update operations, when the authority's responses
 /// arrive. The players and states are its own objects: every owner is one of <see cref="players"/>.
 /// </summary>
-public sealed class GameState : DebugablePrimitive
+public sealed class GameState : DebugablePrimitive, IBoardMatchState
 {
     /// <summary>The point of view of this device.</summary>
     public Player? thisPlayer;
@@ -121,6 +121,13 @@ public sealed class GameState : DebugablePrimitive
             if (view.territoryId == territoryId) return view;
         return null;
     }
+
+    // What the board reads.
+    int IBoardMatchState.phase => phase;
+    Player? IBoardMatchState.thisPlayer => thisPlayer;
+    IReadOnlyList<Player> IBoardMatchState.Players => players;
+    bool IBoardMatchState.isNewAttack => isNewAttack;
+    TerritoryState? IBoardMatchState.currentSelected => currentSelected;
 
     /// <summary>The current player is a human seen from this device.</summary>
     public bool IsMyTurn => currentPlayer is { isHuman: true } c && thisPlayer is { } me && c.idVantor == me.idVantor;

@@ -155,7 +155,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
     // ---------- Queries ----------
 
-    public bool IsOnline() => false;
+    public bool IsOnline => false;
 
     public TerritoryState? GetTS(int territoryId)
     {
@@ -207,12 +207,19 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         var next = currentPlayer!;
         if (endedRound != lastAdIndex && next.isHuman)
         {
-            if (endedRound > 0 && endedRound % FREQUENCY_DE_AD_OFFLINE == 0) AdsManager.OfflineInterstitial();
+            if (endedRound > 0 && endedRound % FREQUENCY_DE_AD_OFFLINE == 0) RequestInterstitial();
             lastAdIndex = endedRound;
             VantorUtil.PauseGame();
         }
 
         AnnounceTurn(endedRound);
+    }
+
+    /// <summary>The ads manager of the start-up scene shows it, without being waited for; without one there is no ad.</summary>
+    private static void RequestInterstitial()
+    {
+        if (AdsManager.Instance is { } ads) ads.OfflineInterstitial();
+        else log("No ads manager: no offline interstitial");
     }
 
     private void AnnounceTurn(int endedRound)

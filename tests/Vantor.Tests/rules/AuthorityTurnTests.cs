@@ -311,13 +311,16 @@ public sealed class AuthorityTurnTests : StaticsTest
     {
         World.SetMapType(MapType.CLASSIC);
         var save = new SaveBuilder(2, round: 5).Human(0).NextIs(0).Save;
-        using var m = new Match().Resume(save);
+        using var m = new Match();
+        new SceneObject("AdsManager").AddComponent<AdsManager>();
+        using var trace = new TraceCapture();
+        m.Resume(save);
         var pauses = new List<(int Round, string Player)>();
         m.Controller.AfterResponse = (name, _) =>
         {
             if (name == "StartNewTurnResponse" && m.Controller.PausedAtTurn) pauses.Add((m.Server.roundCount, LocalServer.currentPlayer!.name));
         };
-        int adsBefore = AdsManager.OfflineInterstitialRequests;
+        Assert.Equal(0, Ads(trace));
         Assert.Equal(5, m.Server.roundCount);
         Assert.False(m.Controller.PausedAtTurn);
 
@@ -325,13 +328,13 @@ public sealed class AuthorityTurnTests : StaticsTest
         var ads = new List<int>();
         while (m.Server.roundCount < 12)
         {
-            int before = AdsManager.OfflineInterstitialRequests;
+            int before = Ads(trace);
             pass.Next(m.Gs)!.Send(m.Api);
-            if (AdsManager.OfflineInterstitialRequests != before) ads.Add(m.Server.roundCount);
+            if (Ads(trace) != before) ads.Add(m.Server.roundCount);
         }
         // Rounds 5 and 10 ended: the human's next turn, in rounds 6 and 11, asks for the interstitial.
         Assert.Equal([6, 11], ads);
-        Assert.Equal(2, AdsManager.OfflineInterstitialRequests - adsBefore);
+        Assert.Equal(2, Ads(trace));
         Assert.Equal(Enumerable.Range(6, 7).Select(r => (r, "P0")), pauses);
     }
 
@@ -340,18 +343,34 @@ public sealed class AuthorityTurnTests : StaticsTest
     {
         World.SetMapType(MapType.CLASSIC);
         var save = new SaveBuilder(3, round: 4).Human(0, 1).NextIs(0).Save;
-        using var m = new Match().Resume(save);
+        using var m = new Match();
+        new SceneObject("AdsManager").AddComponent<AdsManager>();
+        using var trace = new TraceCapture();
+        m.Resume(save);
         var paused = new List<string>();
         m.Controller.AfterResponse = (name, _) =>
         {
             if (name == "StartNewTurnResponse" && m.Controller.PausedAtTurn) paused.Add(LocalServer.currentPlayer!.name + "@" + m.Server.roundCount);
         };
-        int adsBefore = AdsManager.OfflineInterstitialRequests;
         var pass = new PassAgent();
         while (m.Server.roundCount < 7) pass.Next(m.Gs)!.Send(m.Api);
         // The round of the turn that just ended decides: the first human turn after a turn of round R
         // pauses; P0's turn after the bot's, in the same round as P1's pause, does not.
         Assert.Equal(["P1@4", "P1@5", "P1@6"], paused);
-        Assert.Equal(1, AdsManager.OfflineInterstitialRequests - adsBefore);
+        Assert.Equal(1, Ads(trace));
     }
+
+    [Fact]
+    public void Without_an_ads_manager_the_interstitial_is_skipped()
+    {
+        World.SetMapType(MapType.CLASSIC);
+        using var m = new Match().Resume(new SaveBuilder(2, round: 5).Human(0).NextIs(1).Save);
+        using var trace = new TraceCapture();
+        var pass = new PassAgent();
+        while (m.Server.roundCount < 6) pass.Next(m.Gs)!.Send(m.Api);
+        Assert.True(trace.Has("No ads manager: no offline interstitial"));
+        Assert.True(m.Controller.PausedAtTurn);
+    }
+
+    private static int Ads(TraceCapture trace) => trace.Count("[AdsManager.OfflineInterstitial]");
 }
