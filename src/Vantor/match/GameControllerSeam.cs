@@ -34,7 +34,7 @@ public interface IGameController
     bool lastAttack { get; set; }
 
     /// <summary>The board's territory views; empty without a board.</summary>
-    IReadOnlyList<ITerritoryObject> territoryObjects { get; }
+    IReadOnlyList<TerritoryObject> territoryObjects { get; }
 
     ICameraHandler? cameraHandler { get; }
     IMapController? mapController { get; }
@@ -84,20 +84,6 @@ public interface IGameController
     void PlayAttackEpicSFX();
 }
 
-/// <summary>The board's view of one territory.</summary>
-public interface ITerritoryObject
-{
-    int territoryId { get; }
-    Vector3 centerPosition { get; }
-    Vector3 centerPositionOtherSide { get; }
-
-    /// <summary>A long territory whose far side is the battle position.</summary>
-    bool isLongestTerritory { get; }
-
-    /// <summary>Redraws the view from its state.</summary>
-    void Refresh(bool forceRefresh);
-}
-
 /// <summary>The 3D dice. Group 1 is the defender, group 2 the attacker.</summary>
 public interface IDiceController
 {
@@ -145,12 +131,4 @@ public interface IMapController
 {
     /// <summary>A routine that lowers one continent's territories; it runs only when started on a scene object.</summary>
     IEnumerator LowerContinent(int continentId);
-}
-
-/// <summary>The match controller of the loaded game scene, for the parts that reach it without being handed it.</summary>
-public static class GameControllerSeam
-{
-    public static IGameController? Instance { get; set; }
-
-    static GameControllerSeam() => StaticReset.Register(() => Instance = null);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Multiplayer;
 
 namespace Vantor.Zolt;
@@ -107,18 +108,17 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
     }
 
     /// <summary>The board's view of the territory named by "t"; none without a match controller.</summary>
-    public static ITerritoryObject? GetTO(SFSObject territoryObject)
+    public static TerritoryObject? GetTO(SFSObject territoryObject)
     {
         ArgumentNullException.ThrowIfNull(territoryObject);
-        if (GameControllerSeam.Instance is not { } controller) return null;
-        if (!TryReadInt(territoryObject, TerritoryState.KeyTerritory, out int id)) return null;
-        return FindView(controller, id);
+        return TryReadInt(territoryObject, TerritoryState.KeyTerritory, out int id) ? FindView(id) : null;
     }
 
-    private static ITerritoryObject? FindView(IGameController controller, int territoryId)
+    private static TerritoryObject? FindView(int territoryId)
     {
+        if (GameController.Instance is not { } controller) return null;
         foreach (var view in controller.territoryObjects)
-            if (view.territoryId == territoryId) return view;
+            if (view.Exists() && view.territoryId == territoryId) return view;
         return null;
     }
 
@@ -153,7 +153,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
             if (GetPlayer(owner) is { } p) ts.owner = p;
             else error("No player " + owner.ToString(CultureInfo.InvariantCulture) + " owns " + ts);
         }
-        if (GameControllerSeam.Instance is { } controller) FindView(controller, id)?.Refresh(true);
+        FindView(id)?.Refresh(true);
     }
 
     public void StartNewTurn(int currentPlayerIdVantor, List<int> turnArmy)

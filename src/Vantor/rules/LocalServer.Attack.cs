@@ -233,11 +233,11 @@ public sealed partial class LocalServer
         }
     }
 
-    private ITerritoryObject? View(TerritoryState s)
+    private TerritoryObject? View(TerritoryState s)
     {
         int id = s.territory?.id ?? -1;
         foreach (var v in controller.territoryObjects)
-            if (v.territoryId == id) return v;
+            if (v.Exists() && v.territoryId == id) return v;
         return null;
     }
 

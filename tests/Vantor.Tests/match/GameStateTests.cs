@@ -162,17 +162,24 @@ public sealed class GameStateTests : StaticsTest
     [Fact]
     public void A_board_view_is_refreshed_with_its_territory_and_found_from_a_wire_object()
     {
-        var gs = TwoPlayers();
+        World.SetMapType(MapType.CLASSIC);
+        var colors = VantorColor.LIST;
+        var players = new List<Player> { Board.NewPlayer(0, colors[0]), Board.NewPlayer(1, colors[1]) };
+        var gs = new GameState(players, Territory.LIST.Select(t => new TerritoryState(t.id, players[t.id % 2], 1)).ToList());
         using var game = new GameHost();
-        var controller = new Engine.SceneObject("GameController").AddComponent<RecordingController>();
-        var view = new FakeTerritoryView(28, default, default, false);
-        controller.Views.Add(view);
+        var view = new Engine.SceneObject("Territory28").AddComponent<TerritoryObject>();
+        view.territoryId = 28;
+        view.TerritoryState = gs.GetTS(28);
         Assert.Null(GameState.GetTO(Wire(28, 0, 1)));
-        GameControllerSeam.Instance = controller;
+
+        var controller = new Engine.SceneObject("GameController").AddComponent<GameController>();
+        GameController.Instance = controller;
+        controller.territoryObjects.Add(view);
         Assert.Same(view, GameState.GetTO(Wire(28, 0, 1)));
+        Assert.Null(GameState.GetTO(Wire(30, 0, 1)));
         gs.UpdateTS(Wire(28, 1, 2));
-        gs.UpdateTS(Wire(30, 1, 2));
-        Assert.Equal(1, view.Refreshed);
+        // Repainted in its new owner's colour.
+        Assert.Equal(colors[1].color, view.initialColor);
     }
 
     [Fact]

@@ -28,8 +28,8 @@ internal sealed class RecordingController : Component, IGameController
     public int totalLossInFastDefense { get; set; }
     public bool lastAttack { get; set; }
 
-    public List<ITerritoryObject> Views { get; } = new();
-    public IReadOnlyList<ITerritoryObject> territoryObjects => Views;
+    public List<TerritoryObject> Views { get; } = new();
+    public IReadOnlyList<TerritoryObject> territoryObjects => Views;
     public FakeCamera Camera { get; } = new();
     public FakeMap Map { get; } = new();
     public FakeLabels Labels { get; } = new();
@@ -282,16 +282,6 @@ internal sealed class FakeSoldiers : Component, ISoldierAnimationSystem
     }
 }
 
-internal sealed class FakeTerritoryView(int id, Vector3 centre, Vector3 otherSide, bool longest) : ITerritoryObject
-{
-    public int territoryId => id;
-    public Vector3 centerPosition => centre;
-    public Vector3 centerPositionOtherSide => otherSide;
-    public bool isLongestTerritory => longest;
-    public int Refreshed { get; private set; }
-    public void Refresh(bool forceRefresh) => Refreshed++;
-}
-
 /// <summary>One request of a seat, sent through the match-server interface only.</summary>
 internal sealed record Request(string Kind, int A = 0, int B = 0, int C = 0, List<int>? Cards = null)
 {
@@ -491,7 +481,6 @@ internal sealed class Match : IDisposable
         World.SetMapType(map);
         Object = new SceneObject("GameController");
         Controller = Object.AddComponent<RecordingController>();
-        GameControllerSeam.Instance = Controller;
         // The game scene's start sequence clears the last match's winner.
         LocalServer.winner = null;
     }
@@ -562,10 +551,16 @@ internal sealed class Match : IDisposable
         return 0;
     }
 
+    /// <summary>A territory view for every territory, its centre at (id, 0, 0).</summary>
     public void AddViews()
     {
         foreach (var t in Territory.LIST)
-            Controller.Views.Add(new FakeTerritoryView(t.id, new Vector3(t.id, 0, 0), new Vector3(t.id, 0, 1), false));
+        {
+            var view = new SceneObject("Territory" + t.id, Object.Transform).AddComponent<TerritoryObject>();
+            view.territoryId = t.id;
+            view.Transform.LocalPosition = new Vector3(t.id, 0, 0);
+            Controller.Views.Add(view);
+        }
     }
 
     public static void SetFlags(bool fast = false, bool soldiers = false, bool noAnimations = false)
@@ -618,7 +613,6 @@ internal sealed class Match : IDisposable
     public void Dispose()
     {
         game.Host.UnhandledError -= OnError;
-        GameControllerSeam.Instance = null;
         SceneObject.DestroyImmediate(Object);
         if (ownsHost) game.Dispose();
     }
