@@ -158,6 +158,7 @@ internal static class Invariants
         foreach (int id in outOfPlay)
             if (seen[id]) Fail(m, "card " + id + " is out of play and in play");
         if (inPlay + outOfPlay.Count != AllCards) Fail(m, (AllCards - inPlay - outOfPlay.Count) + " cards vanished");
+        if (m.Controller.Violations.Count > 0) Fail(m, m.Controller.Violations[0]);
 
     }
 

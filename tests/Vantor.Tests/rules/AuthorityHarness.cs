@@ -71,6 +71,16 @@ internal sealed class RecordingController : Component, IGameController
 
     public bool RoutinesDone => routines.All(r => r.IsDone);
 
+    /// <summary>Rules the responses broke: a battle or a move between territories that do not border.</summary>
+    public List<string> Violations { get; } = new();
+
+    private void CheckBorder(string what, SFSObject origin, SFSObject target)
+    {
+        var o = Territory.Get(origin.GetInt(TerritoryState.KeyTerritory));
+        var t = Territory.Get(target.GetInt(TerritoryState.KeyTerritory));
+        if (o is null || t is null || !o.neighbours.Contains(t)) Violations.Add(what + " " + Wire(origin) + " " + Wire(target));
+    }
+
     Routine IGameController.StartRoutine(IEnumerator routine)
     {
         var r = StartRoutine(routine);
@@ -135,6 +145,7 @@ internal sealed class RecordingController : Component, IGameController
     public void AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
         int eliminatedPlayerId, int winnerObjectiveId)
     {
+        CheckBorder("attack", origin, target);
         gs!.OnAttack(origin, target, eliminatedPlayerId);
         if (RecordCalls) DiceShown.Add((attackDices, defenseDices));
         if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
@@ -150,6 +161,7 @@ internal sealed class RecordingController : Component, IGameController
 
     public void MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId)
     {
+        CheckBorder("move", origin, target);
         gs!.OnMove(origin, target);
         if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
         Response("MoveResponse", () => " " + Wire(origin) + " " + Wire(target) + " " + winnerObjectiveId);
