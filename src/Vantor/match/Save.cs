@@ -11,7 +11,7 @@ using Vantor.Zolt;
 /// type's name. Its text form is Base64 of closed-schema JSON: unknown members, missing
 /// members and nulls are refused on read, and <see cref="Validate"/> checks every index
 /// against the current map and the saved players before a match is rebuilt from it.
-/// Arrays marked per player follow the turn order; those per territory the match state's list.
+/// Arrays per player follow the turn order; arrays per territory the order of the match state's list.
 /// </summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
 public sealed class Save
