@@ -1,0 +1,258 @@
+using System.Globalization;
+using Engine;
+using Multiplayer;
+
+namespace Vantor.Zolt;
+
+/// <summary>
+/// The client's mirror of one running match: the device's point of view, whose turn it is,
+/// the players in turn order, every territory's state, the phase, the pools still to place, the
+/// armies that may still move and the number of trades. It holds no rules; the match
+/// controller changes it only through the update operations, when the authority's responses
+/// arrive. The players and states are its own objects: every owner is one of <see cref="players"/>.
+/// </summary>
+public sealed class GameState : DebugablePrimitive, IBoardMatchState
+{
+    /// <summary>The point of view of this device.</summary>
+    public Player? thisPlayer;
+
+    /// <summary>The player on turn; none until the first new turn.</summary>
+    public Player? currentPlayer;
+
+    public List<Player> players = new();
+    public List<TerritoryState> territoryStates = new();
+
+    /// <summary>0 place armies, 1 attack, 2 move.</summary>
+    public int phase;
+
+    public bool hasConquerATerritory;
+
+    /// <summary>One pool per continent id, then the free pool; none until the first new turn.</summary>
+    public List<int>? turnArmy { get; set; }
+
+    /// <summary>Territory id to the armies that may still leave it; only in the move phase.</summary>
+    public Dictionary<int, int>? moveArmy;
+
+    /// <summary>Origin of the offline attack sequence that is running.</summary>
+    public TerritoryState? currentSelected;
+
+    /// <summary>False while an offline attack sequence on one pair runs.</summary>
+    public bool isNewAttack = true;
+
+    public int tradeInCount;
+
+    /// <summary>A new local match; the point of view is the first player.</summary>
+    public GameState(List<Player> players, List<TerritoryState> territoryStates) : this(players, territoryStates, 0) { }
+
+    /// <summary>A resumed local match seen from the player at <paramref name="thisPlayerIndex"/>.</summary>
+    public GameState(List<Player> players, List<TerritoryState> territoryStates, int thisPlayerIndex)
+    {
+        ArgumentNullException.ThrowIfNull(players);
+        ArgumentNullException.ThrowIfNull(territoryStates);
+        this.players.AddRange(players);
+        this.territoryStates.AddRange(territoryStates);
+        thisPlayer = thisPlayerIndex >= 0 && thisPlayerIndex < this.players.Count ? this.players[thisPlayerIndex] : null;
+        RebindOwners();
+    }
+
+    /// <summary>An online start from the game server's player records.</summary>
+    public GameState(int selfVantorId, SFSArray territories, int thisPlayerObjectiveId, SFSArray playerRecords)
+    {
+        ArgumentNullException.ThrowIfNull(territories);
+        ArgumentNullException.ThrowIfNull(playerRecords);
+        foreach (var record in playerRecords.Objects()) players.Add(new Player(record));
+        thisPlayer = GetPlayer(selfVantorId);
+        if (thisPlayer is null) thisPlayer = Player.SPECTATOR;
+        else
+        {
+            var objectives = Objective.LIST;
+            if (thisPlayerObjectiveId >= 0 && thisPlayerObjectiveId < objectives.Count) thisPlayer.objective = objectives[thisPlayerObjectiveId];
+            else error("Objective " + thisPlayerObjectiveId.ToString(CultureInfo.InvariantCulture) + " is not on this map");
+        }
+        foreach (var o in territories.Objects())
+        {
+            if (!TryReadInt(o, TerritoryState.KeyTerritory, out int id)) continue;
+            territoryStates.Add(new TerritoryState(id) { amountArmy = 1 });
+            UpdateTS(o);
+        }
+    }
+
+    /// <summary>
+    /// Every owner becomes this state's own player of the same idVantor, so that comparisons by
+    /// object (continents held, the save's owner index, the bots) see one set of players.
+    /// </summary>
+    private void RebindOwners()
+    {
+        foreach (var s in territoryStates)
+        {
+            if (s.owner is not { } owner || players.Contains(owner)) continue;
+            if (GetPlayer(owner.idVantor) is { } mine) s.owner = mine;
+            else error("No player " + owner.idVantor.ToString(CultureInfo.InvariantCulture) + " for " + s);
+        }
+    }
+
+    // ---------- Queries ----------
+
+    public Player? GetPlayer(int idVantor)
+    {
+        foreach (var p in players)
+            if (p.idVantor == idVantor) return p;
+        return null;
+    }
+
+    public TerritoryState? GetTS(int territoryId)
+    {
+        foreach (var s in territoryStates)
+            if (s.territory?.id == territoryId) return s;
+        return null;
+    }
+
+    /// <summary>The board's view of the territory named by "t"; none without a match controller.</summary>
+    public static TerritoryObject? GetTO(SFSObject territoryObject)
+    {
+        ArgumentNullException.ThrowIfNull(territoryObject);
+        return TryReadInt(territoryObject, TerritoryState.KeyTerritory, out int id) ? FindView(id) : null;
+    }
+
+    private static TerritoryObject? FindView(int territoryId)
+    {
+        if (GameController.Instance is not { } controller) return null;
+        foreach (var view in controller.territoryObjects)
+            if (view.Exists() && view.territoryId == territoryId) return view;
+        return null;
+    }
+
+    // What the board reads.
+    int IBoardMatchState.phase => phase;
+    Player? IBoardMatchState.thisPlayer => thisPlayer;
+    IReadOnlyList<Player> IBoardMatchState.Players => players;
+    bool IBoardMatchState.isNewAttack => isNewAttack;
+    TerritoryState? IBoardMatchState.currentSelected => currentSelected;
+
+    /// <summary>The current player is a human seen from this device.</summary>
+    public bool IsMyTurn => currentPlayer is { isHuman: true } c && thisPlayer is { } me && c.idVantor == me.idVantor;
+
+    /// <summary>The index of the free pool in <see cref="turnArmy"/>.</summary>
+    public static int FreePoolIndex => Continent.LIST.Count;
+
+    // ---------- Updates ----------
+
+    /// <summary>Armies "a" and owner "o" of territory "t"; the board view of it is refreshed.</summary>
+    public void UpdateTS(SFSObject territoryObject)
+    {
+        ArgumentNullException.ThrowIfNull(territoryObject);
+        if (!TryReadInt(territoryObject, TerritoryState.KeyTerritory, out int id) || GetTS(id) is not { } ts)
+        {
+            error("No territory for " + territoryObject);
+            return;
+        }
+        if (TryReadInt(territoryObject, TerritoryState.KeyArmies, out int armies)) ts.amountArmy = armies;
+        if (TryReadInt(territoryObject, TerritoryState.KeyOwner, out int owner))
+        {
+            // An owner this match does not know keeps the territory with its previous owner.
+            if (GetPlayer(owner) is { } p) ts.owner = p;
+            else error("No player " + owner.ToString(CultureInfo.InvariantCulture) + " owns " + ts);
+        }
+        FindView(id)?.Refresh(true);
+    }
+
+    public void StartNewTurn(int currentPlayerIdVantor, List<int> turnArmy)
+    {
+        hasConquerATerritory = false;
+        moveArmy = null;
+        currentPlayer = GetPlayer(currentPlayerIdVantor);
+        this.turnArmy = turnArmy;
+        phase = 0;
+    }
+
+    /// <summary>
+    /// The same pool choice as the authority's: the territory's continent pool while above 0,
+    /// else the free pool, lowered by the armies added.
+    /// </summary>
+    public void OnFortify(int territoryId, int amountArmy)
+    {
+        if (GetTS(territoryId) is not { } ts) return;
+        if (turnArmy is { } pools && pools.Count > 0)
+        {
+            int pool = pools.Count - 1;
+            if (ts.territory?.continent is { } c && c.id < pools.Count - 1 && pools[c.id] > 0) pool = c.id;
+            pools[pool] -= amountArmy - ts.amountArmy;
+        }
+        ts.amountArmy = amountArmy;
+    }
+
+    public void OnAttackPhaseStart() => phase = 1;
+
+    public void OnAttack(SFSObject origin, SFSObject target, int eliminatedPlayerId)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
+        ArgumentNullException.ThrowIfNull(target);
+        if (TryReadInt(origin, TerritoryState.KeyOwner, out int o) && TryReadInt(target, TerritoryState.KeyOwner, out int t) && o == t)
+            hasConquerATerritory = true;
+        UpdateTS(origin);
+        UpdateTS(target);
+        if (eliminatedPlayerId < 0 || GetPlayer(eliminatedPlayerId) is not { } eliminated) return;
+        eliminated.isEliminated = true;
+        eliminated.cards.Clear();
+        eliminated.cardCount = 0;
+    }
+
+    public void OnAttackPhaseEnd()
+    {
+        moveArmy = new Dictionary<int, int>();
+        phase = 2;
+        if (currentPlayer is null) return;
+        foreach (var s in currentPlayer.GetTerritories(territoryStates))
+            if (s.territory is { } t) moveArmy[t.id] = s.amountArmy - 1;
+    }
+
+    /// <summary>Applies both territories and returns the armies that left the origin.</summary>
+    public int OnMove(SFSObject origin, SFSObject target)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
+        ArgumentNullException.ThrowIfNull(target);
+        TryReadInt(origin, TerritoryState.KeyTerritory, out int originId);
+        var ts = GetTS(originId);
+        int before = ts?.amountArmy ?? 0;
+        UpdateTS(origin);
+        UpdateTS(target);
+        int left = before - (ts?.amountArmy ?? 0);
+        // Arrivals get no entry of their own: armies that arrive cannot move on this phase.
+        if (moveArmy is not null && moveArmy.TryGetValue(originId, out int movable)) moveArmy[originId] = movable - left;
+        return left;
+    }
+
+    public void OnTradeInCards(SFSArray territories, int bonusArmy, List<int> wildcards)
+    {
+        ArgumentNullException.ThrowIfNull(territories);
+        var traded = new HashSet<int>(wildcards ?? []);
+        foreach (var o in territories.Objects())
+        {
+            UpdateTS(o);
+            if (TryReadInt(o, TerritoryState.KeyTerritory, out int id)) traded.Add(id);
+        }
+        tradeInCount++;
+        if (currentPlayer is null) return;
+        currentPlayer.cardCount -= 3;
+        if (turnArmy is { Count: > 0 } pools) pools[^1] += bonusArmy;
+        currentPlayer.cards.RemoveAll(c => traded.Contains(c.id));
+    }
+
+    public Player? DisconectPlayer(int disconnectedPlayerId)
+    {
+        var p = GetPlayer(disconnectedPlayerId);
+        if (p is not null) p.isDisconnected = true;
+        return p;
+    }
+
+    private static bool TryReadInt(SFSObject o, string key, out int value)
+    {
+        if (o.TryGetInteger(key, out long v) && v >= int.MinValue && v <= int.MaxValue)
+        {
+            value = (int)v;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+}

@@ -1,0 +1,390 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Vantor.Zolt;
+
+// Attacks: the request, the battle routine that paces one battle, the settlement of
+// conquest and elimination, the end of an attack presentation and of the attack phase.
+public sealed partial class LocalServer
+{
+    private const float FocusWait = 0.75f;
+    private const float SoldierWait = 0.6f;
+    private const float EpicWait = 0.75f;
+    private const float DecidedFastWait = 1f;
+    private const float SoldierDuration = 3f;
+    private const float LabelLift = 2f;
+    private const int EpicPower = 4;
+
+    // The battle between its acceptance and its application; nothing else may change the board meanwhile.
+    private BattleResult? pendingBattle;
+    private int battlesApplied;
+
+    /// <summary>A battle has been accepted and is being shown; it is applied when the presentation ends.</summary>
+    public bool IsBattleRunning => pendingBattle is not null;
+
+    /// <summary>
+    /// One battle, or for a human in fast mode battles one after the other until the attack is
+    /// decided: the origin is down to one army, the target has fallen, or a battle was refused
+    /// or changed nothing.
+    /// </summary>
+    public void AttackRequest(int originId, int targetId)
+    {
+        bool human = currentPlayer?.isHuman ?? false;
+        if (human) controller.onHumanAttack = true;
+        var origin = GetTS(originId);
+        var target = GetTS(targetId);
+
+        if (!human || !FastMode)
+        {
+            controller.StartRoutine(Battle(origin, target));
+            return;
+        }
+
+        controller.totalLossInFastAttack = 0;
+        controller.totalLossInFastDefense = 0;
+        controller.lastAttack = false;
+        while (true)
+        {
+            int applied = battlesApplied;
+            int before = origin?.amountArmy ?? 0, targetBefore = target?.amountArmy ?? 0;
+            var owner = target?.owner;
+            controller.StartRoutine(Battle(origin, target));
+            // Each fast battle settles before its routine first yields; one that did not settle was refused.
+            if (battlesApplied == applied || origin is null || target is null) return;
+            if (origin.amountArmy == before && target.amountArmy == targetBefore && ReferenceEquals(target.owner, owner)) return;
+            if (origin.amountArmy < 2 || target.amountArmy <= 0 || ReferenceEquals(target.owner, origin.owner)) return;
+        }
+    }
+
+    /// <summary>Why this attack is refused, in the order of the checks; null when it is allowed.</summary>
+    private string? AttackRefusal(TerritoryState? origin, TerritoryState? target)
+    {
+        if (winner is not null) return " tentou atacar depois do fim da partida.";
+        if (origin is null || target is null) return " tentou fazer um ataque com um território que não está no mapa.";
+        if (!IsCurrent(origin.owner)) return " tentou fazer um ataque a partir de um território que não o pertence.";
+        if (IsCurrent(target.owner)) return " tentou fazer um ataque em um território dele próprio.";
+        if (origin.amountArmy < 2)
+            return " tentou fazer um ataque a partir de um território que possui apenas "
+                + origin.amountArmy.ToString(CultureInfo.InvariantCulture) + " exército.";
+        if (turnPhase != 1) return " tentou fazer um ataque fora da fase de ataque.";
+        if (conquerorTerritory is not null) return " tentou fazer um ataque enquanto deveria fazer uma realocação pós-ataque.";
+        if (!origin.territory!.neighbours.Contains(target.territory!)) return " tentou fazer um ataque a um território que não faz fronteira.";
+        return null;
+    }
+
+    /// <summary>
+    /// Validates, rolls and settles one battle, presents it in the view the player chose and
+    /// applies it when the presentation ends. Fast mode and bots have no wait before the
+    /// battle is applied, so their battles settle within the starting call.
+    /// </summary>
+    private IEnumerator Battle(TerritoryState? origin, TerritoryState? target)
+    {
+        diceController ??= controller.FindDiceController();
+        epicBattle ??= controller.FindEpicBattleSystem();
+        soldierAnimation ??= controller.FindSoldierAnimationSystem();
+
+        bool human = currentPlayer?.isHuman ?? false;
+        // The previous battle's dice still roll: that battle answers, this request is dropped.
+        if (diceController is { IsRollingDices: true }) yield break;
+        if (pendingBattle is not null)
+        {
+            log(Cheat + "[LocalServer.OnAttack] " + Name + " tentou atacar durante outra batalha.");
+            yield break;
+        }
+        if (AttackRefusal(origin, target) is { } why)
+        {
+            log(Cheat + "[LocalServer.OnAttack] " + Name + why);
+            if (human) controller.onHumanAttack = false;
+            yield break;
+        }
+
+        var o = origin!;
+        var t = target!;
+        controller.SetPhaseButtonInteractable(false);
+        var result = RollBattle(o, t);
+        SetAttackResults(o, t, result);
+        pendingBattle = result;
+        bool fast = FastMode;
+        try
+        {
+            var gs = controller.gs;
+            bool newAttack = gs?.isNewAttack ?? true;
+            int originAfter = Math.Max(0, o.amountArmy - result.amountAttackArmyLoss);
+            int targetAfter = Math.Max(0, t.amountArmy - result.amountDefenseArmyLoss);
+            if (!fast) DecideEpic(originAfter, targetAfter, newAttack);
+
+            var originView = View(o);
+            var targetView = View(t);
+            bool bothLong = originView is { isLongestTerritory: true } && targetView is { isLongestTerritory: true };
+            Vector3 p1 = originView?.centerPosition ?? Vector3.Zero;
+            Vector3 p2 = (bothLong ? targetView!.centerPositionOtherSide : targetView?.centerPosition) ?? Vector3.Zero;
+            var labels = controller.troopLostFeedBackSystem;
+
+            if (fast)
+            {
+                controller.totalLossInFastAttack += result.amountAttackArmyLoss;
+                controller.totalLossInFastDefense += result.amountDefenseArmyLoss;
+                if (originAfter < 2 || targetAfter < 1 || result.isConquest)
+                {
+                    labels?.ShowArmiesLost(p1, p2, controller.totalLossInFastAttack, controller.totalLossInFastDefense, false);
+                    controller.lastAttack = true;
+                }
+            }
+            else if (human && Flag(KeySoldierAnimation))
+            {
+                if (newAttack)
+                {
+                    BeginSequence(o, t, bothLong);
+                    yield return new WaitForSeconds(FocusWait);
+                }
+                if (soldierAnimation is null)
+                {
+                    controller.PlayAttackSFX();
+                    labels?.ShowArmiesLost(p1, p2, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, false);
+                }
+                else
+                {
+                    controller.RaiseAttackLabels();
+                    soldierAnimation.ShowAnimationInMap(isEpicBattle ? EpicPower : result.attackDiceCount,
+                        isEpicBattle ? EpicPower : result.defenseDiceCount,
+                        result.amountAttackArmyLoss < result.amountDefenseArmyLoss, result.isConquest, originAfter, targetAfter,
+                        result.amountAttackArmyLoss, p1, p2, 0f, SoldierDuration, ColorOf(o.owner), ColorOf(t.owner),
+                        result.amountDefenseArmyLoss);
+                    if (isEpicBattle)
+                    {
+                        controller.PlayAttackEpicSFX();
+                        if (newAttack) yield return new WaitForSeconds(EpicWait);
+                    }
+                    else
+                    {
+                        yield return new WaitForSeconds(SoldierWait);
+                        controller.PlayAttackSFX();
+                    }
+                    var lift = new Vector3(0f, LabelLift, 0f);
+                    labels?.ShowArmiesLost(p1 + lift, p2 + lift, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, true);
+                    var soldiers = soldierAnimation;
+                    yield return new WaitWhile(() => soldiers.IsShowing);
+                }
+            }
+            else if (human && !Flag(KeyNoAnimations))
+            {
+                controller.SetDiceFloor(true);
+                if (newAttack) BeginSequence(o, t, bothLong);
+                var dice = diceController;
+                dice?.Battle(result.defenseDiceCount, result.attackDiceCount,
+                    result.dicesDefense.Take(result.defenseDiceCount).ToArray(), result.dicesAttack.Take(result.attackDiceCount).ToArray());
+                yield return new WaitWhile(() => dice is { IsRollingDices: true });
+                labels?.ShowArmiesLost(p1, p2, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, true);
+            }
+            else
+            {
+                controller.PlayAttackSFX();
+                labels?.ShowArmiesLost(p1, p2, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, false);
+            }
+
+            ResumeAtackEvent(o, t, result);
+        }
+        finally
+        {
+            // A battle whose routine ends before it is applied (its scene closed) leaves the board as it was.
+            if (ReferenceEquals(pendingBattle, result)) pendingBattle = null;
+        }
+
+        yield return WaitForEndOfFrame.Instance;
+        if (fast)
+        {
+            if (o.amountArmy < 2 || t.amountArmy < 1 || result.isConquest)
+            {
+                yield return new WaitForSeconds(DecidedFastWait);
+                if (human) controller.onHumanAttack = false;
+            }
+        }
+        else if (human) controller.onHumanAttack = false;
+    }
+
+    /// <summary>The first battle of a sequence marks its origin and turns the camera onto the pair.</summary>
+    private void BeginSequence(TerritoryState origin, TerritoryState target, bool bothLong)
+    {
+        if (controller.gs is { } gs)
+        {
+            gs.isNewAttack = false;
+            gs.currentSelected = gs.GetTS(origin.territory!.id);
+        }
+        controller.cameraHandler?.FocusToAtack(origin, target, bothLong);
+    }
+
+    /// <summary>The epic header, judged on the armies left after the battle.</summary>
+    private void DecideEpic(int originAfter, int targetAfter, bool newAttack)
+    {
+        if (originAfter < controller.minAttackArmiesToEpic || targetAfter < controller.minDefenseArmiesToEpic)
+        {
+            if (newAttack && isEpicBattle)
+            {
+                controller.ShowEpicAttackHeader(false);
+                isEpicBattle = false;
+            }
+        }
+        else if (newAttack)
+        {
+            isEpicBattle = true;
+            controller.ShowEpicAttackHeader(true);
+        }
+    }
+
+    private TerritoryObject? View(TerritoryState s)
+    {
+        int id = s.territory?.id ?? -1;
+        foreach (var v in controller.territoryObjects)
+            if (v.Exists() && v.territoryId == id) return v;
+        return null;
+    }
+
+    private static Color ColorOf(Player? p) => p?.zoltColor?.color ?? Color.White;
+
+    /// <summary>The attacker rolls one die fewer than his armies, at most three, then the defender one per army, at most three.</summary>
+    internal BattleResult RollBattle(TerritoryState origin, TerritoryState target)
+    {
+        var result = new BattleResult();
+        int attack = Math.Min(BattleResult.MaxDice, origin.amountArmy - 1);
+        int defense = Math.Min(BattleResult.MaxDice, target.amountArmy);
+        for (int i = 0; i < attack; i++) result.dicesAttack.Add(DiceRoll());
+        for (int i = 0; i < defense; i++) result.dicesDefense.Add(DiceRoll());
+        return result;
+    }
+
+    /// <summary>
+    /// Decides the battle without touching the board: the losses, whether the target falls
+    /// and whether that takes the defender's last territory. The board changes only when the
+    /// battle is applied.
+    /// </summary>
+    public void SetAttackResults(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result)
+    {
+        ArgumentNullException.ThrowIfNull(tsOrigin);
+        ArgumentNullException.ThrowIfNull(tsTarget);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Calcule();
+        result.Pad();
+        if (tsTarget.amountArmy - result.amountDefenseArmyLoss > 0) return;
+        result.isConquest = true;
+        result.eliminated = tsTarget.owner is { } defender && CountHeld(defender) < 2;
+    }
+
+    /// <summary>
+    /// Applies a settled battle and answers it: the losses; on a conquest the new owner, the
+    /// eliminated defender's cards and the armies that follow (one at once, or a pending move
+    /// when the origin can send more); then the victory test. Only the battle this authority
+    /// is presenting is accepted.
+    /// </summary>
+    public void ResumeAtackEvent(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result)
+    {
+        if (result is null || !ReferenceEquals(result, pendingBattle) || !territoryStates.Contains(tsOrigin) || !territoryStates.Contains(tsTarget))
+        {
+            log(Cheat + "[LocalServer.ResumeAtackEvent] " + Name + " tentou aplicar uma batalha que não foi travada.");
+            return;
+        }
+        pendingBattle = null;
+        battlesApplied++;
+
+        var attacker = currentPlayer!;
+        var defender = tsTarget.owner;
+        tsOrigin.amountArmy = Math.Max(0, tsOrigin.amountArmy - result.amountAttackArmyLoss);
+        tsTarget.amountArmy = Math.Max(0, tsTarget.amountArmy - result.amountDefenseArmyLoss);
+
+        if (result.isConquest)
+        {
+            result.winner = (result.eliminated && attacker.objective?.target is { } colour && ReferenceEquals(colour, defender?.zoltColor))
+                || attacker.CheckObjective(territoryStates);
+
+            tsTarget.owner = tsOrigin.owner;
+            hasConquerATerritory = true;
+            if (result.eliminated && defender is not null)
+            {
+                defender.isEliminated = true;
+                foreach (var card in defender.cards)
+                    if (attacker.cards.Count <= 4 && !attacker.cards.Contains(card)) attacker.cards.Add(card);
+                attacker.cardCount = attacker.cards.Count;
+                // Cards that did not pass stay out of play until the pile is next refilled.
+                defender.cards.Clear();
+                defender.cardCount = 0;
+            }
+
+            // A conquest that completes the objective wins too: no move is left pending in a finished match.
+            if (!result.winner && attacker.CheckObjective(territoryStates)) result.winner = true;
+            if (result.winner) MoveOne(tsOrigin, tsTarget);
+            else if (tsOrigin.amountArmy > 2)
+            {
+                conquerorTerritory = tsOrigin;
+                conqueredTerritory = tsTarget;
+            }
+            else
+            {
+                MoveOne(tsOrigin, tsTarget);
+                controller.cameraHandler?.RaycastClickOnSea(true, true);
+            }
+            StopAtack(tsOrigin);
+        }
+        else if (attacker.isHuman && tsOrigin.amountArmy <= 1)
+        {
+            controller.cameraHandler?.RaycastClickOnSea(true, true);
+            StopAtack(tsOrigin);
+        }
+
+        diceController?.ClearDices();
+        controller.SetDiceFloor(false);
+
+        int w = result.winner ? ObjectiveId(attacker) : ObjectiveWinner();
+        if (w >= 0) result.winner = true;
+        controller.AttackResponse(tsOrigin.ToSFSObject(), tsTarget.ToSFSObject(), new List<int>(result.dicesAttack),
+            new List<int>(result.dicesDefense), result.isConquest, result.eliminated ? defender!.idVantor : -1, w);
+        if (w >= 0) EndGame();
+        else if (result.eliminated) SendCards(attacker);
+        controller.SetPhaseButtonInteractable(true);
+    }
+
+    private static void MoveOne(TerritoryState origin, TerritoryState target)
+    {
+        target.amountArmy = 1;
+        origin.amountArmy -= 1;
+    }
+
+    /// <summary>Ends the presentation of an attack sequence; the next attack starts a new one. It changes no rule state.</summary>
+    public void StopAtack(TerritoryState? originState)
+    {
+        if (isEpicBattle) controller.ShowEpicAttackHeader(false);
+        if (controller.gs is { } gs) gs.isNewAttack = true;
+        diceController?.ClearDices();
+        epicBattle?.ClearBattle();
+        soldierAnimation?.Clear();
+        if (currentPlayer is { isHuman: true }) controller.cameraHandler?.RaycastClickOnSea(true, false);
+        controller.SetDiceFloor(false);
+        controller.SetPhaseButtonInteractable(true);
+    }
+
+    /// <summary>Opens the move phase: every own territory may send all but one of its armies.</summary>
+    public void AttackPhaseEndRequest()
+    {
+        const string where = Cheat + "[LocalServer.AttackPhaseEndRequest] ";
+        if (winner is not null || turnPhase != 1)
+        {
+            log(where + Name + " tentou finalizar a fase de ataque mas não está na fase de ataque. turnPhase="
+                + turnPhase.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (pendingBattle is not null)
+        {
+            log(where + Name + " tentou finalizar a fase de ataque durante uma batalha.");
+            return;
+        }
+        if (conquerorTerritory is not null)
+        {
+            log(where + Name + " tentou finalizar a fase de ataque enquanto deveria fazer uma realocação pós-ataque.");
+            return;
+        }
+        turnPhase = 2;
+        moveArmy = new Dictionary<int, int>();
+        foreach (var s in currentPlayer!.GetTerritories(territoryStates)) moveArmy[s.territory!.id] = s.amountArmy - 1;
+        controller.AttackPhaseEndResponse();
+    }
+}
