@@ -11,7 +11,7 @@ namespace Vantor.Zolt;
 /// with a short inertia, the wheel to zoom within the field-of-view bounds, bounds that shrink
 /// as the view widens, name labels by zoom, taps cast as rays, and the focus flights.
 /// </summary>
-public sealed class CameraHandler : MyDebugableComponent
+public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
 {
     private static CameraHandler? instance;
 

@@ -10,7 +10,7 @@ namespace Vantor.Zolt;
 /// Lifts the territories of one continent one after the other and darkens the rest of the map
 /// with a translucent overlay that lies between the idle and the raised heights, and undoes it.
 /// </summary>
-public sealed class MapController : MyDebugableComponent
+public sealed class MapController : MyDebugableComponent, IMapController
 {
     public const float DarkAlpha = 0.5f;
 
