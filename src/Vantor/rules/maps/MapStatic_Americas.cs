@@ -5,7 +5,7 @@ namespace Vantor.Zolt;
 /// objectives. It supplies no colours, name or scene of its own, so the base answers those
 /// (and its elimination objectives have no target). No screen offers it.
 /// </summary>
-public class MapStatic_Americas : MapStatic
+public class MapStatic_Americas : CachedMapStatic
 {
     public enum Type
     {
@@ -59,32 +59,12 @@ public class MapStatic_Americas : MapStatic
         ("CINZA", "Color.Black.Name"), ("VERDE", "Color.Green.Name"), ("VERMELHO", "Color.Red.Name"),
     ];
 
-    private IReadOnlyList<Continent> _contnentList = [];
-    private IReadOnlyList<Territory> _territoryList = [];
-    private IReadOnlyList<Objective> _objectiveList = [];
+    protected override IReadOnlyList<Continent> BuildContinentList() => BuildContinents(Continents);
 
-    public override IReadOnlyList<Objective> GetObjectives() => GetObjectives(false);
-    public override IReadOnlyList<Continent> GetContinents() => GetContinents(false);
-    public override IReadOnlyList<Territory> GetTerritories() => GetTerritories(false);
-    public override IReadOnlyList<Objective> ReloadObjectives() => GetObjectives(true);
-    public override IReadOnlyList<Continent> ReloadContinents() => GetContinents(true);
-    public override IReadOnlyList<Territory> ReloadTerritories() => GetTerritories(true);
+    protected override IReadOnlyList<Territory> BuildTerritoryList() => BuildTerritories(Territories, ListOrder, GetContinents(), localizedNames: true);
 
-    public IReadOnlyList<Continent> GetContinents(bool forceReload)
+    protected override IReadOnlyList<Objective> BuildObjectiveList()
     {
-        if (_contnentList.Count > 0 && !forceReload) return _contnentList;
-        return _contnentList = BuildContinents(Continents);
-    }
-
-    public IReadOnlyList<Territory> GetTerritories(bool forceReload)
-    {
-        if (_territoryList.Count > 0 && !forceReload) return _territoryList;
-        return _territoryList = BuildTerritories(Territories, ListOrder, GetContinents(), localizedNames: true);
-    }
-
-    public IReadOnlyList<Objective> GetObjectives(bool forceReload)
-    {
-        if (_objectiveList.Count > 0 && !forceReload) return _objectiveList;
         Objective.idCount = 0;
         var continents = GetContinents();
         var colors = GetColors();
@@ -95,6 +75,6 @@ public class MapStatic_Americas : MapStatic
             objectives.Add(new Objective(ColorNamed(colors, name), DestroyText(destroy, key, destroy + "3b"), domain10));
         objectives.Add(ContinentObjective("Objective.Classic.DomainNorthAmerica", continents, ANY, NA));
         objectives.Add(ContinentObjective("Objective.Classic.DomainSouthAmerica", continents, ANY, SA));
-        return _objectiveList = objectives.AsReadOnly();
+        return objectives.AsReadOnly();
     }
 }

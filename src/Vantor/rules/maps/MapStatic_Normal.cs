@@ -5,7 +5,7 @@ namespace Vantor.Zolt;
 /// Territory ids follow creation order (continent by continent); the list holds them in
 /// another order, so ids are found with <see cref="Territory.Get"/>.
 /// </summary>
-public class MapStatic_Normal : MapStatic
+public class MapStatic_Normal : CachedMapStatic
 {
     public enum Type
     {
@@ -110,47 +110,20 @@ public class MapStatic_Normal : MapStatic
         38, 41, 40, 39, // Oceania
     ];
 
-    private IReadOnlyList<VantorColor> _colorList = [];
-    private IReadOnlyList<Continent> _contnentList = [];
-    private IReadOnlyList<Territory> _territoryList = [];
-    private IReadOnlyList<Objective> _objectiveList = [];
-
     public MapStatic_Normal() => GetColors();
 
     public override string MapName() => "Classic";
     public override string SceneName() => "Game";
     public override int GetMinPlayers() => 3;
 
-    public override IReadOnlyList<VantorColor> GetColors() => GetColors(false);
-    public override IReadOnlyList<Objective> GetObjectives() => GetObjectives(false);
-    public override IReadOnlyList<Continent> GetContinents() => GetContinents(false);
-    public override IReadOnlyList<Territory> GetTerritories() => GetTerritories(false);
-    public override IReadOnlyList<VantorColor> ReloadColors() => GetColors(true);
-    public override IReadOnlyList<Objective> ReloadObjectives() => GetObjectives(true);
-    public override IReadOnlyList<Continent> ReloadContinents() => GetContinents(true);
-    public override IReadOnlyList<Territory> ReloadTerritories() => GetTerritories(true);
+    protected override IReadOnlyList<VantorColor> BuildColorList() => BuildColors(Colors);
 
-    public IReadOnlyList<VantorColor> GetColors(bool forceReload)
-    {
-        if (_colorList.Count > 0 && !forceReload) return _colorList;
-        return _colorList = BuildColors(Colors);
-    }
+    protected override IReadOnlyList<Continent> BuildContinentList() => BuildContinents(Continents);
 
-    public IReadOnlyList<Continent> GetContinents(bool forceReload)
-    {
-        if (_contnentList.Count > 0 && !forceReload) return _contnentList;
-        return _contnentList = BuildContinents(Continents);
-    }
+    protected override IReadOnlyList<Territory> BuildTerritoryList() => BuildTerritories(Territories, ListOrder, GetContinents(), localizedNames: true);
 
-    public IReadOnlyList<Territory> GetTerritories(bool forceReload)
+    protected override IReadOnlyList<Objective> BuildObjectiveList()
     {
-        if (_territoryList.Count > 0 && !forceReload) return _territoryList;
-        return _territoryList = BuildTerritories(Territories, ListOrder, GetContinents(), localizedNames: true);
-    }
-
-    public IReadOnlyList<Objective> GetObjectives(bool forceReload)
-    {
-        if (_objectiveList.Count > 0 && !forceReload) return _objectiveList;
         Objective.idCount = 0;
         var continents = GetContinents();
         var colors = GetColors();
@@ -165,6 +138,6 @@ public class MapStatic_Normal : MapStatic
         objectives.Add(ContinentObjective("Objective.Classic.DomainAsiaAndSouthAmerica", continents, ANY, AS, SA));
         objectives.Add(ContinentObjective("Objective.Classic.DomainEuropeSouthAmericaAndOther", continents, ANY, EU, SA, ANY));
         objectives.Add(ContinentObjective("Objective.Classic.DomainEuropeOceaniaAndOther", continents, ANY, EU, OC, ANY));
-        return _objectiveList = objectives.AsReadOnly();
+        return objectives.AsReadOnly();
     }
 }

@@ -4,7 +4,7 @@ namespace Vantor.Zolt;
 /// The Roman map: four colours, seven regions in the role of continents, 42 provinces with
 /// fixed Latin names and thirteen objectives. Here the list order is the id order.
 /// </summary>
-public class MapStatic_Roman : MapStatic
+public class MapStatic_Roman : CachedMapStatic
 {
     public enum Type
     {
@@ -100,47 +100,20 @@ public class MapStatic_Roman : MapStatic
 
     internal static readonly int[] ListOrder = Enumerable.Range(0, 42).ToArray();
 
-    private IReadOnlyList<VantorColor> _colorList = [];
-    private IReadOnlyList<Continent> _contnentList = [];
-    private IReadOnlyList<Territory> _territoryList = [];
-    private IReadOnlyList<Objective> _objectiveList = [];
-
     public MapStatic_Roman() => GetColors();
 
     public override string MapName() => "Roma";
     public override string SceneName() => "GameRoma";
     public override int GetMinPlayers() => 3;
 
-    public override IReadOnlyList<VantorColor> GetColors() => GetColors(false);
-    public override IReadOnlyList<Objective> GetObjectives() => GetObjectives(false);
-    public override IReadOnlyList<Continent> GetContinents() => GetContinents(false);
-    public override IReadOnlyList<Territory> GetTerritories() => GetTerritories(false);
-    public override IReadOnlyList<VantorColor> ReloadColors() => GetColors(true);
-    public override IReadOnlyList<Objective> ReloadObjectives() => GetObjectives(true);
-    public override IReadOnlyList<Continent> ReloadContinents() => GetContinents(true);
-    public override IReadOnlyList<Territory> ReloadTerritories() => GetTerritories(true);
+    protected override IReadOnlyList<VantorColor> BuildColorList() => BuildColors(Colors);
 
-    public IReadOnlyList<VantorColor> GetColors(bool forceReload)
-    {
-        if (_colorList.Count > 0 && !forceReload) return _colorList;
-        return _colorList = BuildColors(Colors);
-    }
+    protected override IReadOnlyList<Continent> BuildContinentList() => BuildContinents(Continents);
 
-    public IReadOnlyList<Continent> GetContinents(bool forceReload)
-    {
-        if (_contnentList.Count > 0 && !forceReload) return _contnentList;
-        return _contnentList = BuildContinents(Continents);
-    }
+    protected override IReadOnlyList<Territory> BuildTerritoryList() => BuildTerritories(Territories, ListOrder, GetContinents(), localizedNames: false);
 
-    public IReadOnlyList<Territory> GetTerritories(bool forceReload)
+    protected override IReadOnlyList<Objective> BuildObjectiveList()
     {
-        if (_territoryList.Count > 0 && !forceReload) return _territoryList;
-        return _territoryList = BuildTerritories(Territories, ListOrder, GetContinents(), localizedNames: false);
-    }
-
-    public IReadOnlyList<Objective> GetObjectives(bool forceReload)
-    {
-        if (_objectiveList.Count > 0 && !forceReload) return _objectiveList;
         Objective.idCount = 0;
         var continents = GetContinents();
         var colors = GetColors();
@@ -161,6 +134,6 @@ public class MapStatic_Roman : MapStatic
         objectives.Add(ContinentObjective("Objective.Roman.DomainCentralEuropeNorthernAfricaAndOther", continents, ANY, CeEu, AfSe, ANY));
         objectives.Add(ContinentObjective("Objective.Roman.DomainWesternEuropeMiddleEastAndOther", continents, ANY, OcEu, MeOr, ANY));
         objectives.Add(ContinentObjective("Objective.Roman.DomainAsiaMinorItalicPeninsulaAndOther", continents, ANY, AsMe, PeIt, ANY));
-        return _objectiveList = objectives.AsReadOnly();
+        return objectives.AsReadOnly();
     }
 }
