@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.devtools;
+using static Vantor.Tests.ScreenBoxes;
 
 namespace Vantor.Tests;
 
@@ -73,20 +74,6 @@ public class GallerySceneTests
             if (p.SceneObject.GetComponent<IClipper>() is not null) return true;
         return false;
     }
-
-    private static Rect TextBox(Text t)
-    {
-        var b = t.TextBounds;
-        var a = t.Transform.TransformPoint(new Vector3(b.XMin, b.YMin, 0));
-        var c = t.Transform.TransformPoint(new Vector3(b.XMax, b.YMax, 0));
-        return Rect.FromMinMax(new Vector2(a.X, a.Y), new Vector2(c.X, c.Y));
-    }
-
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
-
-    private static bool Overlap(Rect a, Rect b) =>
-        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
 
     private static string Path(Transform t) => t.Parent is null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.devtools;
+using static Vantor.Tests.ScreenBoxes;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.ui;
@@ -94,15 +95,4 @@ public class UiDemoSceneTests : StaticsTest
     [Fact]
     public void The_demo_runs_headless_and_exits_zero() =>
         Assert.Equal(0, Program.Main(["--headless", "--developer", "--scene", UiDemoScene.Name, "--frames", "600"]));
-
-    private static Rect TextBox(Text t)
-    {
-        var b = t.TextBounds;
-        var a = t.Transform.TransformPoint(new Vector3(b.XMin, b.YMin, 0));
-        var c = t.Transform.TransformPoint(new Vector3(b.XMax, b.YMax, 0));
-        return Rect.FromMinMax(new Vector2(a.X, a.Y), new Vector2(c.X, c.Y));
-    }
-
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 }
