@@ -1,0 +1,124 @@
+using Engine;
+using Engine.Audio;
+using Vantor.Zolt.TGM;
+
+namespace Vantor.Zolt;
+
+/// <summary>
+/// The game scenes of the classic and Roman maps: the board with its camera and map
+/// controller, the match controller with its sound table and the views it drives. The match
+/// itself comes from outside: the local set-up or the save's resume hands the controller its
+/// state and authority, and the start sequence waits for them.
+/// </summary>
+public static class GameScene
+{
+    public const string Classic = nameof(SceneKeys.GameClassic);
+    public const string Roma = nameof(SceneKeys.GameRoma);
+
+    private const int ExplosionsPerSize = 3, Shots = 4, Smokes = 4, Flags = 2;
+
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.Register(Classic, BuildClassic);
+        host.Scenes.Register(Roma, BuildRoma);
+    }
+
+    public static void BuildClassic(Scene scene) => Build(MapType.CLASSIC, "classic");
+
+    public static void BuildRoma(Scene scene) => Build(MapType.ROMA, "roma");
+
+    private static void Build(MapType type, string file)
+    {
+        World.SetMapType(type);
+        Player.ResetProgressiveCount();
+        var controller = new SceneObject("GameController").AddComponent<GameController>();
+        var host = EngineHost.Current;
+        if (MapGeometryLoader.TryLoad(host.Folders.AssetsPath, file, out var geometry, out string error))
+        {
+            var board = BoardBuilder.Build(geometry!, controller, type == MapType.ROMA);
+            controller.cameraHandler = board.Camera;
+            controller.mapController = board.MapController;
+            controller.cameraShake = board.Camera.SceneObject.AddComponent<CameraShake>();
+        }
+        else Debug.LogError("!!! ERRO !!! the board of " + file + " could not be loaded: " + error);
+
+        AddSounds(controller.SceneObject);
+        AddViews(controller);
+        AddEffects(controller);
+    }
+
+    private static void AddSounds(SceneObject owner)
+    {
+        var sounds = owner.AddComponent<SoundController>();
+        sounds.gamePlayClip = SoundBank.Get(SoundBank.ThemeGameplay);
+        sounds.epicClip = SoundBank.Get(SoundBank.ThemeGameplay);
+        sounds.victoryClip = SoundBank.Get(SoundBank.ThemeVictory);
+        sounds.defeatedClip = SoundBank.Get(SoundBank.ThemeDefeat);
+        sounds.fatalityClip = SoundBank.Get(SoundBank.DefeatSting);
+        sounds.attackClip = SoundBank.Get(SoundBank.Shot);
+        sounds.attackEpicClip = SoundBank.Get(SoundBank.Shot);
+        sounds.explosionClip = SoundBank.Get(SoundBank.Explosion);
+        sounds.AttackInferno = SoundBank.Get(SoundBank.Explosion);
+        sounds.fortifyClip = SoundBank.Get(SoundBank.March);
+        sounds.startMoveClip = SoundBank.Get(SoundBank.March);
+        sounds.attackDiceClip = SoundBank.Get(SoundBank.DiceRattle);
+        sounds.startTurnClip = SoundBank.Get(SoundBank.Fanfare);
+    }
+
+    /// <summary>The screens the controller drives, each on an object of its own.</summary>
+    private static void AddViews(GameController gc)
+    {
+        T View<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
+        gc.footer = View<Footer>("Footer");
+        gc.chatCanvas = new SceneObject("ChatCanvas");
+        gc.chatCanvas.AddComponent<ZoltChatPanel>();
+        gc.chatCanvasOffline = new SceneObject("ChatCanvasOffline");
+        gc.chatCanvasOffline.AddComponent<ZoltChatPanel>();
+        gc.panelNewArmies = View<PanelNewArmies>("PanelNewArmies");
+        gc.panelFortifyTurn = View<PanelFortifyTurn>("PanelFortifyTurn");
+        gc.panelAlertAttack = View<PanelAlertAttack>("PanelAlertAttack");
+        gc.panelInfoCard = View<PanelInfoCard>("PanelInfoCard");
+        gc.pizzaController = View<PizzaController>("PizzaController");
+        gc.eliminatedPlayer = View<EliminatedPlayer>("EliminatedPlayer");
+        gc.eliminatedAnimation = View<EliminatedAnimation>("EliminatedAnimation");
+        gc.troopLostFeedBackSystem = View<TroopLostFeedBackSystem>("TroopLostFeedBackSystem");
+        gc.scrollSnap = View<ScrollSnap>("ScrollSnap");
+        View<ModoTimeIntroducaoUI>("ModoTimeIntroducaoUI").SceneObject.SetActive(false);
+
+        gc.containerCards = new SceneObject("ContainerCards").Transform;
+        gc.territoryCard = SceneObject.CreateTemplate("TerritoryCard").AddComponent<TerritoryCard>();
+        gc.container = new SceneObject("ContainerPlayers").Transform;
+        gc.playerSnippet = SceneObject.CreateTemplate("PlayerSnippet");
+        gc.playerSnippet.AddComponent<PlayerSnippet>();
+
+        gc.miniWaiting = new SceneObject("MiniWaiting");
+        gc.miniWaiting.SetActive(false);
+        gc.fastAtackPanel = new SceneObject("FastAtackPanel");
+        gc.BtFastModeOn = new SceneObject("BtFastModeOn", gc.fastAtackPanel.Transform);
+        gc.BtFastModeOff = new SceneObject("BtFastModeOff", gc.fastAtackPanel.Transform);
+        new SceneObject("arrowParent");
+    }
+
+    /// <summary>Small pools of effect objects, kept inactive until a battle takes one.</summary>
+    private static void AddEffects(GameController gc)
+    {
+        var root = new SceneObject("Effects").Transform;
+        static void Fill(Transform root, List<SceneObject> pool, string name, int count, Action<SceneObject>? setUp = null)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var o = new SceneObject(name, root);
+                setUp?.Invoke(o);
+                o.SetActive(false);
+                pool.Add(o);
+            }
+        }
+        Fill(root, gc.smallExplosionParticles, "SmallExplosion", ExplosionsPerSize);
+        Fill(root, gc.mediumExplosionParticles, "MediumExplosion", ExplosionsPerSize);
+        Fill(root, gc.bigExplosionParticles, "BigExplosion", ExplosionsPerSize);
+        Fill(root, gc.shootParticles, "Shot", Shots);
+        Fill(root, gc.smokeParticles, "Smoke", Smokes);
+        Fill(root, gc.conquistFlags, "ConquestFlag", Flags, o => o.AddComponent<conquestEffect>());
+    }
+}
