@@ -491,9 +491,20 @@ public partial class GameController : MyDebugableComponent, IGameController
     ITroopLostFeedBackSystem? IGameController.troopLostFeedBackSystem => troopLostFeedBackSystem.Exists() ? troopLostFeedBackSystem : null;
     bool IGameController.CheckIfPlayingWithTeams(List<Player> players) => CheckIfPlayingWithTeams(players);
 
-    public IDiceController? FindDiceController() => SceneObject.FindFirstObjectByType<IDiceController>();
-    public IEpicBattleSystem? FindEpicBattleSystem() => SceneObject.FindFirstObjectByType<IEpicBattleSystem>();
-    public ISoldierAnimationSystem? FindSoldierAnimationSystem() => SceneObject.FindFirstObjectByType<ISoldierAnimationSystem>();
+    // The battle views belong to the scene as built: one look each, a miss included.
+    private (bool Looked, IDiceController? View) dice;
+    private (bool Looked, IEpicBattleSystem? View) epic;
+    private (bool Looked, ISoldierAnimationSystem? View) soldiers;
+
+    private static T? Once<T>(ref (bool Looked, T? View) slot) where T : class
+    {
+        if (!slot.Looked || (slot.View is Component c && !c.Exists())) slot = (true, SceneObject.FindFirstObjectByType<T>());
+        return slot.View;
+    }
+
+    public IDiceController? FindDiceController() => Once(ref dice);
+    public IEpicBattleSystem? FindEpicBattleSystem() => Once(ref epic);
+    public ISoldierAnimationSystem? FindSoldierAnimationSystem() => Once(ref soldiers);
 
     public void SetPhaseButtonInteractable(bool interactable)
     {
@@ -515,6 +526,8 @@ public partial class GameController : MyDebugableComponent, IGameController
     public void PlayAttackSFX() => Sounds?.PlayAttackSFX();
     public void PlayAttackEpicSFX() => Sounds?.PlayAttackEpicSFX();
 
+    private (bool Looked, SoundController? View) sounds;
+
     /// <summary>The scene's sound table, without complaining when a scene has none.</summary>
-    private static SoundController? Sounds => SceneObject.FindFirstObjectByType<SoundController>() is { } s && s.Exists() ? SoundController.Instance : null;
+    private SoundController? Sounds => Once(ref sounds);
 }
