@@ -97,6 +97,10 @@ public sealed class MatchSceneTests : StaticsTest
         Assert.Same(gc, GameController.Instance);
         string key = Save.StoreKey(map);
 
+        // Each map keeps its own save: the other map's is left alone.
+        string otherKey = Save.StoreKey(map == MapType.CLASSIC ? MapType.ROMA : MapType.CLASSIC);
+        LocalData.Set(otherKey, "the other map's save");
+
         var server = f.StartBots(seats, seed);
         var driver = new BotDriver(gc, server, seed);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000), "the board was never revealed");
@@ -122,6 +126,7 @@ public sealed class MatchSceneTests : StaticsTest
         Assert.True(server.IsGameOver, "no winner: controller turns " + gc.roundCount + " authority rounds " + server.roundCount + " phase " + server.turnPhase + "/" + gc.gs!.phase + " cur " + LocalServer.currentPlayer?.idVantor + "/" + gc.gs.currentPlayer?.idVantor + " battle " + server.IsBattleRunning + " draft " + gc.draftFinished);
         Assert.True(firstTurnEndSeen);
         Assert.False(LocalData.HasKey(key), "the save outlived the win");
+        Assert.Equal("the other map's save", LocalData.Get<string>(otherKey));
 
         // The client state followed the authority through every response.
         var gs = f.Gs;
