@@ -394,8 +394,8 @@ public partial class GameController
         if (gs?.DisconectPlayer(disconnectedPlayerId) is not { } p) return;
         if (!chatPanel.Exists()) return;
         chatPanel.UpdateLogRollDisconnect(p);
-        chatPanel.UpdateChatRoll(p.GetName.Replace(Player.BotPrefix, "", StringComparison.Ordinal) + " " + LanguageManager.TextById(ChatDisconnected),
-            p.zoltColor?.color ?? Color.White);
+        chatPanel.UpdateChatRoll(null, p.zoltColor?.color ?? Color.White,
+            p.GetName.Replace(Player.BotPrefix, "", StringComparison.Ordinal) + " " + LanguageManager.TextById(ChatDisconnected));
     }
 
     public void OtherReconnectResponse(int reconnectedPlayerId)
@@ -405,7 +405,7 @@ public partial class GameController
         if (chatPanel.Exists())
         {
             chatPanel.UpdateLogRollReconnect(p);
-            chatPanel.UpdateChatRoll(p.GetName + " " + LanguageManager.TextById(ChatReconnected), p.zoltColor?.color ?? Color.White);
+            chatPanel.UpdateChatRoll(null, p.zoltColor?.color ?? Color.White, p.GetName + " " + LanguageManager.TextById(ChatReconnected));
         }
         if (IsPlayingOnline && footer.Exists()) footer.UpdateCurrentPlayer();
     }

@@ -30,6 +30,8 @@ public class SaveManager : MyDebugableComponent
 
     private static string Key => Save.StoreKey(World.MapType);
 
+    protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
+
     /// <summary>The local store holds a save of the current map.</summary>
     public bool HasSave => LocalData.HasKey(Key);
 

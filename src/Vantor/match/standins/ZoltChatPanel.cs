@@ -1,4 +1,5 @@
 using Engine;
+using Multiplayer;
 
 namespace Vantor.Zolt;
 
@@ -12,6 +13,6 @@ public partial class ZoltChatPanel
     public virtual void UpdateLogRollCard(Player player) { }
     public virtual void UpdateLogRollDisconnect(Player player) { }
     public virtual void UpdateLogRollReconnect(Player player) { }
-    public virtual void UpdateChatRoll(string text, Color color) { }
+    public virtual void UpdateChatRoll(SFSUser? user, Color color, string message) { }
     public virtual void UpdateIsYourTurnAlert(bool isYourTurn) { }
 }
