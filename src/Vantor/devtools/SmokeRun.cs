@@ -33,9 +33,9 @@ public static class SmokeRun
         // The Roman card chosen.
         new("mode-choice-roma.png", null, 20, (_, input) => TapObject(input, "MapRoma")),
         // The online road in a build without the login panel: the notice over the menu.
-        new("mode-choice-online.png", null, 60, (_, input) => TapObject(input, "ButtonOnline")),
+        new("mode-choice-online.png", null, 90, (_, input) => TapObject(input, "ButtonOnline")),
         // A saved Roman match: the local road asks first.
-        new("mode-choice-saved.png", null, 20, (_, input) =>
+        new("mode-choice-saved.png", null, 60, (_, input) =>
         {
             PanelsService.Instance?.CloseUI(Models.WindowType.Warning, true);
             Quarnel.LocalData.Set(global::Save.StoreKey(Zolt.MapType.ROMA), "smoke");
@@ -115,6 +115,8 @@ public static class SmokeRun
         var input = new ScriptedInput();
         host.AddSystem(FramePhase.AfterInput, input);
         Boot.RegisterScenes(host, opts with { Developer = true });
+        // As at a real start: the windows and popups are there from the first screen.
+        UiFramework.Install(host);
         int failures = 0;
         foreach (var shot in Shots)
         {

@@ -234,6 +234,8 @@ public partial class ChooseModeController : MyDebugableComponent
         if (click) ClickSoundFX();
         float a0 = group.Exists() ? group.Alpha : 1f;
         float t = 0;
+        // The time starts with the next frame, not the one that asked.
+        yield return null;
         while (true)
         {
             t += Time.DeltaTime * 2;

@@ -99,6 +99,7 @@ public class SelectPlayersController : MyDebugableComponent
     {
         float a0 = canvas.Exists() ? canvas.Alpha : 1f;
         float t = 0;
+        yield return null;
         while (t < 1)
         {
             t += Time.DeltaTime * 2;
