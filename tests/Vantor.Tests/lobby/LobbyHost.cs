@@ -16,7 +16,7 @@ namespace Vantor.Tests.lobby;
 /// </summary>
 internal sealed class LobbyHost : IDisposable
 {
-    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese)
+    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null)
     {
         Root = GameHost.NewFolder();
         Backend = new HeadlessBackend(width, height);
@@ -35,6 +35,7 @@ internal sealed class LobbyHost : IDisposable
                 Controller = new SceneObject("GameController").AddComponent<StandInGameController>();
                 GameController.Instance = Controller;
             });
+        beforeBoot?.Invoke(Host);
         Boot.Start(Host, new LaunchOptions { Seed = 7 });
         Assert.True(Host.StepUntil(() => Active == ChooseModeScene.Name, 10));
         Step();
