@@ -51,19 +51,27 @@ public class SelectPlayerSnippet : MyDebugableComponent
     public void OnEndLerp(int type)
     {
         playerType = type;
-        string label = type switch
-        {
-            Human => LanguageManager.TextById(NameKey) ?? "",
-            Bot => LanguageManager.TextById(BotKey) ?? "",
-            Closed => LanguageManager.TextById(DisabledKey) ?? "",
-            _ => "",
-        };
         zoltColor = VantorColor.LIST.FirstOrDefault(c => c.name == playerColor);
         if (zoltColor is not null)
             foreach (var image in imagesToTint)
                 if (image.Exists()) image.Color = zoltColor.color;
-        if (playerName.Exists())
-            playerName.Text = type != Closed ? label + " " + LanguageManager.TextById(playerColorName) : label;
+        if (playerName.Exists()) playerName.Text = DefaultName;
         if (selectPlayersController.Exists()) selectPlayersController.UpdateButtonStart();
+    }
+
+    /// <summary>The name a type gives the seat: its label, then the colour's name unless closed.</summary>
+    public string DefaultName
+    {
+        get
+        {
+            string label = playerType switch
+            {
+                Human => LanguageManager.TextById(NameKey) ?? "",
+                Bot => LanguageManager.TextById(BotKey) ?? "",
+                Closed => LanguageManager.TextById(DisabledKey) ?? "",
+                _ => "",
+            };
+            return playerType != Closed ? label + " " + LanguageManager.TextById(playerColorName) : label;
+        }
     }
 }

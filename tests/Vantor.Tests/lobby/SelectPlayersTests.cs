@@ -66,7 +66,8 @@ public sealed class SelectPlayersTests : StaticsTest
     {
         var setUp = lobby.ToSetUp(MapType.CLASSIC);
         SetSeats(setUp, "HCBBCC");
-        setUp.selectSnippets[0].playerName!.Text = "Ana";
+        setUp.selectSnippets[0].playerName!.Text = " Ana ";
+        setUp.selectSnippets[3].playerName!.Text = "   ";
         var players = setUp.BuildPlayers();
         Assert.Equal(new[] { 0, 2, 3 }, players.Select(p => p.idVantor));
         Assert.Equal(new[] { 1, 3, 4 }, players.Select(p => p.TeamId));
@@ -147,6 +148,37 @@ public sealed class SelectPlayersTests : StaticsTest
         // The controller's own copies of the seats, in the authority's turn order.
         Assert.Equal(server.players.Select(p => p.idVantor), lobby.Controller.State!.players.Select(p => p.idVantor));
         Assert.Equal(1, lobby.Controller.teamChecks);
+    }
+
+    private sealed class Connection : SFSManager
+    {
+        public int disconnects;
+        public override void Disconnect() => disconnects++;
+    }
+
+    [Fact]
+    public void A_logged_in_player_who_starts_a_local_match_leaves_the_online_side()
+    {
+        var setUp = lobby.ToSetUp(MapType.CLASSIC);
+        var connection = new SceneObject("Connection").AddComponent<Connection>();
+        SFS.Vantor = connection;
+        Globals.playerNickname = "ana";
+        setUp.OnClickStartClassic();
+        Assert.Equal(1, connection.disconnects);
+        Assert.Null(SFS.Vantor);
+        Assert.Equal("", Globals.playerNickname);
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC, "MainMenu")]
+    [InlineData(MapType.ROMA, "MainMenuRoma")]
+    public void Back_returns_a_logged_in_player_to_the_main_menu_of_the_map(MapType map, string menu)
+    {
+        lobby.Host.Scenes.Register(menu, _ => { });
+        Globals.playerNickname = "ana";
+        var setUp = lobby.ToSetUp(map);
+        setUp.OnClickBack();
+        Assert.True(lobby.Host.StepUntil(() => lobby.Active == menu, 40));
     }
 
     [Fact]
