@@ -59,7 +59,8 @@ public static class ChooseModeScene
         controller.blackScreenClassic = BlackScreen(root, "BlackScreenClassic");
         controller.blackScreenRoma = BlackScreen(root, "BlackScreenRoma");
         controller.cheatText = CheatText(root);
-        controller.save = SceneObject.FindFirstObjectByType<SaveManager>() ?? new SceneObject("SaveManager").AddComponent<SaveManager>();
+        var save = SceneObject.FindFirstObjectByType<SaveManager>();
+        controller.save = save.Exists() ? save : new SceneObject("SaveManager").AddComponent<SaveManager>();
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
