@@ -50,7 +50,7 @@ public class SaveManager : MyDebugableComponent
     /// scene, where the resume hands the controller its authority. False, with the player told
     /// and the save kept, when the save cannot be resumed.
     /// </summary>
-    public bool DecodeSave()
+    public virtual bool DecodeSave()
     {
         string? text = LocalData.storage.TryGetValue(Key, out var value) ? value as string : null;
         if (!Save.TryDecode(text, out var save, out string why) || !save.Validate(out why))
