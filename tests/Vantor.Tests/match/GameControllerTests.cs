@@ -30,7 +30,7 @@ public sealed class GameControllerTests : StaticsTest
 
     /// <summary>Plays the seats until the controller's state has caught up with a new turn.</summary>
     private static void SettleTurn(GameSceneFixture f, LocalServer server) =>
-        Assert.True(f.Host.StepUntil(() => f.Controller.gs?.currentPlayer?.idVantor == LocalServer.currentPlayer?.idVantor
+        Assert.True(f.Host.StepUntil(() => !server.IsBattleRunning && f.Controller.gs?.currentPlayer?.idVantor == LocalServer.currentPlayer?.idVantor
             && f.Controller.gs?.phase == server.turnPhase, 100));
 
     [Fact]
@@ -246,5 +246,85 @@ public sealed class GameControllerTests : StaticsTest
         // A refused request gets no response: the icon stays on.
         gc.AttackRequest(own.territory.id, own.territory.id);
         Assert.True(gc.miniWaiting.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3 }, false)]
+    [InlineData(new[] { 0, 1, 0, 3 }, true)]
+    [InlineData(new[] { 5, 5, 7, 7 }, true)]
+    public void Players_sharing_a_team_id_make_a_team_game(int[] teams, bool teamGame)
+    {
+        var players = teams.Select((t, i) => new Player(i, "P" + i, null, true, t, null, 0)).ToList();
+        Assert.Equal(teamGame, GameController.CheckIfPlayingWithTeams(players));
+        Assert.Equal(teamGame, GameController.IsTeamGame);
+    }
+
+    [Fact]
+    public void Without_a_controller_the_match_counts_as_online()
+    {
+        using var game = new GameHost();
+        Assert.False(GameController.IsPlayingOffline);
+        Assert.True(GameController.IsPlayingOnline);
+        var gc = new SceneObject("GameController").AddComponent<GameController>();
+        Assert.True(GameController.IsPlayingOffline);
+        SceneObject.DestroyImmediate(gc.SceneObject);
+        Assert.False(GameController.IsPlayingOffline);
+    }
+
+    [Fact]
+    public void A_card_response_skips_ids_out_of_range_and_only_a_higher_count_marks_a_draw()
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        var gc = f.Controller;
+        var server = f.StartBots(3, 8);
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
+        SettleTurn(f, server);
+        var p = f.Gs.players[1];
+        p.cardCount = 4;
+
+        gc.CardsResponse(3, p.idVantor, [5, 44, 42]);
+        Assert.Equal([5, Territory.Wildcard1Id], p.cards.Select(c => c.id));
+        Assert.Equal(3, p.cardCount);
+        Assert.False(gc.conquistou);
+
+        gc.CardsResponse(4, p.idVantor, null);
+        Assert.Equal(4, p.cardCount);
+        Assert.True(gc.conquistou);
+        Assert.Equal(2, p.cards.Count);
+    }
+
+    [Fact]
+    public void In_a_hot_seat_match_each_new_turn_shows_the_match_as_its_player_sees_it()
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        var gc = f.Controller;
+        RandomSources.Seed(12);
+        var colors = VantorColor.LIST;
+        var seats = Enumerable.Range(0, 3).Select(i => new Player(i, "P" + i, colors[i], i < 2, i, null, 0)).ToList();
+        var server = new LocalServer(gc, seats, new GameRandom(12));
+        gc.SERVER = server;
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
+        var agents = new Dictionary<int, ScriptedAgent>();
+        int turnsChecked = 0, lastTurn = -1, cardsShown = 0;
+        for (int i = 0; i < 20_000 && turnsChecked < 12 && !server.IsGameOver; i++)
+        {
+            SettleTurn(f, server);
+            var gs = f.Gs;
+            var me = gs.currentPlayer!;
+            if (gc.roundCount != lastTurn)
+            {
+                lastTurn = gc.roundCount;
+                turnsChecked++;
+                Assert.Same(me, gs.thisPlayer);
+                Assert.Equal(me.isHuman, gs.IsMyTurn);
+                var shown = gc.containerCards!.SceneObject.GetComponentsInChildren<TerritoryCard>(true).Select(c => c.territory!.id);
+                Assert.Equal(me.cards.Select(c => c.id), shown);
+                cardsShown += me.cards.Count;
+            }
+            var agent = agents.TryGetValue(me.idVantor, out var a) ? a : agents[me.idVantor] = new ScriptedAgent(12 + me.idVantor);
+            agent.Next(gs)!.Send(server);
+        }
+        Assert.Equal(12, turnsChecked);
+        Assert.True(cardsShown > 0, "no hand was ever shown");
     }
 }
