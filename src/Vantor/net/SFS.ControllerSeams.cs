@@ -6,7 +6,8 @@ namespace Vantor;
 public static partial class SFS
 {
     /// <summary>
-    /// Drops the game-server connection and the logged-in state, then shows the mode choice.
+    /// Drops the game-server connection and the logged-in state, then shows the mode choice
+    /// (kept out of the history, with the network check).
     /// Without a connection (an offline match) the global state is cleared all the same.
     /// </summary>
     public static void DisconnectAndGoToLogin()
@@ -19,6 +20,6 @@ public static partial class SFS
             ClanService.Logout();
             Friends = null;
         }
-        SceneManager.instance.ChangeScene(ChooseModeScene.Name, true, false);
+        SceneManager.instance.ChangeScene(ChooseModeScene.Name, false, true);
     }
 }
