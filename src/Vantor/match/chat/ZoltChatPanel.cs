@@ -30,31 +30,55 @@ public partial class ZoltChatPanel : ChatPanel
     public Vector3 chatHidenPosition;
     public float duration = 0.4f;
 
+    // The arrow turns to point the way the panel will slide (a mirrored image is not drawn).
+    public const float ClosedArrowAngle = 90;
+    public const float OpenArrowAngle = -90;
+
     // ---------- Event log ----------
 
-    public void UpdateLogRollNewTurn(Player player) =>
+    public void UpdateLogRollNewTurn(Player player)
+    {
         AddRow<NewTurnLog>(newTurnLogTemplate)?.Configure(player);
+        Refresh(container);
+    }
 
     public void UpdateLogRollFortify(Player owner, string territoryName, int added)
     {
         _ = owner;
         AddRow<FortifyLog>(fortifyLogTemplate)?.Configure(territoryName, added);
+        Refresh(container);
     }
 
-    public void UpdateLogRollAttack(TerritoryObject origin, TerritoryObject target, List<int> attackDices, List<int> defenseDices) =>
+    public void UpdateLogRollAttack(TerritoryObject origin, TerritoryObject target, List<int> attackDices, List<int> defenseDices)
+    {
         AddRow<AttackLog>(attackLogTemplate)?.Configure(TerritoryName(origin), TerritoryName(target), attackDices, defenseDices);
+        Refresh(container);
+    }
 
     public void UpdateLogRollMove(Player player, string origin, string target, int amount)
     {
         _ = player;
         AddRow<MoveLog>(moveLogTemplate)?.Configure(origin, target, amount);
+        Refresh(container);
     }
 
-    public void UpdateLogRollCard(Player player) => AddRow<CardLog>(cardLogTemplate)?.Configure(player);
+    public void UpdateLogRollCard(Player player)
+    {
+        AddRow<CardLog>(cardLogTemplate)?.Configure(player);
+        Refresh(container);
+    }
 
-    public void UpdateLogRollDisconnect(Player player) => AddRow<DisconnectLog>(disconnectLogTemplate)?.Configure(player);
+    public void UpdateLogRollDisconnect(Player player)
+    {
+        AddRow<DisconnectLog>(disconnectLogTemplate)?.Configure(player);
+        Refresh(container);
+    }
 
-    public void UpdateLogRollReconnect(Player player) => AddRow<ReconnectLog>(reconnectLogTemplate)?.Configure(player);
+    public void UpdateLogRollReconnect(Player player)
+    {
+        AddRow<ReconnectLog>(reconnectLogTemplate)?.Configure(player);
+        Refresh(container);
+    }
 
     /// <summary>The system line that follows a drop or a return: the name without the bot mark and the text.</summary>
     public static string PresenceLine(Player player, bool returned) =>
@@ -76,8 +100,16 @@ public partial class ZoltChatPanel : ChatPanel
         var row = SceneObject.Instantiate(template!, container);
         row.SetActive(true);
         Trim(container!);
+        var configured = row.GetComponent<T>();
+        return configured;
+    }
+
+    // Lays out every canvas at once and keeps the newest entry in view.
+    private static void Refresh(Transform? list)
+    {
         Canvas.ForceUpdateCanvases();
-        return row.GetComponent<T>();
+        if (list.Exists() && list!.SceneObject.GetComponentInParent<ScrollRect>() is { } scroll && scroll.Exists())
+            scroll.VerticalNormalizedPosition = 0;
     }
 
     // One removal per added entry: the oldest child goes.
@@ -112,6 +144,7 @@ public partial class ZoltChatPanel : ChatPanel
             if (GameController.Instance is { gs: not null }) UpdateNotificationAlert(false);
         }
         Trim(containerChat!);
+        Refresh(containerChat);
     }
 
     /// <summary>A system line of the match, in a colour (a player's drop or return).</summary>
@@ -164,7 +197,7 @@ public partial class ZoltChatPanel : ChatPanel
         {
             if (closeButton.Exists()) closeButton!.SetActive(true);
             isChatOpen = true;
-            if (seta.Exists()) seta!.LocalScale = new Vector3(1, -1, 1);
+            if (seta.Exists()) seta!.LocalRotation = MathUtil.Euler(new Vector3(0, 0, OpenArrowAngle));
         });
     }
 
@@ -176,7 +209,7 @@ public partial class ZoltChatPanel : ChatPanel
             if (openButton.Exists()) openButton!.SetActive(true);
             if (backdropButton.Exists()) backdropButton!.SetActive(false);
             isChatOpen = false;
-            if (seta.Exists()) seta!.LocalScale = Vector3.One;
+            if (seta.Exists()) seta!.LocalRotation = MathUtil.Euler(new Vector3(0, 0, ClosedArrowAngle));
         });
     }
 
