@@ -187,7 +187,8 @@ public partial class EndGameController : MyDebugableComponent
                 panelBottom.Configure(p, r.points, r.rankingPoints, r.rank, r.objectiveId, r.patent, r.lastUpdateTime, -1);
                 continue;
             }
-            AddCard(template)?.Configure(p, r.points, r.rankingPoints, r.rank, r.objectiveId, r.patent, "", endGameSnippets.Count);
+            int index = endGameSnippets.Count;
+            AddCard(template)?.Configure(p, r.points, r.rankingPoints, r.rank, r.objectiveId, r.patent, "", index);
             SetRankTexts(r);
         }
     }
