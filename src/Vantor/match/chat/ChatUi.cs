@@ -317,6 +317,9 @@ public static class ChatUi
         var row = o.AddComponent<MoveLog>();
         row.territory = RowText(body, theme, "Territory", 14, 200, TextAnchor.MiddleLeft, bold: true);
         var arrow = RowIcon(body, BuiltinSprites.ChevronDown, theme.Link, 218, 34, "Arrow");
+        // Turned about its own centre, so it stays inside the row.
+        arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        arrow.RectTransform.AnchoredPosition = new Vector2(235, 0);
         arrow.RectTransform.LocalRotation = MathUtil.Euler(new Vector3(0, 0, 90));
         row.territoryTarget = RowText(body, theme, "TerritoryTarget", 258, 190, TextAnchor.MiddleLeft, bold: true);
         row.amountArmy = RowText(body, theme, "AmountArmy", 14, 50, TextAnchor.MiddleRight, color: theme.Link);
