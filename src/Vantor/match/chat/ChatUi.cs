@@ -143,6 +143,12 @@ public static class ChatUi
         close.SceneObject.SetActive(false);
         panel.closeButton = close.SceneObject;
 
+        var drag = tab.SceneObject.AddComponent<DragChat>();
+        drag.panel = (RectTransform)slide;
+        drag.zoltChatPanel = panel;
+        drag.minX = HiddenX;
+        drag.maxX = ShownX;
+
         var unread = Controls.Image(tab.Transform, Sprite.Pill(), style.Theme.Danger, new Vector2(26, 26), "Unread");
         unread.RaycastTarget = false;
         unread.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -8));

@@ -305,3 +305,14 @@ public class ChatPanelStateTests : ChatTest
         Assert.True(Chat.logRoll.ActiveSelf);
     }
 }
+
+public class DragChatTests
+{
+    [Theory]
+    [InlineData(true, -0.15f, true)]
+    [InlineData(true, -0.05f, false)]
+    [InlineData(false, -0.85f, false)]
+    [InlineData(false, -0.95f, true)]
+    public void A_released_panel_slides_the_way_it_was_pulled_far_enough(bool wasOpen, float xOfWidth, bool closes) =>
+        Assert.Equal(closes, DragChat.ClosesOnRelease(wasOpen, xOfWidth * 620, 620));
+}
