@@ -16,14 +16,17 @@ public sealed class ChatLog : MyDebugableComponent
     public bool isItMe;
     public string userName = "";
 
-    /// <summary>The sender's name and message are outside text and shown literally; a system line is our own markup.</summary>
+    /// <summary>
+    /// Names and messages are shown literally. A system line is plain text too, and it carries a
+    /// player's name, so it is escaped like a message.
+    /// </summary>
     public void Configure(int id, string name, bool itIsMe, Color color, string message)
     {
         userId = id;
         userName = name ?? "";
         isItMe = itIsMe;
         if (!chatText.Exists()) return;
-        if (id == SystemLine) chatText!.Value += message;
+        if (id == SystemLine) chatText!.Value += RichText.Escape(message);
         else
             chatText!.Value += "<color=" + ColorTypeConverter.ToRGBHex(color) + "> &gt; <b>" + RichText.Escape(userName)
                                + "</b>:</color>\n " + RichText.Escape(message);

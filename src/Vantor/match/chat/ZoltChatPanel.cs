@@ -82,8 +82,7 @@ public partial class ZoltChatPanel : ChatPanel
 
     /// <summary>The system line that follows a drop or a return: the name without the bot mark and the text.</summary>
     public static string PresenceLine(Player player, bool returned) =>
-        RichText.Escape(player.GetName.Replace(Player.BotPrefix, "", StringComparison.Ordinal)) + " "
-        + LanguageManager.TextById(returned ? Returned : Dropped);
+        player.GetName.Replace(Player.BotPrefix, "", StringComparison.Ordinal) + " " + LanguageManager.TextById(returned ? Returned : Dropped);
 
     private static string TerritoryName(TerritoryObject view)
     {

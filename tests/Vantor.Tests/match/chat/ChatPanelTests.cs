@@ -176,7 +176,15 @@ public class ChatRollTests : ChatTest
         var line = Row<ChatLog>(Entries, 1);
         Assert.StartsWith(Chat.chatTemplateLog!.Name, line.SceneObject.Name, StringComparison.Ordinal);
         Assert.Equal(ChatLog.SystemLine, line.userId);
-        Assert.Equal("P3 " + LanguageManager.TextById(ZoltChatPanel.Dropped), line.chatText!.Value);
+        Assert.Equal("P3 " + LanguageManager.TextById(ZoltChatPanel.Dropped), RichText.StripTags(line.chatText!.Value));
+    }
+
+    [Fact]
+    public void A_system_line_with_a_name_from_outside_shows_it_as_written()
+    {
+        State.players[2].name = "<b>Eva</b>";
+        Chat.UpdateChatRoll(Color.White, ZoltChatPanel.PresenceLine(State.players[2], returned: true));
+        Assert.StartsWith("<b>Eva</b> ", RichText.StripTags(Row<ChatLog>(Entries, 0).chatText!.Value), StringComparison.Ordinal);
     }
 
     [Fact]
