@@ -66,6 +66,36 @@ internal static class MatchArt
         ShapeRasterizer.FillPolygon(t, new Vector2[] { new(32, 20), new(41, 32), new(32, 44), new(23, 32) }, Color.White);
     }));
 
+    // The four emblems one player gives another after an online match, named as the rating ids know them.
+    private static readonly Lazy<Sprite> lucky = new(() => Icon("RatingSortudo", t =>
+    {
+        foreach (var (x, y) in new[] { (22f, 22f), (42f, 22f), (22f, 42f), (42f, 42f) }) ShapeRasterizer.FillCircle(t, new Vector2(x, y), 11, Color.White);
+    }));
+
+    private static readonly Lazy<Sprite> avenger = new(() => Icon("RatingVingativo", t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(12, 12), new(50, 50) }, 6, Color.White);
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(52, 12), new(14, 50) }, 6, Color.White);
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(40, 54), new(54, 40) }, 5, Color.White);
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(10, 40), new(24, 54) }, 5, Color.White);
+    }));
+
+    private static readonly Lazy<Sprite> strategist = new(() => Icon("RatingEstrategista", t =>
+    {
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(14, 8), new(22, 8), new(22, 16), new(28, 16), new(28, 8), new(36, 8), new(36, 16),
+            new(42, 16), new(42, 8), new(50, 8), new(50, 24), new(44, 30), new(44, 46), new(50, 52), new(50, 58), new(14, 58), new(14, 52),
+            new(20, 46), new(20, 30), new(14, 24) }, Color.White);
+    }));
+
+    private static readonly Lazy<Sprite> honoured = new(() => Icon("RatingHonrado", t =>
+    {
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(20, 4), new(30, 4), new(34, 26), new(24, 26) }, Color.White);
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(34, 4), new(44, 4), new(40, 26), new(30, 26) }, Color.White);
+        ShapeRasterizer.FillCircle(t, new Vector2(32, 40), 18, Color.White);
+    }));
+
+    public static IReadOnlyList<Sprite> Emblems => [lucky.Value, avenger.Value, strategist.Value, honoured.Value];
+
     /// <summary>Face 1 to 6.</summary>
     public static Sprite Dice(int face) => dice[Math.Clamp(face, 1, 6) - 1].Value;
     public static Sprite Star => star.Value;

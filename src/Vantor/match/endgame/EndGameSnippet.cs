@@ -150,6 +150,40 @@ public sealed class EndGameSnippet : MyDebugableComponent
         if (endGameCard.Exists()) endGameCard!.TweenAnchoredY(0f, 0.3f).SetEase(EaseType.OutQuad).SetUnscaled();
     }
 
+    /// <summary>Online: tapping a rateable card makes it the one the next emblem goes to.</summary>
+    public void OnClickCard()
+    {
+        if (indicePlayer < 0 || !endGameController.Exists()) return;
+        if (endGameController!.GetComponent<DragRatingIcon>() is { } emblems) emblems.currentSnippet = indicePlayer;
+    }
+
+    /// <summary>The card shows an emblem given to its player.</summary>
+    public bool HasRating => ratingImage.Exists() && ratingImage!.SceneObject.ActiveSelf && ratingImage.Sprite is not null;
+
+    /// <summary>The emblem lands on the card: large and clear, shrinking to its place as it turns opaque.</summary>
+    public void UpdateRating(Sprite? picture)
+    {
+        if (!ratingImage.Exists()) return;
+        var image = ratingImage!;
+        var scale = image.Transform.LocalScale;
+        image.SceneObject.KillTweens();
+        image.Sprite = picture;
+        image.SceneObject.SetActive(true);
+        image.Color = new Color(1, 1, 1, 0);
+        image.Transform.LocalScale = new System.Numerics.Vector3(5);
+        image.Transform.TweenLocalScale(scale, 0.5f).SetUnscaled();
+        image.TweenAlpha(1f, 0.5f).SetUnscaled();
+    }
+
+    /// <summary>The rating id sent for an emblem picture; an unknown picture counts as the first emblem.</summary>
+    public static int GetRatingIdBySpriteName(string? name) => name switch
+    {
+        "vingativo" or "RatingVingativo" or "Emblemas_3" => 2,
+        "estrategista" or "RatingEstrategista" or "Emblemas_0" => 3,
+        "honrado" or "RatingHonrado" or "Emblemas_2" => 4,
+        _ => 1,
+    };
+
     public void OnClickObjetivo()
     {
         if (player is not null && endGameController.Exists()) endGameController!.ShowObjective(player);

@@ -34,6 +34,7 @@ public static class EndGameUi
         public const string ViewMap = "GameClassic.EndGame.ViewMap";
         public const string BackToResult = "GameClassic.EndGame.BackToResult";
         public const string Close = "GameClassic.EndGame.Close";
+        public const string GiveEmblem = "GameClassic.EndGame.GiveEmblem";
     }
 
     public static EndGameController BuildCanvas(string name = "EndGameCanvas", Transform? parent = null, int sortingOrder = 60)
@@ -98,6 +99,7 @@ public static class EndGameUi
         actionsCard.btBackToWinner = back.SceneObject;
 
         controller.panelBottom = BottomPanel(screen.Transform, style);
+        BuildEmblems(screen.Transform, style, controller);
         BuildObjectiveViewer(screen.Transform, style, controller);
         return controller;
     }
@@ -131,7 +133,18 @@ public static class EndGameUi
         crt.Stretch();
         crt.AnchoredPosition = new Vector2(0, CardStartY);
         s.endGameCard = crt;
+        var tap = card.SceneObject.AddComponent<Button>();
+        tap.UseColorTint = false;
+        tap.OnClick.AddPersistentListener(s.OnClickCard);
         var t = card.Transform;
+
+        // Online: the glow of the card that takes the next emblem.
+        var cardGlow = Controls.Image(t, Sprite.RoundedOutline(theme.CornerRadius, 8), Color.White, new Vector2(16, 16), "CardGlow");
+        cardGlow.RectTransform.Stretch();
+        cardGlow.RectTransform.SizeDelta = Vector2.Zero;
+        cardGlow.RaycastTarget = false;
+        cardGlow.SceneObject.SetActive(false);
+        s.cardGlow = cardGlow;
 
         var border = Controls.Image(t, Sprite.RoundedOutline(theme.CornerRadius, 4), Color.White, Vector2.Zero, "Border");
         border.RectTransform.Stretch();
@@ -162,6 +175,16 @@ public static class EndGameUi
         soldier.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110));
         soldier.RaycastTarget = false;
         s.soldier = soldier;
+        var plateGlow = Controls.Image(t, Sprite.PillOutline(6), style.Trim, new Vector2(190, 190), "HexagonoGlow");
+        plateGlow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -82));
+        plateGlow.RaycastTarget = false;
+        plateGlow.SceneObject.SetActive(false);
+        s.hexagonoGlow = plateGlow;
+        var emblem = Controls.Image(t, null, Color.White, new Vector2(64, 64), "RatingImage");
+        emblem.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(74, -200));
+        emblem.RaycastTarget = false;
+        emblem.SceneObject.SetActive(false);
+        s.ratingImage = emblem;
 
         Stat(t, theme, -290, Keys.Armies, "Exércitos", out var troops);
         Stat(t, theme, -344, Keys.Territories, "Territórios", out var territories);
@@ -232,7 +255,7 @@ public static class EndGameUi
     private static EndGameSnippet BottomPanel(Transform parent, VantorStyle style)
     {
         var theme = style.Theme;
-        var o = Controls.Image(parent, style.Panel, Color.White, new Vector2(1200, 100), "PanelBottom");
+        var o = Controls.Image(parent, style.Panel, Color.White, new Vector2(1100, 100), "PanelBottom");
         o.Type = ImageType.Sliced;
         o.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140));
         var s = o.SceneObject.AddComponent<EndGameSnippet>();
@@ -249,10 +272,45 @@ public static class EndGameUi
         s.nameText = L("Name", 30, 340, TextAnchor.MiddleLeft, theme.FontBody, theme.Text, bold: true);
         s.pontosText = L("Pontos", 380, 220, TextAnchor.MiddleCenter, theme.FontBody, theme.Text, bold: true);
         s.pontosTotal = L("PontosTotal", 610, 220, TextAnchor.MiddleCenter, theme.FontSmall, theme.TextMuted);
-        s.rankingPosition = L("RankingPosition", 840, 120, TextAnchor.MiddleCenter, theme.FontTitle, style.Trim, bold: true);
-        s.textBottomPanelSubtitle = L("Subtitle", 970, 190, TextAnchor.MiddleLeft, theme.FontSmall, theme.TextMuted);
+        s.rankingPosition = L("RankingPosition", 830, 100, TextAnchor.MiddleCenter, theme.FontTitle, style.Trim, bold: true);
+        s.textBottomPanelSubtitle = L("Subtitle", 930, 140, TextAnchor.MiddleLeft, theme.FontSmall, theme.TextMuted);
         o.SceneObject.SetActive(false);
         return s;
+    }
+
+    // Online: the four emblem buttons with their title, at the lower right.
+    private static void BuildEmblems(Transform parent, VantorStyle style, EndGameController controller)
+    {
+        var emblems = controller.SceneObject.AddComponent<DragRatingIcon>();
+        emblems.endGameController = controller;
+        var holder = Controls.Object("Emblems", parent, new Vector2(352, 140));
+        holder.RectTransform!.Place(new Vector2(1, 0), new Vector2(-36, 50));
+        var title = UiTemplates.Label(holder.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Title");
+        title.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(352, 40));
+        UiTemplates.Bind(title, Keys.GiveEmblem);
+        controller.titleTextTM = title;
+        var group = Controls.Object("Buttons", holder.Transform, new Vector2(352, 80));
+        group.RectTransform!.Place(new Vector2(0.5f, 0), Vector2.Zero);
+        var row = group.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 12;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        controller.ratingButtonsGroup = group.Transform;
+        foreach (var picture in MatchArt.Emblems)
+        {
+            var bg = Controls.Image(group.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(78, 78), "Button" + picture.Name);
+            var icon = Controls.Image(bg.Transform, picture, style.Trim, new Vector2(52, 52), "Icon");
+            icon.RaycastTarget = false;
+            var button = bg.SceneObject.AddComponent<ButtonRating>();
+            button.ratingImage = icon;
+            button.dragRatingIcon = emblems;
+            var b = bg.SceneObject.AddComponent<Button>();
+            b.Colors = style.Theme.Tints;
+            b.TargetGraphic = bg;
+            b.OnClick.AddPersistentListener(button.OnClickButtonRating);
+            controller.ratingButtons.Add(bg.Transform);
+        }
     }
 
     private static void BuildObjectiveViewer(Transform parent, VantorStyle style, EndGameController controller)

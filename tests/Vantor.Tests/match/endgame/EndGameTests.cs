@@ -248,6 +248,91 @@ public class EndGameOnlineTests : EndGameTest
     }
 }
 
+public class EmblemTests : EndGameTest
+{
+    private DragRatingIcon Emblems => Screen.GetComponent<DragRatingIcon>()!;
+
+    private List<ButtonRating> Buttons => Screen.ratingButtons.Select(b => b.SceneObject.GetComponent<ButtonRating>()!).ToList();
+
+    private void ShowOnline(params int[] withResults)
+    {
+        Online();
+        State.thisPlayer = State.players[0];
+        EndGameController.PlayerPackage = withResults.Select(i => Result(State.players[i])).ToDictionary(r => r.id);
+        Show(0);
+    }
+
+    [Fact]
+    public void Emblem_taps_rate_the_opponents_in_order_and_then_the_last_card()
+    {
+        ShowOnline(0, 1, 2, 3);
+        var cards = Screen.endGameSnippets;
+        Assert.Equal(3, cards.Count);
+        var pictures = Buttons.Select(b => b.ratingImage!.Sprite).ToList();
+        Buttons[1].OnClickButtonRating();
+        Buttons[2].OnClickButtonRating();
+        Buttons[3].OnClickButtonRating();
+        Assert.Equal(new[] { pictures[1], pictures[2], pictures[3] }, cards.Select(c => c.ratingImage!.Sprite));
+        Assert.Equal(3, Emblems.currentSnippet);
+        Buttons[0].OnClickButtonRating();
+        Assert.Same(pictures[0], cards[2].ratingImage!.Sprite);
+        Ui.Seconds(0.6f);
+        Assert.All(cards, c => Assert.Equal(1f, c.ratingImage!.Color.A, 3));
+        Assert.Equal(new[] { 2, 3, 1 }, cards.Select(c => EndGameSnippet.GetRatingIdBySpriteName(c.ratingImage!.Sprite!.Name)));
+    }
+
+    [Fact]
+    public void A_tapped_card_takes_the_next_emblem_and_the_highlight_moves_to_the_next_card_without_one()
+    {
+        ShowOnline(0, 1, 2, 3);
+        var cards = Screen.endGameSnippets;
+        Buttons[0].OnClickButtonRating(); // card 0
+        cards[1].OnClickCard();
+        Assert.Equal(1, Emblems.currentSnippet);
+        Buttons[3].OnClickButtonRating();
+        Assert.Equal(2, Emblems.currentSnippet);
+        Ui.Step();
+        Assert.True(cards[2].cardGlow!.SceneObject.ActiveSelf);
+        Assert.False(cards[0].cardGlow!.SceneObject.ActiveSelf);
+        cards[0].OnClickCard();
+        Buttons[1].OnClickButtonRating();
+        Assert.Equal(2, Emblems.currentSnippet);
+    }
+
+    [Fact]
+    public void With_one_rateable_card_emblems_change_nothing()
+    {
+        ShowOnline(0, 1);
+        Assert.Single(Screen.endGameSnippets);
+        Buttons[0].OnClickButtonRating();
+        Assert.False(Screen.endGameSnippets[0].HasRating);
+        Assert.Equal(0, Emblems.currentSnippet);
+    }
+
+    [Fact]
+    public void Offline_there_are_no_emblems_to_give()
+    {
+        Show(0);
+        Assert.False(Screen.ratingButtonsGroup!.Parent!.SceneObject.ActiveSelf);
+        Emblems.OnClickIcon(null, MatchArt.Emblems[0]);
+        Assert.All(Screen.endGameSnippets, c => Assert.False(c.HasRating));
+    }
+
+    [Theory]
+    [InlineData("sortudo", 1)]
+    [InlineData("Emblemas_1", 1)]
+    [InlineData("RatingVingativo", 2)]
+    [InlineData("Emblemas_3", 2)]
+    [InlineData("estrategista", 3)]
+    [InlineData("Emblemas_0", 3)]
+    [InlineData("RatingHonrado", 4)]
+    [InlineData("Emblemas_2", 4)]
+    [InlineData("qualquer", 1)]
+    [InlineData(null, 1)]
+    public void Emblem_pictures_map_to_their_rating_ids(string? name, int id) =>
+        Assert.Equal(id, EndGameSnippet.GetRatingIdBySpriteName(name));
+}
+
 public class EndGameTextTests
 {
     private static string Points => LanguageManager.TextById(EndGameSnippet.PointsWord)!;
