@@ -20,5 +20,6 @@ public static class DeveloperScenes
         (UiDemoScene.Name, UiDemoScene.Build),
         (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
         (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
+        (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
     };
 }

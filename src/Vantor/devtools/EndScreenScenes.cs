@@ -12,6 +12,7 @@ public static class EndScreenScenes
 {
     public const string EndScreen = "end-screen";
     public const string MatchLog = "match-log";
+    public const string EndScreenOnline = "end-screen-online";
 
     private static readonly string[] Names = ["Você", "Aurora", "Brutus", "Cássia", "Dário", "Elio <b>"];
 
@@ -22,6 +23,33 @@ public static class EndScreenScenes
         screen.SceneObject.SetActive(true);
         _ = controller;
         _ = gs;
+    }
+
+    /// <summary>The same end seen online by the first seat: its result below, the opponents rated with emblems.</summary>
+    public static void BuildEndScreenOnline(Scene scene)
+    {
+        var (controller, gs) = Board(new GameRandom(42), winnerIndex: 2);
+        controller.SERVER = new ShowcaseServer();
+        var results = new Dictionary<int, EndGamePlayerPackage>();
+        for (int i = 0; i < gs.players.Count; i++)
+        {
+            var p = gs.players[i];
+            results[p.idVantor] = new EndGamePlayerPackage
+            {
+                id = p.idVantor, idUsuario = p.idUsuario, points = i == 2 ? 60 : i == 4 ? -20 : 5 * i, totalPoints = 900 + 40 * i,
+                rank = 10 + i, objectiveId = (i * 3 + 1) % Objective.LIST.Count, patent = 1 + i, rankingPoints = 1200 - 50 * i,
+                lastUpdateTime = "26/12 09:00",
+            };
+        }
+        EndGameController.PlayerPackage = results;
+        var screen = EndGameUi.BuildCanvas();
+        screen.SceneObject.SetActive(true);
+    }
+
+    private sealed class ShowcaseServer : IBoardServer
+    {
+        public bool IsOnline => true;
+        public void StopAtack(TerritoryState? selected) { }
     }
 
     public static void BuildMatchLog(Scene scene)

@@ -41,6 +41,7 @@ public static class SmokeRun
         // The event log open in the middle of a match, and the end of a finished one.
         ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
         ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
+        ("end-screen-online.png", devtools.EndScreenScenes.EndScreenOnline, 150),
     };
 
     static SmokeRun()

@@ -24,27 +24,41 @@ public class EndScreenScenesTests : StaticsTest
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(1920, 1080)]
-    public void The_end_screen_fits_the_window_and_nothing_on_a_card_spills_out(int width, int height)
+    [InlineData(EndScreenScenes.EndScreen, 1280, 720)]
+    [InlineData(EndScreenScenes.EndScreen, 1024, 768)]
+    [InlineData(EndScreenScenes.EndScreen, 1920, 1080)]
+    [InlineData(EndScreenScenes.EndScreenOnline, 1280, 720)]
+    [InlineData(EndScreenScenes.EndScreenOnline, 1024, 768)]
+    public void The_end_screen_fits_the_window_and_nothing_on_a_card_spills_out(string scene, int width, int height)
     {
         var errors = new List<Exception>();
-        using var host = Open(EndScreenScenes.EndScreen, width, height, errors, 400);
+        using var host = Open(scene, width, height, errors, 400);
         Assert.Empty(errors);
         var screenBox = new Rect(0, 0, width, height);
         var end = SceneObject.FindFirstObjectByType<EndGameController>()!;
-        Assert.Equal(6, end.endGameSnippets.Count);
-        var title = RectUtil.WorldBounds((RectTransform)end.LossOfflineScreen!.Transform);
+        bool online = scene == EndScreenScenes.EndScreenOnline;
+        Assert.Equal(online ? 5 : 6, end.endGameSnippets.Count);
+        var title = RectUtil.WorldBounds((RectTransform)(online ? end.OnlineScreen! : end.LossOfflineScreen!).Transform);
         var actions = RectUtil.WorldBounds((RectTransform)SceneObject.Find("Actions")!.Transform);
-        Assert.True(Inside(title, screenBox) && Inside(actions, screenBox));
+        var parts = new List<Rect> { title, actions };
+        if (online)
+        {
+            parts.Add(RectUtil.WorldBounds((RectTransform)end.panelBottom!.Transform));
+            parts.Add(RectUtil.WorldBounds((RectTransform)end.ratingButtonsGroup!.Parent!));
+            Assert.True(Inside(TextBox(end.titleTextTM!), parts[^1]));
+        }
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.True(Inside(parts[i], screenBox), $"part {i} {parts[i]} leaves the window");
+            for (int j = i + 1; j < parts.Count; j++) Assert.False(Overlap(parts[i], parts[j]), $"parts {i} and {j} overlap");
+        }
         var boxes = new List<Rect>();
         foreach (var card in end.endGameSnippets)
         {
             var cardBox = RectUtil.WorldBounds(card.endGameCard!);
             boxes.Add(cardBox);
             Assert.True(Inside(cardBox, screenBox), $"card {card.nameText!.Value} leaves the window: {cardBox}");
-            Assert.False(Overlap(cardBox, title) || Overlap(cardBox, actions), $"card {card.nameText!.Value} covers the title or the buttons");
+            Assert.All(parts, p => Assert.False(Overlap(cardBox, p), $"card {card.nameText!.Value} covers {p}"));
             foreach (var g in card.SceneObject.GetComponentsInChildren<Graphic>())
             {
                 if (!g.SceneObject.ActiveInHierarchy) continue;

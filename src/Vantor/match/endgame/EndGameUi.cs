@@ -186,14 +186,14 @@ public static class EndGameUi
         emblem.SceneObject.SetActive(false);
         s.ratingImage = emblem;
 
-        Stat(t, theme, -290, Keys.Armies, "Exércitos", out var troops);
-        Stat(t, theme, -344, Keys.Territories, "Territórios", out var territories);
+        Stat(t, theme, -280, Keys.Armies, "Exércitos", out var troops);
+        Stat(t, theme, -330, Keys.Territories, "Territórios", out var territories);
         s.troopsText = troops;
         s.territoriesText = territories;
 
         // Online only: the match points with their arrow.
         var bgPontos = Controls.Image(t, Sprite.RoundedRect(10), theme.Field, new Vector2(CardWidth - 40, 44), "BgPontos");
-        bgPontos.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -394));
+        bgPontos.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -382));
         s.bgPontos = bgPontos.SceneObject;
         var arrow = Controls.Image(bgPontos.Transform, MatchArt.PointsUp, theme.Success, new Vector2(26, 26), "PontosImg");
         arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0));
@@ -226,7 +226,7 @@ public static class EndGameUi
         s.victoryLabel = victory;
 
         var objective = Controls.Image(t, MatchArt.Target, Color.White, new Vector2(56, 56), "ObjectiveImage");
-        objective.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 62));
+        objective.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 58));
         objective.SceneObject.AddComponent<Button>().OnClick.AddPersistentListener(s.OnClickObjetivo);
         var caption = UiTemplates.Label(objective.Transform, "Ver objetivo", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleCenter, "Caption");
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(CardWidth - 40, 34));
@@ -286,7 +286,10 @@ public static class EndGameUi
         var holder = Controls.Object("Emblems", parent, new Vector2(352, 140));
         holder.RectTransform!.Place(new Vector2(1, 0), new Vector2(-36, 50));
         var title = UiTemplates.Label(holder.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Title");
-        title.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(352, 40));
+        title.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(352, 44));
+        title.AutoSize = true;
+        title.AutoSizeMin = 14;
+        title.AutoSizeMax = style.Theme.FontSmall;
         UiTemplates.Bind(title, Keys.GiveEmblem);
         controller.titleTextTM = title;
         var group = Controls.Object("Buttons", holder.Transform, new Vector2(352, 80));
