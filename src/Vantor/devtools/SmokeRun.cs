@@ -53,6 +53,10 @@ public static class SmokeRun
         // South America raised above the darkened map.
         new("board-continent.png", devtools.BoardScene.Classic, 60, (_, _) => RaiseContinent(1)),
         ("board-roma.png", devtools.BoardScene.Roma, 40),
+        // The event log open in the middle of a match, and the end of a finished one.
+        ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
+        ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
+        ("end-screen-online.png", devtools.EndScreenScenes.EndScreenOnline, 150),
     };
 
     static SmokeRun()
