@@ -18,5 +18,8 @@ public static class DeveloperScenes
         (BoardScene.Classic, BoardScene.BuildClassic),
         (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
+        (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
+        (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
+        (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
     };
 }

@@ -56,6 +56,10 @@ public static class SmokeRun
         // The real game scenes with a match of bots, once the board has been revealed.
         new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
+        // The event log open in the middle of a match, and the end of a finished one.
+        ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
+        ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
+        ("end-screen-online.png", devtools.EndScreenScenes.EndScreenOnline, 150),
     };
 
     static SmokeRun()

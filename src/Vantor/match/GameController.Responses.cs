@@ -13,8 +13,6 @@ public partial class GameController
 {
     [TextKey] public const string TipAttack = "GameClassic.Text.5";
     [TextKey] public const string TipMove = "GameClassic.Text.8";
-    [TextKey] public const string ChatDisconnected = "GameClassic.Text.9";
-    [TextKey] public const string ChatReconnected = "GameClassic.Text.10";
 
     /// <summary>The armies of a card trade after <paramref name="x"/> earlier trades: 4, 6, 8, 10, 12, then 15, 20, 25 and on by five.</summary>
     public int TradeInArmy(int x) => LocalServer.TradeBonus(x);
@@ -394,8 +392,7 @@ public partial class GameController
         if (gs?.DisconectPlayer(disconnectedPlayerId) is not { } p) return;
         if (!chatPanel.Exists()) return;
         chatPanel.UpdateLogRollDisconnect(p);
-        chatPanel.UpdateChatRoll(null, p.zoltColor?.color ?? Color.White,
-            p.GetName.Replace(Player.BotPrefix, "", StringComparison.Ordinal) + " " + LanguageManager.TextById(ChatDisconnected));
+        chatPanel.UpdateChatRoll(null, p.zoltColor?.color ?? Color.White, ZoltChatPanel.PresenceLine(p, returned: false));
     }
 
     public void OtherReconnectResponse(int reconnectedPlayerId)
@@ -405,7 +402,7 @@ public partial class GameController
         if (chatPanel.Exists())
         {
             chatPanel.UpdateLogRollReconnect(p);
-            chatPanel.UpdateChatRoll(null, p.zoltColor?.color ?? Color.White, p.GetName + " " + LanguageManager.TextById(ChatReconnected));
+            chatPanel.UpdateChatRoll(null, p.zoltColor?.color ?? Color.White, ZoltChatPanel.PresenceLine(p, returned: true));
         }
         if (IsPlayingOnline && footer.Exists()) footer.UpdateCurrentPlayer();
     }

@@ -71,10 +71,12 @@ public static class GameScene
         T View<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
         gc.footer = View<Footer>("Footer");
-        gc.chatCanvas = new SceneObject("ChatCanvas");
-        gc.chatCanvas.AddComponent<ZoltChatPanel>();
-        gc.chatCanvasOffline = new SceneObject("ChatCanvasOffline");
-        gc.chatCanvasOffline.AddComponent<ZoltChatPanel>();
+        gc.chatCanvas = CanvasOf(ChatUi.BuildCanvas("ChatCanvas", online: true));
+        gc.chatCanvasOffline = CanvasOf(ChatUi.BuildCanvas("ChatCanvasOffline", online: false));
+        // The end-of-match screen waits inactive until the action bar shows the winner.
+        var endGame = EndGameUi.BuildCanvas();
+        endGame.SceneObject.SetActive(false);
+        if (gc.cameraHandler.Exists()) gc.cameraHandler.endGameController = endGame;
         gc.panelNewArmies = View<PanelNewArmies>("PanelNewArmies");
         gc.panelFortifyTurn = View<PanelFortifyTurn>("PanelFortifyTurn");
         gc.panelAlertAttack = View<PanelAlertAttack>("PanelAlertAttack");
@@ -99,6 +101,8 @@ public static class GameScene
         gc.BtFastModeOff = new SceneObject("BtFastModeOff", gc.fastAtackPanel.Transform);
         new SceneObject("arrowParent");
     }
+
+    private static SceneObject CanvasOf(ZoltChatPanel panel) => panel.Transform.Parent?.SceneObject ?? panel.SceneObject;
 
     /// <summary>Small pools of effect objects, kept inactive until a battle takes one.</summary>
     private static void AddEffects(GameController gc)

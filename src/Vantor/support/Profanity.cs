@@ -7,7 +7,7 @@ namespace Quarnel;
 /// remote settings. The desktop has no remote-settings service, so no update ever arrives and
 /// the filter keeps the lists it was built with.
 /// </summary>
-public static class Profanity
+public static partial class Profanity
 {
     private static bool initialized;
 

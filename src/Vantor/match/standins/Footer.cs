@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Ui;
 
 namespace Vantor.Zolt;
@@ -15,7 +16,11 @@ public partial class Footer
     public virtual void UpdateCurrentPlayer() { }
     public virtual void UpdateCurrentPlayerLocal() { }
     public virtual void RefreshTimer(int t) { }
-    public virtual void ShowWinner(int winnerObjectiveId) { }
+    /// <summary>Without the winner banner, the end-of-match screen comes up at once.</summary>
+    public virtual void ShowWinner(int winnerObjectiveId)
+    {
+        if (SceneObject.FindFirstObjectByType<EndGameController>() is { } endGame && endGame.Exists()) endGame.SceneObject.SetActive(true);
+    }
     public virtual void BtCloseCards() => cardsOpened = false;
     public virtual void ShowSlider(TerritoryObject to, int n) => sliderActive = true;
     public virtual void HideSlider() => sliderActive = false;
