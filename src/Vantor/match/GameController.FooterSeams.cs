@@ -29,6 +29,8 @@ public partial class GameController
     public Text? objectiveText;
     public Image? glowCard;
     public Image? glowBtPlayers;
+    /// <summary>The match canvas.</summary>
+    public SceneObject? canvasGame;
     public SceneObject? chatCanvas;
     public SceneObject? chatCanvasOffline;
 

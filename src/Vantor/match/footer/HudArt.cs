@@ -135,7 +135,7 @@ public static class HudArt
     }));
 
     private static readonly Lazy<Sprite> pointer = new(() => Draw("ring cursor", t =>
-        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(64, 104), new(76, 126), new(52, 126) }, Color.White)));
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(64, 112), new(74, 127), new(54, 127) }, Color.White)));
 
     public static Sprite Place => place.Value;
     public static Sprite Attack => attack.Value;
@@ -152,6 +152,57 @@ public static class HudArt
     public static Sprite Help => help.Value;
     public static Sprite Segment => segment.Value;
     public static Sprite Cursor => pointer.Value;
+
+    /// <summary>A smaller copy of an icon (box-filtered), for places that size an icon to its picture.</summary>
+    public static Sprite Small(Sprite icon, int size)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        var src = icon.Texture ?? throw new ArgumentException("The icon has no texture", nameof(icon));
+        var data = src.RawData;
+        var t = new Texture2D(size, size, src.Name + " " + size);
+        var outData = new byte[size * size * 4];
+        float k = src.Width / (float)size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                int x0 = (int)(x * k), x1 = Math.Max(x0 + 1, (int)((x + 1) * k)), y0 = (int)(y * k), y1 = Math.Max(y0 + 1, (int)((y + 1) * k));
+                int n = 0;
+                for (int sy = y0; sy < y1 && sy < src.Height; sy++)
+                    for (int sx = x0; sx < x1 && sx < src.Width; sx++)
+                    {
+                        int i = (sy * src.Width + sx) * 4;
+                        float al = data[i + 3];
+                        r += data[i] * al; g += data[i + 1] * al; b += data[i + 2] * al; a += al;
+                        n++;
+                    }
+                int o = (y * size + x) * 4;
+                if (a > 0) { outData[o] = (byte)(r / a); outData[o + 1] = (byte)(g / a); outData[o + 2] = (byte)(b / a); }
+                outData[o + 3] = (byte)(a / Math.Max(1, n));
+            }
+        t.SetRawData(outData);
+        t.Apply();
+        return Sprite.Create(t, name: t.Name);
+    }
+
+    /// <summary>A copy of a white icon in one colour, for places that switch pictures rather than tints.</summary>
+    public static Sprite Tinted(Sprite icon, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        var src = icon.Texture ?? throw new ArgumentException("The icon has no texture", nameof(icon));
+        var t = new Texture2D(src.Width, src.Height, src.Name + " tinted");
+        var data = src.RawData.ToArray();
+        for (int i = 0; i < data.Length; i += 4)
+        {
+            data[i] = (byte)(data[i] * color.R);
+            data[i + 1] = (byte)(data[i + 1] * color.G);
+            data[i + 2] = (byte)(data[i + 2] * color.B);
+            data[i + 3] = (byte)(data[i + 3] * color.A);
+        }
+        t.SetRawData(data);
+        t.Apply();
+        return Sprite.Create(t, name: t.Name);
+    }
 
     private static Sprite Draw(string name, Action<Texture2D> draw)
     {
