@@ -647,7 +647,9 @@ public static class MatchHud
         dim.RectTransform.Stretch();
         f.alphaObjective = dim.SceneObject;
         var panel = Node("PanelObjective", root, Centre, new Vector2(0, 60), new Vector2(860, 400));
-        panel.SceneObject.AddComponent<CanvasGroup>();
+        panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
+        panel.LocalScale = Vector3.Zero;
+        dim.SceneObject.SetActive(false);
         Card(panel, "Background", S.Panel);
         var icon = Controls.Image(panel, HudArt.Objective, S.Trim, new Vector2(64, 64), "Icon");
         icon.RectTransform.Place(Top, new Vector2(0, -24));
