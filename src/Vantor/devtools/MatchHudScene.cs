@@ -42,6 +42,28 @@ public static class MatchHudScene
         new SceneObject("Starter").AddComponent<HudStarter>().hud = hud;
     }
 
+    /// <summary>The human's turn goes on in another phase.</summary>
+    public static void Phase(Footer f, int phase)
+    {
+        if (GameController.Instance?.gs is not { } gs) return;
+        gs.phase = phase;
+        f.Refresh();
+        Hud?.Header.RefreshHeader();
+    }
+
+    /// <summary>The next player, a bot, is on turn.</summary>
+    public static void BotTurn(Footer f)
+    {
+        if (GameController.Instance?.gs is not { } gs) return;
+        var pools = new List<int>(new int[Continent.LIST.Count + 1]);
+        pools[^1] = 4;
+        gs.StartNewTurn(gs.players[1].idVantor, pools);
+        f.Refresh();
+        f.RefreshTimer(70);
+        Hud?.Pizza.UpdateCursor();
+        Hud?.Header.RefreshHeader();
+    }
+
     /// <summary>Four players in turn order, the first human; the human places 2 bonus armies in one continent and 6 free ones.</summary>
     public static GameState SampleMatch(GameRandom random)
     {

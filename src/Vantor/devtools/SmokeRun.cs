@@ -45,6 +45,8 @@ public static class SmokeRun
         new("hud-continents.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtContinentes())),
         new("hud-players.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowPlayers())),
         new("hud-new-armies.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.OnClickPhase())),
+        new("hud-move.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => devtools.MatchHudScene.Phase(f, 2))),
+        new("hud-bot-turn.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, devtools.MatchHudScene.BotTurn)),
     };
 
     static SmokeRun()

@@ -127,9 +127,12 @@ public static class MatchHud
         var tip = Node("HeaderTip", tipParent, Centre, Vector2.Zero, new Vector2(820, 104));
         Card(tip, "Background", S.Panel);
         f.tipPlayerNameText = Label(tip, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "PlayerName", bold: true);
-        f.tipPlayerNameText.RectTransform.Place(Top, new Vector2(0, -12), new Vector2(760, 38));
+        f.tipPlayerNameText.RectTransform.Place(Top, new Vector2(0, -10), new Vector2(760, 36));
         f.tipTextLabel = Label(tip, "", Th.FontSmall, Th.TextMuted, TextAnchor.MiddleCenter, "Tip");
-        f.tipTextLabel.RectTransform.Place(Bottom, new Vector2(0, 12), new Vector2(780, 44));
+        f.tipTextLabel.RectTransform.Place(Bottom, new Vector2(0, 8), new Vector2(780, 54));
+        f.tipTextLabel.AutoSize = true;
+        f.tipTextLabel.AutoSizeMin = 16;
+        f.tipTextLabel.AutoSizeMax = Th.FontSmall;
         gc.headerTip = tip;
 
         var cardHeader = Node("HeaderCard", root, Top, new Vector2(0, Footer.HeaderHidden), new Vector2(820, 84));

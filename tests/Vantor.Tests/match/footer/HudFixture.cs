@@ -29,10 +29,14 @@ internal sealed class HudFixture : IDisposable
     {
         humans ??= [true, false, false, false];
         Host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()) });
+        // The texts first, so the map's names are read in the language.
+        var language = new SceneObject("LanguageManager");
+        SceneObject.DontDestroyOnLoad(language);
+        language.AddComponent<LanguageManager>();
+        Host.StepFrames(1);
         World.SetMapType(MapType.CLASSIC);
         Host.Scenes.Register("hud-test", _ =>
         {
-            new SceneObject("LanguageManager").AddComponent<LanguageManager>();
             Controller = new SceneObject("GameController").AddComponent<GameController>();
             GameController.Instance = Controller;
             if (online) Controller.SERVER = new OnlineFlag(true);
