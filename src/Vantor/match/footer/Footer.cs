@@ -136,6 +136,8 @@ public partial class Footer : MyDebugableComponent
     public Text? tipTextLabel;
     public Text? tipPlayerNameText, tipPlayerNameTextEpic;
     public SceneObject? btFullscreen;
+    /// <summary>The match header, refreshed with the bar.</summary>
+    public GameHeader? gameHeader;
 
     // Side buttons and players panel.
     public RectTransform? rectBtPlayers, rectBtCards, rectBtObjective;
@@ -277,6 +279,13 @@ public partial class Footer : MyDebugableComponent
     public void Refresh() => RefreshPhase();
 
     public void RefreshPhase()
+    {
+        RefreshBar();
+        // Nothing else in the match flow refreshes the header.
+        if (gameHeader.Exists()) gameHeader.RefreshHeader();
+    }
+
+    private void RefreshBar()
     {
         if (needAnim)
         {

@@ -103,10 +103,12 @@ public static class MatchHud
 
         BuildHeaders(gc, f, root);
         var header = BuildGameHeader(root);
+        f.gameHeader = header;
         var pizza = BuildTopRight(gc, f, root);
         BuildSideButtons(gc, f, root);
         f.rectFooterWait = BuildWaitFooter(f, root);
         f.rectFooter = BuildOwnFooter(f, root);
+        BuildTradeHint(f, f.rectFooter);
         BuildTimer(f, root);
         BuildCards(gc, f, root);
         BuildPlayers(gc, f, root);
@@ -254,7 +256,13 @@ public static class MatchHud
         gc.glowCard = glowCard;
         (f.rectBtObjective, _) = Side("BtObjective", HudArt.Objective, Keys.Objective, 268, Footer.BtObjectiveHidden, f.BtObjective);
 
-        var hint = Node("PanelAvisoTroca", root, BottomLeft, new Vector2(440, Footer.TradeHintLowered), new Vector2(420, 60), pivot: new Vector2(0, 1));
+    }
+
+    // The trade hint belongs to the own footer: it rises above it and, lowered, hides behind it.
+    private static void BuildTradeHint(Footer f, RectTransform footer)
+    {
+        var hint = Node("PanelAvisoTroca", footer, BottomLeft, new Vector2(440, Footer.TradeHintLowered), new Vector2(420, 60), pivot: new Vector2(0, 1));
+        hint.SetSiblingIndex(0);
         var hintBg = Controls.Image(hint, Sprite.Pill(), Th.Accent, Vector2.Zero, "Background");
         hintBg.RectTransform.Stretch();
         var hintText = Label(hint, "", Th.FontSmall, Th.OnAccent, TextAnchor.MiddleCenter, "Text", bold: true, key: Keys.TradeHint);
@@ -372,7 +380,6 @@ public static class MatchHud
         waiting.RectTransform.Stretch();
         waiting.RectTransform.SizeDelta = new Vector2(-120, 0);
         waiting.RectTransform.AnchoredPosition = new Vector2(60, 0);
-        f.waitPhase = waiting.SceneObject;
         return rt;
     }
 
@@ -443,15 +450,15 @@ public static class MatchHud
         panel.AnchorMin = Vector2.Zero;
         panel.AnchorMax = new Vector2(1, 0);
         panel.Pivot = new Vector2(0.5f, 0);
-        panel.SizeDelta = new Vector2(-(40 + 395), 420);
+        panel.SizeDelta = new Vector2(-(40 + 395), 440);
         panel.AnchoredPosition = new Vector2((40 - 395) / 2f, Footer.CardsPanelClosed);
         Card(panel, "Background", S.Panel);
         var title = Label(panel, "", Th.FontTitle - 8, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.CardsTitle);
         title.RectTransform.Place(Top, new Vector2(0, -22), new Vector2(600, 48));
-        var row = Node("ContainerCards", panel, Top, new Vector2(0, -70), new Vector2(0, 250));
+        var row = Node("ContainerCards", panel, Top, new Vector2(0, -70), new Vector2(0, 240));
         row.AnchorMin = new Vector2(0, 1);
         row.AnchorMax = new Vector2(1, 1);
-        row.SizeDelta = new Vector2(-48, 250);
+        row.SizeDelta = new Vector2(-48, 240);
         var h = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 14;
         h.ChildAlignment = TextAnchor.LowerCenter;

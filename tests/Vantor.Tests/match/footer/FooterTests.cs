@@ -177,3 +177,57 @@ public class FooterTests : StaticsTest
         Assert.False(f.Footer.panelPlayers.ActiveSelf);
     }
 }
+
+public class FooterEndTests : StaticsTest
+{
+    [Fact]
+    public void The_header_follows_every_refresh_of_the_bar()
+    {
+        using var f = new HudFixture();
+        f.Step(2);
+        f.StartNewTurn(2, 1, HudFixture.Pools(0));
+        f.Footer.Refresh();
+        var header = f.Hud.Header;
+        Assert.True(header.playersColor[2].bgSelected!.ActiveSelf);
+        Assert.Same(header.attackOn, header.attackImage!.Sprite);
+    }
+
+    [Fact]
+    public void With_do_not_ask_again_ticked_the_end_of_the_attack_phase_asks_nothing()
+    {
+        using var f = new HudFixture();
+        f.StartNewTurn(0, 1, HudFixture.Pools(0));
+        var popup = f.Footer.endAttackPopUp!;
+        f.Footer.OnClickPhase();
+        Assert.True(popup.SceneObject.ActiveSelf);
+        popup.OnClickToggle();
+        popup.OnClickCancel();
+        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.True(f.Footer.dontShowEndAttackPopUp);
+        f.Footer.OnClickPhase();
+        Assert.False(popup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_winner_banner_names_the_winner_in_colour_then_gives_way_to_the_end_screen()
+    {
+        using var f = new HudFixture();
+        var end = new SceneObject("PanelEndGame", f.Hud.Canvas.Transform, rect: true);
+        f.Footer.panelEndGame = end.AddComponent<Engine.Ui.CanvasGroup>();
+        end.SetActive(false);
+        f.State.players[1].name = "Bento <i>";
+        f.StartNewTurn(1, 1, HudFixture.Pools(0));
+        f.Footer.ShowWinner(3);
+        var winner = f.Footer.panelObjectiveWinner!;
+        Assert.True(winner.SceneObject.ActiveSelf);
+        string hex = ColorTypeConverter.ToRGBHex(f.State.players[1].zoltColor!.color);
+        Assert.StartsWith("<color=" + hex + "><b>Bento &lt;i&gt;</b></color> ", f.Footer.endGameText!.Value);
+        Assert.Equal("Bento <i>", f.Footer.winnerName!.Value);
+        f.Seconds(1);
+        Assert.Equal(Footer.FooterWinner, f.Footer.rectFooter!.AnchoredPosition.Y, 2);
+        Assert.Equal(Footer.TimerWinner, f.Footer.panelTimer!.AnchoredPosition.Y, 2);
+        f.Seconds(6);
+        Assert.False(winner.SceneObject.ActiveSelf);
+        Assert.True(end.ActiveSelf);
+    }
+}

@@ -89,7 +89,11 @@ public class HudLayoutTests : StaticsTest
         var cards = footer.panelCards!.SceneObject;
         OnScreen(screen, "cards", ("panel", Box(cards)), ("table text", TextBox(footer.infoTradeText!)), ("card header", Box(f.Controller.headerCard!)));
         NoOverlaps("cards", ("panel", Box(cards)), ("table", Box(footer.panelInfoTrade!)));
-        foreach (var view in cards.GetComponentsInChildren<TerritoryCard>()) Assert.True(Inside(Box(view), Box(cards)), "a card leaves the panel");
+        foreach (var view in cards.GetComponentsInChildren<TerritoryCard>())
+        {
+            Assert.True(Inside(Box(view), Box(cards)), "a card leaves the panel");
+            NoOverlaps("cards", ("card", Box(view)), ("trade", Box(footer.btTrade!)), ("close", Box(footer.buttonCloseCards!)));
+        }
         TextsInside(cards);
         footer.BtCloseCards();
 
