@@ -527,27 +527,27 @@ public static class MatchHud
     {
         var panel = new SceneObject("PanelPlayers", root, rect: true);
         panel.RectTransform!.Stretch();
-        var bg = Node("BgPanelPlayers", panel.Transform, Bottom, new Vector2(0, Footer.PlayersBgClosed), new Vector2(0, 372));
+        var bg = Node("BgPanelPlayers", panel.Transform, Bottom, new Vector2(0, Footer.PlayersBgClosed), new Vector2(0, 388));
         bg.AnchorMin = Vector2.Zero;
         bg.AnchorMax = new Vector2(1, 0);
-        bg.SizeDelta = new Vector2(-24, 372);
+        bg.SizeDelta = new Vector2(-24, 388);
         Card(bg, "Background", S.Panel);
         var title = Label(bg, "", Th.FontBody, S.Trim, TextAnchor.MiddleLeft, "Title", bold: true, key: Keys.PlayersTitle);
-        title.RectTransform.Place(TopLeft, new Vector2(36, -14), new Vector2(400, 40));
-        var back = UiTemplates.StyledButton(bg, S, primary: false, Keys.Close, "", "BtPlayersBack", new Vector2(200, 56));
-        back.RectTransform.Place(TopRight, new Vector2(-28, -12));
+        title.RectTransform.Place(TopLeft, new Vector2(36, -12), new Vector2(460, 40));
+        var back = UiTemplates.StyledButton(bg, S, primary: false, Keys.Close, "", "BtPlayersBack", new Vector2(180, 46));
+        back.RectTransform.Place(TopRight, new Vector2(-28, -8));
         back.OnClick.AddListener(f.BtShowPlayers);
         f.btPlayersBack = back.SceneObject;
         back.SceneObject.SetActive(false);
 
-        var list = Node("ScrollPanelPlayers", panel.Transform, Bottom, new Vector2(0, Footer.PlayersListClosed), new Vector2(0, 700));
+        var list = Node("ScrollPanelPlayers", panel.Transform, Bottom, new Vector2(0, Footer.PlayersListClosed), new Vector2(0, 670));
         list.AnchorMin = Vector2.Zero;
         list.AnchorMax = new Vector2(1, 0);
-        list.SizeDelta = new Vector2(0, 700);
-        var rows = Node("Container", list, Top, Vector2.Zero, new Vector2(0, 700));
+        list.SizeDelta = new Vector2(0, 670);
+        var rows = Node("Container", list, Top, Vector2.Zero, new Vector2(0, 670));
         rows.AnchorMin = new Vector2(0, 1);
         rows.AnchorMax = new Vector2(1, 1);
-        rows.SizeDelta = new Vector2(-48, 700);
+        rows.SizeDelta = new Vector2(-48, 670);
         var h = rows.SceneObject.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 14;
         h.ChildAlignment = TextAnchor.UpperCenter;
@@ -563,8 +563,8 @@ public static class MatchHud
     private static SceneObject SnippetTemplate()
     {
         var cell = SceneObject.CreateTemplate("PlayerSnippet", rect: true);
-        cell.RectTransform!.SizeDelta = new Vector2(210, 700);
-        var row = Node("Row", cell.Transform, Top, new Vector2(0, PlayerSnippet.RowY), new Vector2(210, 258));
+        cell.RectTransform!.SizeDelta = new Vector2(210, 670);
+        var row = Node("Row", cell.Transform, Top, new Vector2(0, PlayerSnippet.RowY), new Vector2(210, 240));
         var s = cell.AddComponent<PlayerSnippet>();
         s.rect = row;
         s.bgSnippet = Controls.Image(row, Sprite.RoundedRect(Th.CornerRadius), Color.White, Vector2.Zero, "BgSnippet");
@@ -579,28 +579,28 @@ public static class MatchHud
         s.nome.AutoSizeMin = 16;
         s.nome.AutoSizeMax = Th.FontSmall;
         s.soldier = Controls.Image(row, HudArt.Place, Color.White, new Vector2(64, 64), "Soldier");
-        s.soldier.RectTransform.Place(TopLeft, new Vector2(18, -66));
+        s.soldier.RectTransform.Place(TopLeft, new Vector2(18, -60));
         var mask = new SceneObject("AvatarMask", row, rect: true);
-        mask.RectTransform!.Place(TopLeft, new Vector2(18, -66), new Vector2(64, 64));
+        mask.RectTransform!.Place(TopLeft, new Vector2(18, -60), new Vector2(60, 60));
         s.avatarMask = mask;
         s.avatar = Controls.Image(mask.Transform, Sprite.Pill(), Th.SurfaceRaised, new Vector2(64, 64), "Avatar");
         s.framePivot = Controls.Image(mask.Transform, null, Color.Clear, new Vector2(64, 64), "FramePivot");
         s.modeIcon = Controls.Image(row, HudArt.Players, Color.White, new Vector2(40, 40), "ModeIcon");
-        s.modeIcon.RectTransform.Place(TopRight, new Vector2(-18, -78));
+        s.modeIcon.RectTransform.Place(TopRight, new Vector2(-18, -70));
         s.bgLabelYou = Controls.Image(row, Sprite.Pill(), UiTemplates.Dimming.WithAlpha(0.85f), new Vector2(84, 34), "BgLabelYou");
-        s.bgLabelYou.RectTransform.Place(TopRight, new Vector2(-14, -80));
+        s.bgLabelYou.RectTransform.Place(TopRight, new Vector2(-14, -72));
         s.labelYou = Label(s.bgLabelYou.Transform, "", Th.FontSmall - 8, Color.White, TextAnchor.MiddleCenter, "LabelYou", bold: true, key: Keys.You);
         s.labelYou.RectTransform.Stretch();
-        s.bgTerritory = Stat(row, "BgTerritory", -134, out s.territories);
-        s.bgTroops = Stat(row, "BgTroops", -174, out s.troops);
-        s.bgCards = Stat(row, "BgCards", -214, out s.cards);
+        s.bgTerritory = Stat(row, "BgTerritory", -124, out s.territories);
+        s.bgTroops = Stat(row, "BgTroops", -162, out s.troops);
+        s.bgCards = Stat(row, "BgCards", -200, out s.cards);
         var cardIcon = Controls.Image(s.bgCards.Transform, HudArt.Cards, Th.Text, new Vector2(26, 26), "Icon");
         cardIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
         s.cards!.RectTransform.AnchoredPosition = new Vector2(24, 0);
         s.patentImage = Controls.Image(row, HudArt.Objective, S.Trim, new Vector2(34, 34), "PatentImage");
-        s.patentImage.RectTransform.Place(TopLeft, new Vector2(88, -76));
+        s.patentImage.RectTransform.Place(TopLeft, new Vector2(88, -68));
         s.disconnectedImage = Controls.Image(row, BuiltinSprites.Cross, Th.Danger, new Vector2(34, 34), "Disconnected");
-        s.disconnectedImage.RectTransform.Place(TopLeft, new Vector2(88, -112));
+        s.disconnectedImage.RectTransform.Place(TopLeft, new Vector2(88, -100));
         s.disconnectedImage.SceneObject.SetActive(false);
         s.jogadorDaVez = Label(row, "", Th.FontSmall - 6, Color.White, TextAnchor.MiddleCenter, "JogadorDaVez", bold: true, key: Keys.OnTurn);
         s.jogadorDaVez.RectTransform.Place(Top, new Vector2(0, 36), new Vector2(200, 30));
@@ -621,7 +621,7 @@ public static class MatchHud
 
     private static Image Stat(RectTransform row, string name, float y, out Text? text)
     {
-        var bg = Controls.Image(row, Sprite.RoundedRect(8), Color.White, new Vector2(186, 36), name);
+        var bg = Controls.Image(row, Sprite.RoundedRect(8), Color.White, new Vector2(186, 34), name);
         bg.RectTransform.Place(Top, new Vector2(0, y));
         var inner = Controls.Image(bg.Transform, Sprite.RoundedRect(6), UiTemplates.Dimming.WithAlpha(0.72f), Vector2.Zero, "Inner");
         Controls.Fill(inner.RectTransform, 2);

@@ -119,12 +119,20 @@ public class HudLayoutTests : StaticsTest
             o.SetActive(true);
             o.GetComponent<PlayerSnippet>()!.SetPlayer(p.idVantor);
         }
+        // The last row on turn stands highest, under the close button.
+        f.StartNewTurn(5, 0, HudFixture.Pools(3));
+        foreach (var r in f.Controller.container!.SceneObject.GetComponentsInChildren<PlayerSnippet>()) r.UpdatePlayer();
         footer.BtShowPlayers();
         f.Seconds(1);
         var rows = f.Controller.container!.SceneObject.GetComponentsInChildren<PlayerSnippet>().Select(r => (r.SceneObject.Name, Box(r.rect!))).ToArray();
         Assert.Equal(6, rows.Length);
         OnScreen(screen, "players", [.. rows, ("close", Box(footer.btPlayersBack!)), ("background", Box(footer.bgPanelPlayers!))]);
-        NoOverlaps("players", [.. rows, ("close", Box(footer.btPlayersBack!))]);
+        var marks = f.Controller.container!.SceneObject.GetComponentsInChildren<PlayerSnippet>()
+            .Where(r => r.jogadorDaVez!.SceneObject.ActiveInHierarchy).Select(r => ("mark", TextBox(r.jogadorDaVez!))).ToArray();
+        Assert.Single(marks);
+        var title = ("title", TextBox(footer.bgPanelPlayers!.SceneObject.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "Title")));
+        NoOverlaps("players", [.. rows, ("close", Box(footer.btPlayersBack!)), title]);
+        foreach (var mark in marks) NoOverlaps("players", mark, title, ("close", Box(footer.btPlayersBack!)));
         // The on-turn mark stands above its row, inside the row's cell.
         foreach (var r in f.Controller.container.SceneObject.GetComponentsInChildren<PlayerSnippet>()) TextsInside(r.SceneObject);
     }
