@@ -271,7 +271,11 @@ public partial class Footer : MyDebugableComponent
         if (i < patentsName.Count) SetText(text, patentsName[i]);
         if (i < patents.Count)
             foreach (var img in pictures)
-                if (img.Exists()) img.Sprite = patents[i];
+                if (img.Exists())
+                {
+                    img.Sprite = patents[i];
+                    img.SceneObject.SetActive(true);
+                }
     }
 
     // ---------- Phase refresh ----------

@@ -137,6 +137,41 @@ public static class HudArt
     private static readonly Lazy<Sprite> pointer = new(() => Draw("ring cursor", t =>
         ShapeRasterizer.FillPolygon(t, new Vector2[] { new(64, 112), new(74, 127), new(54, 127) }, Color.White)));
 
+    private static readonly Lazy<Sprite[]> ranks = new(() => Enumerable.Range(1, 7).Select(RankPicture).ToArray());
+
+    // Ranks 1 to 3 wear chevrons, 4 to 6 bars under a star, 7 a wreath of three stars.
+    private static Sprite RankPicture(int rank) => Draw("rank " + rank, t =>
+    {
+        void Chevron(float y) => ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(26, y), new(64, y + 26), new(102, y) }, 12, Color.White);
+        void Star(Vector2 c, float r)
+        {
+            var pts = new Vector2[10];
+            for (int i = 0; i < pts.Length; i++)
+            {
+                float a = MathF.PI / 2 + i * MathF.PI / 5;
+                float rr = i % 2 == 0 ? r : r * 0.42f;
+                pts[i] = c + new Vector2(rr * MathF.Cos(a), rr * MathF.Sin(a));
+            }
+            ShapeRasterizer.FillPolygon(t, pts, Color.White);
+        }
+        if (rank <= 3)
+            for (int i = 0; i < rank; i++) Chevron(30 + 26 * i);
+        else if (rank <= 6)
+        {
+            Star(new Vector2(64, 92), 26);
+            for (int i = 0; i < rank - 3; i++) ShapeRasterizer.FillRoundedRect(t, new Rect(28, 64 - 18 * (i + 1), 72, 10), 4, Color.White);
+        }
+        else
+        {
+            Star(new Vector2(64, 90), 24);
+            Star(new Vector2(32, 52), 20);
+            Star(new Vector2(96, 52), 20);
+        }
+    });
+
+    /// <summary>The rank pictures, index = rank - 1.</summary>
+    public static IReadOnlyList<Sprite> Ranks => ranks.Value;
+
     public static Sprite Place => place.Value;
     public static Sprite Attack => attack.Value;
     public static Sprite Move => move.Value;

@@ -100,6 +100,7 @@ public static class MatchHud
         f.camHandler = camera;
         f.mapController = map;
         f.patentsName = ClassicRanks.InOrder.Select(k => LanguageManager.TextById(k) ?? k).ToList();
+        f.patents = HudArt.Ranks.Cast<Sprite?>().ToList();
 
         BuildHeaders(gc, f, root);
         var header = BuildGameHeader(root);
@@ -293,8 +294,8 @@ public static class MatchHud
         f.nameText = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
         f.nameText.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
         f.patentText = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
-        f.patentText.RectTransform.Place(BottomLeft, new Vector2(64, Band - 36), new Vector2(210, 30));
-        var rank = Controls.Image(rt, HudArt.Objective, S.Trim, new Vector2(34, 34), "PatentImage");
+        f.patentText.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
+        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
         rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
         rank.SceneObject.SetActive(false);
         f.patentImage.Add(rank);
@@ -357,8 +358,8 @@ public static class MatchHud
         f.nameTextWait.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
         f.genericPlayersTextToTint.Add(f.nameTextWait);
         f.patentTextWait = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
-        f.patentTextWait.RectTransform.Place(BottomLeft, new Vector2(64, Band - 36), new Vector2(210, 30));
-        var rank = Controls.Image(rt, HudArt.Objective, S.Trim, new Vector2(34, 34), "PatentImage");
+        f.patentTextWait.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
+        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
         rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
         rank.SceneObject.SetActive(false);
         f.patentImageWait.Add(rank);
@@ -597,7 +598,8 @@ public static class MatchHud
         var cardIcon = Controls.Image(s.bgCards.Transform, HudArt.Cards, Th.Text, new Vector2(26, 26), "Icon");
         cardIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
         s.cards!.RectTransform.AnchoredPosition = new Vector2(24, 0);
-        s.patentImage = Controls.Image(row, HudArt.Objective, S.Trim, new Vector2(34, 34), "PatentImage");
+        s.patents = HudArt.Ranks.Cast<Sprite?>().ToList();
+        s.patentImage = Controls.Image(row, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
         s.patentImage.RectTransform.Place(TopLeft, new Vector2(88, -68));
         s.disconnectedImage = Controls.Image(row, BuiltinSprites.Cross, Th.Danger, new Vector2(34, 34), "Disconnected");
         s.disconnectedImage.RectTransform.Place(TopLeft, new Vector2(88, -100));

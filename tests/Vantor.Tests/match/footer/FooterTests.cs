@@ -231,3 +231,37 @@ public class FooterEndTests : StaticsTest
         Assert.True(end.ActiveSelf);
     }
 }
+
+public class FooterRankTests : StaticsTest
+{
+    [Fact]
+    public void Online_the_bar_shows_the_own_rank_and_on_a_turn_the_rank_of_the_player_on_turn()
+    {
+        using var f = new HudFixture(humans: [true, true], online: true);
+        f.State.players[0].patent = 3;
+        f.State.players[1].patent = 9;
+        f.Footer.StartFooter();
+        f.Step(2);
+        Assert.Equal(f.Footer.patentsName[2], f.Footer.patentText!.Value);
+        Assert.Same(f.Footer.patents[2], f.Footer.patentImage[0]!.Sprite);
+        Assert.True(f.Footer.patentImage[0]!.SceneObject.ActiveSelf);
+
+        // A rank outside the lists leaves the waiting footer's rank as it was.
+        f.StartNewTurn(1, 0, HudFixture.Pools(3));
+        f.Footer.UpdateCurrentPlayer();
+        Assert.Equal(9, f.Footer.currentPlayerPatent);
+        Assert.Equal("", f.Footer.patentTextWait!.Value);
+        Assert.False(f.Footer.patentImageWait[0]!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_no_rank_shows()
+    {
+        using var f = new HudFixture();
+        f.State.players[0].patent = 3;
+        f.Footer.StartFooter();
+        f.Step(2);
+        Assert.False(f.Footer.patentImage[0]!.SceneObject.ActiveSelf);
+        Assert.False(f.Footer.timerPoint!.SceneObject.ActiveSelf);
+    }
+}
