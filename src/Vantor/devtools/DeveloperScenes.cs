@@ -19,5 +19,8 @@ public static class DeveloperScenes
         (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
         (MatchHudScene.Name, MatchHudScene.Build),
+        (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
+        (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
+        (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
     };
 }

@@ -9,7 +9,6 @@ namespace Vantor.Zolt;
 /// </summary>
 public partial class GameController
 {
-    public GameState? gs;
     public TerritoryObject? toOrigin;
     /// <summary>The player places a continent's bonus; a selection shows by its border then.</summary>
     public bool isBonusArmy;
@@ -29,17 +28,11 @@ public partial class GameController
     public Text? objectiveText;
     public Image? glowCard;
     public Image? glowBtPlayers;
-    /// <summary>The match canvas.</summary>
-    public SceneObject? canvasGame;
-    public SceneObject? chatCanvas;
-    public SceneObject? chatCanvasOffline;
 
     public TerritoryCard? territoryCard;
     public Transform? containerCards;
     public SceneObject? playerSnippet;
     public Transform? container;
-
-    public static bool IsPlayingOffline => Instance is { } gc && gc.SERVER is not { IsOnline: true };
 
     /// <summary>The armies of a card trade when x trades were made before.</summary>
     public static int TradeInArmy(int x) => x < 5 ? 2 * x + 4 : 5 * x - 10;

@@ -58,6 +58,18 @@ public partial class AnalyticsManager : MyDebugableComponent
         if (name is not null) Send(name);
     }
 
+    /// <summary>
+    /// A design event: the bare name when the value is negative infinity, else the name with
+    /// the parameter and its value. Nothing is sent from a developer's install.
+    /// </summary>
+    public void SendDesignEvent(string eventName, string parameterName = "", float value = float.NegativeInfinity)
+    {
+        if (VersionController.IS_DEV) return;
+        Send(float.IsNegativeInfinity(value)
+            ? eventName
+            : eventName + "|" + parameterName + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public void OppenedRegionMenu() => SendOutsideDevelopment(RegionMenuOpened);
     public void ClosedRegionMenu() => SendOutsideDevelopment(RegionMenuClosed);
     public void FinishedOpenRegionMenu() => SendOutsideDevelopment(RegionMenuFinishedOpen);
