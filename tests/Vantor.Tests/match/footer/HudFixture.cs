@@ -25,7 +25,7 @@ internal sealed class HudFixture : IDisposable
 
     /// <param name="humans">Which seats are human, in turn order.</param>
     /// <param name="owners">Territories held per seat, dealt in id order; by default in turn.</param>
-    public HudFixture(bool[]? humans = null, int[]? owners = null, int width = 1280, int height = 720, bool online = false)
+    public HudFixture(bool[]? humans = null, int[]? owners = null, int width = 1280, int height = 720, bool online = false, MapType map = MapType.CLASSIC)
     {
         humans ??= [true, false, false, false];
         Host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()) });
@@ -34,7 +34,7 @@ internal sealed class HudFixture : IDisposable
         SceneObject.DontDestroyOnLoad(language);
         language.AddComponent<LanguageManager>();
         Host.StepFrames(1);
-        World.SetMapType(MapType.CLASSIC);
+        World.SetMapType(map);
         Host.Scenes.Register("hud-test", _ =>
         {
             Controller = new SceneObject("GameController").AddComponent<GameController>();

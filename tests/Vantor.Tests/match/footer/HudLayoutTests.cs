@@ -67,11 +67,13 @@ public class HudLayoutTests : StaticsTest
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    public void Each_panel_fits_the_screen_with_its_texts_inside(int width, int height)
+    [InlineData(1280, 720, MapType.CLASSIC)]
+    [InlineData(1024, 768, MapType.CLASSIC)]
+    [InlineData(1024, 768, MapType.ROMA)]
+    public void Each_panel_fits_the_screen_with_its_texts_inside(int width, int height, MapType map)
     {
-        using var f = new HudFixture(humans: [true, false, false, false, false, false], width: width, height: height);
+        int seats = map == MapType.ROMA ? 4 : 6;
+        using var f = new HudFixture(humans: [true, .. Enumerable.Repeat(false, seats - 1)], width: width, height: height, map: map);
         var screen = new Rect(0, 0, width, height);
         f.Hand(1, 2, 3, 1, 0);
         f.StartNewTurn(0, 0, HudFixture.Pools(6, (1, 2)));
@@ -120,12 +122,12 @@ public class HudLayoutTests : StaticsTest
             o.GetComponent<PlayerSnippet>()!.SetPlayer(p.idVantor);
         }
         // The last row on turn stands highest, under the close button.
-        f.StartNewTurn(5, 0, HudFixture.Pools(3));
+        f.StartNewTurn(seats - 1, 0, HudFixture.Pools(3));
         foreach (var r in f.Controller.container!.SceneObject.GetComponentsInChildren<PlayerSnippet>()) r.UpdatePlayer();
         footer.BtShowPlayers();
         f.Seconds(1);
         var rows = f.Controller.container!.SceneObject.GetComponentsInChildren<PlayerSnippet>().Select(r => (r.SceneObject.Name, Box(r.rect!))).ToArray();
-        Assert.Equal(6, rows.Length);
+        Assert.Equal(seats, rows.Length);
         OnScreen(screen, "players", [.. rows, ("close", Box(footer.btPlayersBack!)), ("background", Box(footer.bgPanelPlayers!))]);
         var marks = f.Controller.container!.SceneObject.GetComponentsInChildren<PlayerSnippet>()
             .Where(r => r.jogadorDaVez!.SceneObject.ActiveInHierarchy).Select(r => ("mark", TextBox(r.jogadorDaVez!))).ToArray();
