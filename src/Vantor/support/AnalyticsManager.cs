@@ -6,7 +6,7 @@ using Vantor;
 /// names of the events it would send, in order. It lives across scenes from the start-up
 /// scene on; <see cref="Instance"/> is absent until it has started.
 /// </summary>
-public class AnalyticsManager : MyDebugableComponent
+public partial class AnalyticsManager : MyDebugableComponent
 {
     public const string MoreGamesHome = "clicou_no_mais_jogos_na_home";
     public const string MoreGamesLogo = "clicou_no_mais_jogos_no_logo";
