@@ -46,17 +46,10 @@ public static class EndScreenScenes
         screen.SceneObject.SetActive(true);
     }
 
-    private sealed class ShowcaseServer : ServerInterface
+    private sealed class ShowcaseServer : IBoardServer
     {
         public bool IsOnline => true;
         public void StopAtack(TerritoryState? selected) { }
-        public void FortifyRequest(int territoryId, int amount) { }
-        public void AttackRequest(int originId, int targetId) { }
-        public void ResumeAtackEvent(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result) { }
-        public void AttackPhaseEndRequest() { }
-        public void MoveRequest(int originId, int targetId, int amount) { }
-        public void EndTurnRequest() { }
-        public void TradeInCardsRequest(List<int> cardIds) { }
     }
 
     public static void BuildMatchLog(Scene scene)

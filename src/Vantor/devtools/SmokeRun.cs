@@ -56,6 +56,15 @@ public static class SmokeRun
         // The real game scenes with a match of bots, once the board has been revealed.
         new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
+        // The match screen over the board: the placement bar, then each panel opened on it.
+        ("hud-place.png", devtools.MatchHudScene.Name, 60),
+        new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),
+        new("hud-objective.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtObjectiveLocal())),
+        new("hud-continents.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtContinentes())),
+        new("hud-players.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowPlayers())),
+        new("hud-new-armies.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.OnClickPhase())),
+        new("hud-move.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => devtools.MatchHudScene.Phase(f, 2))),
+        new("hud-bot-turn.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, devtools.MatchHudScene.BotTurn)),
         // The event log open in the middle of a match, and the end of a finished one.
         ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
         ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
@@ -107,6 +116,38 @@ public static class SmokeRun
         var players = Enumerable.Range(0, Math.Min(seats, colors.Count))
             .Select(i => new Zolt.Player(i, "Bot " + (i + 1), colors[i], false, i, null, 0)).ToList();
         gc.SERVER = new Zolt.LocalServer(gc, players);
+    }
+
+    /// <summary>Acts on the action bar of the scene being loaded, a few frames after it has started.</summary>
+    private static void OnFooter(EngineHost host, Action<Zolt.Footer> act)
+    {
+        var o = new SceneObject("SmokeStep");
+        SceneObject.DontDestroyOnLoad(o);
+        o.AddComponent<AfterFrames>().Run(10, () =>
+        {
+            if (Zolt.GameController.Instance?.footer is { } f && f.Exists()) act(f);
+            SceneObject.Destroy(o);
+        });
+    }
+
+    private sealed class AfterFrames : Component
+    {
+        private int left;
+        private Action? action;
+
+        public void Run(int frames, Action then)
+        {
+            left = frames;
+            action = then;
+        }
+
+        protected override void Update()
+        {
+            if (--left > 0 || action is null) return;
+            var a = action;
+            action = null;
+            a();
+        }
     }
 
     private static void SetGate(EngineHost host, bool open)

@@ -15,7 +15,7 @@ public partial class GameController
     [TextKey] public const string TipMove = "GameClassic.Text.8";
 
     /// <summary>The armies of a card trade after <paramref name="x"/> earlier trades: 4, 6, 8, 10, 12, then 15, 20, 25 and on by five.</summary>
-    public int TradeInArmy(int x) => LocalServer.TradeBonus(x);
+    public static int TradeInArmy(int x) => LocalServer.TradeBonus(x);
 
     /// <summary>Another player's move: online one off this device's turn, offline a bot's.</summary>
     private bool IsOtherPlayersMove => IsPlayingOffline ? gs?.currentPlayer is { isHuman: false } : gs is not { IsMyTurn: true };
@@ -105,7 +105,7 @@ public partial class GameController
             battleSound = player?.battlesoundId ?? 0;
         }
 
-        if (InventoryManager.instance.GetBattleSoundById(battleSound) is { audioClip: { } clip }) Audio.Play(clip, 1f, 1f);
+        if (InventoryManager.GetBattleSoundById(battleSound) is { audioClip: { } clip }) Audio.Play(clip, 1f, 1f);
 
         if (offline) SlideTip(state.thisPlayer is { isHuman: true });
 

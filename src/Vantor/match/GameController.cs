@@ -74,8 +74,14 @@ public partial class GameController : MyDebugableComponent, IGameController
     /// <summary>The client's match state; set from outside together with <see cref="SERVER"/>.</summary>
     public GameState? gs;
 
-    /// <summary>The authority of the running match; cleared by the global logout.</summary>
-    public ServerInterface? SERVER { get; set; }
+    /// <summary>
+    /// The authority of the running match; cleared by the global logout. The board and the
+    /// screens only ask it whether the match is online and stop an attack sequence; the
+    /// requests go to it as the match-server interface.
+    /// </summary>
+    public IBoardServer? SERVER { get; set; }
+
+    private ServerInterface? Authority => SERVER as ServerInterface;
 
     // The board's own developer scenes and tests show a state of their own.
     private IBoardMatchState? boardState;
@@ -433,13 +439,13 @@ public partial class GameController : MyDebugableComponent, IGameController
             return;
         }
         SetMiniWaiting(true);
-        SERVER?.FortifyRequest(territoryId, amount);
+        Authority?.FortifyRequest(territoryId, amount);
     }
 
     public void AttackRequest(int originId, int targetId)
     {
         SetMiniWaiting(true);
-        SERVER?.AttackRequest(originId, targetId);
+        Authority?.AttackRequest(originId, targetId);
     }
 
     public void MoveRequest(int originId, int targetId, int amount)
@@ -450,13 +456,13 @@ public partial class GameController : MyDebugableComponent, IGameController
             return;
         }
         SetMiniWaiting(true);
-        SERVER?.MoveRequest(originId, targetId, amount);
+        Authority?.MoveRequest(originId, targetId, amount);
     }
 
     public void AttackPhaseEndRequest()
     {
         SetMiniWaiting(true);
-        SERVER?.AttackPhaseEndRequest();
+        Authority?.AttackPhaseEndRequest();
         attack = false;
         moveTroopers = true;
     }
@@ -465,14 +471,14 @@ public partial class GameController : MyDebugableComponent, IGameController
     {
         CameraHandler.Instance?.ResetCamPos(false);
         SetMiniWaiting(true);
-        SERVER?.EndTurnRequest();
+        Authority?.EndTurnRequest();
         moveTroopers = false;
     }
 
     public void TradeInCardsRequest(List<int> cardIds)
     {
         SetMiniWaiting(true);
-        SERVER?.TradeInCardsRequest(cardIds);
+        Authority?.TradeInCardsRequest(cardIds);
     }
 
     // ---------- What the offline authority drives ----------

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Audio;
-using Vantor.Zolt.TGM;
 
 namespace Vantor.Zolt;
 
@@ -65,34 +64,24 @@ public static class GameScene
         sounds.startTurnClip = SoundBank.Get(SoundBank.Fanfare);
     }
 
-    /// <summary>The screens the controller drives, each on an object of its own.</summary>
+    /// <summary>The screens the controller drives: the action bar with its panels and header, the chat, the end screen.</summary>
     private static void AddViews(GameController gc)
     {
         T View<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
-        gc.footer = View<Footer>("Footer");
+        MatchHud.Build(gc, gc.cameraHandler, gc.mapController);
         gc.chatCanvas = CanvasOf(ChatUi.BuildCanvas("ChatCanvas", online: true));
         gc.chatCanvasOffline = CanvasOf(ChatUi.BuildCanvas("ChatCanvasOffline", online: false));
         // The end-of-match screen waits inactive until the action bar shows the winner.
         var endGame = EndGameUi.BuildCanvas();
         endGame.SceneObject.SetActive(false);
         if (gc.cameraHandler.Exists()) gc.cameraHandler.endGameController = endGame;
-        gc.panelNewArmies = View<PanelNewArmies>("PanelNewArmies");
-        gc.panelFortifyTurn = View<PanelFortifyTurn>("PanelFortifyTurn");
-        gc.panelAlertAttack = View<PanelAlertAttack>("PanelAlertAttack");
-        gc.panelInfoCard = View<PanelInfoCard>("PanelInfoCard");
-        gc.pizzaController = View<PizzaController>("PizzaController");
+        if (gc.footer.Exists()) gc.footer.panelEndGame = endGame.cg;
+
         gc.eliminatedPlayer = View<EliminatedPlayer>("EliminatedPlayer");
         gc.eliminatedAnimation = View<EliminatedAnimation>("EliminatedAnimation");
         gc.troopLostFeedBackSystem = View<TroopLostFeedBackSystem>("TroopLostFeedBackSystem");
         gc.scrollSnap = View<ScrollSnap>("ScrollSnap");
-        View<ModoTimeIntroducaoUI>("ModoTimeIntroducaoUI").SceneObject.SetActive(false);
-
-        gc.containerCards = new SceneObject("ContainerCards").Transform;
-        gc.territoryCard = SceneObject.CreateTemplate("TerritoryCard").AddComponent<TerritoryCard>();
-        gc.container = new SceneObject("ContainerPlayers").Transform;
-        gc.playerSnippet = SceneObject.CreateTemplate("PlayerSnippet");
-        gc.playerSnippet.AddComponent<PlayerSnippet>();
 
         gc.miniWaiting = new SceneObject("MiniWaiting");
         gc.miniWaiting.SetActive(false);

@@ -17,9 +17,7 @@ public sealed class GameControllerTests : StaticsTest
     [InlineData(7, 25)]
     public void A_trade_after_x_earlier_trades_gives_its_armies(int x, int armies)
     {
-        using var game = new GameHost();
-        var gc = new SceneObject("GameController").AddComponent<GameController>();
-        Assert.Equal(armies, gc.TradeInArmy(x));
+        Assert.Equal(armies, GameController.TradeInArmy(x));
     }
 
     private static Save Stored(MapType map)

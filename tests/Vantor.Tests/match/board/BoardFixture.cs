@@ -41,18 +41,11 @@ internal sealed class RecordingController : GameController
     public override void CleanMap(bool keepSelection) => Cleans++;
 }
 
-internal sealed class RecordingServer : ServerInterface
+internal sealed class RecordingServer : IBoardServer
 {
     public int Stops;
     public bool IsOnline => false;
     public void StopAtack(TerritoryState? selected) => Stops++;
-    public void FortifyRequest(int territoryId, int amount) { }
-    public void AttackRequest(int originId, int targetId) { }
-    public void ResumeAtackEvent(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result) { }
-    public void AttackPhaseEndRequest() { }
-    public void MoveRequest(int originId, int targetId, int amount) { }
-    public void EndTurnRequest() { }
-    public void TradeInCardsRequest(List<int> cardIds) { }
 }
 
 /// <summary>The classic board in a headless game scene, bound to a <see cref="BoardMatch"/>, camera set up.</summary>

@@ -52,17 +52,10 @@ public abstract class EndGameTest : UiTest
         lastUpdateTime = "hoje",
     };
 
-    private sealed class OnlineServer : ServerInterface
+    private sealed class OnlineServer : IBoardServer
     {
         public bool IsOnline => true;
         public void StopAtack(TerritoryState? selected) { }
-        public void FortifyRequest(int territoryId, int amount) { }
-        public void AttackRequest(int originId, int targetId) { }
-        public void ResumeAtackEvent(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result) { }
-        public void AttackPhaseEndRequest() { }
-        public void MoveRequest(int originId, int targetId, int amount) { }
-        public void EndTurnRequest() { }
-        public void TradeInCardsRequest(List<int> cardIds) { }
     }
 }
 
