@@ -12,7 +12,4 @@ public partial class Footer : MyDebugableComponent
     public RectTransform? footerPanel;
     /// <summary>The tip line of the bar.</summary>
     public string tipText = "";
-
-    public virtual void OnPlusClickUp() { }
-    public virtual void OnminusClickUp() { }
 }
