@@ -18,5 +18,6 @@ public static class DeveloperScenes
         (BoardScene.Classic, BoardScene.BuildClassic),
         (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
+        (MatchInputScene.Name, MatchInputScene.Build),
     };
 }

@@ -38,6 +38,10 @@ public static class SmokeRun
         // South America raised above the darkened map.
         new("board-continent.png", devtools.BoardScene.Classic, 60, (_, _) => RaiseContinent(1)),
         ("board-roma.png", devtools.BoardScene.Roma, 40),
+        // Board input: the placement slider, an attack origin with its arrows, a move with its target.
+        new("match-place.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Place)),
+        new("match-attack.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Attack)),
+        new("match-move.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Move)),
     };
 
     static SmokeRun()
