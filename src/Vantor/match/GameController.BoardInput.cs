@@ -18,6 +18,14 @@ public partial class GameController
     private static readonly Color SelectedBorder = new(1, 1, 1, 1);
     private static readonly Color PlainBorder = new(0, 0, 0, 1);
 
+    internal static readonly bool SelectionStaticsReset = RegisterSelectionReset();
+
+    private static bool RegisterSelectionReset()
+    {
+        StaticReset.Register(() => attackingNeighbour = territorySelectedToAttack = null);
+        return true;
+    }
+
     // ---------- Placement ----------
 
     public virtual void OnFortifyClick(TerritoryObject territory)
