@@ -72,10 +72,10 @@ public static class ArmiesSlider
         min.OnClick.AddPersistentListener(footer.OnMinClick);
         max.OnClick.AddPersistentListener(footer.OnMaxClick);
 
-        var confirm = UiTemplates.StyledButton(panel.Transform, style, primary: true, ConfirmKey, LanguageManager.TextById(ConfirmKey) ?? "", "Confirm", new Vector2(250, 72));
-        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(505, rowY + 58));
+        var confirm = UiTemplates.StyledButton(panel.Transform, style, primary: true, ConfirmKey, LanguageManager.TextById(ConfirmKey) ?? "", "Confirm", new Vector2(250, 64));
+        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(505, rowY + 56));
         confirm.OnClick.AddPersistentListener(footer.OnConfirmClick);
-        var cancel = UiTemplates.StyledButton(panel.Transform, style, primary: false, CancelKey, LanguageManager.TextById(CancelKey) ?? "", "Cancel", new Vector2(250, 56));
+        var cancel = UiTemplates.StyledButton(panel.Transform, style, primary: false, CancelKey, LanguageManager.TextById(CancelKey) ?? "", "Cancel", new Vector2(250, 52));
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(505, rowY - 8));
         cancel.OnClick.AddPersistentListener(footer.OnCancelClick);
 

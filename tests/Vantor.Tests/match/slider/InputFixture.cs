@@ -42,6 +42,7 @@ internal sealed class InputFixture : IDisposable
         var geometry = BoardFixture.Load("classic");
         Host.Scenes.Register("input-test", _ =>
         {
+            new SceneObject("LanguageManager").AddComponent<LanguageManager>();
             Controller = new SceneObject("GameController").AddComponent<RequestController>();
             GameController.Instance = Controller;
             State = Deal();
