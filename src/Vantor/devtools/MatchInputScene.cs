@@ -15,7 +15,7 @@ public static class MatchInputScene
 {
     public const string Name = "match-input";
 
-    public enum Step { Place, Attack, Move }
+    public enum Step { Place, Attack, Move, Tutorial, TutorialAttack }
 
     /// <summary>Brazil: own, with three neighbours held by others in the showcase deal.</summary>
     public const int Origin = 29;
@@ -54,6 +54,7 @@ public static class MatchInputScene
         tip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(1200, 56));
         tip.HorizontalOverflow = HorizontalWrapMode.Overflow;
         tip.SceneObject.AddComponent<TipLine>().footer = footer;
+        TutorialOverlay.Build(canvas.Transform, VantorStyle.Classic);
     }
 
     /// <summary>Four players dealt at random; Brazil and its first neighbour are the viewer's, its other neighbours are not.</summary>
@@ -99,6 +100,13 @@ public static class MatchInputScene
                 gs.phase = 1;
                 gc.attack = true;
                 origin.OnClick();
+                break;
+            case Step.Tutorial:
+            case Step.TutorialAttack:
+                var tutorial = SceneObject.FindObjectsByType<TutorialController>(includeInactive: true).FirstOrDefault();
+                if (tutorial is null) break;
+                tutorial.Show();
+                if (step == Step.TutorialAttack) tutorial.scrollSnap?.MoveToIndex(4);
                 break;
             case Step.Move:
                 gs.phase = 2;

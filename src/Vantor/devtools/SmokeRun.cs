@@ -42,6 +42,9 @@ public static class SmokeRun
         new("match-place.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Place)),
         new("match-attack.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Attack)),
         new("match-move.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Move)),
+        // The tutorial with its mouse pages: the first, and the attack page.
+        new("match-tutorial.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Tutorial)),
+        new("match-tutorial-attack.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.TutorialAttack)),
     };
 
     static SmokeRun()
