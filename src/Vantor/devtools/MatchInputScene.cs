@@ -106,7 +106,7 @@ public static class MatchInputScene
                 var tutorial = SceneObject.FindObjectsByType<TutorialController>(includeInactive: true).FirstOrDefault();
                 if (tutorial is null) break;
                 tutorial.Show();
-                if (step == Step.TutorialAttack) tutorial.scrollSnap?.MoveToIndex(4);
+                if (step == Step.TutorialAttack) tutorial.scrollSnap?.SnapToIndex(4);
                 break;
             case Step.Move:
                 gs.phase = 2;

@@ -22,14 +22,12 @@ public static class TutorialOverlay
         var backdrop = Controls.Image(canvas, null, new Color(0, 0, 0, 0), Vector2.Zero, "AlphaTutorial");
         backdrop.RectTransform.Stretch();
         backdrop.RectTransform.SizeDelta = Vector2.Zero;
-        backdrop.SceneObject.SetActive(false);
 
         var card = Controls.Image(canvas, style.Panel, Color.White, CardSize, "PanelTutorial");
         card.Type = ImageType.Sliced;
         var cg = card.SceneObject.AddComponent<CanvasGroup>();
         cg.Alpha = 0;
         card.Transform.LocalScale = Vector3.Zero;
-        card.SceneObject.SetActive(false);
 
         var title = UiTemplates.Label(card.Transform, LanguageManager.TextById(TitleKey) ?? "", t.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(900, 64));
@@ -90,8 +88,10 @@ public static class TutorialOverlay
             controller.balls.Add(dot);
         }
         close.OnClick.AddPersistentListener(onClose ?? controller.Hide);
-        // The overlay starts hidden, so its start step would wait for the first opening.
+        // The overlay starts hidden, so its start step would otherwise wait for the first opening.
         controller.Create();
+        card.SceneObject.SetActive(false);
+        backdrop.SceneObject.SetActive(false);
         return controller;
     }
 
