@@ -15,7 +15,7 @@ public static class ArmiesSlider
     public const float CellWidth = 120, CellHeight = 128;
     public const int VisibleCells = 5;
     public const float HiddenY = -612;
-    public static readonly Vector2 PanelSize = new(1320, 236);
+    public static readonly Vector2 PanelSize = new(1380, 236);
     public const string ConfirmKey = "Popup.Button.Confirm";
     public const string CancelKey = "Popup.Button.Cancel";
 
@@ -35,7 +35,8 @@ public static class ArmiesSlider
         close.OnClick.AddPersistentListener(footer.OnCancelClick);
 
         // The strip: a masked viewport whose content is one row of cells; the picker centres the chosen one.
-        float stripX = -150, rowY = 36, stripWidth = CellWidth * VisibleCells;
+        // From the left: minimum, minus, the strip, plus, maximum, then confirm over cancel.
+        float stripX = -142, rowY = 36, stripWidth = CellWidth * VisibleCells, column = 531;
         var view = Controls.Image(panel.Transform, style.Inset, Color.White, new Vector2(stripWidth, CellHeight), "Strip");
         view.Type = ImageType.Sliced;
         view.RectTransform.AnchorMin = view.RectTransform.AnchorMax = new Vector2(0.5f, 0);
@@ -63,20 +64,20 @@ public static class ArmiesSlider
         snap.footer = footer;
         snap.SetupSnap();
 
-        var minus = StepButton(panel.Transform, style, "–", new Vector2(stripX - stripWidth / 2 - 16 - 44, rowY + CellHeight / 2), "Minus");
-        var plus = StepButton(panel.Transform, style, "+", new Vector2(stripX + stripWidth / 2 + 16 + 44, rowY + CellHeight / 2), "Plus");
+        var minus = StepButton(panel.Transform, style, "–", new Vector2(-502, rowY + CellHeight / 2), "Minus");
+        var plus = StepButton(panel.Transform, style, "+", new Vector2(218, rowY + CellHeight / 2), "Plus");
         Relay(minus, footer.OnMinusClick, footer.OnminusClickUp);
         Relay(plus, footer.OnPlusClick, footer.OnPlusClickUp);
-        var min = EndButton(panel.Transform, style, "«", new Vector2(stripX - stripWidth / 2 - 16 - 88 - 12 - 52, rowY + CellHeight / 2), "Min", out var minText);
-        var max = EndButton(panel.Transform, style, "»", new Vector2(stripX + stripWidth / 2 + 16 + 88 + 12 + 52, rowY + CellHeight / 2), "Max", out var maxText);
+        var min = EndButton(panel.Transform, style, "«", new Vector2(-610, rowY + CellHeight / 2), "Min", out var minText);
+        var max = EndButton(panel.Transform, style, "»", new Vector2(326, rowY + CellHeight / 2), "Max", out var maxText);
         min.OnClick.AddPersistentListener(footer.OnMinClick);
         max.OnClick.AddPersistentListener(footer.OnMaxClick);
 
         var confirm = UiTemplates.StyledButton(panel.Transform, style, primary: true, ConfirmKey, LanguageManager.TextById(ConfirmKey) ?? "", "Confirm", new Vector2(250, 64));
-        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(505, rowY + 56));
+        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(column, rowY + 56));
         confirm.OnClick.AddPersistentListener(footer.OnConfirmClick);
         var cancel = UiTemplates.StyledButton(panel.Transform, style, primary: false, CancelKey, LanguageManager.TextById(CancelKey) ?? "", "Cancel", new Vector2(250, 52));
-        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(505, rowY - 8));
+        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(column, rowY - 8));
         cancel.OnClick.AddPersistentListener(footer.OnCancelClick);
 
         footer.sliderPanel = prt;

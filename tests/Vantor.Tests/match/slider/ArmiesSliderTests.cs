@@ -193,7 +193,13 @@ public class ArmiesSliderTests : StaticsTest
         var screen = new Rect(0, 0, width, height);
         var panel = f.Footer.sliderPanel!;
         var controls = panel.Transform.Children.Select(c => (c.SceneObject.Name, Box: Box((RectTransform)c))).ToList();
-        foreach (var (name, box) in controls) Assert.True(ScreenBoxes.Inside(box, screen), $"{name} {box} off {screen}");
+        var panelBox = Box(panel);
+        Assert.True(ScreenBoxes.Inside(panelBox with { Y = Math.Max(panelBox.Y, 0), Height = panelBox.YMax - Math.Max(panelBox.Y, 0) }, screen), $"panel {panelBox} off {screen}");
+        foreach (var (name, box) in controls)
+        {
+            Assert.True(ScreenBoxes.Inside(box, screen), $"{name} {box} off {screen}");
+            Assert.True(ScreenBoxes.Inside(box, panelBox), $"{name} {box} outside the panel {panelBox}");
+        }
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
                 Assert.False(ScreenBoxes.Overlap(controls[i].Box, controls[j].Box), $"{controls[i].Name} overlaps {controls[j].Name}");
