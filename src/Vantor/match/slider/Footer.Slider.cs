@@ -41,7 +41,7 @@ public partial class Footer
     private int Phase => State?.phase ?? -1;
     private int Chosen => scrollSnap.Exists() ? scrollSnap.cellIndex : 0;
 
-    /// <summary>The number shown by the label at a position, as the current phase numbers them.</summary>
+    /// <summary>The number labels on the strip.</summary>
     public int LabelCount => content.Exists() ? content.ChildCount : 0;
 
     // ---------- Opening and closing ----------

@@ -292,6 +292,8 @@ public class ScrollSnap : MyDebugableComponent, IBeginDragHandler, IDragHandler,
     public void OnEndDrag(PointerEventData e)
     {
         if (!content.Exists()) return;
+        // The glide owns the content from here: no flick may carry it on.
+        if (scrollRect.Exists()) scrollRect.StopMovement();
         if (IndexShouldChangeFromDrag())
         {
             float d = contentInitPos - content.AnchoredPosition.X;

@@ -18,8 +18,13 @@ public class ScrollSnapTests : StaticsTest
         public readonly List<int> Releases = new();
         public int Completes;
 
+        /// <summary>Mouse input written ahead of the UI's event system.</summary>
+        public ScriptedInput Input { get; } = new();
+
         public Picker(int cells, bool wrap = false, int sensivity = 1, int start = 0)
         {
+            Game.Host.AddSystem(FramePhase.AfterInput, Input);
+            ((Engine.Backends.HeadlessBackend)Game.Host.Backend).ScreenSize = (1920, 1080);
             var canvas = Controls.Canvas("Canvas");
             var view = Controls.Image(canvas.Transform, null, Color.White, new Vector2(300, 100), "View");
             Content = Controls.Object("Content", view.Transform, new Vector2(Cell * cells, 100)).RectTransform!;
@@ -127,6 +132,27 @@ public class ScrollSnapTests : StaticsTest
         Assert.Equal(reported, p.Releases.Count == 1);
         Assert.True(p.Snap.isLerping);
         p.Step(20);
+        Assert.Equal(-expected * Cell, p.X, 3);
+    }
+
+    [Theory]
+    // pixels the mouse moves left over 20 frames; the first 10 only pass the event system's drag threshold
+    [InlineData(80, 3)]
+    [InlineData(52, 2)]
+    [InlineData(3, 2)]
+    public void A_mouse_drag_over_the_strip_goes_through_the_scroll_view_to_the_picker(float pixels, int expected)
+    {
+        using var p = new Picker(5, start: 2);
+        var input = p.Input;
+        p.Step(2);
+        var start = new Vector2(960, 540);
+        input.Press(start);
+        for (int i = 1; i <= 20; i++) input.Hold(start - new Vector2(pixels * i / 20, 0));
+        input.Release(start - new Vector2(pixels, 0));
+        p.Step(23);
+        Assert.True(p.Snap.isLerping || p.Snap.cellIndex == expected, $"index {p.Snap.cellIndex} x {p.X} releases {string.Join(",", p.Releases)}");
+        p.Step(20);
+        Assert.Equal(expected, p.Snap.cellIndex);
         Assert.Equal(-expected * Cell, p.X, 3);
     }
 
