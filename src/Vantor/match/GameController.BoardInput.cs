@@ -18,6 +18,17 @@ public partial class GameController
     private static readonly Color SelectedBorder = new(1, 1, 1, 1);
     private static readonly Color PlainBorder = new(0, 0, 0, 1);
 
+    /// <summary>Tips of the action bar while a selection is made.</summary>
+    [TextKey]
+    internal static class SelectionTips
+    {
+        public const string ChooseTarget = "GameClassic.Text.3";
+        public const string AttackCancelled = "GameClassic.Text.4";
+        public const string NotATarget = "GameClassic.Text.5";
+        public const string ChooseMoveOrigin = "GameClassic.Text.6";
+        public const string ChooseMoveTarget = "GameClassic.Text.7";
+    }
+
     internal static readonly bool SelectionStaticsReset = RegisterSelectionReset();
 
     private static bool RegisterSelectionReset()
@@ -88,7 +99,7 @@ public partial class GameController
         if (toOrigin is null || !toOrigin.Exists())
         {
             territorySelectedToAttack = view.centerPosition;
-            SetTip("GameClassic.Text.3");
+            SetTip(SelectionTips.ChooseTarget);
             toOrigin = view;
             view.Raise(true);
             OverlayOn();
@@ -105,7 +116,7 @@ public partial class GameController
         }
         else if (toOrigin == view)
         {
-            SetTip("GameClassic.Text.4");
+            SetTip(SelectionTips.AttackCancelled);
             EndAttackSelection(0.6f);
         }
     }
@@ -125,7 +136,7 @@ public partial class GameController
             ClearAttackArrows();
             return;
         }
-        SetTip("GameClassic.Text.5");
+        SetTip(SelectionTips.NotATarget);
         EndAttackSelection(0.3f);
     }
 
@@ -150,7 +161,7 @@ public partial class GameController
         if (!toOrigin.Exists())
         {
             if (gs?.moveArmy is not { } movable || !movable.TryGetValue(territory.territoryId, out int left) || left <= 0) return;
-            SetTip("GameClassic.Text.7");
+            SetTip(SelectionTips.ChooseMoveTarget);
             toOrigin = territory;
             territory.Raise(true);
             territory.SetBorderColor(SelectedBorder);
@@ -199,7 +210,7 @@ public partial class GameController
     private void CancelMoveSelection()
     {
         var origin = toOrigin!;
-        SetTip("GameClassic.Text.6");
+        SetTip(SelectionTips.ChooseMoveOrigin);
         neighboursToMove = null;
         origin.Lower();
         origin.SetBorderColor(PlainBorder);

@@ -16,8 +16,8 @@ public static class ArmiesSlider
     public const int VisibleCells = 5;
     public const float HiddenY = -612;
     public static readonly Vector2 PanelSize = new(1380, 236);
-    public const string ConfirmKey = "Popup.Button.Confirm";
-    public const string CancelKey = "Popup.Button.Cancel";
+    [TextKey] public const string ConfirmKey = "Popup.Button.Confirm";
+    [TextKey] public const string CancelKey = "Popup.Button.Cancel";
 
     public static RectTransform Build(Transform canvas, Footer footer, VantorStyle? style = null)
     {

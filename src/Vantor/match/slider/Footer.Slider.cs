@@ -15,10 +15,10 @@ namespace Vantor.Zolt;
 /// </summary>
 public partial class Footer
 {
-    public const string TitlePlaceKey = "GameClassic.Footer.Text.7";
-    public const string TitleConquestKey = "GameClassic.Footer.Text.8";
-    public const string TitleMoveKey = "GameClassic.Footer.Text.9";
-    public const string MoveTipKey = "GameClassic.Text.6";
+    [TextKey] public const string TitlePlaceKey = "GameClassic.Footer.Text.7";
+    [TextKey] public const string TitleConquestKey = "GameClassic.Footer.Text.8";
+    [TextKey] public const string TitleMoveKey = "GameClassic.Footer.Text.9";
+    [TextKey] public const string MoveTipKey = "GameClassic.Text.6";
 
     private const float Move = 0.5f;
     private const float ChosenScale = 0.6f, OtherScale = 0.4f;

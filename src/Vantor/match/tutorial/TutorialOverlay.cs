@@ -11,7 +11,7 @@ namespace Vantor.Zolt;
 /// </summary>
 public static class TutorialOverlay
 {
-    public const string TitleKey = "GameClassic.Tutorial.Title";
+    [TextKey] public const string TitleKey = "GameClassic.Tutorial.Title";
     public static readonly Vector2 CardSize = new(1240, 760);
     public static readonly Vector2 PageSize = new(1000, 560);
 

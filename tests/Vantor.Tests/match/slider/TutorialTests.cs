@@ -57,6 +57,19 @@ public class TutorialTests : StaticsTest
         }
     }
 
+    [Theory]
+    [InlineData("pt")]
+    [InlineData("en")]
+    public void Every_page_has_its_mouse_and_touch_text_in_both_languages(string language)
+    {
+        var table = ui.Localization.TextKeyCoverageTests.LanguageTable(language);
+        for (int i = 1; i <= TutorialController.Pages; i++)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(table.GetValueOrDefault(TutorialController.DescKey + i)), $"{language} desc {i}");
+            Assert.False(string.IsNullOrWhiteSpace(table.GetValueOrDefault(TutorialController.DescMobileKey + i)), $"{language} descMobile {i}");
+        }
+    }
+
     [Fact]
     public void The_arrows_and_dots_follow_the_page_once_its_glide_ends()
     {
