@@ -75,7 +75,7 @@ public partial class Footer
             case 1:
                 SetInteractable(btCancelSlider, false);
                 SetTitle(TitleConquestKey);
-                (Controller?.cameraHandler ?? CameraHandler.Instance)?.ResetCamPos(false);
+                Camera()?.ResetCamPos(false);
                 first = 1;
                 break;
             case 2:
@@ -93,6 +93,9 @@ public partial class Footer
             scrollSnap.content.AnchoredPosition = scrollSnap.CalculateTargetPoisition(0);
         RefreshHandleText();
     }
+
+    private static CameraHandler? Camera() =>
+        Controller?.cameraHandler is { } c && c.Exists() ? c : CameraHandler.Instance;
 
     private void AddLabel(int value)
     {
@@ -126,7 +129,7 @@ public partial class Footer
         try
         {
             var gc = GameController.Instance;
-            (gc.cameraHandler.Exists() ? gc.cameraHandler : CameraHandler.Instance)?.ResetCamPos(false);
+            Camera()?.ResetCamPos(false);
             rectBtPlayers?.TweenAnchoredY(39, Move);
             rectBtCards?.TweenAnchoredY(45.8f, Move);
             rectBtObjective?.TweenAnchoredY(52, Move);
