@@ -100,6 +100,19 @@ public class BoardInputTests : StaticsTest
     }
 
     [Fact]
+    public void A_second_tap_on_an_attack_origin_still_rising_is_ignored()
+    {
+        using var f = new InputFixture(1);
+        f.View(Brazil).OnClick();
+        f.Step(2);
+        f.View(Brazil).OnClick();
+        Assert.Same(f.View(Brazil), f.Controller.toOrigin);
+        f.Step(15);
+        f.View(Brazil).OnClick();
+        Assert.Null(f.Controller.toOrigin);
+    }
+
+    [Fact]
     public void Choosing_an_attack_target_lowers_the_other_offers_and_asks_once()
     {
         using var f = new InputFixture(1);
