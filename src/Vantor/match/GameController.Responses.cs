@@ -196,14 +196,6 @@ public partial class GameController
         AI.Play(false);
     }
 
-    /// <summary>The darkening overlay stops catching taps and fades out.</summary>
-    private void OverlayOff(float duration)
-    {
-        if (!mapController.Exists()) return;
-        if (mapController.mapAlphaCollider.Exists()) mapController.mapAlphaCollider.Enabled = false;
-        mapController.FadeTo(0, duration);
-    }
-
     /// <summary>Lowers the selected pair and clears the selection.</summary>
     private void EndSelection()
     {
@@ -212,11 +204,6 @@ public partial class GameController
         toOrigin = null;
         toTarget = null;
         OverlayOff(0.3f);
-    }
-
-    private void SetTip(string key)
-    {
-        if (footer.Exists()) footer.tipText = LanguageManager.TextById(key) ?? "";
     }
 
     // ---------- Moves ----------

@@ -51,10 +51,10 @@ public partial class GameController : MyDebugableComponent, IGameController
     }
 
     /// <summary>Centre point of the territory chosen as attack target; read by the dice.</summary>
-    public static Transform? attackingNeighbour;
+    public static System.Numerics.Vector3? attackingNeighbour;
 
     /// <summary>Centre point of the territory chosen as attack origin.</summary>
-    public static Transform? territorySelectedToAttack;
+    public static System.Numerics.Vector3? territorySelectedToAttack;
 
     /// <summary>The seats form fewer teams than there are players.</summary>
     public static bool IsTeamGame;
@@ -431,7 +431,7 @@ public partial class GameController : MyDebugableComponent, IGameController
 
     // ---------- Requests ----------
 
-    public void FortyfyRequest(int territoryId, int amount)
+    public virtual void FortyfyRequest(int territoryId, int amount)
     {
         if (amount <= 0)
         {
@@ -442,13 +442,13 @@ public partial class GameController : MyDebugableComponent, IGameController
         Authority?.FortifyRequest(territoryId, amount);
     }
 
-    public void AttackRequest(int originId, int targetId)
+    public virtual void AttackRequest(int originId, int targetId)
     {
         SetMiniWaiting(true);
         Authority?.AttackRequest(originId, targetId);
     }
 
-    public void MoveRequest(int originId, int targetId, int amount)
+    public virtual void MoveRequest(int originId, int targetId, int amount)
     {
         if (amount <= 0)
         {
@@ -459,7 +459,7 @@ public partial class GameController : MyDebugableComponent, IGameController
         Authority?.MoveRequest(originId, targetId, amount);
     }
 
-    public void AttackPhaseEndRequest()
+    public virtual void AttackPhaseEndRequest()
     {
         SetMiniWaiting(true);
         Authority?.AttackPhaseEndRequest();
@@ -467,7 +467,7 @@ public partial class GameController : MyDebugableComponent, IGameController
         moveTroopers = true;
     }
 
-    public void EndTurnRequest()
+    public virtual void EndTurnRequest()
     {
         CameraHandler.Instance?.ResetCamPos(false);
         SetMiniWaiting(true);
@@ -475,7 +475,7 @@ public partial class GameController : MyDebugableComponent, IGameController
         moveTroopers = false;
     }
 
-    public void TradeInCardsRequest(List<int> cardIds)
+    public virtual void TradeInCardsRequest(List<int> cardIds)
     {
         SetMiniWaiting(true);
         Authority?.TradeInCardsRequest(cardIds);

@@ -38,6 +38,7 @@ public static class GameScene
             controller.cameraHandler = board.Camera;
             controller.mapController = board.MapController;
             controller.cameraShake = board.Camera.SceneObject.AddComponent<CameraShake>();
+            controller.attackArrowParent = GameController.BuildAttackArrows(board.Root.Transform);
         }
         else Debug.LogError("!!! ERRO !!! the board of " + file + " could not be loaded: " + error);
 
@@ -70,6 +71,13 @@ public static class GameScene
         T View<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
         MatchHud.Build(gc, gc.cameraHandler, gc.mapController);
+        if (gc.canvasGame.Exists() && gc.footer.Exists())
+        {
+            var style = VantorStyle.Current;
+            ArmiesSlider.Build(gc.canvasGame.Transform, gc.footer, style);
+            gc.scrollSnap = gc.footer.scrollSnap;
+            TutorialOverlay.Build(gc.canvasGame.Transform, style);
+        }
         gc.chatCanvas = CanvasOf(ChatUi.BuildCanvas("ChatCanvas", online: true));
         gc.chatCanvasOffline = CanvasOf(ChatUi.BuildCanvas("ChatCanvasOffline", online: false));
         // The end-of-match screen waits inactive until the action bar shows the winner.
@@ -81,14 +89,12 @@ public static class GameScene
         gc.eliminatedPlayer = View<EliminatedPlayer>("EliminatedPlayer");
         gc.eliminatedAnimation = View<EliminatedAnimation>("EliminatedAnimation");
         gc.troopLostFeedBackSystem = View<TroopLostFeedBackSystem>("TroopLostFeedBackSystem");
-        gc.scrollSnap = View<ScrollSnap>("ScrollSnap");
 
         gc.miniWaiting = new SceneObject("MiniWaiting");
         gc.miniWaiting.SetActive(false);
         gc.fastAtackPanel = new SceneObject("FastAtackPanel");
         gc.BtFastModeOn = new SceneObject("BtFastModeOn", gc.fastAtackPanel.Transform);
         gc.BtFastModeOff = new SceneObject("BtFastModeOff", gc.fastAtackPanel.Transform);
-        new SceneObject("arrowParent");
     }
 
     private static SceneObject CanvasOf(ZoltChatPanel panel) => panel.Transform.Parent?.SceneObject ?? panel.SceneObject;
