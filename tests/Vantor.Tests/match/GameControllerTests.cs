@@ -77,7 +77,8 @@ public sealed class GameControllerTests : StaticsTest
         using var trace = new TraceCapture();
         using var f = new GameSceneFixture(GameScene.Classic);
         var gc = f.Controller;
-        var server = f.StartBots(3, 5);
+        // Humans on every seat: the test plays them all.
+        var server = f.StartSeats(3, 5, humans: 3);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
         var agents = new Dictionary<int, ScriptedAgent>();
         // Play until a player ends a turn after a conquest, so the authority draws him a card.
@@ -226,7 +227,7 @@ public sealed class GameControllerTests : StaticsTest
     {
         using var f = new GameSceneFixture(GameScene.Classic);
         var gc = f.Controller;
-        var server = f.StartBots(3, 6);
+        var server = f.StartSeats(3, 6, humans: 3);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
         SettleTurn(f, server);
         var gs = f.Gs;
@@ -274,7 +275,7 @@ public sealed class GameControllerTests : StaticsTest
     {
         using var f = new GameSceneFixture(GameScene.Classic);
         var gc = f.Controller;
-        var server = f.StartBots(3, 8);
+        var server = f.StartSeats(3, 8, humans: 3);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
         SettleTurn(f, server);
         var p = f.Gs.players[1];

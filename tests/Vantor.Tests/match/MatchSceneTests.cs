@@ -31,11 +31,14 @@ public sealed class MatchSceneTests : StaticsTest
         public GameState Gs => Controller.gs!;
 
         /// <summary>A new match of bots: the way the local set-up hands the controller its authority.</summary>
-        public LocalServer StartBots(int seats, ulong seed)
+        public LocalServer StartBots(int seats, ulong seed) => StartSeats(seats, seed, humans: 0);
+
+        /// <summary>A new match whose first <paramref name="humans"/> seats are humans, the rest bots.</summary>
+        public LocalServer StartSeats(int seats, ulong seed, int humans)
         {
             RandomSources.Seed(seed);
             var colors = VantorColor.LIST;
-            var players = Enumerable.Range(0, seats).Select(i => new Player(i, "Bot" + i, colors[i], false, i, null, 0)).ToList();
+            var players = Enumerable.Range(0, seats).Select(i => new Player(i, "Seat" + i, colors[i], i < humans, i, null, 0)).ToList();
             var server = new LocalServer(Controller, players, new GameRandom(seed));
             Controller.SERVER = server;
             return server;
