@@ -28,7 +28,9 @@ public sealed partial class RaylibBackend : IBackend
     public RaylibBackend(RaylibOptions? options = null)
     {
         this.options = options ?? new RaylibOptions();
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: on a software renderer it costs about two and a half times the board's
+        // fill, and the board's dark outlines already hide most steps.
+        var flags = ConfigFlags.VSyncHint;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

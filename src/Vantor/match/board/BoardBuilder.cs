@@ -21,6 +21,7 @@ public static class BoardBuilder
     public const float BoardLift = 3.2f;
     private const float FitWidth = 72, FitHeight = 36;
     private const float EdgeOvershoot = 3;
+    private const float ShelfTop = -0.38f;
 
     /// <summary>Continent tints: plates, seams and outlines tell the continents apart.</summary>
     public static readonly Color[] ContinentTints =
@@ -110,9 +111,12 @@ public static class BoardBuilder
     {
         // The camera clears to the deep water beyond the edge; the board's own sea is a shade lighter.
         Flat(root, "BoardSea", [g.Min, new(g.Max.X, g.Min.Y), g.Max, new(g.Min.X, g.Max.Y)], -0.42f, 0.02f, Color.FromBytes(24, 60, 92));
+        // The shelf is only the band off each coast: under the land it would show through the plates
+        // and the faces at a few per cent, no more than the sea below does.
+        var shelf = new MeshBuilder();
         foreach (var ring in g.Coastline)
-            if (Polygons.Area(ring) > 0)
-                Flat(root, "Shelf", Grow(ToXZ(ring), 0.55f), -0.4f, 0.02f, SeaShelf);
+            if (ring.Length >= 3 && Polygons.Area(ring) > 0) shelf.Band(Grow(ToXZ(ring), 0.55f), ring, ShelfTop);
+        AddMeshes(root, "Shelf", shelf, SeaShelf);
         foreach (var wild in g.Wilds)
             if (wild.Length >= 3) Flat(root, "Wild", wild, -0.05f, 0.22f, WildLand);
     }
@@ -125,6 +129,7 @@ public static class BoardBuilder
             var obj = new SceneObject("Continent" + c.Id, root);
             foreach (var ring in c.Rings)
             {
+                // The plate stays whole: the faces are a little translucent and show its tint.
                 if (Polygons.Area(ring) <= 0) continue;
                 Flat(obj.Transform, "Plate", ring, -0.08f, 0.3f, tint * 0.8f);
                 var outline = new SceneObject("Outline", obj.Transform);
@@ -140,6 +145,16 @@ public static class BoardBuilder
                 new SceneObject("p", outline.Transform).Transform.LocalPosition = new Vector3(ring[0].X, PieceHeight + 0.01f, ring[0].Y);
                 outline.AddComponent<ContinentLines>().DrawLines();
             }
+        }
+    }
+
+    private static void AddMeshes(Transform parent, string name, MeshBuilder builder, Color color)
+    {
+        foreach (var mesh in builder.Build())
+        {
+            var part = new SceneObject(name, parent).AddComponent<BoardMesh>();
+            part.Mesh = mesh;
+            part.Color = color;
         }
     }
 
