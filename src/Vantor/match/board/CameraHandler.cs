@@ -274,7 +274,9 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         var c = cam ?? rig.Camera;
         var hit = BoardPicking.Pick(c, m);
         var view = hit.Component?.GetComponentInParent<TerritoryObject>();
+        var copy = view.Exists() ? null : hit.Component?.GetComponentInParent<TerritoryCopy>();
         if (view.Exists()) view.OnClick();
+        else if (copy.Exists()) copy.OnClick();
         else RaycastClickOnSea(false, false);
     }
 
