@@ -398,4 +398,27 @@ public class BoardTests : StaticsTest
         f.Step(3);
         Assert.Equal([("attack", 0)], f.Controller.Clicks);
     }
+
+    [Fact]
+    public void The_author_aids_mark_every_centre_and_link_the_territory_under_the_pointer_to_its_neighbours()
+    {
+        using var f = new BoardFixture();
+        var aux = CameraAuxController.Attach(f.Board.Views);
+        var brazil = f.View(Brazil).GetComponent<CountryMesh>()!;
+        Assert.Equal(Territory.Get(Brazil)!.neighbours.Count, brazil.adjacentCountries.Count);
+        f.Input.Hold(f.ScreenOf(Brazil));
+        f.Step(2);
+        Assert.Empty(aux.selectedCountries);
+
+        aux.Shown = true;
+        f.Input.Hold(f.ScreenOf(Brazil));
+        f.Step(2);
+        Assert.Equal([brazil], aux.selectedCountries);
+        Assert.Equal(brazil.adjacentCountries.Count, brazil.VisibleLinks);
+        Assert.All(aux.countries.Where(c => c != brazil), c => Assert.Equal(0, c.VisibleLinks));
+
+        aux.Shown = false;
+        Assert.Empty(aux.selectedCountries);
+        Assert.Equal(0, brazil.VisibleLinks);
+    }
 }
