@@ -94,6 +94,36 @@ public static class Shapes
         return b.Build();
     }
 
+    /// <summary>A cube with its edges and corners cut off by the chamfer (a share of the half size).</summary>
+    public static MeshData ChamferedBox(float size, float chamfer)
+    {
+        var b = new Builder();
+        float h = size / 2, k = h * (1 - Math.Clamp(chamfer, 0.01f, 0.9f));
+        Vector3[] axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (int a = 0; a < 3; a++)
+        {
+            Vector3 n = axes[a], u = axes[(a + 1) % 3], v = axes[(a + 2) % 3];
+            foreach (float sn in new[] { -1f, 1f })
+            {
+                Vector3 c = n * sn * h;
+                b.Quad(c - u * k - v * k, c + u * k - v * k, c + u * k + v * k, c - u * k + v * k);
+                // The strip toward the neighbouring faces along +u and +v (each edge once per pair).
+                foreach (var (w, other) in new[] { (v, u), (u, v) })
+                    foreach (float so in new[] { -1f, 1f })
+                    {
+                        if (a > Array.IndexOf(axes, other)) continue;
+                        Vector3 p0 = n * sn * h + other * so * k, p1 = n * sn * k + other * so * h;
+                        b.Quad(p0 - w * k, p0 + w * k, p1 + w * k, p1 - w * k);
+                    }
+            }
+        }
+        foreach (float sx in new[] { -1f, 1f })
+            foreach (float sy in new[] { -1f, 1f })
+                foreach (float sz in new[] { -1f, 1f })
+                    b.Tri(new Vector3(sx * h, sy * k, sz * k), new Vector3(sx * k, sy * h, sz * k), new Vector3(sx * k, sy * k, sz * h));
+        return b.Build();
+    }
+
     /// <summary>A cylinder or cone (top radius 0) standing on y = 0 up to the height.</summary>
     public static MeshData Cylinder(float bottomRadius, float topRadius, float height, int segments = 14)
     {
