@@ -18,5 +18,7 @@ public static class DeveloperScenes
         (BoardScene.Classic, BoardScene.BuildClassic),
         (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
+        (BattleScene.Classic, BattleScene.BuildClassic),
+        (BattleScene.Roma, BattleScene.BuildRoma),
     };
 }

@@ -12,6 +12,19 @@ public partial class GameController
     public static Transform? attackingNeighbour;
 
     public CameraShake? cameraShake;
+    public TroopLostFeedBackSystem? troopLostFeedBackSystem;
+    public EliminatedPlayer? eliminatedPlayer;
+    public EliminatedAnimation? eliminatedAnimation;
+
+    public bool useParticlesAnimations = true;
+
+    // Effect pools: an active object is busy.
+    public List<SceneObject> smallExplosionParticles = new();
+    public List<SceneObject> mediumExplosionParticles = new();
+    public List<SceneObject> bigExplosionParticles = new();
+    public List<SceneObject> shootParticles = new();
+    public List<SceneObject> smokeParticles = new();
+    public List<SceneObject> conquistFlags = new();
 
     /// <summary>The card button's glow, pulsed while a new card waits to be seen.</summary>
     public Engine.Ui.Image? glowCard;
