@@ -32,6 +32,7 @@ public static class BattleScene
 
     private static void Build(Scene scene, Action<Scene> board)
     {
+        if (LanguageManager.Instance is null) new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         board(scene);
         if (GameController.Instance is not { } gc) return;
         var sounds = gc.SceneObject.AddComponent<SoundController>();
@@ -61,7 +62,7 @@ public static class BattleScene
         switch (step)
         {
             case Step.Dice:
-                if (cam.Exists() && from.TerritoryState is { } a && to.TerritoryState is { } b) cam.FocusToAtack(a, b, false);
+                Focus(cam, from, to);
                 GameController.territorySelectedToAttack = from.centerPositionNode;
                 GameController.attackingNeighbour = to.centerPositionNode;
                 from.Raise(true);
@@ -73,7 +74,7 @@ public static class BattleScene
                 }));
                 break;
             case Step.Soldiers:
-                if (cam.Exists()) ZoomTo(cam, from, to, 34);
+                Focus(cam, from, to);
                 views.Soldiers.ShowAnimationInMap(3, 2, true, false, 5, 1, 0, from.centerPosition, to.centerPosition, 0, 3,
                     ColourOf(from), ColourOf(to), 1);
                 gc.StartRoutine(After(1.6f, () =>
@@ -83,24 +84,22 @@ public static class BattleScene
                 }));
                 break;
             case Step.NoView:
-                if (cam.Exists()) ZoomTo(cam, from, to, 40);
+                Focus(cam, from, to);
                 Shoot(gc, from, to);
                 Explode(gc.smallExplosionParticles, to.centerPosition);
                 views.Labels.ShowArmiesLost(from.centerPosition, to.centerPosition, 1, 2, false);
                 break;
             case Step.Conquest:
-                if (cam.Exists()) ZoomTo(cam, from, to, 40);
-                Explode(gc.bigExplosionParticles, to.centerPosition);
-                Smoke(gc, from.centerPosition);
-                views.Labels.ShowArmiesLost(from.centerPosition, to.centerPosition, 1, 2, true);
-                gc.StartRoutine(After(0.6f, () =>
+                Focus(cam, from, to);
+                if (Engine.Effects.EffectPool.FirstIdle(gc.conquistFlags) is { } flag)
                 {
-                    if (Engine.Effects.EffectPool.FirstIdle(gc.conquistFlags) is not { } flag) return;
                     flag.Transform.Position = to.centerPosition;
                     if (flag.GetComponent<conquestEffect>() is { } fx) fx.winnerColor = ColourOf(from);
                     flag.SetActive(true);
-                    to.SetFaceColor(ColourOf(from), true);
-                }));
+                }
+                Smoke(gc, from.centerPosition);
+                views.Labels.ShowArmiesLost(from.centerPosition, to.centerPosition, 1, 2, true);
+                gc.StartRoutine(After(0.45f, () => Explode(gc.bigExplosionParticles, to.centerPosition)));
                 break;
             case Step.Elimination:
                 var winner = from.TerritoryState?.owner;
@@ -129,12 +128,9 @@ public static class BattleScene
         }
     }
 
-    private static void ZoomTo(CameraHandler cam, TerritoryObject from, TerritoryObject to, float fov)
+    private static void Focus(CameraHandler? cam, TerritoryObject from, TerritoryObject to)
     {
-        cam.rig.FieldOfView = fov;
-        var mid = (from.centerPosition + to.centerPosition) / 2;
-        var rp = cam.rig.Position;
-        cam.rig.Position = new Vector3(mid.X, rp.Y, mid.Z - rp.Y / MathF.Tan(72 * MathUtil.Deg2Rad));
+        if (cam.Exists() && from.TerritoryState is { } a && to.TerritoryState is { } b) cam.FocusToAtack(a, b, false);
     }
 
     private static void Shoot(GameController gc, TerritoryObject from, TerritoryObject to)

@@ -13,6 +13,9 @@ public static class BattleEffects
 {
     public const int ExplosionsPerSize = 3, Shots = 4, Smokes = 4, Flags = 2;
 
+    /// <summary>The effects' size on the board (a territory is a few units across).</summary>
+    public const float BoardScale = 2.3f;
+
     private static readonly Color Fire = Color.FromBytes(255, 196, 72);
     private static readonly Color Ember = Color.FromBytes(214, 64, 32, 0);
     private static readonly Color Flash = Color.FromBytes(255, 248, 214);
@@ -21,6 +24,7 @@ public static class BattleEffects
     /// <summary>An explosion; its size grows with the scale (1 small, about 1.6 medium, 2.4 big).</summary>
     public static SceneObject Explosion(string name, Transform? parent, float scale)
     {
+        scale *= BoardScale;
         var o = new SceneObject(name, parent);
         o.SetActive(false);
         Burst(o, "Flash", 5, new(0.12f, 0.22f), new(0, 0.4f), 1.6f * scale, 2.6f * scale, Flash, Flash with { A = 0 }, 1, Vector3.Zero, 5);
@@ -38,8 +42,8 @@ public static class BattleEffects
         o.SetActive(false);
         o.AddComponent<ShotAim>();
         var tracers = o.AddComponent<ParticleBurst>();
-        Set(tracers, 9, new(0.32f, 0.42f), new(16, 19), 0.28f, 0.18f, Flash, Fire with { A = 0.2f }, 0.03f, Vector3.Zero, 0, emitOver: 0.45f);
-        Burst(o, "Muzzle", 6, new(0.08f, 0.18f), new(0.5f, 2), 0.9f, 0.3f, Flash, Fire with { A = 0 }, 0.6f, Vector3.Zero, 3);
+        Set(tracers, 10, new(0.32f, 0.42f), new(16, 19), 0.5f, 0.3f, Flash, Fire with { A = 0.2f }, 0.03f, Vector3.Zero, 0, emitOver: 0.45f);
+        Burst(o, "Muzzle", 7, new(0.1f, 0.22f), new(1, 3), 1.8f, 0.5f, Flash, Fire with { A = 0 }, 0.6f, Vector3.Zero, 3);
         return o;
     }
 
@@ -47,8 +51,8 @@ public static class BattleEffects
     {
         var o = new SceneObject(name, parent);
         o.SetActive(false);
-        Burst(o, "Puffs", 14, new(0.7f, 1f), new(0.3f, 1.3f), 0.6f, 1.7f, SmokeGrey, SmokeGrey with { A = 0 }, 0.6f, new Vector3(0, 0.5f, 0), 1.4f,
-            emitOver: 0.2f, startRadius: 0.35f);
+        Burst(o, "Puffs", 16, new(0.7f, 1f), new Vector2(0.3f, 1.3f) * BoardScale, 0.6f * BoardScale, 1.7f * BoardScale, SmokeGrey, SmokeGrey with { A = 0 }, 0.6f, new Vector3(0, 0.5f, 0), 1.4f,
+            emitOver: 0.2f, startRadius: 0.35f * BoardScale);
         return o;
     }
 

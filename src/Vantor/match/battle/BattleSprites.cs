@@ -7,28 +7,52 @@ namespace Vantor.Zolt;
 /// <summary>The drawn pictures of the battle screens: banner, banner tips, laurels, emblem, shine and crossed swords.</summary>
 public static class BattleSprites
 {
+    // Texture coordinates run from the top-left corner, y down.
     private static readonly Lazy<Sprite> banner = new(() => Draw("banner", 256, 64, t =>
-        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(0, 6), new(256, 6), new(250, 32), new(256, 58), new(0, 58), new(6, 32) }, Color.White)));
+    {
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(4, 6), new(252, 6), new(252, 58), new(4, 58) }, Color.White);
+        // A darker lower half and a light rim give the ribbon its fold.
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(4, 36), new(252, 36), new(252, 58), new(4, 58) }, new Color(0.78f, 0.78f, 0.78f));
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(6, 9), new(250, 9) }, 3, new Color(1, 0.9f, 0.6f), false);
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(6, 55), new(250, 55) }, 3, new Color(1, 0.9f, 0.6f), false);
+    }));
 
     private static readonly Lazy<Sprite> tip = new(() => Draw("banner tip", 128, 64, t =>
-        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(0, 10), new(128, 10), new(96, 32), new(128, 54), new(0, 54) }, Color.White)));
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(2, 8), new(126, 8), new(126, 56), new(2, 56), new(40, 32) }, Color.White)));
 
     private static readonly Lazy<Sprite> laurel = new(() => Draw("laurel", 128, 128, t =>
     {
-        // A branch curving up the left side, leaves on both sides of it.
-        for (int i = 0; i < 7; i++)
+        // A stem curving up the left side, pointed leaves on both sides of it.
+        var gold = Color.White;
+        var stem = new Vector2[9];
+        for (int i = 0; i < stem.Length; i++)
         {
-            float a = MathF.PI * (0.95f - i * 0.11f);
-            var c = new Vector2(64 + 46 * MathF.Cos(a), 70 - 52 * MathF.Sin(a) + 24);
-            var dir = new Vector2(-MathF.Sin(a), -MathF.Cos(a));
-            var side = new Vector2(dir.Y, -dir.X);
-            foreach (float s in new[] { -1f, 1f })
-            {
-                Vector2 tipPt = c + side * 18 * s + dir * 6, b0 = c + dir * 7, b1 = c - dir * 7;
-                ShapeRasterizer.FillPolygon(t, new[] { b0, tipPt, b1, c + side * 6 * s }, Color.White);
-            }
+            float a = MathF.PI * (0.5f + 0.55f * i / (stem.Length - 1f));
+            stem[i] = new Vector2(92 + 60 * MathF.Cos(a), 64 + 52 * MathF.Sin(a) - 4);
         }
+        Array.Reverse(stem);
+        ShapeRasterizer.StrokePolyline(t, stem, 4, gold);
+        for (int i = 1; i < stem.Length; i++)
+        {
+            Vector2 c = stem[i], dir = Vector2.Normalize(stem[i] - stem[i - 1]), side = new(dir.Y, -dir.X);
+            foreach (float sgn in new[] { -1f, 1f })
+                Leaf(t, c + side * 3 * sgn, Vector2.Normalize(dir + side * 1.1f * sgn), 22 - i, 6.5f, gold);
+        }
+        Leaf(t, stem[^1], Vector2.Normalize(stem[^1] - stem[^2]), 16, 6, gold);
     }));
+
+    private static void Leaf(Texture2D t, Vector2 at, Vector2 dir, float length, float width, Color c)
+    {
+        var n = new Vector2(-dir.Y, dir.X);
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float k = i < 5 ? i / 4f : (9 - i) / 4f;
+            float w = MathF.Sin(k * MathF.PI) * width * (i < 5 ? 1 : -1);
+            pts[i] = at + dir * (k * length) + n * w;
+        }
+        ShapeRasterizer.FillPolygon(t, pts, c);
+    }
 
     private static readonly Lazy<Sprite> star = new(() => Draw("emblem star", 128, 128, t =>
     {
@@ -44,12 +68,13 @@ public static class BattleSprites
 
     private static readonly Lazy<Sprite> shine = new(() => Draw("shine", 256, 256, t =>
     {
-        for (int i = 0; i < 12; i++)
+        ShapeRasterizer.FillCircle(t, new Vector2(128, 128), 60, Color.White.WithAlpha(0.25f));
+        for (int i = 0; i < 16; i++)
         {
-            float a0 = i * MathF.Tau / 12, a1 = a0 + MathF.Tau / 36;
+            float a0 = i * MathF.Tau / 16, a1 = a0 + MathF.Tau / 64;
             var c = new Vector2(128, 128);
             ShapeRasterizer.FillPolygon(t, new[] { c, c + 126 * new Vector2(MathF.Cos(a0), MathF.Sin(a0)), c + 126 * new Vector2(MathF.Cos(a1), MathF.Sin(a1)) },
-                Color.White.WithAlpha(0.55f));
+                Color.White.WithAlpha(0.3f));
         }
     }));
 

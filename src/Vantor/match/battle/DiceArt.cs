@@ -339,14 +339,15 @@ public static class DiceArt
 public sealed class DiceTable : Component
 {
     /// <summary>Half the screen's height in table units.</summary>
-    public float HalfHeight = 6.2f;
+    public float HalfHeight = 4.9f;
 
     protected override void LateUpdate()
     {
         var cam = Transform.Parent?.SceneObject.GetComponent<Camera>();
         if (cam is null) return;
         float d = HalfHeight / MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
-        Transform.LocalPosition = new Vector3(0, -0.4f, d);
-        Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
+        Transform.LocalPosition = new Vector3(0, -0.3f, d);
+        // Tipped back a little from facing the viewer, so the dice show their sides.
+        Transform.LocalRotation = MathUtil.Euler(-68, 0, 0);
     }
 }

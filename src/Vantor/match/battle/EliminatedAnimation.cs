@@ -62,6 +62,8 @@ public class RomanFatality : EliminatedAnimation
     public List<Canvas> canvasInterfaces = new();
 
     private bool recorded;
+    // The board's names and army counts are drawn over everything 3D; they step aside too.
+    private readonly List<WorldLabel> hiddenLabels = new();
 
     protected override void Start() => Record();
 
@@ -87,11 +89,19 @@ public class RomanFatality : EliminatedAnimation
             if (soldiersFix[i].SceneObject.GetComponent<ClassicAnimations>() is { } c) c.fatalityAnimationPlay = true;
         }
         foreach (var c in canvasInterfaces) if (c.Exists()) c.Enabled = false;
+        foreach (var l in SceneObject.FindObjectsByType<WorldLabel>())
+            if (l.Exists() && l.Enabled)
+            {
+                l.Enabled = false;
+                hiddenLabels.Add(l);
+            }
     }
 
     protected override void OnEndAnimation()
     {
         foreach (var c in canvasInterfaces) if (c.Exists()) c.Enabled = true;
+        foreach (var l in hiddenLabels) if (l.Exists()) l.Enabled = true;
+        hiddenLabels.Clear();
     }
 
     /// <summary>

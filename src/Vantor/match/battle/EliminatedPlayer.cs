@@ -27,11 +27,8 @@ public class EliminatedPlayer : MyDebugableComponent
     public List<Image?> imgsToTint = new();
     public EliminatedAnimation? eliminatedAnimation;
 
-    protected override void Start()
-    {
-        if (cg.Exists()) cg.Alpha = 0;
-        SceneObject.SetActive(false);
-    }
+    /// <summary>The popup itself, the canvas group's object; this component's object stays active.</summary>
+    private SceneObject Popup => cg.Exists() ? cg.SceneObject : SceneObject;
 
     public virtual void SetText(Player player, Player eliminated)
     {
@@ -54,7 +51,7 @@ public class EliminatedPlayer : MyDebugableComponent
 
     public virtual IEnumerator Show(Player player, Player eliminated)
     {
-        SceneObject.SetActive(true);
+        Popup.SetActive(true);
         if (!cg.Exists()) yield break;
         cg.Alpha = 0;
         yield return Fade(1);
@@ -63,8 +60,8 @@ public class EliminatedPlayer : MyDebugableComponent
     public void Hide()
     {
         Audio.Play("Click");
-        if (cg.Exists()) cg.TweenAlpha(0, 0.5f).OnComplete(() => { if (this.Exists()) SceneObject.SetActive(false); });
-        else SceneObject.SetActive(false);
+        if (cg.Exists()) cg.TweenAlpha(0, 0.5f).OnComplete(() => { if (this.Exists()) Popup.SetActive(false); });
+        else Popup.SetActive(false);
     }
 
     public void AssistirButton()
@@ -80,7 +77,7 @@ public class EliminatedPlayer : MyDebugableComponent
         {
             if (!this.Exists()) return;
             Show(btSair, true);
-            SceneObject.SetActive(false);
+            Popup.SetActive(false);
         }
         if (cg.Exists()) cg.TweenAlpha(0, 0.5f).OnComplete(Done);
         else Done();
@@ -121,18 +118,23 @@ public class EliminatedPlayer : MyDebugableComponent
         if (o.Exists()) o.SetActive(on);
     }
 
-    /// <summary>The popup on its own canvas over the match screen: a dark veil, a card with a coloured crest, the text and its buttons.</summary>
+    /// <summary>The popup on its own canvas, hidden and transparent until shown over the match screen: a dark veil, a card with a coloured crest, the text and its buttons.</summary>
     public static EliminatedPlayer Build(Transform? parent = null, int sortingOrder = 80)
     {
         var theme = VantorStyle.Current.Theme;
         var canvas = Controls.Canvas("EliminatedPlayer", sortingOrder, parent);
         var root = canvas.SceneObject;
         var popup = root.AddComponent<EliminatedPlayer>();
-        popup.cg = root.AddComponent<CanvasGroup>();
-        var veil = Controls.Image(root.Transform, null, new Color(0.02f, 0.02f, 0.04f, 0.6f), Vector2.Zero, "Veil");
+        var body = Controls.Object("Popup", root.Transform, Vector2.Zero);
+        body.RectTransform!.Stretch();
+        var group = body.AddComponent<CanvasGroup>();
+        popup.cg = group;
+        group.Alpha = 0;
+        body.SetActive(false);
+        var veil = Controls.Image(body.Transform, null, new Color(0.02f, 0.02f, 0.04f, 0.35f), Vector2.Zero, "Veil");
         veil.RectTransform.Stretch();
-        var card = Controls.Panel(root.Transform, "Card", theme.Surface, theme);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 430));
+        var card = Controls.Panel(body.Transform, "Card", theme.Surface, theme);
+        card.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(860, 400));
         var band = Controls.Image(card.Transform, theme.Rounded, Color.White, new Vector2(860, 14), "Band");
         band.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -7), new Vector2(820, 12));
         var crest = Controls.Image(card.Transform, BuiltinSprites.Disc, Color.White, new Vector2(150, 150), "Crest");

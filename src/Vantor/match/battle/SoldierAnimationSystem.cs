@@ -267,6 +267,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
     {
         var root = new SceneObject("SoldierAnimationSystem", parent);
         var s = root.AddComponent<SoldierAnimationSystem>();
+        s.soldierSize = 2.4f;
         var atkTeam = new SoldierMaterial();
         var defTeam = new SoldierMaterial();
         s.AttackMaterial = [atkTeam];
@@ -283,13 +284,15 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
         {
             var holder = new SceneObject($"{side}Holder{power}", root);
             var model = new SceneObject($"{side}Model{power}", holder.Transform);
+            // The army stands a little ahead of the territory's badge, toward the enemy.
+            var forward = new Vector3(0, 0, 0.55f);
             if (power == 4) model = SoldierArt.Figure($"{side}Epic", holder.Transform, roman, team, 2.2f);
             else
                 for (int g = 0; g < power; g++)
                 {
                     var group = new SceneObject("Group" + g, model.Transform);
                     // Groups stand side by side, the figures of a group one behind the other.
-                    group.Transform.LocalPosition = new Vector3((g - (power - 1) / 2f) * 0.42f, 0, -0.12f * (g % 2));
+                    group.Transform.LocalPosition = forward + new Vector3((g - (power - 1) / 2f) * 0.42f, 0, -0.12f * (g % 2));
                     for (int f = 0; f < SoldierArt.FiguresPerGroup; f++)
                     {
                         var fig = SoldierArt.Figure("Soldier" + f, group.Transform, roman, team);

@@ -68,10 +68,10 @@ public class TroopLostFeedBackSystem : MyDebugableComponent, ITroopLostFeedBackS
         var t = SceneObject.CreateTemplate("TroopLost");
         var face = new SceneObject("Face", t.Transform);
         var text = face.AddComponent<WorldLabel>();
-        text.FontSize = 40;
+        text.FontSize = 46;
         text.Style = FontStyle.Bold;
         text.Color = LossRed;
-        text.Shadow = new Color(0.05f, 0.02f, 0.02f, 0.85f);
+        text.Shadow = new Color(0.05f, 0.02f, 0.02f, 0.9f);
         var o = t.AddComponent<TroopLostObject>();
         o.text = text;
         return t;
@@ -106,7 +106,8 @@ public class TroopLostObject : MyDebugableComponent
         Tween.Float(this, start.Z, start.Z + 2, 2, z => { if (this.Exists()) Transform.Position = Transform.Position with { Z = z }; });
         if (!(LocalData.storage.TryGetValue(LocalServer.KeyNoAnimations, out var none) && none is true)) FaceCamera();
         Tween.Float(this, start.Y, start.Y + 2, 2, y => { if (this.Exists()) Transform.Position = Transform.Position with { Y = y }; });
-        Tween.Float(this, 1, 0, 2, a => { if (this.Exists()) Alpha = a; })
+        // Readable for most of its rise, then gone.
+        Tween.Float(this, 1, 0, 2, a => { if (this.Exists()) Alpha = a; }).SetEase(EaseType.InQuad)
             .OnComplete(() => { if (this.Exists()) SceneObject.Destroy(SceneObject); });
     }
 

@@ -53,32 +53,53 @@ public class VictoryAnimation : MyDebugableComponent
     public static VictoryAnimation Build(Transform parent, Color winner)
     {
         bool roman = World.MapType != MapType.CLASSIC;
-        var gold = Color.FromBytes(236, 190, 80);
+        var gold = Color.FromBytes(240, 196, 84);
+        var deep = (winner * 0.62f) with { A = 1 };
         var root = Controls.Object("VictoryAnimation", parent, new Vector2(200, 120));
         root.SetActive(false);
         var v = root.AddComponent<VictoryAnimation>();
-        Image Img(string name, Sprite sprite, Color c, Vector2 size, Vector3 at, float scale = 1)
+        Image Img(Transform under, string name, Sprite sprite, Color c, Vector2 size, Vector3 at, float scale = 1)
         {
-            var i = Controls.Image(root.Transform, sprite, c, size, name);
+            var i = Controls.Image(under, sprite, c, size, name);
             i.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             i.Transform.LocalPosition = at;
             i.Transform.LocalScale = new Vector3(scale);
             i.RaycastTarget = false;
             return i;
         }
-        v.brilho = Img("brilho", BattleSprites.Shine, gold with { A = 0 }, new Vector2(260, 260), new Vector3(0, 10, 0));
-        if (roman) v.louro = Img("louro", BattleSprites.Laurel, gold, new Vector2(150, 150), new Vector3(0, 40, 0));
+        SceneObject Anchor(string name, float y)
+        {
+            var a = Controls.Object(name, root.Transform, Vector2.Zero);
+            a.Transform.LocalPosition = new Vector3(0, y, 0);
+            return a;
+        }
+        v.brilho = Img(root.Transform, "brilho", BattleSprites.Shine, gold with { A = 0 }, new Vector2(240, 240), new Vector3(0, 12, 0));
+        if (roman)
+        {
+            // The laurel rises from behind the banner to crown it.
+            var crown = Anchor("Crown", -62);
+            v.louro = Img(crown.Transform, "louro", BattleSprites.Laurel, gold, new Vector2(110, 110), new Vector3(0, 40, 0));
+            Img(v.louro.Transform, "louroMirror", BattleSprites.Laurel, gold, new Vector2(110, 110), Vector3.Zero).Transform.LocalScale = new Vector3(-1, 1, 1);
+        }
         else
         {
-            v.pontaEsquerda = Img("pontaEsquerda", BattleSprites.Tip, (winner * 0.7f) with { A = 1 }, new Vector2(70, 36), new Vector3(-30, 5.8f, 0));
-            v.pontaDireita = Img("pontaDireita", BattleSprites.Tip, (winner * 0.7f) with { A = 1 }, new Vector2(70, 36), new Vector3(30, 5.8f, 0));
-            v.pontaDireita.Transform.LocalScale = new Vector3(-1, 1, 1);
-            v.louroEsquerda = Img("louroEsquerda", BattleSprites.Laurel, gold, new Vector2(90, 90), new Vector3(-52, -30, 0));
-            v.louroDireita = Img("louroDireita", BattleSprites.Laurel, gold, new Vector2(90, 90), new Vector3(52, -30, 0));
+            var crest = Anchor("Crest", 18);
+            v.louroEsquerda = Img(crest.Transform, "louroEsquerda", BattleSprites.Laurel, gold, new Vector2(74, 74), new Vector3(-30, -40, 0));
+            v.louroDireita = Img(crest.Transform, "louroDireita", BattleSprites.Laurel, gold, new Vector2(74, 74), new Vector3(30, -40, 0));
             v.louroDireita.Transform.LocalScale = new Vector3(-1, 1, 1);
-            v.objetivo = Img("objetivo", BattleSprites.Star, winner, new Vector2(64, 64), new Vector3(0, -40, 0));
+            v.objetivo = Img(crest.Transform, "objetivo", BattleSprites.Star, winner, new Vector2(54, 54), new Vector3(0, -40, 0));
         }
-        v.faixa = Img("faixa", BattleSprites.Banner, winner, new Vector2(170, 44), new Vector3(0, -18, 0), 0);
+        var band = Anchor("Band", -34);
+        if (!roman)
+        {
+            // The tails hang a little below the banner's ends.
+            var tails = Controls.Object("Tails", band.Transform, Vector2.Zero);
+            tails.Transform.LocalPosition = new Vector3(0, -12, 0);
+            v.pontaEsquerda = Img(tails.Transform, "pontaEsquerda", BattleSprites.Tip, deep, new Vector2(52, 30), new Vector3(-30, 5.8f, 0));
+            v.pontaDireita = Img(tails.Transform, "pontaDireita", BattleSprites.Tip, deep, new Vector2(52, 30), new Vector3(30, 5.8f, 0));
+            v.pontaDireita.Transform.LocalScale = new Vector3(-1, 1, 1);
+        }
+        v.faixa = Img(band.Transform, "faixa", BattleSprites.Banner, winner, new Vector2(164, 38), Vector3.Zero, 0);
         return v;
     }
 }

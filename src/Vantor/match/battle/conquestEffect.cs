@@ -43,8 +43,10 @@ public class conquestEffect : MyDebugableComponent
         foreach (var r in tintFlag) if (r.Exists()) r.Color = winnerColor;
         Alpha = 0;
         Tween.Alpha(this, () => Alpha, a => { if (this.Exists()) Alpha = a; }, 1, 0.25f);
-        // The board lies on x-z: the flag stands up along world up and falls down onto its point.
-        Transform.Rotation = Quaternion.Identity;
+        // The board lies on x-z and is seen from high above: the flag turns its face to the board
+        // camera (its up along the camera's) so it reads, and falls down onto its point.
+        var cam = BoardWorld.For(Host).MainCamera;
+        Transform.Rotation = cam.Exists() ? cam.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
         finalpos = Transform.Position + 0.01f * Vector3.UnitY;
         Transform.Position = finalpos + targetY * Vector3.UnitY;
         StartRoutine(Drop());
@@ -78,6 +80,7 @@ public class conquestEffect : MyDebugableComponent
     public static SceneObject Build(string name, Transform? parent)
     {
         var o = new SceneObject(name, parent);
+        o.Transform.LocalScale = new Vector3(2.4f);
         o.SetActive(false);
         var fx = o.AddComponent<conquestEffect>();
         var pole = new SceneObject("Pole", o.Transform).AddComponent<ShapeRenderer>();
