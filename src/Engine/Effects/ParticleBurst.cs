@@ -47,7 +47,7 @@ public sealed class ParticleBurst : Component, IBoardRenderer
     public bool FollowObject { get; set; }
     /// <summary>The cosmetic random source; a fixed seed makes a burst repeat exactly.</summary>
     public GameRandom Random { get; set; } = new(0x9A27);
-    public int RenderQueue { get; set; } = 3;
+    public int RenderQueue { get; set; } = 4;
 
     private int emitted;
     private bool bursting;
@@ -159,7 +159,7 @@ public sealed class ParticleBurst : Component, IBoardRenderer
                 vertices.Add(at + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * r);
                 vertices.Add(at + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * r);
             }
-            ctx.Graphics.DrawTriangles3D(CollectionsMarshal.AsSpan(vertices), c);
+            ctx.Graphics.DrawTransparentTriangles3D(CollectionsMarshal.AsSpan(vertices), c);
         }
     }
 }

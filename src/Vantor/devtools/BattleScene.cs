@@ -74,7 +74,7 @@ public static class BattleScene
                 }));
                 break;
             case Step.Soldiers:
-                Focus(cam, from, to);
+                Frame(gc, cam, from, to);
                 views.Soldiers.ShowAnimationInMap(3, 2, true, false, 5, 1, 0, from.centerPosition, to.centerPosition, 0, 3,
                     ColourOf(from), ColourOf(to), 1);
                 gc.StartRoutine(After(1.6f, () =>
@@ -84,22 +84,24 @@ public static class BattleScene
                 }));
                 break;
             case Step.NoView:
-                Focus(cam, from, to);
+                Frame(gc, cam, from, to);
                 Shoot(gc, from, to);
                 Explode(gc.smallExplosionParticles, to.centerPosition);
                 views.Labels.ShowArmiesLost(from.centerPosition, to.centerPosition, 1, 2, false);
                 break;
             case Step.Conquest:
-                Focus(cam, from, to);
-                if (Engine.Effects.EffectPool.FirstIdle(gc.conquistFlags) is { } flag)
+                // As the attack response plays it: the explosion at once, the flag a second later.
+                Frame(gc, cam, from, to);
+                Explode(gc.bigExplosionParticles, to.centerPosition);
+                Smoke(gc, from.centerPosition);
+                views.Labels.ShowArmiesLost(from.centerPosition, to.centerPosition, 1, 2, true);
+                gc.StartRoutine(After(1, () =>
                 {
+                    if (Engine.Effects.EffectPool.FirstIdle(gc.conquistFlags) is not { } flag) return;
                     flag.Transform.Position = to.centerPosition;
                     if (flag.GetComponent<conquestEffect>() is { } fx) fx.winnerColor = ColourOf(from);
                     flag.SetActive(true);
-                }
-                Smoke(gc, from.centerPosition);
-                views.Labels.ShowArmiesLost(from.centerPosition, to.centerPosition, 1, 2, true);
-                gc.StartRoutine(After(0.45f, () => Explode(gc.bigExplosionParticles, to.centerPosition)));
+                }));
                 break;
             case Step.Elimination:
                 var winner = from.TerritoryState?.owner;
@@ -126,6 +128,19 @@ public static class BattleScene
                 toggle.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 250));
                 break;
         }
+    }
+
+    /// <summary>Centres the pair at a close zoom once the camera has taken its start pose.</summary>
+    private static void Frame(GameController gc, CameraHandler? cam, TerritoryObject from, TerritoryObject to)
+    {
+        if (!cam.Exists()) return;
+        gc.StartRoutine(After(0, () =>
+        {
+            cam.rig.FieldOfView = 36;
+            var mid = (from.centerPosition + to.centerPosition) / 2;
+            float back = cam.rig.Position.Y / MathF.Tan(BoardBuilder.Pitch * MathUtil.Deg2Rad);
+            cam.rig.Position = new Vector3(mid.X, cam.rig.Position.Y, mid.Z - back);
+        }));
     }
 
     private static void Focus(CameraHandler? cam, TerritoryObject from, TerritoryObject to)

@@ -61,11 +61,11 @@ public static class SmokeRun
         {
             yield return new Shot($"battle-{tag}-dice-tumble.png", scene, 90, Play(devtools.BattleScene.Step.Dice));
             yield return new Shot($"battle-{tag}-dice-settled.png", null, 60, Wait);
-            yield return new Shot($"battle-{tag}-dice-clash.png", null, 92, Wait);
+            yield return new Shot($"battle-{tag}-dice-clash.png", null, 106, Wait);
             yield return new Shot($"battle-{tag}-soldiers.png", scene, 75, Play(devtools.BattleScene.Step.Soldiers));
             yield return new Shot($"battle-{tag}-soldiers-fight.png", null, 50, Wait);
-            yield return new Shot($"battle-{tag}-none.png", scene, 20, Play(devtools.BattleScene.Step.NoView));
-            yield return new Shot($"battle-{tag}-conquest.png", scene, 75, Play(devtools.BattleScene.Step.Conquest));
+            yield return new Shot($"battle-{tag}-none.png", scene, 24, Play(devtools.BattleScene.Step.NoView));
+            yield return new Shot($"battle-{tag}-conquest.png", scene, 90, Play(devtools.BattleScene.Step.Conquest));
             yield return new Shot($"battle-{tag}-elimination.png", scene, 90, Play(devtools.BattleScene.Step.Elimination));
             yield return new Shot($"battle-{tag}-victory.png", scene, 200, Play(devtools.BattleScene.Step.Victory));
         }

@@ -16,10 +16,31 @@ public static class BattleEffects
     /// <summary>The effects' size on the board (a territory is a few units across).</summary>
     public const float BoardScale = 2.3f;
 
-    private static readonly Color Fire = Color.FromBytes(255, 196, 72);
-    private static readonly Color Ember = Color.FromBytes(214, 64, 32, 0);
+    private static readonly Color Fire = Color.FromBytes(255, 222, 120);
+    private static readonly Color Ember = Color.FromBytes(226, 70, 28, 0);
     private static readonly Color Flash = Color.FromBytes(255, 248, 214);
     private static readonly Color SmokeGrey = new(0.32f, 0.32f, 0.35f, 0.78f);
+
+    public enum ExplosionSize { Small, Medium, Big }
+
+    /// <summary>The camera shake after a battle grows with the armies that attacked: 0.1 up to 10, 0.2 up to 20, 0.5 above.</summary>
+    public static float ShakeAmount(int attackerArmies) => attackerArmies <= 10 ? 0.1f : attackerArmies <= 20 ? 0.2f : 0.5f;
+
+    /// <summary>The pool an explosion of a magnitude comes from: 10 or less small, 11 to 20 medium, above 20 big.</summary>
+    public static ExplosionSize SizeFor(int magnitude) => magnitude > 20 ? ExplosionSize.Big : magnitude <= 10 ? ExplosionSize.Small : ExplosionSize.Medium;
+
+    public static List<SceneObject> PoolFor(GameController gc, int magnitude) => SizeFor(magnitude) switch
+    {
+        ExplosionSize.Big => gc.bigExplosionParticles,
+        ExplosionSize.Medium => gc.mediumExplosionParticles,
+        _ => gc.smallExplosionParticles,
+    };
+
+    /// <summary>
+    /// The most armies that may follow a conquest from an origin now holding this many: none
+    /// below 3 (the one that must move has moved), 2 with exactly 3, else 3. The slider offers 1 up to it.
+    /// </summary>
+    public static int ConquestSliderMax(int originArmies) => originArmies < 3 ? 0 : originArmies == 3 ? 2 : 3;
 
     /// <summary>An explosion; its size grows with the scale (1 small, about 1.6 medium, 2.4 big).</summary>
     public static SceneObject Explosion(string name, Transform? parent, float scale)
@@ -31,7 +52,7 @@ public static class BattleEffects
         Burst(o, "Fire", (int)(20 * MathF.Sqrt(scale)), new(0.35f, 0.75f), new Vector2(1.6f, 4.2f) * scale, 0.8f * scale, 0.15f * scale,
             Fire, Ember, 1, new Vector3(0, -2.5f, 0), 4);
         Burst(o, "Smoke", (int)(8 * MathF.Sqrt(scale)), new(0.9f, 1.6f), new Vector2(0.4f, 1.2f) * scale, 0.7f * scale, 1.9f * scale,
-            SmokeGrey with { A = 0.6f }, SmokeGrey with { A = 0 }, 0.55f, new Vector3(0, 0.6f, 0), 1.2f, emitOver: 0.25f, queue: 2);
+            SmokeGrey with { A = 0.42f }, SmokeGrey with { A = 0 }, 0.55f, new Vector3(0, 0.6f, 0), 1.2f, emitOver: 0.25f, queue: 4);
         return o;
     }
 
@@ -57,7 +78,7 @@ public static class BattleEffects
     }
 
     private static ParticleBurst Burst(SceneObject parent, string name, int count, Vector2 life, Vector2 speed, float startSize, float endSize,
-        Color start, Color end, float spread, Vector3 gravity, float drag, float emitOver = 0, float startRadius = 0.1f, int queue = 3)
+        Color start, Color end, float spread, Vector3 gravity, float drag, float emitOver = 0, float startRadius = 0.1f, int queue = 4)
     {
         var p = new SceneObject(name, parent.Transform).AddComponent<ParticleBurst>();
         Set(p, count, life, speed, startSize, endSize, start, end, spread, gravity, drag, emitOver, startRadius, queue);
@@ -65,7 +86,7 @@ public static class BattleEffects
     }
 
     private static void Set(ParticleBurst p, int count, Vector2 life, Vector2 speed, float startSize, float endSize, Color start, Color end,
-        float spread, Vector3 gravity, float drag, float emitOver = 0, float startRadius = 0.1f, int queue = 3)
+        float spread, Vector3 gravity, float drag, float emitOver = 0, float startRadius = 0.1f, int queue = 4)
     {
         p.Count = count;
         p.Lifetime = life;

@@ -68,13 +68,13 @@ public static class BattleSprites
 
     private static readonly Lazy<Sprite> shine = new(() => Draw("shine", 256, 256, t =>
     {
-        ShapeRasterizer.FillCircle(t, new Vector2(128, 128), 60, Color.White.WithAlpha(0.25f));
+        ShapeRasterizer.FillCircle(t, new Vector2(128, 128), 60, Color.White.WithAlpha(0.16f));
         for (int i = 0; i < 16; i++)
         {
             float a0 = i * MathF.Tau / 16, a1 = a0 + MathF.Tau / 64;
             var c = new Vector2(128, 128);
             ShapeRasterizer.FillPolygon(t, new[] { c, c + 126 * new Vector2(MathF.Cos(a0), MathF.Sin(a0)), c + 126 * new Vector2(MathF.Cos(a1), MathF.Sin(a1)) },
-                Color.White.WithAlpha(0.3f));
+                Color.White.WithAlpha(0.17f));
         }
     }));
 
@@ -88,6 +88,24 @@ public static class BattleSprites
             ShapeRasterizer.StrokePolyline(t, new[] { g - n * 18, g + n * 18 }, 9, Color.White);
         }
     }));
+
+    private static readonly Lazy<Sprite> tipRight = new(() => Mirror(Tip, "banner tip right"));
+    private static readonly Lazy<Sprite> laurelRight = new(() => Mirror(Laurel, "laurel right"));
+
+    /// <summary>The tail and the laurel of the right side (pictures are mirrored in their pixels, not by a negative scale).</summary>
+    public static Sprite TipRight => tipRight.Value;
+    public static Sprite LaurelRight => laurelRight.Value;
+
+    private static Sprite Mirror(Sprite source, string name)
+    {
+        var src = source.Texture!;
+        var t = new Texture2D(src.Width, src.Height, name);
+        for (int y = 0; y < src.Height; y++)
+            for (int x = 0; x < src.Width; x++)
+                t.SetPixel(src.Width - 1 - x, y, src.GetPixel(x, y));
+        t.Apply();
+        return Sprite.Create(t, name: name);
+    }
 
     public static Sprite Banner => banner.Value;
     public static Sprite Tip => tip.Value;

@@ -79,7 +79,7 @@ public sealed class DieRenderer : BoardRendererBase
         Vector3 v = holder.TransformDirection(Vector3.UnitZ) * 0.62f * size * (1 - lift * 0.5f);
         shadow.Clear();
         Disc(floor, u, v, shadow);
-        ctx.Graphics.DrawTriangles3D(CollectionsMarshal.AsSpan(shadow), new Color(0, 0, 0, 0.32f * (1 - lift)));
+        ctx.Graphics.DrawTransparentTriangles3D(CollectionsMarshal.AsSpan(shadow), new Color(0, 0, 0, 0.32f * (1 - lift)));
     }
 
     private static void Disc(Vector3 c, Vector3 u, Vector3 v, List<Vector3> into)

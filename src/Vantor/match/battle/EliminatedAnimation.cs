@@ -89,7 +89,7 @@ public class RomanFatality : EliminatedAnimation
             if (soldiersFix[i].SceneObject.GetComponent<ClassicAnimations>() is { } c) c.fatalityAnimationPlay = true;
         }
         foreach (var c in canvasInterfaces) if (c.Exists()) c.Enabled = false;
-        foreach (var l in SceneObject.FindObjectsByType<WorldLabel>())
+        foreach (var l in SceneObject.FindObjectsByType<WorldLabel>(includeInactive: true))
             if (l.Exists() && l.Enabled)
             {
                 l.Enabled = false;
@@ -125,7 +125,7 @@ public class RomanFatality : EliminatedAnimation
     private static SceneObject Stage(Transform root, string name, float distance, bool roman, SoldierMaterial atk, SoldierMaterial def, RomanFatality fx)
     {
         var stage = new SceneObject(name, root);
-        stage.Transform.LocalPosition = new Vector3(0, -0.9f * distance / 9, distance);
+        stage.Transform.LocalPosition = new Vector3(0, 1.1f * distance / 9, distance);
         stage.Transform.LocalRotation = MathUtil.Euler(-12, 0, 0);
         stage.Transform.LocalScale = new Vector3(distance / 9);
         var shade = new SceneObject("Shade", stage.Transform).AddComponent<Billboard>();

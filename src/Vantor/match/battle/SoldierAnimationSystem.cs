@@ -267,7 +267,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
     {
         var root = new SceneObject("SoldierAnimationSystem", parent);
         var s = root.AddComponent<SoldierAnimationSystem>();
-        s.soldierSize = 2.4f;
+        s.soldierSize = 3f;
         var atkTeam = new SoldierMaterial();
         var defTeam = new SoldierMaterial();
         s.AttackMaterial = [atkTeam];

@@ -54,7 +54,7 @@ public class VictoryAnimation : MyDebugableComponent
     {
         bool roman = World.MapType != MapType.CLASSIC;
         var gold = Color.FromBytes(240, 196, 84);
-        var deep = (winner * 0.62f) with { A = 1 };
+        var deep = (winner * 0.8f) with { A = 1 };
         var root = Controls.Object("VictoryAnimation", parent, new Vector2(200, 120));
         root.SetActive(false);
         var v = root.AddComponent<VictoryAnimation>();
@@ -79,14 +79,13 @@ public class VictoryAnimation : MyDebugableComponent
             // The laurel rises from behind the banner to crown it.
             var crown = Anchor("Crown", -62);
             v.louro = Img(crown.Transform, "louro", BattleSprites.Laurel, gold, new Vector2(110, 110), new Vector3(0, 40, 0));
-            Img(v.louro.Transform, "louroMirror", BattleSprites.Laurel, gold, new Vector2(110, 110), Vector3.Zero).Transform.LocalScale = new Vector3(-1, 1, 1);
+            Img(v.louro.Transform, "louroMirror", BattleSprites.LaurelRight, gold, new Vector2(110, 110), Vector3.Zero);
         }
         else
         {
             var crest = Anchor("Crest", 18);
             v.louroEsquerda = Img(crest.Transform, "louroEsquerda", BattleSprites.Laurel, gold, new Vector2(74, 74), new Vector3(-30, -40, 0));
-            v.louroDireita = Img(crest.Transform, "louroDireita", BattleSprites.Laurel, gold, new Vector2(74, 74), new Vector3(30, -40, 0));
-            v.louroDireita.Transform.LocalScale = new Vector3(-1, 1, 1);
+            v.louroDireita = Img(crest.Transform, "louroDireita", BattleSprites.LaurelRight, gold, new Vector2(74, 74), new Vector3(30, -40, 0));
             v.objetivo = Img(crest.Transform, "objetivo", BattleSprites.Star, winner, new Vector2(54, 54), new Vector3(0, -40, 0));
         }
         var band = Anchor("Band", -34);
@@ -95,11 +94,10 @@ public class VictoryAnimation : MyDebugableComponent
             // The tails hang a little below the banner's ends.
             var tails = Controls.Object("Tails", band.Transform, Vector2.Zero);
             tails.Transform.LocalPosition = new Vector3(0, -12, 0);
-            v.pontaEsquerda = Img(tails.Transform, "pontaEsquerda", BattleSprites.Tip, deep, new Vector2(52, 30), new Vector3(-30, 5.8f, 0));
-            v.pontaDireita = Img(tails.Transform, "pontaDireita", BattleSprites.Tip, deep, new Vector2(52, 30), new Vector3(30, 5.8f, 0));
-            v.pontaDireita.Transform.LocalScale = new Vector3(-1, 1, 1);
+            v.pontaEsquerda = Img(tails.Transform, "pontaEsquerda", BattleSprites.Tip, deep, new Vector2(62, 32), new Vector3(-30, 5.8f, 0));
+            v.pontaDireita = Img(tails.Transform, "pontaDireita", BattleSprites.TipRight, deep, new Vector2(62, 32), new Vector3(30, 5.8f, 0));
         }
-        v.faixa = Img(band.Transform, "faixa", BattleSprites.Banner, winner, new Vector2(164, 38), Vector3.Zero, 0);
+        v.faixa = Img(band.Transform, "faixa", BattleSprites.Banner, winner, new Vector2(150, 38), Vector3.Zero, 0);
         return v;
     }
 }

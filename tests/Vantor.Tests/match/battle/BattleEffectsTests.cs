@@ -155,3 +155,35 @@ public sealed class BattleEffectsTests : StaticsTest
         Assert.True(Vector3.Dot(tracer.Direction, Vector3.UnitX) > 0.99f);
     }
 }
+
+public sealed class BattleRuleTableTests
+{
+    [Theory]
+    [InlineData(2, 0.1f)]
+    [InlineData(10, 0.1f)]
+    [InlineData(11, 0.2f)]
+    [InlineData(20, 0.2f)]
+    [InlineData(21, 0.5f)]
+    [InlineData(300, 0.5f)]
+    public void The_shake_grows_in_bands_of_the_attacking_armies(int armies, float amount) =>
+        Assert.Equal(amount, BattleEffects.ShakeAmount(armies));
+
+    [Theory]
+    [InlineData(1, BattleEffects.ExplosionSize.Small)]
+    [InlineData(10, BattleEffects.ExplosionSize.Small)]
+    [InlineData(11, BattleEffects.ExplosionSize.Medium)]  // a Roman loss of 2
+    [InlineData(15, BattleEffects.ExplosionSize.Medium)]  // a classic conquest from 15 armies
+    [InlineData(20, BattleEffects.ExplosionSize.Medium)]
+    [InlineData(21, BattleEffects.ExplosionSize.Big)]     // every Roman conquest
+    public void Explosions_take_the_pool_of_their_magnitude(int magnitude, BattleEffects.ExplosionSize size) =>
+        Assert.Equal(size, BattleEffects.SizeFor(magnitude));
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 2)]
+    [InlineData(4, 3)]
+    [InlineData(30, 3)]
+    public void After_a_conquest_the_slider_offers_one_to_at_most_three(int originArmies, int max) =>
+        Assert.Equal(max, BattleEffects.ConquestSliderMax(originArmies));
+}
