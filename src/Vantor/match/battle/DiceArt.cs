@@ -31,8 +31,12 @@ public sealed class DieRenderer : BoardRendererBase
 
     public static Vector2 OffsetOf(int value) => new((value - 1) / 6f, 0);
 
+    private static readonly int[][] FaceTable = Enumerable.Range(0, 7).Select(v => v == 0 ? [] : MakeFaces(v)).ToArray();
+
     /// <summary>Values on the faces +y, −y, −z, +x, +z, −x for a value on top.</summary>
-    public static int[] Faces(int top)
+    public static int[] Faces(int top) => FaceTable[Math.Clamp(top, 1, 6)];
+
+    private static int[] MakeFaces(int top)
     {
         var ring = Enumerable.Range(1, 6).Where(v => v != top && v != 7 - top).ToArray(); // a < b < c < d, a + d = b + c = 7
         return [top, 7 - top, ring[0], ring[1], ring[3], ring[2]];
@@ -49,15 +53,9 @@ public sealed class DieRenderer : BoardRendererBase
         pips.Clear();
         int[] faces = Faces(ValueOf(material?.mainTextureOffset ?? Vector2.Zero));
         float h = MeshSize / 2 * 1.004f;
-        (Vector3 N, Vector3 U, Vector3 V)[] frames =
-        [
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-        ];
         for (int f = 0; f < 6; f++)
         {
-            var (n, u, v) = frames[f];
+            var (n, u, v) = Frames[f];
             foreach (var p in PipLayout(faces[f]))
                 Disc(Vector3.Transform(n * h + (u * p.X + v * p.Y) * MeshSize * 0.27f, m),
                     Vector3.TransformNormal(u, m) * MeshSize * 0.09f, Vector3.TransformNormal(v, m) * MeshSize * 0.09f, pips);
@@ -94,15 +92,25 @@ public sealed class DieRenderer : BoardRendererBase
         }
     }
 
-    private static IEnumerable<Vector2> PipLayout(int value) => value switch
-    {
-        1 => [Vector2.Zero],
-        2 => [new(-1, -1), new(1, 1)],
-        3 => [new(-1, -1), Vector2.Zero, new(1, 1)],
-        4 => [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)],
-        5 => [new(-1, -1), new(1, -1), Vector2.Zero, new(-1, 1), new(1, 1)],
-        _ => [new(-1, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(1, 1)],
-    };
+    private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Frames =
+    [
+        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+    ];
+
+    private static readonly Vector2[][] Pips =
+    [
+        [],
+        [Vector2.Zero],
+        [new(-1, -1), new(1, 1)],
+        [new(-1, -1), Vector2.Zero, new(1, 1)],
+        [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)],
+        [new(-1, -1), new(1, -1), Vector2.Zero, new(-1, 1), new(1, 1)],
+        [new(-1, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(1, 1)],
+    ];
+
+    private static Vector2[] PipLayout(int value) => Pips[Math.Clamp(value, 1, 6)];
 }
 
 /// <summary>The attacker die's aim in the clash: the defender die it runs into.</summary>
