@@ -20,5 +20,9 @@ public static class DeveloperScenes
         (UiDemoScene.Name, UiDemoScene.Build),
         (BattleScene.Classic, BattleScene.BuildClassic),
         (BattleScene.Roma, BattleScene.BuildRoma),
+        (MatchHudScene.Name, MatchHudScene.Build),
+        (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
+        (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
+        (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
     };
 }

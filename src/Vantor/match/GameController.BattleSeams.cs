@@ -25,7 +25,4 @@ public partial class GameController
     public List<SceneObject> shootParticles = new();
     public List<SceneObject> smokeParticles = new();
     public List<SceneObject> conquistFlags = new();
-
-    /// <summary>The card button's glow, pulsed while a new card waits to be seen.</summary>
-    public Engine.Ui.Image? glowCard;
 }
