@@ -17,7 +17,7 @@ public static class BattleScene
     public const string Classic = "battle-classic";
     public const string Roma = "battle-roma";
 
-    public enum Step { Dice, Soldiers, NoView, Conquest, Elimination, Victory, Setting }
+    public enum Step { Dice, Soldiers, NoView, Conquest, Elimination, Victory, Setting, Epic }
 
     // An attack from Brazil into Argentina (classic) and its Roman counterpart, by territory id.
     private const int Origin = 29, Target = 31;
@@ -119,6 +119,14 @@ public static class BattleScene
                 banner.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(200, 120));
                 banner.Transform.LocalScale = new Vector3(3.2f);
                 banner.SceneObject.SetActive(true);
+                break;
+            case Step.Epic:
+                // Two armies of 25 or more: the epic header, the champions' panel and the epic figures.
+                Frame(gc, cam, from, to);
+                if (gc.HeaderEpicBattle.Exists()) gc.HeaderEpicBattle.TweenAnchoredY(0, 0.5f);
+                views.Epic.Show(new BattleResult { amountDefenseArmyLoss = 2 });
+                views.Soldiers.ShowAnimationInMap(4, 4, true, false, 30, 26, 1, from.centerPosition, to.centerPosition, 0, 3,
+                    ColourOf(from), ColourOf(to), 2);
                 break;
             case Step.Setting:
                 var c = Controls.Canvas("SettingCanvas", 90);

@@ -93,6 +93,7 @@ public static class SmokeRun
             yield return new Shot($"battle-{tag}-soldiers.png", scene, 75, Play(devtools.BattleScene.Step.Soldiers));
             yield return new Shot($"battle-{tag}-soldiers-fight.png", null, 50, Wait);
             yield return new Shot($"battle-{tag}-none.png", scene, 24, Play(devtools.BattleScene.Step.NoView));
+            yield return new Shot($"battle-{tag}-epic.png", scene, 66, Play(devtools.BattleScene.Step.Epic));
             yield return new Shot($"battle-{tag}-conquest.png", scene, 90, Play(devtools.BattleScene.Step.Conquest));
             yield return new Shot($"battle-{tag}-elimination.png", scene, 90, Play(devtools.BattleScene.Step.Elimination));
             yield return new Shot($"battle-{tag}-victory.png", scene, 200, Play(devtools.BattleScene.Step.Victory));

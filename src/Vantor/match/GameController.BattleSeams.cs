@@ -18,6 +18,9 @@ public partial class GameController
 
     public bool useParticlesAnimations = true;
 
+    /// <summary>The epic-battle header: y 0 shown, 220 hidden.</summary>
+    public RectTransform? HeaderEpicBattle;
+
     // Effect pools: an active object is busy.
     public List<SceneObject> smallExplosionParticles = new();
     public List<SceneObject> mediumExplosionParticles = new();

@@ -60,11 +60,13 @@ public class AnimationsToggle : MyDebugableComponent
         var box = Controls.Object("AnimationsToggle", parent, new Vector2(420, 250));
         var setting = box.AddComponent<AnimationsToggle>();
         var group = box.AddComponent<ToggleGroup>();
-        var title = Controls.Label(box.Transform, LanguageManager.TextById(TitleKey) ?? "", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Title", theme);
+        var title = Controls.Label(box.Transform, "", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Title", theme);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(210, -28), new Vector2(420, 50));
+        BattleViews.Localize(title, TitleKey);
         Toggle Choice(string name, string key, int row)
         {
-            var t = Controls.Toggle(box.Transform, LanguageManager.TextById(key) ?? "", group, false, name, theme);
+            var t = Controls.Toggle(box.Transform, "", group, false, name, theme);
+            BattleViews.Localize(t.SceneObject.GetComponentInChildren<Text>(true)!, key);
             t.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -86 - row * 60), new Vector2(340, 52));
             t.OnValueChanged.AddPersistentListener(_ => setting.toggleChanged(t));
             return t;

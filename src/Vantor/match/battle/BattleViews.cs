@@ -6,6 +6,16 @@ namespace Vantor.Zolt;
 /// <summary>The battle views of a game scene, built in the scene being built and handed to the controller.</summary>
 public static class BattleViews
 {
+    /// <summary>Shows the key's text now and again whenever the language is loaded or changed.</summary>
+    public static Engine.Ui.Text Localize(Engine.Ui.Text text, string key)
+    {
+        var binder = text.SceneObject.AddComponent<global::TextSetLanguage>();
+        binder.textID = key;
+        binder.textNormal = text;
+        text.Value = global::LanguageManager.TextById(key) ?? "";
+        return text;
+    }
+
     public sealed class Views
     {
         public required DiceController Dice { get; init; }
@@ -32,6 +42,7 @@ public static class BattleViews
         var fatality = RomanFatality.Build(camTransform, roman);
         var popup = EliminatedPlayer.Build();
         popup.eliminatedAnimation = fatality;
+        if (!gc.HeaderEpicBattle.Exists()) gc.HeaderEpicBattle = EpicBattleSystem.BuildHeader();
         gc.troopLostFeedBackSystem = labels;
         gc.eliminatedPlayer = popup;
         gc.eliminatedAnimation = fatality;

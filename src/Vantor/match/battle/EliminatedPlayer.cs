@@ -141,8 +141,9 @@ public class EliminatedPlayer : MyDebugableComponent
         crest.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(150, 150));
         var swords = Controls.Image(crest.Transform, BattleSprites.Swords, new Color(0.08f, 0.08f, 0.1f), new Vector2(96, 96), "Swords");
         swords.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
-        var title = Controls.Label(card.Transform, LanguageManager.TextById(TitleKey) ?? "", theme.FontTitle, theme.Accent, TextAnchor.MiddleCenter, "Title", theme);
+        var title = Controls.Label(card.Transform, "", theme.FontTitle, theme.Accent, TextAnchor.MiddleCenter, "Title", theme);
         title.FontStyle = FontStyle.Bold;
+        BattleViews.Localize(title, TitleKey);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 60));
         var desc = Controls.Label(card.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Desc", theme);
         desc.RichText = true;
@@ -152,7 +153,8 @@ public class EliminatedPlayer : MyDebugableComponent
 
         Button Bt(string name, string key, Vector2 at, Color? fill = null, Color? text = null)
         {
-            var b = Controls.Button(card.Transform, LanguageManager.TextById(key) ?? "", name, fill, text, theme);
+            var b = Controls.Button(card.Transform, "", name, fill, text, theme);
+            BattleViews.Localize(b.SceneObject.GetComponentInChildren<Text>(true)!, key);
             b.RectTransform.Place(new Vector2(0.5f, 0), at, new Vector2(340, theme.ControlHeight));
             return b;
         }
@@ -168,7 +170,8 @@ public class EliminatedPlayer : MyDebugableComponent
 
         // Shown after "watch": leaves the finished match from the board.
         var leaveCanvas = Controls.Canvas("EliminatedLeave", sortingOrder - 1, parent);
-        var leave = Controls.Button(leaveCanvas.Transform, LanguageManager.TextById(LeaveKey) ?? "", "btSair", theme.SurfaceRaised, theme.Text, theme);
+        var leave = Controls.Button(leaveCanvas.Transform, "", "btSair", theme.SurfaceRaised, theme.Text, theme);
+        BattleViews.Localize(leave.SceneObject.GetComponentInChildren<Text>(true)!, LeaveKey);
         leave.RectTransform.Place(new Vector2(1, 0), new Vector2(-200, 60), new Vector2(300, theme.ControlHeight));
         leave.OnClick.AddPersistentListener(popup.BackHomeButton);
         popup.btSair = leave.SceneObject;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Board;
 using Engine.Ui;
+using Quarnel;
 
 namespace Vantor.Zolt;
 
@@ -105,28 +106,58 @@ public class EpicBattleSystem : MyDebugableComponent, IEpicBattleSystem
         var pic = a.Transform.GetChild(0);
         float side = a.SceneObject.Name.StartsWith("Attack", StringComparison.Ordinal) ? 1 : -1;
         pic.LocalPosition = new Vector3(dx * side, 0, 0);
-        pic.LocalRotation = MathUtil.Euler(0, 0, roll * side);
+        // The attacker's object is turned half round; its picture turns back so it faces the viewer.
+        pic.LocalRotation = MathUtil.Euler(0, side > 0 ? 180 : 0, roll * side);
         pic.LocalScale = new Vector3(scale);
+    }
+
+    [TextKey] public const string HeaderKey = "GameClassic.EpicBattle.Title";
+
+    /// <summary>
+    /// The epic-battle header: a crimson banner with crossed swords across the top of the screen,
+    /// at y 220 (hidden above the edge) until the controller slides it to 0.
+    /// </summary>
+    public static RectTransform BuildHeader(Transform? parent = null)
+    {
+        var theme = VantorStyle.Current.Theme;
+        var canvas = Controls.Canvas("HeaderEpicBattle", 30, parent);
+        var header = Controls.Image(canvas.Transform, theme.Rounded, Color.FromBytes(122, 22, 24, 240), new Vector2(760, 96), "HeaderEpicBattle");
+        header.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 220), new Vector2(760, 96));
+        header.RectTransform.Pivot = new Vector2(0.5f, 1);
+        header.RaycastTarget = false;
+        var rim = Controls.Image(header.Transform, Sprite.RoundedOutline(theme.CornerRadius, 3), VantorTheme.Gold, new Vector2(760, 96), "Rim");
+        rim.RectTransform.Stretch();
+        foreach (float x in new[] { -300f, 300f })
+        {
+            var swords = Controls.Image(header.Transform, BattleSprites.Swords, VantorTheme.Gold, new Vector2(72, 72), "Swords");
+            swords.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(72, 72));
+        }
+        var title = Controls.Label(header.Transform, "", theme.FontTitle, Color.FromBytes(255, 236, 196),
+            TextAnchor.MiddleCenter, "Title", theme);
+        title.FontStyle = Engine.Backends.FontStyle.Bold;
+        title.RectTransform.Stretch();
+        BattleViews.Localize(title, HeaderKey);
+        return header.RectTransform;
     }
 
     public static EpicBattleSystem Build(Transform? parent = null)
     {
         var canvas = Controls.Canvas("EpicBattleSystem", 40, parent);
         var epic = canvas.SceneObject.AddComponent<EpicBattleSystem>();
-        var panel = Controls.Image(canvas.Transform, VantorStyle.Current.Theme.Rounded, new Color(0.05f, 0.04f, 0.06f, 0.85f), new Vector2(760, 320), "BattlePanel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(760, 320));
+        var panel = Controls.Image(canvas.Transform, VantorStyle.Current.Theme.Rounded, new Color(0.05f, 0.04f, 0.06f, 0.8f), new Vector2(560, 220), "BattlePanel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(560, 220));
         Animator Champ(string name, float x, Color color)
         {
-            var o = Controls.Object(name, panel.Transform, new Vector2(220, 220));
-            o.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(220, 220));
-            var pic = Controls.Image(o.Transform, BattleSprites.Swords, color, new Vector2(200, 200), "Picture");
-            pic.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+            var o = Controls.Object(name, panel.Transform, new Vector2(160, 160));
+            o.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(160, 160));
+            var pic = Controls.Image(o.Transform, BattleSprites.Swords, color, new Vector2(150, 150), "Picture");
+            pic.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
             var a = o.AddComponent<Animator>();
             a.Controller = Champion();
             return a;
         }
-        epic.attacker = Champ("Attacker", -190, Color.FromBytes(236, 86, 64));
-        epic.defensor = Champ("Defender", 190, Color.FromBytes(110, 170, 250));
+        epic.attacker = Champ("Attacker", -140, Color.FromBytes(236, 86, 64));
+        epic.defensor = Champ("Defender", 140, Color.FromBytes(110, 170, 250));
         epic.battlePanel = panel.SceneObject;
         panel.SceneObject.SetActive(false);
         return epic;

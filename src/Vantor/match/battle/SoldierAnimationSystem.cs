@@ -286,7 +286,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
             var model = new SceneObject($"{side}Model{power}", holder.Transform);
             // The army stands a little ahead of the territory's badge, toward the enemy.
             var forward = new Vector3(0, 0, 0.55f);
-            if (power == 4) model = SoldierArt.Figure($"{side}Epic", holder.Transform, roman, team, 2.2f);
+            if (power == 4) model = SoldierArt.Figure($"{side}Epic", holder.Transform, roman, team, 1.5f);
             else
                 for (int g = 0; g < power; g++)
                 {
