@@ -63,8 +63,8 @@ public static class BattleScene
         {
             case Step.Dice:
                 Focus(cam, from, to);
-                GameController.territorySelectedToAttack = from.centerPositionNode;
-                GameController.attackingNeighbour = to.centerPositionNode;
+                GameController.territorySelectedToAttack = from.centerPosition;
+                GameController.attackingNeighbour = to.centerPosition;
                 from.Raise(true);
                 to.Raise(true);
                 gc.StartRoutine(After(1.1f, () =>

@@ -24,5 +24,6 @@ public static class DeveloperScenes
         (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
         (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
         (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
+        (MatchInputScene.Name, MatchInputScene.Build),
     };
 }

@@ -66,6 +66,13 @@ public static class SmokeRun
         ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
         ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
         ("end-screen-online.png", devtools.EndScreenScenes.EndScreenOnline, 150),
+        // Board input: the placement slider, an attack origin with its arrows, a move with its target.
+        new("match-place.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Place)),
+        new("match-attack.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Attack)),
+        new("match-move.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Move)),
+        // The tutorial with its mouse pages: the first, and the attack page.
+        new("match-tutorial.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Tutorial)),
+        new("match-tutorial-attack.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.TutorialAttack)),
     };
 
     static SmokeRun()

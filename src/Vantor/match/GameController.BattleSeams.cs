@@ -5,12 +5,6 @@ namespace Vantor.Zolt;
 /// <summary>The members of the match controller that the dice, the soldiers and the elimination screens read.</summary>
 public partial class GameController
 {
-    /// <summary>The centre point of the attacking territory while an attack is chosen.</summary>
-    public static Transform? territorySelectedToAttack;
-
-    /// <summary>The centre point of the attacked territory while an attack is chosen.</summary>
-    public static Transform? attackingNeighbour;
-
     public CameraShake? cameraShake;
     public TroopLostFeedBackSystem? troopLostFeedBackSystem;
     public EliminatedPlayer? eliminatedPlayer;

@@ -166,9 +166,9 @@ public class DiceController : MyDebugableComponent, IDiceController
 
         var o = GameController.territorySelectedToAttack;
         var t = GameController.attackingNeighbour;
-        if (o.Exists() && t.Exists())
+        if (o is { } op && t is { } tp)
         {
-            float theta = AttackAngle(o, t);
+            float theta = AttackAngle(op, tp);
             yield return new WaitForSeconds(0.1f);
             Orient(theta);
         }
@@ -204,13 +204,17 @@ public class DiceController : MyDebugableComponent, IDiceController
         parent.LocalPosition = positions[Math.Clamp(count - 1, 0, positions.Length - 1)];
     }
 
-    /// <summary>The signed angle of the attack seen from the attacking territory, in degrees.</summary>
-    public static float AttackAngle(Transform origin, Transform target)
+    /// <summary>
+    /// The signed angle of the attack seen from the attacking territory, in degrees: 0 when the
+    /// target lies straight up the map. The board lies on x-z, so "up the map" is world +z and
+    /// the map's right is world +x.
+    /// </summary>
+    public static float AttackAngle(Vector3 origin, Vector3 target)
     {
-        Vector3 d = target.Position - origin.Position;
-        Vector3 up = origin.Up;
+        Vector3 d = target - origin;
+        Vector3 up = Vector3.UnitZ;
         float theta = d.Length() * up.Length() < 1e-15f ? 0 : MathUtil.Angle(d, up);
-        Vector3 r = target.Right;
+        Vector3 r = Vector3.UnitX;
         if (MathUtil.Angle(r, r - d) <= 90) theta = -theta;
         return theta;
     }

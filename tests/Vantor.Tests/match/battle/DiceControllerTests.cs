@@ -133,6 +133,18 @@ public sealed class DiceControllerTests : StaticsTest
         Assert.Equal(nonPositive, DiceController.WantsNonPositiveZ(theta, q));
     }
 
+    [Theory]
+    [InlineData(0, 5, 0)]      // target up the map: the attacker is below
+    [InlineData(0, -5, -180)]  // target down the map: the attacker is above
+    [InlineData(5, 0, 90)]
+    [InlineData(-5, 0, -90)]
+    [InlineData(0.5f, 5, -5.71f)] // a small step right does not count as right
+    public void The_attack_angle_is_measured_on_the_board_plane(float dx, float dz, float theta)
+    {
+        var o = new Vector3(3, 0.4f, -2);
+        Assert.Equal(theta, DiceController.AttackAngle(o, o + new Vector3(dx, 0, dz)), 1);
+    }
+
     [Fact]
     public void Orienting_mirrors_only_when_the_sign_is_wrong()
     {
