@@ -80,6 +80,7 @@ public static class SmokeRun
 
     static SmokeRun()
     {
+        Shots.AddRange(BattleShots());
         // Each step of the window framework's demo, in both map styles.
         foreach (var map in new[] { Zolt.MapType.CLASSIC, Zolt.MapType.ROMA })
             foreach (var step in devtools.UiDemoScene.Steps)
@@ -87,6 +88,27 @@ public static class SmokeRun
                 string file = $"ui-demo-{(map == Zolt.MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
                 Shots.Add(new Shot(file, devtools.UiDemoScene.Name, 100, (_, _) => devtools.UiDemoScene.Show(map, step)));
             }
+    }
+
+    /// <summary>The battle presentation: each step of the battle scene, the dice and soldiers caught mid-way and at their clash.</summary>
+    private static IEnumerable<Shot> BattleShots()
+    {
+        Action<EngineHost, ScriptedInput> Play(devtools.BattleScene.Step step) => (_, _) => devtools.BattleScene.Show(step);
+        Action<EngineHost, ScriptedInput> Wait = (_, _) => { };
+        foreach (var (scene, tag) in new[] { (devtools.BattleScene.Classic, "classic"), (devtools.BattleScene.Roma, "roma") })
+        {
+            yield return new Shot($"battle-{tag}-dice-tumble.png", scene, 90, Play(devtools.BattleScene.Step.Dice));
+            yield return new Shot($"battle-{tag}-dice-settled.png", null, 60, Wait);
+            yield return new Shot($"battle-{tag}-dice-clash.png", null, 106, Wait);
+            yield return new Shot($"battle-{tag}-soldiers.png", scene, 75, Play(devtools.BattleScene.Step.Soldiers));
+            yield return new Shot($"battle-{tag}-soldiers-fight.png", null, 50, Wait);
+            yield return new Shot($"battle-{tag}-none.png", scene, 24, Play(devtools.BattleScene.Step.NoView));
+            yield return new Shot($"battle-{tag}-epic.png", scene, 66, Play(devtools.BattleScene.Step.Epic));
+            yield return new Shot($"battle-{tag}-conquest.png", scene, 90, Play(devtools.BattleScene.Step.Conquest));
+            yield return new Shot($"battle-{tag}-elimination.png", scene, 90, Play(devtools.BattleScene.Step.Elimination));
+            yield return new Shot($"battle-{tag}-victory.png", scene, 200, Play(devtools.BattleScene.Step.Victory));
+        }
+        yield return new Shot("battle-setting.png", devtools.BattleScene.Classic, 20, Play(devtools.BattleScene.Step.Setting));
     }
 
     // A tap on the middle of a UI object found by its path from a root object's child.

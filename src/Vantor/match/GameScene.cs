@@ -14,8 +14,6 @@ public static class GameScene
     public const string Classic = nameof(SceneKeys.GameClassic);
     public const string Roma = nameof(SceneKeys.GameRoma);
 
-    private const int ExplosionsPerSize = 3, Shots = 4, Smokes = 4, Flags = 2;
-
     public static void Register(EngineHost host)
     {
         host.Scenes.Register(Classic, BuildClassic);
@@ -37,14 +35,12 @@ public static class GameScene
             var board = BoardBuilder.Build(geometry!, controller, type == MapType.ROMA);
             controller.cameraHandler = board.Camera;
             controller.mapController = board.MapController;
-            controller.cameraShake = board.Camera.SceneObject.AddComponent<CameraShake>();
             controller.attackArrowParent = GameController.BuildAttackArrows(board.Root.Transform);
         }
         else Debug.LogError("!!! ERRO !!! the board of " + file + " could not be loaded: " + error);
 
         AddSounds(controller.SceneObject);
         AddViews(controller);
-        AddEffects(controller);
     }
 
     private static void AddSounds(SceneObject owner)
@@ -68,8 +64,6 @@ public static class GameScene
     /// <summary>The screens the controller drives: the action bar with its panels and header, the chat, the end screen.</summary>
     private static void AddViews(GameController gc)
     {
-        T View<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
-
         MatchHud.Build(gc, gc.cameraHandler, gc.mapController);
         if (gc.canvasGame.Exists() && gc.footer.Exists())
         {
@@ -86,9 +80,8 @@ public static class GameScene
         if (gc.cameraHandler.Exists()) gc.cameraHandler.endGameController = endGame;
         if (gc.footer.Exists()) gc.footer.panelEndGame = endGame.cg;
 
-        gc.eliminatedPlayer = View<EliminatedPlayer>("EliminatedPlayer");
-        gc.eliminatedAnimation = View<EliminatedAnimation>("EliminatedAnimation");
-        gc.troopLostFeedBackSystem = View<TroopLostFeedBackSystem>("TroopLostFeedBackSystem");
+        // The dice, soldiers, epic panel, loss labels, elimination screens, effect pools and camera shake.
+        BattleViews.AddTo(gc, gc.cameraHandler);
 
         gc.miniWaiting = new SceneObject("MiniWaiting");
         gc.miniWaiting.SetActive(false);
@@ -98,26 +91,4 @@ public static class GameScene
     }
 
     private static SceneObject CanvasOf(ZoltChatPanel panel) => panel.Transform.Parent?.SceneObject ?? panel.SceneObject;
-
-    /// <summary>Small pools of effect objects, kept inactive until a battle takes one.</summary>
-    private static void AddEffects(GameController gc)
-    {
-        var root = new SceneObject("Effects").Transform;
-        static void Fill(Transform root, List<SceneObject> pool, string name, int count, Action<SceneObject>? setUp = null)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var o = new SceneObject(name, root);
-                setUp?.Invoke(o);
-                o.SetActive(false);
-                pool.Add(o);
-            }
-        }
-        Fill(root, gc.smallExplosionParticles, "SmallExplosion", ExplosionsPerSize);
-        Fill(root, gc.mediumExplosionParticles, "MediumExplosion", ExplosionsPerSize);
-        Fill(root, gc.bigExplosionParticles, "BigExplosion", ExplosionsPerSize);
-        Fill(root, gc.shootParticles, "Shot", Shots);
-        Fill(root, gc.smokeParticles, "Smoke", Smokes);
-        Fill(root, gc.conquistFlags, "ConquestFlag", Flags, o => o.AddComponent<conquestEffect>());
-    }
 }

@@ -299,6 +299,7 @@ public sealed class GameControllerTests : StaticsTest
         var gc = f.Controller;
         RandomSources.Seed(12);
         var colors = VantorColor.LIST;
+        LocalData.Set(LocalServer.KeyNoAnimations, true);
         var seats = Enumerable.Range(0, 3).Select(i => new Player(i, "P" + i, colors[i], i < 2, i, null, 0)).ToList();
         var server = new LocalServer(gc, seats, new GameRandom(12));
         gc.SERVER = server;

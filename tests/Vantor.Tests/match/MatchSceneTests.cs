@@ -37,6 +37,8 @@ public sealed class MatchSceneTests : StaticsTest
         public LocalServer StartSeats(int seats, ulong seed, int humans)
         {
             RandomSources.Seed(seed);
+            // Humans' battles without dice or soldiers: they settle at once.
+            if (humans > 0) Quarnel.LocalData.Set(LocalServer.KeyNoAnimations, true);
             var colors = VantorColor.LIST;
             var players = Enumerable.Range(0, seats).Select(i => new Player(i, "Seat" + i, colors[i], i < humans, i, null, 0)).ToList();
             var server = new LocalServer(Controller, players, new GameRandom(seed));
