@@ -53,6 +53,9 @@ public static class SmokeRun
         // South America raised above the darkened map.
         new("board-continent.png", devtools.BoardScene.Classic, 60, (_, _) => RaiseContinent(1)),
         ("board-roma.png", devtools.BoardScene.Roma, 40),
+        // The real game scenes with a match of bots, once the board has been revealed.
+        new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
+        new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
         // The match screen over the board: the placement bar, then each panel opened on it.
         ("hud-place.png", devtools.MatchHudScene.Name, 60),
         new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),
@@ -132,6 +135,16 @@ public static class SmokeRun
         var gc = Zolt.GameController.Instance;
         var map = SceneObject.FindFirstObjectByType<Zolt.MapController>();
         if (gc.Exists() && map.Exists()) gc.StartRoutine(map.RaiseContinent(continent));
+    }
+
+    /// <summary>What the local set-up does for seats of bots only: the authority handed to the scene's controller.</summary>
+    private static void StartBots(int seats)
+    {
+        if (Zolt.GameController.Instance is not { } gc) return;
+        var colors = VantorColor.LIST;
+        var players = Enumerable.Range(0, Math.Min(seats, colors.Count))
+            .Select(i => new Zolt.Player(i, "Bot " + (i + 1), colors[i], false, i, null, 0)).ToList();
+        gc.SERVER = new Zolt.LocalServer(gc, players);
     }
 
     /// <summary>Acts on the action bar of the scene being loaded, a few frames after it has started.</summary>

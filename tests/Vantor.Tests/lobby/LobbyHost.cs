@@ -29,14 +29,15 @@ internal sealed class LobbyHost : IDisposable
         });
         Host.UnhandledError += (e, _) => Errors.Add(e);
         AudioSystem.Install(Host, Device);
+        beforeBoot?.Invoke(Host);
+        Boot.Start(Host, new LaunchOptions { Seed = 7 });
+        // In place of the real game scenes, registered by the start.
         foreach (var key in new[] { SceneKeys.GameClassic, SceneKeys.GameRoma })
             Host.Scenes.Register(key.ToString(), _ =>
             {
                 Controller = new SceneObject("GameController").AddComponent<StandInGameController>();
                 GameController.Instance = Controller;
             });
-        beforeBoot?.Invoke(Host);
-        Boot.Start(Host, new LaunchOptions { Seed = 7 });
         Assert.True(Host.StepUntil(() => Active == ChooseModeScene.Name, 10));
         Step();
     }

@@ -63,9 +63,10 @@ public sealed class ChatButtons : MyDebugableComponent
     protected override void Awake()
     {
         zoltChatPanel = SceneObject.FindFirstObjectByType<ZoltChatPanel>();
+        // Every menu starts hidden, the second chat canvas's too.
+        SceneObject.SetActive(false);
         if (instance.Exists() && !ReferenceEquals(instance, this)) return;
         instance = this;
-        SceneObject.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,25 @@
+using Engine;
+using Vantor.Zolt;
+
+namespace Vantor;
+
+public static partial class SFS
+{
+    /// <summary>
+    /// Drops the game-server connection and the logged-in state, then shows the mode choice
+    /// (kept out of the history, with the network check).
+    /// Without a connection (an offline match) the global state is cleared all the same.
+    /// </summary>
+    public static void DisconnectAndGoToLogin()
+    {
+        if (Vantor.Exists()) Globals.Disconnect();
+        else
+        {
+            Globals.Clear();
+            Globals.DetachMatchServer?.Invoke();
+            ClanService.Logout();
+            Friends = null;
+        }
+        SceneManager.instance.ChangeScene(ChooseModeScene.Name, false, true);
+    }
+}
