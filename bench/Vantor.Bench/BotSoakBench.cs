@@ -1,0 +1,92 @@
+using System.Globalization;
+using Engine;
+using Engine.Backends;
+using Vantor.devtools;
+using Vantor.Zolt;
+
+namespace Vantor.Bench;
+
+/// <summary>
+/// Bots-only offline matches over a range of seat counts and seeds: how many end with a
+/// winner, how many froze because a bot sent nothing or the authority refused a bot's request,
+/// and how long they ran in turns.
+///   soak --map classic|roma --bots 3-6 --seeds 1-500
+/// </summary>
+internal static class BotSoakBench
+{
+    public static int Run(string[] args)
+    {
+        var map = Text(args, "--map", "classic") switch
+        {
+            "classic" => MapType.CLASSIC,
+            "roma" => MapType.ROMA,
+            var other => throw new ArgumentException("unknown map " + other),
+        };
+        var (botsFrom, botsTo) = Range(args, "--bots", map == MapType.ROMA ? (3, 4) : (3, 6));
+        var (seedFrom, seedTo) = Range(args, "--seeds", (1, 500));
+
+        using var bench = new BenchHost();
+        int matches = 0, finished = 0, stalled = 0, refused = 0;
+        var turns = new List<int>();
+        for (int bots = botsFrom; bots <= botsTo; bots++)
+            for (int seed = seedFrom; seed <= seedTo; seed++)
+            {
+                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed);
+                matches++;
+                turns.Add(r.Turns);
+                if (r.Finished) finished++;
+                if (r.Stalled) stalled++;
+                refused += r.Refused;
+                if (!r.Finished)
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"unfinished: bots {bots} seed {seed} turns {r.Turns} stalled {r.Stalled} refused {r.FirstRefusal ?? "-"}"));
+            }
+        turns.Sort();
+        int median = turns.Count == 0 ? 0 : turns[turns.Count / 2];
+        int max = turns.Count == 0 ? 0 : turns[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"matches: {matches}, finished: {finished}, stalled: {stalled}, refused: {refused}, turns_median: {median}, turns_max: {max}"));
+        return 0;
+    }
+
+    internal static string Text(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+
+    /// <summary>"3-6" or "4".</summary>
+    internal static (int From, int To) Range(string[] args, string name, (int, int) fallback)
+    {
+        string text = Text(args, name, "");
+        if (text.Length == 0) return fallback;
+        var parts = text.Split('-');
+        int from = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        int to = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : from;
+        return (from, to);
+    }
+}
+
+/// <summary>A headless engine host with scratch folders of its own, removed afterwards.</summary>
+internal sealed class BenchHost : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "vantor-bench", Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+
+    public BenchHost()
+    {
+        Host = new EngineHost(new EngineHostOptions
+        {
+            Backend = new HeadlessBackend(),
+            Folders = FolderSet.Under(root),
+            InMemoryPrefs = true,
+        });
+    }
+
+    public EngineHost Host { get; }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+}
