@@ -99,7 +99,8 @@ public static partial class AI
     {
         var continent = GetContinentToConquer();
         if (continent is null) return false;
-        var targets = GetPossibleTerritoriesTarget(continent);
+        var targets = targetBuffer;
+        FillPossibleTerritoriesTarget(continent, targets);
         if (targets.Count == 0) return false;
 
         var info = me.objective?.info;
@@ -116,11 +117,11 @@ public static partial class AI
 
         if (choice is null)
         {
-            int current = GetAllNeighbourTerritories().Count;
+            int current = CountNeighbourTerritories(me, snapshot, null);
             int bestScore = -1;
             foreach (var t in targets)
             {
-                int score = 5 - 5 * (GetAllNeighbourTerritoriesPlusNew(t).Count - current) - t.amountArmy;
+                int score = 5 - 5 * (CountNeighbourTerritories(me, snapshot, t) - current) - t.amountArmy;
                 if (Tracing) Debugg(t.territory?.name + " " + score.ToString(CultureInfo.InvariantCulture));
                 if (score > bestScore && !chosen.Contains(t))
                 {
@@ -316,7 +317,17 @@ public static partial class AI
     public static List<TerritoryState> GetPossibleTerritoriesTarget(Continent continent)
     {
         var targets = new List<TerritoryState>();
-        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return targets;
+        FillPossibleTerritoriesTarget(continent, targets);
+        return targets;
+    }
+
+    // The planner asks for targets once a chunk; one list serves them all.
+    private static readonly List<TerritoryState> targetBuffer = new();
+
+    private static void FillPossibleTerritoriesTarget(Continent continent, List<TerritoryState> targets)
+    {
+        targets.Clear();
+        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         bool complete = CountTerritoryLeftInContinent(continent) == 0;
         foreach (var s in snapshot)
         {
@@ -332,7 +343,6 @@ public static partial class AI
                 else if (!ReferenceEquals(ns.owner, me) && !targets.Contains(ns)) targets.Add(ns);
             }
         }
-        return targets;
     }
 
     /// <summary>The distinct enemy states next to the bot's territories.</summary>
@@ -364,6 +374,27 @@ public static partial class AI
         {
             t.owner = owner;
         }
+    }
+
+    /// <summary>
+    /// The size of <see cref="GetAllNeighbourTerritories"/>, or with <paramref name="plus"/> that
+    /// of <see cref="GetAllNeighbourTerritoriesPlusNew"/>, counted without building the lists.
+    /// </summary>
+    private static int CountNeighbourTerritories(Player me, List<TerritoryState> snapshot, TerritoryState? plus)
+    {
+        Span<bool> seen = stackalloc bool[IdSlots];
+        int count = 0;
+        foreach (var s in snapshot)
+        {
+            if (!ReferenceEquals(s, plus) && !SameId(s.owner, me)) continue;
+            foreach (var n in s.territory!.neighbours)
+            {
+                if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns, plus) || SameId(ns.owner, me) || seen[n.id]) continue;
+                seen[n.id] = true;
+                count++;
+            }
+        }
+        return count;
     }
 
     /// <summary>The continent's territories the bot did not hold at turn start (its own object as owner).</summary>

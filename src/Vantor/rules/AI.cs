@@ -108,9 +108,18 @@ public static partial class AI
     /// <summary>The wait before each bot action: 0.1 s in fast mode, else 0.5 s.</summary>
     public static void SetStep(bool fast) => STEP = fast ? FastStep : NormalStep;
 
+    // A wait reads its length only when it is yielded: one object per length serves every step.
+    private static WaitForSeconds? wait;
+
+    private static WaitForSeconds Wait()
+    {
+        if (wait is null || wait.Seconds != STEP) wait = new WaitForSeconds(STEP);
+        return wait;
+    }
+
     private static IEnumerator PlayRoutine(bool isTurnStart)
     {
-        yield return new WaitForSeconds(STEP);
+        yield return Wait();
         RunStep(isTurnStart);
     }
 
