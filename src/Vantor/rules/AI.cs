@@ -155,7 +155,7 @@ public static partial class AI
     /// The per-turn fields start afresh. The conquest move and the move pass are cleared too:
     /// a leftover of a match that ended or was left mid-turn must not steer this one.
     /// </summary>
-    private static void TurnStart(GameState gs)
+    internal static void TurnStart(GameState gs)
     {
         var me = gs.currentPlayer!;
         if (Tracing) Debugg((me.zoltColor?.name ?? "null") + " : " + (me.objective?.text ?? "null"));
