@@ -25,18 +25,24 @@ internal static class BotSoakBench
         var (botsFrom, botsTo) = Range(args, "--bots", map == MapType.ROMA ? (3, 4) : (3, 6));
         var (seedFrom, seedTo) = Range(args, "--seeds", (1, 500));
 
+        bool dump = Array.IndexOf(args, "--dump") >= 0;
+        // One line a match, for runs split over several processes and added up afterwards.
+        bool each = Array.IndexOf(args, "--each") >= 0;
         using var bench = new BenchHost();
         int matches = 0, finished = 0, stalled = 0, refused = 0;
         var turns = new List<int>();
         for (int bots = botsFrom; bots <= botsTo; bots++)
             for (int seed = seedFrom; seed <= seedTo; seed++)
             {
-                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed);
+                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed, inspect: dump ? Dump : null);
                 matches++;
                 turns.Add(r.Turns);
                 if (r.Finished) finished++;
                 if (r.Stalled) stalled++;
                 refused += r.Refused;
+                if (each)
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"match: bots {bots} seed {seed} finished {r.Finished} stalled {r.Stalled} refused {r.Refused} turns {r.Turns} winner {r.WinnerId}"));
                 if (!r.Finished)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"unfinished: bots {bots} seed {seed} turns {r.Turns} stalled {r.Stalled} refused {r.FirstRefusal ?? "-"}"));
@@ -47,6 +53,23 @@ internal static class BotSoakBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"matches: {matches}, finished: {finished}, stalled: {stalled}, refused: {refused}, turns_median: {median}, turns_max: {max}"));
         return 0;
+    }
+
+    /// <summary>The board at the end of a match that did not finish: who holds what, and with which mission.</summary>
+    private static void Dump(RecordingController c)
+    {
+        if (c.SERVER is not LocalServer server || server.IsGameOver) return;
+        var continents = Continent.LIST;
+        foreach (var p in server.players)
+        {
+            var mine = p.GetTerritories(server.territoryStates);
+            string held = string.Join(",", continents.Where(k => p.HasContinent(k, server.territoryStates)).Select(k => k.id));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  player {p.idVantor}{(p.isEliminated ? " out" : "")}: territories {mine.Count}, armies {mine.Sum(s => s.amountArmy)}, max {(mine.Count > 0 ? mine.Max(s => s.amountArmy) : 0)}, continents [{held}], cards {p.cards.Count}, mission {p.objective?.id} {p.objective?.info?.objectiveType}"));
+        }
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  trades {server.tradeInCount}, requests {c.RequestsSent}"));
+        Console.Error.WriteLine("  board: " + string.Join(" ", server.territoryStates.OrderBy(s => s.territory!.id)
+            .Select(s => s.territory!.id + ":" + s.owner!.idVantor + "/" + s.amountArmy)));
     }
 
     internal static string Text(string[] args, string name, string fallback)

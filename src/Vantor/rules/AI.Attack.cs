@@ -57,6 +57,9 @@ public static partial class AI
         ResultTerritoryAttack? best = null;
         // Each target keeps the first origin that qualified.
         Span<bool> taken = stackalloc bool[IdSlots];
+        var continents = Continent.LIST;
+        Span<int> missingOf = stackalloc int[continents.Count];
+        for (int k = 0; k < continents.Count; k++) missingOf[k] = CountTerritoryLeftInContinent(continents[k]);
         foreach (var o in gs.territoryStates)
         {
             if (!SameId(o.owner, me) || o.amountArmy <= 1) continue;
@@ -66,7 +69,7 @@ public static partial class AI
                 int a = o.amountArmy - 1;
                 int b = a - n.amountArmy - selfPreservation;
                 double factor = 1 - Math.Pow(0.6, b);
-                int missing = nt.continent is { } nc ? CountTerritoryLeftInContinent(nc) : -1;
+                int missing = nt.continent is { id: var nc } && nc >= 0 && nc < missingOf.Length ? missingOf[nc] : -1;
                 if (missing == 1) factor = 1;
                 if (factor > 0.6 && nt.continent?.id != o.territory.continent?.id) factor = a * 0.01 + (missing == 0 ? 0.6 : 0.4);
                 if (target is not null && n.owner?.zoltColor is { } colour && colour.id == target.id)
