@@ -59,6 +59,21 @@ public sealed class BotPlacementTests : StaticsTest
     }
 
     [Theory]
+    // South America held whole, so every enemy neighbour is a target: 3 Vancouver, 5 Ottawa,
+    // 8 Mexico, 4 Labrador, 33 Algeria. Taking Mexico removes it from the enemy border and adds
+    // nothing (score 5 + 5 - armies); Ottawa swaps itself for Mackenzie (score 5 - 1).
+    [InlineData(1, 8)]
+    [InlineData(8, 5)]
+    public void The_free_pool_target_is_the_one_that_shrinks_the_enemy_border_most_for_its_armies(int mexico, int chosen)
+    {
+        using var b = new BotBoard();
+        b.OwnContinent(0, SA).Own(0, 1, 6, 7).Own(1, mexico, 8).Start(free: 3);
+        // Either way New York, the last own neighbour inside North America, receives.
+        Assert.Equal("f 7 3", b.TurnStep());
+        Assert.Equal(chosen, AI.alreadyChosenTerritoriesToAttack![0].territory!.id);
+    }
+
+    [Theory]
     // Missing exactly one in South America and in Africa: the later one wins.
     [InlineData(new[] { 28, 29, 30, 33, 34, 35, 36, 37 }, AF)]
     // A continent missing one beats one held whole (Oceania).
