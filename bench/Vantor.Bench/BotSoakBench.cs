@@ -28,13 +28,15 @@ internal static class BotSoakBench
         bool dump = Array.IndexOf(args, "--dump") >= 0;
         // One line a match, for runs split over several processes and added up afterwards.
         bool each = Array.IndexOf(args, "--each") >= 0;
+        // The bots' steps need only the clock and the routines of a frame; the whole frame on request.
+        Action<EngineHost, float>? frame = Array.IndexOf(args, "--full-frames") >= 0 ? null : RoutineFrame;
         using var bench = new BenchHost();
         int matches = 0, finished = 0, stalled = 0, refused = 0;
         var turns = new List<int>();
         for (int bots = botsFrom; bots <= botsTo; bots++)
             for (int seed = seedFrom; seed <= seedTo; seed++)
             {
-                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed, inspect: dump ? Dump : null);
+                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed, inspect: dump ? Dump : null, frame: frame);
                 matches++;
                 turns.Add(r.Turns);
                 if (r.Finished) finished++;
@@ -42,7 +44,7 @@ internal static class BotSoakBench
                 refused += r.Refused;
                 if (each)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"match: bots {bots} seed {seed} finished {r.Finished} stalled {r.Stalled} refused {r.Refused} turns {r.Turns} winner {r.WinnerId}"));
+                        $"match: bots {bots} seed {seed} finished {r.Finished} stalled {r.Stalled} refused {r.Refused} turns {r.Turns} winner {r.WinnerId} requests {r.RequestHash:x16}"));
                 if (!r.Finished)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"unfinished: bots {bots} seed {seed} turns {r.Turns} stalled {r.Stalled} refused {r.FirstRefusal ?? "-"}"));
@@ -53,6 +55,15 @@ internal static class BotSoakBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"matches: {matches}, finished: {finished}, stalled: {stalled}, refused: {refused}, turns_median: {median}, turns_max: {max}"));
         return 0;
+    }
+
+    /// <summary>A frame of clock and routines only: nothing else of a frame runs in a match without a scene.</summary>
+    internal static void RoutineFrame(EngineHost host, float dt)
+    {
+        host.Clock.Advance(dt);
+        host.Routines.RunFrame();
+        host.Routines.RunEndOfFrame();
+        host.Routines.Compact();
     }
 
     /// <summary>The board at the end of a match that did not finish: who holds what, and with which mission.</summary>

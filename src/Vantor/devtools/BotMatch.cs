@@ -32,8 +32,9 @@ internal static class BotMatch
     /// bot step pending and nothing of the authority running (a bot that sent nothing when it
     /// had to act, or a request the authority refused).
     /// </summary>
+    /// <param name="frame">Runs one frame of the given seconds; the host's whole frame when none.</param>
     public static BotMatchResult Run(EngineHost host, MapType map, int bots, ulong seed, int maxTurns = MaxTurns,
-        bool recordCalls = false, Action<RecordingController>? inspect = null)
+        bool recordCalls = false, Action<RecordingController>? inspect = null, Action<EngineHost, float>? frame = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         // As in a fresh process: nothing of an earlier match steers this one.
@@ -68,7 +69,8 @@ internal static class BotMatch
             bool finished = false, stalled = false;
             while (true)
             {
-                host.Step(dt);
+                if (frame is null) host.Step(dt);
+                else frame(host, dt);
                 if (server.IsGameOver)
                 {
                     finished = true;

@@ -68,7 +68,19 @@ internal sealed class RecordingController : Component, IGameController
     public Action<string, int>? AfterResponse { get; set; }
 
     /// <summary>False keeps only the counts: no call texts are built.</summary>
-    public bool RecordCalls { get; set; } = true;
+    public bool RecordCalls
+    {
+        get => recordCalls;
+        set
+        {
+            recordCalls = value;
+            // A long match shows millions of battles: the views keep nothing when nothing is recorded.
+            Camera.Record = value;
+            Labels.Record = value;
+        }
+    }
+
+    private bool recordCalls = true;
 
     public bool RoutinesDone
     {
@@ -338,11 +350,20 @@ internal sealed class RecordingController : Component, IGameController
 
 internal sealed class FakeCamera : ICameraHandler
 {
+    public bool Record { get; set; } = true;
     public List<string> Calls { get; } = new();
-    public void FocusToAtack(TerritoryState origin, TerritoryState target, bool longAttack) =>
-        Calls.Add("Focus " + origin.territory!.id + " " + target.territory!.id + " " + longAttack);
-    public void RaycastClickOnSea(bool simulate, bool special) => Calls.Add("Sea " + simulate + " " + special);
-    public void ResetCamPos(bool onlyAngle) => Calls.Add("Reset " + onlyAngle);
+    public void FocusToAtack(TerritoryState origin, TerritoryState target, bool longAttack)
+    {
+        if (Record) Calls.Add("Focus " + origin.territory!.id + " " + target.territory!.id + " " + longAttack);
+    }
+    public void RaycastClickOnSea(bool simulate, bool special)
+    {
+        if (Record) Calls.Add("Sea " + simulate + " " + special);
+    }
+    public void ResetCamPos(bool onlyAngle)
+    {
+        if (Record) Calls.Add("Reset " + onlyAngle);
+    }
 }
 
 internal sealed class FakeMap : IMapController
@@ -358,9 +379,12 @@ internal sealed class FakeMap : IMapController
 
 internal sealed class FakeLabels : ITroopLostFeedBackSystem
 {
+    public bool Record { get; set; } = true;
     public List<(Vector3 Origin, Vector3 Target, int OriginLoss, int TargetLoss, bool PlayerAttack)> Shown { get; } = new();
-    public void ShowArmiesLost(Vector3 originPosition, Vector3 targetPosition, int originLoss, int targetLoss, bool playerAttack) =>
-        Shown.Add((originPosition, targetPosition, originLoss, targetLoss, playerAttack));
+    public void ShowArmiesLost(Vector3 originPosition, Vector3 targetPosition, int originLoss, int targetLoss, bool playerAttack)
+    {
+        if (Record) Shown.Add((originPosition, targetPosition, originLoss, targetLoss, playerAttack));
+    }
 }
 
 internal sealed class FakeEpic : IEpicBattleSystem
