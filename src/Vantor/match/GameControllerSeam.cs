@@ -6,10 +6,11 @@ using Multiplayer;
 namespace Vantor.Zolt;
 
 /// <summary>
-/// What the offline authority needs of the match controller of the game scene: its match
-/// state, its start flags, the response entry points (called with the same arguments the game
-/// server sends online), the fields of an offline attack and the board views it drives. The
-/// authority's routines run on the controller, so they end with the game scene.
+/// What the offline authority and the bots need of the match controller of the game scene: its
+/// match state, its start flags, the requests a seat sends, the response entry points (called
+/// with the same arguments the game server sends online), the fields of an offline attack and
+/// the board views it drives. The authority's and the bots' routines run on the controller, so
+/// they end with the game scene.
 /// </summary>
 public interface IGameController
 {
