@@ -26,6 +26,7 @@ internal static class BotSoakBench
         var (seedFrom, seedTo) = Range(args, "--seeds", (1, 500));
 
         bool dump = Array.IndexOf(args, "--dump") >= 0;
+        int maxTurns = EngineFrameBench.Arg(args, "--max-turns", BotMatch.MaxTurns);
         // One line a match, for runs split over several processes and added up afterwards.
         bool each = Array.IndexOf(args, "--each") >= 0;
         // The bots' steps need only the clock and the routines of a frame; the whole frame on request.
@@ -36,7 +37,7 @@ internal static class BotSoakBench
         for (int bots = botsFrom; bots <= botsTo; bots++)
             for (int seed = seedFrom; seed <= seedTo; seed++)
             {
-                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed, inspect: dump ? Dump : null, frame: frame);
+                var r = BotMatch.Run(bench.Host, map, bots, (ulong)seed, maxTurns, inspect: dump ? Dump : null, frame: frame);
                 matches++;
                 turns.Add(r.Turns);
                 if (r.Finished) finished++;

@@ -54,7 +54,8 @@ public static partial class AI
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
         var target = me.objective?.info?.playerTarget;
-        ResultTerritoryAttack? best = null;
+        TerritoryState? bestOrigin = null, bestTarget = null;
+        double bestFactor = 0;
         // Each target keeps the first origin that qualified.
         Span<bool> taken = stackalloc bool[IdSlots];
         var continents = Continent.LIST;
@@ -68,7 +69,7 @@ public static partial class AI
                 if (LiveState(nt.id) is not { } n || SameId(n.owner, me)) continue;
                 int a = o.amountArmy - 1;
                 int b = a - n.amountArmy - selfPreservation;
-                double factor = 1 - Math.Pow(0.6, b);
+                double factor = 1 - PowerOf06(b);
                 int missing = nt.continent is { id: var nc } && nc >= 0 && nc < missingOf.Length ? missingOf[nc] : -1;
                 if (missing == 1) factor = 1;
                 if (factor > 0.6 && nt.continent?.id != o.territory.continent?.id) factor = a * 0.01 + (missing == 0 ? 0.6 : 0.4);
@@ -77,11 +78,22 @@ public static partial class AI
                 bool qualifies = factor >= 0.6 || (factor >= 0 && !gs.hasConquerATerritory);
                 if (!qualifies || taken[nt.id]) continue;
                 taken[nt.id] = true;
-                if (best is null || factor >= best.factor) best = new ResultTerritoryAttack { tsOrigin = o, tsTarget = n, factor = factor };
+                if (bestOrigin is null || factor >= bestFactor)
+                {
+                    bestOrigin = o;
+                    bestTarget = n;
+                    bestFactor = factor;
+                }
             }
         }
-        return best;
+        return bestOrigin is null ? null : new ResultTerritoryAttack { tsOrigin = bestOrigin, tsTarget = bestTarget, factor = bestFactor };
     }
+
+    // 0.6 to the power b for the usual range of b, computed once: the same values Math.Pow gives.
+    private const int PowerSpan = 64;
+    private static readonly double[] powersOf06 = Enumerable.Range(-PowerSpan, 2 * PowerSpan + 1).Select(k => Math.Pow(0.6, k)).ToArray();
+
+    private static double PowerOf06(int b) => b >= -PowerSpan && b <= PowerSpan ? powersOf06[b + PowerSpan] : Math.Pow(0.6, b);
 
     /// <summary>The first attack of an own territory at least <c>agressiveMultiplier</c> times as strong as its neighbour.</summary>
     public static ResultTerritoryAttack? GetTerritoryToAttackAgressive() =>
