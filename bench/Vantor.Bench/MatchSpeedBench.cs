@@ -24,6 +24,7 @@ internal static class MatchSpeedBench
 
         var ms = new List<double>(matches);
         long allocated = 0;
+        var kb = new List<double>(matches);
         int turns = 0;
         for (int i = 0; i < matches; i++)
         {
@@ -32,16 +33,20 @@ internal static class MatchSpeedBench
             var sw = Stopwatch.StartNew();
             var r = BotMatch.Run(bench.Host, MapType.CLASSIC, 6, (ulong)(i + 1), frame: frame);
             sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            kb.Add(bytes / 1024.0);
             ms.Add(sw.Elapsed.TotalMilliseconds);
             turns += r.Turns;
         }
         ms.Sort();
+        kb.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"matches: {matches}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"turns_mean: {turns / (double)matches:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"match_ms_max: {ms[^1]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"match_ms_median: {ms[ms.Count / 2]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc_kb_per_match: {allocated / 1024.0 / matches:F0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc_kb_median: {kb[kb.Count / 2]:F0}"));
         return 0;
     }
 }
