@@ -12,6 +12,7 @@ public static class Boot
     {
         host.Scenes.Register(StartupScene.Name, StartupScene.Build, buildIndex: 0);
         host.Scenes.Register(ChooseModeScene.Name, ChooseModeScene.Build, buildIndex: 1);
+        SelectPlayersScene.Register(host);
         VantorPropertiesData.Register(host.Resources);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }

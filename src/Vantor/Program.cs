@@ -15,6 +15,8 @@ namespace Vantor;
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --bench-frames N --map classic|roma
 ///                   with --developer: time N frames of the full board in the window, print the figures
+///   --autoplay --map classic|roma --bots N
+///                   with --developer: tap through the screens into a local match of one human and N bots
 /// </summary>
 public static class Program
 {
@@ -42,22 +44,37 @@ public static class Program
             }
             return devtools.BoardBench.Run(opts);
         }
+        if (opts.Autoplay && !opts.Developer)
+        {
+            Console.Error.WriteLine("--autoplay needs --developer");
+            return 2;
+        }
         return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts);
     }
+
+    /// <summary>The frame cap of a headless autoplay run without --frames: hours of play at 1/60 s.</summary>
+    public const int AutoplayFrames = 5_000_000;
 
     private static int Play(LaunchOptions opts)
     {
         IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language });
+        var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
+        var autoplay = script is null ? null : devtools.Autoplay.Begin(script, opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC, opts.Bots);
         if (opts.Headless)
         {
-            int frames = opts.Frames ?? 600;
+            int frames = opts.Frames ?? (autoplay is null ? 600 : AutoplayFrames);
             for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
             host.Quit();
         }
         else host.Run();
-        return 0;
+        if (autoplay is not null && autoplay.Outcome is null)
+        {
+            Console.Error.WriteLine("autoplay: stopped before the run ended");
+            return 1;
+        }
+        return autoplay?.ExitCode ?? 0;
     }
 }
 
@@ -73,9 +90,12 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
     public string Map { get; init; } = "classic";
+    public bool Autoplay { get; init; }
+    /// <summary>The bot seats of an autoplay run, beside its one human seat.</summary>
+    public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -111,6 +131,10 @@ public sealed record LaunchOptions
                     break;
                 case "--map":
                     o = o with { Map = Next() is "classic" or "roma" ? args[i] : throw new ArgumentException("--map needs classic or roma") };
+                    break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--bots":
+                    o = o with { Bots = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException("--bots needs a whole number") };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown switch {args[i]}");

@@ -18,7 +18,18 @@ public class LaunchTests
         Assert.Equal(99UL, o.Seed);
     }
 
+    [Fact]
+    public void The_autoplay_switches_parse_and_need_the_developer_switch()
+    {
+        var o = LaunchOptions.Parse(new[] { "--autoplay", "--map", "roma", "--bots", "3" });
+        Assert.True(o.Autoplay);
+        Assert.Equal("roma", o.Map);
+        Assert.Equal(3, o.Bots);
+        Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay" }));
+    }
+
     [Theory]
+    [InlineData("--bots", "x")]
     [InlineData("--frames")]
     [InlineData("--frames", "-3")]
     [InlineData("--seed", "abc")]

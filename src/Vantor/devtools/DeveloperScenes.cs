@@ -18,5 +18,9 @@ public static class DeveloperScenes
         (BoardScene.Classic, BoardScene.BuildClassic),
         (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
+        (MatchHudScene.Name, MatchHudScene.Build),
+        (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
+        (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
+        (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
     };
 }

@@ -30,6 +30,21 @@ public static class SmokeRun
         new("title.png", null, 40, (host, _) => SetGate(host, open: true)),
         // A tap in the middle of the window: the title fades and the mode choice shows.
         new("mode-choice.png", null, 50, (host, input) => input.Tap(new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f))),
+        // The Roman card chosen.
+        new("mode-choice-roma.png", null, 20, (_, input) => TapObject(input, "MapRoma")),
+        // The online road in a build without the login panel: the notice over the menu.
+        new("mode-choice-online.png", null, 90, (_, input) => TapObject(input, "ButtonOnline")),
+        // A saved Roman match: the local road asks first.
+        new("mode-choice-saved.png", null, 60, (_, input) =>
+        {
+            PanelsService.Instance?.CloseUI(Models.WindowType.Warning, true);
+            Quarnel.LocalData.Set(global::Save.StoreKey(Zolt.MapType.ROMA), "smoke");
+            TapObject(input, "ButtonLocal");
+        }),
+        ("setup-classic.png", SelectPlayersScene.Classic, 30),
+        // The fourth seat turned from closed to human by its carousel.
+        new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
+        ("setup-roma.png", SelectPlayersScene.Roma, 30),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),
         ("board-classic.png", devtools.BoardScene.Classic, 40),
@@ -38,6 +53,19 @@ public static class SmokeRun
         // South America raised above the darkened map.
         new("board-continent.png", devtools.BoardScene.Classic, 60, (_, _) => RaiseContinent(1)),
         ("board-roma.png", devtools.BoardScene.Roma, 40),
+        // The match screen over the board: the placement bar, then each panel opened on it.
+        ("hud-place.png", devtools.MatchHudScene.Name, 60),
+        new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),
+        new("hud-objective.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtObjectiveLocal())),
+        new("hud-continents.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtContinentes())),
+        new("hud-players.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowPlayers())),
+        new("hud-new-armies.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.OnClickPhase())),
+        new("hud-move.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => devtools.MatchHudScene.Phase(f, 2))),
+        new("hud-bot-turn.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, devtools.MatchHudScene.BotTurn)),
+        // The event log open in the middle of a match, and the end of a finished one.
+        ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
+        ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
+        ("end-screen-online.png", devtools.EndScreenScenes.EndScreenOnline, 150),
     };
 
     static SmokeRun()
@@ -49,6 +77,17 @@ public static class SmokeRun
                 string file = $"ui-demo-{(map == Zolt.MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
                 Shots.Add(new Shot(file, devtools.UiDemoScene.Name, 100, (_, _) => devtools.UiDemoScene.Show(map, step)));
             }
+    }
+
+    // A tap on the middle of a UI object found by its path from a root object's child.
+    private static void TapObject(ScriptedInput input, string path)
+    {
+        string[] parts = path.Split('/', 2);
+        var o = SceneObject.Find(parts[0]);
+        if (o.Exists() && parts.Length > 1) o = o.Transform.Find(parts[1])?.SceneObject;
+        if (!o.Exists() || o.Transform is not RectTransform rt) return;
+        var c = rt.GetWorldCorners();
+        input.Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
     }
 
     private static void ZoomBoard(float fov, Vector3 offset)
@@ -64,6 +103,38 @@ public static class SmokeRun
         var gc = Zolt.GameController.Instance;
         var map = SceneObject.FindFirstObjectByType<Zolt.MapController>();
         if (gc.Exists() && map.Exists()) gc.StartRoutine(map.RaiseContinent(continent));
+    }
+
+    /// <summary>Acts on the action bar of the scene being loaded, a few frames after it has started.</summary>
+    private static void OnFooter(EngineHost host, Action<Zolt.Footer> act)
+    {
+        var o = new SceneObject("SmokeStep");
+        SceneObject.DontDestroyOnLoad(o);
+        o.AddComponent<AfterFrames>().Run(10, () =>
+        {
+            if (Zolt.GameController.Instance?.footer is { } f && f.Exists()) act(f);
+            SceneObject.Destroy(o);
+        });
+    }
+
+    private sealed class AfterFrames : Component
+    {
+        private int left;
+        private Action? action;
+
+        public void Run(int frames, Action then)
+        {
+            left = frames;
+            action = then;
+        }
+
+        protected override void Update()
+        {
+            if (--left > 0 || action is null) return;
+            var a = action;
+            action = null;
+            a();
+        }
     }
 
     private static void SetGate(EngineHost host, bool open)
@@ -89,6 +160,8 @@ public static class SmokeRun
         var input = new ScriptedInput();
         host.AddSystem(FramePhase.AfterInput, input);
         Boot.RegisterScenes(host, opts with { Developer = true });
+        // As at a real start: the windows and popups are there from the first screen.
+        UiFramework.Install(host);
         int failures = 0;
         foreach (var shot in Shots)
         {

@@ -3,13 +3,14 @@ using Engine;
 using Engine.Audio;
 using Engine.Backends;
 using Engine.Ui;
+using Vantor.Zolt;
 
 namespace Vantor;
 
 /// <summary>
-/// The mode-choice scene (build index 1): the title overlay waiting for a tap over the
-/// game's ground, and under it the mode-choice panel, for now a card with the game's name
-/// and a line saying the choice of local or online play comes next.
+/// The mode-choice scene (build index 1): the title overlay waiting for a tap over the game's
+/// ground, and under it the map menu: the classic and Roman map cards, the local road and the
+/// online road. A saved match of the chosen map asks first whether to continue it.
 /// </summary>
 public static class ChooseModeScene
 {
@@ -17,17 +18,49 @@ public static class ChooseModeScene
 
     [TextKey] public const string TaglineKey = "Initial.Tagline";
     [TextKey] public const string TapToPlayKey = "Initial.TapToPlay";
-    [TextKey] public const string PanelTitleKey = "ChooseMode.Soon.Title";
-    [TextKey] public const string PanelTextKey = "ChooseMode.Soon.Text";
+
+    [TextKey]
+    public static class Keys
+    {
+        public const string Heading = "ChooseMode.Heading";
+        public const string Classic = "ChooseMode.Map.Classic";
+        public const string ClassicInfo = "ChooseMode.Map.Classic.Info";
+        public const string Roma = "ChooseMode.Map.Roma";
+        public const string RomaInfo = "ChooseMode.Map.Roma.Info";
+        public const string ClassicPlayers = "ChooseMode.Map.Classic.Players";
+        public const string RomaPlayers = "ChooseMode.Map.Roma.Players";
+        public const string Chosen = "ChooseMode.Map.Chosen";
+        public const string Local = "ChooseMode.Local";
+        public const string Online = "ChooseMode.Online";
+        public const string SavedTitle = "ChooseMode.Saved.Title";
+        public const string SavedText = "ChooseMode.Saved.Text";
+        public const string SavedNew = "ChooseMode.Saved.New";
+        public const string SavedContinue = "ChooseMode.Saved.Continue";
+        public const string Loading = "ChooseMode.Loading";
+    }
+
+    public const string MapMenuName = "ChooseModePanel";
 
     public static void Build(Scene scene)
     {
+        // The map the menu opens on: the last one chosen in this process, else the classic.
+        if (World.MapType is not (MapType.CLASSIC or MapType.ROMA)) World.SetMapType(MapType.CLASSIC);
+
         var canvas = Controls.Canvas("ChooseModeCanvas");
         var root = canvas.Transform;
+        var controller = canvas.SceneObject.AddComponent<ChooseModeController>();
         Backdrop(root);
-        var panel = ModeChoicePanel(root);
-        panel.SetActive(false);
-        TitleOverlay(root, panel);
+        var menu = MapMenu(root, controller);
+        menu.SceneObject.SetActive(false);
+        controller.MaptypeMenu = menu;
+        controller.titleOverlay = TitleOverlay(root, menu.SceneObject);
+        controller.popUpDecision.classicPopUp = DecisionPopup(root, controller, MapType.CLASSIC);
+        controller.popUpDecision.romanPopUp = DecisionPopup(root, controller, MapType.ROMA);
+        controller.blackScreenClassic = BlackScreen(root, "BlackScreenClassic");
+        controller.blackScreenRoma = BlackScreen(root, "BlackScreenRoma");
+        controller.cheatText = CheatText(root);
+        var save = SceneObject.FindFirstObjectByType<SaveManager>();
+        controller.save = save.Exists() ? save : new SceneObject("SaveManager").AddComponent<SaveManager>();
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
@@ -53,7 +86,7 @@ public static class ChooseModeScene
         horizon.RaycastTarget = false;
     }
 
-    private static void TitleOverlay(Transform root, SceneObject panel)
+    private static SceneObject TitleOverlay(Transform root, SceneObject panel)
     {
         var overlay = Controls.Object("InitialScene", root, Vector2.Zero);
         overlay.RectTransform!.Stretch();
@@ -85,30 +118,132 @@ public static class ChooseModeScene
         controller.BGM_Initial = Resources.Load<AudioClip>(SoundBank.ThemeTitle);
         controller.prompt = prompt;
         tap.OnClick.AddPersistentListener(controller.OnClickToPlay);
+        return overlay;
     }
 
-    private static SceneObject ModeChoicePanel(Transform root)
+    // The map menu: name, heading, the two map cards and the two roads under them.
+    private static CanvasGroup MapMenu(Transform root, ChooseModeController controller)
     {
-        var card = Controls.Panel(root, "ChooseModePanel", VantorTheme.Surface);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(940, 420));
-        var edge = Controls.Image(card.Transform, Sprite.RoundedOutline(VantorTheme.Ui.CornerRadius, 2), VantorTheme.Line, Vector2.Zero, "Outline");
-        edge.RectTransform.Stretch();
-        edge.RaycastTarget = false;
+        var menu = Controls.Object(MapMenuName, root, Vector2.Zero);
+        menu.RectTransform!.Stretch();
+        var group = menu.AddComponent<CanvasGroup>();
 
-        var name = Controls.Label(card.Transform, "VANTOR", VantorTheme.Ui.FontDisplay, VantorTheme.Gold, TextAnchor.MiddleCenter, "Title");
-        name.FontStyle = FontStyle.Bold;
-        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(860, 90));
+        var name = UiTemplates.Label(menu.Transform, "VANTOR", VantorTheme.Ui.FontDisplay, VantorTheme.Gold, TextAnchor.MiddleCenter, "Title", bold: true);
+        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 90));
+        var heading = UiTemplates.Label(menu.Transform, T(Keys.Heading), VantorTheme.Ui.FontTitle, VantorTheme.Text, TextAnchor.MiddleCenter, "Heading");
+        heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(1100, 60));
 
-        var rule = Controls.Image(card.Transform, Sprite.Pill(), VantorTheme.Line, new Vector2(120, 4), "Rule");
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -166));
+        MapCard(menu.Transform, MapType.CLASSIC, new Vector2(-300, 20));
+        MapCard(menu.Transform, MapType.ROMA, new Vector2(300, 20));
+
+        var local = UiTemplates.StyledButton(menu.Transform, VantorStyle.Classic, primary: true, Keys.Local, T(Keys.Local), "ButtonLocal", new Vector2(440, 84));
+        local.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-240, 110));
+        local.OnClick.AddPersistentListener(controller.OnClickLocal);
+        var online = UiTemplates.StyledButton(menu.Transform, VantorStyle.Classic, primary: false, Keys.Online, T(Keys.Online), "ButtonOnline", new Vector2(440, 84));
+        online.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(240, 110));
+        online.OnClick.AddPersistentListener(controller.OnChooseMapType);
+        return group;
+    }
+
+    private static void MapCard(Transform parent, MapType map, Vector2 position)
+    {
+        var style = VantorStyle.ForMap(map);
+        bool roma = map == MapType.ROMA;
+        var card = Controls.Object(roma ? "MapRoma" : "MapClassic", parent, new Vector2(540, 440));
+        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), position);
+        var bg = card.AddComponent<Image>();
+        bg.Sprite = style.Panel;
+        bg.Type = ImageType.Sliced;
+        var group = card.AddComponent<CanvasGroup>();
+        var button = card.AddComponent<Button>();
+        button.Colors = style.Theme.Tints;
+        button.TargetGraphic = bg;
+        var choose = card.AddComponent<ButtonChooseMapType>();
+        choose.mapType = map;
+        button.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        button.OnClick.AddPersistentListener(choose.ChooseMap);
+
+        var emblem = Controls.Image(card.Transform, roma ? LobbyArt.Temple : LobbyArt.Globe, style.Trim, new Vector2(150, 150), "Emblem");
+        emblem.RaycastTarget = false;
+        emblem.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44));
+        var title = UiTemplates.Label(card.Transform, T(roma ? Keys.Roma : Keys.Classic), style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Name", bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(480, 60));
+        var info = UiTemplates.Label(card.Transform, T(roma ? Keys.RomaInfo : Keys.ClassicInfo), style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Info");
+        info.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -278), new Vector2(480, 36));
+        var players = UiTemplates.Label(card.Transform, T(roma ? Keys.RomaPlayers : Keys.ClassicPlayers), style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Players");
+        players.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -316), new Vector2(480, 36));
+
+        // The chosen card: a gold frame round it and a label at its foot.
+        var selected = Controls.Object("Selected", card.Transform, Vector2.Zero);
+        selected.RectTransform!.Stretch();
+        selected.RectTransform.SizeDelta = new Vector2(16, 16);
+        var frame = selected.AddComponent<Image>();
+        frame.Sprite = Sprite.RoundedOutline(VantorTheme.Ui.CornerRadius + 6, 5);
+        frame.Color = style.Trim;
+        frame.RaycastTarget = false;
+        var pill = Controls.Image(selected.Transform, Sprite.Pill(), style.Trim, new Vector2(220, 44), "ChosenPill");
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 46));
+        var chosen = UiTemplates.Label(pill.Transform, T(Keys.Chosen), style.Theme.FontSmall, VantorTheme.Ink, TextAnchor.MiddleCenter, "Label", bold: true);
+        chosen.RectTransform.Stretch();
+
+        var mark = card.AddComponent<MapChoiceMark>();
+        mark.mapType = map;
+        mark.selected = selected;
+        mark.group = group;
+    }
+
+    private static SceneObject DecisionPopup(Transform root, ChooseModeController controller, MapType map)
+    {
+        var style = VantorStyle.ForMap(map);
+        var popup = Controls.Object(map == MapType.ROMA ? "PopUpDecisionRoma" : "PopUpDecisionClassic", root, Vector2.Zero);
+        popup.RectTransform!.Stretch();
+        var dim = popup.AddComponent<Image>();
+        dim.Color = UiTemplates.Dimming.WithAlpha(0.72f);
+        var outside = popup.AddComponent<Button>();
+        outside.UseColorTint = false;
+        outside.TargetGraphic = dim;
+        outside.OnClick.AddPersistentListener(controller.HideDecisionPopups);
+
+        var card = Controls.Object("Card", popup.Transform, new Vector2(900, 470));
+        var bg = card.AddComponent<Image>();
+        bg.Sprite = style.Panel;
+        bg.Type = ImageType.Sliced;
+        var title = UiTemplates.Label(card.Transform, T(Keys.SavedTitle), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(800, 60));
+        var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
         rule.RaycastTarget = false;
+        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -112));
+        var body = UiTemplates.Label(card.Transform, T(Keys.SavedText), style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Body");
+        body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(780, 150));
+        body.LineSpacing = 1.1f;
+        var fresh = UiTemplates.StyledButton(card.Transform, style, primary: false, Keys.SavedNew, T(Keys.SavedNew), "ButtonNewGame", new Vector2(340, 72));
+        fresh.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 44));
+        fresh.OnClick.AddPersistentListener(controller.ClickSoundFX);
+        fresh.OnClick.AddPersistentListener(controller.NewLocalGame);
+        var resume = UiTemplates.StyledButton(card.Transform, style, primary: true, Keys.SavedContinue, T(Keys.SavedContinue), "ButtonContinue", new Vector2(340, 72));
+        resume.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 44));
+        resume.OnClick.AddPersistentListener(controller.ClickSoundFX);
+        resume.OnClick.AddPersistentListener(controller.LoadSavedGame);
+        popup.SetActive(false);
+        return popup;
+    }
 
-        var heading = Controls.Label(card.Transform, T(PanelTitleKey), VantorTheme.Ui.FontTitle, VantorTheme.Text, TextAnchor.MiddleCenter, "Heading");
-        heading.FontStyle = FontStyle.Bold;
-        heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(860, 60));
+    private static SceneObject BlackScreen(Transform root, string name)
+    {
+        var cover = Controls.Image(root, null, Color.Black, Vector2.Zero, name);
+        cover.RectTransform.Stretch();
+        var label = UiTemplates.Label(cover.Transform, T(Keys.Loading), VantorTheme.Ui.FontBody, VantorTheme.TextMuted, TextAnchor.MiddleCenter, "Label");
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 60));
+        cover.SceneObject.SetActive(false);
+        return cover.SceneObject;
+    }
 
-        var line = Controls.Label(card.Transform, T(PanelTextKey), VantorTheme.Ui.FontBody, VantorTheme.TextMuted, TextAnchor.UpperCenter, "Text");
-        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -272), new Vector2(800, 100));
-        return card.SceneObject;
+    private static SceneObject CheatText(Transform root)
+    {
+        var dev = UiTemplates.Label(root, "DEV", VantorTheme.Ui.FontSmall, VantorTheme.Ui.Danger, TextAnchor.UpperLeft, "CheatText", bold: true);
+        dev.RectTransform.Place(new Vector2(0, 1), new Vector2(24, -18), new Vector2(120, 36));
+        dev.SceneObject.SetActive(false);
+        return dev.SceneObject;
     }
 }

@@ -6,7 +6,7 @@ using Vantor;
 /// names of the events it would send, in order. It lives across scenes from the start-up
 /// scene on; <see cref="Instance"/> is absent until it has started.
 /// </summary>
-public class AnalyticsManager : MyDebugableComponent
+public partial class AnalyticsManager : MyDebugableComponent
 {
     public const string MoreGamesHome = "clicou_no_mais_jogos_na_home";
     public const string MoreGamesLogo = "clicou_no_mais_jogos_no_logo";
@@ -56,6 +56,18 @@ public class AnalyticsManager : MyDebugableComponent
             _ => null,
         };
         if (name is not null) Send(name);
+    }
+
+    /// <summary>
+    /// A design event: the bare name when the value is negative infinity, else the name with
+    /// the parameter and its value. Nothing is sent from a developer's install.
+    /// </summary>
+    public void SendDesignEvent(string eventName, string parameterName = "", float value = float.NegativeInfinity)
+    {
+        if (VersionController.IS_DEV) return;
+        Send(float.IsNegativeInfinity(value)
+            ? eventName
+            : eventName + "|" + parameterName + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void OppenedRegionMenu() => SendOutsideDevelopment(RegionMenuOpened);

@@ -94,7 +94,7 @@ public sealed class StartupFlowTests : StaticsTest
         Assert.True(music.Loop);
         Assert.Equal(1, device.Voices.Values.Count(v => v.Clip.Name == SoundBank.ThemeTitle));
         game.Step();
-        Assert.Contains("Escolhadomododejogo", Backend.Recorder.GlyphText);
+        Assert.Contains("Escolhaomapaecomojogar", Backend.Recorder.GlyphText);
         Assert.DoesNotContain("Cliqueparajogar", Backend.Recorder.GlyphText);
     }
 

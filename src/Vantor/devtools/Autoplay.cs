@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Vantor.Zolt;
+
+namespace Vantor.devtools;
+
+/// <summary>
+/// The developer's whole-road run: it taps through the screens as a player would, through
+/// the input, never by calling the screens: the title, the map card, the local road (a new
+/// match when the map has a save), the set-up with one human seat and the asked number of
+/// bots, and start. It stops once the game scene's controller holds its offline authority:
+/// the agent that plays the human seat through the board and the action bar comes with the
+/// board input.
+/// </summary>
+public sealed class Autoplay : MyDebugableComponent
+{
+    /// <summary>How many frames a screen may take to show what the next tap needs.</summary>
+    public const int ScreenFrames = 600;
+
+    public MapType map = MapType.CLASSIC;
+    public int bots = 2;
+    public ScriptedInput? input;
+
+    /// <summary>What ended the run: null while it goes on.</summary>
+    public string? Outcome { get; private set; }
+    public bool ReachedMatch { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>The bot counts a map's set-up can take beside the one human seat.</summary>
+    public static (int Min, int Max) BotRange(MapType map) => (2, SelectPlayersScene.Seats(map) - 1);
+
+    /// <summary>
+    /// Adds the input script ahead of the UI's event system; call before any scene is built.
+    /// </summary>
+    public static ScriptedInput AddInput(EngineHost host)
+    {
+        var input = new ScriptedInput();
+        host.AddSystem(FramePhase.AfterInput, input);
+        return input;
+    }
+
+    /// <summary>Starts the run on a persistent object of the started host.</summary>
+    public static Autoplay Begin(ScriptedInput input, MapType map, int bots)
+    {
+        var o = new SceneObject("Autoplay");
+        SceneObject.DontDestroyOnLoad(o);
+        var a = o.AddComponent<Autoplay>();
+        a.input = input;
+        a.map = map;
+        a.bots = bots;
+        return a;
+    }
+
+    protected override void Start() => StartRoutine(Drive());
+
+    private IEnumerator Drive()
+    {
+        var (min, max) = BotRange(map);
+        if (bots < min || bots > max)
+        {
+            End(2, $"autoplay: {map} takes {min} to {max} bots beside the human seat, not {bots}");
+            yield break;
+        }
+
+        yield return Until(() => SceneUtil.IsInChooseMode() && Title() is { ActiveInHierarchy: true }, "the title");
+        Tap(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
+        yield return Until(() => Title() is not { ActiveInHierarchy: true } && Menu() is { ActiveInHierarchy: true }, "the map menu");
+
+        yield return TapAndSettle(Path(ChooseModeScene.MapMenuName, map == MapType.ROMA ? "MapRoma" : "MapClassic"));
+        if (World.MapType != map)
+        {
+            End(1, $"autoplay: the map card left the map at {World.MapType}");
+            yield break;
+        }
+        yield return TapAndSettle(Path(ChooseModeScene.MapMenuName, "ButtonLocal"));
+        // A saved match of the map: the run plays a new one.
+        string popup = map == MapType.ROMA ? "PopUpDecisionRoma" : "PopUpDecisionClassic";
+        if (Find(Path(popup)) is { ActiveInHierarchy: true }) yield return TapAndSettle(Path(popup, "Card/ButtonNewGame"));
+
+        string setUp = map == MapType.ROMA ? SelectPlayersScene.Roma : SelectPlayersScene.Classic;
+        yield return Until(() => Host.Scenes.ActiveScene.Name == setUp && SetUp() is { CanStart: true }, "the set-up");
+        var seats = SetUp()!.selectSnippets;
+        for (int i = 0; i < seats.Count; i++)
+        {
+            int want = i == 0 ? SelectPlayerSnippet.Human : i <= bots ? SelectPlayerSnippet.Bot : SelectPlayerSnippet.Closed;
+            for (int steps = 0; seats[i].playerType != want; steps++)
+            {
+                if (steps >= PlayerSnippetScrollSnap.Elements)
+                {
+                    End(1, $"autoplay: seat {i} does not turn to type {want}");
+                    yield break;
+                }
+                yield return TapAndSettle($"SelectPlayersCanvas/Seat{i}/TypeCarousel/Next");
+                var snap = seats[i].scrollSnap;
+                yield return Until(() => !snap.Exists() || !snap.isLerping, "seat " + i + " to settle");
+            }
+        }
+        yield return TapAndSettle("SelectPlayersCanvas/ButtonStart");
+        yield return Until(() => GameController.Instance is { SERVER: LocalServer }, "the match");
+        ReachedMatch = true;
+        End(3, $"autoplay: the {map} match has started with 1 human and {bots} bots; no agent plays the human seat in this build");
+    }
+
+    private SceneObject? Title() => SceneObject.FindFirstObjectByType<InitialSceneController>()?.SceneObject;
+
+    private static SceneObject? Menu() => Find(Path(ChooseModeScene.MapMenuName));
+
+    private static SelectPlayersController? SetUp() => SceneObject.FindFirstObjectByType<SelectPlayersController>();
+
+    private static string Path(params string[] parts) => "ChooseModeCanvas/" + string.Join("/", parts);
+
+    private static SceneObject? Find(string path)
+    {
+        string[] parts = path.Split('/', 2);
+        var root = SceneObject.Find(parts[0]);
+        if (!root.Exists() || parts.Length == 1) return root;
+        return root.Transform.Find(parts[1])?.SceneObject;
+    }
+
+    private void Tap(Vector2 point) => input?.Tap(point);
+
+    // Taps the middle of an object once it is on screen, then lets the tap land.
+    private IEnumerator TapAndSettle(string path)
+    {
+        yield return Until(() => Find(path) is { ActiveInHierarchy: true }, path);
+        if (Outcome is not null) yield break;
+        var c = ((RectTransform)Find(path)!.Transform).GetWorldCorners();
+        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        yield return new WaitUntil(() => input is null || input.Pending == 0);
+        yield return null;
+        yield return null;
+    }
+
+    private IEnumerator Until(Func<bool> condition, string what)
+    {
+        for (int i = 0; i < ScreenFrames; i++)
+        {
+            if (Outcome is not null || condition()) yield break;
+            yield return null;
+        }
+        End(1, $"autoplay: {what} did not come within {ScreenFrames} frames");
+    }
+
+    private void End(int code, string message)
+    {
+        if (Outcome is not null) return;
+        Outcome = message;
+        ExitCode = code;
+        (code == 0 ? Console.Out : Console.Error).WriteLine(message);
+        StopAllRoutines();
+        Host.Quit();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine;
+using Engine.Backends;
+using Engine.Ui;
+using Vantor.Zolt.TGM;
+
+namespace Vantor.Zolt;
+
+// The bottom of the match screen: the side buttons, the two footers and the timer.
+public static partial class MatchHud
+{
+    // ---------- Bottom ----------
+
+    private static void BuildSideButtons(GameController gc, Footer f, Transform root)
+    {
+        // Behind the footers: a hidden button tucks under the bar.
+        var side = Node("SideButtons", root, BottomLeft, new Vector2(28, 150), new Vector2(392, 150));
+        (RectTransform, Button) Side(string name, Sprite icon, string key, float x, float y, Action click)
+        {
+            var rt = Node(name, side, BottomLeft, new Vector2(x, y), new Vector2(118, 118));
+            var b = IconButton(rt, icon, "Button", 96, click);
+            b.RectTransform.Place(Top, Vector2.Zero);
+            var caption = Label(rt, "", Th.FontSmall - 4, Th.Text, TextAnchor.MiddleCenter, "Caption", bold: true, key: key);
+            caption.RectTransform.Place(Bottom, new Vector2(0, -6), new Vector2(150, 28));
+            return (rt, b);
+        }
+        (f.rectBtPlayers, var players) = Side("BtPlayers", HudArt.Players, Keys.Players, 0, Footer.BtPlayersHidden, f.BtShowPlayers);
+        f.btPlayers = players.SceneObject;
+        var glowPlayers = Controls.Image(players.Transform, Sprite.Pill(), S.Trim.WithAlpha(0), new Vector2(112, 112), "Glow");
+        glowPlayers.RaycastTarget = false;
+        glowPlayers.Transform.SetSiblingIndex(0);
+        gc.glowBtPlayers = glowPlayers;
+        (f.rectBtCards, f.BtCards) = Side("BtCards", HudArt.Cards, Keys.Cards, 134, Footer.BtCardsHidden, f.BtShowCards);
+        var glowCard = Controls.Image(f.BtCards.Transform, Sprite.Pill(), S.Trim.WithAlpha(0.8f), new Vector2(112, 112), "Glow");
+        glowCard.RaycastTarget = false;
+        glowCard.Transform.SetSiblingIndex(0);
+        glowCard.SceneObject.SetActive(false);
+        gc.glowCard = glowCard;
+        (f.rectBtObjective, _) = Side("BtObjective", HudArt.Objective, Keys.Objective, 268, Footer.BtObjectiveHidden, f.BtObjective);
+
+    }
+
+    // The trade hint belongs to the own footer: it rises above it and, lowered, hides behind it.
+    private static void BuildTradeHint(Footer f, RectTransform footer)
+    {
+        var hint = Node("PanelAvisoTroca", footer, BottomLeft, new Vector2(440, Footer.TradeHintLowered), new Vector2(420, 60), pivot: new Vector2(0, 1));
+        hint.SetSiblingIndex(0);
+        var hintBg = Controls.Image(hint, Sprite.Pill(), Th.Accent, Vector2.Zero, "Background");
+        hintBg.RectTransform.Stretch();
+        var hintText = Label(hint, "", Th.FontSmall, Th.OnAccent, TextAnchor.MiddleCenter, "Text", bold: true, key: Keys.TradeHint);
+        hintText.RectTransform.Stretch();
+        f.panelAvisoTroca = hint;
+    }
+
+    private static RectTransform FooterFrame(Transform root, string name)
+    {
+        var rt = Node(name, root, Bottom, new Vector2(0, Footer.FooterHidden), new Vector2(0, 190));
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.SizeDelta = new Vector2(-24, 190);
+        Card(rt, "Background", S.Panel);
+        return rt;
+    }
+
+    // The visible band of a footer is its upper 163 units; the parts centre on this height.
+    private const float Band = 108;
+
+    private static RectTransform BuildOwnFooter(Footer f, Transform root)
+    {
+        var rt = FooterFrame(root, "Footer_Own");
+        var chip = Controls.Image(rt, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
+        chip.RectTransform.Place(new Vector2(0, 0), new Vector2(28, Band - 48));
+        chip.RaycastTarget = false;
+        f.mainPlayerImgToTint.Add(chip);
+        f.nameText = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
+        f.nameText.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
+        f.patentText = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
+        f.patentText.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
+        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
+        rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
+        rank.SceneObject.SetActive(false);
+        f.patentImage.Add(rank);
+        var cards = Node("CurrentPlayerCards", rt, BottomLeft, new Vector2(290, Band - 36), new Vector2(110, 32));
+        var cardsIcon = Controls.Image(cards, HudArt.Cards, Th.TextMuted, new Vector2(30, 30), "Icon");
+        cardsIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
+        f.currentPlayerCardsText = Label(cards, "0", Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Count", bold: true);
+        f.currentPlayerCardsText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(70, 32));
+        f.currentPlayerCards = cards.SceneObject;
+
+        // Centre: the phase icon and name, between the player on the left and the phase button on the right.
+        var mid = Node("Phase", rt, Bottom, new Vector2(-40, Band - 50), new Vector2(-840, 100));
+        mid.AnchorMin = Vector2.Zero;
+        mid.AnchorMax = new Vector2(1, 0);
+        mid.Pivot = new Vector2(0.5f, 0);
+        mid.SizeDelta = new Vector2(-(420 + 500), 100);
+        mid.AnchoredPosition = new Vector2((420 - 500) / 2f, Band - 50);
+        (f.fortifyImage, f.attackImage, f.moveImage) = PhaseIcons(mid, "");
+        f.phaseText = Label(mid, "", Th.FontTitle - 6, Th.Text, TextAnchor.MiddleCenter, "PhaseText", bold: true);
+        f.phaseText.RectTransform.Stretch();
+        f.phaseText.RectTransform.SizeDelta = new Vector2(-120, 0);
+        f.phaseText.RectTransform.AnchoredPosition = new Vector2(60, 0);
+        f.phaseText.AutoSize = true;
+        f.phaseText.AutoSizeMin = 24;
+        f.phaseText.AutoSizeMax = Th.FontTitle - 6;
+
+        // Right: the armies still to place, and the phase button whose caption names what it does.
+        var left = Node("RemainingArmies", rt, BottomRight, new Vector2(-356, Band - 46), new Vector2(124, 92));
+        var leftBg = Controls.Image(left, Sprite.RoundedRect(Th.CornerRadius), Th.Field, Vector2.Zero, "Background");
+        leftBg.RectTransform.Stretch();
+        leftBg.RaycastTarget = false;
+        f.remainingArmiesText = Label(left, "0", Th.FontTitle, S.Trim, TextAnchor.MiddleCenter, "Count", bold: true);
+        f.remainingArmiesText.RectTransform.Place(Top, new Vector2(0, -4), new Vector2(120, 54));
+        var leftCaption = Label(left, "", Th.FontSmall - 6, Th.TextMuted, TextAnchor.MiddleCenter, "Caption", key: Keys.ArmiesLeft);
+        leftCaption.RectTransform.Place(Bottom, new Vector2(0, 6), new Vector2(120, 26));
+
+        var button = UiTemplates.StyledButton(rt, S, primary: true, Keys.Place, "", "PhaseButton", new Vector2(300, 92));
+        button.RectTransform.Place(BottomRight, new Vector2(-32, Band - 46));
+        var caption = button.GetComponentInChildren<Text>()!;
+        caption.SceneObject.SetActive(false);
+        button.OnClick.AddListener(f.OnClickPhase);
+        f.phaseButton = button;
+        f.phaseButtonImage = button.GetComponent<Image>();
+        f.fortifyPhase = PhaseGroup(button.Transform, "FortifyPhase", Keys.Place);
+        left.SetParent(f.fortifyPhase.Transform, worldPositionStays: false);
+        left.Place(new Vector2(0, 0.5f), new Vector2(-140, 0));
+        f.attackPhase = PhaseGroup(button.Transform, "AttackPhase", Keys.EndAttack);
+        f.movePhase = PhaseGroup(button.Transform, "MovePhase", Keys.EndTurn);
+        return rt;
+    }
+
+    private static RectTransform BuildWaitFooter(Footer f, Transform root)
+    {
+        var rt = FooterFrame(root, "Footer_Wait");
+        var chip = Controls.Image(rt, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
+        chip.RectTransform.Place(BottomLeft, new Vector2(28, Band - 48));
+        chip.RaycastTarget = false;
+        f.genericPlayersImgToTint.Add(chip);
+        f.nameTextWait = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
+        f.nameTextWait.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
+        f.genericPlayersTextToTint.Add(f.nameTextWait);
+        f.patentTextWait = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
+        f.patentTextWait.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
+        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
+        rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
+        rank.SceneObject.SetActive(false);
+        f.patentImageWait.Add(rank);
+        var cards = Node("CurrentPlayerCards", rt, BottomLeft, new Vector2(290, Band - 36), new Vector2(110, 32));
+        var cardsIcon = Controls.Image(cards, HudArt.Cards, Th.TextMuted, new Vector2(30, 30), "Icon");
+        cardsIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
+        f.currentPlayerCardsTextWait = Label(cards, "0", Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Count", bold: true);
+        f.currentPlayerCardsTextWait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(70, 32));
+        f.currentPlayerCardsWait = cards.SceneObject;
+
+        var mid = Node("Phase", rt, Bottom, Vector2.Zero, new Vector2(0, 100));
+        mid.AnchorMin = Vector2.Zero;
+        mid.AnchorMax = new Vector2(1, 0);
+        mid.Pivot = new Vector2(0.5f, 0);
+        mid.SizeDelta = new Vector2(-(420 + 120), 100);
+        mid.AnchoredPosition = new Vector2((420 - 120) / 2f, Band - 50);
+        (f.fortifyImageWait, f.attackImageWait, f.moveImageWait) = PhaseIcons(mid, "Wait");
+        var waiting = Label(mid, "", Th.FontTitle - 10, Th.TextMuted, TextAnchor.MiddleCenter, "Waiting", bold: true, key: Footer.Keys.WaitPhase);
+        waiting.RectTransform.Stretch();
+        waiting.RectTransform.SizeDelta = new Vector2(-120, 0);
+        waiting.RectTransform.AnchoredPosition = new Vector2(60, 0);
+        return rt;
+    }
+
+    private static (Image, Image, Image) PhaseIcons(RectTransform parent, string suffix)
+    {
+        var list = new List<Image>();
+        foreach (var (sprite, name) in new[] { (HudArt.Place, "Fortify"), (HudArt.Attack, "Attack"), (HudArt.Move, "Move") })
+        {
+            var icon = Controls.Image(parent, sprite, Color.White, new Vector2(76, 76), name + "Image" + suffix);
+            icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
+            icon.RaycastTarget = false;
+            icon.SceneObject.SetActive(false);
+            list.Add(icon);
+        }
+        return (list[0], list[1], list[2]);
+    }
+
+    private static SceneObject PhaseGroup(Transform button, string name, string key)
+    {
+        var g = new SceneObject(name, button, rect: true);
+        g.RectTransform!.Stretch();
+        var label = Label(g.Transform, "", Th.FontBody, S.OnAccent, TextAnchor.MiddleCenter, "Caption", bold: true, key: key);
+        label.RectTransform.Stretch();
+        label.RectTransform.SizeDelta = new Vector2(-24, -6);
+        label.RectTransform.AnchoredPosition = new Vector2(0, 3);
+        g.SetActive(false);
+        return g;
+    }
+
+    private static void BuildTimer(Footer f, Transform root)
+    {
+        var rt = Node("PanelTimer", root, Bottom, new Vector2(0, Footer.DiceHidden), new Vector2(0, 190));
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.SizeDelta = new Vector2(-24, 190);
+        var track = Controls.Image(rt, Sprite.Pill(), Th.Field, Vector2.Zero, "Track");
+        track.RaycastTarget = false;
+        var trt = track.RectTransform;
+        trt.AnchorMin = new Vector2(0, 1);
+        trt.AnchorMax = new Vector2(1, 1);
+        trt.Pivot = new Vector2(0.5f, 1);
+        trt.SizeDelta = new Vector2(-56, 10);
+        trt.AnchoredPosition = new Vector2(0, -36);
+        var fill = Controls.Image(track.Transform, Sprite.Pill(), Color.White, Vector2.Zero, "TimerFill");
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1;
+        f.timerFill = fill;
+        var point = Controls.Image(fill.Transform, Sprite.Pill(), Color.White, new Vector2(20, 20), "TimerPoint");
+        point.RaycastTarget = false;
+        point.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero);
+        point.RectTransform.Pivot = Centre;
+        f.timerPoint = point.RectTransform;
+        f.panelTimer = rt;
+    }
+}

@@ -1,0 +1,232 @@
+using Engine;
+using Engine.Ui;
+using Quarnel;
+using Vantor.Zolt;
+
+namespace Vantor.Tests.lobby;
+
+/// <summary>The mode choice: the map cards, the local road with and without a saved match, the resume and its failure, the online road.</summary>
+public sealed class ChooseModeTests : StaticsTest
+{
+    // Made after the statics are reset, which the base constructor does.
+    private readonly LobbyHost lobby;
+
+    public ChooseModeTests() => lobby = new LobbyHost();
+
+    public override void Dispose()
+    {
+        var errors = lobby.Errors.ToList();
+        lobby.Dispose();
+        base.Dispose();
+        Assert.Empty(errors);
+    }
+
+    private static IReadOnlyList<string> Sent => AnalyticsManager.Instance!.Sent;
+
+    private static void StoreSave(MapType map) => LocalData.Set(Save.StoreKey(map), "saved match");
+
+    private ScriptedSaveManager Scripted(ChooseModeController screen, bool accepts)
+    {
+        var save = new SceneObject("ScriptedSave").AddComponent<ScriptedSaveManager>();
+        save.accepts = accepts;
+        screen.save = save;
+        return save;
+    }
+
+    [Fact]
+    public void The_first_frame_starts_the_profanity_filter_and_keeps_the_soldier_animation_setting()
+    {
+        Assert.True(Profanity.Initialized);
+        Assert.True(LocalData.HasKey(LocalServer.KeySoldierAnimation));
+        Assert.False(LocalData.Get<bool>(LocalServer.KeySoldierAnimation));
+        var screen = SceneObject.FindFirstObjectByType<ChooseModeController>()!;
+        Assert.False(screen.cheatText!.ActiveSelf); // not a developer's install
+        Assert.True(screen.save.Exists());
+    }
+
+    [Theory]
+    [InlineData("MapRoma", MapType.ROMA)]
+    [InlineData("MapClassic", MapType.CLASSIC)]
+    public void A_map_card_chooses_its_map_and_wears_the_mark(string card, MapType map)
+    {
+        lobby.ToMapMenu();
+        lobby.Click(lobby.Find("ChooseModeCanvas/ChooseModePanel/" + card));
+        lobby.Step();
+        Assert.Equal(map, World.MapType);
+        Assert.True(lobby.Find("ChooseModeCanvas/ChooseModePanel/" + card + "/Selected").ActiveSelf);
+        string other = card == "MapRoma" ? "MapClassic" : "MapRoma";
+        Assert.False(lobby.Find("ChooseModeCanvas/ChooseModePanel/" + other + "/Selected").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC, "SelectPlayersClassic")]
+    [InlineData(MapType.ROMA, "SelectPlayersRoma")]
+    public void Without_a_save_the_local_road_opens_the_maps_set_up_as_a_new_game(MapType map, string scene)
+    {
+        var screen = lobby.ToMapMenu();
+        World.SetMapType(map);
+        StoreSave(map == MapType.ROMA ? MapType.CLASSIC : MapType.ROMA); // another map's save does not count
+        lobby.Click(lobby.Find("ChooseModeCanvas/ChooseModePanel/ButtonLocal"));
+        Assert.True(lobby.Host.StepUntil(() => lobby.Active == scene, 5));
+        Assert.Equal(0, Prefs.GetInt(ChooseModeController.KeyIsOnlineGame, -1));
+        Assert.Equal(1, Prefs.GetInt(ChooseModeController.KeyNewGame, -1));
+        Assert.Equal(new[] { ChooseModeController.EventLocal }, Sent);
+        Assert.Contains(scene, SceneManager.instance.scenesHistoric);
+        Assert.False(screen.Exists());
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC)]
+    [InlineData(MapType.ROMA)]
+    public void With_a_save_of_the_map_the_local_road_asks_in_that_maps_popup_only(MapType map)
+    {
+        var screen = lobby.ToMapMenu();
+        World.SetMapType(map);
+        StoreSave(map);
+        screen.OnClickLocal();
+        lobby.Step(3);
+        Assert.Equal(ChooseModeScene.Name, lobby.Active);
+        Assert.Equal(map == MapType.CLASSIC, screen.popUpDecision.classicPopUp!.ActiveSelf);
+        Assert.Equal(map == MapType.ROMA, screen.popUpDecision.romanPopUp!.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(ChooseModeController.KeyIsOnlineGame, -1));
+        Assert.False(Prefs.HasKey(ChooseModeController.KeyNewGame));
+        Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void A_new_game_from_the_popup_drops_the_oldest_save_keeps_the_maps_and_fades_to_the_set_up()
+    {
+        var screen = lobby.ToMapMenu();
+        StoreSave(MapType.CLASSIC);
+        Prefs.SetInt(LocalServer.SettingsSaveKey, 1);
+        screen.OnClickLocal();
+        lobby.Click(lobby.Find("ChooseModeCanvas/PopUpDecisionClassic/Card/ButtonNewGame"));
+        Assert.True(ChooseModeController.clickOnGame);
+        Assert.False(Prefs.HasKey(LocalServer.SettingsSaveKey));
+        Assert.Equal(1, Prefs.GetInt(ChooseModeController.KeyNewGame, -1));
+        Assert.False(screen.popUpDecision.classicPopUp!.ActiveSelf);
+        lobby.Step(14);
+        Assert.InRange(screen.MaptypeMenu!.Alpha, 0.4f, 0.6f);
+        Assert.Equal(ChooseModeScene.Name, lobby.Active);
+        Assert.True(lobby.Host.StepUntil(() => lobby.Active == SelectPlayersScene.Classic, 20));
+        Assert.True(LocalData.HasKey(Save.StoreKey(MapType.CLASSIC)));
+    }
+
+    [Fact]
+    public void Continuing_covers_the_screen_and_resumes_as_a_saved_game()
+    {
+        var screen = lobby.ToMapMenu();
+        World.SetMapType(MapType.ROMA);
+        StoreSave(MapType.ROMA);
+        var save = Scripted(screen, accepts: true);
+        screen.OnClickLocal();
+        lobby.Click(lobby.Find("ChooseModeCanvas/PopUpDecisionRoma/Card/ButtonContinue"));
+        Assert.Equal(1, save.resumes);
+        Assert.True(screen.blackScreenRoma!.ActiveSelf);
+        Assert.False(screen.blackScreenClassic!.ActiveSelf);
+        Assert.False(screen.popUpDecision.romanPopUp!.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(ChooseModeController.KeyNewGame, -1));
+        Assert.Equal(0, Prefs.GetInt(ChooseModeController.KeyIsOnlineGame, -1));
+        Assert.Equal(new[] { ChooseModeController.EventLocal }, Sent);
+    }
+
+    [Fact]
+    public void A_refused_save_lifts_the_cover_and_stays_in_the_store()
+    {
+        var screen = lobby.ToMapMenu();
+        StoreSave(MapType.CLASSIC);
+        var save = Scripted(screen, accepts: false);
+        screen.OnClickLocal();
+        screen.LoadSavedGame();
+        Assert.Equal(1, save.resumes);
+        Assert.False(screen.blackScreenClassic!.ActiveSelf);
+        Assert.True(LocalData.HasKey(Save.StoreKey(MapType.CLASSIC)));
+        lobby.Step(3);
+        Assert.Equal(ChooseModeScene.Name, lobby.Active);
+        Assert.True(screen.MaptypeMenu!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_online_road_fades_the_menu_then_says_online_play_is_not_here_and_gives_the_menu_back()
+    {
+        var screen = lobby.ToMapMenu();
+        lobby.Click(lobby.Find("ChooseModeCanvas/ChooseModePanel/ButtonOnline"));
+        Assert.True(screen.IsFading);
+        lobby.Step(14);
+        Assert.InRange(screen.MaptypeMenu!.Alpha, 0.4f, 0.6f);
+        Assert.True(lobby.Host.StepUntil(() => !screen.IsFading, 20));
+        Assert.True(screen.MaptypeMenu.SceneObject.ActiveSelf);
+        Assert.Equal(1f, screen.MaptypeMenu.Alpha);
+        var warning = PanelsService.WindowsManager!.Warning;
+        Assert.True(warning.Exists());
+        lobby.Step();
+        Assert.Contains("Jogoonline", lobby.Backend.Recorder.GlyphText);
+    }
+
+    private sealed class RecordingLoginPanel : LoginPanel
+    {
+        public int shown;
+        public override void ShowPanel() => shown++;
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 30)]
+    public void Leaving_for_the_login_panel_hides_the_menu_at_once_or_after_half_a_second(bool instant, int frames)
+    {
+        var screen = lobby.ToMapMenu();
+        var login = new SceneObject("Login").AddComponent<RecordingLoginPanel>();
+        screen.loginPanel = login;
+        screen.OnChooseMapType(instant);
+        Assert.Equal(!instant, screen.IsFading);
+        if (frames > 0)
+        {
+            lobby.Step(frames - 1);
+            Assert.Equal(0, login.shown);
+            lobby.Step();
+        }
+        Assert.Equal(1, login.shown);
+        Assert.False(screen.MaptypeMenu!.SceneObject.ActiveSelf);
+        Assert.False(screen.IsFading);
+        if (instant) Assert.Equal(0f, screen.MaptypeMenu.Alpha);
+        Assert.Null(PanelsService.WindowsManager!.Warning);
+        screen.ShowMaptypePanel();
+        Assert.True(screen.MaptypeMenu.SceneObject.ActiveSelf);
+        Assert.Equal(1f, screen.MaptypeMenu.Alpha);
+    }
+
+    [Fact]
+    public void Asked_for_the_login_panel_the_scene_skips_the_title()
+    {
+        ChooseModeController.showLoginOnStart = true;
+        lobby.Host.Scenes.LoadScene(ChooseModeScene.Name);
+        lobby.Step(2);
+        var screen = SceneObject.FindFirstObjectByType<ChooseModeController>()!;
+        Assert.False(ChooseModeController.showLoginOnStart);
+        Assert.False(screen.titleOverlay!.ActiveSelf);
+        // Without a login panel the menu comes back at once.
+        Assert.True(screen.MaptypeMenu!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Enable_follows_its_objects_fade_until_a_local_game_has_been_started()
+    {
+        var follower = new SceneObject("Follower", lobby.Find("ChooseModeCanvas").Transform, rect: true);
+        var own = follower.AddComponent<CanvasGroup>();
+        var enable = follower.AddComponent<Enable>();
+        var screen = SceneObject.FindFirstObjectByType<ChooseModeController>()!;
+        enable.compare = screen.MaptypeMenu;
+        screen.MaptypeMenu!.SceneObject.SetActive(true);
+        screen.MaptypeMenu.Alpha = 0.3f;
+        lobby.Step();
+        Assert.Equal(0.3f, own.Alpha);
+        screen.MaptypeMenu.SceneObject.SetActive(false);
+        lobby.Step();
+        Assert.False(follower.ActiveSelf);
+
+        follower.SetActive(true);
+        ChooseModeController.clickOnGame = true;
+        lobby.Step();
+        Assert.True(screen.MaptypeMenu.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,367 @@
+using Engine;
+using Engine.Ui;
+using Quarnel;
+using Vantor.Tests.ui;
+using Vantor.Zolt;
+
+namespace Vantor.Tests.match.endgame;
+
+/// <summary>A finished match of four seats (the first human) and the end-of-match screen, not yet shown.</summary>
+public abstract class EndGameTest : UiTest
+{
+    protected readonly GameController Controller;
+    protected readonly GameState State;
+    protected readonly EndGameController Screen;
+
+    protected EndGameTest()
+    {
+        var colors = VantorColor.LIST;
+        var players = Enumerable.Range(0, 4).Select(i => new Player(i + 1, "P" + (i + 1), colors[i], i == 0, i, null, 0)).ToList();
+        // Player i holds every territory whose position mod 4 is i, with i + 1 armies each.
+        var states = Territory.LIST.Where(t => !t.IsWildcard).Select((t, i) => new TerritoryState(t.id, players[i % 4], 1 + i % 4)).ToList();
+        State = new GameState(players, states);
+        Controller = new SceneObject("GameController").AddComponent<GameController>();
+        GameController.Instance = Controller;
+        Controller.gs = State;
+        Screen = EndGameUi.BuildCanvas();
+        Ui.Step();
+    }
+
+    protected void Online() => Controller.SERVER = new OnlineServer();
+
+    /// <summary>Shows the screen and lets its start routine run to the end.</summary>
+    protected void Show(int winnerIndex, float seconds = 6f)
+    {
+        State.currentPlayer = State.players[winnerIndex];
+        Screen.SceneObject.SetActive(true);
+        Ui.Seconds(seconds);
+    }
+
+    protected static int Counter(string key) => Storage.Load<int>(key, FormatType.Prefs);
+
+    protected static EndGamePlayerPackage Result(Player p, int points = 10, int rank = 3) => new()
+    {
+        id = p.idVantor,
+        idUsuario = p.idUsuario,
+        points = points,
+        totalPoints = 500,
+        rank = rank,
+        objectiveId = 1,
+        patent = 2,
+        rankingPoints = 120,
+        lastUpdateTime = "hoje",
+    };
+
+    private sealed class OnlineServer : IBoardServer
+    {
+        public bool IsOnline => true;
+        public void StopAtack(TerritoryState? selected) { }
+    }
+}
+
+public class EndGameOfflineTests : EndGameTest
+{
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(2, 0, false)]
+    public void Offline_every_end_counts_a_finished_match_and_a_human_win_counts_a_won_one(int winner, int won, bool humanTitle)
+    {
+        Storage.Save(EndGameController.MatchesFinalized, 4, null, FormatType.Prefs);
+        Show(winner);
+        Assert.Equal(5, Counter(EndGameController.MatchesFinalized));
+        Assert.Equal(won, Counter(EndGameController.MatchesWon));
+        Assert.Equal(humanTitle, Screen.WinOfflineScreen!.ActiveSelf);
+        Assert.Equal(!humanTitle, Screen.LossOfflineScreen!.ActiveSelf);
+        Assert.False(Screen.DefaultScreen!.ActiveSelf);
+        Assert.True(Screen.blockMap);
+    }
+
+    [Fact]
+    public void Offline_every_player_gets_a_card_in_turn_order_and_only_the_winner_a_victory_mark()
+    {
+        Show(2);
+        var cards = Screen.endGameSnippets;
+        Assert.Equal(new[] { "P1", "P2", "P3", "P4" }, cards.Select(c => c.nameText!.Value));
+        Assert.Equal(Screen.horizontalLayout!.ChildCount, cards.Count);
+        Assert.All(cards, c => Assert.Equal(-1, c.indicePlayer));
+        Assert.Equal(new[] { false, false, true, false }, cards.Select(c => c.victoryLabel!.ActiveSelf));
+        Assert.Equal(new[] { true, true, false, true }, cards.Select(c => c.objectiveImage!.SceneObject.ActiveSelf));
+        Assert.All(cards, c => Assert.False(c.bgPontos!.ActiveSelf));
+        // Every card has slid up into its row.
+        Assert.All(cards, c => Assert.Equal(0f, c.endGameCard!.AnchoredPosition.Y, 2));
+        Assert.Equal(1f, Screen.cg!.Alpha, 3);
+        Assert.False(Screen.panelBottom!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_card_counts_the_armies_and_territories_its_player_holds_at_the_end()
+    {
+        Show(0);
+        var mine = State.players[1].GetTerritories(State.territoryStates);
+        var card = Screen.endGameSnippets[1];
+        Assert.Equal(mine.Sum(s => s.amountArmy).ToString(), card.troopsText!.Value);
+        Assert.Equal(mine.Count + "/42", card.territoriesText!.Value);
+        Assert.Equal(State.players[1].zoltColor!.color, card.borderColor!.Color);
+    }
+
+    [Fact]
+    public void The_screen_starts_once_even_when_hidden_and_shown_again()
+    {
+        Show(0);
+        Screen.SceneObject.SetActive(false);
+        Screen.SceneObject.SetActive(true);
+        Ui.Seconds(1);
+        Assert.Equal(1, Counter(EndGameController.MatchesFinalized));
+        Assert.Equal(4, Screen.endGameSnippets.Count);
+    }
+
+    [Fact]
+    public void Viewing_the_map_hides_the_screen_and_frees_the_board_until_it_comes_back()
+    {
+        Show(0);
+        var actions = SceneObject.Find("Actions")!.GetComponent<EndGameSnippet>()!;
+        actions.OnClickVerMapa();
+        Ui.Seconds(0.3f);
+        Assert.False(Screen.SceneObject.ActiveSelf);
+        Assert.False(Screen.blockMap);
+        Assert.True(actions.btBackToWinner!.ActiveSelf);
+        actions.OnClickBackToEndGame();
+        Ui.Seconds(0.3f);
+        Assert.True(Screen.SceneObject.ActiveSelf);
+        Assert.True(Screen.blockMap);
+        Assert.Equal(1f, Screen.cg!.Alpha, 3);
+    }
+
+    [Fact]
+    public void The_objective_viewer_names_the_player_and_shows_the_objective_literally()
+    {
+        var p = State.players[1];
+        p.name = "Ana <b>";
+        p.objective = Objective.LIST[0];
+        Show(0);
+        Screen.endGameSnippets[1].OnClickObjetivo();
+        Ui.Seconds(0.6f);
+        Assert.True(Screen.alphaObjective!.ActiveSelf);
+        Assert.Equal(1f, Screen.panelObjective!.LocalScale.X, 3);
+        string shown = RichText.StripTags(Screen.objectiveText!.Value);
+        Assert.Contains("Ana <b>", shown, StringComparison.Ordinal);
+        Assert.EndsWith(Objective.LIST[0].text!, shown, StringComparison.Ordinal);
+        Screen.OnClickCloseObjective();
+        Ui.Seconds(0.6f);
+        Assert.False(Screen.alphaObjective.ActiveSelf);
+    }
+
+    [Fact]
+    public void Names_on_the_cards_show_as_written()
+    {
+        State.players[3].name = "<color=#FF0000>Zé</color>";
+        Show(0);
+        Assert.Equal("<color=#FF0000>Zé</color>", RichText.StripTags(Screen.endGameSnippets[3].nameText!.Value));
+    }
+}
+
+public class EndGameOnlineTests : EndGameTest
+{
+    public EndGameOnlineTests() => Online();
+
+    private void Results(params int[] playerIndices) =>
+        EndGameController.PlayerPackage = playerIndices.Select(i => Result(State.players[i], points: i * 10 - 20, rank: i))
+            .ToDictionary(r => r.id);
+
+    [Fact]
+    public void Online_the_own_result_goes_to_the_bottom_panel_and_the_others_are_numbered_in_turn_order()
+    {
+        State.thisPlayer = State.players[1];
+        Results(0, 1, 2, 3);
+        Show(3);
+        var cards = Screen.endGameSnippets;
+        Assert.Equal(new[] { "P1", "P3", "P4" }, cards.Select(c => c.nameText!.Value));
+        Assert.Equal(new[] { 0, 1, 2 }, cards.Select(c => c.indicePlayer));
+        Assert.True(Screen.panelBottom!.SceneObject.ActiveSelf);
+        Assert.Equal("P2", Screen.panelBottom.nameText!.Value);
+        Assert.Equal("1º", Screen.panelBottom.rankingPosition!.Value);
+        Assert.Equal(EndGameSnippet.PointsText(-10), Screen.panelBottom.pontosText!.Value);
+        Assert.True(Screen.OnlineScreen!.ActiveSelf);
+        Assert.Null(EndGameController.PlayerPackage);
+        // Online the action bar counts the wins.
+        Assert.Equal(1, Counter(EndGameController.MatchesFinalized));
+        Assert.Equal(0, Counter(EndGameController.MatchesWon));
+    }
+
+    [Fact]
+    public void A_spectator_sees_every_player_in_the_row_and_a_player_without_results_gets_no_card()
+    {
+        State.thisPlayer = Player.SPECTATOR;
+        Results(0, 2, 3);
+        Show(0);
+        Assert.Equal(new[] { "P1", "P3", "P4" }, Screen.endGameSnippets.Select(c => c.nameText!.Value));
+        Assert.False(Screen.panelBottom!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_loser_with_negative_points_shows_the_penalty_and_the_winner_does_not()
+    {
+        State.thisPlayer = Player.SPECTATOR;
+        Results(0, 1, 2);
+        Show(0);
+        var (winner, loser, even) = (Screen.endGameSnippets[0], Screen.endGameSnippets[1], Screen.endGameSnippets[2]);
+        Assert.Equal(EndGameSnippet.PointsText(-20), winner.pontosText!.Value);
+        Assert.False(winner.punishmentController!.ActiveSelf);
+        Assert.True(loser.punishmentController!.ActiveSelf);
+        Assert.False(even.punishmentController!.ActiveSelf);
+        Assert.Same(loser.negativoPontosSprite, loser.pontosImg!.Sprite);
+        Assert.Same(even.positivoPontosSprite, even.pontosImg!.Sprite);
+        Assert.Equal("+0 " + LanguageManager.TextById(EndGameSnippet.PointsWord), even.pontosText!.Value);
+        Assert.True(loser.bgPontos!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_results_the_screen_stops_waiting_and_shows_every_card_without_points()
+    {
+        State.thisPlayer = State.players[0];
+        State.currentPlayer = State.players[1];
+        Screen.SceneObject.SetActive(true);
+        Ui.Seconds(EndGameController.ResultsTimeout - 1);
+        Assert.Empty(Screen.endGameSnippets);
+        Assert.Equal(1, ServerManager.instance.ShowCalls);
+        Ui.Seconds(2 + 1f);
+        Assert.True(Screen.resultsTimedOut);
+        Assert.Equal(0, ServerManager.instance.ShowCalls);
+        Assert.Equal(4, Screen.endGameSnippets.Count);
+        Assert.All(Screen.endGameSnippets, c => Assert.False(c.bgPontos!.ActiveSelf));
+        Assert.All(Screen.endGameSnippets, c => Assert.Equal(-1, c.indicePlayer));
+    }
+
+    [Fact]
+    public void Results_that_arrive_while_waiting_end_the_wait()
+    {
+        State.thisPlayer = Player.SPECTATOR;
+        State.currentPlayer = State.players[0];
+        Screen.SceneObject.SetActive(true);
+        Ui.Seconds(2);
+        Assert.Empty(Screen.endGameSnippets);
+        Results(0, 1, 2, 3);
+        Ui.Seconds(2);
+        Assert.False(Screen.resultsTimedOut);
+        Assert.Equal(4, Screen.endGameSnippets.Count);
+        Assert.Equal(0, ServerManager.instance.ShowCalls);
+    }
+}
+
+public class EmblemTests : EndGameTest
+{
+    private DragRatingIcon Emblems => Screen.GetComponent<DragRatingIcon>()!;
+
+    private List<ButtonRating> Buttons => Screen.ratingButtons.Select(b => b.SceneObject.GetComponent<ButtonRating>()!).ToList();
+
+    private void ShowOnline(params int[] withResults)
+    {
+        Online();
+        State.thisPlayer = State.players[0];
+        EndGameController.PlayerPackage = withResults.Select(i => Result(State.players[i])).ToDictionary(r => r.id);
+        Show(0);
+    }
+
+    [Fact]
+    public void Emblem_taps_rate_the_opponents_in_order_and_then_the_last_card()
+    {
+        ShowOnline(0, 1, 2, 3);
+        var cards = Screen.endGameSnippets;
+        Assert.Equal(3, cards.Count);
+        var pictures = Buttons.Select(b => b.ratingImage!.Sprite).ToList();
+        Buttons[1].OnClickButtonRating();
+        Buttons[2].OnClickButtonRating();
+        Buttons[3].OnClickButtonRating();
+        Assert.Equal(new[] { pictures[1], pictures[2], pictures[3] }, cards.Select(c => c.ratingImage!.Sprite));
+        Assert.Equal(3, Emblems.currentSnippet);
+        Buttons[0].OnClickButtonRating();
+        Assert.Same(pictures[0], cards[2].ratingImage!.Sprite);
+        Ui.Seconds(0.6f);
+        Assert.All(cards, c => Assert.Equal(1f, c.ratingImage!.Color.A, 3));
+        Assert.Equal(new[] { 2, 3, 1 }, cards.Select(c => EndGameSnippet.GetRatingIdBySpriteName(c.ratingImage!.Sprite!.Name)));
+    }
+
+    [Fact]
+    public void A_tapped_card_takes_the_next_emblem_and_the_highlight_moves_to_the_next_card_without_one()
+    {
+        ShowOnline(0, 1, 2, 3);
+        var cards = Screen.endGameSnippets;
+        Buttons[0].OnClickButtonRating(); // card 0
+        cards[1].OnClickCard();
+        Assert.Equal(1, Emblems.currentSnippet);
+        Buttons[3].OnClickButtonRating();
+        Assert.Equal(2, Emblems.currentSnippet);
+        Ui.Step();
+        Assert.True(cards[2].cardGlow!.SceneObject.ActiveSelf);
+        Assert.False(cards[0].cardGlow!.SceneObject.ActiveSelf);
+        cards[0].OnClickCard();
+        Buttons[1].OnClickButtonRating();
+        Assert.Equal(2, Emblems.currentSnippet);
+    }
+
+    [Fact]
+    public void With_one_rateable_card_emblems_change_nothing()
+    {
+        ShowOnline(0, 1);
+        Assert.Single(Screen.endGameSnippets);
+        Buttons[0].OnClickButtonRating();
+        Assert.False(Screen.endGameSnippets[0].HasRating);
+        Assert.Equal(0, Emblems.currentSnippet);
+    }
+
+    [Fact]
+    public void Offline_there_are_no_emblems_to_give()
+    {
+        Show(0);
+        Assert.False(Screen.ratingButtonsGroup!.Parent!.SceneObject.ActiveSelf);
+        Emblems.OnClickIcon(null, MatchArt.Emblems[0]);
+        Assert.All(Screen.endGameSnippets, c => Assert.False(c.HasRating));
+    }
+
+    [Theory]
+    [InlineData("sortudo", 1)]
+    [InlineData("Emblemas_1", 1)]
+    [InlineData("RatingVingativo", 2)]
+    [InlineData("Emblemas_3", 2)]
+    [InlineData("estrategista", 3)]
+    [InlineData("Emblemas_0", 3)]
+    [InlineData("RatingHonrado", 4)]
+    [InlineData("Emblemas_2", 4)]
+    [InlineData("qualquer", 1)]
+    [InlineData(null, 1)]
+    public void Emblem_pictures_map_to_their_rating_ids(string? name, int id) =>
+        Assert.Equal(id, EndGameSnippet.GetRatingIdBySpriteName(name));
+}
+
+public class EndGameTextTests
+{
+    private static string Points => LanguageManager.TextById(EndGameSnippet.PointsWord)!;
+
+    [Theory]
+    [InlineData(-20, "-20 ")]
+    [InlineData(0, "+0 ")]
+    [InlineData(35, "+35 ")]
+    public void Match_points_carry_their_sign(int points, string start) =>
+        Assert.Equal(start + Points, EndGameSnippet.PointsText(points));
+
+    [Theory]
+    [InlineData(-5, "0 ")]
+    [InlineData(0, "0 ")]
+    [InlineData(1200, "1200 ")]
+    public void Total_points_never_show_below_zero(int total, string start) =>
+        Assert.Equal(start + Points, EndGameSnippet.TotalPointsText(total));
+
+    [Theory]
+    [InlineData(0, "-º")]
+    [InlineData(1, "1º")]
+    [InlineData(27, "27º")]
+    public void A_ranking_position_of_zero_is_unknown(int position, string text) =>
+        Assert.Equal(text, EndGameSnippet.RankingPositionText(position));
+
+    [Theory]
+    [InlineData(11, "11/42")]
+    [InlineData(0, "0/42")]
+    [InlineData(42, "42/42")]
+    public void Territories_are_counted_out_of_forty_two(int held, string text) =>
+        Assert.Equal(text, EndGameSnippet.TerritoriesText(held));
+}

@@ -1,0 +1,121 @@
+using Engine;
+using Vantor.Zolt;
+
+namespace Vantor.Tests.match.footer;
+
+public class CardsTests : StaticsTest
+{
+    private static List<Territory> Cards(params int[] symbols) =>
+        symbols.Select((s, i) => s == 0 ? new Territory(i % 2) : new Territory(i, "T" + i, null, s)).ToList();
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 1 }, true)]
+    [InlineData(new[] { 2, 0, 3 }, true)]
+    [InlineData(new[] { 0, 0, 2 }, true)]
+    [InlineData(new[] { 2, 2, 2 }, true)]
+    [InlineData(new[] { 1, 2, 3 }, true)]
+    [InlineData(new[] { 1, 1, 2 }, false)]
+    [InlineData(new[] { 3, 1, 3 }, false)]
+    [InlineData(new[] { 1, 2 }, false)]
+    [InlineData(new[] { 0, 1 }, false)]
+    [InlineData(new[] { 1, 2, 3, 1 }, false)]
+    public void A_choice_trades_with_a_wildcard_three_equal_or_three_different_symbols(int[] symbols, bool tradable) =>
+        Assert.Equal(tradable, TerritoryCard.CanTradeIn(Cards(symbols)));
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 2, 2, 3, 3 }, true)]
+    [InlineData(new[] { 1, 1, 2, 2 }, false)]
+    [InlineData(new[] { 0, 1, 2 }, true)]
+    [InlineData(new[] { 1, 1, 0 }, true)]
+    [InlineData(new[] { 3, 3, 3, 1 }, true)]
+    [InlineData(new[] { 1, 3, 2, 1 }, true)]
+    [InlineData(new[] { 0, 1 }, false)]
+    [InlineData(new int[0], false)]
+    public void A_hand_holds_a_tradable_set(int[] symbols, bool tradable) =>
+        Assert.Equal(tradable, Footer.HasCardsToTradeIn(Cards(symbols)));
+
+    [Fact]
+    public void Every_hand_of_five_cards_holds_a_tradable_set()
+    {
+        // With at most two of each of three symbols, five cards must include all three.
+        for (int code = 0; code < 1024; code++)
+        {
+            var symbols = Enumerable.Range(0, 5).Select(i => (code >> (2 * i)) & 3).ToArray();
+            Assert.True(Footer.HasCardsToTradeIn(Cards(symbols)), string.Join(",", symbols));
+        }
+    }
+
+    [Fact]
+    public void Choosing_cards_keeps_at_most_three_in_order_and_the_trade_button_follows_the_rule()
+    {
+        using var f = new HudFixture();
+        f.Hand(1, 2, 3, 1);
+        f.StartNewTurn(0, 0, HudFixture.Pools(3));
+        // The views start, and find the trade button, once the panel shows.
+        f.Footer.BtShowCardsLocal();
+        var views = Views(f);
+        Assert.Equal(4, views.Count);
+        var trade = f.Footer.btTrade!;
+
+        views[0].OnClick();
+        views[1].OnClick();
+        Assert.False(trade.Interactable);
+        views[3].OnClick();
+        Assert.False(trade.Interactable);
+        // A fourth card while three are chosen changes nothing.
+        views[2].OnClick();
+        Assert.Equal(new[] { 1, 2, 1 }, TerritoryCard.selectedCards.Select(c => c.symbol));
+        Assert.False(views[2].isSelected);
+        // Dropping one makes room; circle, square, triangle trades.
+        views[3].OnClick();
+        views[2].OnClick();
+        Assert.True(trade.Interactable);
+        Assert.Equal(new[] { views[0].territory, views[1].territory, views[2].territory }, TerritoryCard.selectedCards);
+        f.Seconds(0.6f);
+        Assert.Equal(TerritoryCard.RaisedY, views[2].bgTransform!.AnchoredPosition.Y, 2);
+        Assert.Equal(TerritoryCard.RestY, views[3].bgTransform!.AnchoredPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    public void Cards_cannot_be_chosen_outside_the_own_placement_phase(int phase, int seat)
+    {
+        using var f = new HudFixture(humans: [true, true]);
+        f.Hand(1, 2, 3);
+        f.StartNewTurn(seat, phase, HudFixture.Pools(3));
+        var views = Views(f);
+        views[0].OnClick();
+        Assert.Empty(TerritoryCard.selectedCards);
+        Assert.False(views[0].isSelected);
+    }
+
+    [Fact]
+    public void A_wildcard_shows_the_joker_without_a_name()
+    {
+        using var f = new HudFixture();
+        f.Hand(0, 2);
+        var views = Views(f);
+        Assert.Same(views[0].joker, views[0].cardSymbol!.Sprite);
+        Assert.False(views[0].cardName!.SceneObject.ActiveSelf);
+        Assert.Same(views[1].tipe_2, views[1].cardSymbol!.Sprite);
+        Assert.Equal(views[1].territory!.name, views[1].cardName!.Value);
+    }
+
+    // The hand's card views, made as the controller makes them.
+    private static List<TerritoryCard> Views(HudFixture f)
+    {
+        var list = new List<TerritoryCard>();
+        foreach (var card in f.State.thisPlayer!.cards)
+        {
+            var o = SceneObject.Instantiate(f.Controller.territoryCard!.SceneObject, f.Controller.containerCards!);
+            o.SetActive(true);
+            var view = o.GetComponent<TerritoryCard>()!;
+            view.SetCard(card);
+            list.Add(view);
+        }
+        TerritoryCard.selectedCards.Clear();
+        f.Step(2);
+        return list;
+    }
+}
