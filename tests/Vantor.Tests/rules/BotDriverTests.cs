@@ -86,6 +86,22 @@ public sealed class BotDriverTests : StaticsTest
         Assert.True(AI.isAgressive);
     }
 
+    [Fact]
+    public void A_seat_request_the_authority_answers_with_nothing_counts_as_refused()
+    {
+        using var m = new Match();
+        Match.SetFlags();
+        m.StartNew(Match.Seats(3), 1);
+        var own = m.Server.territoryStates.First(s => ReferenceEquals(s.owner, LocalServer.currentPlayer));
+
+        m.Controller.AttackPhaseEndRequest();
+        Assert.True(m.Controller.LastRequestRefused);
+        m.Controller.FortyfyRequest(own.territory!.id, 1);
+        Assert.False(m.Controller.LastRequestRefused);
+        Assert.Equal(["ape"], m.Controller.Refused);
+        Assert.Equal(2, m.Controller.RequestsSent);
+    }
+
     [Theory]
     [InlineData(MapType.CLASSIC, 4, 3UL)]
     [InlineData(MapType.CLASSIC, 6, 5UL)]
