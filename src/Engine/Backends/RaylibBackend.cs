@@ -28,7 +28,9 @@ public sealed partial class RaylibBackend : IBackend
     public RaylibBackend(RaylibOptions? options = null)
     {
         this.options = options ?? new RaylibOptions();
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: on a software renderer it costs about two and a half times the board's
+        // fill, and the board's dark outlines already hide most steps.
+        var flags = ConfigFlags.VSyncHint;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -179,13 +181,12 @@ public sealed partial class RaylibGraphics : IGraphics
     public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
     {
         int px = PixelSize(size);
-        Font f = FontFor(style, px);
-        Raylib.DrawTextEx(f, text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, 0, ToRl(color));
+        DrawTextRun(FontFor(style, px), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, ToRl(color));
     }
 
     // The same font metrics as the headless backend, so direct drawing lays out alike in both.
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) =>
-        Engine.Ui.FontLibrary.Measure(text, PixelSize(size), style);
+        Engine.Ui.FontLibrary.Measure(Face(style), text, PixelSize(size));
 
     public void PushClip(Rect r)
     {

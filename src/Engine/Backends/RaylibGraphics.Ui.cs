@@ -65,6 +65,42 @@ public sealed partial class RaylibGraphics
         Emit(f.Texture.Id, tl, tr, br, bl, new Vector2(src.X / tw, src.Y / th), new Vector2((src.X + src.Width) / tw, (src.Y + src.Height) / th), ToRl(color));
     }
 
+    /// <summary>
+    /// Raylib's own text placement (glyph offsets, advances, line breaks) glyph by glyph from the
+    /// string itself: the board's labels are drawn every frame and must not allocate.
+    /// </summary>
+    private static unsafe void DrawTextRun(Font f, string text, Vector2 origin, int px, Raylib_cs.Color color)
+    {
+        if (f.GlyphCount == 0 || f.Glyphs == null) return;
+        const float lineSpacing = 2;
+        float k = px / (float)Math.Max(1, f.BaseSize), pad = f.GlyphPadding;
+        float tw = f.Texture.Width, th = f.Texture.Height;
+        float x = 0, y = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp == '\n')
+            {
+                y += px + lineSpacing;
+                x = 0;
+                continue;
+            }
+            int index = Raylib.GetGlyphIndex(f, cp);
+            GlyphInfo glyph = f.Glyphs[index];
+            Rectangle rec = f.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                Vector2 tl = origin + new Vector2(x + (glyph.OffsetX - pad) * k, y + (glyph.OffsetY - pad) * k);
+                Vector2 size = new((rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+                Vector2 uv0 = new((rec.X - pad) / tw, (rec.Y - pad) / th);
+                Vector2 uv1 = new((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+                Emit(f.Texture.Id, tl, tl + new Vector2(size.X, 0), tl + size, tl + new Vector2(0, size.Y), uv0, uv1, color);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * k;
+        }
+    }
+
     private static void Emit(uint textureId, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Raylib_cs.Color c)
     {
         Rlgl.SetTexture(textureId);

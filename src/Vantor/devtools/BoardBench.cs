@@ -7,8 +7,9 @@ namespace Vantor.devtools;
 
 /// <summary>
 /// The board's frame benchmark in the real window: the full board for a number of frames with
-/// the frame cap lifted, printing the 95th percentile of the frame time, the median of the
-/// frame's work before drawing, and the bytes allocated per frame once idle (second half).
+/// the frame cap lifted, printing the 95th percentile and the median of the frame time, the
+/// process's processor time per frame, the median of the frame's work before drawing, and the
+/// bytes allocated per frame once idle (second half).
 /// </summary>
 public static class BoardBench
 {
@@ -24,6 +25,7 @@ public static class BoardBench
         host.Scenes.LoadScene(scene);
         for (int i = 0; i < 30; i++) host.Step(1f / 60f);
 
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         var frameMs = new double[frames];
         var updateMs = new double[frames];
         long idleBytes = 0;
@@ -37,11 +39,15 @@ public static class BoardBench
             frameMs[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             updateMs[i] = Stopwatch.GetElapsedTime(start, mark.At).TotalMilliseconds;
         }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
         host.Quit();
         Array.Sort(frameMs);
         Array.Sort(updateMs);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"frame_ms_p95: {frameMs[(int)(frames * 0.95)]:0.00}"));
+        Console.WriteLine(string.Create(inv, $"frame_ms_p50: {frameMs[frames / 2]:0.00}"));
+        // Every thread's time, the software renderer's too: steadier than the wall clock on a busy machine.
+        Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {cpu.TotalMilliseconds / frames:0.00}"));
         Console.WriteLine(string.Create(inv, $"update_ms_p50: {updateMs[frames / 2]:0.000}"));
         Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {idleBytes / (frames - frames / 2)}"));
         return 0;

@@ -5,7 +5,7 @@ namespace Vantor.devtools;
 
 /// <summary>
 /// The full board of a map with random owners and armies, under the game's camera and input:
-/// drag to pan, the wheel to zoom, taps reach the views.
+/// drag to pan, the wheel to zoom, taps reach the views; F2 shows the author's aids.
 /// </summary>
 public static class BoardScene
 {
@@ -32,6 +32,8 @@ public static class BoardScene
         controller.gameState = state;
         var board = BoardBuilder.Build(geometry!, controller, type == MapType.ROMA);
         board.Camera.SetupCam();
+        // F2 shows the map author's markers and neighbour links.
+        CameraAuxController.Attach(board.Views);
         foreach (var view in board.Views)
         {
             view.TerritoryState = state.GetTS(view.territoryId);

@@ -18,9 +18,12 @@ public static class DeveloperScenes
         (BoardScene.Classic, BoardScene.BuildClassic),
         (BoardScene.Roma, BoardScene.BuildRoma),
         (UiDemoScene.Name, UiDemoScene.Build),
+        (BattleScene.Classic, BattleScene.BuildClassic),
+        (BattleScene.Roma, BattleScene.BuildRoma),
         (MatchHudScene.Name, MatchHudScene.Build),
         (EndScreenScenes.EndScreen, EndScreenScenes.BuildEndScreen),
         (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
         (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
+        (MatchInputScene.Name, MatchInputScene.Build),
     };
 }

@@ -66,10 +66,18 @@ public static class SmokeRun
         ("match-log.png", devtools.EndScreenScenes.MatchLog, 60),
         ("end-screen.png", devtools.EndScreenScenes.EndScreen, 150),
         ("end-screen-online.png", devtools.EndScreenScenes.EndScreenOnline, 150),
+        // Board input: the placement slider, an attack origin with its arrows, a move with its target.
+        new("match-place.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Place)),
+        new("match-attack.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Attack)),
+        new("match-move.png", devtools.MatchInputScene.Name, 60, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Move)),
+        // The tutorial with its mouse pages: the first, and the attack page.
+        new("match-tutorial.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Tutorial)),
+        new("match-tutorial-attack.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.TutorialAttack)),
     };
 
     static SmokeRun()
     {
+        Shots.AddRange(BattleShots());
         // Each step of the window framework's demo, in both map styles.
         foreach (var map in new[] { Zolt.MapType.CLASSIC, Zolt.MapType.ROMA })
             foreach (var step in devtools.UiDemoScene.Steps)
@@ -77,6 +85,27 @@ public static class SmokeRun
                 string file = $"ui-demo-{(map == Zolt.MapType.ROMA ? "roma" : "classic")}-{(int)step + 1}-{step.ToString().ToLowerInvariant()}.png";
                 Shots.Add(new Shot(file, devtools.UiDemoScene.Name, 100, (_, _) => devtools.UiDemoScene.Show(map, step)));
             }
+    }
+
+    /// <summary>The battle presentation: each step of the battle scene, the dice and soldiers caught mid-way and at their clash.</summary>
+    private static IEnumerable<Shot> BattleShots()
+    {
+        Action<EngineHost, ScriptedInput> Play(devtools.BattleScene.Step step) => (_, _) => devtools.BattleScene.Show(step);
+        Action<EngineHost, ScriptedInput> Wait = (_, _) => { };
+        foreach (var (scene, tag) in new[] { (devtools.BattleScene.Classic, "classic"), (devtools.BattleScene.Roma, "roma") })
+        {
+            yield return new Shot($"battle-{tag}-dice-tumble.png", scene, 90, Play(devtools.BattleScene.Step.Dice));
+            yield return new Shot($"battle-{tag}-dice-settled.png", null, 60, Wait);
+            yield return new Shot($"battle-{tag}-dice-clash.png", null, 106, Wait);
+            yield return new Shot($"battle-{tag}-soldiers.png", scene, 75, Play(devtools.BattleScene.Step.Soldiers));
+            yield return new Shot($"battle-{tag}-soldiers-fight.png", null, 50, Wait);
+            yield return new Shot($"battle-{tag}-none.png", scene, 24, Play(devtools.BattleScene.Step.NoView));
+            yield return new Shot($"battle-{tag}-epic.png", scene, 66, Play(devtools.BattleScene.Step.Epic));
+            yield return new Shot($"battle-{tag}-conquest.png", scene, 90, Play(devtools.BattleScene.Step.Conquest));
+            yield return new Shot($"battle-{tag}-elimination.png", scene, 90, Play(devtools.BattleScene.Step.Elimination));
+            yield return new Shot($"battle-{tag}-victory.png", scene, 200, Play(devtools.BattleScene.Step.Victory));
+        }
+        yield return new Shot("battle-setting.png", devtools.BattleScene.Classic, 20, Play(devtools.BattleScene.Step.Setting));
     }
 
     // A tap on the middle of a UI object found by its path from a root object's child.

@@ -45,10 +45,5 @@ public partial class GameController : MyDebugableComponent
     /// <summary>True in a match without teams.</summary>
     public bool IsSoloGame { get; set; } = true;
 
-    public virtual void OnFortifyClick(TerritoryObject territory) { }
-    public virtual void OnAttackClick(TerritoryObject territory) { }
-    public virtual void OnMoveClick(TerritoryObject territory) { }
-    public virtual void CleanMap(bool keepSelection) { }
-    public virtual void ClearAttackArrows() { }
     public virtual void ShowEpicAttackHeader(bool show) { }
 }

@@ -210,9 +210,11 @@ public static class FontLibrary
     /// Width and height of one line of plain text as <see cref="IGraphics.DrawText"/> draws it:
     /// there the size is the line height (ascender to descender) in pixels, not the em size.
     /// </summary>
-    public static System.Numerics.Vector2 Measure(string text, float size, FontStyle style)
+    public static System.Numerics.Vector2 Measure(string text, float size, FontStyle style) => Measure(Face(style), text, size);
+
+    /// <summary>The same measure with a face already at hand; allocates nothing.</summary>
+    public static System.Numerics.Vector2 Measure(FontFace face, string text, float size)
     {
-        var face = Face(style);
         float scale = size / Math.Max(1, face.Ascender - face.Descender);
         float width = 0;
         for (int i = 0; i < text.Length; i++)

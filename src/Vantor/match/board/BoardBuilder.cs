@@ -21,6 +21,7 @@ public static class BoardBuilder
     public const float BoardLift = 3.2f;
     private const float FitWidth = 72, FitHeight = 36;
     private const float EdgeOvershoot = 3;
+    private const float ShelfTop = -0.38f;
 
     /// <summary>Continent tints: plates, seams and outlines tell the continents apart.</summary>
     public static readonly Color[] ContinentTints =
@@ -66,6 +67,7 @@ public static class BoardBuilder
         var views = new List<TerritoryObject>();
         foreach (var face in geometry.Territories)
             views.Add(BuildTerritory(root.Transform, face, roman, handler));
+        BuildEdgeCopies(root.Transform, geometry, views, handler);
         BuildSeaLinks(root.Transform, geometry);
 
         var painter = new SceneObject("Painters");
@@ -110,9 +112,12 @@ public static class BoardBuilder
     {
         // The camera clears to the deep water beyond the edge; the board's own sea is a shade lighter.
         Flat(root, "BoardSea", [g.Min, new(g.Max.X, g.Min.Y), g.Max, new(g.Min.X, g.Max.Y)], -0.42f, 0.02f, Color.FromBytes(24, 60, 92));
+        // The shelf is only the band off each coast: under the land it would show through the plates
+        // and the faces at a few per cent, no more than the sea below does.
+        var shelf = new MeshBuilder();
         foreach (var ring in g.Coastline)
-            if (Polygons.Area(ring) > 0)
-                Flat(root, "Shelf", Grow(ToXZ(ring), 0.55f), -0.4f, 0.02f, SeaShelf);
+            if (ring.Length >= 3 && Polygons.Area(ring) > 0) shelf.Band(Grow(ToXZ(ring), 0.55f), ring, ShelfTop);
+        AddMeshes(root, "Shelf", shelf, SeaShelf);
         foreach (var wild in g.Wilds)
             if (wild.Length >= 3) Flat(root, "Wild", wild, -0.05f, 0.22f, WildLand);
     }
@@ -125,6 +130,7 @@ public static class BoardBuilder
             var obj = new SceneObject("Continent" + c.Id, root);
             foreach (var ring in c.Rings)
             {
+                // The plate stays whole: the faces are a little translucent and show its tint.
                 if (Polygons.Area(ring) <= 0) continue;
                 Flat(obj.Transform, "Plate", ring, -0.08f, 0.3f, tint * 0.8f);
                 var outline = new SceneObject("Outline", obj.Transform);
@@ -143,13 +149,25 @@ public static class BoardBuilder
         }
     }
 
-    private static TerritoryObject BuildTerritory(Transform root, TerritoryFace face, bool roman, CameraHandler handler)
+    private static void AddMeshes(Transform parent, string name, MeshBuilder builder, Color color)
     {
-        var obj = new SceneObject("Territory" + face.Id, root);
+        foreach (var mesh in builder.Build())
+        {
+            var part = new SceneObject(name, parent).AddComponent<BoardMesh>();
+            part.Mesh = mesh;
+            part.Color = color;
+        }
+    }
+
+    /// <summary>What a territory view and a copy of it both show: the pieces, the badge and the labels.</summary>
+    private sealed record TerritoryLook(List<Prism> Pieces, Transform Centre, Billboard Disc, WorldLabel Count, WorldLabel Name);
+
+    private static TerritoryLook BuildLook(Transform obj, TerritoryFace face, CameraHandler handler)
+    {
         var pieces = new List<Prism>();
         foreach (var part in face.Parts)
         {
-            var prism = new SceneObject("Piece", obj.Transform).AddComponent<Prism>();
+            var prism = new SceneObject("Piece", obj).AddComponent<Prism>();
             prism.SetOutline(Grow(part.ToArray(), -0.06f));
             prism.Height = PieceHeight;
             prism.OutlineWidth = 0.07f;
@@ -157,11 +175,11 @@ public static class BoardBuilder
         }
 
         Vector3 label = new(face.LabelPoint.X, PieceHeight, face.LabelPoint.Y);
-        var centre = new SceneObject("Center", obj.Transform);
+        var centre = new SceneObject("Center", obj);
         centre.Transform.LocalPosition = label;
 
         // Army badge: a light rim, the owner's disc and the count.
-        var badge = new SceneObject("Badge", obj.Transform);
+        var badge = new SceneObject("Badge", obj);
         badge.Transform.LocalPosition = label + new Vector3(0, 0.8f, 0.15f);
         var rim = badge.AddComponent<Billboard>();
         rim.Size = new Vector2(1.3f);
@@ -181,7 +199,7 @@ public static class BoardBuilder
         countSize.minPixels = 12;
 
         // Name label: a node whose scale follows the zoom, under a turning holder.
-        var holder = new SceneObject("Labels", obj.Transform);
+        var holder = new SceneObject("Labels", obj);
         holder.Transform.LocalPosition = label + new Vector3(0, 0.05f, -0.78f);
         var canvas = new SceneObject("LabelCanvas", holder.Transform);
         var nameObj = new SceneObject(LookAt.LabelName, canvas.Transform);
@@ -194,30 +212,69 @@ public static class BoardBuilder
         nameSize.minPixels = 9;
         nameSize.maxPixels = 30;
         holder.AddComponent<LookAt>();
+        if (Territory.Get(face.Id) is { } t) name.Text = t.name.ToUpperInvariant();
 
+        handler.letters.Add(nameObj);
+        handler.canvasTerrain.Add(nameObj.Transform);
+        return new TerritoryLook(pieces, centre.Transform, disc, count, name);
+    }
+
+    private static TerritoryObject BuildTerritory(Transform root, TerritoryFace face, bool roman, CameraHandler handler)
+    {
+        var obj = new SceneObject("Territory" + face.Id, root);
+        var look = BuildLook(obj.Transform, face, handler);
         var view = obj.AddComponent<TerritoryObject>();
         view.territoryId = face.Id;
         view.continentID = face.Continent;
-        view.faceMeshes.AddRange(pieces);
-        view.borderMeshes.AddRange(pieces);
-        view.sideMeshes.AddRange(pieces);
+        view.faceMeshes.AddRange(look.Pieces);
+        view.borderMeshes.AddRange(look.Pieces);
+        view.sideMeshes.AddRange(look.Pieces);
         if (roman)
         {
             // The Roman faces carry a faint pattern on their second material.
             view.FaceMaterial(1).mainTexture = SurfacePattern.Hatch;
             view.ApplyFaceMaterials();
         }
-        view.centerPositionNode = centre.Transform;
-        view.troopsCountText = count;
-        view.toopsCountImage = disc;
-        view.territoryNameText = name;
-        if (Territory.Get(face.Id) is { } t) name.Text = t.name.ToUpperInvariant();
+        view.centerPositionNode = look.Centre;
+        view.troopsCountText = look.Count;
+        view.toopsCountImage = look.Disc;
+        view.territoryNameText = look.Name;
         view.SetFaceColor(new Color(0.5f, 0.5f, 0.5f), true);
-        foreach (var p in pieces) p.OutlineColor = Color.FromBytes(38, 42, 50);
-
-        handler.letters.Add(nameObj);
-        handler.canvasTerrain.Add(nameObj.Transform);
+        foreach (var p in look.Pieces) p.OutlineColor = Color.FromBytes(38, 42, 50);
         return view;
+    }
+
+    /// <summary>
+    /// The two territories of a crossing over the map's edge each get a copy past the edge beside
+    /// the other, so the pair reads as neighbours from either side; the attack focus aims at the copy.
+    /// </summary>
+    private static void BuildEdgeCopies(Transform root, MapGeometry g, IReadOnlyList<TerritoryObject> views, CameraHandler handler)
+    {
+        foreach (var link in g.SeaLinks)
+        {
+            if (!link.AcrossEdge) continue;
+            foreach (int id in new[] { link.A, link.B })
+            {
+                var view = views.FirstOrDefault(v => v.territoryId == id);
+                var face = g.Territories.FirstOrDefault(f => f.Id == id);
+                if (view is null || face is null || view.isLongestTerritory) continue;
+                // A face on the left half is copied past the right edge, and the other way round.
+                float shift = face.Centre.X < 0 ? g.Width : -g.Width;
+                var obj = new SceneObject("Territory" + id + "Copy", root);
+                obj.Transform.LocalPosition = new Vector3(shift, 0, 0);
+                var look = BuildLook(obj.Transform, face, handler);
+                var copy = obj.AddComponent<TerritoryCopy>();
+                copy.original = view;
+                copy.faceMeshes.AddRange(look.Pieces);
+                copy.borderMeshes.AddRange(look.Pieces);
+                copy.sideMeshes.AddRange(look.Pieces);
+                copy.troopsCountText = look.Count;
+                copy.territoryNameText = look.Name;
+                view.isLongestTerritory = true;
+                view.centerPositionOtherSideNode = look.Centre;
+                view.toopsCountImageCopy = look.Disc;
+            }
+        }
     }
 
     private static void BuildSeaLinks(Transform root, MapGeometry g)

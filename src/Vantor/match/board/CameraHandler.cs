@@ -199,8 +199,9 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     public void ZoomCamera(float offset, float speed)
     {
         var gc = GameController.Instance;
-        if (PointerOverUi(Host.Input.MousePosition) || offset == 0 || !zoomActive || ChatOpen
-            || gc?.footer is { cardsOpened: true } || MapBlocked || gc is { isProfileOpen: true } || blockUserControl)
+        // The UI probe comes last: it is the only costly test, and the wheel is still on most frames.
+        if (offset == 0 || !zoomActive || ChatOpen || gc?.footer is { cardsOpened: true } || MapBlocked
+            || gc is { isProfileOpen: true } || blockUserControl || PointerOverUi(Host.Input.MousePosition))
             return;
         if (info_animFieldOfView is { IsActive: true }) info_animFieldOfView.Kill();
         ClampToBounds();
@@ -273,7 +274,9 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         var c = cam ?? rig.Camera;
         var hit = BoardPicking.Pick(c, m);
         var view = hit.Component?.GetComponentInParent<TerritoryObject>();
+        var copy = view.Exists() ? null : hit.Component?.GetComponentInParent<TerritoryCopy>();
         if (view.Exists()) view.OnClick();
+        else if (copy.Exists()) copy.OnClick();
         else RaycastClickOnSea(false, false);
     }
 

@@ -53,13 +53,3 @@ public partial class PlayerWidgetController : MyDebugableComponent
     /// <summary>Loads the user by account id and fills the card.</summary>
     public virtual void Setup(int userId, bool showClan) { }
 }
-
-namespace Vantor.Zolt
-{
-    /// <summary>The in-match tutorial overlay.</summary>
-    public partial class TutorialController : MyDebugableComponent
-    {
-        public virtual void Show() { }
-        public virtual void Hide() { }
-    }
-}

@@ -84,7 +84,7 @@ internal sealed class BoardFixture : IDisposable
         Game.Step(30);
     }
 
-    private static MapGeometry Load(string file)
+    internal static MapGeometry Load(string file)
     {
         lock (Geometries)
         {

@@ -361,4 +361,64 @@ public class BoardTests : StaticsTest
         Assert.Equal(cam.customZoom, cam.FieldOfView, 2);
         Assert.Equal(0, cam.rig.Heading, 1);
     }
+
+    [Fact]
+    public void The_pacific_pair_has_copies_past_the_edge_that_mirror_the_views_follow_their_height_and_pass_taps_on()
+    {
+        using var f = new BoardFixture();
+        var copies = SceneObject.FindObjectsByType<TerritoryCopy>();
+        Assert.Equal([0, 9], copies.Select(c => c.original!.territoryId).Order());
+        foreach (var copy in copies)
+        {
+            var view = copy.original!;
+            Assert.True(view.isLongestTerritory);
+            // Each copy lies past the edge beside the other territory of the pair.
+            var other = f.View(view.territoryId == 0 ? 9 : 0);
+            Assert.True(MathF.Abs(view.centerPositionOtherSide.X - other.centerPosition.X) < MathF.Abs(view.centerPosition.X - other.centerPosition.X));
+            Assert.Equal(view.faceMeshes[0].FaceColor, copy.faceMeshes[0].FaceColor);
+            Assert.Equal(view.GetTroopCountTxt(), copy.troopsCountText!.Text);
+        }
+
+        var alaska = f.View(0);
+        var alaskaCopy = copies.Single(c => c.original == alaska);
+        alaska.SetTroopCountTxt("17");
+        alaska.SetFaceColor(new Color(0.2f, 0.4f, 0.6f, 1), true);
+        Assert.Equal("17", alaskaCopy.troopsCountText!.Text);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1), alaskaCopy.faceMeshes[0].FaceColor);
+        alaska.Raise(false);
+        f.Step(20);
+        Assert.Equal(alaska.Transform.Position.Y, alaskaCopy.Transform.Position.Y, 4);
+        Assert.True(alaskaCopy.Transform.Position.Y > 0.1f);
+
+        // A tap on the copy is a tap on Alaska.
+        f.Match.phase = 1;
+        var screen = f.Camera.rig.Camera.WorldToScreenPoint(alaska.centerPositionOtherSide);
+        Assert.InRange(screen.X, 0, f.Host.Screen.Width);
+        f.Input.Tap(new Vector2(screen.X, screen.Y));
+        f.Step(3);
+        Assert.Equal([("attack", 0)], f.Controller.Clicks);
+    }
+
+    [Fact]
+    public void The_author_aids_mark_every_centre_and_link_the_territory_under_the_pointer_to_its_neighbours()
+    {
+        using var f = new BoardFixture();
+        var aux = CameraAuxController.Attach(f.Board.Views);
+        var brazil = f.View(Brazil).GetComponent<CountryMesh>()!;
+        Assert.Equal(Territory.Get(Brazil)!.neighbours.Count, brazil.adjacentCountries.Count);
+        f.Input.Hold(f.ScreenOf(Brazil));
+        f.Step(2);
+        Assert.Empty(aux.selectedCountries);
+
+        aux.Shown = true;
+        f.Input.Hold(f.ScreenOf(Brazil));
+        f.Step(2);
+        Assert.Equal([brazil], aux.selectedCountries);
+        Assert.Equal(brazil.adjacentCountries.Count, brazil.VisibleLinks);
+        Assert.All(aux.countries.Where(c => c != brazil), c => Assert.Equal(0, c.VisibleLinks));
+
+        aux.Shown = false;
+        Assert.Empty(aux.selectedCountries);
+        Assert.Equal(0, brazil.VisibleLinks);
+    }
 }

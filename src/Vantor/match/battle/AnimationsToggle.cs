@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Quarnel;
+
+namespace Vantor.Zolt;
+
+/// <summary>
+/// The three-way battle-view setting: dice, soldiers or none, kept in the local store as
+/// "SoldierAnimation" and "NoAnimations" (dice = both off).
+/// </summary>
+public class AnimationsToggle : MyDebugableComponent
+{
+    public const string Dice = "ToggleDados", Soldiers = "ToggleGuerreiros", None = "ToggleNenhuma";
+    [TextKey] public const string TitleKey = "Settings.BattleView.Title";
+    [TextKey] public const string DiceKey = "Settings.BattleView.Dice";
+    [TextKey] public const string SoldiersKey = "Settings.BattleView.Soldiers";
+    [TextKey] public const string NoneKey = "Settings.BattleView.None";
+
+    public Toggle? tDados, tGuerreiros, tNenhuma;
+
+    protected override void Start()
+    {
+        if (!LocalData.HasKey(LocalServer.KeySoldierAnimation))
+        {
+            LocalData.Set(LocalServer.KeyNoAnimations, false);
+            LocalData.Set(LocalServer.KeySoldierAnimation, false);
+            LocalData.Set(LocalServer.KeyFastMode, false);
+        }
+        var on = Flag(LocalServer.KeySoldierAnimation) ? tGuerreiros : Flag(LocalServer.KeyNoAnimations) ? tNenhuma : tDados;
+        if (on.Exists()) on.IsOn = true;
+    }
+
+    private static bool Flag(string key) => LocalData.storage.TryGetValue(key, out var v) && v is true;
+
+    public void toggleChanged(Toggle toggle)
+    {
+        if (!toggle.Exists() || !toggle.IsOn) return;
+        switch (toggle.SceneObject.Name)
+        {
+            case Dice:
+                LocalData.Set(LocalServer.KeyNoAnimations, false);
+                LocalData.Set(LocalServer.KeySoldierAnimation, false);
+                break;
+            case Soldiers:
+                LocalData.Set(LocalServer.KeyNoAnimations, false);
+                LocalData.Set(LocalServer.KeySoldierAnimation, true);
+                break;
+            case None:
+                LocalData.Set(LocalServer.KeyNoAnimations, true);
+                LocalData.Set(LocalServer.KeySoldierAnimation, false);
+                break;
+        }
+    }
+
+    /// <summary>The setting as a titled group of three round choices, for a settings panel.</summary>
+    public static AnimationsToggle Build(Transform parent)
+    {
+        var theme = VantorStyle.Current.Theme;
+        var box = Controls.Object("AnimationsToggle", parent, new Vector2(420, 250));
+        var setting = box.AddComponent<AnimationsToggle>();
+        var group = box.AddComponent<ToggleGroup>();
+        var title = Controls.Label(box.Transform, "", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Title", theme);
+        title.RectTransform.Place(new Vector2(0, 1), new Vector2(210, -28), new Vector2(420, 50));
+        BattleViews.Localize(title, TitleKey);
+        Toggle Choice(string name, string key, int row)
+        {
+            var t = Controls.Toggle(box.Transform, "", group, false, name, theme);
+            BattleViews.Localize(t.SceneObject.GetComponentInChildren<Text>(true)!, key);
+            t.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -86 - row * 60), new Vector2(340, 52));
+            t.OnValueChanged.AddPersistentListener(_ => setting.toggleChanged(t));
+            return t;
+        }
+        setting.tDados = Choice(Dice, DiceKey, 0);
+        setting.tGuerreiros = Choice(Soldiers, SoldiersKey, 1);
+        setting.tNenhuma = Choice(None, NoneKey, 2);
+        return setting;
+    }
+}
