@@ -1,0 +1,233 @@
+using System.Numerics;
+using Engine;
+using Engine.Backends;
+using Engine.Board;
+using Engine.Ui;
+using Quarnel;
+using Vantor.Tests.rules;
+using Vantor.Zolt;
+using static Vantor.Tests.match.MatchSceneTests;
+
+namespace Vantor.Tests.match;
+
+/// <summary>
+/// One whole turn of a person in the classic game scene, played only through the pointer: clicks
+/// on the screen reach the board through the camera's ray and the bars through their rectangles.
+/// </summary>
+public sealed class HumanTurnTests : StaticsTest
+{
+    private const int Me = 0, Bot = 1, OtherBot = 2;
+    private const int Brazil = 29, Argentina = 28, Peru = 30, Colombia = 31, NorthAfrica = 33;
+
+    /// <summary>The pointer of a person looking at the screen of a game scene.</summary>
+    private sealed class Pointer(GameSceneFixture f)
+    {
+        private HeadlessBackend Backend => (HeadlessBackend)f.Host.Backend;
+
+        /// <summary>Press and release at a screen point, then a second for the bars' slides and the board's raises.</summary>
+        public void Click(Vector2 screen)
+        {
+            Backend.Click(screen);
+            while (Backend.PendingInputFrames > 0) f.Game.Step();
+            f.Game.Step(60);
+        }
+
+        /// <summary>The middle of a visible control: it must be the topmost thing under the pointer there.</summary>
+        public void Click(Component control)
+        {
+            Assert.True(control.SceneObject.ActiveInHierarchy, control.SceneObject.Name + " is hidden");
+            var c = ((RectTransform)control.Transform).GetWorldCorners();
+            var at = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+            Assert.InRange(at.X, 0, f.Host.Screen.Width);
+            Assert.InRange(at.Y, 0, f.Host.Screen.Height);
+            Click(at);
+        }
+
+        /// <summary>
+        /// A territory where it is drawn now: its centre as the camera sees it, or the nearest
+        /// point around it whose ray meets that territory and no control lies over.
+        /// </summary>
+        public void Territory(int id)
+        {
+            var view = f.Controller.territoryObjects.Single(v => v.Exists() && v.territoryId == id);
+            var cam = CameraHandler.Instance!.cam!;
+            Vector3 centre = cam.WorldToScreenPoint(view.centerPosition);
+            var events = EventSystem.Of(f.Host);
+            for (int r = 0; r <= 40; r += 4)
+                for (int k = 0; k < (r == 0 ? 1 : 12); k++)
+                {
+                    float a = k * MathF.PI / 6;
+                    var at = new Vector2(centre.X + r * MathF.Cos(a), centre.Y + r * MathF.Sin(a));
+                    if (events.IsPointerOverUI(at)) continue;
+                    if (BoardPicking.Pick(cam, at).Component?.GetComponentInParent<TerritoryObject>() != view) continue;
+                    Click(at);
+                    return;
+                }
+            var hit = BoardPicking.Pick(cam, new Vector2(centre.X, centre.Y)).Component;
+            Assert.Fail("territory " + id + " is nowhere to be clicked: centre " + centre + " ui " + events.IsPointerOverUI(new Vector2(centre.X, centre.Y))
+                + " hit " + hit?.SceneObject.Name + " / " + hit?.GetComponentInParent<TerritoryObject>()?.territoryId + " battles " + f.Gs.GetTS(29)!.amountArmy + " " + f.Gs.GetTS(33)!.amountArmy
+                + " over " + string.Join(",", Over(events, new Vector2(centre.X, centre.Y))));
+        }
+    }
+
+    /// <summary>
+    /// The saved classic match this turn resumes: three seats, "me" first, nobody holding a whole
+    /// continent. Brazil (6 armies) borders North Africa, the bot's with one army, and my
+    /// Argentina (2); Peru and Colombia are the other bot's. My hand is Brazil, Argentina and a
+    /// wildcard: a trade, the match's first (4 armies), that puts 2 on each of the two.
+    /// </summary>
+    private static Save Start()
+    {
+        var b = new SaveBuilder(3, round: 3).Human(Me).NextIs(Me)
+            .Own(Me, 6, Brazil).Own(Me, 2, Argentina).Own(Bot, 1, NorthAfrica).Own(OtherBot, 3, Peru, Colombia)
+            .Hand(Me, Brazil, Argentina, Territory.Wildcard1Id);
+        var save = b.Save;
+        foreach (var c in Continent.LIST)
+        {
+            var held = Territory.LIST.Where(t => t.continent!.id == c.id).Select(t => Array.IndexOf(save.territoryId, t.id)).ToList();
+            foreach (int owner in new[] { Me, Bot, OtherBot })
+                if (held.All(j => save.territoryPossession[j] == owner))
+                {
+                    int j = held.First(j => save.territoryId[j] is not (Brazil or Argentina or NorthAfrica or Peru or Colombia));
+                    save.territoryPossession[j] = (owner + 1) % 3;
+                }
+        }
+        return save;
+    }
+
+    [Fact]
+    public void A_person_plays_a_whole_turn_with_clicks_only_and_the_next_seat_is_on_turn()
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        RandomSources.Seed(11);
+        // Battles settle at once, without dice or soldiers.
+        LocalData.Set(LocalServer.KeyNoAnimations, true);
+        var gc = f.Controller;
+        var server = LocalServer.Resume(gc, Start(), new GameRandom(11))!;
+        Assert.NotNull(server);
+        gc.SERVER = server;
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished && f.Gs.currentPlayer?.isHuman == true, 2000), "the turn never reached me");
+        f.Game.Step(120);
+        var gs = f.Gs;
+        var footer = gc.footer!;
+        var me = gs.thisPlayer!;
+        var click = new Pointer(f);
+        int Armies(int id) => gs.GetTS(id)!.amountArmy;
+        Assert.Equal(Me, me.idVantor);
+        Assert.True(gs.IsMyTurn);
+        Assert.Equal(0, gs.phase);
+        Assert.All(gs.turnArmy!.Take(Continent.LIST.Count), a => Assert.Equal(0, a));
+        int free = gs.turnArmy![^1];
+        Assert.True(free >= 3);
+        Assert.Equal(free.ToString(), footer.remainingArmiesText!.Value);
+
+        // The turn opens with the new armies; its button puts it away.
+        var newArmies = gc.panelNewArmies!;
+        Assert.True(newArmies.SceneObject.ActiveSelf);
+        Assert.StartsWith(free + " ", newArmies.troopsSumText!.Value);
+        click.Click(Named<Button>(newArmies.Transform, "Button"));
+        Assert.False(newArmies.SceneObject.ActiveSelf);
+
+        // The hand: the cards button opens the panel, three clicks choose the trade, the trade button sends it.
+        Assert.Equal(3, me.cards.Count);
+        click.Click(footer.BtCards!);
+        Assert.True(footer.cardsOpened);
+        var cards = footer.panelCards!.SceneObject.GetComponentsInChildren<TerritoryCard>().Where(c => c.SceneObject.ActiveInHierarchy && c.territory is not null).ToList();
+        Assert.Equal(3, cards.Count);
+        foreach (var card in cards) click.Click(card);
+        var trade = SceneObject.Find(TerritoryCard.TradeButtonName)!.GetComponent<Button>()!;
+        Assert.True(trade.Interactable);
+        click.Click(trade);
+        Assert.Empty(me.cards);
+        Assert.Equal(1, gs.tradeInCount);
+        Assert.Equal(free + 4, gs.turnArmy![^1]);
+        Assert.Equal(6 + 2, Armies(Brazil));
+        Assert.Equal(2 + 2, Armies(Argentina));
+        free += 4;
+        Assert.Equal(free.ToString(), footer.remainingArmiesText!.Value);
+        // The trade closes the panel and gives the board back.
+        Assert.False(footer.cardsOpened);
+        Assert.False(footer.panelCards.SceneObject.ActiveSelf);
+        Assert.True(CameraHandler.Instance!.canClickMap);
+
+        // Placement: Brazil opens the slider on 1, the maximum takes the whole pool, confirm places it.
+        click.Territory(Brazil);
+        Assert.True(footer.sliderActive);
+        Assert.Equal(1, Chosen(footer));
+        click.Click(Named<Button>(footer.sliderPanel!, "Max"));
+        Assert.Equal(free, Chosen(footer));
+        click.Click(Named<Button>(footer.sliderPanel!, "Confirm"));
+        Assert.Equal(8 + free, Armies(Brazil));
+        Assert.Equal(1, gs.phase);
+        Assert.All(gs.turnArmy!, a => Assert.Equal(0, a));
+        Assert.Equal("0", footer.remainingArmiesText!.Value);
+
+        // The attack: Brazil offers its hostile neighbours with arrows, North Africa is attacked until it falls.
+        click.Territory(Brazil);
+        Assert.Equal([NorthAfrica, Colombia, Peru], gc.neighboursToAttack!.Select(v => v.territoryId).Order().Reverse().ToArray());
+        int battles = 0;
+        while (gs.GetTS(NorthAfrica)!.owner!.idVantor != Me)
+        {
+            Assert.True(++battles < 30, "North Africa never fell");
+            Assert.True(Armies(Brazil) > 1);
+            click.Territory(NorthAfrica);
+        }
+        // The conquered territory waits empty for the armies that follow.
+        int brazilAfter = Armies(Brazil);
+        Assert.True(brazilAfter >= 3);
+        Assert.Equal(0, Armies(NorthAfrica));
+
+        // The conquest: the slider offers the armies that may follow, the maximum follows.
+        Assert.True(footer.sliderActive);
+        Assert.Equal(1, Chosen(footer));
+        click.Click(Named<Button>(footer.sliderPanel!, "Max"));
+        int follow = Chosen(footer);
+        Assert.Equal(brazilAfter == 3 ? 2 : 3, follow);
+        click.Click(Named<Button>(footer.sliderPanel!, "Confirm"));
+        Assert.False(footer.sliderActive);
+        Assert.Equal(follow, Armies(NorthAfrica));
+        Assert.Equal(brazilAfter - follow, Armies(Brazil));
+        Assert.Equal(server.GetTS(NorthAfrica)!.amountArmy, Armies(NorthAfrica));
+
+        // The end of the attack: the phase button asks, continue confirms.
+        click.Click(footer.phaseButton!);
+        click.Click(Named<Button>(footer.endAttackPopUp!.Transform, "BtContinue"));
+        Assert.Equal(2, gs.phase);
+
+        // The move: Brazil to Argentina, one army.
+        int brazil = Armies(Brazil), argentina = Armies(Argentina);
+        click.Territory(Brazil);
+        click.Territory(Argentina);
+        Assert.True(footer.sliderActive);
+        Assert.Equal(1, Chosen(footer));
+        click.Click(Named<Button>(footer.sliderPanel!, "Confirm"));
+        Assert.Equal(brazil - 1, Armies(Brazil));
+        Assert.Equal(argentina + 1, Armies(Argentina));
+        Assert.Equal(server.GetTS(Argentina)!.amountArmy, Armies(Argentina));
+
+        // The end of the turn: the next seat is on turn, and my conquest earned a card.
+        click.Click(footer.phaseButton!);
+        Assert.NotEqual(Me, gs.currentPlayer!.idVantor);
+        Assert.Equal(LocalServer.currentPlayer!.idVantor, gs.currentPlayer.idVantor);
+        Assert.Single(server.players.Single(p => p.idVantor == Me).cards);
+        Assert.Empty(f.Errors);
+    }
+
+    private static IEnumerable<string> Over(EventSystem events, Vector2 at)
+    {
+        var list = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { Position = at }, list);
+        return list.Select(r => r.SceneObject.Name + "<" + r.SceneObject.Transform.Parent?.SceneObject.Name);
+    }
+
+    /// <summary>The number on the slider's chosen label; 0 while the slider is closed.</summary>
+    private static int Chosen(Footer footer)
+    {
+        if (!footer.sliderActive || footer.scrollSnap is not { } snap || footer.content is not { } c) return 0;
+        int i = snap.cellIndex;
+        return i >= 0 && i < c.ChildCount ? int.Parse(c.GetChild(i).SceneObject.GetComponentInChildren<Text>()!.Value) : -1;
+    }
+
+    private static T Named<T>(Transform root, string name) where T : Component =>
+        root.SceneObject.GetComponentsInChildren<T>(includeInactive: true).First(c => c.SceneObject.Name == name);
+}
