@@ -25,22 +25,25 @@ public sealed class HumanTurnTests : StaticsTest
         private HeadlessBackend Backend => (HeadlessBackend)f.Host.Backend;
 
         /// <summary>Press and release at a screen point, then a second for the bars' slides and the board's raises.</summary>
-        public void Click(Vector2 screen)
+        public void Click(Vector2 screen, int settle = 60)
         {
             Backend.Click(screen);
             while (Backend.PendingInputFrames > 0) f.Game.Step();
-            f.Game.Step(60);
+            f.Game.Step(settle);
         }
 
         /// <summary>The middle of a visible control: it must be the topmost thing under the pointer there.</summary>
-        public void Click(Component control)
+        public void Click(Component control, int settle = 60)
         {
             Assert.True(control.SceneObject.ActiveInHierarchy, control.SceneObject.Name + " is hidden");
             var c = ((RectTransform)control.Transform).GetWorldCorners();
             var at = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
             Assert.InRange(at.X, 0, f.Host.Screen.Width);
             Assert.InRange(at.Y, 0, f.Host.Screen.Height);
-            Click(at);
+            var top = Over(EventSystem.Of(f.Host), at).FirstOrDefault();
+            Assert.True(top is not null && (top == control.SceneObject || top.Transform.IsChildOf(control.Transform)),
+                control.SceneObject.Name + " lies under " + top?.Name);
+            Click(at, settle);
         }
 
         /// <summary>
@@ -63,10 +66,9 @@ public sealed class HumanTurnTests : StaticsTest
                     Click(at);
                     return;
                 }
-            var hit = BoardPicking.Pick(cam, new Vector2(centre.X, centre.Y)).Component;
-            Assert.Fail("territory " + id + " is nowhere to be clicked: centre " + centre + " ui " + events.IsPointerOverUI(new Vector2(centre.X, centre.Y))
-                + " hit " + hit?.SceneObject.Name + " / " + hit?.GetComponentInParent<TerritoryObject>()?.territoryId + " battles " + f.Gs.GetTS(29)!.amountArmy + " " + f.Gs.GetTS(33)!.amountArmy
-                + " over " + string.Join(",", Over(events, new Vector2(centre.X, centre.Y))));
+            var middle = new Vector2(centre.X, centre.Y);
+            Assert.Fail("territory " + id + " is nowhere to be clicked; at its centre " + middle + " lie "
+                + string.Join(", ", Over(events, middle).Select(o => o.Name)));
         }
     }
 
@@ -205,19 +207,36 @@ public sealed class HumanTurnTests : StaticsTest
         Assert.Equal(argentina + 1, Armies(Argentina));
         Assert.Equal(server.GetTS(Argentina)!.amountArmy, Armies(Argentina));
 
-        // The end of the turn: the next seat is on turn, and my conquest earned a card.
-        click.Click(footer.phaseButton!);
-        Assert.NotEqual(Me, gs.currentPlayer!.idVantor);
-        Assert.Equal(LocalServer.currentPlayer!.idVantor, gs.currentPlayer.idVantor);
+        // The end of the turn: the next seat is on turn, my conquest earned a card, the bar waits.
+        int round = server.roundCount;
+        click.Click(footer.phaseButton!, settle: 0);
+        int next = server.players[(server.players.FindIndex(p => p.idVantor == Me) + 1) % 3].idVantor;
+        Assert.Equal(next, gs.currentPlayer!.idVantor);
+        Assert.False(gs.IsMyTurn);
         Assert.Single(server.players.Single(p => p.idVantor == Me).cards);
+        Assert.Equal(1, me.cardCount);
+
+        // The bots play their turns through the same authority, and the turn comes back to me.
+        var seen = new List<int>();
+        for (int frame = 0; frame < 20_000 && !(gs.IsMyTurn && gc.gs!.phase == 0); frame++)
+        {
+            f.Game.Step();
+            if (gs.currentPlayer is { } p && (seen.Count == 0 || seen[^1] != p.idVantor)) seen.Add(p.idVantor);
+        }
+        Assert.True(gs.IsMyTurn, "the bots never handed the turn back: " + string.Join(",", seen));
+        var order = server.players.Select(p => p.idVantor).ToList();
+        int mine = order.IndexOf(Me);
+        Assert.Equal([order[(mine + 1) % 3], order[(mine + 2) % 3], Me], seen);
+        Assert.Equal(round + 1, server.roundCount);
         Assert.Empty(f.Errors);
     }
 
-    private static IEnumerable<string> Over(EventSystem events, Vector2 at)
+    /// <summary>The controls under a screen point, topmost first.</summary>
+    private static IEnumerable<SceneObject> Over(EventSystem events, Vector2 at)
     {
         var list = new List<RaycastResult>();
         events.RaycastAll(new PointerEventData(events) { Position = at }, list);
-        return list.Select(r => r.SceneObject.Name + "<" + r.SceneObject.Transform.Parent?.SceneObject.Name);
+        return list.Select(r => r.SceneObject);
     }
 
     /// <summary>The number on the slider's chosen label; 0 while the slider is closed.</summary>
