@@ -17,7 +17,6 @@ namespace Vantor.Tests.match;
 public sealed class HumanTurnTests : StaticsTest
 {
     private const int Me = 0, Bot = 1, OtherBot = 2;
-    private const int Brazil = 29, Argentina = 28, Peru = 30, Colombia = 31, NorthAfrica = 33;
 
     /// <summary>The pointer of a person looking at the screen of a game scene.</summary>
     private sealed class Pointer(GameSceneFixture f)
@@ -73,16 +72,18 @@ public sealed class HumanTurnTests : StaticsTest
     }
 
     /// <summary>
-    /// The saved classic match this turn resumes: three seats, "me" first, nobody holding a whole
-    /// continent. Brazil (6 armies) borders North Africa, the bot's with one army, and my
-    /// Argentina (2); Peru and Colombia are the other bot's. My hand is Brazil, Argentina and a
-    /// wildcard: a trade, the match's first (4 armies), that puts 2 on each of the two.
+    /// The saved match this turn resumes: three seats, "me" first, nobody holding a whole
+    /// continent. My origin (6 armies) borders the target, the bot's with one army, and my
+    /// friend (2); its other neighbours are the other bot's. My hand is the origin, the friend and
+    /// a wildcard: a trade, the match's first (4 armies), that puts 2 on each of the two.
     /// </summary>
-    private static Save Start()
+    private static Save Start(int origin, int target, int friend)
     {
+        int[] others = Territory.Get(origin)!.neighbours.Select(n => n.id).Where(id => id != target && id != friend).ToArray();
+        int[] fixedIds = [origin, target, friend, .. others];
         var b = new SaveBuilder(3, round: 3).Human(Me).NextIs(Me)
-            .Own(Me, 6, Brazil).Own(Me, 2, Argentina).Own(Bot, 1, NorthAfrica).Own(OtherBot, 3, Peru, Colombia)
-            .Hand(Me, Brazil, Argentina, Territory.Wildcard1Id);
+            .Own(Me, 6, origin).Own(Me, 2, friend).Own(Bot, 1, target).Own(OtherBot, 3, others)
+            .Hand(Me, origin, friend, Territory.Wildcard1Id);
         var save = b.Save;
         foreach (var c in Continent.LIST)
         {
@@ -90,22 +91,26 @@ public sealed class HumanTurnTests : StaticsTest
             foreach (int owner in new[] { Me, Bot, OtherBot })
                 if (held.All(j => save.territoryPossession[j] == owner))
                 {
-                    int j = held.First(j => save.territoryId[j] is not (Brazil or Argentina or NorthAfrica or Peru or Colombia));
+                    int j = held.First(j => !fixedIds.Contains(save.territoryId[j]));
                     save.territoryPossession[j] = (owner + 1) % 3;
                 }
         }
         return save;
     }
 
-    [Fact]
-    public void A_person_plays_a_whole_turn_with_clicks_only_and_the_next_seat_is_on_turn()
+    [Theory]
+    // Brazil, North Africa, Argentina
+    [InlineData(GameScene.Classic, 29, 33, 28)]
+    // Lugdunensis, Aquitania, Belgica
+    [InlineData(GameScene.Roma, 2, 3, 1)]
+    public void A_person_plays_a_whole_turn_with_clicks_only_and_the_bots_hand_it_back(string scene, int origin, int target, int friend)
     {
-        using var f = new GameSceneFixture(GameScene.Classic);
+        using var f = new GameSceneFixture(scene);
         RandomSources.Seed(11);
         // Battles settle at once, without dice or soldiers.
         LocalData.Set(LocalServer.KeyNoAnimations, true);
         var gc = f.Controller;
-        var server = LocalServer.Resume(gc, Start(), new GameRandom(11))!;
+        var server = LocalServer.Resume(gc, Start(origin, target, friend), new GameRandom(11))!;
         Assert.NotNull(server);
         gc.SERVER = server;
         Assert.True(f.Host.StepUntil(() => gc.draftFinished && f.Gs.currentPlayer?.isHuman == true, 2000), "the turn never reached me");
@@ -143,8 +148,8 @@ public sealed class HumanTurnTests : StaticsTest
         Assert.Empty(me.cards);
         Assert.Equal(1, gs.tradeInCount);
         Assert.Equal(free + 4, gs.turnArmy![^1]);
-        Assert.Equal(6 + 2, Armies(Brazil));
-        Assert.Equal(2 + 2, Armies(Argentina));
+        Assert.Equal(6 + 2, Armies(origin));
+        Assert.Equal(2 + 2, Armies(friend));
         free += 4;
         Assert.Equal(free.ToString(), footer.remainingArmiesText!.Value);
         // The trade closes the panel and gives the board back.
@@ -152,60 +157,62 @@ public sealed class HumanTurnTests : StaticsTest
         Assert.False(footer.panelCards.SceneObject.ActiveSelf);
         Assert.True(CameraHandler.Instance!.canClickMap);
 
-        // Placement: Brazil opens the slider on 1, the maximum takes the whole pool, confirm places it.
-        click.Territory(Brazil);
+        // Placement: the origin opens the slider on 1, the maximum takes the whole pool, confirm places it.
+        click.Territory(origin);
         Assert.True(footer.sliderActive);
         Assert.Equal(1, Chosen(footer));
         click.Click(Named<Button>(footer.sliderPanel!, "Max"));
         Assert.Equal(free, Chosen(footer));
         click.Click(Named<Button>(footer.sliderPanel!, "Confirm"));
-        Assert.Equal(8 + free, Armies(Brazil));
+        Assert.Equal(8 + free, Armies(origin));
         Assert.Equal(1, gs.phase);
         Assert.All(gs.turnArmy!, a => Assert.Equal(0, a));
         Assert.Equal("0", footer.remainingArmiesText!.Value);
 
-        // The attack: Brazil offers its hostile neighbours with arrows, North Africa is attacked until it falls.
-        click.Territory(Brazil);
-        Assert.Equal([NorthAfrica, Colombia, Peru], gc.neighboursToAttack!.Select(v => v.territoryId).Order().Reverse().ToArray());
+        // The attack: the origin offers its hostile neighbours with arrows, the target is attacked until it falls.
+        click.Territory(origin);
+        Assert.Equal(Territory.Get(origin)!.neighbours.Select(n => n.id).Where(id => id != friend).Order(),
+            gc.neighboursToAttack!.Select(v => v.territoryId).Order());
+        Assert.Equal(gc.neighboursToAttack!.Count, gc.attackArrowParent!.Transform.Children.Count(a => a.SceneObject.ActiveSelf));
         int battles = 0;
-        while (gs.GetTS(NorthAfrica)!.owner!.idVantor != Me)
+        while (gs.GetTS(target)!.owner!.idVantor != Me)
         {
-            Assert.True(++battles < 30, "North Africa never fell");
-            Assert.True(Armies(Brazil) > 1);
-            click.Territory(NorthAfrica);
+            Assert.True(++battles < 30, "the target never fell");
+            Assert.True(Armies(origin) > 1);
+            click.Territory(target);
         }
         // The conquered territory waits empty for the armies that follow.
-        int brazilAfter = Armies(Brazil);
-        Assert.True(brazilAfter >= 3);
-        Assert.Equal(0, Armies(NorthAfrica));
+        int originAfter = Armies(origin);
+        Assert.True(originAfter >= 3);
+        Assert.Equal(0, Armies(target));
 
         // The conquest: the slider offers the armies that may follow, the maximum follows.
         Assert.True(footer.sliderActive);
         Assert.Equal(1, Chosen(footer));
         click.Click(Named<Button>(footer.sliderPanel!, "Max"));
         int follow = Chosen(footer);
-        Assert.Equal(brazilAfter == 3 ? 2 : 3, follow);
+        Assert.Equal(originAfter == 3 ? 2 : 3, follow);
         click.Click(Named<Button>(footer.sliderPanel!, "Confirm"));
         Assert.False(footer.sliderActive);
-        Assert.Equal(follow, Armies(NorthAfrica));
-        Assert.Equal(brazilAfter - follow, Armies(Brazil));
-        Assert.Equal(server.GetTS(NorthAfrica)!.amountArmy, Armies(NorthAfrica));
+        Assert.Equal(follow, Armies(target));
+        Assert.Equal(originAfter - follow, Armies(origin));
+        Assert.Equal(server.GetTS(target)!.amountArmy, Armies(target));
 
         // The end of the attack: the phase button asks, continue confirms.
         click.Click(footer.phaseButton!);
         click.Click(Named<Button>(footer.endAttackPopUp!.Transform, "BtContinue"));
         Assert.Equal(2, gs.phase);
 
-        // The move: Brazil to Argentina, one army.
-        int brazil = Armies(Brazil), argentina = Armies(Argentina);
-        click.Territory(Brazil);
-        click.Territory(Argentina);
+        // The move: the origin to the friend, one army.
+        int before = Armies(origin), friendBefore = Armies(friend);
+        click.Territory(origin);
+        click.Territory(friend);
         Assert.True(footer.sliderActive);
         Assert.Equal(1, Chosen(footer));
         click.Click(Named<Button>(footer.sliderPanel!, "Confirm"));
-        Assert.Equal(brazil - 1, Armies(Brazil));
-        Assert.Equal(argentina + 1, Armies(Argentina));
-        Assert.Equal(server.GetTS(Argentina)!.amountArmy, Armies(Argentina));
+        Assert.Equal(before - 1, Armies(origin));
+        Assert.Equal(friendBefore + 1, Armies(friend));
+        Assert.Equal(server.GetTS(friend)!.amountArmy, Armies(friend));
 
         // The end of the turn: the next seat is on turn, my conquest earned a card, the bar waits.
         int round = server.roundCount;
