@@ -106,11 +106,9 @@ public sealed class WorldLabel : Component
         return (new Vector2(x, y), size);
     }
 
-    internal void Draw(in BoardDrawContext ctx)
+    internal void DrawAt(IGraphics g, Vector2 topLeft, float size)
     {
-        if (Layout(ctx) is not { } l) return;
-        var g = ctx.Graphics;
-        if (Shadow.A > 0) g.DrawText(Text, l.TopLeft + new Vector2(1, 1.5f), l.Size, Shadow, Style);
-        g.DrawText(Text, l.TopLeft, l.Size, Color, Style);
+        if (Shadow.A > 0) g.DrawText(Text, topLeft + new Vector2(1, 1.5f), size, Shadow, Style);
+        g.DrawText(Text, topLeft, size, Color, Style);
     }
 }

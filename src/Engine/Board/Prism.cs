@@ -40,7 +40,14 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
     public SurfacePattern Pattern { get; set; }
     public bool Pickable { get; set; } = true;
     public bool Visible { get; set; } = true;
-    public int RenderQueue => 0;
+    public int RenderQueue { get; set; }
+
+    /// <summary>
+    /// What lies behind the piece. When opaque, the piece's translucent colours are laid over it
+    /// before drawing and the piece draws opaque: the same look without blending, and the layers
+    /// beneath, drawn after it, are hidden by the depth test instead of shaded again.
+    /// </summary>
+    public Color Backdrop { get; set; } = Color.Clear;
 
     /// <summary>Face and walls in one colour: the walls come out darker from the light.</summary>
     public void SetColor(Color c)
@@ -120,9 +127,24 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
         var g = ctx.Graphics;
         if (meshesStale || !ReferenceEquals(uploadedTo, g)) Upload(g);
         Matrix4x4 model = Transform.LocalToWorldMatrix;
-        g.DrawMesh(sides, model, SideColor);
-        g.DrawMesh(face, model, FaceColor, Pattern);
-        if (outlineWidth > 0) g.DrawMesh(strip, model, OutlineColor);
+        Color side = SideColor, top = FaceColor, line = OutlineColor;
+        if (Backdrop.A >= 1)
+        {
+            side = Over(side, Backdrop);
+            top = Over(top, Backdrop);
+            // The strip lies on the face.
+            line = Over(line, top);
+        }
+        g.DrawMesh(sides, model, side);
+        g.DrawMesh(face, model, top, Pattern);
+        if (outlineWidth > 0) g.DrawMesh(strip, model, line);
+    }
+
+    /// <summary>A colour blended over an opaque one, as the blending would have done.</summary>
+    public static Color Over(Color c, Color under)
+    {
+        float a = Math.Clamp(c.A, 0, 1), b = 1 - a;
+        return new Color(c.R * a + under.R * b, c.G * a + under.G * b, c.B * a + under.B * b, 1);
     }
 
     private void Upload(IGraphics g)
