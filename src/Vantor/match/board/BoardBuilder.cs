@@ -73,6 +73,7 @@ public static class BoardBuilder
         foreach (var face in geometry.Territories)
             views.Add(BuildTerritory(root.Transform, face, roman, handler));
         BuildEdgeCopies(root.Transform, geometry, views, handler);
+        BatchPieces(root.Transform, roman);
         BuildSeaLinks(root.Transform, geometry);
 
         var painter = new SceneObject("Painters");
@@ -287,6 +288,19 @@ public static class BoardBuilder
                 view.toopsCountImageCopy = look.Disc;
             }
         }
+    }
+
+    /// <summary>
+    /// Every territory piece, copies too, draws merged into a couple of meshes; a raised or
+    /// otherwise patterned piece draws on its own. Before the overlay, which must blend over them.
+    /// </summary>
+    private static void BatchPieces(Transform root, bool roman)
+    {
+        var batch = new SceneObject("Pieces", root).AddComponent<PrismBatch>();
+        batch.RenderQueue = PieceQueue;
+        batch.Pattern = roman ? SurfacePattern.Hatch : SurfacePattern.None;
+        foreach (var piece in root.SceneObject.GetComponentsInChildren<Prism>())
+            if (piece.RenderQueue == PieceQueue) batch.Add(piece);
     }
 
     private static void BuildSeaLinks(Transform root, MapGeometry g)
