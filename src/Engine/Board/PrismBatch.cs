@@ -6,9 +6,9 @@ namespace Engine.Board;
 /// <summary>
 /// Draws many opaque prisms (the territory pieces) as two merged meshes, walls and outline strips
 /// in one, faces with the batch's pattern in the other, so the whole board is a couple of draw
-/// calls. Pieces are merged in world space as they stand at the first draw; a colour change
+/// calls. Only pieces drawn opaque (solid colours, or laid over an opaque backdrop) merge. Pieces are merged in world space as they stand at the first draw; a colour change
 /// rewrites only that piece's vertex colours. A piece that moves (raised), is reshaped, carries
-/// another pattern or has no opaque backdrop is hidden in the merged meshes and drawn alone, after
+/// another pattern or turns translucent is hidden in the merged meshes and drawn alone, after
 /// them, until it is back as it was merged. The pieces stay pickable on their own.
 /// </summary>
 public sealed class PrismBatch : Component, IBoardRenderer
@@ -55,10 +55,13 @@ public sealed class PrismBatch : Component, IBoardRenderer
         {
             var p = m.Piece;
             bool live = p.Exists() && p.IsActiveAndEnabled && p.Visible;
-            bool merged = live && p.ShapeVersion == m.ShapeVersion && p.Pattern == Pattern && p.Backdrop.A >= 1
+            Color side = default, face = default, strip = default;
+            if (live) p.DrawnColors(out side, out face, out strip);
+            bool merged = live && p.ShapeVersion == m.ShapeVersion && p.Pattern == Pattern
+                && side.A >= 1 && face.A >= 1 && (strip.A >= 1 || p.OutlineWidth <= 0)
                 && p.Transform.LocalToWorldMatrix == m.Placed;
             if (merged != m.Shown) Show(m, merged);
-            if (merged) Paint(m);
+            if (merged) Paint(m, side, face, strip);
             else if (live) alone++;
         }
         foreach (var c in chunks) c.Flush(g);
@@ -118,9 +121,8 @@ public sealed class PrismBatch : Component, IBoardRenderer
         c.Moved(r.First, r.Count);
     }
 
-    private void Paint(Member m)
+    private static void Paint(Member m, Color side, Color face, Color strip)
     {
-        m.Piece.DrawnColors(out var side, out var face, out var strip);
         bool all = !m.Painted;
         m.Painted = true;
         if (all || side != m.SideColor) Fill(m.Side, m.SideColor = side);

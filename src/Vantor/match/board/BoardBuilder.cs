@@ -74,6 +74,7 @@ public static class BoardBuilder
             views.Add(BuildTerritory(root.Transform, face, roman, handler));
         BuildEdgeCopies(root.Transform, geometry, views, handler);
         BatchPieces(root.Transform, roman);
+        BatchGround(root.Transform);
         BuildSeaLinks(root.Transform, geometry);
 
         var painter = new SceneObject("Painters");
@@ -301,6 +302,15 @@ public static class BoardBuilder
         batch.Pattern = roman ? SurfacePattern.Hatch : SurfacePattern.None;
         foreach (var piece in root.SceneObject.GetComponentsInChildren<Prism>())
             if (piece.RenderQueue == PieceQueue) batch.Add(piece);
+    }
+
+    /// <summary>The board's sea, the plates and the wild land, all solid, in one batch of their own.</summary>
+    private static void BatchGround(Transform root)
+    {
+        var batch = new SceneObject("Ground", root).AddComponent<PrismBatch>();
+        batch.RenderQueue = PlateQueue;
+        foreach (var flat in root.SceneObject.GetComponentsInChildren<Prism>())
+            if (flat.RenderQueue != PieceQueue) batch.Add(flat);
     }
 
     private static void BuildSeaLinks(Transform root, MapGeometry g)
