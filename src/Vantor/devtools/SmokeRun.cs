@@ -56,6 +56,10 @@ public static class SmokeRun
         // The real game scenes with a match of bots, once the board has been revealed.
         new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
+        // A human's attack in the real classic scene with the dice view: the camera on the pair,
+        // the dice tumbling over it, then their clash. The clock stops for each shot.
+        new("game-classic-dice.png", Zolt.GameScene.Classic, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
+        new("game-classic-dice-clash.png", null, 140, (_, _) => devtools.SmokeAttack.Resume(45)),
         // The match screen over the board: the placement bar, then each panel opened on it.
         ("hud-place.png", devtools.MatchHudScene.Name, 60),
         new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),

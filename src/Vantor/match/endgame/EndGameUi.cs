@@ -220,9 +220,9 @@ public static class EndGameUi
         // The winner's banner opens when the card first shows it; its ribbon reads the winner mark.
         var banner = VictoryAnimation.Build(victory.Transform, BannerRed);
         banner.SceneObject.SetActive(true);
-        banner.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8));
-        var winner = UiTemplates.Label(banner.faixa!.Transform, "VENCEDOR", theme.FontSmall, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
-        winner.RectTransform.Stretch();
+        banner.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50));
+        var winner = UiTemplates.Label(banner.faixa!.Transform, "VENCEDOR", theme.FontSmall * 0.8f, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
+        winner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 38));
         UiTemplates.Bind(winner, Keys.Winner);
         s.victoryAnim = banner;
         victory.SetActive(false);
