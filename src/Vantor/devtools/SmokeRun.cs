@@ -63,6 +63,10 @@ public static class SmokeRun
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
         // A whole match of three bots played out in fast mode, then its end-of-match screen.
         new("game-classic-end.png", Zolt.GameScene.Classic, 120, (_, _) => StartBots(3)) { Until = FastToEndScreen },
+        // A human's attack in the real classic scene with the dice view: the camera on the pair,
+        // the dice tumbling over it, then their clash. The clock stops for each shot.
+        new("game-classic-dice.png", Zolt.GameScene.Classic, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
+        new("game-classic-dice-clash.png", null, 140, (_, _) => devtools.SmokeAttack.Resume(45)),
         // The match screen over the board: the placement bar, then each panel opened on it.
         ("hud-place.png", devtools.MatchHudScene.Name, 60),
         new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),

@@ -54,7 +54,7 @@ public partial class GameController
         int a0 = tsOrigin?.amountArmy ?? 0, d0 = tsTarget?.amountArmy ?? 0;
         bool effects = EffectsPlay;
 
-        if (effects && cameraShake.Exists()) cameraShake.ShakeCamera(ShakeAmount(a0), 0.02f);
+        if (effects && cameraShake.Exists()) cameraShake.ShakeCamera(BattleEffects.ShakeAmount(a0), 0.02f);
         if (chatPanel.Exists() && o is not null && t is not null) chatPanel.UpdateLogRollAttack(o, t, attackDices, defenseDices);
 
         state.OnAttack(origin, target, eliminatedPlayerId);
@@ -62,8 +62,10 @@ public partial class GameController
 
         if (!isConquest && a1 < a0 && useParticlesAnimations && effects && o is not null) LossEffect(a0 - a1, o.centerPosition);
 
+        // Online labels count the dice pairs: the armies moved in after a conquest are no loss.
+        // Offline the authority shows its own labels.
         if (IsPlayingOnline && troopLostFeedBackSystem.Exists() && o is not null && t is not null)
-            troopLostFeedBackSystem.ShowArmiesLost(o.centerPosition, t.centerPosition, a0 - a1, d0 - d1, true);
+            troopLostFeedBackSystem.ShowArmiesLostFromDice(o.centerPosition, t.centerPosition, attackDices, defenseDices, true);
 
         UpdatePanelPlayer();
         SetMiniWaiting(false);
@@ -115,7 +117,8 @@ public partial class GameController
         if (eliminatedPlayerId != -1) ShowElimination(state, eliminatedPlayerId, effects);
 
         if (cameraHandler.Exists()) cameraHandler.canClickMap = false;
-        if (a1 < 3)
+        int follow = BattleEffects.ConquestSliderMax(a1);
+        if (follow == 0)
         {
             // The authority has moved the one army that may follow.
             SetTip(TipAttack);
@@ -127,15 +130,12 @@ public partial class GameController
             if (cameraHandler.Exists()) cameraHandler.canClickMap = true;
             return;
         }
-        if (footer.Exists() && o is not null) footer.ShowSlider(o, a1 == 3 ? 2 : 3);
+        if (footer.Exists() && o is not null) footer.ShowSlider(o, follow);
         if (scrollSnap.Exists()) scrollSnap.SnapToIndex(0);
     }
 
     private TerritoryState? StateOf(SFSObject territoryObject) =>
         territoryObject.TryGetInteger(TerritoryState.KeyTerritory, out long id) && id is >= 0 and <= int.MaxValue ? gs?.GetTS((int)id) : null;
-
-    /// <summary>The camera shakes harder the more armies attacked.</summary>
-    public static float ShakeAmount(int attackerArmies) => attackerArmies <= 10 ? 0.1f : attackerArmies <= 20 ? 0.2f : 0.5f;
 
     /// <summary>Losses on the Roman map: 3 smoke, 2 a medium explosion, 1 a small one; elsewhere smoke.</summary>
     private void LossEffect(int loss, Vector3 at)
@@ -195,8 +195,7 @@ public partial class GameController
     /// <summary>An explosion from the pool of its size, one unit above the point, for 2 s.</summary>
     public IEnumerator ExplosionParticle(Vector3 position, int effectMagnitude)
     {
-        var pool = effectMagnitude > 20 ? bigExplosionParticles : effectMagnitude <= 10 ? smallExplosionParticles : mediumExplosionParticles;
-        if (FirstIdle(pool) is not { } explosion) yield break;
+        if (FirstIdle(BattleEffects.PoolFor(this, effectMagnitude)) is not { } explosion) yield break;
         explosion.Transform.Position = position + Vector3.UnitY;
         explosion.SetActive(true);
         Sounds?.PlayExplosionSFX();

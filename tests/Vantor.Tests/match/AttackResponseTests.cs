@@ -148,4 +148,38 @@ public sealed class AttackResponseTests : StaticsTest
         Assert.True(trace.Has("[GameController.ShowWinner] 0"));
         Assert.False(b.Gc.footer!.sliderActive);
     }
+
+    /// <summary>The offline authority answering as if it were the game server.</summary>
+    private sealed class OnlineShaped(ServerInterface inner) : ServerInterface
+    {
+        public bool IsOnline => true;
+        public void StopAtack(TerritoryState? selected) => inner.StopAtack(selected);
+        public void FortifyRequest(int territoryId, int amount) => inner.FortifyRequest(territoryId, amount);
+        public void AttackRequest(int originId, int targetId) => inner.AttackRequest(originId, targetId);
+        public void ResumeAtackEvent(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result) => inner.ResumeAtackEvent(tsOrigin, tsTarget, result);
+        public void AttackPhaseEndRequest() => inner.AttackPhaseEndRequest();
+        public void MoveRequest(int originId, int targetId, int amount) => inner.MoveRequest(originId, targetId, amount);
+        public void EndTurnRequest() => inner.EndTurnRequest();
+        public void TradeInCardsRequest(List<int> cardIds) => inner.TradeInCardsRequest(cardIds);
+    }
+
+    private static string[] Labels() =>
+        SceneObject.FindObjectsByType<TroopLostObject>().Select(l => l.text!.Text).Order().ToArray();
+
+    [Fact]
+    public void Online_loss_labels_come_from_the_dice_and_offline_there_are_none()
+    {
+        using var b = new Battle(GameScene.Classic);
+        // Offline: the authority shows its own labels, the response none.
+        b.Answer(8, 5, 7, 4, conquest: false);
+        Assert.Empty(Labels());
+
+        // Online conquest: 6-5-1 against 4-2-0 costs the defender three and the attacker nothing,
+        // though the origin drops from 6 to 3 by the armies that moved in.
+        b.Gc.SERVER = new OnlineShaped((ServerInterface)b.Gc.SERVER!);
+        b.Answer(6, 3, 3, 3, conquest: true);
+        Assert.Equal(["-3"], Labels());
+        var label = SceneObject.FindObjectsByType<TroopLostObject>()[0];
+        Assert.Equal(b.Gc.ViewOf(b.Target)!.centerPosition.X, label.Transform.Position.X, 2);
+    }
 }

@@ -63,17 +63,29 @@ public class AnimationsToggle : MyDebugableComponent
         var title = Controls.Label(box.Transform, "", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Title", theme);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(210, -28), new Vector2(420, 50));
         BattleViews.Localize(title, TitleKey);
-        Toggle Choice(string name, string key, int row)
+        Toggle Choice(string name, string key, int row, Action<bool> changed)
         {
             var t = Controls.Toggle(box.Transform, "", group, false, name, theme);
             BattleViews.Localize(t.SceneObject.GetComponentInChildren<Text>(true)!, key);
             t.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -86 - row * 60), new Vector2(340, 52));
-            t.OnValueChanged.AddPersistentListener(_ => setting.toggleChanged(t));
+            // Bound to the component's own methods so that a copy of this setting acts on its own toggles.
+            t.OnValueChanged.AddPersistentListener(changed);
             return t;
         }
-        setting.tDados = Choice(Dice, DiceKey, 0);
-        setting.tGuerreiros = Choice(Soldiers, SoldiersKey, 1);
-        setting.tNenhuma = Choice(None, NoneKey, 2);
+        setting.tDados = Choice(Dice, DiceKey, 0, setting.DiceChanged);
+        setting.tGuerreiros = Choice(Soldiers, SoldiersKey, 1, setting.SoldiersChanged);
+        setting.tNenhuma = Choice(None, NoneKey, 2, setting.NoneChanged);
         return setting;
+    }
+
+    private void DiceChanged(bool on) => Changed(tDados);
+
+    private void SoldiersChanged(bool on) => Changed(tGuerreiros);
+
+    private void NoneChanged(bool on) => Changed(tNenhuma);
+
+    private void Changed(Toggle? toggle)
+    {
+        if (toggle.Exists()) toggleChanged(toggle!);
     }
 }

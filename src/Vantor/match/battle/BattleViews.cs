@@ -33,6 +33,8 @@ public static class BattleViews
     public static Views AddTo(GameController gc, CameraHandler? camera)
     {
         bool roman = World.MapType == MapType.ROMA;
+        MatchSettingsPopup.Register(EngineHost.Current.Resources);
+        ScrollArrows(gc.attackArrowParent);
         var camTransform = camera.Exists() ? (camera.cam ?? camera.rig.Camera).Transform : null;
         BattleEffects.FillPools(gc, new SceneObject("Effects").Transform);
         var dice = DiceArt.Build(camTransform, gc.footer);
@@ -49,5 +51,16 @@ public static class BattleViews
         if (!gc.cameraShake.Exists() && camTransform is not null) gc.cameraShake = camTransform.SceneObject.AddComponent<CameraShake>();
         if (gc.cameraShake.Exists()) gc.cameraShake.defaultRot = gc.cameraShake.Transform.Rotation;
         return new Views { Dice = dice, Soldiers = soldiers, Epic = epic, Labels = labels, Popup = popup, Fatality = fatality };
+    }
+
+    /// <summary>The attack arrows get their dashes, scrolling from the origin toward the head.</summary>
+    private static void ScrollArrows(SceneObject? arrows)
+    {
+        if (!arrows.Exists()) return;
+        foreach (var line in arrows.GetComponentsInChildren<Engine.Board.BoardLine>(true))
+        {
+            if (line.DashLength <= 0) line.DashLength = 0.45f;
+            line.SceneObject.GetOrAddComponent<arrowAttackAnim>();
+        }
     }
 }

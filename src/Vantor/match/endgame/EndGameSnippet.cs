@@ -23,6 +23,8 @@ public sealed class EndGameSnippet : MyDebugableComponent
     public Transform? framePivot;
     public Image? bgName;
     public SceneObject? victoryLabel, punishmentController;
+    /// <summary>The winner's banner on the card; it plays when the card first shows it.</summary>
+    public VictoryAnimation? victoryAnim;
     public Image? patente;
     public List<Sprite> patents = new();
     public Text? nameText, troopsText, territoriesText, pontosText;
@@ -54,7 +56,7 @@ public sealed class EndGameSnippet : MyDebugableComponent
         if (objectiveId >= 0 && objectiveId < objectives.Count) player.objective = objectives[objectiveId];
 
         var color = player.zoltColor?.color ?? Color.White;
-        foreach (var g in new Graphic?[] { borderColor, soldier, avatarBorder, objectiveImage })
+        foreach (var g in new Graphic?[] { borderColor, soldier, avatarBorder, objectiveImage, victoryAnim.Exists() ? victoryAnim!.objetivo : null })
             if (g.Exists()) g!.Color = color;
         if (isBottomPanel && borderRightColor.Exists()) borderRightColor!.Color = color;
         foreach (var g in imagesToTint)

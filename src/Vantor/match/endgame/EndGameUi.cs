@@ -15,6 +15,7 @@ public static class EndGameUi
 {
     public const float CardWidth = 270;
     public const float CardHeight = 560;
+    private static readonly Color BannerRed = Color.FromBytes(168, 36, 40);
     /// <summary>Where a card waits below the screen before it slides up.</summary>
     public const float CardStartY = -1300;
 
@@ -214,14 +215,16 @@ public static class EndGameUi
         s.punishmentController = penalty.SceneObject;
 
         // The foot of the card: the winner's mark, or the button that shows the objective.
-        var victory = Controls.Object("VictoryLabel", t, new Vector2(CardWidth - 40, 96));
-        victory.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 22));
-        var trophy = Controls.Image(victory.Transform, MatchArt.Trophy, style.Trim, new Vector2(56, 56), "Trophy");
-        trophy.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero);
-        trophy.RaycastTarget = false;
-        var winner = UiTemplates.Label(victory.Transform, "VENCEDOR", theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "Text", bold: true);
-        winner.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(CardWidth - 40, 36));
+        var victory = Controls.Object("VictoryLabel", t, new Vector2(CardWidth - 40, 120));
+        victory.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 16));
+        // The winner's banner opens when the card first shows it; its ribbon reads the winner mark.
+        var banner = VictoryAnimation.Build(victory.Transform, BannerRed);
+        banner.SceneObject.SetActive(true);
+        banner.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50));
+        var winner = UiTemplates.Label(banner.faixa!.Transform, "VENCEDOR", theme.FontSmall * 0.8f, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
+        winner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 38));
         UiTemplates.Bind(winner, Keys.Winner);
+        s.victoryAnim = banner;
         victory.SetActive(false);
         s.victoryLabel = victory;
 

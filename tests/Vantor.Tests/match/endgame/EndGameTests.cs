@@ -85,6 +85,9 @@ public class EndGameOfflineTests : EndGameTest
         Assert.Equal(Screen.horizontalLayout!.ChildCount, cards.Count);
         Assert.All(cards, c => Assert.Equal(-1, c.indicePlayer));
         Assert.Equal(new[] { false, false, true, false }, cards.Select(c => c.victoryLabel!.ActiveSelf));
+        // Only the winner's banner has opened, its emblem in the winner's colour.
+        Assert.Equal(new[] { 0f, 0f, 1f, 0f }, cards.Select(c => MathF.Round(c.victoryAnim!.faixa!.Transform.LocalScale.X, 3)));
+        Assert.Equal(State.players[2].zoltColor!.color, cards[2].victoryAnim!.objetivo!.Color);
         Assert.Equal(new[] { true, true, false, true }, cards.Select(c => c.objectiveImage!.SceneObject.ActiveSelf));
         Assert.All(cards, c => Assert.False(c.bgPontos!.ActiveSelf));
         // Every card has slid up into its row.

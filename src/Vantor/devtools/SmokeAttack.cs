@@ -1,0 +1,80 @@
+using Engine;
+using Vantor.Zolt;
+
+namespace Vantor.devtools;
+
+/// <summary>
+/// The smoke run's human seats in a real game scene: each places its armies on its strongest
+/// front territory, attacks that territory's weakest neighbour once through the controller's
+/// requests, and stops the game clock a set number of frames later so that a shot catches
+/// the battle view where it is.
+/// </summary>
+public sealed class SmokeAttack : Component
+{
+    private int freezeAfter;
+    private int sinceAttack = -1;
+
+    /// <summary>Human seats only (the first round only places armies), the dice view chosen.</summary>
+    public static void Begin(int seats, int freezeAfter)
+    {
+        if (GameController.Instance is not { } gc) return;
+        Quarnel.LocalData.Set(LocalServer.KeyNoAnimations, false);
+        Quarnel.LocalData.Set(LocalServer.KeySoldierAnimation, false);
+        var colors = VantorColor.LIST;
+        var players = Enumerable.Range(0, Math.Min(seats, colors.Count))
+            .Select(i => new Player(i, "Jogador " + (i + 1), colors[i], true, i, null, 0)).ToList();
+        gc.SERVER = new LocalServer(gc, players, new GameRandom(11));
+        gc.SceneObject.AddComponent<SmokeAttack>().freezeAfter = freezeAfter;
+    }
+
+    /// <summary>Lets the clock run again for some frames, then stops it.</summary>
+    public static void Resume(int frames)
+    {
+        var driver = SceneObject.FindFirstObjectByType<SmokeAttack>();
+        if (!driver.Exists()) return;
+        driver!.freezeAfter = driver.sinceAttack + frames;
+        driver.Host.Clock.TimeScale = 1;
+    }
+
+    // The next scene gets a running clock again.
+    protected override void OnDestroy() => Host.Clock.TimeScale = 1;
+
+    protected override void Update()
+    {
+        if (sinceAttack >= 0)
+        {
+            if (++sinceAttack == freezeAfter) Host.Clock.TimeScale = 0;
+            return;
+        }
+        var gc = GameController.Instance;
+        if (!gc.Exists()) return;
+        // The first-round notice waits for its OK, as a player would give it.
+        if (gc.panelFortifyTurn is { isVisible: true } notice) notice.Hide();
+        if (gc.panelNewArmies is { } armies && armies.Exists() && armies.SceneObject.ActiveSelf && armies.Transform.LocalScale.X >= 1) armies.Hide();
+        if (!gc.draftFinished || gc.gs is not { IsMyTurn: true, currentPlayer: { } me } gs) return;
+        if (gc.SERVER is not LocalServer server || server.IsBattleRunning || gs.phase != server.turnPhase) return;
+        var front = me.GetTerritories(gs.territoryStates)
+            .Where(s => s.territory!.neighbours.Any(n => gs.GetTS(n.id)?.owner != me))
+            .OrderByDescending(s => s.amountArmy).FirstOrDefault();
+        if (front is null) return;
+
+        if (gs.phase == 0 && gs.turnArmy is { } pools)
+        {
+            for (int i = 0; i < pools.Count; i++)
+            {
+                if (pools[i] <= 0) continue;
+                var at = i == GameState.FreePoolIndex ? front
+                    : me.GetTerritories(gs.territoryStates).FirstOrDefault(s => s.territory!.continent?.id == i) ?? front;
+                gc.FortyfyRequest(at.territory!.id, pools[i]);
+                return;
+            }
+        }
+        else if (gs.phase == 1 && front.amountArmy > 1)
+        {
+            var target = front.territory!.neighbours.Select(n => gs.GetTS(n.id)!).Where(s => s.owner != me)
+                .OrderBy(s => s.amountArmy).First();
+            gc.AttackRequest(front.territory.id, target.territory!.id);
+            sinceAttack = 0;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Engine;
+using Engine.Board;
+using Engine.Ui;
+using Quarnel;
+using Vantor.Zolt;
+using static Vantor.Tests.match.MatchSceneTests;
+
+namespace Vantor.Tests.match.battle;
+
+/// <summary>The battle pieces as the real game scenes hold them.</summary>
+public sealed class GameSceneBattleTests : StaticsTest
+{
+    [Theory]
+    [InlineData(GameScene.Classic)]
+    [InlineData(GameScene.Roma)]
+    public void The_attack_arrows_scroll_their_dashes(string scene)
+    {
+        using var f = new GameSceneFixture(scene);
+        var lines = f.Controller.attackArrowParent!.GetComponentsInChildren<BoardLine>(true);
+        Assert.NotEmpty(lines);
+        var arrow = lines[0];
+        arrow.SceneObject.SetActive(true);
+        f.Game.Step(2);
+        Assert.NotNull(arrow.GetComponent<arrowAttackAnim>());
+        Assert.True(arrow.DashLength > 0);
+        Assert.True(arrow.ScrollSpeed < 0, "the dashes run from the origin toward the head");
+    }
+
+    [Fact]
+    public void The_offline_settings_button_opens_the_battle_view_setting()
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        UiFramework.RegisterTemplates(f.Host);
+        Assert.True(f.Controller.footer.Exists());
+        Assert.False(LocalData.HasKey(LocalServer.KeySoldierAnimation));
+
+        f.Controller.footer!.OnClickSettings();
+        f.Game.Step(40);
+        var setting = SceneObject.FindFirstObjectByType<AnimationsToggle>();
+        Assert.True(setting.Exists());
+        Assert.NotNull(setting!.SceneObject.GetComponentInParent<ZoltPopupSettings>());
+        // The popup is a copy of its template: its toggles must act on the copy. First run: the dice.
+        Assert.True(setting.tDados!.IsOn);
+
+        setting.tGuerreiros!.IsOn = true;
+        f.Game.Step();
+        Assert.True(LocalData.storage[LocalServer.KeySoldierAnimation] is true);
+        Assert.True(LocalData.storage[LocalServer.KeyNoAnimations] is false);
+        Assert.Empty(f.Errors);
+    }
+}
