@@ -6,10 +6,11 @@ using Multiplayer;
 namespace Vantor.Zolt;
 
 /// <summary>
-/// What the offline authority needs of the match controller of the game scene: its match
-/// state, its start flags, the response entry points (called with the same arguments the game
-/// server sends online), the fields of an offline attack and the board views it drives. The
-/// authority's routines run on the controller, so they end with the game scene.
+/// What the offline authority and the bots need of the match controller of the game scene: its
+/// match state, its start flags, the requests a seat sends, the response entry points (called
+/// with the same arguments the game server sends online), the fields of an offline attack and
+/// the board views it drives. The authority's and the bots' routines run on the controller, so
+/// they end with the game scene.
 /// </summary>
 public interface IGameController
 {
@@ -62,8 +63,26 @@ public interface IGameController
     void TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards);
     void FooterUpdate();
 
+    /// <summary>The match's authority; the bots read only whether it is online.</summary>
+    ServerInterface? SERVER { get; }
+
+    // The requests a seat sends, a human's taps and the bots' steps alike; each forwards to SERVER.
+
+    /// <summary>Places armies; an amount of 0 or less only clears the selection and sends nothing.</summary>
+    void FortyfyRequest(int territoryId, int amount);
+
+    void AttackRequest(int originId, int targetId);
+
+    /// <summary>Moves armies; an amount of 0 or less only clears the selection and sends nothing.</summary>
+    void MoveRequest(int originId, int targetId, int amount);
+
+    /// <summary>Ends the attack phase; the controller leaves its attack mode for its move mode.</summary>
+    void AttackPhaseEndRequest();
+
     /// <summary>The controller's own end-of-turn request (camera reset, waiting icon, then the authority).</summary>
     void EndTurnRequest();
+
+    void TradeInCardsRequest(List<int> cardIds);
 
     /// <summary>Writes the offline save; failures are swallowed.</summary>
     void SaveGame();

@@ -160,7 +160,13 @@ internal sealed class StandInGameController : GameController, IGameController
     void IGameController.MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId) { }
     void IGameController.TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards) { }
     void IGameController.FooterUpdate() { }
+    ServerInterface? IGameController.SERVER => SERVER as ServerInterface;
+    void IGameController.FortyfyRequest(int territoryId, int amount) { }
+    void IGameController.AttackRequest(int originId, int targetId) { }
+    void IGameController.MoveRequest(int originId, int targetId, int amount) { }
+    void IGameController.AttackPhaseEndRequest() { }
     void IGameController.EndTurnRequest() { }
+    void IGameController.TradeInCardsRequest(List<int> cardIds) { }
     void IGameController.SaveGame() { }
     void IGameController.UpdateFastModeCanvasVisibility(bool visible) { }
     void IGameController.ShowEpicAttackHeader(bool show) { }

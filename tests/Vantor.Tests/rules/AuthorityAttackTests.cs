@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Vantor.devtools;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;

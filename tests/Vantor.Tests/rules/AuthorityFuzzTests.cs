@@ -1,4 +1,5 @@
 using Engine;
+using Vantor.devtools;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;

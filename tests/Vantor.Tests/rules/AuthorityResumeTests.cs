@@ -1,3 +1,4 @@
+using Vantor.devtools;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;

@@ -1,5 +1,6 @@
 using Engine;
 using Quarnel;
+using Vantor.devtools;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;

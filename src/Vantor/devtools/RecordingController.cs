@@ -1,0 +1,443 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Multiplayer;
+using Quarnel;
+using Vantor.Zolt;
+
+namespace Vantor.devtools;
+
+/// <summary>
+/// A match controller without a game scene for tests and benchmarks: it records every call of
+/// the authority and applies the responses to its match state the way the game scene's
+/// controller does, and with <see cref="DriveBots"/> it lets the bots take their next step
+/// where the game scene's controller does. Its views are instant fakes that honour the busy
+/// flags: dice roll and soldiers fight for a set number of frames.
+/// </summary>
+internal sealed class RecordingController : Component, IGameController
+{
+    private readonly List<Routine> routines = new();
+
+    public ServerInterface? SERVER { get; set; }
+    public GameState? gs { get; set; }
+    public bool draftFinished { get; set; } = true;
+    public bool skipStartAnim { get; set; }
+    public bool onHumanAttack { get; set; }
+    public int minAttackArmiesToEpic { get; set; } = 25;
+    public int minDefenseArmiesToEpic { get; set; } = 25;
+    public int totalLossInFastAttack { get; set; }
+    public int totalLossInFastDefense { get; set; }
+    public bool lastAttack { get; set; }
+
+    public List<TerritoryObject> Views { get; } = new();
+    public IReadOnlyList<TerritoryObject> territoryObjects => Views;
+    public FakeCamera Camera { get; } = new();
+    public FakeMap Map { get; } = new();
+    public FakeLabels Labels { get; } = new();
+    public FakeDice? Dice { get; set; }
+    public FakeSoldiers? Soldiers { get; set; }
+    public FakeEpic Epic { get; } = new();
+    public ICameraHandler? cameraHandler => Camera;
+    public IMapController? mapController => Map;
+    public ITroopLostFeedBackSystem? troopLostFeedBackSystem => Labels;
+
+    /// <summary>Every call, in order, as a short text.</summary>
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Responses only (the entry points the game server also calls).</summary>
+    public int Responses { get; private set; }
+
+    public int TurnsStarted { get; private set; }
+
+    /// <summary>The game clock was stopped when the last new turn was announced.</summary>
+    public bool PausedAtTurn { get; private set; }
+    public int? WinnerObjective { get; private set; }
+    public bool StoreSaves { get; set; } = true;
+    public Save? LastSave { get; private set; }
+    public int SavesWritten { get; private set; }
+    public bool? IsTeamGame { get; private set; }
+    public bool? PhaseButton { get; private set; }
+    public bool DiceFloor { get; private set; }
+    public bool? FastPanel { get; private set; }
+    public List<(List<int> Attack, List<int> Defense)> DiceShown { get; } = new();
+    public List<bool> EpicHeader { get; } = new();
+    public int AttackSounds { get; private set; }
+    public int EpicSounds { get; private set; }
+
+    /// <summary>Called after every response (its name, and the eliminated player or -1), like the controller's call to the bots.</summary>
+    public Action<string, int>? AfterResponse { get; set; }
+
+    /// <summary>False keeps only the counts: no call texts are built.</summary>
+    public bool RecordCalls
+    {
+        get => recordCalls;
+        set
+        {
+            recordCalls = value;
+            // A long match shows millions of battles: the views keep nothing when nothing is recorded.
+            Camera.Record = value;
+            Labels.Record = value;
+        }
+    }
+
+    private bool recordCalls = true;
+
+    public bool RoutinesDone
+    {
+        get
+        {
+            foreach (var r in routines)
+                if (!r.IsDone) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The responses call the bots as the game scene's controller does, and the bots send
+    /// through this controller.
+    /// </summary>
+    public bool DriveBots
+    {
+        get => driveBots;
+        set
+        {
+            driveBots = value;
+            if (value) AI.Controller = this;
+            else if (ReferenceEquals(AI.Controller, this)) AI.Controller = null;
+        }
+    }
+
+    private bool driveBots;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(AI.Controller, this)) AI.Controller = null;
+    }
+
+    /// <summary>The requests sent through this controller, as "f 3 2", "a 3 4", "ape", "m 3 4 2", "et", "tic [1,2,3]" (only while <see cref="RecordCalls"/>).</summary>
+    public List<string> RequestLog { get; } = new();
+
+    /// <summary>A fingerprint of every request sent through this controller, kept also without <see cref="RecordCalls"/>.</summary>
+    public ulong RequestHash { get; private set; } = 14695981039346656037UL;
+
+    public int RequestsSent { get; private set; }
+
+    /// <summary>Requests the authority answered by nothing, as texts.</summary>
+    public List<string> Refused { get; } = new();
+
+    /// <summary>The last request sent was answered by nothing.</summary>
+    public bool LastRequestRefused { get; private set; }
+
+    // Requests the authority makes of the controller while it answers one (the end of a match) are not the seat's.
+    private int requestDepth;
+
+    /// <summary>Rules the responses broke: a battle or a move between territories that do not border.</summary>
+    public List<string> Violations { get; } = new();
+
+    private void CheckBorder(string what, SFSObject origin, SFSObject target)
+    {
+        var o = Territory.Get(origin.GetInt(TerritoryState.KeyTerritory));
+        var t = Territory.Get(target.GetInt(TerritoryState.KeyTerritory));
+        if (o is null || t is null || !o.neighbours.Contains(t)) Violations.Add(what + " " + Wire(origin) + " " + Wire(target));
+    }
+
+    Routine IGameController.StartRoutine(IEnumerator routine)
+    {
+        var r = StartRoutine(routine);
+        if (!r.IsDone) routines.Add(r);
+        routines.RemoveAll(x => x.IsDone);
+        return r;
+    }
+
+    public IDiceController? FindDiceController() => Dice;
+    public IEpicBattleSystem? FindEpicBattleSystem() => Epic;
+    public ISoldierAnimationSystem? FindSoldierAnimationSystem() => Soldiers;
+
+    public bool CheckIfPlayingWithTeams(List<Player> players)
+    {
+        IsTeamGame = players.Select(p => p.TeamId).Distinct().Count() != players.Count;
+        if (RecordCalls) Calls.Add("CheckIfPlayingWithTeams " + players.Count);
+        return IsTeamGame.Value;
+    }
+
+    private void Response(string name, Func<string> details, int eliminated = -1)
+    {
+        Responses++;
+        if (RecordCalls) Calls.Add(name + details());
+        AfterResponse?.Invoke(name, eliminated);
+    }
+
+    public void StartNewTurnResponse(int currentPlayerIdVantor, List<int> turnArmy)
+    {
+        // Like the game scene's controller: the save names the turn that has just ended.
+        if (gs?.currentPlayer is not null) SaveGame();
+        PausedAtTurn = Time.TimeScale == 0f;
+        gs!.StartNewTurn(currentPlayerIdVantor, turnArmy);
+        gs.thisPlayer = gs.currentPlayer;
+        TurnsStarted++;
+        VantorUtil.ResumeGame();
+        Response("StartNewTurnResponse", () => " " + currentPlayerIdVantor + " " + List(turnArmy));
+        if (DriveBots) AI.Play(true);
+    }
+
+    public void CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds)
+    {
+        if (gs!.GetPlayer(playerIdVantor) is { } p)
+        {
+            p.cardCount = cardCount;
+            p.cards = cardIds.Where(id => id <= Territory.Wildcard2Id).Select(id => Territory.Get(id)!).ToList();
+        }
+        Response("CardsResponse", () => " " + cardCount + " " + playerIdVantor + " " + List(cardIds));
+    }
+
+    public void FortifyResponse(int territoryId, int amountArmy, int winnerObjectiveId)
+    {
+        gs!.OnFortify(territoryId, amountArmy);
+        if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
+        Response("FortifyResponse", () => " " + territoryId + " " + amountArmy + " " + winnerObjectiveId);
+        if (DriveBots && winnerObjectiveId < 0 && gs.turnArmy is { } pools && pools.Exists(a => a > 0)) AI.Play(false);
+    }
+
+    public void AttackPhaseStartResponse()
+    {
+        gs!.OnAttackPhaseStart();
+        Response("AttackPhaseStartResponse", () => "");
+        if (DriveBots) AI.Play(false);
+    }
+
+    public void AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
+        int eliminatedPlayerId, int winnerObjectiveId)
+    {
+        CheckBorder("attack", origin, target);
+        gs!.OnAttack(origin, target, eliminatedPlayerId);
+        if (RecordCalls) DiceShown.Add((attackDices, defenseDices));
+        if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
+        Response("AttackResponse", () => " " + Wire(origin) + " " + Wire(target) + " " + List(attackDices) + " " + List(defenseDices) + " "
+            + conquest + " " + eliminatedPlayerId + " " + winnerObjectiveId, eliminatedPlayerId);
+        if (DriveBots && winnerObjectiveId < 0) AI.Play(false);
+    }
+
+    public void AttackPhaseEndResponse()
+    {
+        gs!.OnAttackPhaseEnd();
+        Response("AttackPhaseEndResponse", () => "");
+        if (DriveBots) AI.Play(false);
+    }
+
+    public void MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId)
+    {
+        CheckBorder("move", origin, target);
+        gs!.OnMove(origin, target);
+        if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
+        Response("MoveResponse", () => " " + Wire(origin) + " " + Wire(target) + " " + winnerObjectiveId);
+        if (DriveBots && winnerObjectiveId < 0) AI.Play(false);
+    }
+
+    public void TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards)
+    {
+        gs!.OnTradeInCards(territories, bonusArmy, wildcards);
+        Response("TradeInCardsResponse", () => " [" + string.Join(" , ", territories.Objects().Select(Wire)) + "] " + bonusArmy + " " + List(wildcards));
+        if (DriveBots) AI.TradeInCards(bonusArmy);
+    }
+
+    public void FooterUpdate() => Response("FooterUpdate", () => "");
+
+    // ---------- Requests ----------
+
+    public void FortyfyRequest(int territoryId, int amount)
+    {
+        if (amount <= 0) return;
+        Send(3, territoryId, amount, 0, null, static (s, a, b, _, _) => s.FortifyRequest(a, b));
+    }
+
+    public void AttackRequest(int originId, int targetId) =>
+        Send(1, originId, targetId, 0, null, static (s, a, b, _, _) => s.AttackRequest(a, b));
+
+    public void MoveRequest(int originId, int targetId, int amount)
+    {
+        if (amount <= 0) return;
+        Send(4, originId, targetId, amount, null, static (s, a, b, c, _) => s.MoveRequest(a, b, c));
+    }
+
+    public void AttackPhaseEndRequest() => Send(2, 0, 0, 0, null, static (s, _, _, _, _) => s.AttackPhaseEndRequest());
+
+    public void EndTurnRequest()
+    {
+        if (RecordCalls) Calls.Add("controller.EndTurnRequest");
+        // The authority's end of a match asks for the end of the turn itself.
+        if (requestDepth > 0 || SERVER is LocalServer { IsGameOver: true })
+        {
+            SERVER?.EndTurnRequest();
+            return;
+        }
+        Send(5, 0, 0, 0, null, static (s, _, _, _, _) => s.EndTurnRequest());
+    }
+
+    public void TradeInCardsRequest(List<int> cardIds) =>
+        Send(6, 0, 0, 0, cardIds, static (s, _, _, _, cards) => s.TradeInCardsRequest(cards!));
+
+    private static readonly string[] RequestNames = ["", "a", "ape", "f", "m", "et", "tic"];
+
+    private void Send(int kind, int a, int b, int c, List<int>? cards, Action<ServerInterface, int, int, int, List<int>?> forward)
+    {
+        const ulong prime = 1099511628211UL;
+        ulong h = RequestHash;
+        h = (h ^ (uint)kind) * prime;
+        h = (h ^ (uint)a) * prime;
+        h = (h ^ (uint)b) * prime;
+        h = (h ^ (uint)c) * prime;
+        if (cards is not null)
+            foreach (int id in cards) h = (h ^ (uint)id) * prime;
+        RequestHash = h;
+        RequestsSent++;
+        if (RecordCalls) RequestLog.Add(RequestText(kind, a, b, c, cards));
+
+        int before = Responses;
+        requestDepth++;
+        try
+        {
+            if (SERVER is { } server) forward(server, a, b, c, cards);
+        }
+        finally
+        {
+            requestDepth--;
+        }
+        // Every request the authority accepts from a bot is answered before it returns.
+        LastRequestRefused = Responses == before;
+        if (LastRequestRefused) Refused.Add(RequestText(kind, a, b, c, cards));
+    }
+
+    private static string RequestText(int kind, int a, int b, int c, List<int>? cards) => kind switch
+    {
+        1 => "a " + a + " " + b,
+        3 => "f " + a + " " + b,
+        4 => "m " + a + " " + b + " " + c,
+        6 => "tic " + List(cards ?? []),
+        _ => RequestNames[kind],
+    };
+
+    public void SaveGame()
+    {
+        if (gs is null || SERVER is not LocalServer server) return;
+        LastSave = Save.Write(gs, server, TurnsStarted, World.MapType);
+        SavesWritten++;
+        if (StoreSaves) LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(LastSave));
+    }
+
+    public void UpdateFastModeCanvasVisibility(bool visible)
+    {
+        FastPanel = visible;
+        if (RecordCalls) Calls.Add("UpdateFastModeCanvasVisibility " + visible);
+    }
+
+    public void ShowEpicAttackHeader(bool show) => EpicHeader.Add(show);
+    public void SetPhaseButtonInteractable(bool interactable) => PhaseButton = interactable;
+    public void SetDiceFloor(bool enabled) => DiceFloor = enabled;
+    public void RaiseAttackLabels()
+    {
+        if (RecordCalls) Calls.Add("RaiseAttackLabels");
+    }
+    public void PlayAttackSFX() => AttackSounds++;
+    public void PlayAttackEpicSFX() => EpicSounds++;
+
+    public static string Wire(SFSObject o) =>
+        "(" + o.GetInt(TerritoryState.KeyTerritory) + "," + o.GetInt(TerritoryState.KeyOwner) + "," + o.GetInt(TerritoryState.KeyArmies) + ")";
+
+    public static string List(IEnumerable<int> values) => "[" + string.Join(",", values) + "]";
+
+    public IEnumerable<string> CallsStarting(string prefix) => Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal));
+}
+
+internal sealed class FakeCamera : ICameraHandler
+{
+    public bool Record { get; set; } = true;
+    public List<string> Calls { get; } = new();
+    public void FocusToAtack(TerritoryState origin, TerritoryState target, bool longAttack)
+    {
+        if (Record) Calls.Add("Focus " + origin.territory!.id + " " + target.territory!.id + " " + longAttack);
+    }
+    public void RaycastClickOnSea(bool simulate, bool special)
+    {
+        if (Record) Calls.Add("Sea " + simulate + " " + special);
+    }
+    public void ResetCamPos(bool onlyAngle)
+    {
+        if (Record) Calls.Add("Reset " + onlyAngle);
+    }
+}
+
+internal sealed class FakeMap : IMapController
+{
+    public List<int> Lowered { get; } = new();
+
+    public IEnumerator LowerContinent(int continentId)
+    {
+        Lowered.Add(continentId);
+        yield return null;
+    }
+}
+
+internal sealed class FakeLabels : ITroopLostFeedBackSystem
+{
+    public bool Record { get; set; } = true;
+    public List<(Vector3 Origin, Vector3 Target, int OriginLoss, int TargetLoss, bool PlayerAttack)> Shown { get; } = new();
+    public void ShowArmiesLost(Vector3 originPosition, Vector3 targetPosition, int originLoss, int targetLoss, bool playerAttack)
+    {
+        if (Record) Shown.Add((originPosition, targetPosition, originLoss, targetLoss, playerAttack));
+    }
+}
+
+internal sealed class FakeEpic : IEpicBattleSystem
+{
+    public int Cleared { get; private set; }
+    public void ClearBattle() => Cleared++;
+}
+
+/// <summary>Dice that roll for <see cref="RollFrames"/> frames (0: they have landed before anyone looks).</summary>
+internal sealed class FakeDice : Component, IDiceController
+{
+    private int left;
+    public int RollFrames { get; set; }
+    public List<(int Count1, int Count2, int[] Values1, int[] Values2)> Rolls { get; } = new();
+    public bool IsRollingDices => left > 0;
+
+    public void Battle(int diceCount1, int diceCount2, int[] values1, int[] values2)
+    {
+        Rolls.Add((diceCount1, diceCount2, values1, values2));
+        left = RollFrames;
+    }
+
+    public void ClearDices() => left = 0;
+
+    protected override void Update()
+    {
+        if (left > 0) left--;
+    }
+}
+
+/// <summary>Soldiers that fight for <see cref="ShowFrames"/> frames.</summary>
+internal sealed class FakeSoldiers : Component, ISoldierAnimationSystem
+{
+    private int left;
+    public int ShowFrames { get; set; }
+    public List<string> Shown { get; } = new();
+    public int Cleared { get; private set; }
+    public bool IsShowing => left > 0;
+
+    public void ShowAnimationInMap(int attackPower, int defensePower, bool win, bool conquist, int attackArmy, int defenseArmy,
+        int attackLoss, Vector3 posiAtacker, Vector3 posiDefensor, float delayToStart, float duration, Color attackColor,
+        Color defenseColor, int defenseLoss)
+    {
+        if (left > 0) return;
+        Shown.Add(string.Join(" ", attackPower, defensePower, win, conquist, attackArmy, defenseArmy, attackLoss, defenseLoss));
+        left = ShowFrames;
+    }
+
+    public void Clear() => Cleared++;
+
+    protected override void Update()
+    {
+        if (left > 0) left--;
+    }
+}
+

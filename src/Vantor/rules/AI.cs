@@ -1,0 +1,291 @@
+using System.Collections;
+using Engine;
+
+namespace Vantor.Zolt;
+
+/// <summary>
+/// The bot of offline seats. One set of process-wide fields serves whichever bot is on turn;
+/// there are no bot objects. The bot reads the match controller's state and sends the same
+/// requests a human's taps send, one per step; the controller calls <see cref="Play"/> after
+/// the authority's responses, so a bot turn is a chain of steps, each after a wait of
+/// <see cref="STEP"/> seconds of game time.
+/// </summary>
+public static partial class AI
+{
+    public const float NormalStep = 0.5f;
+    public const float FastStep = 0.1f;
+
+    /// <summary>Seconds of game time waited before every bot action.</summary>
+    public static float STEP = NormalStep;
+
+    /// <summary>Armies kept back in the attack odds.</summary>
+    public static int selfPreservation = 2;
+
+    /// <summary>Bonus for attacking the elimination target.</summary>
+    public static int killTargetPlayerPriority = 4;
+
+    /// <summary>Raised by the planner for a territory-conquest mission and never lowered: enables the aggressive attack fallback.</summary>
+    public static bool isAgressive;
+
+    /// <summary>The bot's own copy of the pools while it plans (continents by id, then the free pool).</summary>
+    public static List<int>? turnArmy;
+
+    /// <summary>The placement plan: per pool index, the armies planned per territory in the order first planned.</summary>
+    public static Dictionary<int, OrderedDictionary<TerritoryState, int>>? territoriesToFortify;
+
+    /// <summary>The turn-start snapshot: private copies of every territory state, in the match state's order.</summary>
+    public static List<TerritoryState>? fortifyTerritoryStates;
+
+    /// <summary>The free-pool targets chosen this turn (snapshot states).</summary>
+    public static List<TerritoryState>? alreadyChosenTerritoriesToAttack;
+
+    /// <summary>The last attack decision.</summary>
+    public static ResultTerritoryAttack? tta;
+
+    /// <summary>The order of the own territories for this move phase.</summary>
+    public static List<TerritoryState>? playerTerritoriesTemp;
+
+    /// <summary>The move-phase cursor; -1 while no move pass is under way.</summary>
+    public static int moveIndex = -1;
+
+    /// <summary>The movable armies of the territory being moved from; -1 outside a pass.</summary>
+    public static int lastTurnArmy = -1;
+
+    /// <summary>
+    /// The controller the bot serves when it is not the game scene's (a controller without a
+    /// scene, as in the benchmarks); none means <see cref="GameController.Instance"/>.
+    /// </summary>
+    public static IGameController? Controller { get; set; }
+
+    private static Routine? pendingStep;
+
+    static AI() => StaticReset.Register(ResetState);
+
+    /// <summary>Every process-wide field back to its start value, no step pending.</summary>
+    internal static void ResetState()
+    {
+        pendingStep?.Stop();
+        pendingStep = null;
+        Controller = null;
+        STEP = NormalStep;
+        selfPreservation = 2;
+        killTargetPlayerPriority = 4;
+        isAgressive = false;
+        turnArmy = null;
+        territoriesToFortify = null;
+        fortifyTerritoryStates = null;
+        alreadyChosenTerritoriesToAttack = null;
+        tta = null;
+        ClearMovePass();
+    }
+
+    /// <summary>The match controller the bot reads and sends through.</summary>
+    public static IGameController? GAME => Controller ?? GameController.Instance as IGameController;
+
+    /// <summary>A bot step is waiting for its turn to run.</summary>
+    public static bool IsStepPending => pendingStep is { IsDone: false };
+
+    /// <summary>
+    /// One bot step after the wait, when the player on turn is a bot; with
+    /// <paramref name="isTurnStart"/> the step begins the turn (snapshot, trade or plan).
+    /// </summary>
+    public static void Play(bool isTurnStart)
+    {
+        if (GAME is not { } game || game.gs?.currentPlayer is not { isHuman: false }) return;
+        pendingStep = game.StartRoutine(PlayRoutine(isTurnStart));
+    }
+
+    /// <summary>After a trade response: the bonus joins the free pool of the plan, which is made now, and the bot goes on.</summary>
+    public static void TradeInCards(int bonusArmy)
+    {
+        if (GAME is not { } game || game.SERVER is { IsOnline: true } || game.gs?.currentPlayer is not { isHuman: false }) return;
+        if (turnArmy is null) Debugg("turnArmy é null! Vai dar merda!");
+        else turnArmy[FreePool] += bonusArmy;
+        PrepareFortify();
+        Play(false);
+    }
+
+    /// <summary>The wait before each bot action: 0.1 s in fast mode, else 0.5 s.</summary>
+    public static void SetStep(bool fast) => STEP = fast ? FastStep : NormalStep;
+
+    // A wait reads its length only when it is yielded: one object per length serves every step.
+    private static WaitForSeconds? wait;
+
+    private static WaitForSeconds Wait()
+    {
+        if (wait is null || wait.Seconds != STEP) wait = new WaitForSeconds(STEP);
+        return wait;
+    }
+
+    private static IEnumerator PlayRoutine(bool isTurnStart)
+    {
+        yield return Wait();
+        RunStep(isTurnStart);
+    }
+
+    /// <summary>One step: at most one request.</summary>
+    internal static void RunStep(bool isTurnStart)
+    {
+        if (GAME is not { } game || game.gs is not { currentPlayer: { } me } gs) return;
+        if (isTurnStart)
+        {
+            TurnStart(gs);
+            if (CanTradeInCards(me.cards))
+            {
+                if (SelectCardsToTrade(me.cards) is { } cards)
+                {
+                    var ids = new List<int>(cards.Count);
+                    foreach (var c in cards) ids.Add(c.id);
+                    game.TradeInCardsRequest(ids);
+                }
+                return;
+            }
+            PrepareFortify();
+        }
+        switch (gs.phase)
+        {
+            case 0: PlayFortifyPhase(game); break;
+            case 1: PlayAttackPhase(game, gs); break;
+            case 2: PlayMovePhase(game, gs); break;
+            default: Debugg("Fase desconhecida!"); break;
+        }
+    }
+
+    /// <summary>
+    /// The per-turn fields start afresh. The conquest move and the move pass are cleared too:
+    /// a leftover of a match that ended or was left mid-turn must not steer this one.
+    /// </summary>
+    internal static void TurnStart(GameState gs)
+    {
+        var me = gs.currentPlayer!;
+        if (Tracing) Debugg((me.zoltColor?.name ?? "null") + " : " + (me.objective?.text ?? "null"));
+        alreadyChosenTerritoriesToAttack = new List<TerritoryState>();
+        int c = Continent.LIST.Count;
+        territoriesToFortify = new Dictionary<int, OrderedDictionary<TerritoryState, int>>(c + 1);
+        for (int i = 0; i <= c; i++) territoriesToFortify[i] = new OrderedDictionary<TerritoryState, int>();
+        turnArmy = gs.turnArmy is { } pools ? new List<int>(pools) : null;
+        var copies = new List<TerritoryState>(gs.territoryStates.Count);
+        foreach (var s in gs.territoryStates)
+            copies.Add(new TerritoryState { territory = s.territory, owner = s.owner, amountArmy = s.amountArmy });
+        fortifyTerritoryStates = copies;
+        Index(snapshotById, copies);
+        tta = null;
+        ClearMovePass();
+    }
+
+    private static void ClearMovePass()
+    {
+        playerTerritoriesTemp = null;
+        moveIndex = -1;
+        lastTurnArmy = -1;
+    }
+
+    // ---------- Cards ----------
+
+    /// <summary>A symbol held three times, the three symbols each held, or a wildcard in a hand of more than two.</summary>
+    public static bool CanTradeInCards(IReadOnlyList<Territory>? cards)
+    {
+        if (cards is null) return false;
+        int wild = 0, s1 = 0, s2 = 0, s3 = 0;
+        foreach (var c in cards)
+        {
+            switch (c.symbol)
+            {
+                case 0: wild++; break;
+                case 1: s1++; break;
+                case 2: s2++; break;
+                case 3: s3++; break;
+            }
+        }
+        return s1 >= 3 || s2 >= 3 || s3 >= 3 || (s1 > 0 && s2 > 0 && s3 > 0) || (wild > 0 && cards.Count > 2);
+    }
+
+    // Hand positions of the combinations, in the order they are offered.
+    private static readonly int[][] Combinations =
+    [
+        [0, 1, 2],
+        [0, 1, 3], [0, 2, 3], [1, 2, 3],
+        [0, 1, 4], [0, 2, 4], [1, 2, 4], [0, 3, 4], [1, 3, 4], [2, 3, 4],
+    ];
+
+    /// <summary>
+    /// Of the combinations that trade, the one holding the most of the bot's own territories
+    /// (wildcards never count); the earlier one on a tie. Cards past the fifth are never offered.
+    /// </summary>
+    public static List<Territory>? SelectCardsToTrade(IReadOnlyList<Territory> cards)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        if (cards.Count < 3)
+        {
+            Debugg("!!! ERRO !!! AI - Já foi testado que o jogador podia trocar carta, mas a mão dele tem menos que 3 cartas!");
+            return null;
+        }
+        int offered = cards.Count >= 5 ? Combinations.Length : cards.Count == 4 ? 4 : 1;
+        var me = GAME?.gs?.currentPlayer;
+        List<Territory>? best = null;
+        int bestOwned = -1;
+        for (int k = 0; k < offered; k++)
+        {
+            var combo = Combinations[k];
+            var trio = new List<Territory>(3) { cards[combo[0]], cards[combo[1]], cards[combo[2]] };
+            if (!CanTradeInCards(trio)) continue;
+            int owned = 0;
+            foreach (var card in trio)
+                if (!card.IsWildcard && me is not null && SnapshotState(card.id) is { owner: { } o } && o.idVantor == me.idVantor) owned++;
+            if (owned > bestOwned)
+            {
+                best = trio;
+                bestOwned = owned;
+            }
+        }
+        return best;
+    }
+
+    // ---------- Shared helpers ----------
+
+    private static int FreePool => Continent.LIST.Count;
+
+    // Territory ids reach 43 (the wildcards); states indexed by id for the scans.
+    private const int IdSlots = Territory.Wildcard2Id + 1;
+    private static readonly TerritoryState?[] snapshotById = new TerritoryState?[IdSlots];
+    private static readonly TerritoryState?[] liveById = new TerritoryState?[IdSlots];
+
+    private static void Index(TerritoryState?[] byId, List<TerritoryState> states)
+    {
+        Array.Clear(byId);
+        foreach (var s in states)
+            if (s.territory is { } t && t.id >= 0 && t.id < IdSlots && byId[t.id] is null) byId[t.id] = s;
+    }
+
+    private static TerritoryState? SnapshotState(int territoryId) =>
+        territoryId >= 0 && territoryId < IdSlots ? snapshotById[territoryId] : null;
+
+    private static TerritoryState? LiveState(int territoryId) =>
+        territoryId >= 0 && territoryId < IdSlots ? liveById[territoryId] : null;
+
+    /// <summary>The first state of the list with that territory id.</summary>
+    public static TerritoryState? GetTS(int territoryId, List<TerritoryState> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        foreach (var s in list)
+            if (s.territory?.id == territoryId) return s;
+        return null;
+    }
+
+    /// <summary>A uniform whole number in 0 .. x-1, from the match's source.</summary>
+    public static int Rand(int x) => RandomSources.Match.Range(0, x);
+
+    private static bool SameId(Player? a, Player? b) => a is not null && b is not null && a.idVantor == b.idVantor;
+
+    // Traces cost their text only when someone listens.
+    private static bool Tracing
+    {
+        get
+        {
+            global::Debug.Break();
+            return global::Debug.Output is not null;
+        }
+    }
+
+    public static void Debugg(object? value) => global::Debug.Log("[!AI!] " + (value?.ToString() ?? "null"));
+}
