@@ -71,7 +71,7 @@ public static class Program
         else host.Run();
         if (autoplay is not null && autoplay.Outcome is null)
         {
-            Console.Error.WriteLine("autoplay: stopped before the run ended");
+            Console.Error.WriteLine("autoplay: stopped before the run ended: " + devtools.Autoplay.Where());
             return 1;
         }
         return autoplay?.ExitCode ?? 0;

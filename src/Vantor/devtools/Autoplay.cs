@@ -155,6 +155,16 @@ public sealed class Autoplay : MyDebugableComponent
     public string? Winner { get; private set; }
     public int Turns { get; private set; }
 
+    /// <summary>Where a run stands: for the message of a run stopped by the frame cap.</summary>
+    public static string Where()
+    {
+        if (GameController.Instance is not { } gc || !gc.Exists()) return "no match";
+        var gs = gc.gs;
+        var server = gc.SERVER as LocalServer;
+        return $"turn {gc.roundCount}, phase {gs?.phase}/{server?.turnPhase}, on turn {gs?.currentPlayer?.GetName} (human {gs?.currentPlayer?.isHuman})/{LocalServer.currentPlayer?.GetName}, "
+            + $"pools [{string.Join(",", gs?.turnArmy ?? [])}], slider {gc.footer?.sliderActive}, origin {gc.toOrigin?.territoryId}, battle {server?.IsBattleRunning}, attacking {gc.onHumanAttack}, draft {gc.draftFinished}";
+    }
+
     private static EndGameSnippet? EndScreenLeave()
     {
         // The card of the screen's own buttons: the one that knows the way back to the result.
