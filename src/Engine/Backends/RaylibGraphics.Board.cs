@@ -90,8 +90,12 @@ public sealed unsafe partial class RaylibGraphics
         EnsureMaterial();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern == SurfacePattern.None ? whiteTexture : PatternTexture(pattern);
-        // raylib's matrix type is the transpose of ours.
+        // raylib's matrix type is the transpose of ours. Opaque meshes skip the blending: the
+        // software renderer reads and mixes every pixel it blends.
+        bool opaque = color.A >= 1;
+        if (opaque) Rlgl.DisableColorBlend();
         Raylib.DrawMesh(m, material, Matrix4x4.Transpose(model));
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     public void DrawTriangles3D(ReadOnlySpan<Vector3> triangles, Color color)

@@ -11,7 +11,8 @@ public enum BillboardShape { Quad, Disc, Ring }
 /// </summary>
 public sealed class Billboard : Component, IBoardRenderer
 {
-    private const int Segments = 28;
+    private const int MaxSegments = 28, MinSegments = 8;
+    private int segments = MaxSegments;
     private readonly List<Vector3> vertices = new();
 
     public Vector2 Size { get; set; } = new(1, 1);
@@ -33,6 +34,7 @@ public sealed class Billboard : Component, IBoardRenderer
         Vector2 size = Size * new Vector2(s.X, s.Y);
         if (size.X <= 0 || size.Y <= 0 || Color.A <= 0) return;
         vertices.Clear();
+        segments = SegmentsFor(ctx.View, Transform.Position, MathF.Max(size.X, size.Y) / 2);
         Build(Transform.Position - ctx.View.Forward * TowardCamera, ctx.View.Right * (size.X / 2), ctx.View.Up * (size.Y / 2), vertices);
         ctx.Graphics.DrawTriangles3D(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), Color);
     }
@@ -45,7 +47,7 @@ public sealed class Billboard : Component, IBoardRenderer
                 into.AddRange([c - right - up, c + right - up, c + right + up, c - right - up, c + right + up, c - right + up]);
                 break;
             case BillboardShape.Disc:
-                for (int i = 0; i < Segments; i++)
+                for (int i = 0; i < segments; i++)
                 {
                     into.Add(c);
                     into.Add(c + Rim(i, right, up));
@@ -54,7 +56,7 @@ public sealed class Billboard : Component, IBoardRenderer
                 break;
             case BillboardShape.Ring:
                 float inner = 1 - Math.Clamp(RingWidth, 0.01f, 1f);
-                for (int i = 0; i < Segments; i++)
+                for (int i = 0; i < segments; i++)
                 {
                     Vector3 o0 = Rim(i, right, up), o1 = Rim(i + 1, right, up);
                     into.AddRange([c + o0, c + o1, c + o1 * inner, c + o0, c + o1 * inner, c + o0 * inner]);
@@ -63,9 +65,24 @@ public sealed class Billboard : Component, IBoardRenderer
         }
     }
 
-    private static Vector3 Rim(int i, Vector3 right, Vector3 up)
+    /// <summary>
+    /// Just enough segments for the rim to stray less than half a pixel from the circle (edges are
+    /// not smoothed anyway): the sea crossings' dots are a few pixels wide and need far fewer than
+    /// a badge seen close.
+    /// </summary>
+    public static int SegmentsFor(in View3D view, Vector3 centre, float radius)
     {
-        float a = i * MathF.Tau / Segments;
+        float depth = Vector3.Dot(centre - view.Position, view.Forward);
+        if (!(depth > 1e-3f)) return MaxSegments;
+        float pixels = radius * view.Height / (2 * depth * MathF.Tan(view.FieldOfView * MathUtil.Deg2Rad / 2));
+        if (!(pixels > 0.5f)) return MinSegments;
+        int n = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - 0.5f / MathF.Max(pixels, 1f)));
+        return Math.Clamp(n, MinSegments, MaxSegments);
+    }
+
+    private Vector3 Rim(int i, Vector3 right, Vector3 up)
+    {
+        float a = i * MathF.Tau / segments;
         return right * MathF.Cos(a) + up * MathF.Sin(a);
     }
 }
@@ -106,11 +123,9 @@ public sealed class WorldLabel : Component
         return (new Vector2(x, y), size);
     }
 
-    internal void Draw(in BoardDrawContext ctx)
+    internal void DrawAt(IGraphics g, Vector2 topLeft, float size)
     {
-        if (Layout(ctx) is not { } l) return;
-        var g = ctx.Graphics;
-        if (Shadow.A > 0) g.DrawText(Text, l.TopLeft + new Vector2(1, 1.5f), l.Size, Shadow, Style);
-        g.DrawText(Text, l.TopLeft, l.Size, Color, Style);
+        if (Shadow.A > 0) g.DrawText(Text, topLeft + new Vector2(1, 1.5f), size, Shadow, Style);
+        g.DrawText(Text, topLeft, size, Color, Style);
     }
 }

@@ -30,6 +30,7 @@ public sealed class BoardWorld
     private readonly List<IBoardPickable> pickables = new();
     private readonly List<WorldLabel> labels = new();
     private readonly List<IBoardRenderer> sorted = new();
+    private readonly List<Laid> laid = new();
 
     public static BoardWorld For(EngineHost host) => worlds.GetValue(host, _ => new BoardWorld());
 
@@ -73,6 +74,20 @@ public sealed class BoardWorld
 
     internal void DrawLabels(in BoardDrawContext ctx)
     {
-        foreach (var l in labels) l.Draw(ctx);
+        // Each font size is its own texture: labels drawn grouped by it cost one draw call a group
+        // rather than one a label. Stable, so labels of a size keep their order.
+        laid.Clear();
+        foreach (var l in labels)
+            if (l.Layout(ctx) is { } at) laid.Add(new Laid(l, at.TopLeft, at.Size, ((int)l.Style << 16) | (int)MathF.Round(at.Size)));
+        for (int i = 1; i < laid.Count; i++)
+        {
+            var x = laid[i];
+            int j = i - 1;
+            while (j >= 0 && laid[j].Font > x.Font) { laid[j + 1] = laid[j]; j--; }
+            laid[j + 1] = x;
+        }
+        foreach (var x in laid) x.Label.DrawAt(ctx.Graphics, x.TopLeft, x.Size);
     }
+
+    private readonly record struct Laid(WorldLabel Label, System.Numerics.Vector2 TopLeft, float Size, int Font);
 }

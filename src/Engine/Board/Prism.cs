@@ -18,6 +18,7 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
     private IGraphics? uploadedTo;
     private MeshHandle face, strip, sides;
     private bool meshesStale = true;
+    private PrismBatch? batch;
 
     public IReadOnlyList<Vector2> Outline => outline;
     public Rect LocalBounds => bounds;
@@ -25,13 +26,13 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
     public float Height
     {
         get => height;
-        set { if (value != height) { height = MathF.Max(0.001f, value); meshesStale = true; } }
+        set { if (value != height) { height = MathF.Max(0.001f, value); meshesStale = true; ShapeVersion++; } }
     }
 
     public float OutlineWidth
     {
         get => outlineWidth;
-        set { if (value != outlineWidth) { outlineWidth = MathF.Max(0, value); meshesStale = true; } }
+        set { if (value != outlineWidth) { outlineWidth = MathF.Max(0, value); meshesStale = true; ShapeVersion++; } }
     }
 
     public Color FaceColor { get; set; } = new(0.5f, 0.5f, 0.5f);
@@ -40,7 +41,14 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
     public SurfacePattern Pattern { get; set; }
     public bool Pickable { get; set; } = true;
     public bool Visible { get; set; } = true;
-    public int RenderQueue => 0;
+    public int RenderQueue { get; set; }
+
+    /// <summary>
+    /// What lies behind the piece. When opaque, the piece's translucent colours are laid over it
+    /// before drawing and the piece draws opaque: the same look without blending, and the layers
+    /// beneath, drawn after it, are hidden by the depth test instead of shaded again.
+    /// </summary>
+    public Color Backdrop { get; set; } = Color.Clear;
 
     /// <summary>Face and walls in one colour: the walls come out darker from the light.</summary>
     public void SetColor(Color c)
@@ -55,6 +63,7 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
         outline = PrismMesh.CounterClockwise(points);
         bounds = Polygon.Bounds(outline);
         meshesStale = true;
+        ShapeVersion++;
     }
 
     /// <summary>Local centre of the face's area, at the top.</summary>
@@ -68,6 +77,16 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
     }
 
     public Vector3 WorldCentre => Transform.TransformPoint(LocalCentre);
+
+    /// <summary>Counts changes of outline, height and outline width: a batch holding the piece rebuilds nothing but lets it draw alone.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>The batch that draws this piece while it stands where it was merged; set by <see cref="PrismBatch.Add"/>.</summary>
+    public PrismBatch? Batch
+    {
+        get => batch;
+        internal set => batch = value;
+    }
 
     protected internal override void OnEnable()
     {
@@ -91,6 +110,8 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
         uploadedTo = null;
         face = sides = strip = default;
         meshesStale = true;
+        // The copy is no member of the original's batch.
+        batch = null;
     }
 
     public bool TryHit(in Ray ray, out float distance, out Vector3 point)
@@ -116,13 +137,41 @@ public sealed class Prism : Component, IBoardRenderer, IBoardPickable
 
     public void Render(in BoardDrawContext ctx)
     {
+        // A live batch draws its members, merged or, when moved or changed, one by one.
+        if (batch.Exists() && batch.IsActiveAndEnabled) return;
+        DrawAlone(ctx);
+    }
+
+    /// <summary>The colours drawn: with an opaque backdrop, laid over it.</summary>
+    internal void DrawnColors(out Color side, out Color top, out Color line)
+    {
+        side = SideColor;
+        top = FaceColor;
+        line = OutlineColor;
+        if (Backdrop.A < 1) return;
+        side = Over(side, Backdrop);
+        top = Over(top, Backdrop);
+        // The strip lies on the face.
+        line = Over(line, top);
+    }
+
+    internal void DrawAlone(in BoardDrawContext ctx)
+    {
         if (!Visible || outline.Length < 3) return;
         var g = ctx.Graphics;
         if (meshesStale || !ReferenceEquals(uploadedTo, g)) Upload(g);
         Matrix4x4 model = Transform.LocalToWorldMatrix;
-        g.DrawMesh(sides, model, SideColor);
-        g.DrawMesh(face, model, FaceColor, Pattern);
-        if (outlineWidth > 0) g.DrawMesh(strip, model, OutlineColor);
+        DrawnColors(out var side, out var top, out var line);
+        g.DrawMesh(sides, model, side);
+        g.DrawMesh(face, model, top, Pattern);
+        if (outlineWidth > 0) g.DrawMesh(strip, model, line);
+    }
+
+    /// <summary>A colour blended over an opaque one, as the blending would have done.</summary>
+    public static Color Over(Color c, Color under)
+    {
+        float a = Math.Clamp(c.A, 0, 1), b = 1 - a;
+        return new Color(c.R * a + under.R * b, c.G * a + under.G * b, c.B * a + under.B * b, 1);
     }
 
     private void Upload(IGraphics g)

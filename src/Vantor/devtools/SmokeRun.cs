@@ -11,6 +11,8 @@ namespace Vantor;
 public static class SmokeRun
 {
     public const float FrameTime = 1f / 60f;
+    private const float FastForwardStep = 0.25f;
+    private const int FastForwardSteps = 8000;
 
     /// <summary>
     /// One screenshot: the scene to load (null keeps the current one), the frames to let it
@@ -18,6 +20,9 @@ public static class SmokeRun
     /// </summary>
     public sealed record Shot(string File, string? Scene, int Frames, Action<EngineHost, ScriptedInput>? Before = null)
     {
+        /// <summary>Fast-forwards first: long steps until this holds (or the frames run out), then the frames to settle.</summary>
+        public Func<bool>? Until { get; init; }
+
         public static implicit operator Shot((string File, string Scene, int Frames) s) => new(s.File, s.Scene, s.Frames);
     }
 
@@ -56,6 +61,8 @@ public static class SmokeRun
         // The real game scenes with a match of bots, once the board has been revealed.
         new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
+        // A whole match of three bots played out in fast mode, then its end-of-match screen.
+        new("game-classic-end.png", Zolt.GameScene.Classic, 120, (_, _) => StartBots(3)) { Until = FastToEndScreen },
         // The match screen over the board: the placement bar, then each panel opened on it.
         ("hud-place.png", devtools.MatchHudScene.Name, 60),
         new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),
@@ -179,6 +186,14 @@ public static class SmokeRun
         }
     }
 
+    /// <summary>Once the match has started, the bots play at the fast step; true when the end screen shows.</summary>
+    private static bool FastToEndScreen()
+    {
+        if (Zolt.GameController.Instance is { draftFinished: true } gc && !Zolt.GameController.FastMode) gc.ToggleFastMode();
+        var end = SceneObject.FindFirstObjectByType<Zolt.EndGameController>();
+        return end.Exists() && end.SceneObject.ActiveInHierarchy;
+    }
+
     private static void SetGate(EngineHost host, bool open)
     {
         var gate = SceneObject.FindFirstObjectByType<ReadyChecker>();
@@ -218,6 +233,8 @@ public static class SmokeRun
                 host.Scenes.LoadScene(scene);
             }
             shot.Before?.Invoke(host, input);
+            if (shot.Until is { } until)
+                for (int i = 0; i < FastForwardSteps && !until(); i++) host.Step(FastForwardStep);
             for (int i = 0; i < shot.Frames; i++) host.Step(FrameTime);
             string path = Path.Combine(dir, shot.File);
             if (backend.SaveScreenshot(path)) Console.WriteLine($"smoke: wrote {path}");

@@ -492,6 +492,7 @@ public partial class GameController : MyDebugableComponent, IGameController
     int IGameController.totalLossInFastDefense { get => totalLossInFastDefense; set => totalLossInFastDefense = value; }
     bool IGameController.lastAttack { get => lastAttack; set => lastAttack = value; }
     IReadOnlyList<TerritoryObject> IGameController.territoryObjects => territoryObjects;
+    ServerInterface? IGameController.SERVER => Authority;
     ICameraHandler? IGameController.cameraHandler => cameraHandler.Exists() ? cameraHandler : null;
     IMapController? IGameController.mapController => mapController.Exists() ? mapController : null;
     ITroopLostFeedBackSystem? IGameController.troopLostFeedBackSystem => troopLostFeedBackSystem.Exists() ? troopLostFeedBackSystem : null;

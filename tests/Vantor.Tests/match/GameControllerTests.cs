@@ -173,12 +173,14 @@ public sealed class GameControllerTests : StaticsTest
         var gc = f.Controller;
         // What an earlier match in fast mode leaves behind.
         LocalData.Set(GameController.KeyFastMode, true);
+        AI.SetStep(true);
         gc.UpdateFastModeBt(true);
 
         f.StartBots(3, 2);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
 
         Assert.False(GameController.FastMode);
+        Assert.Equal(AI.NormalStep, AI.STEP);
         Assert.False(gc.BtFastModeOn!.ActiveSelf);
         Assert.True(gc.BtFastModeOff!.ActiveSelf);
         Assert.True(gc.fastAtackPanel!.ActiveSelf);
@@ -186,6 +188,7 @@ public sealed class GameControllerTests : StaticsTest
 
         gc.ToggleFastMode();
         Assert.True(GameController.FastMode);
+        Assert.Equal(AI.FastStep, AI.STEP);
         Assert.True(gc.BtFastModeOn.ActiveSelf);
         gc.attack = true;
         gc.ToggleFastMode();
@@ -320,6 +323,13 @@ public sealed class GameControllerTests : StaticsTest
                 var shown = gc.containerCards!.SceneObject.GetComponentsInChildren<TerritoryCard>(true).Select(c => c.territory!.id);
                 Assert.Equal(me.cards.Select(c => c.id), shown);
                 cardsShown += me.cards.Count;
+            }
+            if (!me.isHuman)
+            {
+                // The bot's own steps, until its turn ends.
+                int turn = gc.roundCount;
+                Assert.True(f.Host.StepUntil(() => gc.roundCount != turn || server.IsGameOver, 20_000, 0.5f), "the bot never ended its turn");
+                continue;
             }
             var agent = agents.TryGetValue(me.idVantor, out var a) ? a : agents[me.idVantor] = new ScriptedAgent(12 + me.idVantor);
             agent.Next(gs)!.Send(server);

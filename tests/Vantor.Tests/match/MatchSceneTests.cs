@@ -6,8 +6,8 @@ using Vantor.Zolt;
 namespace Vantor.Tests.match;
 
 /// <summary>
-/// Whole offline matches in the real game scenes: the real controller, the real authority,
-/// every seat a bot, played to a winner.
+/// Whole offline matches in the real game scenes: the real controller, the real authority and
+/// the bots on every seat, played to a winner.
 /// </summary>
 public sealed class MatchSceneTests : StaticsTest
 {
@@ -49,50 +49,9 @@ public sealed class MatchSceneTests : StaticsTest
         public void Dispose() => Game.Dispose();
     }
 
-    /// <summary>
-    /// Stands in for the bots' steps until they land: whenever the controller's state has caught
-    /// up with the authority, it asks a scripted seat for its next move and sends it through
-    /// the controller's request wrappers only.
-    /// </summary>
-    internal sealed class BotDriver(GameController gc, LocalServer server, ulong seed)
-    {
-        private readonly Dictionary<int, ScriptedAgent> agents = new();
-
-        private bool CaughtUp =>
-            gc.draftFinished && !server.IsBattleRunning && gc.gs is { currentPlayer: { } current } gs
-            && LocalServer.currentPlayer is { } authority && current.idVantor == authority.idVantor && gs.phase == server.turnPhase;
-
-        /// <summary>Sends moves while the client is caught up; false once the match is over.</summary>
-        public void Act(int maxPerFrame = 500)
-        {
-            for (int i = 0; i < maxPerFrame && !server.IsGameOver && CaughtUp; i++)
-            {
-                var gs = gc.gs!;
-                int id = gs.currentPlayer!.idVantor;
-                if (!agents.TryGetValue(id, out var agent)) agents[id] = agent = new ScriptedAgent((int)seed + id);
-                var r = agent.Next(gs) ?? throw new InvalidOperationException("the seat has nothing to do");
-                Send(r);
-            }
-        }
-
-        private void Send(Request r)
-        {
-            switch (r.Kind)
-            {
-                case "f": gc.FortyfyRequest(r.A, r.B); break;
-                case "a": gc.AttackRequest(r.A, r.B); break;
-                case "ape": gc.AttackPhaseEndRequest(); break;
-                case "m": gc.MoveRequest(r.A, r.B, r.C); break;
-                case "et": gc.EndTurnRequest(); break;
-                case "tic": gc.TradeInCardsRequest(r.Cards!); break;
-                default: throw new InvalidOperationException(r.Kind);
-            }
-        }
-    }
-
     [Theory]
     [InlineData(MapType.CLASSIC, GameScene.Classic, 4, 7UL)]
-    [InlineData(MapType.ROMA, GameScene.Roma, 4, 7UL)]
+    [InlineData(MapType.ROMA, GameScene.Roma, 4, 1UL)]
     public void A_bots_match_in_the_game_scene_plays_to_a_winner_through_the_controller(MapType map, string scene, int seats, ulong seed)
     {
         using var trace = new TraceCapture();
@@ -107,15 +66,15 @@ public sealed class MatchSceneTests : StaticsTest
         LocalData.Set(otherKey, "the other map's save");
 
         var server = f.StartBots(seats, seed);
-        var driver = new BotDriver(gc, server, seed);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000), "the board was never revealed");
         Assert.False(LocalData.HasKey(key));
 
         Player? firstPlayer = null;
         bool firstTurnEndSeen = false;
+        // Half a second a frame: one bot step each.
         for (int frame = 0; frame < 20_000 && !server.IsGameOver; frame++)
         {
-            f.Game.Step();
+            f.Host.Step(0.5f);
             var current = gc.gs?.currentPlayer;
             if (current is not null && firstPlayer is null) firstPlayer = current;
             if (!firstTurnEndSeen && current is not null && firstPlayer is not null && current.idVantor != firstPlayer.idVantor)
@@ -123,7 +82,6 @@ public sealed class MatchSceneTests : StaticsTest
                 firstTurnEndSeen = true;
                 Assert.True(LocalData.HasKey(key), "no save after the first turn end");
             }
-            driver.Act();
         }
         f.Game.Step(5);
 

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Backends;
 using Quarnel;
-using Vantor.Tests.match;
+using Vantor.Tests.rules;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.road;
@@ -39,6 +39,40 @@ public sealed class ResumeRoadTests : StaticsTest
         return host;
     }
 
+    /// <summary>
+    /// Plays the human seats: whenever the controller has caught up with the authority, a
+    /// scripted seat's next move goes through the controller's request wrappers.
+    /// </summary>
+    private sealed class SeatDriver(GameController gc, LocalServer server, ulong seed)
+    {
+        private readonly Dictionary<int, ScriptedAgent> agents = new();
+
+        private bool CaughtUp =>
+            gc.draftFinished && !server.IsBattleRunning && gc.gs is { currentPlayer: { } current } gs
+            && LocalServer.currentPlayer is { } authority && current.idVantor == authority.idVantor && gs.phase == server.turnPhase;
+
+        public void Act(int maxPerFrame)
+        {
+            for (int i = 0; i < maxPerFrame && !server.IsGameOver && CaughtUp; i++)
+            {
+                var gs = gc.gs!;
+                int id = gs.currentPlayer!.idVantor;
+                if (!agents.TryGetValue(id, out var agent)) agents[id] = agent = new ScriptedAgent((int)seed + id);
+                var r = agent.Next(gs) ?? throw new InvalidOperationException("the seat has nothing to do");
+                switch (r.Kind)
+                {
+                    case "f": gc.FortyfyRequest(r.A, r.B); break;
+                    case "a": gc.AttackRequest(r.A, r.B); break;
+                    case "ape": gc.AttackPhaseEndRequest(); break;
+                    case "m": gc.MoveRequest(r.A, r.B, r.C); break;
+                    case "et": gc.EndTurnRequest(); break;
+                    case "tic": gc.TradeInCardsRequest(r.Cards!); break;
+                    default: throw new InvalidOperationException(r.Kind);
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(MapType.CLASSIC, GameScene.Classic, 3)]
     [InlineData(MapType.ROMA, GameScene.Roma, 3)]
@@ -61,7 +95,7 @@ public sealed class ResumeRoadTests : StaticsTest
                 var players = Enumerable.Range(0, seats).Select(i => new Player(i, "Seat" + i, VantorColor.LIST[i], true, i, null, 0)).ToList();
                 var server = new LocalServer(gc, players, new GameRandom(7));
                 gc.SERVER = server;
-                var driver = new MatchSceneTests.BotDriver(gc, server, 7);
+                var driver = new SeatDriver(gc, server, 7);
                 Assert.True(first.StepUntil(() => gc.draftFinished, 2000));
 
                 // Play to a turn start, past the third, where some hand holds cards; take it, then a few of its moves.

@@ -40,6 +40,11 @@ public static class BoardBuilder
     private static readonly Color SeaShelf = Color.FromBytes(30, 72, 104);
     private static readonly Color WildLand = Color.FromBytes(120, 112, 96);
     private static readonly Color LinkColor = new(0.93f, 0.95f, 1f, 0.9f);
+    private static readonly Color BoardSeaColor = Color.FromBytes(24, 60, 92);
+
+    // Solid layers draw nearest first, so the depth test hides what lies under the land
+    // instead of the software renderer shading every layer at every pixel.
+    private const int PieceQueue = -3, PlateQueue = -2, ShelfQueue = -1;
 
     public sealed class Board
     {
@@ -68,6 +73,8 @@ public static class BoardBuilder
         foreach (var face in geometry.Territories)
             views.Add(BuildTerritory(root.Transform, face, roman, handler));
         BuildEdgeCopies(root.Transform, geometry, views, handler);
+        BatchPieces(root.Transform, roman);
+        BatchGround(root.Transform);
         BuildSeaLinks(root.Transform, geometry);
 
         var painter = new SceneObject("Painters");
@@ -111,15 +118,15 @@ public static class BoardBuilder
     private static void BuildSea(Transform root, MapGeometry g)
     {
         // The camera clears to the deep water beyond the edge; the board's own sea is a shade lighter.
-        Flat(root, "BoardSea", [g.Min, new(g.Max.X, g.Min.Y), g.Max, new(g.Min.X, g.Max.Y)], -0.42f, 0.02f, Color.FromBytes(24, 60, 92));
+        Flat(root, "BoardSea", [g.Min, new(g.Max.X, g.Min.Y), g.Max, new(g.Min.X, g.Max.Y)], -0.42f, 0.02f, BoardSeaColor);
         // The shelf is only the band off each coast: under the land it would show through the plates
         // and the faces at a few per cent, no more than the sea below does.
         var shelf = new MeshBuilder();
         foreach (var ring in g.Coastline)
             if (ring.Length >= 3 && Polygons.Area(ring) > 0) shelf.Band(Grow(ToXZ(ring), 0.55f), ring, ShelfTop);
-        AddMeshes(root, "Shelf", shelf, SeaShelf);
+        AddMeshes(root, "Shelf", shelf, SeaShelf, ShelfQueue);
         foreach (var wild in g.Wilds)
-            if (wild.Length >= 3) Flat(root, "Wild", wild, -0.05f, 0.22f, WildLand);
+            if (wild.Length >= 3) Flat(root, "Wild", wild, -0.05f, 0.22f, WildLand).RenderQueue = ShelfQueue;
     }
 
     private static void BuildContinents(Transform root, MapGeometry g)
@@ -132,7 +139,7 @@ public static class BoardBuilder
             {
                 // The plate stays whole: the faces are a little translucent and show its tint.
                 if (Polygons.Area(ring) <= 0) continue;
-                Flat(obj.Transform, "Plate", ring, -0.08f, 0.3f, tint * 0.8f);
+                Flat(obj.Transform, "Plate", ring, -0.08f, 0.3f, PlateColor(c.Id)).RenderQueue = PlateQueue;
                 var outline = new SceneObject("Outline", obj.Transform);
                 var line = outline.AddComponent<BoardLine>();
                 line.Width = 0.16f;
@@ -149,20 +156,24 @@ public static class BoardBuilder
         }
     }
 
-    private static void AddMeshes(Transform parent, string name, MeshBuilder builder, Color color)
+    /// <summary>A continent's plate as its translucent tint over the board's sea would show it, drawn opaque.</summary>
+    public static Color PlateColor(int continent) => Prism.Over(ContinentTints[continent % ContinentTints.Length] * 0.8f, BoardSeaColor);
+
+    private static void AddMeshes(Transform parent, string name, MeshBuilder builder, Color color, int queue)
     {
         foreach (var mesh in builder.Build())
         {
             var part = new SceneObject(name, parent).AddComponent<BoardMesh>();
             part.Mesh = mesh;
             part.Color = color;
+            part.RenderQueue = queue;
         }
     }
 
     /// <summary>What a territory view and a copy of it both show: the pieces, the badge and the labels.</summary>
     private sealed record TerritoryLook(List<Prism> Pieces, Transform Centre, Billboard Disc, WorldLabel Count, WorldLabel Name);
 
-    private static TerritoryLook BuildLook(Transform obj, TerritoryFace face, CameraHandler handler)
+    private static TerritoryLook BuildLook(Transform obj, TerritoryFace face, CameraHandler handler, Color backdrop)
     {
         var pieces = new List<Prism>();
         foreach (var part in face.Parts)
@@ -171,6 +182,8 @@ public static class BoardBuilder
             prism.SetOutline(Grow(part.ToArray(), -0.06f));
             prism.Height = PieceHeight;
             prism.OutlineWidth = 0.07f;
+            prism.RenderQueue = PieceQueue;
+            prism.Backdrop = backdrop;
             pieces.Add(prism);
         }
 
@@ -222,7 +235,7 @@ public static class BoardBuilder
     private static TerritoryObject BuildTerritory(Transform root, TerritoryFace face, bool roman, CameraHandler handler)
     {
         var obj = new SceneObject("Territory" + face.Id, root);
-        var look = BuildLook(obj.Transform, face, handler);
+        var look = BuildLook(obj.Transform, face, handler, PlateColor(face.Continent));
         var view = obj.AddComponent<TerritoryObject>();
         view.territoryId = face.Id;
         view.continentID = face.Continent;
@@ -262,7 +275,8 @@ public static class BoardBuilder
                 float shift = face.Centre.X < 0 ? g.Width : -g.Width;
                 var obj = new SceneObject("Territory" + id + "Copy", root);
                 obj.Transform.LocalPosition = new Vector3(shift, 0, 0);
-                var look = BuildLook(obj.Transform, face, handler);
+                // Past the edge there is no plate nor board sea, only the deep water.
+                var look = BuildLook(obj.Transform, face, handler, SeaDeep);
                 var copy = obj.AddComponent<TerritoryCopy>();
                 copy.original = view;
                 copy.faceMeshes.AddRange(look.Pieces);
@@ -275,6 +289,28 @@ public static class BoardBuilder
                 view.toopsCountImageCopy = look.Disc;
             }
         }
+    }
+
+    /// <summary>
+    /// Every territory piece, copies too, draws merged into a couple of meshes; a raised or
+    /// otherwise patterned piece draws on its own. Before the overlay, which must blend over them.
+    /// </summary>
+    private static void BatchPieces(Transform root, bool roman)
+    {
+        var batch = new SceneObject("Pieces", root).AddComponent<PrismBatch>();
+        batch.RenderQueue = PieceQueue;
+        batch.Pattern = roman ? SurfacePattern.Hatch : SurfacePattern.None;
+        foreach (var piece in root.SceneObject.GetComponentsInChildren<Prism>())
+            if (piece.RenderQueue == PieceQueue) batch.Add(piece);
+    }
+
+    /// <summary>The board's sea, the plates and the wild land, all solid, in one batch of their own.</summary>
+    private static void BatchGround(Transform root)
+    {
+        var batch = new SceneObject("Ground", root).AddComponent<PrismBatch>();
+        batch.RenderQueue = PlateQueue;
+        foreach (var flat in root.SceneObject.GetComponentsInChildren<Prism>())
+            if (flat.RenderQueue != PieceQueue) batch.Add(flat);
     }
 
     private static void BuildSeaLinks(Transform root, MapGeometry g)

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Board;
+using Raylib_cs;
+
+namespace Engine.Backends;
+
+public sealed unsafe partial class RaylibGraphics
+{
+    public MeshHandle UploadDynamicMesh(MeshData data, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != 4 * data.VertexCount) throw new ArgumentException("Four colour bytes a vertex");
+        var m = new Mesh(data.VertexCount, data.TriangleCount);
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        Span<float> v = m.VerticesAs<float>();
+        Span<float> uv = m.TexCoordsAs<float>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            Vector3 p = data.Positions[i];
+            v[3 * i] = p.X; v[3 * i + 1] = p.Y; v[3 * i + 2] = p.Z;
+            uv[2 * i] = data.Uvs[i].X; uv[2 * i + 1] = data.Uvs[i].Y;
+        }
+        rgba.CopyTo(m.ColorsAs<byte>());
+        data.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref m, true);
+        var h = new MeshHandle(++nextMesh);
+        meshes[h.Id] = m;
+        return h;
+    }
+
+    public void UpdateMeshColors(MeshHandle mesh, int firstVertex, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.IsEmpty || !meshes.TryGetValue(mesh.Id, out var m)) return;
+        // Buffer 3 is the vertex colours.
+        fixed (byte* p = rgba) Raylib.UpdateMeshBuffer(m, 3, p, rgba.Length, 4 * firstVertex);
+    }
+
+    public void UpdateMeshPositions(MeshHandle mesh, int firstVertex, ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.IsEmpty || !meshes.TryGetValue(mesh.Id, out var m)) return;
+        fixed (Vector3* p = positions) Raylib.UpdateMeshBuffer(m, 0, p, 12 * positions.Length, 12 * firstVertex);
+    }
+}
