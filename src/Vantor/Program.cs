@@ -16,7 +16,8 @@ namespace Vantor;
 ///   --bench-frames N --map classic|roma
 ///                   with --developer: time N frames of the full board in the window, print the figures
 ///   --autoplay --map classic|roma --bots N
-///                   with --developer: tap through the screens into a local match of one human and N bots
+///                   with --developer: tap through the screens into a local match of one human and N bots,
+///                   play the human seat to the end, come back to the mode choice, print the winner
 /// </summary>
 public static class Program
 {
@@ -71,7 +72,7 @@ public static class Program
         else host.Run();
         if (autoplay is not null && autoplay.Outcome is null)
         {
-            Console.Error.WriteLine("autoplay: stopped before the run ended");
+            Console.Error.WriteLine("autoplay: stopped before the run ended: " + devtools.Autoplay.Where());
             return 1;
         }
         return autoplay?.ExitCode ?? 0;

@@ -10,9 +10,9 @@ namespace Vantor.devtools;
 /// The developer's whole-road run: it taps through the screens as a player would, through
 /// the input, never by calling the screens: the title, the map card, the local road (a new
 /// match when the map has a save), the set-up with one human seat and the asked number of
-/// bots, and start. It stops once the game scene's controller holds its offline authority:
-/// the agent that plays the human seat through the board and the action bar comes with the
-/// board input.
+/// bots, and start; then <see cref="RoadAgent"/> plays the human seat to the end, the end
+/// screen's leave button goes back to the mode choice and the run prints the winner and the
+/// turns played.
 /// </summary>
 public sealed class Autoplay : MyDebugableComponent
 {
@@ -22,6 +22,9 @@ public sealed class Autoplay : MyDebugableComponent
     public MapType map = MapType.CLASSIC;
     public int bots = 2;
     public ScriptedInput? input;
+
+    /// <summary>Stops with code 3 once the match has started: the lobby's part of the road only.</summary>
+    public bool stopAtMatch;
 
     /// <summary>What ended the run: null while it goes on.</summary>
     public string? Outcome { get; private set; }
@@ -99,8 +102,75 @@ public sealed class Autoplay : MyDebugableComponent
         }
         yield return TapAndSettle("SelectPlayersCanvas/ButtonStart");
         yield return Until(() => GameController.Instance is { SERVER: LocalServer }, "the match");
+        if (Outcome is not null) yield break;
         ReachedMatch = true;
-        End(3, $"autoplay: the {map} match has started with 1 human and {bots} bots; no agent plays the human seat in this build");
+        if (stopAtMatch)
+        {
+            End(3, $"autoplay: the {map} match has started with 1 human and {bots} bots");
+            yield break;
+        }
+
+        var gc = GameController.Instance!;
+        var server = (LocalServer)gc.SERVER!;
+        yield return Until(() => gc.draftFinished, "the board");
+        // The action bar's fast button, as a player who wants the bots quick would.
+        if (!GameController.FastMode) gc.ToggleFastMode();
+        var agent = new RoadAgent();
+        for (int frame = 0; frame < MatchFrames && !server.IsGameOver; frame++)
+        {
+            if (!gc.Exists())
+            {
+                End(1, "autoplay: the match's controller went away before the end");
+                yield break;
+            }
+            agent.Step(gc);
+            yield return null;
+        }
+        if (!server.IsGameOver)
+        {
+            End(1, $"autoplay: no winner within {MatchFrames} frames (controller turn {gc.roundCount})");
+            yield break;
+        }
+        string winner = LocalServer.winner?.GetName ?? "?";
+        int turns = gc.roundCount;
+
+        // The end screen's leave button, back to the mode choice.
+        EndGameSnippet? leave = null;
+        yield return Until(() => (leave = EndScreenLeave()) is not null, "the end screen", EndScreenFrames);
+        if (Outcome is not null) yield break;
+        leave!.OnClickSair();
+        yield return Until(() => SceneUtil.IsInChooseMode() && Host.Scenes.ActiveScene.Name == ChooseModeScene.Name, "the mode choice after the match");
+        if (Outcome is not null) yield break;
+        Turns = turns;
+        Winner = winner;
+        End(0, $"winner: {winner}, turns: {turns}");
+    }
+
+    /// <summary>The frame cap of the match part: an hour of play at 60 frames a second.</summary>
+    public const int MatchFrames = 216_000;
+
+    /// <summary>The winner's banner plays before the end screen's buttons show.</summary>
+    public const int EndScreenFrames = 3000;
+
+    public string? Winner { get; private set; }
+    public int Turns { get; private set; }
+
+    /// <summary>Where a run stands: for the message of a run stopped by the frame cap.</summary>
+    public static string Where()
+    {
+        if (GameController.Instance is not { } gc || !gc.Exists()) return "no match";
+        var gs = gc.gs;
+        var server = gc.SERVER as LocalServer;
+        return $"turn {gc.roundCount}, phase {gs?.phase}/{server?.turnPhase}, on turn {gs?.currentPlayer?.GetName} (human {gs?.currentPlayer?.isHuman})/{LocalServer.currentPlayer?.GetName}, "
+            + $"pools [{string.Join(",", gs?.turnArmy ?? [])}], slider {gc.footer?.sliderActive}, origin {gc.toOrigin?.territoryId}, battle {server?.IsBattleRunning}, attacking {gc.onHumanAttack}, draft {gc.draftFinished}";
+    }
+
+    private static EndGameSnippet? EndScreenLeave()
+    {
+        // The card of the screen's own buttons: the one that knows the way back to the result.
+        foreach (var card in SceneObject.FindObjectsByType<EndGameSnippet>())
+            if (card.btBackToWinner is not null && card.SceneObject.ActiveInHierarchy) return card;
+        return null;
     }
 
     private SceneObject? Title() => SceneObject.FindFirstObjectByType<InitialSceneController>()?.SceneObject;
@@ -133,14 +203,14 @@ public sealed class Autoplay : MyDebugableComponent
         yield return null;
     }
 
-    private IEnumerator Until(Func<bool> condition, string what)
+    private IEnumerator Until(Func<bool> condition, string what, int frames = ScreenFrames)
     {
-        for (int i = 0; i < ScreenFrames; i++)
+        for (int i = 0; i < frames; i++)
         {
             if (Outcome is not null || condition()) yield break;
             yield return null;
         }
-        End(1, $"autoplay: {what} did not come within {ScreenFrames} frames");
+        End(1, $"autoplay: {what} did not come within {frames} frames");
     }
 
     private void End(int code, string message)

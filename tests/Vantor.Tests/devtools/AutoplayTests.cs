@@ -25,6 +25,7 @@ public sealed class AutoplayTests : StaticsTest
     private Autoplay Run(MapType map, int bots)
     {
         var run = Autoplay.Begin(input!, map, bots);
+        run.stopAtMatch = true;
         Assert.True(lobby.Host.StepUntil(() => run.Outcome is not null, 3000));
         return run;
     }
