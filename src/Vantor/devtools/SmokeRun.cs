@@ -66,7 +66,7 @@ public static class SmokeRun
         // A human's attack in the real classic scene with the dice view: the camera on the pair,
         // the dice tumbling over it, then their clash. The clock stops for each shot.
         new("game-classic-dice.png", Zolt.GameScene.Classic, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
-        new("game-classic-dice-clash.png", null, 140, (_, _) => devtools.SmokeAttack.Resume(45)),
+        new("game-classic-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
         // The match screen over the board: the placement bar, then each panel opened on it.
         ("hud-place.png", devtools.MatchHudScene.Name, 60),
         new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),
@@ -87,7 +87,13 @@ public static class SmokeRun
         // The tutorial with its mouse pages: the first, and the attack page.
         new("match-tutorial.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Tutorial)),
         new("match-tutorial-attack.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.TutorialAttack)),
+        // The same human attack in the real Roman scene.
+        new("game-roma-dice.png", Zolt.GameScene.Roma, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
+        new("game-roma-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
     };
+
+    // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.
+    private const int ClashFrames = 13;
 
     static SmokeRun()
     {
