@@ -208,14 +208,18 @@ public static class EndGameUi
         points.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(170, 40));
         s.pontosText = points;
 
-        // Online only: the mark of a penalty for leaving early.
-        var penalty = Controls.Image(t, Sprite.Pill(), theme.Danger, new Vector2(40, 40), "Punishment");
-        penalty.RectTransform.Place(new Vector2(1, 1), new Vector2(-6, -6));
-        penalty.RaycastTarget = false;
-        var bang = UiTemplates.Label(penalty.Transform, "!", theme.FontBody, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
+        // Online only: the mark of a penalty for leaving early, which opens when the card first shows it.
+        var penalty = Controls.Object("Punishment", t, new Vector2(40, 40));
+        penalty.RectTransform!.Place(new Vector2(1, 1), new Vector2(-6, -6));
+        var mark = Controls.Image(penalty.Transform, Sprite.Pill(), theme.Danger, Vector2.Zero, "faixa");
+        mark.RectTransform.Stretch();
+        mark.RaycastTarget = false;
+        mark.Transform.LocalScale = Vector3.Zero;
+        var bang = UiTemplates.Label(mark.Transform, "!", theme.FontBody, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
         bang.RectTransform.Stretch();
-        penalty.SceneObject.SetActive(false);
-        s.punishmentController = penalty.SceneObject;
+        penalty.AddComponent<PunishmentAnimation>().faixa = mark;
+        penalty.SetActive(false);
+        s.punishmentController = penalty;
 
         // The foot of the card: the winner's mark, or the button that shows the objective.
         var victory = Controls.Object("VictoryLabel", t, new Vector2(CardWidth - 40, 120));
