@@ -115,8 +115,9 @@ public static class SmokeRun
         foreach (var (scene, tag) in new[] { (devtools.BattleScene.Classic, "classic"), (devtools.BattleScene.Roma, "roma") })
         {
             yield return new Shot($"battle-{tag}-dice-tumble.png", scene, 90, Play(devtools.BattleScene.Step.Dice));
-            yield return new Shot($"battle-{tag}-dice-settled.png", null, 60, Wait);
-            yield return new Shot($"battle-{tag}-dice-clash.png", null, 106, Wait);
+            // Once the third die has landed; then the first pair's strike.
+            yield return new Shot($"battle-{tag}-dice-settled.png", null, 130, Wait);
+            yield return new Shot($"battle-{tag}-dice-clash.png", null, 36, Wait);
             yield return new Shot($"battle-{tag}-soldiers.png", scene, 75, Play(devtools.BattleScene.Step.Soldiers));
             yield return new Shot($"battle-{tag}-soldiers-fight.png", null, 50, Wait);
             yield return new Shot($"battle-{tag}-none.png", scene, 24, Play(devtools.BattleScene.Step.NoView));
