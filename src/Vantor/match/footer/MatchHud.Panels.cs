@@ -364,6 +364,39 @@ public static partial class MatchHud
         return (team, again);
     }
 
+    /// <summary>
+    /// The leave-match popup the settings popup shows: a dimmed backdrop that keeps taps off the
+    /// board, the penalty notice and the two ways out.
+    /// </summary>
+    private static void BuildLeave(Footer f, Transform root)
+    {
+        var leave = new SceneObject("PopupLeaveGame", root, rect: true);
+        leave.RectTransform!.Stretch();
+        Controls.Image(leave.Transform, null, UiTemplates.Dimming.WithAlpha(0.6f), Vector2.Zero, "Dim").RectTransform.Stretch();
+        var box = Node("Content", leave.Transform, Centre, new Vector2(0, 70), new Vector2(820, 420));
+        Card(box, "Background", S.Panel);
+        var title = Label(box, "", Th.FontTitle - 6, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.LeaveTitle);
+        title.RectTransform.Place(Top, new Vector2(0, -26), new Vector2(740, 50));
+        var text = Label(box, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "Description", key: Keys.LeaveNotPenalized);
+        text.RectTransform.Place(Centre, new Vector2(0, 40), new Vector2(740, 110));
+        var save = UiTemplates.StyledButton(box, S, primary: true, Keys.LeaveSave, "", "BtSaveExit", new Vector2(340, 72));
+        save.RectTransform.Place(Bottom, new Vector2(-180, 120));
+        var discard = UiTemplates.StyledButton(box, S, primary: false, Keys.LeaveDontSave, "", "BtDontSaveExit", new Vector2(340, 72));
+        discard.RectTransform.Place(Bottom, new Vector2(180, 120));
+        var cancel = UiTemplates.StyledButton(box, S, primary: false, Keys.Cancel, "", "BtCancel", new Vector2(260, 64));
+        cancel.RectTransform.Place(Bottom, new Vector2(0, 30));
+        leave.SetActive(false);
+
+        var manager = leave.AddComponent<LeavePopUpManager>();
+        manager.description = text.GetComponent<TextSetLanguage>();
+        manager.notBePenalizedIdText = Keys.LeaveNotPenalized;
+        manager.maybeBePenalizedIdText = Keys.LeaveMaybePenalized;
+        save.OnClick.AddListener(manager.OnClickSaveExit);
+        discard.OnClick.AddListener(manager.OnClickDontSaveExit);
+        cancel.OnClick.AddListener(manager.OnClickCancel);
+        f.abandonPopUp = leave;
+    }
+
     // ---------- Winner ----------
 
     private static void BuildWinner(Footer f, Transform root)
