@@ -26,15 +26,7 @@ public static partial class MatchHud
         Card(panel, "Background", S.Panel);
         var title = Label(panel, "", Th.FontTitle - 8, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.CardsTitle);
         title.RectTransform.Place(Top, new Vector2(0, -22), new Vector2(600, 48));
-        var row = Node("ContainerCards", panel, Top, new Vector2(0, -70), new Vector2(0, 240));
-        row.AnchorMin = new Vector2(0, 1);
-        row.AnchorMax = new Vector2(1, 1);
-        row.SizeDelta = new Vector2(-48, 240);
-        var h = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 14;
-        h.ChildAlignment = TextAnchor.LowerCenter;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        var row = TopRow("ContainerCards", panel, -70, 240, TextAnchor.LowerCenter);
         gc.containerCards = row;
         gc.territoryCard = CardTemplate();
 
@@ -115,15 +107,7 @@ public static partial class MatchHud
         list.AnchorMin = Vector2.Zero;
         list.AnchorMax = new Vector2(1, 0);
         list.SizeDelta = new Vector2(0, 670);
-        var rows = Node("Container", list, Top, Vector2.Zero, new Vector2(0, 670));
-        rows.AnchorMin = new Vector2(0, 1);
-        rows.AnchorMax = new Vector2(1, 1);
-        rows.SizeDelta = new Vector2(-48, 670);
-        var h = rows.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 14;
-        h.ChildAlignment = TextAnchor.UpperCenter;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        var rows = TopRow("Container", list, 0, 670, TextAnchor.UpperCenter);
         gc.container = rows;
         gc.playerSnippet = SnippetTemplate();
         f.bgPanelPlayers = bg;
@@ -309,6 +293,21 @@ public static partial class MatchHud
         panel.cg = cg;
         button.OnClick.AddListener(panel.Hide);
         return panel;
+    }
+
+    /// <summary>A full-width row along a panel's top that lays its children side by side at their own size.</summary>
+    private static RectTransform TopRow(string name, RectTransform parent, float y, float height, TextAnchor align)
+    {
+        var row = Node(name, parent, Top, new Vector2(0, y), new Vector2(0, height));
+        row.AnchorMin = new Vector2(0, 1);
+        row.AnchorMax = new Vector2(1, 1);
+        row.SizeDelta = new Vector2(-48, height);
+        var h = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 14;
+        h.ChildAlignment = align;
+        h.ChildControlWidth = h.ChildControlHeight = false;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        return row;
     }
 
     // ---------- Popups ----------
