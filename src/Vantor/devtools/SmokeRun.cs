@@ -87,6 +87,13 @@ public static class SmokeRun
         // The tutorial with its mouse pages: the first, and the attack page.
         new("match-tutorial.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Tutorial)),
         new("match-tutorial-attack.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.TutorialAttack)),
+        // The match settings popup in the real classic scene, then the leave popup it leads to.
+        new("game-classic-settings.png", Zolt.GameScene.Classic, 120, (host, _) =>
+        {
+            StartBots(4);
+            OnFooter(host, f => f.OnClickSettings());
+        }),
+        new("game-classic-leave.png", null, 40, (_, input) => TapObject(input, "ButtonLeave")),
         // The same human attack in the real Roman scene.
         new("game-roma-dice.png", Zolt.GameScene.Roma, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
         new("game-roma-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
@@ -231,8 +238,15 @@ public static class SmokeRun
         // As at a real start: the windows and popups are there from the first screen.
         UiFramework.Install(host);
         int failures = 0;
+        bool taking = false;
         foreach (var shot in Shots)
         {
+            // A shot without a scene carries on from the one before it, so it goes with that one.
+            // The first shot boots the game (languages, settings), so it always runs.
+            if (shot.Scene is not null)
+                taking = opts.SmokeOnly.Length == 0 || ReferenceEquals(shot, Shots[0])
+                    || opts.SmokeOnly.Any(p => shot.File.StartsWith(p, StringComparison.Ordinal));
+            if (!taking) continue;
             if (shot.Scene is { } scene)
             {
                 if (!host.Scenes.IsRegistered(scene))
