@@ -12,7 +12,9 @@ namespace Vantor.devtools;
 /// phases) through a controller that only writes the request down. It then carries the
 /// request out only through what a player's clicks reach: taps on territories as the board
 /// routes them, the slider's buttons, the card panel and the action bar's phase button. One
-/// click at a time, once the screen has caught up with the authority.
+/// click at a time, once the screen has caught up with the authority. The rules are a
+/// person's: in fast mode one tap on a target fights battle after battle until the attack is
+/// decided, where a bot asks itself again after each battle.
 /// </summary>
 public sealed class RoadAgent
 {
