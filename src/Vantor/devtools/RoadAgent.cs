@@ -261,7 +261,7 @@ public sealed class RoadAgent
             bar.OnConfirmClick();
             return SettleFrames;
         }
-        int direct = Math.Abs(index - at), fromMax = 1 + last - index, fromMin = 1 + index;
+        int direct = Math.Abs(index - at), fromMax = 1 + last - index, fromMin = 1 + Math.Abs(index - snap.startingIndex);
         if (fromMax < direct && fromMax <= fromMin) bar.OnMaxClick();
         else if (fromMin < direct) bar.OnMinClick();
         else if (index > at)
