@@ -1,33 +1,46 @@
+using System.Collections;
 using Engine;
+using Multiplayer;
 using Vantor.Zolt;
 
 namespace Vantor.devtools;
 
 /// <summary>
-/// Plays the human seat of a local match for the whole-road run. It acts only through what a
-/// player's clicks reach: the controller's territory handlers the board routes taps to, the
-/// action bar's phase button, the slider's buttons and the card panel. Its choices are the
-/// bots': their trade, their attack; armies go where a bot with no plan would put them, on
-/// the strongest territory at a front. One action at a time, once the screen has caught up
-/// with the authority.
+/// Plays the human seat of a local match for the whole-road run. Its choices are the bots':
+/// each step asks the bot's own step what it would send now (the trade, the placement plan
+/// and its chunks, the attack, the armies that follow a conquest, the moves, the ends of the
+/// phases) through a controller that only writes the request down. It then carries the
+/// request out only through what a player's clicks reach: taps on territories as the board
+/// routes them, the slider's buttons, the card panel and the action bar's phase button. One
+/// click at a time, once the screen has caught up with the authority. The rules are a
+/// person's: in fast mode one tap on a target fights battle after battle until the attack is
+/// decided, where a bot asks itself again after each battle.
 /// </summary>
 public sealed class RoadAgent
 {
-    /// <summary>Frames between two actions: the slider's snap and the selection's tweens settle.</summary>
+    /// <summary>Frames after a tap or a confirm: the selection's tweens and the slider settle.</summary>
     public const int SettleFrames = 12;
 
-    /// <summary>Attacks in one turn before the agent ends its attack phase whatever the bots would do.</summary>
-    public const int AttacksPerTurn = 60;
+    /// <summary>Frames between two clicks on the slider's steps, as a quick finger clicks them.</summary>
+    public const int StepFrames = 2;
+
+    /// <summary>Frames the agent waits on a screen that refuses the bot's choice before it takes the plain way out.</summary>
+    public const int IdleFrames = 600;
 
     private int wait;
     private int turnSeen = -1;
-    private int attacks;
-    private bool tradeTried;
+    private bool turnStarted;
+    private bool replan;
+    private BotRequest? pending;
+    private int idle;
 
-    /// <summary>Actions taken so far.</summary>
+    /// <summary>Clicks and taps made so far.</summary>
     public int Actions { get; private set; }
 
-    /// <summary>One frame: at most one action for the human seat.</summary>
+    /// <summary>Requests of the bot's step carried out through the screen so far.</summary>
+    public int Requests { get; private set; }
+
+    /// <summary>One frame: at most one click for the human seat.</summary>
     public void Step(GameController gc)
     {
         if (wait > 0)
@@ -40,21 +53,20 @@ public sealed class RoadAgent
         if (gc.roundCount != turnSeen)
         {
             turnSeen = gc.roundCount;
-            attacks = 0;
-            tradeTried = false;
+            turnStarted = false;
+            replan = false;
+            pending = null;
         }
         var bar = gc.footer;
         if (!bar.Exists()) return;
-        bool acted = gs.phase switch
-        {
-            0 => Place(gc, gs, bar),
-            1 => Attack(gc, gs, bar),
-            2 => EndTurn(bar),
-            _ => false,
-        };
-        if (!acted) return;
+        pending ??= Ask(gc, gs);
+        int frames = pending is { } request ? Carry(gc, gs, bar, request) : Fallback(gc, gs, bar);
+        // A screen that keeps refusing what the bot chose must not hold the match for ever.
+        if (frames <= 0 && ++idle >= IdleFrames) frames = Fallback(gc, gs, bar);
+        if (frames <= 0) return;
+        idle = 0;
         Actions++;
-        wait = SettleFrames;
+        wait = frames;
     }
 
     private static bool CaughtUp(GameController gc, LocalServer server) =>
@@ -62,121 +74,277 @@ public sealed class RoadAgent
         && gc.gs is { IsMyTurn: true, currentPlayer: { } current } gs
         && LocalServer.currentPlayer?.idVantor == current.idVantor && gs.phase == server.turnPhase;
 
-    // ---------- Placement ----------
+    // ---------- The bot's choice ----------
 
-    private bool Place(GameController gc, GameState gs, Footer bar)
+    /// <summary>What the bot's step would send now for the player on turn; none when it would send nothing.</summary>
+    private BotRequest? Ask(GameController gc, GameState gs)
     {
-        var me = gs.currentPlayer!;
-        if (!tradeTried && AI.CanTradeInCards(me.cards) && AI.SelectCardsToTrade(me.cards) is { Count: 3 } cards)
+        var recorder = new RequestRecorder(gc, gs);
+        var before = AI.Controller;
+        AI.Controller = recorder;
+        try
         {
-            tradeTried = true;
-            Trade(bar, cards);
-            return true;
+            if (!turnStarted)
+            {
+                turnStarted = true;
+                AI.RunStep(isTurnStart: true);
+            }
+            else
+            {
+                if (replan)
+                {
+                    // What the bot does on the trade's answer: the pools as they are now, and the plan.
+                    replan = false;
+                    AI.turnArmy = gs.turnArmy is { } pools ? new List<int>(pools) : null;
+                    AI.PrepareFortify();
+                }
+                AI.RunStep(isTurnStart: false);
+            }
         }
+        finally
+        {
+            AI.Controller = before;
+        }
+        return recorder.Request;
+    }
+
+    // Returns the frames to wait after the click, 0 when nothing was clicked.
+    private int Carry(GameController gc, GameState gs, Footer bar, BotRequest request)
+    {
+        switch (request.Kind)
+        {
+            case RequestKind.Trade:
+                pending = null;
+                replan = true;
+                Trade(bar, gs, request.Cards);
+                return SettleFrames;
+            case RequestKind.Place when gs.phase == 0:
+                return Place(gc, gs, bar, request);
+            case RequestKind.Attack when gs.phase == 1 && !bar.sliderActive:
+                return Attack(gc, gs, request);
+            case RequestKind.Move when gs.phase == 1 && bar.sliderActive:
+                // The armies that follow a conquest: the slider's labels start at 1.
+                return Confirm(bar, request.Amount - 1);
+            case RequestKind.Move when gs.phase == 2:
+                return Move(gc, gs, bar, request);
+            case RequestKind.EndAttack when gs.phase == 1 && !bar.sliderActive:
+            case RequestKind.EndTurn when gs.phase == 2:
+                return EndPhase(gc, bar);
+            default:
+                // The screen and the bot disagree on where the turn is: ask again.
+                pending = null;
+                return 0;
+        }
+    }
+
+    /// <summary>Where the bot's step sends nothing: the slider's largest choice, else the phase button.</summary>
+    private int Fallback(GameController gc, GameState gs, Footer bar)
+    {
         if (bar.sliderActive)
         {
             bar.OnMaxClick();
             bar.OnConfirmClick();
-            return true;
+            return SettleFrames;
         }
-        var pools = gs.turnArmy;
-        if (pools is null || pools.Sum() <= 0) return false;
-        // A continent pool goes on its own continent; the free pool anywhere.
-        Continent? continent = null;
-        var continents = Continent.LIST;
-        for (int i = 0; i < continents.Count && i < pools.Count - 1; i++)
-            if (pools[i] > 0)
-            {
-                continent = continents[i];
-                break;
-            }
-        var target = Front(gc, gs, continent);
-        if (target is null) return false;
-        gc.OnFortifyClick(target);
-        return true;
+        if (gs.phase == 0) return 0;
+        return EndPhase(gc, bar);
     }
 
-    private static void Trade(Footer bar, List<Territory> cards)
+    // ---------- Cards ----------
+
+    private static void Trade(Footer bar, GameState gs, IReadOnlyList<int> ids)
     {
         bar.BtShowCardsLocal();
         TerritoryCard.selectedCards.Clear();
         foreach (var view in SceneObject.FindObjectsByType<TerritoryCard>(includeInactive: true))
         {
-            if (view.territory is not { } t || !cards.Any(c => c.id == t.id) || TerritoryCard.selectedCards.Any(c => c.id == t.id)) continue;
+            if (view.territory is not { } t || !ids.Contains(t.id) || TerritoryCard.selectedCards.Any(c => c.id == t.id)) continue;
             view.OnClick();
         }
         bar.OnTradeClick();
         bar.BtCloseCards();
     }
 
-    // The own territory at a front with the most armies (lowest id on ties); any own one when none borders a foe.
-    private static TerritoryObject? Front(GameController gc, GameState gs, Continent? continent)
+    // ---------- Placement ----------
+
+    private int Place(GameController gc, GameState gs, Footer bar, BotRequest request)
     {
-        var me = gs.currentPlayer!;
-        TerritoryObject? best = null;
-        int bestArmies = -1;
-        bool bestAtFront = false;
-        foreach (var view in gc.territoryObjects.OrderBy(v => v.territoryId))
+        if (View(gc, gs, request.Origin) is not { } view)
         {
-            if (!view.Exists() || view.TerritoryState is not { owner: { } owner, territory: { } t } ts || owner.idVantor != me.idVantor) continue;
-            if (continent is not null && t.continent?.id != continent.id) continue;
-            bool atFront = t.neighbours.Any(n => gs.GetTS(n.id)?.owner is { } o && o.idVantor != me.idVantor && o.TeamId != me.TeamId);
-            if ((atFront && !bestAtFront) || (atFront == bestAtFront && ts.amountArmy > bestArmies))
-            {
-                best = view;
-                bestArmies = ts.amountArmy;
-                bestAtFront = atFront;
-            }
+            pending = null;
+            return 0;
         }
-        return best;
+        if (!bar.sliderActive || gc.toOrigin != view) return Tap(view, bar);
+        return Confirm(bar, request.Amount);
     }
 
     // ---------- Attack ----------
 
-    private bool Attack(GameController gc, GameState gs, Footer bar)
+    private int Attack(GameController gc, GameState gs, BotRequest request)
     {
-        // The armies that follow a conquest: as many as the slider offers.
-        if (bar.sliderActive)
+        if (View(gc, gs, request.Origin) is not { } origin || View(gc, gs, request.Target) is not { } target)
         {
-            bar.OnMaxClick();
-            bar.OnConfirmClick();
-            return true;
+            pending = null;
+            return 0;
         }
-        var choice = attacks < AttacksPerTurn ? AI.GetTerritoryToAttack() : null;
-        if (choice is { tsOrigin: { } from, tsTarget: { } to } && gc.ViewOf(from) is { } origin && gc.ViewOf(to) is { } target)
-        {
-            if (gc.toOrigin.Exists() && gc.toOrigin != origin)
-            {
-                // Another origin is selected: a tap on it lets it go first.
-                gc.OnAttackClick(gc.toOrigin);
-                return true;
-            }
-            if (!gc.toOrigin.Exists())
-            {
-                gc.OnAttackClick(origin);
-                return true;
-            }
-            attacks++;
-            gc.OnAttackClick(target);
-            return true;
-        }
-        if (gc.toOrigin.Exists())
-        {
-            gc.OnAttackClick(gc.toOrigin);
-            return true;
-        }
-        bar.OnClickPhase();
-        // The end-of-attack question, answered as a player would.
-        var popup = bar.endAttackPopUp;
-        if (popup.Exists() && popup.SceneObject.ActiveSelf) popup.OnClickContinue();
-        return true;
+        var bar = gc.footer!;
+        if (gc.toOrigin.Exists() && (gc.toOrigin != origin || gc.neighboursToAttack?.Contains(target) != true))
+            return Tap(gc.toOrigin, bar); // lets the other selection go first
+        if (!gc.toOrigin.Exists()) return Tap(origin, bar);
+        pending = null;
+        Requests++;
+        return Tap(target, bar);
     }
 
     // ---------- Moves ----------
 
-    private static bool EndTurn(Footer bar)
+    private int Move(GameController gc, GameState gs, Footer bar, BotRequest request)
     {
+        if (View(gc, gs, request.Origin) is not { } origin || View(gc, gs, request.Target) is not { } target)
+        {
+            pending = null;
+            return 0;
+        }
+        if (bar.sliderActive)
+        {
+            if (gc.toOrigin == origin && gc.toTarget == target) return Confirm(bar, request.Amount);
+            bar.OnCancelClick();
+            return SettleFrames;
+        }
+        if (gc.toOrigin.Exists() && gc.toOrigin != origin) return Tap(gc.toOrigin, bar);
+        return Tap(gc.toOrigin.Exists() ? target : origin, bar);
+    }
+
+    private int EndPhase(GameController gc, Footer bar)
+    {
+        if (bar.sliderActive)
+        {
+            bar.OnCancelClick();
+            return SettleFrames;
+        }
+        if (gc.toOrigin.Exists()) return Tap(gc.toOrigin, bar);
+        pending = null;
+        Requests++;
         bar.OnClickPhase();
-        return true;
+        // The end-of-attack question, answered as a player would.
+        var popup = bar.endAttackPopUp;
+        if (popup.Exists() && popup.SceneObject.ActiveSelf) popup.OnClickContinue();
+        return SettleFrames;
+    }
+
+    // ---------- Clicks ----------
+
+    /// <summary>A tap on a territory as the board delivers it: the view's click, then the release of the slider's steps.</summary>
+    private static int Tap(TerritoryObject view, Footer bar)
+    {
+        if (GameController.Instance?.cameraHandler is { } board && board.Exists() && (!board.canClickMap || board.isGameOver)) return 0;
+        view.OnClick();
+        bar.OnPlusClickUp();
+        bar.OnminusClickUp();
+        return SettleFrames;
+    }
+
+    /// <summary>
+    /// Clicks the slider toward the label at <paramref name="index"/> by the fewest clicks (the
+    /// steps, or the maximum or minimum first), and confirms once it is there.
+    /// </summary>
+    private int Confirm(Footer bar, int index)
+    {
+        if (bar.scrollSnap is not { } snap || !snap.Exists()) return 0;
+        int last = bar.LabelCount - 1;
+        index = Math.Clamp(index, 0, Math.Max(0, last));
+        int at = snap.cellIndex;
+        if (at == index)
+        {
+            pending = null;
+            Requests++;
+            bar.OnConfirmClick();
+            return SettleFrames;
+        }
+        int direct = Math.Abs(index - at), fromMax = 1 + last - index, fromMin = 1 + Math.Abs(index - snap.startingIndex);
+        if (fromMax < direct && fromMax <= fromMin) bar.OnMaxClick();
+        else if (fromMin < direct) bar.OnMinClick();
+        else if (index > at)
+        {
+            bar.OnPlusClick();
+            bar.OnPlusClickUp();
+        }
+        else
+        {
+            bar.OnMinusClick();
+            bar.OnminusClickUp();
+        }
+        return StepFrames;
+    }
+
+    private static TerritoryObject? View(GameController gc, GameState gs, int territoryId) =>
+        gs.GetTS(territoryId) is { } ts && gc.ViewOf(ts) is { } view && view.Exists() ? view : null;
+
+    // ---------- The recorder ----------
+
+    private enum RequestKind { Trade, Place, Attack, Move, EndAttack, EndTurn }
+
+    private sealed record BotRequest(RequestKind Kind, int Origin = -1, int Target = -1, int Amount = 0)
+    {
+        public IReadOnlyList<int> Cards { get; init; } = [];
+    }
+
+    /// <summary>
+    /// The match controller as the bot's step sees it: the real match state and authority,
+    /// and requests that are written down, the first one only, never sent.
+    /// </summary>
+    private sealed class RequestRecorder(GameController gc, GameState state) : IGameController
+    {
+        public BotRequest? Request { get; private set; }
+
+        private void Record(BotRequest request) => Request ??= request;
+
+        public void TradeInCardsRequest(List<int> cardIds) => Record(new BotRequest(RequestKind.Trade) { Cards = [.. cardIds] });
+        public void FortyfyRequest(int territoryId, int amount) => Record(new BotRequest(RequestKind.Place, territoryId, Amount: amount));
+        public void AttackRequest(int originId, int targetId) => Record(new BotRequest(RequestKind.Attack, originId, targetId));
+        public void MoveRequest(int originId, int targetId, int amount) => Record(new BotRequest(RequestKind.Move, originId, targetId, amount));
+        public void AttackPhaseEndRequest() => Record(new BotRequest(RequestKind.EndAttack));
+        public void EndTurnRequest() => Record(new BotRequest(RequestKind.EndTurn));
+
+        public GameState? gs { get => state; set => throw Unused(); }
+        public ServerInterface? SERVER => ((IGameController)gc).SERVER;
+        public bool draftFinished => gc.draftFinished;
+        public IReadOnlyList<TerritoryObject> territoryObjects => gc.territoryObjects;
+        public Routine StartRoutine(IEnumerator routine) => throw Unused();
+
+        // The bot's step reads the state and sends requests; nothing else of the controller.
+        private static NotSupportedException Unused() => new("the bot's step asked the recorder for more than its choice");
+        public bool skipStartAnim { get => throw Unused(); set => throw Unused(); }
+        public bool onHumanAttack { get => throw Unused(); set => throw Unused(); }
+        public int minAttackArmiesToEpic => throw Unused();
+        public int minDefenseArmiesToEpic => throw Unused();
+        public int totalLossInFastAttack { get => throw Unused(); set => throw Unused(); }
+        public int totalLossInFastDefense { get => throw Unused(); set => throw Unused(); }
+        public bool lastAttack { get => throw Unused(); set => throw Unused(); }
+        public ICameraHandler? cameraHandler => throw Unused();
+        public IMapController? mapController => throw Unused();
+        public ITroopLostFeedBackSystem? troopLostFeedBackSystem => throw Unused();
+        public IDiceController? FindDiceController() => throw Unused();
+        public IEpicBattleSystem? FindEpicBattleSystem() => throw Unused();
+        public ISoldierAnimationSystem? FindSoldierAnimationSystem() => throw Unused();
+        public bool CheckIfPlayingWithTeams(List<Player> players) => throw Unused();
+        public void StartNewTurnResponse(int currentPlayerIdVantor, List<int> turnArmy) => throw Unused();
+        public void CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) => throw Unused();
+        public void FortifyResponse(int territoryId, int amountArmy, int winnerObjectiveId) => throw Unused();
+        public void AttackPhaseStartResponse() => throw Unused();
+        public void AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
+            int eliminatedPlayerId, int winnerObjectiveId) => throw Unused();
+        public void AttackPhaseEndResponse() => throw Unused();
+        public void MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId) => throw Unused();
+        public void TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards) => throw Unused();
+        public void FooterUpdate() => throw Unused();
+        public void SaveGame() => throw Unused();
+        public void UpdateFastModeCanvasVisibility(bool visible) => throw Unused();
+        public void ShowEpicAttackHeader(bool show) => throw Unused();
+        public void SetPhaseButtonInteractable(bool interactable) => throw Unused();
+        public void SetDiceFloor(bool enabled) => throw Unused();
+        public void RaiseAttackLabels() => throw Unused();
+        public void PlayAttackSFX() => throw Unused();
+        public void PlayAttackEpicSFX() => throw Unused();
     }
 }
