@@ -14,6 +14,8 @@ namespace Engine.Backends;
 public sealed unsafe partial class RaylibGraphics
 {
     private readonly Dictionary<int, Mesh> meshes = new();
+    private readonly HashSet<int> oneSided = new();
+    private const int CullFront = 0, CullBack = 1; // rlgl's face names
     private readonly Dictionary<SurfacePattern, Texture2D> patterns = new();
     private int nextMesh;
     private Material material;
@@ -74,13 +76,20 @@ public sealed unsafe partial class RaylibGraphics
         }
         data.Indices.AsSpan().CopyTo(idx);
         Raylib.UploadMesh(ref m, false);
+        return Keep(m, data);
+    }
+
+    private MeshHandle Keep(Mesh m, MeshData data)
+    {
         var h = new MeshHandle(++nextMesh);
         meshes[h.Id] = m;
+        if (data.OneSided) oneSided.Add(h.Id);
         return h;
     }
 
     public void ReleaseMesh(MeshHandle mesh)
     {
+        oneSided.Remove(mesh.Id);
         if (meshes.Remove(mesh.Id, out var m)) Raylib.UnloadMesh(m);
     }
 
@@ -94,7 +103,20 @@ public sealed unsafe partial class RaylibGraphics
         // software renderer reads and mixes every pixel it blends.
         bool opaque = color.A >= 1;
         if (opaque) Rlgl.DisableColorBlend();
+        // The software renderer sets up and bins every triangle it is given; those turned away
+        // from the camera are dropped first. A mirroring model matrix turns the winding over.
+        bool cull = oneSided.Contains(mesh.Id);
+        if (cull)
+        {
+            Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CullFront : CullBack);
+            Rlgl.EnableBackfaceCulling();
+        }
         Raylib.DrawMesh(m, material, Matrix4x4.Transpose(model));
+        if (cull)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+        }
         if (opaque) Rlgl.EnableColorBlend();
     }
 
