@@ -18,7 +18,7 @@ public sealed unsafe partial class RaylibGraphics
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
     private readonly Dictionary<SurfacePattern, Texture2D> patterns = new();
     private int nextMesh;
-    private Material material;
+    private Material material, flatMaterial;
     private Texture2D whiteTexture;
     private bool materialReady;
     private bool in3D;
@@ -97,8 +97,10 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (!meshes.TryGetValue(mesh.Id, out var m)) return;
         EnsureMaterial();
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern == SurfacePattern.None ? whiteTexture : PatternTexture(pattern);
+        // Plain colours skip the texture: the software renderer would sample the white texel at every pixel.
+        ref Material mat = ref pattern == SurfacePattern.None ? ref flatMaterial : ref material;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        if (pattern != SurfacePattern.None) mat.Maps[(int)MaterialMapIndex.Albedo].Texture = PatternTexture(pattern);
         // raylib's matrix type is the transpose of ours. Opaque meshes skip the blending: the
         // software renderer reads and mixes every pixel it blends.
         bool opaque = color.A >= 1;
@@ -111,7 +113,7 @@ public sealed unsafe partial class RaylibGraphics
             Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CullFront : CullBack);
             Rlgl.EnableBackfaceCulling();
         }
-        Raylib.DrawMesh(m, material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(m, mat, Matrix4x4.Transpose(model));
         if (cull)
         {
             Rlgl.DisableBackfaceCulling();
@@ -144,8 +146,35 @@ public sealed unsafe partial class RaylibGraphics
         if (materialReady) return;
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        flatMaterial = Raylib.LoadMaterialDefault();
+        flatMaterial.Shader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
         materialReady = true;
     }
+
+    // The default shader without its texture: vertex colour times the draw colour.
+    private const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
 
     private Texture2D PatternTexture(SurfacePattern p)
     {
