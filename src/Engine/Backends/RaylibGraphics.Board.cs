@@ -27,6 +27,9 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (in3D) End3D();
         Rlgl.DrawRenderBatchActive();
+        // The board's immediate triangles (lines, badges, dots) are untextured too.
+        EnsureMaterial();
+        Rlgl.SetShader(flatMaterial.Shader.Id, flatMaterial.Shader.Locs);
         Matrix4x4 projection = view.Projection, viewMatrix = view.View;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -46,6 +49,7 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (!in3D) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
