@@ -98,7 +98,10 @@ public sealed class BoardLine : Component, IBoardRenderer
             Vector3 d = Points[i] - Points[i - 1];
             if (d.X * d.X + d.Z * d.Z < 1e-9f) return false;
         }
-        return ArrowHeadLength <= 0 || (Points[^1] - Points[^2]) is var e && e.X * e.X + e.Z * e.Z >= 1e-9f;
+        if (ArrowHeadLength <= 0) return true;
+        float total = TotalLength;
+        Vector3 head = Points[^1] - PointAt(total - Math.Clamp(ArrowHeadLength, 0, total));
+        return head.X * head.X + head.Z * head.Z >= 1e-9f;
     }
 
     private bool MeshIsCurrent()
