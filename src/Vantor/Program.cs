@@ -10,6 +10,7 @@ namespace Vantor;
 ///   --headless      run without a window; with --frames N stop after N frames of 1/60 s
 ///   --scene NAME    start in that scene
 ///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
+///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
 ///   --developer     make the developer tools reachable
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
@@ -85,6 +86,8 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? Scene { get; init; }
     public string? SmokeDir { get; init; }
+    /// <summary>File-name prefixes of the smoke screens to take; none means all.</summary>
+    public string[] SmokeOnly { get; init; } = [];
     public bool Developer { get; init; }
     public ulong? Seed { get; init; }
     public SystemLanguage? Language { get; init; }
@@ -96,7 +99,7 @@ public sealed record LaunchOptions
     public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -112,6 +115,7 @@ public sealed record LaunchOptions
                     break;
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--smoke": o = o with { SmokeDir = Next() }; break;
+                case "--only": o = o with { SmokeOnly = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) }; break;
                 case "--developer": o = o with { Developer = true }; break;
                 case "--seed":
                     o = o with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : throw new ArgumentException("--seed needs a whole number") };

@@ -66,7 +66,7 @@ public static class SmokeRun
         // A human's attack in the real classic scene with the dice view: the camera on the pair,
         // the dice tumbling over it, then their clash. The clock stops for each shot.
         new("game-classic-dice.png", Zolt.GameScene.Classic, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
-        new("game-classic-dice-clash.png", null, 140, (_, _) => devtools.SmokeAttack.Resume(45)),
+        new("game-classic-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
         // The match screen over the board: the placement bar, then each panel opened on it.
         ("hud-place.png", devtools.MatchHudScene.Name, 60),
         new("hud-cards.png", devtools.MatchHudScene.Name, 70, (host, _) => OnFooter(host, f => f.BtShowCards())),
@@ -87,7 +87,20 @@ public static class SmokeRun
         // The tutorial with its mouse pages: the first, and the attack page.
         new("match-tutorial.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.Tutorial)),
         new("match-tutorial-attack.png", devtools.MatchInputScene.Name, 40, (_, _) => devtools.MatchInputScene.Show(devtools.MatchInputScene.Step.TutorialAttack)),
+        // The match settings popup in the real classic scene, then the leave popup it leads to.
+        new("game-classic-settings.png", Zolt.GameScene.Classic, 120, (host, _) =>
+        {
+            StartBots(4);
+            OnFooter(host, f => f.OnClickSettings());
+        }),
+        new("game-classic-leave.png", null, 40, (_, input) => TapObject(input, "ButtonLeave")),
+        // The same human attack in the real Roman scene.
+        new("game-roma-dice.png", Zolt.GameScene.Roma, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
+        new("game-roma-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
     };
+
+    // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.
+    private const int ClashFrames = 13;
 
     static SmokeRun()
     {
@@ -109,8 +122,9 @@ public static class SmokeRun
         foreach (var (scene, tag) in new[] { (devtools.BattleScene.Classic, "classic"), (devtools.BattleScene.Roma, "roma") })
         {
             yield return new Shot($"battle-{tag}-dice-tumble.png", scene, 90, Play(devtools.BattleScene.Step.Dice));
-            yield return new Shot($"battle-{tag}-dice-settled.png", null, 60, Wait);
-            yield return new Shot($"battle-{tag}-dice-clash.png", null, 106, Wait);
+            // Once the third die has landed; then the first pair's strike.
+            yield return new Shot($"battle-{tag}-dice-settled.png", null, 130, Wait);
+            yield return new Shot($"battle-{tag}-dice-clash.png", null, 36, Wait);
             yield return new Shot($"battle-{tag}-soldiers.png", scene, 75, Play(devtools.BattleScene.Step.Soldiers));
             yield return new Shot($"battle-{tag}-soldiers-fight.png", null, 50, Wait);
             yield return new Shot($"battle-{tag}-none.png", scene, 24, Play(devtools.BattleScene.Step.NoView));
@@ -224,8 +238,15 @@ public static class SmokeRun
         // As at a real start: the windows and popups are there from the first screen.
         UiFramework.Install(host);
         int failures = 0;
+        bool taking = false;
         foreach (var shot in Shots)
         {
+            // A shot without a scene carries on from the one before it, so it goes with that one.
+            // The first shot boots the game (languages, settings), so it always runs.
+            if (shot.Scene is not null)
+                taking = opts.SmokeOnly.Length == 0 || ReferenceEquals(shot, Shots[0])
+                    || opts.SmokeOnly.Any(p => shot.File.StartsWith(p, StringComparison.Ordinal));
+            if (!taking) continue;
             if (shot.Scene is { } scene)
             {
                 if (!host.Scenes.IsRegistered(scene))

@@ -90,15 +90,7 @@ public partial class GameController
 
         if (!isConquest)
         {
-            if (a1 == 1)
-            {
-                SetTip(TipAttack);
-                o?.Lower();
-                t?.Lower();
-                toOrigin = null;
-                toTarget = null;
-                OverlayOff(0.3f);
-            }
+            if (a1 == 1) EndOfAttackPair(o, t);
             if (d1 < d0 && useParticlesAnimations && effects && t is not null) LossEffect(d0 - d1, t.centerPosition);
             return;
         }
@@ -121,17 +113,23 @@ public partial class GameController
         if (follow == 0)
         {
             // The authority has moved the one army that may follow.
-            SetTip(TipAttack);
-            o?.Lower();
-            t?.Lower();
-            toOrigin = null;
-            toTarget = null;
-            OverlayOff(0.3f);
+            EndOfAttackPair(o, t);
             if (cameraHandler.Exists()) cameraHandler.canClickMap = true;
             return;
         }
         if (footer.Exists() && o is not null) footer.ShowSlider(o, follow);
         if (scrollSnap.Exists()) scrollSnap.SnapToIndex(0);
+    }
+
+    /// <summary>The pair's attack is over: both territories go down and the board brightens.</summary>
+    private void EndOfAttackPair(TerritoryObject? origin, TerritoryObject? target)
+    {
+        SetTip(TipAttack);
+        origin?.Lower();
+        target?.Lower();
+        toOrigin = null;
+        toTarget = null;
+        OverlayOff(0.3f);
     }
 
     private TerritoryState? StateOf(SFSObject territoryObject) =>

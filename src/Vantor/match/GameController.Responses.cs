@@ -85,9 +85,12 @@ public partial class GameController
         int battleSound = 0;
         if (state.IsMyTurn)
         {
+            int turn = roundCount;
             while (panelFortifyTurn.Exists() && panelFortifyTurn.isVisible) yield return null;
             while (offline && panelInfoCard.Exists() && panelInfoCard.isVisible) yield return null;
-            if (panelNewArmies.Exists())
+            // A wait can outlive its turn (the first-turn notice left open while the turn passed,
+            // or all armies placed around it): the panel then belongs to no placement.
+            if (panelNewArmies.Exists() && roundCount == turn && state.IsMyTurn && state.phase == 0)
             {
                 panelNewArmies.Show();
                 panelNewArmies.SetText();

@@ -29,6 +29,13 @@ public class LeavePopUpManager : MyDebugableComponent
     /// <summary>Leaves and deletes the current map's save.</summary>
     public void OnClickDontSaveExit() => Leave(keepSave: false);
 
+    /// <summary>Stays in the match.</summary>
+    public void OnClickCancel()
+    {
+        Audio.PlayClick();
+        SceneObject.SetActive(false);
+    }
+
     private static void Leave(bool keepSave)
     {
         Audio.PlayClick();

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Engine;
+using Engine.Backends;
+using Engine.Ui;
 using Quarnel;
 using Vantor.Tests.rules;
 using Vantor.Zolt;
@@ -223,6 +226,51 @@ public sealed class GameControllerTests : StaticsTest
         Assert.True(LocalData.HasKey(Save.StoreKey(MapType.ROMA)));
         Assert.True(f.Host.StepUntil(() => f.Host.Scenes.ActiveScene.Name == ChooseModeScene.Name, 10));
         Assert.False(GameController.Instance.Exists());
+    }
+
+    [Theory]
+    [InlineData("BtSaveExit", true)]
+    [InlineData("BtDontSaveExit", false)]
+    public void The_match_settings_lead_to_the_leave_popup_and_its_two_exits(string exit, bool keep)
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        UiFramework.RegisterTemplates(f.Host);
+        var gc = f.Controller;
+        f.StartBots(3, 4);
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
+        string key = Save.StoreKey(MapType.CLASSIC);
+        LocalData.Set(key, "kept");
+        var leave = gc.footer!.abandonPopUp;
+        Assert.True(leave.Exists());
+        Assert.False(leave!.ActiveSelf);
+
+        gc.footer.OnClickSettings();
+        f.Game.Step(40);
+        Click(f, SceneObject.Find("ButtonLeave")!);
+        f.Game.Step(40);
+        Assert.True(leave.ActiveSelf);
+        Assert.Null(SceneObject.FindFirstObjectByType<ZoltPopupSettings>());
+        // Offline: leaving is never penalised.
+        Assert.Equal(LanguageManager.TextById("GameClassic.Leave.NotPenalized"), leave.Transform.Find("Content/Description")!.SceneObject.GetComponent<Text>()!.Value);
+
+        Click(f, leave.Transform.Find("Content/BtCancel")!.SceneObject);
+        Assert.False(leave.ActiveSelf);
+        Assert.Same(gc, GameController.Instance);
+
+        leave.SetActive(true);
+        f.Game.Step();
+        Click(f, leave.Transform.Find("Content/" + exit)!.SceneObject);
+        Assert.Equal(keep, LocalData.HasKey(key));
+        Assert.True(f.Host.StepUntil(() => f.Host.Scenes.ActiveScene.Name == ChooseModeScene.Name, 10));
+        Assert.Empty(f.Errors);
+    }
+
+    private static void Click(GameSceneFixture f, SceneObject target)
+    {
+        var backend = (HeadlessBackend)f.Host.Backend;
+        var c = ((RectTransform)target.Transform).GetWorldCorners();
+        backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        while (backend.PendingInputFrames > 0) f.Game.Step();
     }
 
     [Fact]

@@ -61,13 +61,13 @@ public class AnimationsToggle : MyDebugableComponent
         var setting = box.AddComponent<AnimationsToggle>();
         var group = box.AddComponent<ToggleGroup>();
         var title = Controls.Label(box.Transform, "", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Title", theme);
-        title.RectTransform.Place(new Vector2(0, 1), new Vector2(210, -28), new Vector2(420, 50));
+        title.RectTransform.Place(new Vector2(0, 1), new Vector2(0, -4), new Vector2(420, 50));
         BattleViews.Localize(title, TitleKey);
         Toggle Choice(string name, string key, int row, Action<bool> changed)
         {
             var t = Controls.Toggle(box.Transform, "", group, false, name, theme);
             BattleViews.Localize(t.SceneObject.GetComponentInChildren<Text>(true)!, key);
-            t.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -86 - row * 60), new Vector2(340, 52));
+            t.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -60 - row * 56), new Vector2(340, 52));
             // Bound to the component's own methods so that a copy of this setting acts on its own toggles.
             t.OnValueChanged.AddPersistentListener(changed);
             return t;

@@ -156,6 +156,13 @@ public static class DiceArt
 
     private const float Spacing = 1.45f, GroupGap = 1.35f, BodyRest = 0.55f;
 
+    /// <summary>
+    /// A throw's length counts the time its die then lies on the table: the roll is reported a
+    /// throw's length after the last throw, and the authority clears the dice at once, so the
+    /// clean-up's clash (up to two surplus dice shrinking first) must be over by then.
+    /// </summary>
+    private const float LieBeforeReport = 2.3f;
+
     /// <summary>Three throws: where each die comes from, how it turns and how long it takes.</summary>
     private static readonly (Vector3 From, Vector3 Axis, float Turns, float Time)[] Throws =
     [
@@ -174,7 +181,7 @@ public static class DiceArt
         dc.diceAnimations = Throws.Select((t, i) => new DiceAnimation
         {
             animation = Controller("throw" + i, t.From, t.Axis, t.Turns, t.Time),
-            time = t.Time,
+            time = t.Time + LieBeforeReport,
             materialOffsets = Enumerable.Range(1, 6).Select(DieRenderer.OffsetOf).ToArray(),
         }).ToArray();
         dc.diceGroupParent1 = new SceneObject("GroupDefense", root.Transform).Transform;
@@ -354,7 +361,8 @@ public sealed class DiceTable : Component
         var cam = Transform.Parent?.SceneObject.GetComponent<Camera>();
         if (cam is null) return;
         float d = HalfHeight / MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
-        Transform.LocalPosition = new Vector3(0, -0.3f, d);
+        // Above the middle: the attack framing puts the pair just below it, clear of the dice.
+        Transform.LocalPosition = new Vector3(0, 1.1f, d);
         // Tipped back a little from facing the viewer, so the dice show their sides.
         Transform.LocalRotation = MathUtil.Euler(-68, 0, 0);
     }

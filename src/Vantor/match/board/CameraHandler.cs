@@ -31,7 +31,9 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     public int fieldToFocusTerritory = 65;
     public float fieldToFocusTerritoryAttack = 65;
     public int fieldToFocusAtack = 30;
-    public int angleToFocusAtack = -30;
+    // The camera already looks down steeply and the focus keeps the rig's height, so a slight
+    // lift is enough to bring the pair from under the view's centre to just below it.
+    public int angleToFocusAtack = -3;
     public bool blockUserControl;
     public Vector2 BoundsX = new(-22, 18), BoundsZ = new(-8, 11);
     public Vector2 ZoomBounds = new(30, 90);
@@ -393,7 +395,10 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         ClampToBounds();
         float d = timeAnimationMoveCam;
         Vector3 rp = rig.Position;
-        info_animMove = rig.Transform.TweenPosition(new Vector3((a.X + b.X) / 2 - 20 * dir.X, rp.Y - 20 * dir.Y, (a.Z + b.Z) / 2 - 20 * dir.Z), d);
+        // Set back this little from the pair: further, and this board's eastern pairs would push
+        // the rig past its attack bounds, which would then hold it off-centre.
+        const float back = 8;
+        info_animMove = rig.Transform.TweenPosition(new Vector3((a.X + b.X) / 2 - back * dir.X, rp.Y - back * dir.Y, (a.Z + b.Z) / 2 - back * dir.Z), d);
         info_animFieldOfView = c.TweenFieldOfView(fieldToFocusAtack, d);
         rig.Transform.TweenRotation(MathUtil.Euler(0, h, 0), d);
         rig.Pivot.TweenLocalRotation(MathUtil.Euler(angleToFocusAtack, 0, 0), d);

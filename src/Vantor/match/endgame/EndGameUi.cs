@@ -16,6 +16,8 @@ public static class EndGameUi
     public const float CardWidth = 270;
     public const float CardHeight = 560;
     private static readonly Color BannerRed = Color.FromBytes(168, 36, 40);
+    // The winner's banner in the card's foot: its centre above the foot's middle, and its shine.
+    private const float BannerY = 12, ShineSize = 180;
     /// <summary>Where a card waits below the screen before it slides up.</summary>
     public const float CardStartY = -1300;
 
@@ -187,6 +189,7 @@ public static class EndGameUi
         emblem.SceneObject.SetActive(false);
         s.ratingImage = emblem;
 
+        int statsIndex = emblem.Transform.GetSiblingIndex() + 1;
         Stat(t, theme, -280, Keys.Armies, "Exércitos", out var troops);
         Stat(t, theme, -330, Keys.Territories, "Territórios", out var territories);
         s.troopsText = troops;
@@ -205,27 +208,35 @@ public static class EndGameUi
         points.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(170, 40));
         s.pontosText = points;
 
-        // Online only: the mark of a penalty for leaving early.
-        var penalty = Controls.Image(t, Sprite.Pill(), theme.Danger, new Vector2(40, 40), "Punishment");
-        penalty.RectTransform.Place(new Vector2(1, 1), new Vector2(-6, -6));
-        penalty.RaycastTarget = false;
-        var bang = UiTemplates.Label(penalty.Transform, "!", theme.FontBody, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
+        // Online only: the mark of a penalty for leaving early, which opens when the card first shows it.
+        var penalty = Controls.Object("Punishment", t, new Vector2(40, 40));
+        penalty.RectTransform!.Place(new Vector2(1, 1), new Vector2(-6, -6));
+        var mark = Controls.Image(penalty.Transform, Sprite.Pill(), theme.Danger, Vector2.Zero, "faixa");
+        mark.RectTransform.Stretch();
+        mark.RaycastTarget = false;
+        mark.Transform.LocalScale = Vector3.Zero;
+        var bang = UiTemplates.Label(mark.Transform, "!", theme.FontBody, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
         bang.RectTransform.Stretch();
-        penalty.SceneObject.SetActive(false);
-        s.punishmentController = penalty.SceneObject;
+        penalty.AddComponent<PunishmentAnimation>().faixa = mark;
+        penalty.SetActive(false);
+        s.punishmentController = penalty;
 
         // The foot of the card: the winner's mark, or the button that shows the objective.
         var victory = Controls.Object("VictoryLabel", t, new Vector2(CardWidth - 40, 120));
         victory.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 16));
         // The winner's banner opens when the card first shows it; its ribbon reads the winner mark.
+        // It sits low in the foot with a smaller shine, whose rays stay below the stats and, drawn
+        // beneath them, go behind the points row where the card has one.
         var banner = VictoryAnimation.Build(victory.Transform, BannerRed);
         banner.SceneObject.SetActive(true);
-        banner.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50));
+        banner.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, BannerY));
+        banner.brilho!.RectTransform.SizeDelta = new Vector2(ShineSize, ShineSize);
         var winner = UiTemplates.Label(banner.faixa!.Transform, "VENCEDOR", theme.FontSmall * 0.8f, Color.White, TextAnchor.MiddleCenter, "Text", bold: true);
         winner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 38));
         UiTemplates.Bind(winner, Keys.Winner);
         s.victoryAnim = banner;
         victory.SetActive(false);
+        victory.Transform.SetSiblingIndex(statsIndex);
         s.victoryLabel = victory;
 
         var objective = Controls.Image(t, MatchArt.Target, Color.White, new Vector2(56, 56), "ObjectiveImage");

@@ -68,24 +68,13 @@ public static partial class MatchHud
     private static RectTransform BuildOwnFooter(Footer f, Transform root)
     {
         var rt = FooterFrame(root, "Footer_Own");
-        var chip = Controls.Image(rt, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
-        chip.RectTransform.Place(new Vector2(0, 0), new Vector2(28, Band - 48));
-        chip.RaycastTarget = false;
-        f.mainPlayerImgToTint.Add(chip);
-        f.nameText = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
-        f.nameText.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
-        f.patentText = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
-        f.patentText.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
-        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
-        rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
-        rank.SceneObject.SetActive(false);
-        f.patentImage.Add(rank);
-        var cards = Node("CurrentPlayerCards", rt, BottomLeft, new Vector2(290, Band - 36), new Vector2(110, 32));
-        var cardsIcon = Controls.Image(cards, HudArt.Cards, Th.TextMuted, new Vector2(30, 30), "Icon");
-        cardsIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
-        f.currentPlayerCardsText = Label(cards, "0", Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Count", bold: true);
-        f.currentPlayerCardsText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(70, 32));
-        f.currentPlayerCards = cards.SceneObject;
+        var who = PlayerBlock(rt);
+        f.mainPlayerImgToTint.Add(who.Chip);
+        f.nameText = who.Name;
+        f.patentText = who.Patent;
+        f.patentImage.Add(who.Rank);
+        f.currentPlayerCardsText = who.CardsCount;
+        f.currentPlayerCards = who.Cards;
 
         // Centre: the phase icon and name, between the player on the left and the phase button on the right.
         var mid = Node("Phase", rt, Bottom, new Vector2(-40, Band - 50), new Vector2(-840, 100));
@@ -131,25 +120,14 @@ public static partial class MatchHud
     private static RectTransform BuildWaitFooter(Footer f, Transform root)
     {
         var rt = FooterFrame(root, "Footer_Wait");
-        var chip = Controls.Image(rt, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
-        chip.RectTransform.Place(BottomLeft, new Vector2(28, Band - 48));
-        chip.RaycastTarget = false;
-        f.genericPlayersImgToTint.Add(chip);
-        f.nameTextWait = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
-        f.nameTextWait.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
-        f.genericPlayersTextToTint.Add(f.nameTextWait);
-        f.patentTextWait = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
-        f.patentTextWait.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
-        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
-        rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
-        rank.SceneObject.SetActive(false);
-        f.patentImageWait.Add(rank);
-        var cards = Node("CurrentPlayerCards", rt, BottomLeft, new Vector2(290, Band - 36), new Vector2(110, 32));
-        var cardsIcon = Controls.Image(cards, HudArt.Cards, Th.TextMuted, new Vector2(30, 30), "Icon");
-        cardsIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
-        f.currentPlayerCardsTextWait = Label(cards, "0", Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Count", bold: true);
-        f.currentPlayerCardsTextWait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(70, 32));
-        f.currentPlayerCardsWait = cards.SceneObject;
+        var who = PlayerBlock(rt);
+        f.genericPlayersImgToTint.Add(who.Chip);
+        f.nameTextWait = who.Name;
+        f.genericPlayersTextToTint.Add(who.Name);
+        f.patentTextWait = who.Patent;
+        f.patentImageWait.Add(who.Rank);
+        f.currentPlayerCardsTextWait = who.CardsCount;
+        f.currentPlayerCardsWait = who.Cards;
 
         var mid = Node("Phase", rt, Bottom, Vector2.Zero, new Vector2(0, 100));
         mid.AnchorMin = Vector2.Zero;
@@ -163,6 +141,29 @@ public static partial class MatchHud
         waiting.RectTransform.SizeDelta = new Vector2(-120, 0);
         waiting.RectTransform.AnchoredPosition = new Vector2(60, 0);
         return rt;
+    }
+
+    private sealed record Who(Image Chip, Text Name, Text Patent, Image Rank, Text CardsCount, SceneObject Cards);
+
+    /// <summary>The left of a footer: the player's colour chip, name, rank and the count of their cards.</summary>
+    private static Who PlayerBlock(RectTransform rt)
+    {
+        var chip = Controls.Image(rt, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
+        chip.RectTransform.Place(BottomLeft, new Vector2(28, Band - 48));
+        chip.RaycastTarget = false;
+        var name = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
+        name.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
+        var patent = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
+        patent.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
+        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
+        rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
+        rank.SceneObject.SetActive(false);
+        var cards = Node("CurrentPlayerCards", rt, BottomLeft, new Vector2(290, Band - 36), new Vector2(110, 32));
+        var cardsIcon = Controls.Image(cards, HudArt.Cards, Th.TextMuted, new Vector2(30, 30), "Icon");
+        cardsIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
+        var count = Label(cards, "0", Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Count", bold: true);
+        count.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(70, 32));
+        return new Who(chip, name, patent, rank, count, cards.SceneObject);
     }
 
     private static (Image, Image, Image) PhaseIcons(RectTransform parent, string suffix)

@@ -26,15 +26,7 @@ public static partial class MatchHud
         Card(panel, "Background", S.Panel);
         var title = Label(panel, "", Th.FontTitle - 8, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.CardsTitle);
         title.RectTransform.Place(Top, new Vector2(0, -22), new Vector2(600, 48));
-        var row = Node("ContainerCards", panel, Top, new Vector2(0, -70), new Vector2(0, 240));
-        row.AnchorMin = new Vector2(0, 1);
-        row.AnchorMax = new Vector2(1, 1);
-        row.SizeDelta = new Vector2(-48, 240);
-        var h = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 14;
-        h.ChildAlignment = TextAnchor.LowerCenter;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        var row = TopRow("ContainerCards", panel, -70, 240, TextAnchor.LowerCenter);
         gc.containerCards = row;
         gc.territoryCard = CardTemplate();
 
@@ -115,15 +107,7 @@ public static partial class MatchHud
         list.AnchorMin = Vector2.Zero;
         list.AnchorMax = new Vector2(1, 0);
         list.SizeDelta = new Vector2(0, 670);
-        var rows = Node("Container", list, Top, Vector2.Zero, new Vector2(0, 670));
-        rows.AnchorMin = new Vector2(0, 1);
-        rows.AnchorMax = new Vector2(1, 1);
-        rows.SizeDelta = new Vector2(-48, 670);
-        var h = rows.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 14;
-        h.ChildAlignment = TextAnchor.UpperCenter;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        var rows = TopRow("Container", list, 0, 670, TextAnchor.UpperCenter);
         gc.container = rows;
         gc.playerSnippet = SnippetTemplate();
         f.bgPanelPlayers = bg;
@@ -311,6 +295,21 @@ public static partial class MatchHud
         return panel;
     }
 
+    /// <summary>A full-width row along a panel's top that lays its children side by side at their own size.</summary>
+    private static RectTransform TopRow(string name, RectTransform parent, float y, float height, TextAnchor align)
+    {
+        var row = Node(name, parent, Top, new Vector2(0, y), new Vector2(0, height));
+        row.AnchorMin = new Vector2(0, 1);
+        row.AnchorMax = new Vector2(1, 1);
+        row.SizeDelta = new Vector2(-48, height);
+        var h = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 14;
+        h.ChildAlignment = align;
+        h.ChildControlWidth = h.ChildControlHeight = false;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        return row;
+    }
+
     // ---------- Popups ----------
 
     private static (ModoTimeIntroducaoUI, AttackStateSelectionPopup) BuildPopups(Footer f, Transform root)
@@ -362,6 +361,39 @@ public static partial class MatchHud
         team.closeBtn = introClose;
         intro.SceneObject.SetActive(false);
         return (team, again);
+    }
+
+    /// <summary>
+    /// The leave-match popup the settings popup shows: a dimmed backdrop that keeps taps off the
+    /// board, the penalty notice and the two ways out.
+    /// </summary>
+    private static void BuildLeave(Footer f, Transform root)
+    {
+        var leave = new SceneObject("PopupLeaveGame", root, rect: true);
+        leave.RectTransform!.Stretch();
+        Controls.Image(leave.Transform, null, UiTemplates.Dimming.WithAlpha(0.6f), Vector2.Zero, "Dim").RectTransform.Stretch();
+        var box = Node("Content", leave.Transform, Centre, new Vector2(0, 70), new Vector2(820, 420));
+        Card(box, "Background", S.Panel);
+        var title = Label(box, "", Th.FontTitle - 6, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.LeaveTitle);
+        title.RectTransform.Place(Top, new Vector2(0, -26), new Vector2(740, 50));
+        var text = Label(box, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "Description", key: Keys.LeaveNotPenalized);
+        text.RectTransform.Place(Centre, new Vector2(0, 40), new Vector2(740, 110));
+        var save = UiTemplates.StyledButton(box, S, primary: true, Keys.LeaveSave, "", "BtSaveExit", new Vector2(340, 72));
+        save.RectTransform.Place(Bottom, new Vector2(-180, 120));
+        var discard = UiTemplates.StyledButton(box, S, primary: false, Keys.LeaveDontSave, "", "BtDontSaveExit", new Vector2(340, 72));
+        discard.RectTransform.Place(Bottom, new Vector2(180, 120));
+        var cancel = UiTemplates.StyledButton(box, S, primary: false, Keys.Cancel, "", "BtCancel", new Vector2(260, 64));
+        cancel.RectTransform.Place(Bottom, new Vector2(0, 30));
+        leave.SetActive(false);
+
+        var manager = leave.AddComponent<LeavePopUpManager>();
+        manager.description = text.GetComponent<TextSetLanguage>();
+        manager.notBePenalizedIdText = Keys.LeaveNotPenalized;
+        manager.maybeBePenalizedIdText = Keys.LeaveMaybePenalized;
+        save.OnClick.AddListener(manager.OnClickSaveExit);
+        discard.OnClick.AddListener(manager.OnClickDontSaveExit);
+        cancel.OnClick.AddListener(manager.OnClickCancel);
+        f.abandonPopUp = leave;
     }
 
     // ---------- Winner ----------

@@ -56,6 +56,11 @@ public static partial class MatchHud
         public const string Attack = "GameClassic.AttackAgain.Attack";
         public const string Stop = "GameClassic.AttackAgain.Stop";
         public const string Winner = "GameClassic.Winner.Title";
+        public const string LeaveTitle = "GameClassic.Leave.Title";
+        public const string LeaveNotPenalized = "GameClassic.Leave.NotPenalized";
+        public const string LeaveMaybePenalized = "GameClassic.Leave.MaybePenalized";
+        public const string LeaveSave = "GameClassic.Leave.Save";
+        public const string LeaveDontSave = "GameClassic.Leave.DontSave";
         public const string Ok = "Popup.Button.Ok";
         public const string Cancel = "Popup.Button.Cancel";
         public const string Confirm = "Popup.Button.Confirm";
@@ -118,6 +123,7 @@ public static partial class MatchHud
         BuildPopIns(gc, f, root);
         var (intro, again) = BuildPopups(f, root);
         BuildWinner(f, root);
+        BuildLeave(f, root);
         return new Hud(canvas, f, header, pizza, intro, again);
     }
 

@@ -37,13 +37,6 @@ namespace Vantor
     }
 }
 
-/// <summary>The settings component of the match's settings and report popups.</summary>
-public partial class ZoltPopupSettings : MyDebugableComponent
-{
-    /// <summary>The match's leave popup.</summary>
-    public SceneObject? abandonPopUp;
-}
-
 /// <summary>The player card of the clans' screens.</summary>
 public partial class PlayerWidgetController : MyDebugableComponent
 {

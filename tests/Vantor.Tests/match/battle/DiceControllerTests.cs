@@ -76,6 +76,42 @@ public sealed class DiceControllerTests : StaticsTest
         Assert.Equal(DiceArt.Rest, Anim(dice.dices2[0]).CurrentState);
     }
 
+    [Theory]
+    // One pair, a tie; two pairs and a surplus die; the longest clean-up: two surplus attacker dice.
+    [InlineData(new[] { 5 }, new[] { 5 })]
+    [InlineData(new[] { 6, 1 }, new[] { 2, 5, 4 })]
+    [InlineData(new[] { 4 }, new[] { 6, 3, 2 })]
+    [InlineData(new[] { 3, 3, 3 }, new[] { 6, 6, 6 })]
+    public void With_the_scene_throws_every_pair_has_clashed_before_the_roll_is_reported(int[] defence, int[] attack)
+    {
+        // The authority clears the dice as soon as the roll is reported: the clash must be over by then.
+        var real = DiceArt.Build(null, null);
+        game.Host.Step(Dt);
+        int pairs = Math.Min(defence.Length, attack.Length);
+        var settled = new HashSet<int>();
+        float lastSettled = -1;
+        for (int i = 0; i < pairs; i++)
+        {
+            int pair = i;
+            // The defender die breaks or resists when the attacker die strikes it.
+            Anim(real.dices1[i]).StateEntered += (_, state) =>
+            {
+                if (state is not (DiceArt.Break or DiceArt.Resist)) return;
+                settled.Add(pair);
+                lastSettled = Now;
+            };
+        }
+        float? reported = null;
+        real.resultEvent.AddListener(_ => reported ??= Now);
+        real.random = new GameRandom(4);
+        real.Battle(defence.Length, attack.Length, defence, attack);
+        for (int i = 0; i < 200 && reported is null; i++) game.Host.Step(Dt);
+        Assert.NotNull(reported);
+        Assert.Equal(pairs, settled.Count);
+        // ... and the break or the resist has had time to show.
+        Assert.True(reported!.Value - lastSettled >= 0.3f, $"reported {reported.Value - lastSettled:F2} s after the last strike");
+    }
+
     [Fact]
     public void A_tie_goes_to_the_defender_which_shows_its_resist_mark()
     {

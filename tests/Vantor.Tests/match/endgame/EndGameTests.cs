@@ -219,6 +219,24 @@ public class EndGameOnlineTests : EndGameTest
     }
 
     [Fact]
+    public void The_penalty_mark_opens_over_0_7_s_once_its_card_shows_it()
+    {
+        State.currentPlayer = State.players[0];
+        var card = SceneObject.Instantiate(Screen.endGameSnippetTemplateClassic!).GetComponent<EndGameSnippet>()!;
+        var mark = card.punishmentController!.GetComponent<PunishmentAnimation>()!.faixa!.Transform;
+        Ui.Seconds(1);
+        Assert.Equal(0, mark.LocalScale.X);
+        card.Configure(State.players[1], -20, 100, 3, 1, 2, "", 0);
+        Assert.True(card.punishmentController.ActiveSelf);
+        Ui.Seconds(0.35f);
+        Assert.InRange(mark.LocalScale.X, 0.05f, 0.95f);
+        Ui.Seconds(0.3f);
+        Assert.True(mark.LocalScale.X < 1);
+        Ui.Seconds(0.1f);
+        Assert.Equal(1, mark.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Without_results_the_screen_stops_waiting_and_shows_every_card_without_points()
     {
         State.thisPlayer = State.players[0];
