@@ -25,9 +25,7 @@ public sealed unsafe partial class RaylibGraphics
         rgba.CopyTo(m.ColorsAs<byte>());
         data.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, true);
-        var h = new MeshHandle(++nextMesh);
-        meshes[h.Id] = m;
-        return h;
+        return Keep(m, data);
     }
 
     public void UpdateMeshColors(MeshHandle mesh, int firstVertex, ReadOnlySpan<byte> rgba)

@@ -14,9 +14,11 @@ namespace Engine.Backends;
 public sealed unsafe partial class RaylibGraphics
 {
     private readonly Dictionary<int, Mesh> meshes = new();
+    private readonly HashSet<int> oneSided = new();
+    private const int CullFront = 0, CullBack = 1; // rlgl's face names
     private readonly Dictionary<SurfacePattern, Texture2D> patterns = new();
     private int nextMesh;
-    private Material material;
+    private Material material, flatMaterial;
     private Texture2D whiteTexture;
     private bool materialReady;
     private bool in3D;
@@ -25,6 +27,9 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (in3D) End3D();
         Rlgl.DrawRenderBatchActive();
+        // The board's immediate triangles (lines, badges, dots) are untextured too.
+        EnsureMaterial();
+        Rlgl.SetShader(flatMaterial.Shader.Id, flatMaterial.Shader.Locs);
         Matrix4x4 projection = view.Projection, viewMatrix = view.View;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -44,6 +49,7 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (!in3D) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -74,13 +80,20 @@ public sealed unsafe partial class RaylibGraphics
         }
         data.Indices.AsSpan().CopyTo(idx);
         Raylib.UploadMesh(ref m, false);
+        return Keep(m, data);
+    }
+
+    private MeshHandle Keep(Mesh m, MeshData data)
+    {
         var h = new MeshHandle(++nextMesh);
         meshes[h.Id] = m;
+        if (data.OneSided) oneSided.Add(h.Id);
         return h;
     }
 
     public void ReleaseMesh(MeshHandle mesh)
     {
+        oneSided.Remove(mesh.Id);
         if (meshes.Remove(mesh.Id, out var m)) Raylib.UnloadMesh(m);
     }
 
@@ -88,13 +101,28 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (!meshes.TryGetValue(mesh.Id, out var m)) return;
         EnsureMaterial();
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern == SurfacePattern.None ? whiteTexture : PatternTexture(pattern);
+        // Plain colours skip the texture: the software renderer would sample the white texel at every pixel.
+        ref Material mat = ref pattern == SurfacePattern.None ? ref flatMaterial : ref material;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        if (pattern != SurfacePattern.None) mat.Maps[(int)MaterialMapIndex.Albedo].Texture = PatternTexture(pattern);
         // raylib's matrix type is the transpose of ours. Opaque meshes skip the blending: the
         // software renderer reads and mixes every pixel it blends.
         bool opaque = color.A >= 1;
         if (opaque) Rlgl.DisableColorBlend();
-        Raylib.DrawMesh(m, material, Matrix4x4.Transpose(model));
+        // The software renderer sets up and bins every triangle it is given; those turned away
+        // from the camera are dropped first. A mirroring model matrix turns the winding over.
+        bool cull = oneSided.Contains(mesh.Id);
+        if (cull)
+        {
+            Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CullFront : CullBack);
+            Rlgl.EnableBackfaceCulling();
+        }
+        Raylib.DrawMesh(m, mat, Matrix4x4.Transpose(model));
+        if (cull)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+        }
         if (opaque) Rlgl.EnableColorBlend();
     }
 
@@ -122,8 +150,35 @@ public sealed unsafe partial class RaylibGraphics
         if (materialReady) return;
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        flatMaterial = Raylib.LoadMaterialDefault();
+        flatMaterial.Shader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
         materialReady = true;
     }
+
+    // The default shader without its texture: vertex colour times the draw colour.
+    private const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
 
     private Texture2D PatternTexture(SurfacePattern p)
     {

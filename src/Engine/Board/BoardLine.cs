@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Backends;
 
 namespace Engine.Board;
 
@@ -10,6 +11,11 @@ namespace Engine.Board;
 public sealed class BoardLine : Component, IBoardRenderer
 {
     private readonly List<Vector3> vertices = new();
+    // A still line (no dashes, no upright segment) is kept as a mesh while it stays as it was built.
+    private readonly List<Vector3> meshPoints = new();
+    private float meshWidth, meshHead, meshHeadWidth;
+    private IGraphics? meshOn;
+    private MeshHandle mesh;
 
     public List<Vector3> Points { get; } = new();
     public float Width { get; set; } = 0.25f;
@@ -41,7 +47,20 @@ public sealed class BoardLine : Component, IBoardRenderer
     }
 
     protected internal override void OnEnable() => BoardWorld.For(Host).Add(this);
-    protected internal override void OnDisable() => BoardWorld.For(Host).Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        BoardWorld.For(Host).Remove(this);
+        ReleaseMesh();
+    }
+
+    protected internal override void OnDestroy() => ReleaseMesh();
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        meshOn = null;
+        mesh = default;
+    }
 
     public float TotalLength
     {
@@ -56,9 +75,67 @@ public sealed class BoardLine : Component, IBoardRenderer
     public void Render(in BoardDrawContext ctx)
     {
         if (Points.Count < 2 || Width <= 0 || Color.A <= 0) return;
+        var g = ctx.Graphics;
+        if (IsStill())
+        {
+            if (!ReferenceEquals(meshOn, g) || !MeshIsCurrent()) BuildMesh(g, ctx.View.Right);
+            if (meshOn is not null) g.DrawMesh(mesh, Matrix4x4.Identity, Color);
+            // Too long for one mesh: its triangles are at hand.
+            else if (vertices.Count > 0) g.DrawTriangles3D(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), Color);
+            return;
+        }
         vertices.Clear();
         BuildTriangles(ctx.View.Right, vertices);
-        if (vertices.Count > 0) ctx.Graphics.DrawTriangles3D(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), Color);
+        if (vertices.Count > 0) g.DrawTriangles3D(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), Color);
+    }
+
+    /// <summary>Its triangles follow neither the clock nor the camera: no dashes, and no segment stands upright.</summary>
+    private bool IsStill()
+    {
+        if (DashLength > 0) return false;
+        for (int i = 1; i < Points.Count; i++)
+        {
+            Vector3 d = Points[i] - Points[i - 1];
+            if (d.X * d.X + d.Z * d.Z < 1e-9f) return false;
+        }
+        if (ArrowHeadLength <= 0) return true;
+        float total = TotalLength;
+        Vector3 head = Points[^1] - PointAt(total - Math.Clamp(ArrowHeadLength, 0, total));
+        return head.X * head.X + head.Z * head.Z >= 1e-9f;
+    }
+
+    private bool MeshIsCurrent()
+    {
+        if (meshWidth != Width || meshHead != ArrowHeadLength || meshHeadWidth != ArrowHeadWidth || meshPoints.Count != Points.Count) return false;
+        for (int i = 0; i < Points.Count; i++)
+            if (meshPoints[i] != Points[i]) return false;
+        return true;
+    }
+
+    private void BuildMesh(IGraphics g, Vector3 cameraRight)
+    {
+        ReleaseMesh();
+        vertices.Clear();
+        BuildTriangles(cameraRight, vertices);
+        meshPoints.Clear();
+        meshPoints.AddRange(Points);
+        (meshWidth, meshHead, meshHeadWidth) = (Width, ArrowHeadLength, ArrowHeadWidth);
+        // Past the 16-bit indices it stays immediate.
+        if (vertices.Count == 0 || vertices.Count > ushort.MaxValue + 1) return;
+        var idx = new ushort[vertices.Count];
+        for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)i;
+        var shades = new float[vertices.Count];
+        Array.Fill(shades, 1f);
+        mesh = g.UploadMesh(new MeshData(vertices.ToArray(), shades, new Vector2[vertices.Count], idx));
+        meshOn = g;
+    }
+
+    private void ReleaseMesh()
+    {
+        meshOn?.ReleaseMesh(mesh);
+        meshOn = null;
+        mesh = default;
+        meshPoints.Clear();
     }
 
     /// <summary>The line as triangles (three points each); public so tests can measure the dashes.</summary>

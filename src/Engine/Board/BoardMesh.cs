@@ -64,6 +64,7 @@ public sealed class BoardMesh : Component, IBoardRenderer
 /// <summary>
 /// Gathers triangles into meshes of at most 65 536 vertices (the backends' 16-bit indices):
 /// flat bands between two rings, walls and filled outlines, each lit as a prism's surfaces are.
+/// A mesh is one-sided unless a two-sided mesh was appended to it.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -73,6 +74,7 @@ public sealed class MeshBuilder
     private readonly List<float> shades = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<ushort> indices = new();
+    private bool twoSided;
 
     public int VertexCount => positions.Count;
 
@@ -85,6 +87,8 @@ public sealed class MeshBuilder
         int n = outer.Length;
         if (n < 2 || inner.Length != n) throw new ArgumentException("A band needs two rings of the same length");
         int b = Reserve(2 * n);
+        // Grown rings fold over at sharp inner corners: a band stays two-sided.
+        twoSided = true;
         for (int i = 0; i < n; i++)
         {
             Add(new Vector3(outer[i].X, y, outer[i].Y), 1, outer[i] * PrismMesh.PatternScale);
@@ -104,6 +108,7 @@ public sealed class MeshBuilder
         var lift = new Vector3(0, y, 0);
         for (int i = 0; i < mesh.VertexCount; i++) Add(mesh.Positions[i] + lift, mesh.Shades[i], mesh.Uvs[i]);
         foreach (var k in mesh.Indices) indices.Add((ushort)(b + k));
+        twoSided |= !mesh.OneSided;
     }
 
     /// <summary>The meshes gathered so far, the last one closed.</summary>
@@ -136,7 +141,8 @@ public sealed class MeshBuilder
     private void Flush()
     {
         if (positions.Count == 0) return;
-        done.Add(new MeshData(positions.ToArray(), shades.ToArray(), uvs.ToArray(), indices.ToArray()));
+        done.Add(new MeshData(positions.ToArray(), shades.ToArray(), uvs.ToArray(), indices.ToArray()) { OneSided = !twoSided });
+        twoSided = false;
         positions.Clear();
         shades.Clear();
         uvs.Clear();

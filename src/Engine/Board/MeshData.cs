@@ -22,6 +22,12 @@ public sealed class MeshData
         Indices = indices;
     }
 
+    /// <summary>
+    /// Seen only from the side its triangles turn counter-clockwise to (a closed solid from
+    /// outside, a face from above): the backend may skip the triangles turned away.
+    /// </summary>
+    public bool OneSided { get; init; }
+
     public Vector3[] Positions { get; }
     public float[] Shades { get; }
     public Vector2[] Uvs { get; }
@@ -62,7 +68,7 @@ public static class PrismMesh
             uv[i] = outline[i] * PatternScale;
             shade[i] = 1f;
         }
-        return new MeshData(pos, shade, uv, ToUShort(tris));
+        return new MeshData(pos, shade, uv, ToUShort(tris)) { OneSided = true };
     }
 
     /// <summary>A band of the given width inside the outline, mitred at the corners.</summary>
@@ -91,7 +97,7 @@ public static class PrismMesh
             int o0 = 2 * i, i0 = 2 * i + 1, o1 = 2 * j, i1 = 2 * j + 1;
             idx.AddRange([o0, o1, i1, o0, i1, i0]);
         }
-        return new MeshData(pos, shade, uv, ToUShort(idx));
+        return new MeshData(pos, shade, uv, ToUShort(idx)) { OneSided = true };
     }
 
     /// <summary>One flat-shaded quad per edge, from y = 0 to the top.</summary>
@@ -125,7 +131,7 @@ public static class PrismMesh
             shade[k + 2] = shade[k + 3] = s;
             idx.AddRange([k, k + 1, k + 2, k, k + 2, k + 3]);
         }
-        return new MeshData(pos, shade, uv, ToUShort(idx));
+        return new MeshData(pos, shade, uv, ToUShort(idx)) { OneSided = true };
     }
 
     /// <summary>Light on a vertical wall: an ambient floor plus the part facing the light.</summary>

@@ -192,7 +192,7 @@ public sealed class PrismBatch : Component, IBoardRenderer
         public void Upload(IGraphics g)
         {
             // Everything starts folded away and unpainted; the first frame shows and paints it.
-            Handle = g.UploadDynamicMesh(new MeshData(new Vector3[Live.Length], Mesh!.Shades, Mesh.Uvs, Mesh.Indices), Rgba);
+            Handle = g.UploadDynamicMesh(new MeshData(new Vector3[Live.Length], Mesh!.Shades, Mesh.Uvs, Mesh.Indices) { OneSided = Mesh.OneSided }, Rgba);
             colorFrom = movedFrom = int.MaxValue;
             colorTo = movedTo = 0;
         }
@@ -215,6 +215,7 @@ public sealed class PrismBatch : Component, IBoardRenderer
         private readonly List<Vector2> uvs = new();
         private readonly List<ushort> indices = new();
         private Chunk current = new(faces);
+        private bool twoSided;
 
         public Range Add(MeshData mesh, in Matrix4x4 world)
         {
@@ -227,14 +228,23 @@ public sealed class PrismBatch : Component, IBoardRenderer
                 shades.Add(mesh.Shades[i]);
                 uvs.Add(mesh.Uvs[i]);
             }
-            foreach (var k in mesh.Indices) indices.Add((ushort)(first + k));
+            // A mirroring placement turns every triangle over: put them back the right way round.
+            bool mirrored = world.GetDeterminant() < 0;
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                indices.Add((ushort)(first + mesh.Indices[t]));
+                indices.Add((ushort)(first + mesh.Indices[mirrored ? t + 2 : t + 1]));
+                indices.Add((ushort)(first + mesh.Indices[mirrored ? t + 1 : t + 2]));
+            }
+            twoSided |= !mesh.OneSided;
             return new Range(current, first, mesh.VertexCount);
         }
 
         public void Close()
         {
             if (positions.Count == 0) return;
-            current.Mesh = new MeshData(positions.ToArray(), shades.ToArray(), uvs.ToArray(), indices.ToArray());
+            current.Mesh = new MeshData(positions.ToArray(), shades.ToArray(), uvs.ToArray(), indices.ToArray()) { OneSided = !twoSided };
+            twoSided = false;
             current.Live = new Vector3[positions.Count];
             current.Rgba = new byte[4 * positions.Count];
             into.Add(current);

@@ -22,6 +22,9 @@ public static class BoardBench
         Boot.RegisterScenes(host, opts with { Developer = true });
         var mark = new DrawMark();
         host.AddSystem(FramePhase.BeforeDraw, mark);
+        // The names as a player reads them, not their keys: the language is loaded before the board is built.
+        if (LanguageManager.Instance is null) new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        host.Step(1f / 60f);
         host.Scenes.LoadScene(scene);
         for (int i = 0; i < 30; i++) host.Step(1f / 60f);
 

@@ -149,6 +149,46 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(9 * 0.2f + 0.5f * 0.8f * 1, Area(tris), 3); // solid body and the head's triangle
     }
 
+    [Fact]
+    public void A_still_line_is_kept_as_a_mesh_until_it_changes_and_a_dashed_one_is_drawn_afresh()
+    {
+        CameraRig.Create(new Vector3(3, 10, -6), 0, 60, 50);
+        var line = new SceneObject("Outline").AddComponent<BoardLine>();
+        line.SetPoints(new Vector3(0, 0.4f, 0), new Vector3(6, 0.4f, 0), new Vector3(6, 0.4f, 4));
+        line.Width = 0.2f;
+        var g = ((HeadlessBackend)host.Backend).Recorder;
+        host.Step(1 / 60f);
+        host.Step(1 / 60f);
+        Assert.Equal((1, 1, 4), (g.MeshesUploaded, g.MeshDraws, g.Triangles3D));
+        var expected = new List<Vector3>();
+        line.BuildTriangles(Vector3.UnitX, expected);
+        Assert.Equal(expected, Assert.Single(g.LiveMeshes).Positions);
+
+        // A moved point builds it again; the old mesh goes.
+        line.Points[2] = new Vector3(6, 0.4f, 5);
+        host.Step(1 / 60f);
+        Assert.Equal((2, 1), (g.MeshesUploaded, g.MeshesLive));
+        Assert.Contains(new Vector3(6.1f, 0.4f, 5), Assert.Single(g.LiveMeshes).Positions);
+
+        // Dashes move with the clock: immediate triangles, no mesh.
+        line.DashLength = 0.4f;
+        host.Step(1 / 60f);
+        Assert.Equal(0, g.MeshDraws);
+        Assert.True(g.Triangles3D > 0);
+        // A line standing upright turns its width to the camera.
+        line.DashLength = 0;
+        line.SetPoints(new Vector3(0, 0, 0), new Vector3(0, 2, 0));
+        host.Step(1 / 60f);
+        Assert.Equal((0, 2), (g.MeshDraws, g.Triangles3D));
+
+        line.SetPoints(new Vector3(0, 0.4f, 0), new Vector3(6, 0.4f, 0));
+        host.Step(1 / 60f);
+        Assert.Equal(1, g.MeshesLive);
+        line.Enabled = false;
+        host.Step(1 / 60f);
+        Assert.Equal(0, g.MeshesLive);
+    }
+
     private static float Area(List<Vector3> tris)
     {
         float a = 0;

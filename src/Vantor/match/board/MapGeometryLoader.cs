@@ -29,6 +29,12 @@ public static class MapGeometryLoader
     private const int Wild = MapBorder.Wild;
     private const int SmoothingPasses = 2;
     private const int RelaxPasses = 4;
+    /// <summary>
+    /// How far a simplified outline may stray from the smoothed one, as a share of a cell: a third
+    /// of a pixel over the whole board, under one at the closest zoom; every point dropped is
+    /// five triangles less to draw (face, strip and walls).
+    /// </summary>
+    private const float SimplifyShare = 0.08f;
 
     /// <summary>The board file of a map, by the map's name ("Classic" gives "classic.txt").</summary>
     public static string FileName(string mapName) => mapName.ToLowerInvariant() + ".txt";
@@ -622,14 +628,14 @@ public static class MapGeometryLoader
             for (int k = 0; k < lattice.Count; k++) mids.Add((lattice[k] + lattice[(k + 1) % lattice.Count]) / 2);
             var ring = Polygons.Chaikin(Clamp(Polygons.Relax(mids, true, RelaxPasses)), true, SmoothingPasses);
             ring.Add(ring[0]);
-            ring = Polygons.Simplify(ring, unit * 0.04f);
+            ring = Polygons.Simplify(ring, unit * SimplifyShare);
             ring.RemoveAt(ring.Count - 1);
             return ring;
         }
         mids.Add(lattice[0]);
         for (int k = 0; k < lattice.Count - 1; k++) mids.Add((lattice[k] + lattice[k + 1]) / 2);
         mids.Add(lattice[^1]);
-        return Polygons.Simplify(Polygons.Chaikin(Clamp(Polygons.Relax(mids, false, RelaxPasses)), false, SmoothingPasses), unit * 0.04f);
+        return Polygons.Simplify(Polygons.Chaikin(Clamp(Polygons.Relax(mids, false, RelaxPasses)), false, SmoothingPasses), unit * SimplifyShare);
     }
 
     /// <summary>
