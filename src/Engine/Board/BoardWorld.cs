@@ -5,7 +5,11 @@ namespace Engine.Board;
 /// <summary>Something a board camera draws in 3D. Opaque queues draw first, then the higher ones.</summary>
 public interface IBoardRenderer
 {
-    /// <summary>0 for solid geometry; 1 and above for lines and billboards drawn over it.</summary>
+    /// <summary>
+    /// 0 for solid geometry; 1 and above for lines and billboards drawn over it; from
+    /// <see cref="BoardWorld.AboveLabelsQueue"/> up, after the world labels, still depth-tested
+    /// against the board (pieces standing over the map hide the names beneath them).
+    /// </summary>
     int RenderQueue { get; }
     void Render(in BoardDrawContext ctx);
 }
@@ -34,6 +38,9 @@ public sealed class BoardWorld
 
     public static BoardWorld For(EngineHost host) => worlds.GetValue(host, _ => new BoardWorld());
 
+    /// <summary>The first queue drawn after the world labels.</summary>
+    public const int AboveLabelsQueue = 100;
+
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<IBoardPickable> Pickables => pickables;
     public IReadOnlyList<IBoardRenderer> Renderers => renderers;
@@ -57,7 +64,8 @@ public sealed class BoardWorld
     internal void Add(WorldLabel l) { if (!labels.Contains(l)) labels.Add(l); }
     internal void Remove(WorldLabel l) => labels.Remove(l);
 
-    internal void Render(in BoardDrawContext ctx)
+    /// <summary>Sorts the renderers by queue; true when some draw above the labels.</summary>
+    internal bool Sort()
     {
         sorted.Clear();
         sorted.AddRange(renderers);
@@ -69,7 +77,14 @@ public sealed class BoardWorld
             while (j >= 0 && sorted[j].RenderQueue > x.RenderQueue) { sorted[j + 1] = sorted[j]; j--; }
             sorted[j + 1] = x;
         }
-        foreach (var r in sorted) r.Render(ctx);
+        return sorted.Count > 0 && sorted[^1].RenderQueue >= AboveLabelsQueue;
+    }
+
+    /// <summary>Draws the sorted renderers below the labels, or those above them.</summary>
+    internal void Render(in BoardDrawContext ctx, bool aboveLabels)
+    {
+        foreach (var r in sorted)
+            if (r.RenderQueue >= AboveLabelsQueue == aboveLabels) r.Render(ctx);
     }
 
     internal void DrawLabels(in BoardDrawContext ctx)

@@ -137,10 +137,15 @@ public sealed class Camera : Component, IDrawable
         var view = BuildView(g.Width, g.Height);
         var world = BoardWorld.For(Host);
         var ctx = new BoardDrawContext(g, view, this);
+        bool above = world.Sort();
         g.Begin3D(view);
-        try { world.Render(ctx); }
+        try { world.Render(ctx, aboveLabels: false); }
         finally { g.End3D(); }
         world.DrawLabels(ctx);
+        if (!above) return;
+        g.Begin3D(view);
+        try { world.Render(ctx, aboveLabels: true); }
+        finally { g.End3D(); }
     }
 }
 

@@ -117,6 +117,34 @@ public sealed class CameraTests : IDisposable
         Assert.Contains("ORLEN", g.LastTexts);
     }
 
+    private sealed class TextsSeen : BoardRendererBase
+    {
+        public int Queue { get; set; }
+        public int? Seen { get; private set; }
+        public override int RenderQueue => Queue;
+        public override void Render(in BoardDrawContext ctx) => Seen = ((HeadlessGraphics)ctx.Graphics).TextsDrawn;
+    }
+
+    [Fact]
+    public void Pieces_above_the_labels_draw_after_them_in_a_second_pass_only_when_there_are_any()
+    {
+        var rig = CameraRig.Create(new Vector3(0, 10, -10), 0, 45, 60);
+        var label = new SceneObject("Label").AddComponent<WorldLabel>();
+        label.Text = "ORLEN";
+        var g = ((HeadlessBackend)host.Backend).Recorder;
+        var board = new SceneObject("Board").AddComponent<TextsSeen>();
+        host.Step(1 / 60f);
+        Assert.Equal(0, board.Seen);
+        Assert.Equal(1, g.Begin3DCalls);
+
+        var die = new SceneObject("Die").AddComponent<TextsSeen>();
+        die.Queue = BoardWorld.AboveLabelsQueue;
+        host.Step(1 / 60f);
+        Assert.Equal(0, board.Seen);
+        Assert.True(die.Seen > 0, "the piece drew before the label");
+        Assert.Equal(2, g.Begin3DCalls);
+    }
+
     [Fact]
     public void Dashes_cover_their_share_of_the_line_and_scroll_with_game_time()
     {

@@ -26,6 +26,9 @@ public sealed class DieRenderer : BoardRendererBase
     public Color BodyColor { get; set; } = Color.White;
     public Color PipColor { get; set; } = Color.Black;
 
+    // The dice stand over the map: they hide the names and counters beneath them.
+    public override int RenderQueue => BoardWorld.AboveLabelsQueue;
+
     /// <summary>The value on the top face for a texture offset: one sixth of the width per value.</summary>
     public static int ValueOf(Vector2 offset) => Math.Clamp((int)MathF.Round(offset.X * 6) + 1, 1, 6);
 
@@ -211,6 +214,7 @@ public static class DiceArt
         r.PipColor = defender ? DefensePip : AttackPip;
         var shards = new SceneObject("Shards", holder.Transform);
         var burst = shards.AddComponent<ParticleBurst>();
+        burst.RenderQueue = BoardWorld.AboveLabelsQueue + 2;
         burst.Count = 18;
         burst.Speed = new Vector2(2.5f, 6);
         burst.Lifetime = new Vector2(0.45f, 0.8f);
@@ -231,6 +235,7 @@ public static class DiceArt
             var mark = new SceneObject("Resist", holder.Transform);
             mark.Transform.LocalPosition = new Vector3(0, BodyRest * 2 + 0.25f, 0);
             var ring = mark.AddComponent<Billboard>();
+            ring.RenderQueue = BoardWorld.AboveLabelsQueue + 1;
             ring.Shape = BillboardShape.Ring;
             ring.RingWidth = 0.22f;
             ring.Size = new Vector2(1.9f, 1.9f);

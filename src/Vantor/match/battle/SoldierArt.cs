@@ -130,6 +130,7 @@ public static class SoldierArt
             var fx = new SceneObject("ShootFx", armR);
             fx.Transform.LocalPosition = new Vector3(-0.06f, -0.22f, 0.48f);
             var flash = fx.AddComponent<ParticleBurst>();
+            flash.RenderQueue = BoardWorld.AboveLabelsQueue + 2;
             flash.Count = 8;
             flash.Lifetime = new Vector2(0.08f, 0.2f);
             flash.Speed = new Vector2(0.4f, 1.6f);
@@ -160,7 +161,8 @@ public static class SoldierArt
         r.Transform.LocalPosition = at;
         r.Mesh = mesh;
         r.Color = color;
-        r.RenderQueue = 1;
+        // The figures stand over the map: they hide the names and counters beneath them.
+        r.RenderQueue = BoardWorld.AboveLabelsQueue;
         if (offset is { } m) r.Offset = m;
         return r;
     }
