@@ -378,10 +378,18 @@ public static partial class MatchHud
         title.RectTransform.Place(Top, new Vector2(0, -26), new Vector2(740, 50));
         var text = Label(box, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "Description", key: Keys.LeaveNotPenalized);
         text.RectTransform.Place(Centre, new Vector2(0, 40), new Vector2(740, 110));
-        var save = UiTemplates.StyledButton(box, S, primary: true, Keys.LeaveSave, "", "BtSaveExit", new Vector2(340, 72));
-        save.RectTransform.Place(Bottom, new Vector2(-180, 120));
-        var discard = UiTemplates.StyledButton(box, S, primary: false, Keys.LeaveDontSave, "", "BtDontSaveExit", new Vector2(340, 72));
-        discard.RectTransform.Place(Bottom, new Vector2(180, 120));
+        var save = UiTemplates.StyledButton(box, S, primary: true, Keys.LeaveSave, "", "BtSaveExit", new Vector2(370, 72));
+        save.RectTransform.Place(Bottom, new Vector2(-195, 120));
+        var discard = UiTemplates.StyledButton(box, S, primary: false, Keys.LeaveDontSave, "", "BtDontSaveExit", new Vector2(370, 72));
+        discard.RectTransform.Place(Bottom, new Vector2(195, 120));
+        // The two captions are long in some languages: they shrink to fit rather than spill over.
+        foreach (var caption in new[] { save, discard }.Select(b => b.GetComponentInChildren<Text>()!))
+        {
+            caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            caption.AutoSize = true;
+            caption.AutoSizeMin = Th.FontSmall - 4;
+            caption.AutoSizeMax = Th.FontBody;
+        }
         var cancel = UiTemplates.StyledButton(box, S, primary: false, Keys.Cancel, "", "BtCancel", new Vector2(260, 64));
         cancel.RectTransform.Place(Bottom, new Vector2(0, 30));
         leave.SetActive(false);
