@@ -114,6 +114,12 @@ public sealed class SmokeAttack : Component
         {
             var target = front.territory!.neighbours.Select(n => gs.GetTS(n.id)!).Where(s => s.owner != me)
                 .OrderBy(s => s.amountArmy).First();
+            // The points a player's two taps leave for the dice and the alert ring.
+            if (gc.ViewOf(front) is { } from && gc.ViewOf(target) is { } to)
+            {
+                GameController.territorySelectedToAttack = from.centerPosition;
+                GameController.attackingNeighbour = to.centerPosition;
+            }
             gc.AttackRequest(front.territory.id, target.territory!.id);
             sinceAttack = 0;
         }

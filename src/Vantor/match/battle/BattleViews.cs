@@ -27,7 +27,7 @@ public static class BattleViews
     }
 
     /// <summary>
-    /// The dice (in front of the board camera), the soldiers, the epic panel, the loss labels, the
+    /// The dice (in front of the board camera), the soldiers, the battle's alert ring, the epic panel, the loss labels, the
     /// elimination popup and scene, the effect pools and, when missing, the camera's shake.
     /// </summary>
     public static Views AddTo(GameController gc, CameraHandler? camera)
@@ -43,6 +43,7 @@ public static class BattleViews
         var labels = new SceneObject("TroopLostFeedBackSystem").AddComponent<TroopLostFeedBackSystem>();
         var fatality = RomanFatality.Build(camTransform, roman);
         var popup = EliminatedPlayer.Build();
+        BattleAlert.Build(dice, soldiers);
         popup.eliminatedAnimation = fatality;
         if (!gc.HeaderEpicBattle.Exists()) gc.HeaderEpicBattle = EpicBattleSystem.BuildHeader();
         gc.troopLostFeedBackSystem = labels;
