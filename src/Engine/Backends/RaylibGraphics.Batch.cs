@@ -9,21 +9,8 @@ public sealed unsafe partial class RaylibGraphics
     public MeshHandle UploadDynamicMesh(MeshData data, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != 4 * data.VertexCount) throw new ArgumentException("Four colour bytes a vertex");
-        var m = new Mesh(data.VertexCount, data.TriangleCount);
-        m.AllocVertices();
-        m.AllocTexCoords();
-        m.AllocColors();
-        m.AllocIndices();
-        Span<float> v = m.VerticesAs<float>();
-        Span<float> uv = m.TexCoordsAs<float>();
-        for (int i = 0; i < data.VertexCount; i++)
-        {
-            Vector3 p = data.Positions[i];
-            v[3 * i] = p.X; v[3 * i + 1] = p.Y; v[3 * i + 2] = p.Z;
-            uv[2 * i] = data.Uvs[i].X; uv[2 * i + 1] = data.Uvs[i].Y;
-        }
+        var m = NewMesh(data);
         rgba.CopyTo(m.ColorsAs<byte>());
-        data.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, true);
         return Keep(m, data);
     }

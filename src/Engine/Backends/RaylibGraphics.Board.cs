@@ -61,6 +61,20 @@ public sealed unsafe partial class RaylibGraphics
 
     public MeshHandle UploadMesh(MeshData data)
     {
+        var m = NewMesh(data);
+        Span<byte> c = m.ColorsAs<byte>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            byte s = (byte)Math.Clamp((int)MathF.Round(data.Shades[i] * 255), 0, 255);
+            c[4 * i] = s; c[4 * i + 1] = s; c[4 * i + 2] = s; c[4 * i + 3] = 255;
+        }
+        Raylib.UploadMesh(ref m, false);
+        return Keep(m, data);
+    }
+
+    /// <summary>A mesh in native memory with the data's positions, uvs and indices; the caller fills the colours.</summary>
+    private static Mesh NewMesh(MeshData data)
+    {
         var m = new Mesh(data.VertexCount, data.TriangleCount);
         m.AllocVertices();
         m.AllocTexCoords();
@@ -68,19 +82,14 @@ public sealed unsafe partial class RaylibGraphics
         m.AllocIndices();
         Span<float> v = m.VerticesAs<float>();
         Span<float> uv = m.TexCoordsAs<float>();
-        Span<byte> c = m.ColorsAs<byte>();
-        Span<ushort> idx = m.IndicesAs<ushort>();
         for (int i = 0; i < data.VertexCount; i++)
         {
             Vector3 p = data.Positions[i];
             v[3 * i] = p.X; v[3 * i + 1] = p.Y; v[3 * i + 2] = p.Z;
             uv[2 * i] = data.Uvs[i].X; uv[2 * i + 1] = data.Uvs[i].Y;
-            byte s = (byte)Math.Clamp((int)MathF.Round(data.Shades[i] * 255), 0, 255);
-            c[4 * i] = s; c[4 * i + 1] = s; c[4 * i + 2] = s; c[4 * i + 3] = 255;
         }
-        data.Indices.AsSpan().CopyTo(idx);
-        Raylib.UploadMesh(ref m, false);
-        return Keep(m, data);
+        data.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        return m;
     }
 
     private MeshHandle Keep(Mesh m, MeshData data)
