@@ -53,13 +53,7 @@ public static class ArmiesSlider
         grid.Constraint = GridConstraint.FixedRowCount;
         grid.ConstraintCount = 1;
         grid.StartAxis = GridAxis.Vertical;
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Vertical = false;
-        scroll.MovementType = MovementType.Unrestricted;
-        scroll.Inertia = false;
-        view.SceneObject.AddComponent<CanvasGroup>();
-        var snap = view.SceneObject.AddComponent<ScrollSnap>();
+        var snap = ScrollSnap.AddStrip(view.RectTransform, content);
         snap.offset = -(stripWidth - CellWidth) / 2;
         snap.footer = footer;
         snap.SetupSnap();

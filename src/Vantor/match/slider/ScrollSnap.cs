@@ -47,6 +47,21 @@ public class ScrollSnap : MyDebugableComponent, IBeginDragHandler, IDragHandler,
     protected override void Start() => SetupSnap();
 
     /// <summary>Finds its parts and rests on the starting cell; safe to call again.</summary>
+    /// <summary>
+    /// Makes <paramref name="view"/> a sideways strip over <paramref name="content"/> that moves freely
+    /// under the pointer and snaps to a cell; the caller sets it up and calls <see cref="SetupSnap"/>.
+    /// </summary>
+    public static ScrollSnap AddStrip(RectTransform view, RectTransform content)
+    {
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Unrestricted;
+        scroll.Inertia = false;
+        view.SceneObject.AddComponent<CanvasGroup>();
+        return view.SceneObject.AddComponent<ScrollSnap>();
+    }
+
     public void SetupSnap()
     {
         if (setUp) return;

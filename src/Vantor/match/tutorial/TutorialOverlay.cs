@@ -62,13 +62,7 @@ public static class TutorialOverlay
             controller.imagesTutorial.Add(picture);
             controller.spritesMobile.Add(TutorialArt.Page(i, mouse: false));
         }
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Vertical = false;
-        scroll.MovementType = MovementType.Unrestricted;
-        scroll.Inertia = false;
-        view.SceneObject.AddComponent<CanvasGroup>();
-        var snap = view.SceneObject.AddComponent<ScrollSnap>();
+        var snap = ScrollSnap.AddStrip(view.RectTransform, content);
         snap.SetupSnap();
         controller.scrollSnap = snap;
 
