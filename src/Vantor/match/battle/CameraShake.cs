@@ -40,11 +40,17 @@ public class CameraShake : MyDebugableComponent
             Transform.Rotation = defaultRot;
             return;
         }
+        Accumulate(amount, duration);
+        if (!isRunning) StartRoutine(Shake());
+    }
+
+    // A shake that is still running becomes stronger and longer.
+    private void Accumulate(float amount, float duration)
+    {
         shakeAmount = Math.Clamp(shakeAmount + amount, 0, 1);
         shakeDuration += duration;
         startAmount = shakeAmount;
         startDuration = shakeDuration;
-        if (!isRunning) StartRoutine(Shake());
     }
 
     /// <summary>Restarts from the current strength and time.</summary>
@@ -63,10 +69,7 @@ public class CameraShake : MyDebugableComponent
             Transform.LocalRotation = defaultRot;
             return;
         }
-        shakeAmount = Math.Clamp(shakeAmount + amount, 0, 1);
-        shakeDuration += duration;
-        startAmount = shakeAmount;
-        startDuration = shakeDuration;
+        Accumulate(amount, duration);
         var rest = Transform.LocalRotation;
         float strength = amount;
         Tween.Float(Transform, 0, 1, duration, t =>
