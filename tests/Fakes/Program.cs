@@ -1,0 +1,64 @@
+namespace Fakes;
+
+/// <summary>
+/// Runs the loopback fakes of the game server and the web API in one process, for a person
+/// trying the online roads on one machine. Tests host the same servers in their own process.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = FakeOptions.Parse(args, Console.Error);
+        if (options is null) return 2;
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var servers = FakeServers.Start(options, Console.Out);
+        try { stop.Token.WaitHandle.WaitOne(); }
+        finally { servers.Dispose(); }
+        return 0;
+    }
+}
+
+public sealed class FakeOptions
+{
+    /// <summary>Port of the fake game server; 0 picks a free one, null runs none.</summary>
+    public int? GamePort { get; set; } = 0;
+    /// <summary>Port of the fake web API; 0 picks a free one, null runs none.</summary>
+    public int? WebPort { get; set; } = 0;
+    public bool Developer { get; set; }
+    /// <summary>A named set of scripted replies a person can look at ("blocked", "update").</summary>
+    public string? Scenario { get; set; }
+
+    public static FakeOptions? Parse(string[] args, TextWriter errors)
+    {
+        var o = new FakeOptions();
+        bool gameAsked = false, webAsked = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--game-port":
+                    if (!TryPort(Next(), out int gp)) { errors.WriteLine("--game-port needs a port (0 = any free port)"); return null; }
+                    o.GamePort = gp; gameAsked = true; break;
+                case "--web-port":
+                    if (!TryPort(Next(), out int wp)) { errors.WriteLine("--web-port needs a port (0 = any free port)"); return null; }
+                    o.WebPort = wp; webAsked = true; break;
+                case "--developer": o.Developer = true; break;
+                case "--scenario":
+                    o.Scenario = Next();
+                    if (o.Scenario is null) { errors.WriteLine("--scenario needs a name"); return null; }
+                    break;
+                default: errors.WriteLine($"unknown option {a}"); return null;
+            }
+        }
+        // Naming one server's port alone runs that server alone.
+        if (gameAsked && !webAsked) o.WebPort = null;
+        if (webAsked && !gameAsked) o.GamePort = null;
+        return o;
+    }
+
+    private static bool TryPort(string? s, out int port) =>
+        int.TryParse(s, out port) && port is >= 0 and <= 65535;
+}
