@@ -3,8 +3,6 @@ using Engine.Backends;
 
 namespace Vantor.Tests;
 
-// Starting the game touches process-wide state (the language manager, the random sources).
-[Collection("Statics")]
 public class LaunchTests
 {
     [Fact]

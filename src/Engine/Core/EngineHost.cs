@@ -109,6 +109,8 @@ public sealed class EngineHost : IDisposable
     public Invoker Invoker { get; }
     public ResourceRegistry Resources { get; }
     public MainThreadContext SyncContext { get; }
+    /// <summary>The game's statics of this host (see <see cref="HostLocal{T}"/>).</summary>
+    public HostWorld World { get; } = new();
 
     public bool InFrame { get; private set; }
     public bool IsQuitting { get; private set; }

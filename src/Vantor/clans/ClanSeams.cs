@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor;
 
 // The least of the clan subsystem that the global player state calls at login and logout.
@@ -65,7 +66,7 @@ public partial class OldClanResolver : DebugablePrimitive, IClanResolver<ClanV2M
 /// <summary>Chooses the clan back end once per process.</summary>
 public static partial class ClanBridge
 {
-    public static IClanResolver<ClanV2MemberDTO>? Resolver { get; set; }
+    public static IClanResolver<ClanV2MemberDTO>? Resolver { get => ResolverSlot.Value; set => ResolverSlot.Value = value; }
+    private static readonly HostLocal<IClanResolver<ClanV2MemberDTO>?> ResolverSlot = new();
 
-    static ClanBridge() => StaticReset.Register(() => Resolver = null);
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Vantor.Zolt;
 
 namespace Vantor;
@@ -6,9 +7,8 @@ namespace Vantor;
 public partial class TournamentManager : MyDebugableComponent
 {
     /// <summary>The map of the tournament on show.</summary>
-    public static MapType activeTournamentType = MapType.NONE;
-
-    static TournamentManager() => StaticReset.Register(() => activeTournamentType = MapType.NONE);
+    public static MapType activeTournamentType { get => activeTournamentTypeSlot.Value; set => activeTournamentTypeSlot.Value = value; }
+    private static readonly HostLocal<MapType> activeTournamentTypeSlot = new(() => MapType.NONE);
 
     public static bool IsTorneioNone => activeTournamentType == MapType.NONE;
     public static bool IsTorneioClassico => activeTournamentType == MapType.CLASSIC;

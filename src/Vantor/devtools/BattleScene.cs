@@ -22,9 +22,8 @@ public static class BattleScene
     // An attack from Brazil into Argentina (classic) and its Roman counterpart, by territory id.
     private const int Origin = 29, Target = 31;
 
-    private static BattleViews.Views? views;
-
-    static BattleScene() => StaticReset.Register(() => views = null);
+    private static BattleViews.Views? views { get => viewsSlot.Value; set => viewsSlot.Value = value; }
+    private static readonly HostLocal<BattleViews.Views?> viewsSlot = new();
 
     public static void BuildClassic(Scene scene) => Build(scene, BoardScene.BuildClassic);
 

@@ -13,7 +13,8 @@ public static class MatchHudScene
 {
     public const string Name = "match-hud";
 
-    public static MatchHud.Hud? Hud { get; private set; }
+    public static MatchHud.Hud? Hud { get => HudSlot.Value; private set => HudSlot.Value = value; }
+    private static readonly HostLocal<MatchHud.Hud?> HudSlot = new();
 
     public static void Build(Scene scene)
     {

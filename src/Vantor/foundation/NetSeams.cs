@@ -8,7 +8,8 @@ namespace Vantor;
 public partial class VersionController
 {
     /// <summary>The API address the version check tries first; a setting of the build.</summary>
-    public static string URL_INICIAL = "https://api.vantor.invalid/api/";
+    public static string URL_INICIAL { get => URL_INICIALSlot.Value; set => URL_INICIALSlot.Value = value; }
+    private static readonly HostLocal<string> URL_INICIALSlot = new(() => "https://api.vantor.invalid/api/");
 }
 
 public partial class SFSManager : MyDebugableComponent
@@ -23,16 +24,13 @@ public partial class SFSManager : MyDebugableComponent
 public static partial class SFS
 {
     /// <summary>The live game-server connection object; absent until the first connection.</summary>
-    public static SFSManager? Vantor;
+    public static SFSManager? Vantor { get => VantorSlot.Value; set => VantorSlot.Value = value; }
+    private static readonly HostLocal<SFSManager?> VantorSlot = new();
 
     /// <summary>The friends controller bound to the live connection.</summary>
-    public static FriendsController? Friends;
+    public static FriendsController? Friends { get => FriendsSlot.Value; set => FriendsSlot.Value = value; }
+    private static readonly HostLocal<FriendsController?> FriendsSlot = new();
 
-    static SFS() => StaticReset.Register(() =>
-    {
-        Vantor = null;
-        Friends = null;
-    });
 }
 
 /// <summary>The friends list of the live connection; the lobby code builds it.</summary>
@@ -80,14 +78,11 @@ public partial class ConnectionChecker : MyDebugableComponent
 public partial class ReadyChecker
 {
     /// <summary>The language manager has loaded its texts.</summary>
-    public static bool languageManager;
+    public static bool languageManager { get => languageManagerSlot.Value; set => languageManagerSlot.Value = value; }
+    private static readonly HostLocal<bool> languageManagerSlot = new();
 
     /// <summary>The ads manager has started.</summary>
-    public static bool adsManager;
+    public static bool adsManager { get => adsManagerSlot.Value; set => adsManagerSlot.Value = value; }
+    private static readonly HostLocal<bool> adsManagerSlot = new();
 
-    static ReadyChecker() => StaticReset.Register(() =>
-    {
-        languageManager = false;
-        adsManager = false;
-    });
 }

@@ -14,10 +14,10 @@ public static class RandomSources
     // Keeps the two streams apart when both come from one seed.
     private const ulong CosmeticSalt = 0x5EED_C05E_7EC5_0001UL;
 
-    public static GameRandom Match { get; private set; } = new(FreshSeed());
-    public static GameRandom Cosmetic { get; private set; } = new(FreshSeed());
-
-    static RandomSources() => StaticReset.Register(() => Seed(null));
+    public static GameRandom Match { get => MatchSlot.Value; private set => MatchSlot.Value = value; }
+    private static readonly HostLocal<GameRandom> MatchSlot = new(() => new(FreshSeed()));
+    public static GameRandom Cosmetic { get => CosmeticSlot.Value; private set => CosmeticSlot.Value = value; }
+    private static readonly HostLocal<GameRandom> CosmeticSlot = new(() => new(FreshSeed()));
 
     private static ulong FreshSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
 

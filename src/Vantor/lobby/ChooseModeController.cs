@@ -33,16 +33,12 @@ public partial class ChooseModeController : MyDebugableComponent
     [TextKey] public const string OnlineSoonTextKey = "ChooseMode.Online.Soon.Text";
 
     /// <summary>Set before a change to the mode-choice scene: show the login panel as soon as it starts.</summary>
-    public static bool showLoginOnStart;
+    public static bool showLoginOnStart { get => showLoginOnStartSlot.Value; set => showLoginOnStartSlot.Value = value; }
+    private static readonly HostLocal<bool> showLoginOnStartSlot = new();
 
     /// <summary>A new local game was started from this screen once in this process; never cleared.</summary>
-    public static bool clickOnGame;
-
-    static ChooseModeController() => StaticReset.Register(() =>
-    {
-        showLoginOnStart = false;
-        clickOnGame = false;
-    });
+    public static bool clickOnGame { get => clickOnGameSlot.Value; set => clickOnGameSlot.Value = value; }
+    private static readonly HostLocal<bool> clickOnGameSlot = new();
 
     public CanvasGroup? MaptypeMenu;
     /// <summary>The login panel of the online road; this build has none yet, so the road says so.</summary>

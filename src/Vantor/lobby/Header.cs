@@ -7,9 +7,8 @@ using Vantor;
 /// </summary>
 public partial class Header : MyDebugableComponent
 {
-    private static Header? instance;
-
-    static Header() => StaticReset.Register(() => instance = null);
+    private static Header? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<Header?> instanceSlot = new();
 
     /// <summary>The header of the current main menu; none elsewhere.</summary>
     public static Header? Instance => instance.Exists() ? instance : null;

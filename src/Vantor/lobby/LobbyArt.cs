@@ -9,6 +9,7 @@ internal static class LobbyArt
 {
     private const float W = 6; // the one stroke width of the emblems, in texture pixels
 
+    // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite> globe = new(() => Draw("globe", t =>
     {
         var c = new Vector2(64, 64);

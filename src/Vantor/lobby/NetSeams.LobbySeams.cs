@@ -21,5 +21,6 @@ public partial class VersionController
 public partial class ServerManager
 {
     /// <summary>The picture a failed picture request answers; the mode choice sets it.</summary>
-    public static Sprite? spriteTest;
+    public static Sprite? spriteTest { get => spriteTestSlot.Value; set => spriteTestSlot.Value = value; }
+    private static readonly HostLocal<Sprite?> spriteTestSlot = new();
 }

@@ -29,14 +29,6 @@ public partial class GameController
         public const string ChooseMoveTarget = "GameClassic.Text.7";
     }
 
-    internal static readonly bool SelectionStaticsReset = RegisterSelectionReset();
-
-    private static bool RegisterSelectionReset()
-    {
-        StaticReset.Register(() => attackingNeighbour = territorySelectedToAttack = null);
-        return true;
-    }
-
     // ---------- Placement ----------
 
     public virtual void OnFortifyClick(TerritoryObject territory)

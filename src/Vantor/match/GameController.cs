@@ -32,16 +32,8 @@ public partial class GameController : MyDebugableComponent, IGameController
     public const float HeaderEpicShown = 0, HeaderEpicHidden = 220;
     public const float HeaderSlide = 0.5f;
 
-    private static GameController? instance;
-
-    static GameController() => StaticReset.Register(() =>
-    {
-        instance = null;
-        attackingNeighbour = null;
-        territorySelectedToAttack = null;
-        IsTeamGame = false;
-        startGameTime = 0;
-    });
+    private static GameController? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<GameController?> instanceSlot = new();
 
     /// <summary>The controller of the loaded game scene; a controller destroyed with its scene counts as absent.</summary>
     public static GameController? Instance
@@ -51,16 +43,20 @@ public partial class GameController : MyDebugableComponent, IGameController
     }
 
     /// <summary>Centre point of the territory chosen as attack target; read by the dice.</summary>
-    public static System.Numerics.Vector3? attackingNeighbour;
+    public static System.Numerics.Vector3? attackingNeighbour { get => attackingNeighbourSlot.Value; set => attackingNeighbourSlot.Value = value; }
+    private static readonly HostLocal<System.Numerics.Vector3?> attackingNeighbourSlot = new();
 
     /// <summary>Centre point of the territory chosen as attack origin.</summary>
-    public static System.Numerics.Vector3? territorySelectedToAttack;
+    public static System.Numerics.Vector3? territorySelectedToAttack { get => territorySelectedToAttackSlot.Value; set => territorySelectedToAttackSlot.Value = value; }
+    private static readonly HostLocal<System.Numerics.Vector3?> territorySelectedToAttackSlot = new();
 
     /// <summary>The seats form fewer teams than there are players.</summary>
-    public static bool IsTeamGame;
+    public static bool IsTeamGame { get => IsTeamGameSlot.Value; set => IsTeamGameSlot.Value = value; }
+    private static readonly HostLocal<bool> IsTeamGameSlot = new();
 
     /// <summary>Engine time at which the start sequence finished; the end screen measures the match from it.</summary>
-    public static float startGameTime;
+    public static float startGameTime { get => startGameTimeSlot.Value; set => startGameTimeSlot.Value = value; }
+    private static readonly HostLocal<float> startGameTimeSlot = new();
 
     public static bool IsPlayingOffline => Instance is { } gc && gc.SERVER is not { IsOnline: true };
 

@@ -13,9 +13,8 @@ public partial class ServerManager : Singleton<ServerManager>
     public const int MaxShowCalls = 100;
 
     private int _showCalls;
-    private static bool _hiddenflag_hideAtEndofFrame;
-
-    static ServerManager() => StaticReset.Register(() => _hiddenflag_hideAtEndofFrame = false);
+    private static bool _hiddenflag_hideAtEndofFrame { get => _hiddenflag_hideAtEndofFrameSlot.Value; set => _hiddenflag_hideAtEndofFrameSlot.Value = value; }
+    private static readonly HostLocal<bool> _hiddenflag_hideAtEndofFrameSlot = new();
 
     /// <summary>Open waits of the indicator, held within 0..100.</summary>
     public int ShowCalls

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Vantor.Zolt;
 
@@ -322,7 +323,8 @@ public static partial class AI
     }
 
     // The planner asks for targets once a chunk; one list serves them all.
-    private static readonly List<TerritoryState> targetBuffer = new();
+    private static List<TerritoryState> targetBuffer => targetBufferSlot.Value;
+    private static readonly HostLocal<List<TerritoryState>> targetBufferSlot = new(() => new());
 
     private static void FillPossibleTerritoriesTarget(Continent continent, List<TerritoryState> targets)
     {

@@ -16,50 +16,62 @@ public static partial class AI
     public const float FastStep = 0.1f;
 
     /// <summary>Seconds of game time waited before every bot action.</summary>
-    public static float STEP = NormalStep;
+    public static float STEP { get => STEPSlot.Value; set => STEPSlot.Value = value; }
+    private static readonly HostLocal<float> STEPSlot = new(() => NormalStep);
 
     /// <summary>Armies kept back in the attack odds.</summary>
-    public static int selfPreservation = 2;
+    public static int selfPreservation { get => selfPreservationSlot.Value; set => selfPreservationSlot.Value = value; }
+    private static readonly HostLocal<int> selfPreservationSlot = new(() => 2);
 
     /// <summary>Bonus for attacking the elimination target.</summary>
-    public static int killTargetPlayerPriority = 4;
+    public static int killTargetPlayerPriority { get => killTargetPlayerPrioritySlot.Value; set => killTargetPlayerPrioritySlot.Value = value; }
+    private static readonly HostLocal<int> killTargetPlayerPrioritySlot = new(() => 4);
 
     /// <summary>Raised by the planner for a territory-conquest mission and never lowered: enables the aggressive attack fallback.</summary>
-    public static bool isAgressive;
+    public static bool isAgressive { get => isAgressiveSlot.Value; set => isAgressiveSlot.Value = value; }
+    private static readonly HostLocal<bool> isAgressiveSlot = new();
 
     /// <summary>The bot's own copy of the pools while it plans (continents by id, then the free pool).</summary>
-    public static List<int>? turnArmy;
+    public static List<int>? turnArmy { get => turnArmySlot.Value; set => turnArmySlot.Value = value; }
+    private static readonly HostLocal<List<int>?> turnArmySlot = new();
 
     /// <summary>The placement plan: per pool index, the armies planned per territory in the order first planned.</summary>
-    public static Dictionary<int, OrderedDictionary<TerritoryState, int>>? territoriesToFortify;
+    public static Dictionary<int, OrderedDictionary<TerritoryState, int>>? territoriesToFortify { get => territoriesToFortifySlot.Value; set => territoriesToFortifySlot.Value = value; }
+    private static readonly HostLocal<Dictionary<int, OrderedDictionary<TerritoryState, int>>?> territoriesToFortifySlot = new();
 
     /// <summary>The turn-start snapshot: private copies of every territory state, in the match state's order.</summary>
-    public static List<TerritoryState>? fortifyTerritoryStates;
+    public static List<TerritoryState>? fortifyTerritoryStates { get => fortifyTerritoryStatesSlot.Value; set => fortifyTerritoryStatesSlot.Value = value; }
+    private static readonly HostLocal<List<TerritoryState>?> fortifyTerritoryStatesSlot = new();
 
     /// <summary>The free-pool targets chosen this turn (snapshot states).</summary>
-    public static List<TerritoryState>? alreadyChosenTerritoriesToAttack;
+    public static List<TerritoryState>? alreadyChosenTerritoriesToAttack { get => alreadyChosenTerritoriesToAttackSlot.Value; set => alreadyChosenTerritoriesToAttackSlot.Value = value; }
+    private static readonly HostLocal<List<TerritoryState>?> alreadyChosenTerritoriesToAttackSlot = new();
 
     /// <summary>The last attack decision.</summary>
-    public static ResultTerritoryAttack? tta;
+    public static ResultTerritoryAttack? tta { get => ttaSlot.Value; set => ttaSlot.Value = value; }
+    private static readonly HostLocal<ResultTerritoryAttack?> ttaSlot = new();
 
     /// <summary>The order of the own territories for this move phase.</summary>
-    public static List<TerritoryState>? playerTerritoriesTemp;
+    public static List<TerritoryState>? playerTerritoriesTemp { get => playerTerritoriesTempSlot.Value; set => playerTerritoriesTempSlot.Value = value; }
+    private static readonly HostLocal<List<TerritoryState>?> playerTerritoriesTempSlot = new();
 
     /// <summary>The move-phase cursor; -1 while no move pass is under way.</summary>
-    public static int moveIndex = -1;
+    public static int moveIndex { get => moveIndexSlot.Value; set => moveIndexSlot.Value = value; }
+    private static readonly HostLocal<int> moveIndexSlot = new(() => -1);
 
     /// <summary>The movable armies of the territory being moved from; -1 outside a pass.</summary>
-    public static int lastTurnArmy = -1;
+    public static int lastTurnArmy { get => lastTurnArmySlot.Value; set => lastTurnArmySlot.Value = value; }
+    private static readonly HostLocal<int> lastTurnArmySlot = new(() => -1);
 
     /// <summary>
     /// The controller the bot serves when it is not the game scene's (a controller without a
     /// scene, as in the benchmarks); none means <see cref="GameController.Instance"/>.
     /// </summary>
-    public static IGameController? Controller { get; set; }
+    public static IGameController? Controller { get => ControllerSlot.Value; set => ControllerSlot.Value = value; }
+    private static readonly HostLocal<IGameController?> ControllerSlot = new();
 
-    private static Routine? pendingStep;
-
-    static AI() => StaticReset.Register(ResetState);
+    private static Routine? pendingStep { get => pendingStepSlot.Value; set => pendingStepSlot.Value = value; }
+    private static readonly HostLocal<Routine?> pendingStepSlot = new();
 
     /// <summary>Every process-wide field back to its start value, no step pending.</summary>
     internal static void ResetState()
@@ -109,7 +121,8 @@ public static partial class AI
     public static void SetStep(bool fast) => STEP = fast ? FastStep : NormalStep;
 
     // A wait reads its length only when it is yielded: one object per length serves every step.
-    private static WaitForSeconds? wait;
+    private static WaitForSeconds? wait { get => waitSlot.Value; set => waitSlot.Value = value; }
+    private static readonly HostLocal<WaitForSeconds?> waitSlot = new();
 
     private static WaitForSeconds Wait()
     {
@@ -247,8 +260,10 @@ public static partial class AI
 
     // Territory ids reach 43 (the wildcards); states indexed by id for the scans.
     private const int IdSlots = Territory.Wildcard2Id + 1;
-    private static readonly TerritoryState?[] snapshotById = new TerritoryState?[IdSlots];
-    private static readonly TerritoryState?[] liveById = new TerritoryState?[IdSlots];
+    private static TerritoryState?[] snapshotById => snapshotByIdSlot.Value;
+    private static readonly HostLocal<TerritoryState?[]> snapshotByIdSlot = new(() => new TerritoryState?[IdSlots]);
+    private static TerritoryState?[] liveById => liveByIdSlot.Value;
+    private static readonly HostLocal<TerritoryState?[]> liveByIdSlot = new(() => new TerritoryState?[IdSlots]);
 
     private static void Index(TerritoryState?[] byId, List<TerritoryState> states)
     {

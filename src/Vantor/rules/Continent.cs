@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>One continent of the current map; its id is its position in <see cref="LIST"/> and in a turn's army pools.</summary>
@@ -6,9 +7,8 @@ public sealed class Continent
     private static readonly MapList<Continent> list = new(m => m.GetContinents(), m => m.ReloadContinents());
 
     /// <summary>Next id; a definition resets it before it builds its continents.</summary>
-    public static int idCount;
-
-    static Continent() => StaticReset.Register(() => idCount = 0);
+    public static int idCount { get => idCountSlot.Value; set => idCountSlot.Value = value; }
+    private static readonly HostLocal<int> idCountSlot = new();
 
     public Continent(int id, string name, int territoriesCount, int bonusArmy)
     {

@@ -29,24 +29,20 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     private const string Cheat = "[ANTI-CHEAT]";
 
     /// <summary>The objective distribution of new matches.</summary>
-    public static IObjectiveHandler ObjectiveHandler { get; set; } = new DefaultObjectiveHandler();
+    public static IObjectiveHandler ObjectiveHandler { get => ObjectiveHandlerSlot.Value; set => ObjectiveHandlerSlot.Value = value; }
+    private static readonly HostLocal<IObjectiveHandler> ObjectiveHandlerSlot = new(() => new DefaultObjectiveHandler());
 
     /// <summary>The player on turn: the authority's own object. Outlives the match.</summary>
-    public static Player? currentPlayer;
+    public static Player? currentPlayer { get => currentPlayerSlot.Value; set => currentPlayerSlot.Value = value; }
+    private static readonly HostLocal<Player?> currentPlayerSlot = new();
 
     /// <summary>The armies still to place this turn by pool (continents by id, then the free pool); none outside placement.</summary>
-    public static List<int>? turnArmy;
+    public static List<int>? turnArmy { get => turnArmySlot.Value; set => turnArmySlot.Value = value; }
+    private static readonly HostLocal<List<int>?> turnArmySlot = new();
 
     /// <summary>Set by the end of the match; the match controller clears it when an offline match scene starts.</summary>
-    public static Player? winner;
-
-    static LocalServer() => StaticReset.Register(() =>
-    {
-        ObjectiveHandler = new DefaultObjectiveHandler();
-        currentPlayer = null;
-        turnArmy = null;
-        winner = null;
-    });
+    public static Player? winner { get => winnerSlot.Value; set => winnerSlot.Value = value; }
+    private static readonly HostLocal<Player?> winnerSlot = new();
 
     /// <summary>The authority's players in turn order.</summary>
     public readonly List<Player> players = new();

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Vantor.Zolt;
 
 /// <summary>
@@ -8,20 +10,24 @@ internal sealed class MapList<T>
 {
     private readonly Func<MapStatic, IReadOnlyList<T>> get;
     private readonly Func<MapStatic, IReadOnlyList<T>> reload;
-    private IReadOnlyList<T> list = [];
+    // Each game world builds its own lists for its own map.
+    private readonly HostLocal<State> state = new(() => new State());
+
+    private sealed class State
+    {
+        public IReadOnlyList<T> List = [];
+        public MapType CreatedType = MapType.NONE;
+    }
 
     public MapList(Func<MapStatic, IReadOnlyList<T>> get, Func<MapStatic, IReadOnlyList<T>> reload)
     {
         this.get = get;
         this.reload = reload;
-        StaticReset.Register(() =>
-        {
-            list = [];
-            CreatedType = MapType.NONE;
-        });
     }
 
-    public MapType CreatedType { get; set; } = MapType.NONE;
+    public MapType CreatedType { get => state.Value.CreatedType; set => state.Value.CreatedType = value; }
+
+    private IReadOnlyList<T> list { get => state.Value.List; set => state.Value.List = value; }
 
     public IReadOnlyList<T> Value
     {

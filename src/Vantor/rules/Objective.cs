@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>What the bots read of a mission.</summary>
@@ -31,9 +32,8 @@ public sealed class Objective
     private static readonly MapList<Objective> list = new(m => m.GetObjectives(), m => m.ReloadObjectives());
 
     /// <summary>Next id; a definition resets it before it builds its objectives.</summary>
-    public static int idCount;
-
-    static Objective() => StaticReset.Register(() => idCount = 0);
+    public static int idCount { get => idCountSlot.Value; set => idCountSlot.Value = value; }
+    private static readonly HostLocal<int> idCountSlot = new();
 
     /// <summary>The empty mission of a spectator: no id, no text, never achieved.</summary>
     public Objective() { }

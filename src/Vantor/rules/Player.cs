@@ -18,16 +18,12 @@ public sealed class Player : DebugablePrimitive
     private const string GameSceneClassic = "GameClassic";
     private const string GameSceneRoma = "GameRoma";
 
-    public static bool binded;
+    public static bool binded { get => bindedSlot.Value; set => bindedSlot.Value = value; }
+    private static readonly HostLocal<bool> bindedSlot = new();
 
     /// <summary>The next progressive team id.</summary>
-    public static int count = 1;
-
-    static Player() => StaticReset.Register(() =>
-    {
-        binded = false;
-        count = 1;
-    });
+    public static int count { get => countSlot.Value; set => countSlot.Value = value; }
+    private static readonly HostLocal<int> countSlot = new(() => 1);
 
     /// <summary>The viewpoint of a spectator: no seat, an empty mission and a yellow of its own.</summary>
     public static Player SPECTATOR { get; } = new()

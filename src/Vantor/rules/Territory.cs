@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>
@@ -14,12 +15,11 @@ public sealed class Territory
     private static readonly MapList<Territory> list = new(m => m.GetTerritories(), m => m.ReloadTerritories());
 
     /// <summary>Next id of a map territory; a definition resets it before it builds its territories.</summary>
-    public static int idCount;
+    public static int idCount { get => idCountSlot.Value; set => idCountSlot.Value = value; }
+    private static readonly HostLocal<int> idCountSlot = new();
 
     public static readonly Territory Wildcard1 = new(0);
     public static readonly Territory Wildcard2 = new(1);
-
-    static Territory() => StaticReset.Register(() => idCount = 0);
 
     /// <summary>Below 0: the next map territory. 0 or above: wildcard 42 + joker.</summary>
     public Territory(int joker)

@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>
@@ -7,32 +8,24 @@ namespace Vantor.Zolt;
 /// </summary>
 public static class World
 {
-    private static Action? onMapUpdate;
-    private static MapStatic? mapStatic;
-    private static MapType mapType = MapType.NONE;
+    private static Action? onMapUpdate { get => onMapUpdateSlot.Value; set => onMapUpdateSlot.Value = value; }
+    private static readonly HostLocal<Action?> onMapUpdateSlot = new();
+    private static MapStatic? mapStatic { get => mapStaticSlot.Value; set => mapStaticSlot.Value = value; }
+    private static readonly HostLocal<MapStatic?> mapStaticSlot = new();
+    private static MapType mapType { get => mapTypeSlot.Value; set => mapTypeSlot.Value = value; }
+    private static readonly HostLocal<MapType> mapTypeSlot = new(() => MapType.NONE);
 
-    static World()
-    {
-        Bind();
-        StaticReset.Register(() =>
-        {
-            onMapUpdate = null;
-            mapStatic = null;
-            mapType = MapType.NONE;
-            mapLoaded = false;
-            mapLoading = false;
-            Bind();
-        });
-    }
-
-    // The language switch rebuilds the names of the map's items through this hook.
+    // The language switch rebuilds the names of the map's items through this hook; each world
+    // binds it when it first selects a map (with no map there is nothing to rebuild).
     private static void Bind() => LanguageManager.ReloadMapInfos = ReloadMapInfos;
 
     /// <summary>A selection has completed since the last clean-up.</summary>
-    public static bool mapLoaded { get; private set; }
+    public static bool mapLoaded { get => mapLoadedSlot.Value; private set => mapLoadedSlot.Value = value; }
+    private static readonly HostLocal<bool> mapLoadedSlot = new();
 
     /// <summary>True only while a selection is being applied.</summary>
-    public static bool mapLoading { get; private set; }
+    public static bool mapLoading { get => mapLoadingSlot.Value; private set => mapLoadingSlot.Value = value; }
+    private static readonly HostLocal<bool> mapLoadingSlot = new();
 
     public static MapType MapType
     {
@@ -42,6 +35,7 @@ public static class World
             // The callback runs before the change, so it still sees the previous map.
             if (value != mapType) onMapUpdate?.Invoke();
             mapType = value;
+            Bind();
             switch (value)
             {
                 case MapType.CLASSIC:

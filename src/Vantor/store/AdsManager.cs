@@ -9,9 +9,8 @@ using Vantor;
 /// </summary>
 public class AdsManager : MyDebugableComponent
 {
-    private static AdsManager? instance;
-
-    static AdsManager() => StaticReset.Register(() => instance = null);
+    private static AdsManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<AdsManager?> instanceSlot = new();
 
     public static AdsManager? Instance => instance.Exists() ? instance : null;
 

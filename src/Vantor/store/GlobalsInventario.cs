@@ -1,12 +1,13 @@
+using Engine;
 namespace Vantor;
 
 /// <summary>The equipped avatar frame and the avatar address of the login reply.</summary>
 public static partial class GlobalsInventario
 {
-    public static int FrameId;
-    public static string AvatarURL = "";
-
-    static GlobalsInventario() => StaticReset.Register(Clear);
+    public static int FrameId { get => FrameIdSlot.Value; set => FrameIdSlot.Value = value; }
+    private static readonly HostLocal<int> FrameIdSlot = new();
+    public static string AvatarURL { get => AvatarURLSlot.Value; set => AvatarURLSlot.Value = value; }
+    private static readonly HostLocal<string> AvatarURLSlot = new(() => "");
 
     public static void SetConfigData(Usuario.UsuarioVantorLogin reply)
     {

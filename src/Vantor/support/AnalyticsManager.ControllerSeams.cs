@@ -1,3 +1,4 @@
+using Engine;
 // The match's analytics events; like the others they are only recorded on the desktop.
 public partial class AnalyticsManager
 {
@@ -8,7 +9,8 @@ public partial class AnalyticsManager
     public const string LeaveMatchEvent = "click_abandonar_partida";
 
     /// <summary>Matches started in this process; the controller counts one up before it reports.</summary>
-    public static int matchesPlayed;
+    public static int matchesPlayed { get => matchesPlayedSlot.Value; set => matchesPlayedSlot.Value = value; }
+    private static readonly HostLocal<int> matchesPlayedSlot = new();
 
     public void StartLocalGame() => SendOutsideDevelopment(StartLocalGameEvent);
     public void AumentarVelocidadeDaIA() => SendOutsideDevelopment(RaiseBotSpeedEvent);

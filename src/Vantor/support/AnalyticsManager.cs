@@ -16,10 +16,9 @@ public partial class AnalyticsManager : MyDebugableComponent
     public const string RegionMenuFinishedOpen = "finished_roman_open_menu_region";
     public const string RegionMenuFinishedWithoutOpen = "finished_roman_without_open_menu_region";
 
-    private static AnalyticsManager? instance;
+    private static AnalyticsManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<AnalyticsManager?> instanceSlot = new();
     private readonly List<string> sent = new();
-
-    static AnalyticsManager() => StaticReset.Register(() => instance = null);
 
     public static AnalyticsManager? Instance => instance.Exists() && instance.hasStarted ? instance : null;
 

@@ -1,3 +1,4 @@
+using Engine;
 using Vantor;
 
 namespace Quarnel;
@@ -9,9 +10,8 @@ namespace Quarnel;
 /// </summary>
 public static partial class Profanity
 {
-    private static bool initialized;
-
-    static Profanity() => StaticReset.Register(() => initialized = false);
+    private static bool initialized { get => initializedSlot.Value; set => initializedSlot.Value = value; }
+    private static readonly HostLocal<bool> initializedSlot = new();
 
     /// <summary>The filter has subscribed to its remote update in this process.</summary>
     public static bool Initialized => initialized;

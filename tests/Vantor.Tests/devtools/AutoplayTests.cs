@@ -7,7 +7,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests;
 
 /// <summary>The whole-road run's lobby part: it reaches the match only by tapping the screens a player sees.</summary>
-public sealed class AutoplayTests : StaticsTest
+public sealed class AutoplayTests : FreshWorldTest
 {
     private ScriptedInput? input;
     private readonly LobbyHost lobby;

@@ -7,7 +7,7 @@ using static Vantor.Tests.ScreenBoxes;
 
 namespace Vantor.Tests;
 
-public class EndScreenScenesTests : StaticsTest
+public class EndScreenScenesTests : FreshWorldTest
 {
     private static EngineHost Open(string scene, int width, int height, List<Exception> errors, int frames)
     {

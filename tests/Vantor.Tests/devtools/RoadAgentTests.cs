@@ -10,14 +10,13 @@ namespace Vantor.Tests;
 /// The whole-road run's player: a human seat played by the agent, through the screen's handlers,
 /// must play the very match a bot on that seat plays.
 /// </summary>
-public sealed class RoadAgentTests : StaticsTest
+public sealed class RoadAgentTests : FreshWorldTest
 {
     private sealed record Run(List<ulong> Hashes, int Requests, int HumanTurns);
 
     // The authority's hash at every turn start, up to the given controller turn.
     private static Run Play(string scene, int seats, ulong seed, bool agentSeat, int turns)
     {
-        StaticReset.ResetAll();
         using var f = new GameSceneFixture(scene);
         // Both runs alike: battles settle at once. Fast mode stays off: a person's attack in fast
         // mode goes on battle after battle, where a bot asks itself again after each.

@@ -3,19 +3,17 @@ using Engine.Backends;
 
 namespace Vantor.Tests;
 
-/// <summary>Tests that touch process-wide state run here, one at a time.</summary>
-[CollectionDefinition("Statics", DisableParallelization = true)]
-public sealed class StaticsCollection;
-
-/// <summary>Base of the tests in the Statics collection: every static starts and ends clean.</summary>
-[Collection("Statics")]
-public abstract class StaticsTest : IDisposable
+/// <summary>
+/// Base of tests that read the game's statics without a host of their own: each starts and
+/// ends with a fresh world on its thread. Tests that make a host get that host's world.
+/// </summary>
+public abstract class FreshWorldTest : IDisposable
 {
-    protected StaticsTest() => StaticReset.ResetAll();
+    protected FreshWorldTest() => HostWorld.ResetThreadWorld();
 
     public virtual void Dispose()
     {
-        StaticReset.ResetAll();
+        HostWorld.ResetThreadWorld();
         GC.SuppressFinalize(this);
     }
 }
@@ -54,8 +52,8 @@ public sealed class GameHost : IDisposable
 }
 
 /// <summary>
-/// Collects the logging facade's lines emitted on this test's thread while alive (Statics
-/// collection only; lines of tests running in parallel elsewhere are ignored).
+/// Collects the logging facade's lines of the current world while alive (make it after the
+/// test's host); lines of other threads are ignored.
 /// </summary>
 public sealed class TraceCapture : IDisposable
 {
@@ -82,19 +80,51 @@ public sealed class TraceCapture : IDisposable
     public void Dispose() => global::Debug.Output = null;
 }
 
-/// <summary>Replaces the engine log's sink with a collector of this thread's lines, restoring it on dispose.</summary>
+/// <summary>
+/// Collects the engine log's lines emitted on this test's thread while alive. The engine's sink
+/// is one for the process: every live capture shares one dispatcher, and lines of threads
+/// with no capture go on to the sink that was there before.
+/// </summary>
 public sealed class EngineLogCapture : IDisposable
 {
+    private static readonly object gate = new();
+    private static readonly List<EngineLogCapture> active = new();
+    private static Action<LogLevel, string>? original;
+
     private readonly int thread = Environment.CurrentManagedThreadId;
-    private readonly Action<LogLevel, string> before = EngineLog.Sink;
     private readonly List<(LogLevel Level, string Text)> lines = new();
 
-    public EngineLogCapture() => EngineLog.Sink = Add;
-
-    private void Add(LogLevel level, string text)
+    public EngineLogCapture()
     {
-        if (Environment.CurrentManagedThreadId != thread) return;
-        lock (lines) lines.Add((level, text));
+        lock (gate)
+        {
+            if (active.Count == 0)
+            {
+                original = EngineLog.Sink;
+                EngineLog.Sink = Dispatch;
+            }
+            active.Add(this);
+        }
+    }
+
+    private static void Dispatch(LogLevel level, string text)
+    {
+        EngineLogCapture[] all;
+        Action<LogLevel, string>? fallback;
+        lock (gate)
+        {
+            all = active.ToArray();
+            fallback = original;
+        }
+        int me = Environment.CurrentManagedThreadId;
+        bool taken = false;
+        foreach (var c in all)
+        {
+            if (c.thread != me) continue;
+            lock (c.lines) c.lines.Add((level, text));
+            taken = true;
+        }
+        if (!taken) fallback?.Invoke(level, text);
     }
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines
@@ -109,6 +139,14 @@ public sealed class EngineLogCapture : IDisposable
     {
         // Lines routed here by a developer-mode facade stop with it.
         global::Debug.Output = null;
-        EngineLog.Sink = before;
+        lock (gate)
+        {
+            if (!active.Remove(this)) return;
+            if (active.Count == 0 && original is not null)
+            {
+                EngineLog.Sink = original;
+                original = null;
+            }
+        }
     }
 }

@@ -6,7 +6,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.lobby;
 
 /// <summary>The mode choice: the map cards, the local road with and without a saved match, the resume and its failure, the online road.</summary>
-public sealed class ChooseModeTests : StaticsTest
+public sealed class ChooseModeTests : FreshWorldTest
 {
     // Made after the statics are reset, which the base constructor does.
     private readonly LobbyHost lobby;

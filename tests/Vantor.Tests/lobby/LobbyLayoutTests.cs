@@ -6,7 +6,7 @@ using static Vantor.Tests.ScreenBoxes;
 namespace Vantor.Tests.lobby;
 
 /// <summary>The first screens on the window sizes players have: nothing leaves the screen or its card, no card covers another.</summary>
-public sealed class LobbyLayoutTests : StaticsTest
+public sealed class LobbyLayoutTests : FreshWorldTest
 {
     public static TheoryData<int, int, SystemLanguage> Sizes => new()
     {

@@ -5,7 +5,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.lobby;
 
 /// <summary>The local set-up: which seats allow a start, the players a start builds, the carousels, and the two ways out.</summary>
-public sealed class SelectPlayersTests : StaticsTest
+public sealed class SelectPlayersTests : FreshWorldTest
 {
     // Made after the statics are reset, which the base constructor does.
     private readonly LobbyHost lobby;

@@ -6,7 +6,7 @@ using static Vantor.Tests.match.MatchSceneTests;
 namespace Vantor.Tests.match;
 
 /// <summary>Battles answered straight to the controller of a game scene, on this device's own turn.</summary>
-public sealed class AttackResponseTests : StaticsTest
+public sealed class AttackResponseTests : FreshWorldTest
 {
     private sealed class Battle : IDisposable
     {
@@ -120,8 +120,8 @@ public sealed class AttackResponseTests : StaticsTest
     [Fact]
     public void A_battle_that_leaves_the_origin_with_one_army_ends_the_selection()
     {
-        using var trace = new TraceCapture();
         using var b = new Battle(GameScene.Classic);
+        using var trace = new TraceCapture();
         var gc = b.Gc;
         gc.toOrigin = gc.ViewOf(b.Origin);
         gc.toTarget = gc.ViewOf(b.Target);
@@ -141,8 +141,8 @@ public sealed class AttackResponseTests : StaticsTest
     [Fact]
     public void A_battle_with_a_winner_shows_the_winner_and_opens_no_slider()
     {
-        using var trace = new TraceCapture();
         using var b = new Battle(GameScene.Classic);
+        using var trace = new TraceCapture();
         b.Answer(6, 1, 5, 0, conquest: true, winner: 0);
 
         Assert.True(trace.Has("[GameController.ShowWinner] 0"));

@@ -9,7 +9,7 @@ using static Vantor.Tests.match.MatchSceneTests;
 
 namespace Vantor.Tests.match;
 
-public sealed class GameControllerTests : StaticsTest
+public sealed class GameControllerTests : FreshWorldTest
 {
     [Theory]
     [InlineData(0, 4)]
@@ -77,8 +77,8 @@ public sealed class GameControllerTests : StaticsTest
     [Fact]
     public void At_a_turn_end_the_controllers_save_after_the_card_draw_replaces_the_authoritys()
     {
-        using var trace = new TraceCapture();
         using var f = new GameSceneFixture(GameScene.Classic);
+        using var trace = new TraceCapture();
         var gc = f.Controller;
         // Humans on every seat: the test plays them all.
         var server = f.StartSeats(3, 5, humans: 3);
@@ -125,8 +125,8 @@ public sealed class GameControllerTests : StaticsTest
     [MemberData(nameof(DamagedSaves))]
     public void A_damaged_or_invalid_save_is_refused_before_any_scene_change_and_kept(string what, Func<string> text)
     {
-        using var trace = new TraceCapture();
         using var game = new GameHost();
+        using var trace = new TraceCapture();
         GameScene.Register(game.Host);
         World.SetMapType(MapType.CLASSIC);
         string key = Save.StoreKey(MapType.CLASSIC);

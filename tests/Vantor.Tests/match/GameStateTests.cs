@@ -5,7 +5,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.match;
 
 /// <summary>The client's mirror of a match, changed only by the authority's responses.</summary>
-public sealed class GameStateTests : StaticsTest
+public sealed class GameStateTests : FreshWorldTest
 {
     /// <summary>Two players on the classic map: P0 the even ids, P1 the odd ones; P0 on turn with the given pools.</summary>
     private static GameState TwoPlayers(List<int>? pools = null)

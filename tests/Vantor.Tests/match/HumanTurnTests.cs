@@ -14,7 +14,7 @@ namespace Vantor.Tests.match;
 /// One whole turn of a person in the classic game scene, played only through the pointer: clicks
 /// on the screen reach the board through the camera's ray and the bars through their rectangles.
 /// </summary>
-public sealed class HumanTurnTests : StaticsTest
+public sealed class HumanTurnTests : FreshWorldTest
 {
     private const int Me = 0, Bot = 1, OtherBot = 2;
 

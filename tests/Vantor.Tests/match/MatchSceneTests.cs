@@ -9,7 +9,7 @@ namespace Vantor.Tests.match;
 /// Whole offline matches in the real game scenes: the real controller, the real authority and
 /// the bots on every seat, played to a winner.
 /// </summary>
-public sealed class MatchSceneTests : StaticsTest
+public sealed class MatchSceneTests : FreshWorldTest
 {
     /// <summary>The real game scene of a map in a headless host, with its controller waiting for a match.</summary>
     internal sealed class GameSceneFixture : IDisposable
@@ -54,8 +54,8 @@ public sealed class MatchSceneTests : StaticsTest
     [InlineData(MapType.ROMA, GameScene.Roma, 4, 1UL)]
     public void A_bots_match_in_the_game_scene_plays_to_a_winner_through_the_controller(MapType map, string scene, int seats, ulong seed)
     {
-        using var trace = new TraceCapture();
         using var f = new GameSceneFixture(scene);
+        using var trace = new TraceCapture();
         Assert.Equal(map, World.MapType);
         var gc = f.Controller;
         Assert.Same(gc, GameController.Instance);

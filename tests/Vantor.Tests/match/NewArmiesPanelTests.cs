@@ -4,7 +4,7 @@ using static Vantor.Tests.match.MatchSceneTests;
 namespace Vantor.Tests.match;
 
 /// <summary>The new-armies panel of a turn that opens while the first-turn notice is still up.</summary>
-public sealed class NewArmiesPanelTests : StaticsTest
+public sealed class NewArmiesPanelTests : FreshWorldTest
 {
     /// <summary>Spends every pool of the player on turn on one of the player's territories, a pool at a time.</summary>
     private static void PlaceAll(GameController gc, GameState gs)

@@ -6,7 +6,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.match;
 
 /// <summary>The saved offline match: its record, its text form and what a read refuses.</summary>
-public sealed class SaveTests : StaticsTest
+public sealed class SaveTests : FreshWorldTest
 {
     private static string Json(Save save) => Encoding.UTF8.GetString(Convert.FromBase64String(Save.Encode(save)));
 

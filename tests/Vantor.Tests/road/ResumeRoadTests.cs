@@ -11,7 +11,7 @@ namespace Vantor.Tests.road;
 /// A match left midway with its save, the application started again on the same data folder,
 /// and the match resumed from the mode choice: the interrupted turn starts over.
 /// </summary>
-public sealed class ResumeRoadTests : StaticsTest
+public sealed class ResumeRoadTests : FreshWorldTest
 {
     // Players by name: the save keeps the turn order, and a resumed match numbers its players in it.
     private sealed record Snapshot(string Current, (int Id, string Owner, int Armies)[] Board, int[][] Hands, int[] Pools);
@@ -133,7 +133,6 @@ public sealed class ResumeRoadTests : StaticsTest
             }
 
             // A new start of the application: nothing held over but the data folder.
-            StaticReset.ResetAll();
             using var second = Start(root, errors);
             var title = SceneObject.FindFirstObjectByType<InitialSceneController>()!;
             title.OnClickToPlay();

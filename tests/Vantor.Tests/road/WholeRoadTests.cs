@@ -11,11 +11,10 @@ namespace Vantor.Tests.road;
 /// card and the set-up, a whole match with the agent on the human seat, the end screen and
 /// back to the mode choice, as the developer switch runs it.
 /// </summary>
-public sealed class WholeRoadTests : StaticsTest
+public sealed class WholeRoadTests : FreshWorldTest
 {
     private static (Autoplay Run, string Scene, List<Exception> Errors) Drive(MapType map, int bots, ulong seed)
     {
-        StaticReset.ResetAll();
         var errors = new List<Exception>();
         using var host = new EngineHost(new EngineHostOptions
         {

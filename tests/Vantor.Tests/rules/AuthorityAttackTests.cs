@@ -11,7 +11,7 @@ namespace Vantor.Tests.rules;
 /// On the two-player boards P0 holds the even territory ids and P1 the odd ones; South
 /// America's 28 (P0) borders 29 (P1), 30 (P0) and 8 (P0).
 /// </summary>
-public sealed class AuthorityAttackTests : StaticsTest
+public sealed class AuthorityAttackTests : FreshWorldTest
 {
     private const string OnAttack = "[ANTI-CHEAT][LocalServer.OnAttack] P0";
 

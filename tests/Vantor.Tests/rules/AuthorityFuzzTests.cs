@@ -223,7 +223,7 @@ internal static class Invariants
     private static void Fail(Match m, string why) => throw new Xunit.Sdk.XunitException(why + " after " + m.Summary());
 }
 
-public sealed class AuthorityFuzzTests : StaticsTest
+public sealed class AuthorityFuzzTests : FreshWorldTest
 {
     private const int Runs = 2000;
     private const int RequestsPerRun = 1000;

@@ -8,7 +8,7 @@ namespace Vantor.Tests.rules;
 /// holds the even ids: 28 borders 8, 29 (P1) and 30. Classic card symbols: 0, 3 and 7 are
 /// triangles, 1, 2 and 5 circles, 4, 6 and 8 squares.
 /// </summary>
-public sealed class AuthorityMoveTradeTests : StaticsTest
+public sealed class AuthorityMoveTradeTests : FreshWorldTest
 {
     private const string Move = "[ANTI-CHEAT][LocalServer.MoveRequest] P0";
     private const string Trade = "[ANTI-CHEAT][GameState.OnTradeInCards] P0";

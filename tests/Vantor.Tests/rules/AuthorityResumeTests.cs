@@ -4,7 +4,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.rules;
 
 /// <summary>A match rebuilt from its save: players, pile, board, objectives, hands and the turn after the saved one.</summary>
-public sealed class AuthorityResumeTests : StaticsTest
+public sealed class AuthorityResumeTests : FreshWorldTest
 {
     [Fact]
     public void A_match_resumed_from_its_save_goes_on_exactly_like_the_match_itself()
@@ -112,10 +112,10 @@ public sealed class AuthorityResumeTests : StaticsTest
     [Fact]
     public void The_client_hears_every_hand_then_the_saved_players_again_then_the_new_turn()
     {
+        using var m = new Match();
         World.SetMapType(MapType.CLASSIC);
         var save = new SaveBuilder(3).Hand(0, 4).Hand(2, 6, 8).Trades(4).NextIs(2).Save;
         using var trace = new TraceCapture();
-        using var m = new Match();
         m.Controller.draftFinished = false;
         var server = LocalServer.Resume(m.Controller, save, new Engine.GameRandom(1))!;
         m.Controller.SERVER = server;

@@ -6,7 +6,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.rules;
 
 /// <summary>Dealing, the turn cycle, pools, placement, the card draw, the pause and the interstitial.</summary>
-public sealed class AuthorityTurnTests : StaticsTest
+public sealed class AuthorityTurnTests : FreshWorldTest
 {
     private static int Held(LocalServer server, Player p) => server.territoryStates.Count(s => ReferenceEquals(s.owner, p));
 

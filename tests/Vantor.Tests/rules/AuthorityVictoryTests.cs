@@ -10,7 +10,7 @@ namespace Vantor.Tests.rules;
 /// objectives: 0 holds 24 territories, 1 holds 18 with two armies each, 2 to 7 destroy the
 /// colours in list order (3 is blue, the second seat's colour).
 /// </summary>
-public sealed class AuthorityVictoryTests : StaticsTest
+public sealed class AuthorityVictoryTests : FreshWorldTest
 {
     private static readonly string SaveKey = Save.StoreKey(MapType.CLASSIC);
 

@@ -4,7 +4,7 @@ namespace Vantor.Tests.rules;
 
 // Classic ids: North America 0 Alaska, 1 Greenland, 2 Mackenzie, 3 Vancouver, 4 Labrador,
 // 5 Ottawa, 6 California, 7 New York, 8 Mexico (8 borders 28 Venezuela in South America).
-public sealed class BotAttackMoveTests : StaticsTest
+public sealed class BotAttackMoveTests : FreshWorldTest
 {
     private const int Attack = 1, MovePhase = 2;
 

@@ -3,7 +3,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-public sealed class BotDriverTests : StaticsTest
+public sealed class BotDriverTests : FreshWorldTest
 {
     private const int SA = 1, Attack = 1, MovePhase = 2;
 

@@ -4,7 +4,7 @@ namespace Vantor.Tests.rules;
 
 // Classic ids used below: South America 28 Venezuela (border with 8 Mexico), 29 Brazil (border
 // with 33 Algeria), 30 Peru, 31 Argentina; Oceania 38-41.
-public sealed class BotPlacementTests : StaticsTest
+public sealed class BotPlacementTests : FreshWorldTest
 {
     private const int NA = 0, SA = 1, AF = 3, OC = 5;
 

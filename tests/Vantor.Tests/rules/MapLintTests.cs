@@ -3,7 +3,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-public sealed class MapLintTests : StaticsTest
+public sealed class MapLintTests : FreshWorldTest
 {
     /// <summary>A three-territory map with one fault of each kind the lint looks for.</summary>
     private sealed class BrokenMap : MapStatic

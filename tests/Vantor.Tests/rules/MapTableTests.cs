@@ -3,7 +3,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.rules;
 
 /// <summary>Each map against its own table: sizes, borders, list order, ids and every objective at its edges.</summary>
-public sealed class MapTableTests : StaticsTest
+public sealed class MapTableTests : FreshWorldTest
 {
     /// <summary>What one map must hold. Continent objectives list their continent ids, ending with the map's "any" id when one more is asked for.</summary>
     public sealed record MapTable(

@@ -3,7 +3,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.rules;
 
 /// <summary>Names and objective texts of the maps in both languages, and their rebuild on a language change.</summary>
-public sealed class MapTextsTests : StaticsTest
+public sealed class MapTextsTests : FreshWorldTest
 {
     [Theory]
     [InlineData(false)]
@@ -43,6 +43,7 @@ public sealed class MapTextsTests : StaticsTest
         Assert.Equal("<<MapClassic.Country.41>>", Territory.LIST[0].name);
 
         using var host = new LanguageHost();
+        World.SetMapType(MapType.CLASSIC);
         World.ReloadMapInfos();
         Assert.Equal(["Alasca", "Brasil", "África do Sul", "Austrália"], new[] { 0, 29, 36, 38 }.Select(id => Territory.Get(id)!.name));
         Assert.Equal("América do Norte", Continent.LIST[0].name);

@@ -4,7 +4,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-public sealed class PlayerTests : StaticsTest
+public sealed class PlayerTests : FreshWorldTest
 {
     [Theory]
     [InlineData(false, false, "Ana")]

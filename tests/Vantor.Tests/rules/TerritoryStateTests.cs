@@ -3,7 +3,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-public sealed class TerritoryStateTests : StaticsTest
+public sealed class TerritoryStateTests : FreshWorldTest
 {
     [Theory]
     [InlineData(7, 1234, 3)]

@@ -2,7 +2,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-public sealed class WholeMatchTests : StaticsTest
+public sealed class WholeMatchTests : FreshWorldTest
 {
     private static (ulong Hash, int Requests, bool Over) PlayBots(ulong seed, MapType map = MapType.CLASSIC, int players = 4)
     {

@@ -3,7 +3,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-public sealed class WorldTests : StaticsTest
+public sealed class WorldTests : FreshWorldTest
 {
     [Fact]
     public void Before_any_choice_there_is_no_map_and_no_items()

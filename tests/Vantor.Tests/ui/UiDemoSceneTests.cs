@@ -8,7 +8,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.ui;
 
-public class UiDemoSceneTests : StaticsTest
+public class UiDemoSceneTests : FreshWorldTest
 {
     private static EngineHost Open(int width, int height, List<Exception> errors)
     {

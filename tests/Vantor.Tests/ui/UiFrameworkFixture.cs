@@ -106,7 +106,7 @@ public sealed class UiHost : IDisposable
 }
 
 /// <summary>Base of the framework's tests: statics reset, one host per test.</summary>
-public abstract class UiTest : StaticsTest
+public abstract class UiTest : FreshWorldTest
 {
     protected UiTest(MapType map = MapType.CLASSIC) => Ui = new UiHost(map);
 

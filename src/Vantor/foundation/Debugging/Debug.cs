@@ -18,30 +18,21 @@ public static class Debug
         public bool debug;
     }
 
+    // Each host decides from its own switches; the lock only guards the first look at them.
     private static readonly object gate = new();
-    private static volatile bool initialised;
-    private static LogLevel? engineLevelBefore;
+    private static bool initialised { get => initialisedSlot.Value; set => initialisedSlot.Value = value; }
+    private static readonly HostLocal<bool> initialisedSlot = new();
+    private static LogLevel? engineLevelBefore { get => engineLevelBeforeSlot.Value; set => engineLevelBeforeSlot.Value = value; }
+    private static readonly HostLocal<LogLevel?> engineLevelBeforeSlot = new();
 
-    public static bool ShowDebug;
-    public static bool DebugEnabled;
+    public static bool ShowDebug { get => ShowDebugSlot.Value; set => ShowDebugSlot.Value = value; }
+    private static readonly HostLocal<bool> ShowDebugSlot = new();
+    public static bool DebugEnabled { get => DebugEnabledSlot.Value; set => DebugEnabledSlot.Value = value; }
+    private static readonly HostLocal<bool> DebugEnabledSlot = new();
 
     /// <summary>Receives every line while set; null keeps the facade silent.</summary>
-    public static Action<LogLevel, string>? Output { get; set; }
-
-    static Debug() => StaticReset.Register(Reset);
-
-    private static void Reset()
-    {
-        lock (gate)
-        {
-            initialised = false;
-            ShowDebug = false;
-            DebugEnabled = false;
-            Output = null;
-            if (engineLevelBefore is { } level) EngineLog.MinimumLevel = level;
-            engineLevelBefore = null;
-        }
-    }
+    public static Action<LogLevel, string>? Output { get => OutputSlot.Value; set => OutputSlot.Value = value; }
+    private static readonly HostLocal<Action<LogLevel, string>?> OutputSlot = new();
 
     private static void EnsureInitialised()
     {

@@ -22,11 +22,10 @@ public class Timer : MyDebugableComponent
     public int hours;
     public bool blockEventStart;
 
-    public static bool isEventStart;
+    public static bool isEventStart { get => isEventStartSlot.Value; set => isEventStartSlot.Value = value; }
+    private static readonly HostLocal<bool> isEventStartSlot = new();
 
     private bool counting;
-
-    static Timer() => StaticReset.Register(() => isEventStart = false);
 
     /// <summary>Raises the shared start flag; a timer waiting for it starts on its next frame.</summary>
     public static void StartCount() => isEventStart = true;

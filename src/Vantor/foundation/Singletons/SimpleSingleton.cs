@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor;
 
 /// <summary>
@@ -6,9 +7,8 @@ namespace Vantor;
 /// </summary>
 public class SimpleSingleton<T> : DebugablePrimitive where T : SimpleSingleton<T>, new()
 {
-    private static Lazy<T> _instance = NewHolder();
-
-    static SimpleSingleton() => StaticReset.Register(() => _instance = NewHolder());
+    private static Lazy<T> _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly HostLocal<Lazy<T>> _instanceSlot = new(() => NewHolder());
 
     private static Lazy<T> NewHolder() => new(() => new T(), LazyThreadSafetyMode.ExecutionAndPublication);
 

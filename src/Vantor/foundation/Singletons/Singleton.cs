@@ -9,14 +9,10 @@ using Vantor;
 /// </summary>
 public class Singleton<T> : MyDebugableComponent where T : Component
 {
-    private static bool m_ShuttingDown;
-    private static T? _singleton;
-
-    static Singleton() => StaticReset.Register(() =>
-    {
-        m_ShuttingDown = false;
-        _singleton = null;
-    });
+    private static bool m_ShuttingDown { get => m_ShuttingDownSlot.Value; set => m_ShuttingDownSlot.Value = value; }
+    private static readonly HostLocal<bool> m_ShuttingDownSlot = new();
+    private static T? _singleton { get => _singletonSlot.Value; set => _singletonSlot.Value = value; }
+    private static readonly HostLocal<T?> _singletonSlot = new();
 
     public static T? SINGLETON
     {

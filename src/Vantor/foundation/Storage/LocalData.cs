@@ -14,15 +14,11 @@ public static class LocalData
     public const string FILE_NAME = "localdata.sav";
     public const string DAMAGED_SUFFIX = ".bad";
 
-    private static Dictionary<string, object?>? _storage;
+    private static Dictionary<string, object?>? _storage { get => _storageSlot.Value; set => _storageSlot.Value = value; }
+    private static readonly HostLocal<Dictionary<string, object?>?> _storageSlot = new();
     // The file the store was loaded from; another data folder (a new host) means another store.
-    private static string? loadedFrom;
-
-    static LocalData() => StaticReset.Register(() =>
-    {
-        _storage = null;
-        loadedFrom = null;
-    });
+    private static string? loadedFrom { get => loadedFromSlot.Value; set => loadedFromSlot.Value = value; }
+    private static readonly HostLocal<string?> loadedFromSlot = new();
 
     public static IReadOnlyDictionary<string, object?> storage => Store;
 

@@ -8,6 +8,7 @@ namespace Vantor.Zolt;
 public static class BattleSprites
 {
     // Texture coordinates run from the top-left corner, y down.
+    // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite> banner = new(() => Draw("banner", 256, 64, t =>
     {
         ShapeRasterizer.FillPolygon(t, new Vector2[] { new(4, 6), new(252, 6), new(252, 58), new(4, 58) }, Color.White);

@@ -20,9 +20,8 @@ public class EpicBattleSystem : MyDebugableComponent, IEpicBattleSystem
     public Animator? defensor, attacker;
     public float delayTime = 0.3f;
     public float animationTime = 1.6f;
-    public static bool usingEpicBattle;
-
-    static EpicBattleSystem() => StaticReset.Register(() => usingEpicBattle = false);
+    public static bool usingEpicBattle { get => usingEpicBattleSlot.Value; set => usingEpicBattleSlot.Value = value; }
+    private static readonly HostLocal<bool> usingEpicBattleSlot = new();
 
     public bool IsInAnimation { get; private set; }
 

@@ -53,7 +53,8 @@ public static class SoldierArt
     /// <summary>A mesh standing along +y turned to lie along +z (forward).</summary>
     private static readonly Matrix4x4 AlongForward = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private static AnimatorController? controller;
+    private static AnimatorController? controller { get => controllerSlot.Value; set => controllerSlot.Value = value; }
+    private static readonly HostLocal<AnimatorController?> controllerSlot = new();
 
     public static AnimatorController Controller => controller ??= MakeController();
 

@@ -13,9 +13,8 @@ namespace Vantor.Zolt;
 /// </summary>
 public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
 {
-    private static CameraHandler? instance;
-
-    static CameraHandler() => StaticReset.Register(() => instance = null);
+    private static CameraHandler? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<CameraHandler?> instanceSlot = new();
 
     public static CameraHandler? Instance => instance.Exists() ? instance : null;
 

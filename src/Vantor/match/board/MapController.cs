@@ -80,9 +80,8 @@ public sealed class MapController : MyDebugableComponent, IMapController
 public sealed class ContinentesHighlight : MyDebugableComponent
 {
     private static readonly Color PulseGrey = new(0.85f, 0.85f, 0.85f, 0.85f);
-    private static ContinentesHighlight? instance;
-
-    static ContinentesHighlight() => StaticReset.Register(() => instance = null);
+    private static ContinentesHighlight? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<ContinentesHighlight?> instanceSlot = new();
 
     public static ContinentesHighlight? Instance
     {

@@ -49,9 +49,8 @@ public sealed class ChatLog : MyDebugableComponent
 /// <summary>The shared menu of a chat entry: the sender's profile and a mute for this match.</summary>
 public sealed class ChatButtons : MyDebugableComponent
 {
-    public static ChatButtons? instance;
-
-    static ChatButtons() => StaticReset.Register(() => instance = null);
+    public static ChatButtons? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<ChatButtons?> instanceSlot = new();
 
     public Text? nameText;
     public int userId;

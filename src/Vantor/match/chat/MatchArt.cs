@@ -11,6 +11,7 @@ namespace Vantor.Zolt;
 /// </summary>
 internal static class MatchArt
 {
+    // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite>[] dice = Enumerable.Range(1, 6).Select(f => new Lazy<Sprite>(() => Die(f))).ToArray();
 
     private static readonly Lazy<Sprite> star = new(() => Icon("star", t => ShapeRasterizer.FillPolygon(t, StarPoints(32, 33, 30, 12.5f), Color.White)));

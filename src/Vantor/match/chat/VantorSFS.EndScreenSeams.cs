@@ -10,12 +10,12 @@ namespace Vantor;
 public partial class VantorSFS : SFSManager
 {
     /// <summary>A public message of the joined room: sender, the sender's player colour, text.</summary>
-    public static event Action<SFSUser?, Color, string>? OnPublicMessage;
+    public static event Action<SFSUser?, Color, string>? OnPublicMessage { add => OnPublicMessageSlot.Value += value; remove => OnPublicMessageSlot.Value -= value; }
+    private static readonly HostLocal<Action<SFSUser?, Color, string>?> OnPublicMessageSlot = new();
 
     public static void PublicMessageRequest(string message) => _ = message;
 
     /// <summary>Where the connection hands a received public message to its listeners.</summary>
-    public static void FirePublicMessage(SFSUser? sender, Color color, string message) => OnPublicMessage?.Invoke(sender, color, message);
+    public static void FirePublicMessage(SFSUser? sender, Color color, string message) => OnPublicMessageSlot.Value?.Invoke(sender, color, message);
 
-    static VantorSFS() => StaticReset.Register(() => OnPublicMessage = null);
 }

@@ -24,9 +24,8 @@ public partial class EndGameController : MyDebugableComponent
     /// <summary>Seconds of real time the online screen waits for the results.</summary>
     public const float ResultsTimeout = 20f;
 
-    private static Dictionary<int, EndGamePlayerPackage>? playerPackage;
-
-    static EndGameController() => StaticReset.Register(() => playerPackage = null);
+    private static Dictionary<int, EndGamePlayerPackage>? playerPackage { get => playerPackageSlot.Value; set => playerPackageSlot.Value = value; }
+    private static readonly HostLocal<Dictionary<int, EndGamePlayerPackage>?> playerPackageSlot = new();
 
     /// <summary>The online results by idVantor; null until "endGame" arrives and again once shown.</summary>
     public static Dictionary<int, EndGamePlayerPackage>? PlayerPackage

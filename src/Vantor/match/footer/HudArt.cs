@@ -13,6 +13,7 @@ public static class HudArt
 {
     private const int Size = 128;
 
+    // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite> place = new(() => Draw("hud place", t =>
     {
         // A flag on a pole: placing armies.

@@ -16,9 +16,8 @@ public class TerritoryCard : MyDebugableComponent
     public const float RaisedY = 30, RestY = 0;
 
     /// <summary>The current choice, in the order the cards were chosen.</summary>
-    public static readonly List<Territory> selectedCards = new();
-
-    static TerritoryCard() => StaticReset.Register(selectedCards.Clear);
+    public static List<Territory> selectedCards => selectedCardsSlot.Value;
+    private static readonly HostLocal<List<Territory>> selectedCardsSlot = new(() => new());
 
     public Text? cardName;
     public Image? cardSymbol;

@@ -19,6 +19,7 @@ public static class TutorialArt
     private static readonly Color Attack = Color.FromBytes(236, 86, 70);
     private static readonly Color Move = Color.FromBytes(90, 164, 240);
 
+    // Shared by every host on purpose: the pictures never change once drawn.
     private static readonly Dictionary<(int, bool), Sprite> Cache = new();
 
     public static Sprite Page(int index, bool mouse)

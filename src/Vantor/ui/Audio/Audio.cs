@@ -21,19 +21,26 @@ public static class Audio
     // One step of the cross-fade, in milliseconds of real time.
     private const int FadeStepMs = 50;
 
-    private static SceneObject? audioObject;
-    private static AudioManager? manager;
-    private static AudioMixer? mixer;
-    private static AudioSource? bgmSource;
-    private static AudioSource? sfxSource;
-    private static AudioSource? uniqueSource;
-    private static readonly List<AudioSource> extraSources = new();
-    private static Routine? crossFade;
+    private static SceneObject? audioObject { get => audioObjectSlot.Value; set => audioObjectSlot.Value = value; }
+    private static readonly HostLocal<SceneObject?> audioObjectSlot = new();
+    private static AudioManager? manager { get => managerSlot.Value; set => managerSlot.Value = value; }
+    private static readonly HostLocal<AudioManager?> managerSlot = new();
+    private static AudioMixer? mixer { get => mixerSlot.Value; set => mixerSlot.Value = value; }
+    private static readonly HostLocal<AudioMixer?> mixerSlot = new();
+    private static AudioSource? bgmSource { get => bgmSourceSlot.Value; set => bgmSourceSlot.Value = value; }
+    private static readonly HostLocal<AudioSource?> bgmSourceSlot = new();
+    private static AudioSource? sfxSource { get => sfxSourceSlot.Value; set => sfxSourceSlot.Value = value; }
+    private static readonly HostLocal<AudioSource?> sfxSourceSlot = new();
+    private static AudioSource? uniqueSource { get => uniqueSourceSlot.Value; set => uniqueSourceSlot.Value = value; }
+    private static readonly HostLocal<AudioSource?> uniqueSourceSlot = new();
+    private static List<AudioSource> extraSources => extraSourcesSlot.Value;
+    private static readonly HostLocal<List<AudioSource>> extraSourcesSlot = new(() => new());
+    private static Routine? crossFade { get => crossFadeSlot.Value; set => crossFadeSlot.Value = value; }
+    private static readonly HostLocal<Routine?> crossFadeSlot = new();
 
     /// <summary>Effect clips by name; a name without a resource is kept as null so it is not looked up again.</summary>
-    public static readonly Dictionary<string, AudioClip?> cachedSFXs = new(StringComparer.Ordinal);
-
-    static Audio() => StaticReset.Register(Forget);
+    public static Dictionary<string, AudioClip?> cachedSFXs => cachedSFXsSlot.Value;
+    private static readonly HostLocal<Dictionary<string, AudioClip?>> cachedSFXsSlot = new(() => new(StringComparer.Ordinal));
 
     private static void Forget()
     {

@@ -11,7 +11,8 @@ public class SoundController : MyDebugableComponent
 {
     private const float MusicVolume = 0.6f;
 
-    private static SoundController? instance;
+    private static SoundController? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<SoundController?> instanceSlot = new();
 
     public AudioClip? gamePlayClip;
     public AudioClip? fatalityClip;
@@ -31,8 +32,6 @@ public class SoundController : MyDebugableComponent
     public AudioClip? AttackInferno;
 
     public bool lockPlayGameClip;
-
-    static SoundController() => Vantor.StaticReset.Register(() => instance = null);
 
     public static SoundController? Instance
     {

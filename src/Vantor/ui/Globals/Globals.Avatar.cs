@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Ui;
 
 namespace Vantor;
@@ -7,9 +8,11 @@ public static partial class Globals
     public delegate void EventPlayerAvatarUpdate(Sprite? avatar);
 
     /// <summary>Raised after every write of <see cref="playerAvatarSprite"/>, with the new picture.</summary>
-    public static event EventPlayerAvatarUpdate? onPlayerAvatarUpdate;
+    public static event EventPlayerAvatarUpdate? onPlayerAvatarUpdate { add => onPlayerAvatarUpdateSlot.Value += value; remove => onPlayerAvatarUpdateSlot.Value -= value; }
+    private static readonly HostLocal<EventPlayerAvatarUpdate?> onPlayerAvatarUpdateSlot = new();
 
-    private static Sprite? avatarSprite;
+    private static Sprite? avatarSprite { get => avatarSpriteSlot.Value; set => avatarSpriteSlot.Value = value; }
+    private static readonly HostLocal<Sprite?> avatarSpriteSlot = new();
 
     /// <summary>The loaded avatar picture.</summary>
     public static Sprite? playerAvatarSprite
@@ -18,14 +21,8 @@ public static partial class Globals
         set
         {
             avatarSprite = value;
-            onPlayerAvatarUpdate?.Invoke(value);
+            onPlayerAvatarUpdateSlot.Value?.Invoke(value);
         }
-    }
-
-    static partial void ResetAvatarSprite()
-    {
-        avatarSprite = null;
-        onPlayerAvatarUpdate = null;
     }
 
     static partial void ClearAvatarSprite() => playerAvatarSprite = null;

@@ -19,38 +19,64 @@ public static partial class Globals
     public const string MoreGamesURL = "https://vantor.invalid/";
 
     /// <summary>Raised after the coin balance took a new value.</summary>
-    public static event EventPlayerVarUpdate? onCoinsUpdate;
+    public static event EventPlayerVarUpdate? onCoinsUpdate { add => onCoinsUpdateSlot.Value += value; remove => onCoinsUpdateSlot.Value -= value; }
+    private static readonly HostLocal<EventPlayerVarUpdate?> onCoinsUpdateSlot = new();
 
     // ---------- Player ----------
 
-    public static int playerId;
-    public static int playerIdVantorGames;
-    public static Usuario.UserEndereco? PlayerEndereco;
-    public static string playerNickname = "";
-    public static string playerEmail = "";
+    public static int playerId { get => playerIdSlot.Value; set => playerIdSlot.Value = value; }
+    private static readonly HostLocal<int> playerIdSlot = new();
+    public static int playerIdVantorGames { get => playerIdVantorGamesSlot.Value; set => playerIdVantorGamesSlot.Value = value; }
+    private static readonly HostLocal<int> playerIdVantorGamesSlot = new();
+    public static Usuario.UserEndereco? PlayerEndereco { get => PlayerEnderecoSlot.Value; set => PlayerEnderecoSlot.Value = value; }
+    private static readonly HostLocal<Usuario.UserEndereco?> PlayerEnderecoSlot = new();
+    public static string playerNickname { get => playerNicknameSlot.Value; set => playerNicknameSlot.Value = value; }
+    private static readonly HostLocal<string> playerNicknameSlot = new(() => "");
+    public static string playerEmail { get => playerEmailSlot.Value; set => playerEmailSlot.Value = value; }
+    private static readonly HostLocal<string> playerEmailSlot = new(() => "");
     /// <summary>The password typed at the last login; emptied at logout.</summary>
-    public static string playerPassword = "";
-    public static int playerAvatarId;
-    public static string playerAvatarUrl = "";
-    public static DarkFeaturesConfig DarkFeaturesConfig = DarkFeaturesConfig.DEFAULT;
-    public static int playerPatent = 1;
-    public static float playerPoints;
-    public static string playerToken = "";
-    public static string playerTokenVantorGames = "";
-    public static string playerTokenFacebook = "";
-    public static Cla playerClan = new();
-    public static UsuarioCla? playerClanPendent;
-    public static bool playerClanModerator;
-    public static List<Achievement> playerAchievements = new();
-    public static bool isElegivelVideo;
-    public static bool HasToRefreshEnergy;
-    public static string appliedInventory = "0/0/0";
+    public static string playerPassword { get => playerPasswordSlot.Value; set => playerPasswordSlot.Value = value; }
+    private static readonly HostLocal<string> playerPasswordSlot = new(() => "");
+    public static int playerAvatarId { get => playerAvatarIdSlot.Value; set => playerAvatarIdSlot.Value = value; }
+    private static readonly HostLocal<int> playerAvatarIdSlot = new();
+    public static string playerAvatarUrl { get => playerAvatarUrlSlot.Value; set => playerAvatarUrlSlot.Value = value; }
+    private static readonly HostLocal<string> playerAvatarUrlSlot = new(() => "");
+    public static DarkFeaturesConfig DarkFeaturesConfig { get => DarkFeaturesConfigSlot.Value; set => DarkFeaturesConfigSlot.Value = value; }
+    private static readonly HostLocal<DarkFeaturesConfig> DarkFeaturesConfigSlot = new(() => DarkFeaturesConfig.DEFAULT);
+    public static int playerPatent { get => playerPatentSlot.Value; set => playerPatentSlot.Value = value; }
+    private static readonly HostLocal<int> playerPatentSlot = new(() => 1);
+    public static float playerPoints { get => playerPointsSlot.Value; set => playerPointsSlot.Value = value; }
+    private static readonly HostLocal<float> playerPointsSlot = new();
+    public static string playerToken { get => playerTokenSlot.Value; set => playerTokenSlot.Value = value; }
+    private static readonly HostLocal<string> playerTokenSlot = new(() => "");
+    public static string playerTokenVantorGames { get => playerTokenVantorGamesSlot.Value; set => playerTokenVantorGamesSlot.Value = value; }
+    private static readonly HostLocal<string> playerTokenVantorGamesSlot = new(() => "");
+    public static string playerTokenFacebook { get => playerTokenFacebookSlot.Value; set => playerTokenFacebookSlot.Value = value; }
+    private static readonly HostLocal<string> playerTokenFacebookSlot = new(() => "");
+    public static Cla playerClan { get => playerClanSlot.Value; set => playerClanSlot.Value = value; }
+    private static readonly HostLocal<Cla> playerClanSlot = new(() => new());
+    public static UsuarioCla? playerClanPendent { get => playerClanPendentSlot.Value; set => playerClanPendentSlot.Value = value; }
+    private static readonly HostLocal<UsuarioCla?> playerClanPendentSlot = new();
+    public static bool playerClanModerator { get => playerClanModeratorSlot.Value; set => playerClanModeratorSlot.Value = value; }
+    private static readonly HostLocal<bool> playerClanModeratorSlot = new();
+    public static List<Achievement> playerAchievements { get => playerAchievementsSlot.Value; set => playerAchievementsSlot.Value = value; }
+    private static readonly HostLocal<List<Achievement>> playerAchievementsSlot = new(() => new());
+    public static bool isElegivelVideo { get => isElegivelVideoSlot.Value; set => isElegivelVideoSlot.Value = value; }
+    private static readonly HostLocal<bool> isElegivelVideoSlot = new();
+    public static bool HasToRefreshEnergy { get => HasToRefreshEnergySlot.Value; set => HasToRefreshEnergySlot.Value = value; }
+    private static readonly HostLocal<bool> HasToRefreshEnergySlot = new();
+    public static string appliedInventory { get => appliedInventorySlot.Value; set => appliedInventorySlot.Value = value; }
+    private static readonly HostLocal<string> appliedInventorySlot = new(() => "0/0/0");
 
-    private static Nivel level = new();
-    private static decimal coins;
+    private static Nivel level { get => levelSlot.Value; set => levelSlot.Value = value; }
+    private static readonly HostLocal<Nivel> levelSlot = new(() => new());
+    private static decimal coins { get => coinsSlot.Value; set => coinsSlot.Value = value; }
+    private static readonly HostLocal<decimal> coinsSlot = new();
 
-    public static Usuario.UsuarioVantorLogin? LoginData { get; set; }
-    public static bool? AceitaReceberEmails { get; set; }
+    public static Usuario.UsuarioVantorLogin? LoginData { get => LoginDataSlot.Value; set => LoginDataSlot.Value = value; }
+    private static readonly HostLocal<Usuario.UsuarioVantorLogin?> LoginDataSlot = new();
+    public static bool? AceitaReceberEmails { get => AceitaReceberEmailsSlot.Value; set => AceitaReceberEmailsSlot.Value = value; }
+    private static readonly HostLocal<bool?> AceitaReceberEmailsSlot = new();
 
     /// <summary>The level record; a lobby header shows the new level at once.</summary>
     public static Nivel playerLevel
@@ -72,101 +98,65 @@ public static partial class Globals
             if (value == coins || DebugUtil.DontLoadEnergy) return;
             coins = value;
             DebugablePrimitive.log("CoinUpdate to " + value.ToString(CultureInfo.InvariantCulture));
-            onCoinsUpdate?.Invoke();
+            onCoinsUpdateSlot.Value?.Invoke();
         }
     }
 
     // ---------- Configuration ----------
 
-    public static string FILES_URL { get; set; } = "";
-    public static Color COLOR_ORANGE = new(252 / 255f, 127 / 255f, 23 / 255f, 1f);
-    public static int gameMaxCoins;
-    public static NovidadeModel? gameNews;
-    public static bool gameDailyBonus;
-    public static int gameDailyBonusDays;
-    public static List<decimal> gameDailyBonusEnergies = new();
-    public static Torneio? gameTournament;
-    public static string gameAvatarURL = "";
-    public static string gameIconsURL = "";
-    public static int gameQuickplayCost;
-    public static List<Nivel> gameLevels = new();
-    public static List<VantorAvatar> gameAvatars = new();
-    public static List<VantorAvatar> gameClanAvatars = new();
-    public static string gameClanURL = "";
+    public static string FILES_URL { get => FILES_URLSlot.Value; set => FILES_URLSlot.Value = value; }
+    private static readonly HostLocal<string> FILES_URLSlot = new(() => "");
+    public static Color COLOR_ORANGE { get => COLOR_ORANGESlot.Value; set => COLOR_ORANGESlot.Value = value; }
+    private static readonly HostLocal<Color> COLOR_ORANGESlot = new(() => new(252 / 255f, 127 / 255f, 23 / 255f, 1f));
+    public static int gameMaxCoins { get => gameMaxCoinsSlot.Value; set => gameMaxCoinsSlot.Value = value; }
+    private static readonly HostLocal<int> gameMaxCoinsSlot = new();
+    public static NovidadeModel? gameNews { get => gameNewsSlot.Value; set => gameNewsSlot.Value = value; }
+    private static readonly HostLocal<NovidadeModel?> gameNewsSlot = new();
+    public static bool gameDailyBonus { get => gameDailyBonusSlot.Value; set => gameDailyBonusSlot.Value = value; }
+    private static readonly HostLocal<bool> gameDailyBonusSlot = new();
+    public static int gameDailyBonusDays { get => gameDailyBonusDaysSlot.Value; set => gameDailyBonusDaysSlot.Value = value; }
+    private static readonly HostLocal<int> gameDailyBonusDaysSlot = new();
+    public static List<decimal> gameDailyBonusEnergies { get => gameDailyBonusEnergiesSlot.Value; set => gameDailyBonusEnergiesSlot.Value = value; }
+    private static readonly HostLocal<List<decimal>> gameDailyBonusEnergiesSlot = new(() => new());
+    public static Torneio? gameTournament { get => gameTournamentSlot.Value; set => gameTournamentSlot.Value = value; }
+    private static readonly HostLocal<Torneio?> gameTournamentSlot = new();
+    public static string gameAvatarURL { get => gameAvatarURLSlot.Value; set => gameAvatarURLSlot.Value = value; }
+    private static readonly HostLocal<string> gameAvatarURLSlot = new(() => "");
+    public static string gameIconsURL { get => gameIconsURLSlot.Value; set => gameIconsURLSlot.Value = value; }
+    private static readonly HostLocal<string> gameIconsURLSlot = new(() => "");
+    public static int gameQuickplayCost { get => gameQuickplayCostSlot.Value; set => gameQuickplayCostSlot.Value = value; }
+    private static readonly HostLocal<int> gameQuickplayCostSlot = new();
+    public static List<Nivel> gameLevels { get => gameLevelsSlot.Value; set => gameLevelsSlot.Value = value; }
+    private static readonly HostLocal<List<Nivel>> gameLevelsSlot = new(() => new());
+    public static List<VantorAvatar> gameAvatars { get => gameAvatarsSlot.Value; set => gameAvatarsSlot.Value = value; }
+    private static readonly HostLocal<List<VantorAvatar>> gameAvatarsSlot = new(() => new());
+    public static List<VantorAvatar> gameClanAvatars { get => gameClanAvatarsSlot.Value; set => gameClanAvatarsSlot.Value = value; }
+    private static readonly HostLocal<List<VantorAvatar>> gameClanAvatarsSlot = new(() => new());
+    public static string gameClanURL { get => gameClanURLSlot.Value; set => gameClanURLSlot.Value = value; }
+    private static readonly HostLocal<string> gameClanURLSlot = new(() => "");
 
     // ---------- Hand-over flags between screens ----------
 
-    public static int qualidadeGrafica = 2;
-    public static bool hasClickedPrivateGame;
-    public static bool errorOnLoginUserAlreadyLoggedIn;
-    public static bool hasTakenCoinsFalsely;
-    public static bool isAvatarChanged;
-    public static string nomeTorneioVigente = "";
+    public static int qualidadeGrafica { get => qualidadeGraficaSlot.Value; set => qualidadeGraficaSlot.Value = value; }
+    private static readonly HostLocal<int> qualidadeGraficaSlot = new(() => 2);
+    public static bool hasClickedPrivateGame { get => hasClickedPrivateGameSlot.Value; set => hasClickedPrivateGameSlot.Value = value; }
+    private static readonly HostLocal<bool> hasClickedPrivateGameSlot = new();
+    public static bool errorOnLoginUserAlreadyLoggedIn { get => errorOnLoginUserAlreadyLoggedInSlot.Value; set => errorOnLoginUserAlreadyLoggedInSlot.Value = value; }
+    private static readonly HostLocal<bool> errorOnLoginUserAlreadyLoggedInSlot = new();
+    public static bool hasTakenCoinsFalsely { get => hasTakenCoinsFalselySlot.Value; set => hasTakenCoinsFalselySlot.Value = value; }
+    private static readonly HostLocal<bool> hasTakenCoinsFalselySlot = new();
+    public static bool isAvatarChanged { get => isAvatarChangedSlot.Value; set => isAvatarChangedSlot.Value = value; }
+    private static readonly HostLocal<bool> isAvatarChangedSlot = new();
+    public static string nomeTorneioVigente { get => nomeTorneioVigenteSlot.Value; set => nomeTorneioVigenteSlot.Value = value; }
+    private static readonly HostLocal<string> nomeTorneioVigenteSlot = new(() => "");
 
-    private static bool loadedBuffer;
+    private static bool loadedBuffer { get => loadedBufferSlot.Value; set => loadedBufferSlot.Value = value; }
+    private static readonly HostLocal<bool> loadedBufferSlot = new();
 
     /// <summary>Lets the match controller drop the connection it talks to; set by the match code.</summary>
-    public static Action? DetachMatchServer;
+    public static Action? DetachMatchServer { get => DetachMatchServerSlot.Value; set => DetachMatchServerSlot.Value = value; }
+    private static readonly HostLocal<Action?> DetachMatchServerSlot = new();
 
-    static Globals() => StaticReset.Register(ResetAll);
-
-    private static void ResetAll()
-    {
-        playerId = 0;
-        playerIdVantorGames = 0;
-        PlayerEndereco = null;
-        playerNickname = "";
-        playerEmail = "";
-        playerPassword = "";
-        playerAvatarId = 0;
-        playerAvatarUrl = "";
-        ResetAvatarSprite();
-        DarkFeaturesConfig = DarkFeaturesConfig.DEFAULT;
-        playerPatent = 1;
-        playerPoints = 0;
-        playerToken = "";
-        playerTokenVantorGames = "";
-        playerTokenFacebook = "";
-        playerClan = new Cla();
-        playerClanPendent = null;
-        playerClanModerator = false;
-        playerAchievements = new();
-        isElegivelVideo = false;
-        HasToRefreshEnergy = false;
-        appliedInventory = "0/0/0";
-        level = new Nivel();
-        coins = 0;
-        LoginData = null;
-        AceitaReceberEmails = null;
-        onCoinsUpdate = null;
-
-        FILES_URL = "";
-        COLOR_ORANGE = new(252 / 255f, 127 / 255f, 23 / 255f, 1f);
-        gameMaxCoins = 0;
-        gameNews = null;
-        gameDailyBonus = false;
-        gameDailyBonusDays = 0;
-        gameDailyBonusEnergies = new();
-        gameTournament = null;
-        gameAvatarURL = "";
-        gameIconsURL = "";
-        gameQuickplayCost = 0;
-        gameLevels = new();
-        gameAvatars = new();
-        gameClanAvatars = new();
-        gameClanURL = "";
-
-        qualidadeGrafica = 2;
-        hasClickedPrivateGame = false;
-        errorOnLoginUserAlreadyLoggedIn = false;
-        hasTakenCoinsFalsely = false;
-        isAvatarChanged = false;
-        nomeTorneioVigente = "";
-        loadedBuffer = false;
-        DetachMatchServer = null;
-    }
-
-    static partial void ResetAvatarSprite();
     static partial void ClearAvatarSprite();
 
     // ---------- Login and logout ----------

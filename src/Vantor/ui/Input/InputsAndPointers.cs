@@ -90,13 +90,12 @@ public class OnHoveComponent : Component, IPointerEnterHandler, IPointerExitHand
 /// <summary>The custom cursor of other builds; the desktop keeps the system cursor, so it removes itself.</summary>
 public class CursorManager : Component
 {
-    public static CursorManager? instance;
+    public static CursorManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<CursorManager?> instanceSlot = new();
     public Vector2 offset;
     public Sprite? cursor;
     public Sprite? handCursor;
     public Image? cursorImage;
-
-    static CursorManager() => Vantor.StaticReset.Register(() => instance = null);
 
     protected override void Awake()
     {

@@ -15,19 +15,15 @@ public class Tooltip : Component
     public const string RESOURCE_PATH = "TooltipTemplate";
     public const string RootName = "_TooltipRoot";
 
-    private static readonly List<Tooltip> pool = new();
-    public static int poolSize = 2;
+    private static List<Tooltip> pool => poolSlot.Value;
+    private static readonly HostLocal<List<Tooltip>> poolSlot = new(() => new());
+    public static int poolSize { get => poolSizeSlot.Value; set => poolSizeSlot.Value = value; }
+    private static readonly HostLocal<int> poolSizeSlot = new(() => 2);
 
     public Text? tooltipText;
     public bool isAvailable = true;
     public RectTransform? rect;
     public CanvasGroup? canvasGroup;
-
-    static Tooltip() => Vantor.StaticReset.Register(() =>
-    {
-        pool.Clear();
-        poolSize = 2;
-    });
 
     internal static IReadOnlyList<Tooltip> Pool => pool;
 

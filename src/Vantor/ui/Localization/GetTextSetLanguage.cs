@@ -63,9 +63,11 @@ namespace Vantor
         public const string WaitingName = "GetTextSetLanguage-GetText";
 
         /// <summary>The documents downloaded so far, by full address.</summary>
-        public static Dictionary<string, string> texts = new(StringComparer.Ordinal);
+        public static Dictionary<string, string> texts { get => textsSlot.Value; set => textsSlot.Value = value; }
+        private static readonly HostLocal<Dictionary<string, string>> textsSlot = new(() => new(StringComparer.Ordinal));
 
-        private static IWebTextClient? client;
+        private static IWebTextClient? client { get => clientSlot.Value; set => clientSlot.Value = value; }
+        private static readonly HostLocal<IWebTextClient?> clientSlot = new();
 
         /// <summary>The network seam; an HTTP client unless a test puts another.</summary>
         public static IWebTextClient Client
@@ -73,12 +75,6 @@ namespace Vantor
             get => client ??= new HttpWebTextClient();
             set => client = value;
         }
-
-        static GetTextSetLanguage() => StaticReset.Register(() =>
-        {
-            texts = new Dictionary<string, string>(StringComparer.Ordinal);
-            client = null;
-        });
 
         /// <summary>The document's base name.</summary>
         public string url = "";

@@ -17,10 +17,12 @@ public class LanguageManager : Singleton<LanguageManager>
     public Dictionary<string, string>? languageDictionary { get; set; }
 
     /// <summary>The current language: English 10 or Portuguese 28.</summary>
-    public static SystemLanguage AtualLang { get; set; } = SystemLanguage.Portuguese;
+    public static SystemLanguage AtualLang { get => AtualLangSlot.Value; set => AtualLangSlot.Value = value; }
+    private static readonly HostLocal<SystemLanguage> AtualLangSlot = new(() => SystemLanguage.Portuguese);
 
     /// <summary>Rebuilds the map's names after a language change; set by the map model.</summary>
-    public static Action? ReloadMapInfos;
+    public static Action? ReloadMapInfos { get => ReloadMapInfosSlot.Value; set => ReloadMapInfosSlot.Value = value; }
+    private static readonly HostLocal<Action?> ReloadMapInfosSlot = new();
 
     public Action? reloadTextTraductions;
     public Action? reloadImageTraductions;
@@ -28,12 +30,6 @@ public class LanguageManager : Singleton<LanguageManager>
     public string[] text_list = ["update", "termos", "termosTorneio", "termosTorneioConfirmacao"];
     public string[] longText = [];
     public bool debugMode;
-
-    static LanguageManager() => StaticReset.Register(() =>
-    {
-        AtualLang = SystemLanguage.Portuguese;
-        ReloadMapInfos = null;
-    });
 
     public static LanguageManager? Instance => SINGLETON;
 

@@ -23,18 +23,14 @@ namespace Vantor
         /// <summary>180 of 255: the backdrop's dimming.</summary>
         public const float BackdropAlpha = 180f / 255f;
 
-        private static PopupManager? _instance;
+        private static PopupManager? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly HostLocal<PopupManager?> _instanceSlot = new();
 
         /// <summary>The stacked popups; the top one shows, the others wait hidden.</summary>
-        public static Stack<SceneObject> popupStack = new();
+        public static Stack<SceneObject> popupStack { get => popupStackSlot.Value; set => popupStackSlot.Value = value; }
+        private static readonly HostLocal<Stack<SceneObject>> popupStackSlot = new(() => new());
 
         public SceneObject? canvasPopup;
-
-        static PopupManager() => StaticReset.Register(() =>
-        {
-            _instance = null;
-            popupStack = new Stack<SceneObject>();
-        });
 
         /// <summary>The manager, made with its object "ManagerPopup" on first use.</summary>
         public static PopupManager instance
@@ -275,9 +271,9 @@ namespace Vantor
     /// <summary>The error-popup channel: any code fires a text, the handler opens the scene's error window.</summary>
     public static class ShowPopupEvents
     {
-        public static MyObservableEvent<string> FireErrorPopup { get; set; } = new("ShowPopupEvents_FireErrorPopup");
+        public static MyObservableEvent<string> FireErrorPopup { get => FireErrorPopupSlot.Value; set => FireErrorPopupSlot.Value = value; }
+        private static readonly HostLocal<MyObservableEvent<string>> FireErrorPopupSlot = new(() => new("ShowPopupEvents_FireErrorPopup"));
 
-        static ShowPopupEvents() => StaticReset.Register(() => FireErrorPopup = new MyObservableEvent<string>("ShowPopupEvents_FireErrorPopup"));
     }
 
     /// <summary>Opens the scene's error window for every text fired on the error channel.</summary>

@@ -14,9 +14,8 @@ public class PopupMessage : MyDebugableComponent
     public const string UniversalErrorTextKey = "UniversalError.Text.1";
 
     /// <summary>One extra line for the next popup enabled with a dynamic-error label, then cleared.</summary>
-    public static string DynamicMessage = "";
-
-    static PopupMessage() => StaticReset.Register(() => DynamicMessage = "");
+    public static string DynamicMessage { get => DynamicMessageSlot.Value; set => DynamicMessageSlot.Value = value; }
+    private static readonly HostLocal<string> DynamicMessageSlot = new(() => "");
 
     public Text? textTitle;
     public Text? textMessage;

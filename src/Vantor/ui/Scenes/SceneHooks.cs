@@ -37,18 +37,14 @@ namespace Vantor
     /// </summary>
     public class OnSceneStart : Singleton<OnSceneStart>
     {
-        public static bool ended;
-        public static Action<string>? onStartTemporary;
-        public static Action<string>? onStartPermanent;
-        public static event Action<string>? onSceneLoadedEvent;
-
-        static OnSceneStart() => StaticReset.Register(() =>
-        {
-            ended = false;
-            onStartTemporary = null;
-            onStartPermanent = null;
-            onSceneLoadedEvent = null;
-        });
+        public static bool ended { get => endedSlot.Value; set => endedSlot.Value = value; }
+        private static readonly HostLocal<bool> endedSlot = new();
+        public static Action<string>? onStartTemporary { get => onStartTemporarySlot.Value; set => onStartTemporarySlot.Value = value; }
+        private static readonly HostLocal<Action<string>?> onStartTemporarySlot = new();
+        public static Action<string>? onStartPermanent { get => onStartPermanentSlot.Value; set => onStartPermanentSlot.Value = value; }
+        private static readonly HostLocal<Action<string>?> onStartPermanentSlot = new();
+        public static event Action<string>? onSceneLoadedEvent { add => onSceneLoadedEventSlot.Value += value; remove => onSceneLoadedEventSlot.Value -= value; }
+        private static readonly HostLocal<Action<string>?> onSceneLoadedEventSlot = new();
 
         public static void SetOnStartAction(Action<string>? callback) => onStartTemporary = callback;
 
@@ -72,7 +68,7 @@ namespace Vantor
             temporary?.Invoke(sceneName);
             onStartTemporary = null;
             onStartPermanent?.Invoke(sceneName);
-            onSceneLoadedEvent?.Invoke(sceneName);
+            onSceneLoadedEventSlot.Value?.Invoke(sceneName);
         }
     }
 
@@ -82,9 +78,8 @@ namespace Vantor
         public const string IsInitedSFS = "isInitedSFS";
         public const string StartTournamentOpen = "startTournamentOpen";
 
-        public static MultiSceneDataHolder? instance;
-
-        static MultiSceneDataHolder() => StaticReset.Register(() => instance = null);
+        public static MultiSceneDataHolder? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+        private static readonly HostLocal<MultiSceneDataHolder?> instanceSlot = new();
 
         public Dictionary<string, object?> data = new(StringComparer.Ordinal);
 
@@ -130,9 +125,8 @@ namespace Vantor
     /// <summary>Holds the app bundle's version code as the name of its first child.</summary>
     public class AppBundleVersionCodeHandler : MyDebugableComponent
     {
-        public static AppBundleVersionCodeHandler? instance;
-
-        static AppBundleVersionCodeHandler() => StaticReset.Register(() => instance = null);
+        public static AppBundleVersionCodeHandler? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+        private static readonly HostLocal<AppBundleVersionCodeHandler?> instanceSlot = new();
 
         protected override void Awake()
         {
@@ -150,9 +144,8 @@ namespace Vantor
     {
         public const string PropertiesResource = "Vantor/VantorPropertiesData";
 
-        public static VantorPropertiesData? Properties;
-
-        static VantorProject() => StaticReset.Register(() => Properties = null);
+        public static VantorPropertiesData? Properties { get => PropertiesSlot.Value; set => PropertiesSlot.Value = value; }
+        private static readonly HostLocal<VantorPropertiesData?> PropertiesSlot = new();
 
         public static void Init(Component? any) => Properties = Resources.Load<VantorPropertiesData>(PropertiesResource);
     }

@@ -22,9 +22,9 @@ public static class SceneEvents
     public const string OnSceneLoadName = "SceneEvents_OnSceneLoad";
 
     /// <summary>Fired with the key of each scene that becomes active, when its name is a key.</summary>
-    public static MyObservableEvent<SceneKeys> OnSceneLoad { get; private set; } = new(OnSceneLoadName);
+    public static MyObservableEvent<SceneKeys> OnSceneLoad { get => OnSceneLoadSlot.Value; private set => OnSceneLoadSlot.Value = value; }
+    private static readonly HostLocal<MyObservableEvent<SceneKeys>> OnSceneLoadSlot = new(() => new(OnSceneLoadName));
 
-    static SceneEvents() => StaticReset.Register(() => OnSceneLoad = new(OnSceneLoadName));
 }
 
 /// <summary>Questions about the active scene, by exact name.</summary>

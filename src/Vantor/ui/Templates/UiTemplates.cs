@@ -344,6 +344,7 @@ public static class UiTemplates
 /// <summary>The spinner's ring and arc and the small play icon, drawn once by code (white, to be tinted).</summary>
 internal static class SpinnerArt
 {
+    // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite> track = new(() => Draw("spinner track", t =>
         ShapeRasterizer.StrokeCircle(t, new Vector2(64, 64), 52, 10, Color.White)));
 

@@ -106,6 +106,7 @@ public sealed class VantorStyle
         ShapeRasterizer.StrokeRoundedRect(t, r, Radius, 2, ink.WithAlpha(0.42f));
     });
 
+    // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite> overlayCard = new(() => Bake("overlay card", 64, 24, t =>
     {
         var r = new Rect(0, 0, 64, 64);

@@ -26,9 +26,8 @@ public class Entry
 public static class Tools
 {
     /// <summary>The wall clock the date tests read; tests put a fixed one.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
-
-    static Tools() => StaticReset.Register(() => Clock = TimeProvider.System);
+    public static TimeProvider Clock { get => ClockSlot.Value; set => ClockSlot.Value = value; }
+    private static readonly HostLocal<TimeProvider> ClockSlot = new(() => TimeProvider.System);
 
     private static DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
 

@@ -47,9 +47,8 @@ namespace Vantor
             }
         }
 
-        public static Func<ShowWaitingDataParams, ShowWaitingData> CreateWaitingData = p => new ShowWaitingData(p);
-
-        static ShowWaitingHandler() => StaticReset.Register(() => CreateWaitingData = p => new ShowWaitingData(p));
+        public static Func<ShowWaitingDataParams, ShowWaitingData> CreateWaitingData { get => CreateWaitingDataSlot.Value; set => CreateWaitingDataSlot.Value = value; }
+        private static readonly HostLocal<Func<ShowWaitingDataParams, ShowWaitingData>> CreateWaitingDataSlot = new(() => p => new ShowWaitingData(p));
 
         public List<ShowWaitingData> datas = new();
 
@@ -112,11 +111,10 @@ namespace Vantor
     /// <summary>Tells the board's input whether the pointer lies on a user-interface element.</summary>
     public class UIBlockerControll : Component
     {
-        public static UIBlockerControll? Instance;
+        public static UIBlockerControll? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+        private static readonly HostLocal<UIBlockerControll?> InstanceSlot = new();
         public GraphicRaycaster?[] m_Raycaster = [];
         public EventSystem? m_EventSystem;
-
-        static UIBlockerControll() => StaticReset.Register(() => Instance = null);
 
         protected override void Start()
         {
@@ -148,9 +146,8 @@ namespace Quarnel
     public static class Waiting
     {
         public const string TemplateName = "QuarnelWaitingCanvas";
-        public static SceneObject? sceneObject;
-
-        static Waiting() => Vantor.StaticReset.Register(() => sceneObject = null);
+        public static SceneObject? sceneObject { get => sceneObjectSlot.Value; set => sceneObjectSlot.Value = value; }
+        private static readonly HostLocal<SceneObject?> sceneObjectSlot = new();
 
         private static SceneObject? Overlay()
         {

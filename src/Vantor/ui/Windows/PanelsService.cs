@@ -18,18 +18,14 @@ public partial class PanelsService : MyDebugableComponent
     public const string UnknownWindowType = "Panels Service - Unknown Window Type";
     public const string NoContainerTemplate = "Panels Service - no container template was found";
 
-    private static PanelsService? instance;
-
-    static PanelsService() => StaticReset.Register(() =>
-    {
-        instance = null;
-        WindowsManager = null;
-    });
+    private static PanelsService? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly HostLocal<PanelsService?> instanceSlot = new();
 
     /// <summary>The live service; absent before the first one and after it is destroyed.</summary>
     public static PanelsService? Instance => instance.Exists() ? instance : null;
 
-    public static WindowManagementModel? WindowsManager { get; set; }
+    public static WindowManagementModel? WindowsManager { get => WindowsManagerSlot.Value; set => WindowsManagerSlot.Value = value; }
+    private static readonly HostLocal<WindowManagementModel?> WindowsManagerSlot = new();
 
     /// <summary>The extra-popups container, where the popup stack puts its unstacked popups.</summary>
     public static Transform? PopupTransform => WindowsManager?.ExtraPopups is { } extra && extra.Exists() ? extra.Transform : null;

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Vantor.Tests.foundation.Debugging;
 
-public sealed class DebugTests : StaticsTest
+public sealed class DebugTests : FreshWorldTest
 {
     private static void WriteDebugFile(GameHost game, string json)
     {

@@ -220,7 +220,7 @@ public class MyListExtensionTests
     }
 }
 
-public sealed class MyListExtensionTraceTests : StaticsTest
+public sealed class MyListExtensionTraceTests : FreshWorldTest
 {
     [Fact]
     public void The_limit_and_repeat_reports_go_to_the_error_trace()

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Vantor.Tests.foundation.Singletons;
 
-public sealed class SingletonTests : StaticsTest
+public sealed class SingletonTests : FreshWorldTest
 {
     public sealed class Manager : Singleton<Manager>
     {
@@ -108,8 +108,19 @@ public sealed class SingletonTests : StaticsTest
     [Fact]
     public void Racing_first_reads_build_one_simple_singleton()
     {
+        using var game = new GameHost();
         var seen = new Facade[8];
-        Parallel.For(0, seen.Length, i => seen[i] = Facade.SINGLETON);
+        // Threads that share one host share its world, so they race for one instance. Own
+        // threads, not pooled ones, so none keeps the host as its current one afterwards.
+        using var start = new Barrier(seen.Length);
+        var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() =>
+        {
+            game.Host.MakeCurrent();
+            start.SignalAndWait();
+            seen[i] = Facade.SINGLETON;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
         Assert.All(seen, f => Assert.Same(seen[0], f));
     }
 }

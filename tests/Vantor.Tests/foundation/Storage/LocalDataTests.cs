@@ -3,14 +3,13 @@ using Quarnel;
 
 namespace Vantor.Tests.foundation.Storage;
 
-public sealed class LocalDataTests : StaticsTest
+public sealed class LocalDataTests : FreshWorldTest
 {
     /// <summary>A new process on the same data folder: fresh statics, fresh host.</summary>
     private static GameHost Restart(GameHost old)
     {
         string root = old.Root;
         old.Host.Dispose();
-        StaticReset.ResetAll();
         return new GameHost(root);
     }
 

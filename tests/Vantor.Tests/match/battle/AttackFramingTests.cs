@@ -4,7 +4,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.battle;
 
-public sealed class AttackFramingTests : StaticsTest
+public sealed class AttackFramingTests : FreshWorldTest
 {
     [Theory]
     [InlineData(MapType.CLASSIC)]

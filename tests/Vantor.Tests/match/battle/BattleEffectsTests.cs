@@ -5,7 +5,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.battle;
 
-public sealed class BattleEffectsTests : StaticsTest
+public sealed class BattleEffectsTests : FreshWorldTest
 {
     private const float Dt = 1f / 60f;
     private readonly GameHost game = new();

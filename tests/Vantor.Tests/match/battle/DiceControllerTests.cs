@@ -6,7 +6,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.battle;
 
-public sealed class DiceControllerTests : StaticsTest
+public sealed class DiceControllerTests : FreshWorldTest
 {
     private const float Dt = 0.05f;
     private readonly GameHost game = new();

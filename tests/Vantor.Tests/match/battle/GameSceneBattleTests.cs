@@ -9,7 +9,7 @@ using static Vantor.Tests.match.MatchSceneTests;
 namespace Vantor.Tests.match.battle;
 
 /// <summary>The battle pieces as the real game scenes hold them.</summary>
-public sealed class GameSceneBattleTests : StaticsTest
+public sealed class GameSceneBattleTests : FreshWorldTest
 {
     [Theory]
     [InlineData(GameScene.Classic)]

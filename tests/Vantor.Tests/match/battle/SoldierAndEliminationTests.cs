@@ -6,7 +6,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.battle;
 
-public sealed class SoldierAndEliminationTests : StaticsTest
+public sealed class SoldierAndEliminationTests : FreshWorldTest
 {
     private const float Dt = 0.05f;
     private readonly GameHost game = new();

@@ -5,7 +5,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.board;
 
-public class BoardTests : StaticsTest
+public class BoardTests : FreshWorldTest
 {
     private const int Brazil = 29;
 

@@ -3,8 +3,6 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.board;
 
-/// <summary>Lint of the shipped board files against the rules' map definitions (which touch map statics).</summary>
-[Collection("Statics")]
 public class MapGeometryTests
 {
     public static TheoryData<string> Maps => new() { "classic", "roma" };

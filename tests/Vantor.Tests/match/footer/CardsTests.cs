@@ -3,7 +3,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.footer;
 
-public class CardsTests : StaticsTest
+public class CardsTests : FreshWorldTest
 {
     private static List<Territory> Cards(params int[] symbols) =>
         symbols.Select((s, i) => s == 0 ? new Territory(i % 2) : new Territory(i, "T" + i, null, s)).ToList();

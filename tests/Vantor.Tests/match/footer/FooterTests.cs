@@ -4,7 +4,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.footer;
 
-public class FooterTests : StaticsTest
+public class FooterTests : FreshWorldTest
 {
     private static string T(string key) => LanguageManager.TextById(key)!;
 
@@ -178,7 +178,7 @@ public class FooterTests : StaticsTest
     }
 }
 
-public class FooterEndTests : StaticsTest
+public class FooterEndTests : FreshWorldTest
 {
     [Fact]
     public void The_header_follows_every_refresh_of_the_bar()
@@ -232,7 +232,7 @@ public class FooterEndTests : StaticsTest
     }
 }
 
-public class FooterRankTests : StaticsTest
+public class FooterRankTests : FreshWorldTest
 {
     [Fact]
     public void Online_the_bar_shows_the_own_rank_and_on_a_turn_the_rank_of_the_player_on_turn()

@@ -6,7 +6,7 @@ using static Vantor.Tests.ScreenBoxes;
 namespace Vantor.Tests.match.footer;
 
 /// <summary>The match screen laid out at the window sizes the desktop offers: nothing leaves the screen or sits on another part.</summary>
-public class HudLayoutTests : StaticsTest
+public class HudLayoutTests : FreshWorldTest
 {
     private static Rect Box(Component c) => RectUtil.WorldBounds((RectTransform)c.Transform);
     private static Rect Box(SceneObject o) => RectUtil.WorldBounds(o.RectTransform!);

@@ -5,7 +5,7 @@ using Vantor.Zolt;
 namespace Vantor.Tests.match.footer;
 
 /// <summary>The match screen over the real board: what the cards panel and the end-attack popup do to it.</summary>
-public class HudOnBoardTests : StaticsTest
+public class HudOnBoardTests : FreshWorldTest
 {
     private static (BoardFixture Board, Footer Footer, GameState State) Open()
     {

@@ -5,7 +5,7 @@ using Vantor.Zolt.TGM;
 
 namespace Vantor.Tests.match.footer;
 
-public class PanelsTests : StaticsTest
+public class PanelsTests : FreshWorldTest
 {
     private static string T(string key) => LanguageManager.TextById(key)!;
 

@@ -6,7 +6,7 @@ using static Vantor.Tests.match.slider.InputFixture;
 
 namespace Vantor.Tests.match.slider;
 
-public class ArmiesSliderTests : StaticsTest
+public class ArmiesSliderTests : FreshWorldTest
 {
     private static string Labels(InputFixture f) =>
         string.Join(",", f.Footer.content!.Children.Select(c => c.SceneObject.GetComponentInChildren<Text>()!.Value));

@@ -5,7 +5,7 @@ using static Vantor.Tests.match.slider.InputFixture;
 
 namespace Vantor.Tests.match.slider;
 
-public class BoardInputTests : StaticsTest
+public class BoardInputTests : FreshWorldTest
 {
     private static readonly string[] TipKeys =
         ["GameClassic.Text.3", "GameClassic.Text.4", "GameClassic.Text.5", "GameClassic.Text.6", "GameClassic.Text.7"];

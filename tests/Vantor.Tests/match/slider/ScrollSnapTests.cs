@@ -5,7 +5,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.slider;
 
-public class ScrollSnapTests : StaticsTest
+public class ScrollSnapTests : FreshWorldTest
 {
     private const float Cell = 100;
 

@@ -6,7 +6,7 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.match.slider;
 
-public class TutorialTests : StaticsTest
+public class TutorialTests : FreshWorldTest
 {
     private sealed class Online : IBoardServer
     {

@@ -6,7 +6,7 @@ namespace Vantor.Tests.ui.Audio;
 
 using Audio = Quarnel.Audio;
 
-public sealed class AudioTests : StaticsTest
+public sealed class AudioTests : FreshWorldTest
 {
     private readonly GameHost game = new();
     private readonly NullAudioBackend device = new();

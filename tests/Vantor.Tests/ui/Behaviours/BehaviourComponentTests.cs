@@ -156,7 +156,7 @@ public class BehaviourComponentTests
     }
 }
 
-public class BehaviourComponentStaticsTests : StaticsTest
+public class BehaviourComponentStaticsTests : FreshWorldTest
 {
     [Fact]
     public void ActiveSelf_switches_back_on_only_what_was_active_at_creation()

@@ -279,7 +279,7 @@ public sealed class SceneObjectExtensionTests : IDisposable
     }
 }
 
-public sealed class ScenePathTests : StaticsTest
+public sealed class ScenePathTests : FreshWorldTest
 {
     [Fact]
     public void Paths_name_the_scene_then_every_object_from_the_root()

@@ -156,7 +156,7 @@ public sealed class UiExtensionTests : IDisposable
     }
 }
 
-public sealed class TimerTests : StaticsTest
+public sealed class TimerTests : FreshWorldTest
 {
     private readonly GameHost game = new();
 

@@ -24,7 +24,7 @@ internal sealed class FakeConnection : SFSManager
     public override void Disconnect() => Disconnects++;
 }
 
-public sealed class GlobalsTests : StaticsTest
+public sealed class GlobalsTests : FreshWorldTest
 {
     private const string Token = "tok-3f9a";
     private const string MakerToken = "vg-77c1";
@@ -331,7 +331,8 @@ public sealed class GlobalsTests : StaticsTest
         Globals.LoadBuffer();
         Assert.Equal("https://known.example.org/", Globals.gameAvatarURL);
 
-        StaticReset.ResetAll();
+        // A new start on the same data folder: a fresh world.
+        using var fresh = new GameHost(game.Root);
         File.WriteAllBytes(game.DataPath(nameof(StorageKeys.gameAvatarURL)), [0xDE, 0xAD]);
         Globals.LoadBuffer();
         Assert.Equal("", Globals.gameAvatarURL);

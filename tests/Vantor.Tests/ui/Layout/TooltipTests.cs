@@ -4,7 +4,7 @@ using Engine.Ui;
 
 namespace Vantor.Tests.ui.Layout;
 
-public class TooltipTests : StaticsTest
+public class TooltipTests : FreshWorldTest
 {
     private static (LayoutScreen Screen, SceneObject Root, RectTransform[] Anchors) Scene()
     {

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Vantor.Tests.ui.Localization;
 
-public sealed class LanguageManagerTests : StaticsTest
+public sealed class LanguageManagerTests : FreshWorldTest
 {
     private const string Pt = "# pt\nGenericError= ERRO\nMenu.Play= Jogar\nBlank= \n";
     private const string En = "# en\r\nGenericError= ERROR\r\nMenu.Play= Play\r\n";

@@ -3,7 +3,7 @@ using Engine.Backends;
 
 namespace Vantor.Tests.ui.Localization;
 
-public sealed class LaunchLanguageTests : StaticsTest
+public sealed class LaunchLanguageTests : FreshWorldTest
 {
     [Theory]
     [InlineData("en", SystemLanguage.English, "ERROR")]

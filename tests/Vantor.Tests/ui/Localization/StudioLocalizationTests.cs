@@ -5,7 +5,7 @@ using StudioTexts = Quarnel.Localization.Localization;
 
 namespace Vantor.Tests.ui.Localization;
 
-public class StudioLocalizationTests : StaticsTest
+public class StudioLocalizationTests : FreshWorldTest
 {
     private readonly string assets = GameHost.NewFolder();
 

@@ -9,7 +9,7 @@ internal sealed class FakeChecker : ConnectionChecker
     protected override void Probe(string sceneName) => Probes.Add(sceneName);
 }
 
-public sealed class SceneManagerTests : StaticsTest
+public sealed class SceneManagerTests : FreshWorldTest
 {
     private readonly GameHost game = new();
 
@@ -210,7 +210,7 @@ public sealed class SceneManagerTests : StaticsTest
     }
 }
 
-public sealed class StartupGateTests : StaticsTest
+public sealed class StartupGateTests : FreshWorldTest
 {
     private readonly GameHost game = new();
 

@@ -10,7 +10,7 @@ namespace Vantor.Tests.ui.Scenes;
 using Audio = Quarnel.Audio;
 
 /// <summary>The real start: the start-up scene, the gate, the title waiting for a tap, and the mode choice after it.</summary>
-public sealed class StartupFlowTests : StaticsTest
+public sealed class StartupFlowTests : FreshWorldTest
 {
     private readonly GameHost game = new();
     private readonly NullAudioBackend device = new();

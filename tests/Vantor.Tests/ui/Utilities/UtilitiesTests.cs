@@ -31,7 +31,7 @@ public class ColourAndNumberTests
         Assert.Equal(text, UtilitiesService.FormatNumber(n, length));
 }
 
-public class ToolsTests : StaticsTest
+public class ToolsTests : FreshWorldTest
 {
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {

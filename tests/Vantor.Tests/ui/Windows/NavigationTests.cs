@@ -179,7 +179,7 @@ public class MenuComponentTests : UiTest
     }
 }
 
-public class ThemeServiceTests : StaticsTest
+public class ThemeServiceTests : FreshWorldTest
 {
     [Fact]
     public void Packs_are_found_by_id_or_app_identifier_else_the_first_one_is_given()

@@ -25,14 +25,20 @@ public static class Localization
 {
     public const string FolderName = "Localization";
 
-    private static Dictionary<string, string> languages = new();
-    private static Dictionary<string, string> localizedText = new();
-    private static string currentLoadedFile = "";
-    private static bool isReady;
-    private static string[] files = [];
+    private static Dictionary<string, string> languages { get => languagesSlot.Value; set => languagesSlot.Value = value; }
+    private static readonly HostLocal<Dictionary<string, string>> languagesSlot = new(() => new());
+    private static Dictionary<string, string> localizedText { get => localizedTextSlot.Value; set => localizedTextSlot.Value = value; }
+    private static readonly HostLocal<Dictionary<string, string>> localizedTextSlot = new(() => new());
+    private static string currentLoadedFile { get => currentLoadedFileSlot.Value; set => currentLoadedFileSlot.Value = value; }
+    private static readonly HostLocal<string> currentLoadedFileSlot = new(() => "");
+    private static bool isReady { get => isReadySlot.Value; set => isReadySlot.Value = value; }
+    private static readonly HostLocal<bool> isReadySlot = new();
+    private static string[] files { get => filesSlot.Value; set => filesSlot.Value = value; }
+    private static readonly HostLocal<string[]> filesSlot = new(() => []);
 
     /// <summary>Run after <see cref="SetLanguage"/>; the labels refresh through it.</summary>
-    public static Action? reloadTraduction;
+    public static Action? reloadTraduction { get => reloadTraductionSlot.Value; set => reloadTraductionSlot.Value = value; }
+    private static readonly HostLocal<Action?> reloadTraductionSlot = new();
 
     /// <summary>The platform's language to the two-letter code of its file (several differ from country codes).</summary>
     public static readonly IReadOnlyDictionary<SystemLanguage, string> COUTRY_CODES = new Dictionary<SystemLanguage, string>
@@ -53,16 +59,6 @@ public static class Localization
         [SystemLanguage.Vietnamese] = "VN", [SystemLanguage.ChineseSimplified] = "CN",
         [SystemLanguage.ChineseTraditional] = "CN", [SystemLanguage.Unknown] = "US",
     };
-
-    static Localization() => StaticReset.Register(() =>
-    {
-        languages = new();
-        localizedText = new();
-        currentLoadedFile = "";
-        isReady = false;
-        files = [];
-        reloadTraduction = null;
-    });
 
     /// <summary>Whether a table load was attempted (a missing folder leaves it false, so lookups retry).</summary>
     public static bool IsReady => isReady;
