@@ -104,6 +104,18 @@ namespace Vantor
     {
         public const int ModeChoiceBuildIndex = 1;
 
+        /// <summary>The language manager has loaded its texts.</summary>
+        public static bool languageManager;
+
+        /// <summary>The ads manager has started.</summary>
+        public static bool adsManager;
+
+        static ReadyChecker() => StaticReset.Register(() =>
+        {
+            languageManager = false;
+            adsManager = false;
+        });
+
         protected override void Update()
         {
             if (adsManager && languageManager) Host.Scenes.LoadScene(ModeChoiceBuildIndex);

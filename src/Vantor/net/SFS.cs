@@ -5,6 +5,18 @@ namespace Vantor;
 
 public static partial class SFS
 {
+    /// <summary>The live game-server connection object; absent until the first connection.</summary>
+    public static SFSManager? Vantor;
+
+    /// <summary>The friends controller bound to the live connection.</summary>
+    public static FriendsController? Friends;
+
+    static SFS() => StaticReset.Register(() =>
+    {
+        Vantor = null;
+        Friends = null;
+    });
+
     /// <summary>
     /// Drops the game-server connection and the logged-in state, then shows the mode choice
     /// (kept out of the history, with the network check).
