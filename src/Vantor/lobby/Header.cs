@@ -13,9 +13,6 @@ public partial class Header : MyDebugableComponent
     /// <summary>The header of the current main menu; none elsewhere.</summary>
     public static Header? Instance => instance.Exists() ? instance : null;
 
-    /// <summary>The level as the header shows it.</summary>
-    public string levelText = "";
-
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

@@ -144,6 +144,8 @@ public partial class GameController : MyDebugableComponent, IGameController
 
     public Footer? footer;
     public ZoltChatPanel? chatPanel;
+    /// <summary>The match screen's layer under popups, shown again when a backdrop click closes one.</summary>
+    public SceneObject? canvasUnderPopUp;
     public PanelNewArmies? panelNewArmies;
     public PanelFortifyTurn? panelFortifyTurn;
     public PanelAlertAttack? panelAlertAttack;

@@ -97,7 +97,7 @@ public sealed class ChatButtons : MyDebugableComponent
     public void OnClickPerfil()
     {
         Audio.Play("Click");
-        ServerManager.instance.OpenNewProfilePopup(userId, 0);
+        ServerManager.instance.OpenNewProfilePopup(userId);
         Hide();
         if (zoltChatPanel.Exists()) zoltChatPanel!.OnClickOpenPanel();
     }

@@ -217,7 +217,7 @@ public sealed class EndGameSnippet : MyDebugableComponent
     public void OnClickAvatar()
     {
         Audio.Play("Click");
-        if (player is not null) ServerManager.instance.OpenNewProfilePopup(player.idVantor, 0);
+        if (player is not null) ServerManager.instance.OpenNewProfilePopup(player.idVantor);
     }
 
     /// <summary>

@@ -1,58 +1,9 @@
 using System.Collections;
-using System.Net;
 using Engine;
 using Engine.Ui;
 
 namespace Vantor
 {
-    /// <summary>The answer of a text download: the body, or the error.</summary>
-    public readonly record struct WebTextResult(bool Success, string Text, string Error);
-
-    /// <summary>Fetches a text document by address; the one seam between the documents and the network.</summary>
-    public interface IWebTextClient
-    {
-        Task<WebTextResult> GetTextAsync(string address);
-    }
-
-    /// <summary>
-    /// GETs documents over https (plain http only on the loopback address), with a time-out and a
-    /// size bound; a status of 400 or more is a failure.
-    /// </summary>
-    public sealed class HttpWebTextClient : IWebTextClient, IDisposable
-    {
-        public const long MaxBytes = 1 << 20;
-        private readonly HttpClient http;
-
-        public HttpWebTextClient(HttpMessageHandler? handler = null)
-        {
-            http = handler is null ? new HttpClient() : new HttpClient(handler);
-            http.Timeout = TimeSpan.FromSeconds(30);
-            http.MaxResponseContentBufferSize = MaxBytes;
-        }
-
-        public static bool IsAllowed(string address) =>
-            Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
-
-        public async Task<WebTextResult> GetTextAsync(string address)
-        {
-            if (!IsAllowed(address)) return new WebTextResult(false, "", "refused address " + address);
-            try
-            {
-                using var reply = await http.GetAsync(address).ConfigureAwait(false);
-                if ((int)reply.StatusCode >= 400) return new WebTextResult(false, "", "HTTP " + (int)reply.StatusCode);
-                string body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
-                return new WebTextResult(true, body, "");
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or WebException)
-            {
-                return new WebTextResult(false, "", e.Message);
-            }
-        }
-
-        public void Dispose() => http.Dispose();
-    }
-
     /// <summary>
     /// Shows a document of the static-files address in the current language: fetched once per
     /// address for the whole process, announced through the waiting indicator. The text comes

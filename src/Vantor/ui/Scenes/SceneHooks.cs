@@ -99,6 +99,14 @@ namespace Vantor
     {
         public const int ModeChoiceBuildIndex = 1;
 
+        /// <summary>The language manager has loaded its texts.</summary>
+        public static bool languageManager { get => languageManagerSlot.Value; set => languageManagerSlot.Value = value; }
+        private static readonly HostLocal<bool> languageManagerSlot = new();
+
+        /// <summary>The ads manager has started.</summary>
+        public static bool adsManager { get => adsManagerSlot.Value; set => adsManagerSlot.Value = value; }
+        private static readonly HostLocal<bool> adsManagerSlot = new();
+
         protected override void Update()
         {
             if (adsManager && languageManager) Host.Scenes.LoadScene(ModeChoiceBuildIndex);

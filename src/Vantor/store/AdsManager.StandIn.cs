@@ -26,6 +26,7 @@ public class AdsManager : MyDebugableComponent
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
+    [StandIn("starting an advertising service: ready at once")]
     protected override void Start()
     {
         // Ready without waiting for the advertising service, which has no work here.
@@ -39,5 +40,6 @@ public class AdsManager : MyDebugableComponent
     }
 
     /// <summary>The interstitial of offline play; no ad network on the desktop, so nothing is shown.</summary>
+    [StandIn("showing the offline interstitial")]
     public void OfflineInterstitial() => log("no interstitial on this platform");
 }

@@ -5,6 +5,14 @@ namespace Vantor;
 
 public static partial class SFS
 {
+    /// <summary>The live game-server connection object; absent until the first connection.</summary>
+    public static SFSManager? Vantor { get => VantorSlot.Value; set => VantorSlot.Value = value; }
+    private static readonly HostLocal<SFSManager?> VantorSlot = new();
+
+    /// <summary>The friends controller bound to the live connection.</summary>
+    public static FriendsController? Friends { get => FriendsSlot.Value; set => FriendsSlot.Value = value; }
+    private static readonly HostLocal<FriendsController?> FriendsSlot = new();
+
     /// <summary>
     /// Drops the game-server connection and the logged-in state, then shows the mode choice
     /// (kept out of the history, with the network check).

@@ -1,7 +1,8 @@
 using Engine;
 namespace Vantor;
 
-/// <summary>Stand-in: the cosmetic catalogue's battle sounds, until the inventory is built. It holds no sound.</summary>
+/// <summary>The cosmetic catalogue. It holds no frame and no sound, so no battle sound plays.</summary>
+[StandIn("the cosmetic catalogue as a scene component: it holds no frame and no sound")]
 public static partial class InventoryManager
 {
     public static List<BattleSound> battleSoundList { get => battleSoundListSlot.Value; set => battleSoundListSlot.Value = value; }
@@ -9,4 +10,7 @@ public static partial class InventoryManager
 
     /// <summary>The sound with that id, else the catalogue's first, else none.</summary>
     public static BattleSound? GetBattleSoundById(int id) => battleSoundList.Find(s => s.id == id) ?? battleSoundList.FirstOrDefault();
+
+    [StandIn("the avatar-frame list: answers no frame")]
+    public static AvatarFrame? GetAvatarFrameById(int id) => null;
 }

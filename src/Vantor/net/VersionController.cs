@@ -1,10 +1,13 @@
 using Engine;
-using Engine.Ui;
 
 namespace Vantor;
 
 public partial class VersionController
 {
+    /// <summary>The API address the version check tries first; a setting of the build.</summary>
+    public static string URL_INICIAL { get => URL_INICIALSlot.Value; set => URL_INICIALSlot.Value = value; }
+    private static readonly HostLocal<string> URL_INICIALSlot = new(() => "https://api.vantor.invalid/api/");
+
     public const string KeyIsDev = "IS_DEV";
 
     /// <summary>The settings key "IS_DEV" reads 1; a missing key is written as -1.</summary>
@@ -16,11 +19,4 @@ public partial class VersionController
             return Prefs.GetInt(KeyIsDev, -1) == 1;
         }
     }
-}
-
-public partial class ServerManager
-{
-    /// <summary>The picture a failed picture request answers; the mode choice sets it.</summary>
-    public static Sprite? spriteTest { get => spriteTestSlot.Value; set => spriteTestSlot.Value = value; }
-    private static readonly HostLocal<Sprite?> spriteTestSlot = new();
 }

@@ -6,6 +6,7 @@ using Vantor;
 /// names of the events it would send, in order. It lives across scenes from the start-up
 /// scene on; <see cref="Instance"/> is absent until it has started.
 /// </summary>
+[StandIn("an analytics service: events are only kept by name")]
 public partial class AnalyticsManager : MyDebugableComponent
 {
     public const string MoreGamesHome = "clicou_no_mais_jogos_na_home";
@@ -15,6 +16,22 @@ public partial class AnalyticsManager : MyDebugableComponent
     public const string RegionMenuClosed = "closed_roman_menu_region";
     public const string RegionMenuFinishedOpen = "finished_roman_open_menu_region";
     public const string RegionMenuFinishedWithoutOpen = "finished_roman_without_open_menu_region";
+
+    // The design events of the match's action bar.
+    public const string ClickPlayersEvent = "clicou_no_botao_jogadores";
+    public const string ClickProfileEvent = "clicou_no_perfil_do_usuario";
+    public const string ClickOtherProfileEvent = "clicou_no_perfil_de_outro_usuario";
+
+    // The match's events; like the others they are only recorded on the desktop.
+    public const string StartLocalGameEvent = "start_local_game";
+    public const string RaiseBotSpeedEvent = "aumentar_velocidade_da_ia";
+    public const string LowerBotSpeedEvent = "diminuir_velocidade_da_ia";
+    public const string MatchesPlayedEvent = "matches_played";
+    public const string LeaveMatchEvent = "click_abandonar_partida";
+
+    /// <summary>Matches started in this process; the controller counts one up before it reports.</summary>
+    public static int matchesPlayed { get => matchesPlayedSlot.Value; set => matchesPlayedSlot.Value = value; }
+    private static readonly HostLocal<int> matchesPlayedSlot = new();
 
     private static AnalyticsManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     private static readonly HostLocal<AnalyticsManager?> instanceSlot = new();
@@ -73,6 +90,16 @@ public partial class AnalyticsManager : MyDebugableComponent
     public void ClosedRegionMenu() => SendOutsideDevelopment(RegionMenuClosed);
     public void FinishedOpenRegionMenu() => SendOutsideDevelopment(RegionMenuFinishedOpen);
     public void FinishedWithOutOpenRegionMenu() => SendOutsideDevelopment(RegionMenuFinishedWithoutOpen);
+
+    public void ClickPlayers() => Send(ClickPlayersEvent);
+    public void ClickPerfilUsuario() => Send(ClickProfileEvent);
+    public void ClickPerfilOutroUsuario() => Send(ClickOtherProfileEvent);
+
+    public void StartLocalGame() => SendOutsideDevelopment(StartLocalGameEvent);
+    public void AumentarVelocidadeDaIA() => SendOutsideDevelopment(RaiseBotSpeedEvent);
+    public void DiminuirVelocidadeDaIA() => SendOutsideDevelopment(LowerBotSpeedEvent);
+    public void MatchesPlayed() => SendOutsideDevelopment(MatchesPlayedEvent);
+    public void ClickAbandonarPartida() => SendOutsideDevelopment(LeaveMatchEvent);
 
     private void SendOutsideDevelopment(string name)
     {

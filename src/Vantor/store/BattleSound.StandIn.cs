@@ -2,7 +2,8 @@ using Engine.Audio;
 
 namespace Vantor;
 
-/// <summary>Stand-in: one battle sound of the cosmetic catalogue, until the inventory is built.</summary>
+/// <summary>One battle sound of the cosmetic catalogue.</summary>
+[StandIn("the catalogue's battle-sound record")]
 public class BattleSound
 {
     public int id;

@@ -16,10 +16,15 @@ public static partial class Profanity
     /// <summary>The filter has subscribed to its remote update in this process.</summary>
     public static bool Initialized => initialized;
 
+    [StandIn("word-list updates from the remote settings")]
     public static void Init()
     {
         if (initialized) return;
         initialized = true;
         DebugablePrimitive.log("no remote settings on this platform; the built-in word lists stay", nameof(Init));
     }
+
+    /// <summary>The masking of bad words; until then text passes unchanged.</summary>
+    [StandIn("masking bad words: text passes unchanged")]
+    public static string Replace(string text) => text;
 }

@@ -10,5 +10,6 @@ public partial class LoginPanel : MyDebugableComponent
     public CanvasGroup? loginSceneRoma;
 
     /// <summary>Shows the current map's backdrop and runs the version check.</summary>
+    [StandIn("showing the map's backdrop and running the version check")]
     public virtual void ShowPanel() { }
 }
