@@ -16,7 +16,7 @@ internal sealed class Session
     private readonly string host;
     private readonly int port;
     private readonly CancellationTokenSource stop = new();
-    private readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>();
     private readonly object gate = new();
     private Socket? socket;
     private Stream? stream;
@@ -103,6 +103,11 @@ internal sealed class Session
         catch (Exception e) when (e is SocketException or IOException or System.Security.Authentication.AuthenticationException or ObjectDisposedException)
         {
             End(e is System.Security.Authentication.AuthenticationException ? "TLS handshake failed: " + e.Message : e.Message, graceful: false);
+            return;
+        }
+        catch (Exception e)
+        {
+            End("connection failed: " + e.Message, graceful: false);
             return;
         }
 
@@ -207,7 +212,7 @@ internal sealed class Session
             HardCloseAfterGraceful();
         }
         catch (OperationCanceledException) { }
-        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+        catch (Exception e)
         {
             End("write failed: " + e.Message, graceful: false);
             HardClose();

@@ -14,7 +14,7 @@ internal sealed class FakeConnection
 {
     private readonly FakeGameServer server;
     private readonly Socket socket;
-    private readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>();
     private readonly CancellationTokenSource stop = new();
     private Stream? stream;
     private int closed;
@@ -68,6 +68,10 @@ internal sealed class FakeConnection
                                       or System.Security.Authentication.AuthenticationException)
         {
             Close("socket: " + e.Message, hard: true);
+        }
+        catch (Exception e)
+        {
+            Close("failed: " + e.Message, hard: true);
         }
     }
 
@@ -155,9 +159,9 @@ internal sealed class FakeConnection
                 Close("closed by the server", hard: false);
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception e)
         {
-            Close("write failed", hard: true);
+            Close("write failed: " + e.Message, hard: true);
         }
     }
 }

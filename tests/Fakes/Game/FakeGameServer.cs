@@ -276,7 +276,10 @@ public sealed class FakeGameServer : IDisposable
     {
         switch (kind)
         {
-            case KKeepAlive: c.Send(Msg(KKeepAliveReply)); return;
+            case KKeepAlive:
+                if (c.User is { } alive) alive.KeepAlives++;
+                c.Send(Msg(KKeepAliveReply));
+                return;
             case KLogin: Login(c, m); return;
         }
         var user = c.User;

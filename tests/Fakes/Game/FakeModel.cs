@@ -38,6 +38,8 @@ public sealed class FakeUser
     /// <summary>The buddy variables this user set itself (the "$" ones come from the account).</summary>
     public SFSObject BuddyVariables { get; } = SFSObject.NewInstance();
     public bool BuddyListReady { get; internal set; }
+    /// <summary>Keep-alives answered since the login.</summary>
+    public int KeepAlives { get; internal set; }
     internal List<FakeRoom> Rooms { get; } = new();
     public IReadOnlyList<FakeRoom> JoinedRooms => Rooms;
     public override string ToString() => $"user {Id} \"{Name}\"";
