@@ -208,7 +208,7 @@ public sealed class GameServerClient : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        session?.End("client disposed", graceful: false, report: false);
+        session?.Kill();
         queue.Clear();
         listeners.Clear();
     }

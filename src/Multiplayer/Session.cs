@@ -65,6 +65,13 @@ internal sealed class Session
         HardClose();
     }
 
+    /// <summary>Resets the socket whatever state the session is in (a disposed client).</summary>
+    public void Kill()
+    {
+        End("closed", graceful: false, report: false);
+        HardClose();
+    }
+
     private void HardClose()
     {
         try

@@ -134,6 +134,8 @@ internal sealed class FakeConnection
     {
         if (Interlocked.Exchange(ref closed, 1) != 0) return;
         outbox.Writer.TryComplete();
+        // Log the user out first, so that by the time the client sees the close the server has forgotten it.
+        server.ConnectionClosed(this, why);
         try
         {
             if (hard) socket.LingerState = new LingerOption(true, 0);
@@ -141,7 +143,6 @@ internal sealed class FakeConnection
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         stop.Cancel();
-        server.ConnectionClosed(this, why);
     }
 
     private async Task WriteLoopAsync()
