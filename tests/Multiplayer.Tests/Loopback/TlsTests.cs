@@ -67,6 +67,8 @@ public class TlsTests
             plain.C.Connect("127.0.0.1", game.Port, new ClientOptions { ConnectTimeout = TimeSpan.FromSeconds(5) });
             Assert.False((bool)plain.WaitFor("connection").Params["success"]!);
         }
+        // Neither attempt got as far as a handshake with the fake.
+        Assert.Empty(game.Server.Requests);
 
         string pinned = cert.Thumbprint;
         var trusting = new ClientOptions
