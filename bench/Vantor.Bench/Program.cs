@@ -13,6 +13,7 @@ public static class Program
         ["ui-frame"] = ("one headless frame of the widget gallery, idle and relaying out", UiFrameBench.Run),
         ["soak"] = ("bots-only matches over seat counts and seeds: finished, stalled, refused, turns", BotSoakBench.Run),
         ["match-speed"] = ("one 6-bot classic match through the authority, time and allocations", MatchSpeedBench.Run),
+        ["wire"] = ("game-server codec on a match start, and an extension round trip to the fake on loopback", WireBench.Run),
     };
 
     public static void Register(string name, string about, Func<string[], int> run) => benches[name] = (about, run);

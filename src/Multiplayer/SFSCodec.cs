@@ -6,8 +6,8 @@ namespace Multiplayer;
 
 /// <summary>
 /// Compact big-endian binary form of data objects: a type tag, then the payload. Objects and
-/// arrays carry a 16-bit count; texts a 16-bit byte length (32-bit for long texts are not
-/// needed by the game). Decoding checks every length against the remaining bytes and limits
+/// arrays carry a 16-bit count; texts a 16-bit byte length, long texts a 32-bit one. Decoding
+/// checks every length against the remaining bytes, refuses empty and repeated keys and limits
 /// nesting, so hostile input fails cleanly instead of crashing or exhausting memory.
 /// </summary>
 public static class SFSCodec
@@ -18,80 +18,97 @@ public static class SFSCodec
 
     public static byte[] Encode(SFSObject obj)
     {
-        var buf = new List<byte>(64);
-        WriteObject(buf, obj, 0);
-        return buf.ToArray();
+        var w = new Writer(256);
+        WriteObject(ref w, obj, 0);
+        return w.ToArray();
     }
 
-    private static void WriteObject(List<byte> b, SFSObject o, int depth)
+    private struct Writer(int capacity)
+    {
+        private byte[] buf = new byte[capacity];
+        private int pos;
+
+        public Span<byte> Reserve(int n)
+        {
+            if (pos + n > buf.Length) Array.Resize(ref buf, Math.Max(buf.Length * 2, pos + n));
+            var s = buf.AsSpan(pos, n);
+            pos += n;
+            return s;
+        }
+
+        public void U8(byte v) => Reserve(1)[0] = v;
+
+        public void U16(int n)
+        {
+            if (n > ushort.MaxValue) throw new InvalidOperationException("Too many items for a data object");
+            BinaryPrimitives.WriteUInt16BigEndian(Reserve(2), (ushort)n);
+        }
+
+        public void Text(string s, bool wide)
+        {
+            int n = Encoding.UTF8.GetByteCount(s);
+            if (wide) BinaryPrimitives.WriteInt32BigEndian(Reserve(4), n);
+            else if (n > ushort.MaxValue) throw new InvalidOperationException("Text too long for a data object; use a long text");
+            else U16(n);
+            Encoding.UTF8.GetBytes(s, Reserve(n));
+        }
+
+        public readonly byte[] ToArray() => buf.AsSpan(0, pos).ToArray();
+    }
+
+    private static void WriteObject(ref Writer w, SFSObject o, int depth)
     {
         if (depth > MaxDepth) throw new InvalidOperationException("Data object nested too deep");
-        b.Add((byte)SFSDataType.Object);
-        WriteU16(b, o.Size);
+        w.U8((byte)SFSDataType.Object);
+        w.U16(o.Size);
         foreach (var (key, type, value) in o.Entries())
         {
-            byte[] k = Encoding.UTF8.GetBytes(key);
-            WriteU16(b, k.Length);
-            b.AddRange(k);
-            WriteValue(b, type, value, depth);
+            if (key.Length == 0) throw new InvalidOperationException("Data object with an empty key");
+            w.Text(key, false);
+            WriteValue(ref w, type, value, depth);
         }
     }
 
-    private static void WriteArray(List<byte> b, SFSArray a, int depth)
+    private static void WriteArray(ref Writer w, SFSArray a, int depth)
     {
         if (depth > MaxDepth) throw new InvalidOperationException("Data array nested too deep");
-        b.Add((byte)SFSDataType.Array);
-        WriteU16(b, a.Size);
-        foreach (var (type, value) in a.Items()) WriteValue(b, type, value, depth);
+        w.U8((byte)SFSDataType.Array);
+        w.U16(a.Size);
+        foreach (var (type, value) in a.Items()) WriteValue(ref w, type, value, depth);
     }
 
-    private static void WriteValue(List<byte> b, SFSDataType type, object? v, int depth)
+    private static void WriteValue(ref Writer w, SFSDataType type, object? v, int depth)
     {
         switch (type)
         {
-            case SFSDataType.Object: WriteObject(b, (SFSObject)v!, depth + 1); return;
-            case SFSDataType.Array: WriteArray(b, (SFSArray)v!, depth + 1); return;
+            case SFSDataType.Object: WriteObject(ref w, (SFSObject)v!, depth + 1); return;
+            case SFSDataType.Array: WriteArray(ref w, (SFSArray)v!, depth + 1); return;
         }
-        b.Add((byte)type);
-        Span<byte> tmp = stackalloc byte[8];
+        w.U8((byte)type);
         switch (type)
         {
             case SFSDataType.Null: break;
-            case SFSDataType.Bool: b.Add((bool)v! ? (byte)1 : (byte)0); break;
-            case SFSDataType.Byte: b.Add((byte)v!); break;
-            case SFSDataType.Short: BinaryPrimitives.WriteInt16BigEndian(tmp, (short)v!); b.AddRange(tmp[..2]); break;
-            case SFSDataType.Int: BinaryPrimitives.WriteInt32BigEndian(tmp, (int)v!); b.AddRange(tmp[..4]); break;
-            case SFSDataType.Long: BinaryPrimitives.WriteInt64BigEndian(tmp, (long)v!); b.AddRange(tmp[..8]); break;
-            case SFSDataType.Float: BinaryPrimitives.WriteSingleBigEndian(tmp, (float)v!); b.AddRange(tmp[..4]); break;
-            case SFSDataType.Double: BinaryPrimitives.WriteDoubleBigEndian(tmp, (double)v!); b.AddRange(tmp[..8]); break;
-            case SFSDataType.Text: WriteText(b, (string)v!); break;
+            case SFSDataType.Bool: w.U8((bool)v! ? (byte)1 : (byte)0); break;
+            case SFSDataType.Byte: w.U8((byte)v!); break;
+            case SFSDataType.Short: BinaryPrimitives.WriteInt16BigEndian(w.Reserve(2), (short)v!); break;
+            case SFSDataType.Int: BinaryPrimitives.WriteInt32BigEndian(w.Reserve(4), (int)v!); break;
+            case SFSDataType.Long: BinaryPrimitives.WriteInt64BigEndian(w.Reserve(8), (long)v!); break;
+            case SFSDataType.Float: BinaryPrimitives.WriteSingleBigEndian(w.Reserve(4), (float)v!); break;
+            case SFSDataType.Double: BinaryPrimitives.WriteDoubleBigEndian(w.Reserve(8), (double)v!); break;
+            case SFSDataType.Text: w.Text((string)v!, false); break;
+            case SFSDataType.LongText: w.Text((string)v!, true); break;
             case SFSDataType.BoolArray:
-                { var a = (bool[])v!; WriteU16(b, a.Length); foreach (var x in a) b.Add(x ? (byte)1 : (byte)0); break; }
+                { var a = (bool[])v!; w.U16(a.Length); foreach (var x in a) w.U8(x ? (byte)1 : (byte)0); break; }
             case SFSDataType.IntArray:
-                { var a = (int[])v!; WriteU16(b, a.Length); foreach (var x in a) { BinaryPrimitives.WriteInt32BigEndian(tmp, x); b.AddRange(tmp[..4]); } break; }
+                { var a = (int[])v!; w.U16(a.Length); foreach (var x in a) BinaryPrimitives.WriteInt32BigEndian(w.Reserve(4), x); break; }
             case SFSDataType.LongArray:
-                { var a = (long[])v!; WriteU16(b, a.Length); foreach (var x in a) { BinaryPrimitives.WriteInt64BigEndian(tmp, x); b.AddRange(tmp[..8]); } break; }
+                { var a = (long[])v!; w.U16(a.Length); foreach (var x in a) BinaryPrimitives.WriteInt64BigEndian(w.Reserve(8), x); break; }
             case SFSDataType.DoubleArray:
-                { var a = (double[])v!; WriteU16(b, a.Length); foreach (var x in a) { BinaryPrimitives.WriteDoubleBigEndian(tmp, x); b.AddRange(tmp[..8]); } break; }
+                { var a = (double[])v!; w.U16(a.Length); foreach (var x in a) BinaryPrimitives.WriteDoubleBigEndian(w.Reserve(8), x); break; }
             case SFSDataType.TextArray:
-                { var a = (string[])v!; WriteU16(b, a.Length); foreach (var x in a) WriteText(b, x); break; }
+                { var a = (string[])v!; w.U16(a.Length); foreach (var x in a) w.Text(x, false); break; }
             default: throw new InvalidOperationException($"Unknown type {type}");
         }
-    }
-
-    private static void WriteText(List<byte> b, string s)
-    {
-        byte[] t = Encoding.UTF8.GetBytes(s);
-        if (t.Length > ushort.MaxValue) throw new InvalidOperationException("Text too long for a data object");
-        WriteU16(b, t.Length);
-        b.AddRange(t);
-    }
-
-    private static void WriteU16(List<byte> b, int n)
-    {
-        if (n > ushort.MaxValue) throw new InvalidOperationException("Too many items for a data object");
-        b.Add((byte)(n >> 8));
-        b.Add((byte)n);
     }
 
     // ---------- Decoding ----------
@@ -146,6 +163,13 @@ public static class SFSCodec
 
     private static string ReadText(ref Reader r) => strictUtf8.GetString(r.Take(r.U16()));
 
+    private static string ReadLongText(ref Reader r)
+    {
+        int n = BinaryPrimitives.ReadInt32BigEndian(r.Take(4));
+        if (n < 0) throw new BadData($"negative text length at byte {r.Pos - 4}");
+        return strictUtf8.GetString(r.Take(n));
+    }
+
     private static SFSObject ReadObjectBody(ref Reader r, int depth)
     {
         if (depth > MaxDepth) throw new BadData("nested too deep");
@@ -155,6 +179,7 @@ public static class SFSCodec
         {
             string key = ReadText(ref r);
             if (key.Length == 0 || Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) throw new BadData("bad key");
+            if (o.ContainsKey(key)) throw new BadData($"duplicate key \"{key}\"");
             var (t, v) = ReadValue(ref r, depth);
             o.Put(key, t, v);
         }
@@ -188,6 +213,7 @@ public static class SFSCodec
             case SFSDataType.Float: return (t, BinaryPrimitives.ReadSingleBigEndian(r.Take(4)));
             case SFSDataType.Double: return (t, BinaryPrimitives.ReadDoubleBigEndian(r.Take(8)));
             case SFSDataType.Text: return (t, ReadText(ref r));
+            case SFSDataType.LongText: return (t, ReadLongText(ref r));
             case SFSDataType.BoolArray:
                 {
                     var a = new bool[CheckedCount(ref r, 1)];
@@ -241,48 +267,93 @@ public static class SFSCodec
 
     // ---------- Dump for logs ----------
 
+    /// <summary>Nesting printed before the dump cuts off with "..."; a self-containing object ends there.</summary>
+    private const int MaxDumpDepth = MaxDepth + 1;
+
     internal static string Dump(SFSObject o)
     {
         var sb = new StringBuilder();
-        DumpObject(sb, o);
+        DumpObject(sb, o, 0);
         return sb.ToString();
     }
 
-    private static void DumpObject(StringBuilder sb, SFSObject o)
+    private static void DumpObject(StringBuilder sb, SFSObject o, int depth)
     {
+        if (depth > MaxDumpDepth) { sb.Append("{...}"); return; }
         sb.Append('{');
         bool first = true;
         foreach (var (k, t, v) in o.Entries())
         {
             if (!first) sb.Append(", ");
             first = false;
-            sb.Append(k).Append(": ");
-            DumpValue(sb, t, v);
+            if (NeedsEscape(k)) AppendQuoted(sb, k);
+            else sb.Append(k);
+            sb.Append(": ");
+            DumpValue(sb, v, depth);
         }
         sb.Append('}');
     }
 
-    private static void DumpValue(StringBuilder sb, SFSDataType t, object? v)
+    private static void DumpValue(StringBuilder sb, object? v, int depth)
     {
         switch (v)
         {
             case null: sb.Append("null"); break;
-            case SFSObject o: DumpObject(sb, o); break;
+            case SFSObject o: DumpObject(sb, o, depth + 1); break;
             case SFSArray a:
+                if (depth + 1 > MaxDumpDepth) { sb.Append("[...]"); break; }
                 sb.Append('[');
                 int i = 0;
-                foreach (var (it, iv) in a.Items())
+                foreach (var (_, iv) in a.Items())
                 {
                     if (i++ > 0) sb.Append(", ");
-                    DumpValue(sb, it, iv);
+                    DumpValue(sb, iv, depth + 1);
                 }
                 sb.Append(']');
                 break;
-            case string s: sb.Append('"').Append(s).Append('"'); break;
+            case string s: AppendQuoted(sb, s); break;
+            case string[] texts:
+                sb.Append('[');
+                for (int j = 0; j < texts.Length; j++)
+                {
+                    if (j > 0) sb.Append(", ");
+                    AppendQuoted(sb, texts[j]);
+                }
+                sb.Append(']');
+                break;
             case System.Collections.IEnumerable e:
                 sb.Append('[').AppendJoin(", ", e.Cast<object>().Select(x => Convert.ToString(x, CultureInfo.InvariantCulture))).Append(']');
                 break;
             default: sb.Append(Convert.ToString(v, CultureInfo.InvariantCulture)); break;
         }
+    }
+
+    private static bool NeedsEscape(string s)
+    {
+        foreach (char c in s)
+            if (c < ' ' || c == '"' || c == '\\' || c == ',' || c == ':' || c == '{' || c == '}' || c == '[' || c == ']') return true;
+        return false;
+    }
+
+    /// <summary>Quotes a text and escapes quotes, backslashes and control characters, so a dump line stays one line.</summary>
+    private static void AppendQuoted(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
     }
 }

@@ -19,4 +19,6 @@ public enum SFSDataType : byte
     TextArray = 16,
     Array = 17,
     Object = 18,
+    /// <summary>Text with a 32-bit length, for values that may pass 64 KiB (the login token).</summary>
+    LongText = 20,
 }

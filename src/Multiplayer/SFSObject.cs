@@ -35,6 +35,8 @@ public sealed class SFSObject
     internal void Put(string key, SFSDataType type, object? value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // An empty key would encode but never decode: refuse it where it is made.
+        if (key.Length == 0) throw new ArgumentException("Key is empty", nameof(key));
         if (Encoding.UTF8.GetByteCount(key) > SFSCodec.MaxKeyBytes) throw new ArgumentException("Key too long", nameof(key));
         if (!entries.ContainsKey(key)) order.Add(key);
         entries[key] = (type, value);
@@ -70,6 +72,7 @@ public sealed class SFSObject
     public SFSObject PutFloat(string key, float v) { Put(key, SFSDataType.Float, v); return this; }
     public SFSObject PutDouble(string key, double v) { Put(key, SFSDataType.Double, v); return this; }
     public SFSObject PutText(string key, string v) { Put(key, SFSDataType.Text, v ?? throw new ArgumentNullException(nameof(v))); return this; }
+    public SFSObject PutLongText(string key, string v) { Put(key, SFSDataType.LongText, v ?? throw new ArgumentNullException(nameof(v))); return this; }
     public SFSObject PutBoolArray(string key, IEnumerable<bool> v) { Put(key, SFSDataType.BoolArray, v.ToArray()); return this; }
     public SFSObject PutIntArray(string key, IEnumerable<int> v) { Put(key, SFSDataType.IntArray, v.ToArray()); return this; }
     public SFSObject PutLongArray(string key, IEnumerable<long> v) { Put(key, SFSDataType.LongArray, v.ToArray()); return this; }
@@ -87,6 +90,7 @@ public sealed class SFSObject
     public bool TryGetFloat(string key, out float v) => TryGet(key, SFSDataType.Float, out v);
     public bool TryGetDouble(string key, out double v) => TryGet(key, SFSDataType.Double, out v);
     public bool TryGetText(string key, [NotNullWhen(true)] out string? v) => TryGet(key, SFSDataType.Text, out v);
+    public bool TryGetLongText(string key, [NotNullWhen(true)] out string? v) => TryGet(key, SFSDataType.LongText, out v);
     public bool TryGetBoolArray(string key, [NotNullWhen(true)] out bool[]? v) => TryGet(key, SFSDataType.BoolArray, out v);
     public bool TryGetIntArray(string key, [NotNullWhen(true)] out int[]? v) => TryGet(key, SFSDataType.IntArray, out v);
     public bool TryGetLongArray(string key, [NotNullWhen(true)] out long[]? v) => TryGet(key, SFSDataType.LongArray, out v);
@@ -104,6 +108,7 @@ public sealed class SFSObject
     public float GetFloat(string key, float fallback = 0) => TryGetFloat(key, out var v) ? v : fallback;
     public double GetDouble(string key, double fallback = 0) => TryGetDouble(key, out var v) ? v : fallback;
     public string GetText(string key, string fallback = "") => TryGetText(key, out var v) ? v : fallback;
+    public string GetLongText(string key, string fallback = "") => TryGetLongText(key, out var v) ? v : fallback;
     public int[] GetIntArray(string key) => TryGetIntArray(key, out var v) ? v : Array.Empty<int>();
     public bool[] GetBoolArray(string key) => TryGetBoolArray(key, out var v) ? v : Array.Empty<bool>();
     public long[] GetLongArray(string key) => TryGetLongArray(key, out var v) ? v : Array.Empty<long>();

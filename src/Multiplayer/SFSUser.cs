@@ -39,10 +39,13 @@ public sealed class SFSUser
     public bool RemoveVariable(string name) => variables.Remove(name);
 }
 
-/// <summary>A named, typed value attached to a user (null, bool, int, double or text).</summary>
+/// <summary>
+/// A named, typed value attached to a user (null, bool, int, double or text). Sent with the null
+/// value, it removes the variable on the server.
+/// </summary>
 public sealed class SFSUserVariable
 {
-    private SFSUserVariable(string name, SFSDataType type, object? value)
+    internal SFSUserVariable(string name, SFSDataType type, object? value)
     {
         ArgumentNullException.ThrowIfNull(name);
         Name = name;

@@ -1,0 +1,157 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Fakes.Accounts;
+
+/// <summary>One player account of the fakes: who it is and what the servers tell about it.</summary>
+public sealed class Account
+{
+    public required string Nickname { get; init; }
+    public required int AccountId { get; init; }
+    public required int IdVantor { get; init; }
+    /// <summary>Military rank on the classic map ("patente").</summary>
+    public int Rank { get; set; } = 1;
+    /// <summary>Military rank on the Roman map ("patenteRomano").</summary>
+    public int RomanRank { get; set; } = 1;
+    public int Level { get; set; } = 1;
+    public string Avatar { get; set; } = "";
+}
+
+/// <summary>An open friend request, from one nickname to another.</summary>
+public sealed record FriendRequest(string From, string To);
+
+/// <summary>
+/// The accounts both fakes know: the game server checks its logins here and the web API will
+/// issue tokens into it. Tests add accounts, tokens, buddies and requests directly. Every
+/// member is safe to call from several threads.
+/// </summary>
+public sealed class AccountRegistry
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, Account> byNickname = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, HashSet<string>> tokens = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<string>> buddies = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<FriendRequest> requests = new();
+    private int nextId = 1000;
+
+    /// <summary>Adds an account; ids left at 0 are given fresh ones. A nickname already taken is refused.</summary>
+    public Account Add(string nickname, int accountId = 0, int idVantor = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(nickname);
+        lock (gate)
+        {
+            if (byNickname.ContainsKey(nickname)) throw new InvalidOperationException($"account \"{nickname}\" exists");
+            var a = new Account
+            {
+                Nickname = nickname,
+                AccountId = accountId != 0 ? accountId : ++nextId,
+                IdVantor = idVantor != 0 ? idVantor : ++nextId,
+            };
+            byNickname[nickname] = a;
+            return a;
+        }
+    }
+
+    public Account? Find(string nickname)
+    {
+        lock (gate) return byNickname.TryGetValue(nickname, out var a) ? a : null;
+    }
+
+    public Account? FindByIdVantor(int idVantor)
+    {
+        lock (gate) return byNickname.Values.FirstOrDefault(a => a.IdVantor == idVantor);
+    }
+
+    public IReadOnlyList<Account> All()
+    {
+        lock (gate) return byNickname.Values.ToList();
+    }
+
+    public void AddToken(string nickname, string token)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(token);
+        lock (gate)
+        {
+            if (!byNickname.ContainsKey(nickname)) throw new InvalidOperationException($"no account \"{nickname}\"");
+            if (!tokens.TryGetValue(nickname, out var set)) tokens[nickname] = set = new(StringComparer.Ordinal);
+            set.Add(token);
+        }
+    }
+
+    public bool RemoveToken(string nickname, string token)
+    {
+        lock (gate) return tokens.TryGetValue(nickname, out var set) && set.Remove(token);
+    }
+
+    /// <summary>True when the token was issued to that nickname; compared in constant time.</summary>
+    public bool IsValidToken(string nickname, string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return false;
+        byte[] given = Encoding.UTF8.GetBytes(token);
+        lock (gate)
+        {
+            if (!tokens.TryGetValue(nickname, out var set)) return false;
+            bool found = false;
+            foreach (var t in set) found |= CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(t), given);
+            return found;
+        }
+    }
+
+    /// <summary>Makes two accounts buddies of each other.</summary>
+    public void AddBuddies(string a, string b)
+    {
+        lock (gate)
+        {
+            AddOneWay(a, b);
+            AddOneWay(b, a);
+        }
+    }
+
+    /// <summary>Ends the friendship both ways; false when they were not buddies.</summary>
+    public bool RemoveBuddies(string a, string b)
+    {
+        lock (gate)
+        {
+            bool one = buddies.TryGetValue(a, out var la) && la.RemoveAll(n => n.Equals(b, StringComparison.OrdinalIgnoreCase)) > 0;
+            bool two = buddies.TryGetValue(b, out var lb) && lb.RemoveAll(n => n.Equals(a, StringComparison.OrdinalIgnoreCase)) > 0;
+            return one || two;
+        }
+    }
+
+    private void AddOneWay(string owner, string buddy)
+    {
+        if (!buddies.TryGetValue(owner, out var list)) buddies[owner] = list = new();
+        if (!list.Contains(buddy, StringComparer.OrdinalIgnoreCase)) list.Add(buddy);
+    }
+
+    public IReadOnlyList<string> BuddiesOf(string nickname)
+    {
+        lock (gate) return buddies.TryGetValue(nickname, out var l) ? l.ToList() : new List<string>();
+    }
+
+    public void AddFriendRequest(string from, string to)
+    {
+        lock (gate)
+        {
+            if (!requests.Exists(r => Same(r, from, to))) requests.Add(new FriendRequest(from, to));
+        }
+    }
+
+    public bool RemoveFriendRequest(string from, string to)
+    {
+        lock (gate) return requests.RemoveAll(r => Same(r, from, to)) > 0;
+    }
+
+    public IReadOnlyList<FriendRequest> RequestsSentBy(string nickname)
+    {
+        lock (gate) return requests.Where(r => r.From.Equals(nickname, StringComparison.OrdinalIgnoreCase)).ToList();
+    }
+
+    public IReadOnlyList<FriendRequest> RequestsReceivedBy(string nickname)
+    {
+        lock (gate) return requests.Where(r => r.To.Equals(nickname, StringComparison.OrdinalIgnoreCase)).ToList();
+    }
+
+    private static bool Same(FriendRequest r, string from, string to) =>
+        r.From.Equals(from, StringComparison.OrdinalIgnoreCase) && r.To.Equals(to, StringComparison.OrdinalIgnoreCase);
+}
