@@ -89,6 +89,7 @@ public static partial class Globals
     public static string gameAvatarURL = "";
     public static string gameIconsURL = "";
     public static int gameQuickplayCost;
+    public static int gameQuickplayCostRoman;
     public static List<Nivel> gameLevels = new();
     public static List<VantorAvatar> gameAvatars = new();
     public static List<VantorAvatar> gameClanAvatars = new();
@@ -151,6 +152,7 @@ public static partial class Globals
         gameAvatarURL = "";
         gameIconsURL = "";
         gameQuickplayCost = 0;
+        gameQuickplayCostRoman = 0;
         gameLevels = new();
         gameAvatars = new();
         gameClanAvatars = new();
@@ -175,7 +177,7 @@ public static partial class Globals
     public static void SetConfigData(Usuario.UsuarioVantorLogin reply)
     {
         ArgumentNullException.ThrowIfNull(reply);
-        var player = reply.Jogador;
+        var player = reply.Jogador ?? new Usuario();
         LoginData = reply;
         AceitaReceberEmails = player.AceitaReceberEmails;
         // A reply without feature switches keeps the ones in force: their readers need a record.
@@ -233,15 +235,19 @@ public static partial class Globals
                 DebugablePrimitive.error("could not keep the avatar address: " + e.Message, nameof(SetConfigData));
             }
         }
-        // Quick play costs 3 whatever the server says; a negative value means no change.
-        if (config.valorJogoRapido >= 0) gameQuickplayCost = 3;
+        // The classic map costs 3 whatever the server says, the others the server's value; a negative value means no change.
+        if (config.valorJogoRapido >= 0)
+        {
+            gameQuickplayCost = 3;
+            gameQuickplayCostRoman = config.valorJogoRapido;
+        }
         if (config.Niveis is not null) gameLevels = config.Niveis;
         if (config.ListaAvatar is not null)
         {
             foreach (var avatar in config.ListaAvatar)
             {
                 DebugablePrimitive.log("add avatar " + avatar, nameof(SetConfigData));
-                gameAvatars.Add(new VantorAvatar { IdAvatar = avatar.IdAvatar, TxAvatar = avatar.TxAvatar });
+                gameAvatars.Add(new VantorAvatar { IdAvatar = avatar.IdAvatar, TxAvatar = avatar.TxAvatar, onlyVip = avatar.onlyVip });
             }
         }
         if (!string.IsNullOrEmpty(config.clanURL)) gameClanURL = config.clanURL;
@@ -267,7 +273,8 @@ public static partial class Globals
         ArgumentNullException.ThrowIfNull(user);
         playerId = user.Id;
         playerIdVantorGames = user.IdVantorGames;
-        playerCoins = user.Extrato.NuSaldoMoeda;
+        // A record without its balance or level reads as none: a bad reply must not stop the login.
+        playerCoins = user.Extrato?.NuSaldoMoeda ?? 0;
         playerPoints = user.Pontos;
         playerNickname = user.Apelido ?? "";
         playerEmail = user.Email ?? "";
