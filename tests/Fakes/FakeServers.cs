@@ -5,12 +5,20 @@ public sealed class FakeServers : IDisposable
 {
     private readonly List<IDisposable> running = new();
 
+    /// <summary>The fake web API, when it runs.</summary>
+    public Web.FakeWebApi? Web { get; private set; }
+
     public static FakeServers Start(FakeOptions options, TextWriter output)
     {
         var s = new FakeServers();
         // The game server and the web API join here.
-        _ = options;
-        _ = output;
+        if (options.WebPort is { } webPort)
+        {
+            // The configuration hands out the game server's port: set Web.GameServerPort once it runs.
+            s.Web = global::Fakes.Web.FakeWebApi.Start(webPort, options.Scenario);
+            s.running.Add(s.Web);
+            output.WriteLine("web: " + s.Web.BaseAddress);
+        }
         return s;
     }
 

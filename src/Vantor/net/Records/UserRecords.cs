@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -65,6 +66,7 @@ public partial class Usuario
         /// The feature switches: the shared <see cref="DarkFeaturesConfig.DEFAULT"/>, which a reply's
         /// "DarkFeature" object is read into in place. An explicit null keeps the switches in force.
         /// </summary>
+        [AllowNull]
         public DarkFeaturesConfig DarkFeature
         {
             get => darkFeature;

@@ -1,0 +1,49 @@
+namespace Vantor.Tests.net.Records;
+
+/// <summary>A login reply as the global player state takes it.</summary>
+// Globals is process-wide until every static is host-local.
+[Collection("Statics")]
+public sealed class LoginApplyTests : IDisposable
+{
+    private readonly GameHost game = new();
+
+    public LoginApplyTests()
+    {
+        Globals.gameQuickplayCost = 0;
+        Globals.gameQuickplayCostRoman = 0;
+    }
+
+    public void Dispose()
+    {
+        Globals.Clear();
+        game.Dispose();
+    }
+
+    [Theory]
+    [InlineData(7, 3, 7)]
+    [InlineData(0, 3, 0)]
+    [InlineData(-1, 5, 9)]
+    public void The_quick_play_value_sets_the_roman_cost_and_the_classic_one_stays_3(int value, int classic, int roman)
+    {
+        Globals.gameQuickplayCost = 5;
+        Globals.gameQuickplayCostRoman = 9;
+        var reply = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("{\"Sucesso\":true,\"Config\":{\"valorJogoRapido\":" + value + "}}")!;
+        Globals.SetConfigData(reply);
+        Assert.Equal(classic, Globals.gameQuickplayCost);
+        Assert.Equal(roman, Globals.gameQuickplayCostRoman);
+    }
+
+    [Fact]
+    public void A_reply_without_account_balance_level_or_counters_applies_as_none()
+    {
+        Globals.playerCoins = 40;
+        var reply = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"Sucesso":true,"UserData":{"Id":12,"Apelido":"ANA"}}""")!;
+        Globals.SetConfigData(reply);
+        Assert.Equal(12, Globals.playerId);
+        Assert.Equal("ANA", Globals.playerNickname);
+        Assert.Equal(0, Globals.playerCoins);
+        Assert.Equal(0, Globals.playerLevel.IdNivel);
+        Assert.Empty(Globals.playerAchievements);
+        Assert.Equal("", Globals.playerToken);
+    }
+}
