@@ -5,18 +5,19 @@ namespace Vantor.Tests.net.Records;
 [Collection("Statics")]
 public sealed class LoginApplyTests : IDisposable
 {
-    private readonly GameHost game = new();
+    private readonly GameHost game;
 
     public LoginApplyTests()
     {
-        Globals.gameQuickplayCost = 0;
-        Globals.gameQuickplayCostRoman = 0;
+        // A fresh world until every static is host-local.
+        StaticReset.ResetAll();
+        game = new GameHost();
     }
 
     public void Dispose()
     {
-        Globals.Clear();
         game.Dispose();
+        StaticReset.ResetAll();
     }
 
     [Theory]
