@@ -60,7 +60,7 @@ public static class ChooseModeScene
         controller.blackScreenRoma = BlackScreen(root, "BlackScreenRoma");
         controller.cheatText = CheatText(root);
         // The version check's two panels, over everything else of the scene.
-        WarningAlertManager.Build(root, VantorStyle.ForMap(World.MapType));
+        WarningAlertManager.Build(root);
         var save = SceneObject.FindFirstObjectByType<SaveManager>();
         controller.save = save.Exists() ? save : new SceneObject("SaveManager").AddComponent<SaveManager>();
     }

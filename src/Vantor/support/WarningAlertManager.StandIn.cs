@@ -60,8 +60,9 @@ public partial class WarningAlertManager : MyDebugableComponent
 
     /// <summary>Builds the manager and its two hidden panels on top of the mode-choice canvas.</summary>
     // stand-in: the scene's layout of the whole presenter replaces this
-    public static WarningAlertManager Build(Transform root, VantorStyle style)
+    public static WarningAlertManager Build(Transform root)
     {
+        var style = VantorStyle.Current;
         var o = Controls.Object("WarningAlertManager", root, Vector2.Zero);
         o.RectTransform!.Stretch();
         var manager = o.AddComponent<WarningAlertManager>();
@@ -78,10 +79,12 @@ public partial class WarningAlertManager : MyDebugableComponent
         var dim = panel.AddComponent<Image>();
         dim.Color = UiTemplates.Dimming.WithAlpha(0.78f);
 
-        var card = Controls.Object("Card", panel.Transform, new Vector2(900, closable ? 470 : 400));
+        var card = Controls.Object("Card", panel.Transform, new Vector2(900, closable ? 470 : 380));
         var bg = card.AddComponent<Image>();
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
+        var look = panel.AddComponent<VersionPanelLook>();
+        look.card = bg;
         var title = UiTemplates.Label(card.Transform, T(titleKey), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(800, 60));
         UiTemplates.Bind(title, titleKey);
@@ -89,19 +92,45 @@ public partial class WarningAlertManager : MyDebugableComponent
         rule.RaycastTarget = false;
         rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -112));
         var body = UiTemplates.Label(card.Transform, T(textKey), style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Body");
-        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, closable ? -200 : -230), new Vector2(780, 150));
+        // Centred in the room under the rule (and above the button).
+        body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, closable ? 6 : -44), new Vector2(780, 160));
         body.LineSpacing = 1.1f;
         UiTemplates.Bind(body, textKey);
+        look.title = title;
+        look.body = body;
         if (closable)
         {
             var ok = UiTemplates.StyledButton(card.Transform, style, primary: true, UiTemplates.Keys.Ok, T(UiTemplates.Keys.Ok), "ButtonClose", new Vector2(300, 72));
             ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44));
             ok.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
             ok.OnClick.AddPersistentListener(() => panel.SetActive(false));
+            look.button = ok.GetComponent<Image>();
+            look.caption = ok.GetComponentInChildren<Text>();
         }
         panel.SetActive(false);
         return panel;
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
+}
+
+/// <summary>Dresses a version panel in the chosen map's style each time it shows.</summary>
+// stand-in: goes with the presenter's own templates
+public sealed class VersionPanelLook : Component
+{
+    public Image? card;
+    public Text? title;
+    public Text? body;
+    public Image? button;
+    public Text? caption;
+
+    protected override void OnEnable()
+    {
+        var style = VantorStyle.Current;
+        if (card.Exists()) card.Sprite = style.Panel;
+        if (title.Exists()) title.Color = style.Trim;
+        if (body.Exists()) body.Color = style.Theme.Text;
+        if (button.Exists()) button.Sprite = style.PrimaryButton;
+        if (caption.Exists()) caption.Color = style.OnAccent;
+    }
 }

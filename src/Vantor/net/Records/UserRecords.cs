@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -47,8 +46,6 @@ public partial class Usuario
     /// <summary>The reply of the logins and sign-ups.</summary>
     public partial class UsuarioVantorLogin
     {
-        private DarkFeaturesConfig darkFeature = DarkFeaturesConfig.DEFAULT;
-
         public bool Sucesso { get; set; }
         /// <summary>The refusal's text; the login screen knows "Usuário Banido." and "[código de erro 10]".</summary>
         public string? Mensagem { get; set; }
@@ -64,14 +61,10 @@ public partial class Usuario
 
         /// <summary>
         /// The feature switches: the shared <see cref="DarkFeaturesConfig.DEFAULT"/>, which a reply's
-        /// "DarkFeature" object is read into in place. An explicit null keeps the switches in force.
+        /// "DarkFeature" object is read into in place. An explicit null reads as null, and the
+        /// global state then keeps the switches in force.
         /// </summary>
-        [AllowNull]
-        public DarkFeaturesConfig DarkFeature
-        {
-            get => darkFeature;
-            set => darkFeature = value ?? darkFeature;
-        }
+        public DarkFeaturesConfig? DarkFeature { get; set; } = DarkFeaturesConfig.DEFAULT;
 
         public List<PersonalWarning>? PersonalWarnings { get; set; }
     }

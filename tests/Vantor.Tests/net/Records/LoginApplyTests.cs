@@ -47,4 +47,15 @@ public sealed class LoginApplyTests : IDisposable
         Assert.Empty(Globals.playerAchievements);
         Assert.Equal("", Globals.playerToken);
     }
+
+    [Fact]
+    public void A_reply_with_null_switches_keeps_the_ones_in_force()
+    {
+        Globals.SetConfigData(WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"Sucesso":true,"DarkFeature":{"ClanHasChat":true}}""")!);
+        var inForce = Globals.DarkFeaturesConfig;
+        Assert.True(inForce.ClanHasChat);
+        Globals.SetConfigData(WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"Sucesso":true,"DarkFeature":null}""")!);
+        Assert.Same(inForce, Globals.DarkFeaturesConfig);
+        Assert.True(Globals.DarkFeaturesConfig.ClanHasChat);
+    }
 }

@@ -74,7 +74,7 @@ public sealed class RecordTests : IDisposable
     {
         var bare = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"Sucesso":true}""")!;
         Assert.Same(DarkFeaturesConfig.DEFAULT, bare.DarkFeature);
-        Assert.True(bare.DarkFeature.IsSpectatorEnabled);
+        Assert.True(bare.DarkFeature!.IsSpectatorEnabled);
         Assert.False(bare.DarkFeature.ClanHasChat);
 
         var chat = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"sucesso":true,"darkfeature":{"ClanHasChat":true}}""")!;
@@ -84,13 +84,14 @@ public sealed class RecordTests : IDisposable
 
         WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"DarkFeature":{"IsSpectatorEnabled":false}}""");
         var later = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"Sucesso":true}""")!;
-        Assert.False(later.DarkFeature.IsSpectatorEnabled);
+        Assert.False(later.DarkFeature!.IsSpectatorEnabled);
         Assert.True(later.DarkFeature.ClanHasChat);
 
-        // An explicit null is no instance: the switches in force stay.
-        var nulled = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"DarkFeature":null}""")!;
-        Assert.Same(DarkFeaturesConfig.DEFAULT, nulled.DarkFeature);
-        Assert.False(nulled.DarkFeature.IsSpectatorEnabled);
+        // An explicit null touches no switch; the global state keeps the ones in force.
+        var nulled = WebJson.Deserialize<Usuario.UsuarioVantorLogin>("""{"Sucesso":true,"DarkFeature":null}""")!;
+        Assert.Null(nulled.DarkFeature);
+        Assert.False(DarkFeaturesConfig.DEFAULT.IsSpectatorEnabled);
+        Assert.True(DarkFeaturesConfig.DEFAULT.ClanHasChat);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class VersionCheckTests : IClassFixture<FakeWebFixture>, IDisposab
         game.Host.UnhandledError += (e, _) => errors.Add(e);
         UiFramework.Install(game.Host);
         game.Host.Scenes.Register(VersionController.ChooseModeScene, _ =>
-            WarningAlertManager.Build(Controls.Canvas("ChooseModeCanvas").Transform, VantorStyle.Classic));
+            WarningAlertManager.Build(Controls.Canvas("ChooseModeCanvas").Transform));
         game.Host.Scenes.Register(Elsewhere, _ => { });
         var obj = new SceneObject("Runner");
         SceneObject.DontDestroyOnLoad(obj);
