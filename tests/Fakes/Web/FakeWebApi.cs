@@ -40,6 +40,8 @@ public sealed record RouteScript
     public int FailureStatus { get; init; } = 500;
     /// <summary>The envelope's "Success" in the <see cref="ReplyForm.WrappedEnvelope"/> form.</summary>
     public bool EnvelopeSuccess { get; init; } = true;
+    /// <summary>How long the server holds the reply back (for time-outs and released requests).</summary>
+    public TimeSpan Delay { get; init; }
 }
 
 /// <summary>One request as the fake received it.</summary>
@@ -174,6 +176,11 @@ public sealed class FakeWebApi : IDisposable
             return;
         }
         var script = scripts.GetValueOrDefault(key);
+        if (script is { Delay: { Ticks: > 0 } delay })
+        {
+            try { await Task.Delay(delay, context.RequestAborted); }
+            catch (OperationCanceledException) { return; }
+        }
         int count = served.AddOrUpdate(key, 1, (_, n) => n + 1);
         if (script is not null && count <= script.FailuresBeforeSuccess)
         {

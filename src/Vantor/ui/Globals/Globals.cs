@@ -258,7 +258,7 @@ public static partial class Globals
         if (reply is null) return;
         try
         {
-            var inventory = JsonAdapter.Deserialize<InventoryResponse>(reply);
+            var inventory = WebJson.Deserialize<InventoryResponse>(reply);
             if (inventory?.appliedInventory is { } applied) appliedInventory = applied;
         }
         catch (JsonException e)

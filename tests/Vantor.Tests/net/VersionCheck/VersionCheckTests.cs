@@ -291,6 +291,18 @@ public sealed class VersionCheckTests : IClassFixture<FakeWebFixture>, IDisposab
     }
 
     [Fact]
+    public void A_routine_that_ends_early_releases_its_request()
+    {
+        web.Script("POST", Check, new RouteScript { Delay = TimeSpan.FromSeconds(30) });
+        VersionController.DownloadConnectionStrings(runner, _ => { });
+        Drive(() => http.Busy);
+        SceneObject.Destroy(runner.SceneObject);
+        var watch = Stopwatch.StartNew();
+        Drive(() => !http.Busy, ceilingSeconds: 10);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
     public void A_developer_run_pointed_at_the_fakes_checks_on_the_real_mode_choice()
     {
         var real = new GameHost(developer: true);
