@@ -127,6 +127,22 @@ public sealed class RecordTests : IDisposable
         Assert.Equal(new DateTime(2024, 9, 27, 17, 33, 58), read.Data);
     }
 
+    private sealed class Envelope
+    {
+        public bool Success { get; set; }
+        public JsonElement Data { get; set; }
+    }
+
+    [Fact]
+    public void A_generic_payload_stays_a_json_value_of_any_shape()
+    {
+        var array = WebJson.Deserialize<Envelope>("""{"success":true,"data":[{"id":1},{"id":2}]}""")!;
+        Assert.True(array.Success);
+        Assert.Equal(JsonValueKind.Array, array.Data.ValueKind);
+        Assert.Equal(2, array.Data.GetArrayLength());
+        Assert.Equal(JsonValueKind.Number, WebJson.Deserialize<Envelope>("""{"Data":42}""")!.Data.ValueKind);
+    }
+
     public static TheoryData<string, int, string?> Participants => new()
     {
         // A name without an address and no social id: the default photo.
