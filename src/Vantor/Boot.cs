@@ -14,7 +14,7 @@ public static class Boot
         host.Scenes.Register(ChooseModeScene.Name, ChooseModeScene.Build, buildIndex: 1);
         Zolt.GameScene.Register(host);
         SelectPlayersScene.Register(host);
-        VantorPropertiesData.Register(host.Resources);
+        VantorPropertiesData.Register(host.Resources, opts.Developer ? opts.Api : null);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }
 
@@ -22,6 +22,12 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         RegisterScenes(host, opts);
+        if (opts is { Developer: true, Api: { } api })
+        {
+            // No login panel copies the start address yet, so the switch sets it and the mode choice checks once.
+            VersionController.URL_START_WEB_API = api;
+            WarningAlertManager.checkVersionOnStart = true;
+        }
         // Windows, popups and the waiting indicator live across every scene from the start.
         UiFramework.Install(host);
         string scene = opts.Scene ?? FirstScene;

@@ -12,6 +12,7 @@ namespace Vantor;
 ///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
 ///   --developer     make the developer tools reachable
+///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --bench-frames N --map classic|roma
@@ -45,6 +46,11 @@ public static class Program
                 return 2;
             }
             return devtools.BoardBench.Run(opts);
+        }
+        if (opts.Api is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--api needs --developer");
+            return 2;
         }
         if (opts.Autoplay && !opts.Developer)
         {
@@ -89,6 +95,8 @@ public sealed record LaunchOptions
     /// <summary>File-name prefixes of the smoke screens to take; none means all.</summary>
     public string[] SmokeOnly { get; init; } = [];
     public bool Developer { get; init; }
+    /// <summary>The version check's start address of a developer run, in place of the build's.</summary>
+    public string? Api { get; init; }
     public ulong? Seed { get; init; }
     public SystemLanguage? Language { get; init; }
     public bool Help { get; init; }
@@ -99,7 +107,7 @@ public sealed record LaunchOptions
     public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -117,6 +125,11 @@ public sealed record LaunchOptions
                 case "--smoke": o = o with { SmokeDir = Next() }; break;
                 case "--only": o = o with { SmokeOnly = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) }; break;
                 case "--developer": o = o with { Developer = true }; break;
+                case "--api":
+                    string api = Next();
+                    // The token follows this address: https, or plain http only to this machine.
+                    o = o with { Api = WebHttp.IsAllowedAddress(api) && api.EndsWith('/') ? api : throw new ArgumentException("--api needs an https address ending in /, or http on this machine") };
+                    break;
                 case "--seed":
                     o = o with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : throw new ArgumentException("--seed needs a whole number") };
                     break;

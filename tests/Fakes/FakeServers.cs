@@ -11,6 +11,8 @@ public sealed class FakeServers : IDisposable
     /// <summary>The accounts every fake of this process shares.</summary>
     public AccountRegistry Accounts { get; } = new();
     public FakeGameServer? Game { get; private set; }
+    /// <summary>The fake web API, when it runs.</summary>
+    public Web.FakeWebApi? Web { get; private set; }
 
     public static FakeServers Start(FakeOptions options, TextWriter output)
     {
@@ -21,7 +23,14 @@ public sealed class FakeServers : IDisposable
             s.running.Add(s.Game);
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");
         }
-        // The web API joins here.
+        if (options.WebPort is { } webPort)
+        {
+            s.Web = global::Fakes.Web.FakeWebApi.Start(webPort, options.Scenario);
+            // The configuration it hands out names the game server of this process.
+            if (s.Game is not null) s.Web.GameServerPort = s.Game.Port;
+            s.running.Add(s.Web);
+            output.WriteLine("web: " + s.Web.BaseAddress);
+        }
         return s;
     }
 

@@ -46,6 +46,12 @@ public static class SmokeRun
             Quarnel.LocalData.Set(global::Save.StoreKey(Zolt.MapType.ROMA), "smoke");
             TapObject(input, "ButtonLocal");
         }),
+        // A blocked build: the version check's panel over the mode choice (staged, no server).
+        new("mode-choice-blocked.png", null, 30, (_, _) =>
+        {
+            SceneObject.FindFirstObjectByType<ChooseModeController>()?.HideDecisionPopups();
+            WarningAlertManager.instance?.blockedVersionPanel?.SetActive(true);
+        }),
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),

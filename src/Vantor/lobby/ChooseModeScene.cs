@@ -59,6 +59,8 @@ public static class ChooseModeScene
         controller.blackScreenClassic = BlackScreen(root, "BlackScreenClassic");
         controller.blackScreenRoma = BlackScreen(root, "BlackScreenRoma");
         controller.cheatText = CheatText(root);
+        // The version check's two panels, over everything else of the scene.
+        WarningAlertManager.Build(root);
         var save = SceneObject.FindFirstObjectByType<SaveManager>();
         controller.save = save.Exists() ? save : new SceneObject("SaveManager").AddComponent<SaveManager>();
     }

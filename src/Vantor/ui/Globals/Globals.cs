@@ -126,6 +126,8 @@ public static partial class Globals
     private static readonly HostLocal<string> gameIconsURLSlot = new(() => "");
     public static int gameQuickplayCost { get => gameQuickplayCostSlot.Value; set => gameQuickplayCostSlot.Value = value; }
     private static readonly HostLocal<int> gameQuickplayCostSlot = new();
+    public static int gameQuickplayCostRoman { get => gameQuickplayCostRomanSlot.Value; set => gameQuickplayCostRomanSlot.Value = value; }
+    private static readonly HostLocal<int> gameQuickplayCostRomanSlot = new();
     public static List<Nivel> gameLevels { get => gameLevelsSlot.Value; set => gameLevelsSlot.Value = value; }
     private static readonly HostLocal<List<Nivel>> gameLevelsSlot = new(() => new());
     public static List<VantorAvatar> gameAvatars { get => gameAvatarsSlot.Value; set => gameAvatarsSlot.Value = value; }
@@ -165,7 +167,7 @@ public static partial class Globals
     public static void SetConfigData(Usuario.UsuarioVantorLogin reply)
     {
         ArgumentNullException.ThrowIfNull(reply);
-        var player = reply.Jogador;
+        var player = reply.Jogador ?? new Usuario();
         LoginData = reply;
         AceitaReceberEmails = player.AceitaReceberEmails;
         // A reply without feature switches keeps the ones in force: their readers need a record.
@@ -223,15 +225,19 @@ public static partial class Globals
                 DebugablePrimitive.error("could not keep the avatar address: " + e.Message, nameof(SetConfigData));
             }
         }
-        // Quick play costs 3 whatever the server says; a negative value means no change.
-        if (config.valorJogoRapido >= 0) gameQuickplayCost = 3;
+        // The classic map costs 3 whatever the server says, the others the server's value; a negative value means no change.
+        if (config.valorJogoRapido >= 0)
+        {
+            gameQuickplayCost = 3;
+            gameQuickplayCostRoman = config.valorJogoRapido;
+        }
         if (config.Niveis is not null) gameLevels = config.Niveis;
         if (config.ListaAvatar is not null)
         {
             foreach (var avatar in config.ListaAvatar)
             {
                 DebugablePrimitive.log("add avatar " + avatar, nameof(SetConfigData));
-                gameAvatars.Add(new VantorAvatar { IdAvatar = avatar.IdAvatar, TxAvatar = avatar.TxAvatar });
+                gameAvatars.Add(new VantorAvatar { IdAvatar = avatar.IdAvatar, TxAvatar = avatar.TxAvatar, onlyVip = avatar.onlyVip });
             }
         }
         if (!string.IsNullOrEmpty(config.clanURL)) gameClanURL = config.clanURL;
@@ -242,7 +248,7 @@ public static partial class Globals
         if (reply is null) return;
         try
         {
-            var inventory = JsonAdapter.Deserialize<InventoryResponse>(reply);
+            var inventory = WebJson.Deserialize<InventoryResponse>(reply);
             if (inventory?.appliedInventory is { } applied) appliedInventory = applied;
         }
         catch (JsonException e)
@@ -257,7 +263,8 @@ public static partial class Globals
         ArgumentNullException.ThrowIfNull(user);
         playerId = user.Id;
         playerIdVantorGames = user.IdVantorGames;
-        playerCoins = user.Extrato.NuSaldoMoeda;
+        // A record without its balance or level reads as none: a bad reply must not stop the login.
+        playerCoins = user.Extrato?.NuSaldoMoeda ?? 0;
         playerPoints = user.Pontos;
         playerNickname = user.Apelido ?? "";
         playerEmail = user.Email ?? "";

@@ -176,7 +176,8 @@ namespace Vantor
         public Color RANKING_SELF_COLOR = VantorTheme.Gold;
         public Color RANKING_SELF_COLOR_ROMA = VantorTheme.Crimson;
 
-        public static void Register(ResourceRegistry resources) =>
-            resources.RegisterAsset(VantorProject.PropertiesResource, () => new VantorPropertiesData());
+        /// <summary>Registers the asset; a developer run may name another start address for the version check.</summary>
+        public static void Register(ResourceRegistry resources, string? versionControllerUrl = null) =>
+            resources.RegisterAsset(VantorProject.PropertiesResource, () => new VantorPropertiesData { VERSION_CONTROLLER_URL = versionControllerUrl ?? VersionController.URL_INICIAL });
     }
 }
