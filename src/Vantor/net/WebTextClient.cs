@@ -22,14 +22,13 @@ public sealed class HttpWebTextClient : IWebTextClient, IDisposable
 
     public HttpWebTextClient(HttpMessageHandler? handler = null)
     {
-        http = handler is null ? new HttpClient() : new HttpClient(handler);
+        // The same client set-up as the web API's adapter, with this seam's own bounds.
+        http = WebHttp.CreateClient(handler);
         http.Timeout = TimeSpan.FromSeconds(30);
         http.MaxResponseContentBufferSize = MaxBytes;
     }
 
-    public static bool IsAllowed(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+    public static bool IsAllowed(string address) => WebHttp.IsAllowedAddress(address);
 
     public async Task<WebTextResult> GetTextAsync(string address)
     {
