@@ -8,6 +8,7 @@ namespace Vantor.devtools;
 internal readonly record struct BotMatchResult(
     bool Finished,
     bool Stalled,
+    bool Capped,
     int Refused,
     int Turns,
     int WinnerId,
@@ -33,8 +34,10 @@ internal static class BotMatch
     /// had to act, or a request the authority refused).
     /// </summary>
     /// <param name="frame">Runs one frame of the given seconds; the host's whole frame when none.</param>
+    /// <param name="setup">Sees the controller and its authority before the first frame (to watch the responses).</param>
     public static BotMatchResult Run(EngineHost host, MapType map, int bots, ulong seed, int maxTurns = MaxTurns,
-        bool recordCalls = false, Action<RecordingController>? inspect = null, Action<EngineHost, float>? frame = null)
+        bool recordCalls = false, Action<RecordingController>? inspect = null, Action<EngineHost, float>? frame = null,
+        Action<RecordingController>? setup = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         // As in a fresh process: nothing of an earlier match steers this one.
@@ -65,8 +68,9 @@ internal static class BotMatch
             controller.DriveBots = true;
             var server = new LocalServer(controller, seats);
             controller.SERVER = server;
+            setup?.Invoke(controller);
 
-            bool finished = false, stalled = false;
+            bool finished = false, stalled = false, capped = false;
             while (true)
             {
                 if (frame is null) host.Step(dt);
@@ -76,7 +80,11 @@ internal static class BotMatch
                     finished = true;
                     break;
                 }
-                if (controller.TurnsStarted > maxTurns) break;
+                if (controller.TurnsStarted > maxTurns)
+                {
+                    capped = true;
+                    break;
+                }
                 if (!AI.IsStepPending && controller.RoutinesDone)
                 {
                     stalled = !controller.LastRequestRefused;
@@ -84,7 +92,7 @@ internal static class BotMatch
                 }
             }
             inspect?.Invoke(controller);
-            return new BotMatchResult(finished, stalled, controller.Refused.Count, controller.TurnsStarted,
+            return new BotMatchResult(finished, stalled, capped, controller.Refused.Count, controller.TurnsStarted,
                 LocalServer.winner?.idVantor ?? -1, controller.RequestsSent, controller.RequestHash, server.Hash(),
                 controller.Refused.Count > 0 ? controller.Refused[0] : null);
         }
