@@ -34,10 +34,8 @@ internal static class BotMatch
     /// had to act, or a request the authority refused).
     /// </summary>
     /// <param name="frame">Runs one frame of the given seconds; the host's whole frame when none.</param>
-    /// <param name="setup">Sees the controller and its authority before the first frame (to watch the responses).</param>
     public static BotMatchResult Run(EngineHost host, MapType map, int bots, ulong seed, int maxTurns = MaxTurns,
-        bool recordCalls = false, Action<RecordingController>? inspect = null, Action<EngineHost, float>? frame = null,
-        Action<RecordingController>? setup = null)
+        bool recordCalls = false, Action<RecordingController>? inspect = null, Action<EngineHost, float>? frame = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         // As in a fresh process: nothing of an earlier match steers this one.
@@ -68,7 +66,6 @@ internal static class BotMatch
             controller.DriveBots = true;
             var server = new LocalServer(controller, seats);
             controller.SERVER = server;
-            setup?.Invoke(controller);
 
             bool finished = false, stalled = false, capped = false;
             while (true)
