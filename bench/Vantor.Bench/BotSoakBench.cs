@@ -8,8 +8,8 @@ namespace Vantor.Bench;
 
 /// <summary>
 /// Bots-only offline matches over a range of seat counts and seeds: how many end with a
-/// winner, how many froze because a bot sent nothing or the authority refused a bot's request,
-/// and how long they ran in turns.
+/// winner, how many reached the turn cap, how many froze because a bot sent nothing or the
+/// authority refused a bot's request, and how long they ran in turns.
 ///   soak --map classic|roma --bots 3-6 --seeds 1-500
 /// </summary>
 internal static class BotSoakBench
@@ -32,7 +32,7 @@ internal static class BotSoakBench
         // The bots' steps need only the clock and the routines of a frame; the whole frame on request.
         Action<EngineHost, float>? frame = Array.IndexOf(args, "--full-frames") >= 0 ? null : RoutineFrame;
         using var bench = new BenchHost();
-        int matches = 0, finished = 0, stalled = 0, refused = 0;
+        int matches = 0, finished = 0, capped = 0, stalled = 0, refused = 0;
         var turns = new List<int>();
         for (int bots = botsFrom; bots <= botsTo; bots++)
             for (int seed = seedFrom; seed <= seedTo; seed++)
@@ -41,6 +41,7 @@ internal static class BotSoakBench
                 matches++;
                 turns.Add(r.Turns);
                 if (r.Finished) finished++;
+                if (r.Capped) capped++;
                 if (r.Stalled) stalled++;
                 refused += r.Refused;
                 if (each)
@@ -48,13 +49,13 @@ internal static class BotSoakBench
                         $"match: bots {bots} seed {seed} finished {r.Finished} stalled {r.Stalled} refused {r.Refused} turns {r.Turns} winner {r.WinnerId} requests {r.RequestHash:x16}"));
                 if (!r.Finished)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"unfinished: bots {bots} seed {seed} turns {r.Turns} stalled {r.Stalled} refused {r.FirstRefusal ?? "-"}"));
+                        $"unfinished: bots {bots} seed {seed} turns {r.Turns} capped {r.Capped} stalled {r.Stalled} refused {r.FirstRefusal ?? "-"}"));
             }
         turns.Sort();
         int median = turns.Count == 0 ? 0 : turns[turns.Count / 2];
         int max = turns.Count == 0 ? 0 : turns[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"matches: {matches}, finished: {finished}, stalled: {stalled}, refused: {refused}, turns_median: {median}, turns_max: {max}"));
+            $"matches: {matches}, finished: {finished}, capped: {capped}, stalled: {stalled}, refused: {refused}, turns_median: {median}, turns_max: {max}"));
         return 0;
     }
 

@@ -11,7 +11,7 @@ public static class Program
         ["engine-frame"] = ("one headless frame with 1,000 objects each updating one component", EngineFrameBench.Run),
         ["board-pick"] = ("one ray test against the 42 territory prisms of a board", BoardPickBench.Run),
         ["ui-frame"] = ("one headless frame of the widget gallery, idle and relaying out", UiFrameBench.Run),
-        ["soak"] = ("bots-only matches over seat counts and seeds: finished, stalled, refused, turns", BotSoakBench.Run),
+        ["soak"] = ("bots-only matches over seat counts and seeds: finished, capped, stalled, refused, turns", BotSoakBench.Run),
         ["match-speed"] = ("one 6-bot classic match through the authority, time and allocations", MatchSpeedBench.Run),
         ["wire"] = ("game-server codec on a match start, and an extension round trip to the fake on loopback", WireBench.Run),
     };

@@ -8,6 +8,7 @@ namespace Vantor.devtools;
 internal readonly record struct BotMatchResult(
     bool Finished,
     bool Stalled,
+    bool Capped,
     int Refused,
     int Turns,
     int WinnerId,
@@ -66,7 +67,7 @@ internal static class BotMatch
             var server = new LocalServer(controller, seats);
             controller.SERVER = server;
 
-            bool finished = false, stalled = false;
+            bool finished = false, stalled = false, capped = false;
             while (true)
             {
                 if (frame is null) host.Step(dt);
@@ -76,7 +77,11 @@ internal static class BotMatch
                     finished = true;
                     break;
                 }
-                if (controller.TurnsStarted > maxTurns) break;
+                if (controller.TurnsStarted > maxTurns)
+                {
+                    capped = true;
+                    break;
+                }
                 if (!AI.IsStepPending && controller.RoutinesDone)
                 {
                     stalled = !controller.LastRequestRefused;
@@ -84,7 +89,7 @@ internal static class BotMatch
                 }
             }
             inspect?.Invoke(controller);
-            return new BotMatchResult(finished, stalled, controller.Refused.Count, controller.TurnsStarted,
+            return new BotMatchResult(finished, stalled, capped, controller.Refused.Count, controller.TurnsStarted,
                 LocalServer.winner?.idVantor ?? -1, controller.RequestsSent, controller.RequestHash, server.Hash(),
                 controller.Refused.Count > 0 ? controller.Refused[0] : null);
         }

@@ -128,6 +128,9 @@ public static partial class AI
         }
         var order = playerTerritoriesTemp;
         var movable = gs.moveArmy;
+        Span<int> front = stackalloc int[IdSlots];
+        FrontDistance(gs, me, front);
+        int strongest = StrongestEnemyNeighbour(gs, me);
         while (true)
         {
             while (moveIndex < order.Count && Movable(movable, order[moveIndex]) < 1) moveIndex++;
@@ -140,7 +143,7 @@ public static partial class AI
             }
             var t = order[moveIndex];
             lastTurnArmy = Movable(movable, t);
-            if (TryMove(game, gs, t)) return;
+            if (TryMove(game, gs, t, front, strongest)) return;
             moveIndex++;
         }
     }
@@ -159,16 +162,24 @@ public static partial class AI
     private static int Movable(Dictionary<int, int>? movable, TerritoryState s) =>
         movable is not null && s.territory is { } t && movable.TryGetValue(t.id, out int n) ? n : 0;
 
-    /// <summary>The move rules for one own territory; true when a move was sent.</summary>
-    private static bool TryMove(IGameController game, GameState gs, TerritoryState t)
+    /// <summary>
+    /// The move rules for one own territory; true when a move was sent. An inland stack that
+    /// outnumbers every enemy territory the bot borders goes only to a neighbour nearer the
+    /// front: the rules alone send it to the first quiet neighbour, and from there back the
+    /// next turn, so the bot's strongest force would swing between inland territories for
+    /// ever and never fight.
+    /// </summary>
+    private static bool TryMove(IGameController game, GameState gs, TerritoryState t, ReadOnlySpan<int> front, int strongestEnemy)
     {
         var territory = t.territory!;
         if (t.amountArmy <= 1 || HasEnemyNeighbour(t, liveById)) return false;
         int a = t.amountArmy - 1;
         bool tBorder = territory.IsBorder;
+        bool toFront = a > strongestEnemy;
+        int here = front[territory.id];
         foreach (var nt in territory.neighbours)
         {
-            if (LiveState(nt.id) is not { } n) continue;
+            if (LiveState(nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
             int e = Pressure(n);
             bool bothBorders = nt.IsBorder && tBorder;
             if (e == 0 && !IsQuiet(nt))
@@ -188,7 +199,7 @@ public static partial class AI
             }
             if (e >= 1)
             {
-                Move(game, gs, t, n, bothBorders ? e - 2 : e);
+                Move(game, gs, t, n, Repeated(a, e, bothBorders ? e - 2 : e, toFront ? strongestEnemy : -1));
                 return true;
             }
         }
@@ -196,7 +207,7 @@ public static partial class AI
         if (tBorder) return false;
         foreach (var nt in territory.neighbours)
         {
-            if (LiveState(nt.id) is not { } n) continue;
+            if (LiveState(nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
             foreach (var mt in nt.neighbours)
             {
                 if (LiveState(mt.id) is not { } m) continue;
@@ -208,6 +219,63 @@ public static partial class AI
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// What the steps that repeat one move send in all: the cursor stays on the territory, so
+    /// each next step sends <paramref name="each"/> (at least 1, at most the armies still
+    /// movable) to the same neighbour while the armies left, <paramref name="a"/> less what
+    /// went, are at least the pressure <paramref name="e"/> and, for a stack bound for the
+    /// front, still outnumber <paramref name="overwhelms"/> (-1: no such bound). Nothing else
+    /// those steps read changes in between, so one request sends it all.
+    /// </summary>
+    private static int Repeated(int a, int e, int each, int overwhelms)
+    {
+        if (each < 1) each = 1;
+        int total = 0;
+        do total += Math.Min(each, lastTurnArmy - total);
+        while (total < lastTurnArmy && a - total >= e && a - total > overwhelms);
+        return total;
+    }
+
+    /// <summary>The most armies on one enemy territory next to the bot's own.</summary>
+    private static int StrongestEnemyNeighbour(GameState gs, Player me)
+    {
+        int most = 0;
+        foreach (var s in gs.territoryStates)
+        {
+            if (!SameId(s.owner, me)) continue;
+            foreach (var nt in s.territory!.neighbours)
+                if (LiveState(nt.id) is { } n && !SameId(n.owner, me) && n.amountArmy > most) most = n.amountArmy;
+        }
+        return most;
+    }
+
+    /// <summary>
+    /// Steps from each own territory to the nearest own one with an enemy neighbour, through
+    /// own territories (0 on the front); int.MaxValue for every other territory.
+    /// </summary>
+    private static void FrontDistance(GameState gs, Player me, Span<int> front)
+    {
+        front.Fill(int.MaxValue);
+        Span<int> queue = stackalloc int[IdSlots];
+        int head = 0, tail = 0;
+        foreach (var s in gs.territoryStates)
+            if (SameId(s.owner, me) && s.territory is { id: var id } && id < IdSlots && front[id] != 0 && HasEnemyNeighbour(s, liveById))
+            {
+                front[id] = 0;
+                queue[tail++] = id;
+            }
+        while (head < tail)
+        {
+            int id = queue[head++];
+            foreach (var nt in liveById[id]!.territory!.neighbours)
+                if (LiveState(nt.id) is { } n && SameId(n.owner, me) && front[nt.id] == int.MaxValue)
+                {
+                    front[nt.id] = front[id] + 1;
+                    queue[tail++] = nt.id;
+                }
+        }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
@@ -6,7 +7,7 @@ namespace Vantor.Tests.rules;
 // 5 Ottawa, 6 California, 7 New York, 8 Mexico (8 borders 28 Venezuela in South America).
 public sealed class BotAttackMoveTests : FreshWorldTest
 {
-    private const int Attack = 1, MovePhase = 2;
+    private const int Attack = 1, MovePhase = 2, AF = 3;
 
     [Theory]
     // Inside one continent: before the first conquest b >= 0 is enough (4 against 1), after it b >= 2.
@@ -102,11 +103,15 @@ public sealed class BotAttackMoveTests : FreshWorldTest
         Assert.Equal(expected, b.Step());
     }
 
-    /// <summary>The bot holds North America (and Vladivostok, 9); only <paramref name="from"/> may move.</summary>
+    /// <summary>
+    /// The bot holds North America (and Vladivostok, 9, and Venezuela, 28); only
+    /// <paramref name="from"/> may move. Brazil (29) holds 20 enemy armies, so the bot's small
+    /// stacks are not the overwhelming kind and the move rules apply as they stand.
+    /// </summary>
     private static BotBoard Inland(int from, int armies)
     {
         var b = new BotBoard();
-        b.OwnContinent(0, 0).Own(0, 1, 9, 28).Own(0, armies, from).Start();
+        b.OwnContinent(0, 0).Own(0, 1, 9, 28).Own(0, armies, from).Own(1, 20, 29).Start();
         b.Snapshot(MovePhase);
         b.Gs.moveArmy = b.Gs.territoryStates.Where(s => s.owner == b.Bot).ToDictionary(s => s.territory!.id, _ => 0);
         b.Gs.moveArmy[from] = armies - 1;
@@ -131,21 +136,22 @@ public sealed class BotAttackMoveTests : FreshWorldTest
     }
 
     [Fact]
-    public void A_continent_border_without_enemies_draws_two_armies_not_the_whole_stack()
+    public void A_continent_border_without_enemies_draws_armies_two_a_step_so_an_odd_one_stays()
     {
         // Vancouver's first neighbour Alaska borders Asia but faces no enemy: its pressure is
-        // 0 + 2, applied once after the sum, so 2 armies go and not all 4.
-        using var b = Inland(3, 5);
-        Assert.Equal("m 3 0 2", b.Step());
+        // 0 + 2, applied once after the sum. The steps that send 2 while at least 2 are left
+        // go as one request: 4 of the 5, not the whole stack.
+        using var b = Inland(3, 6);
+        Assert.Equal("m 3 0 4", b.Step());
     }
 
     [Fact]
     public void On_the_classic_map_the_five_quiet_territories_are_skipped_by_id_whatever_the_language()
     {
         // New York's neighbours: 5 Ottawa and 4 Labrador (both quiet, no enemy near) are passed
-        // over; 8 Mexico, a continent border, gets 2.
+        // over; 8 Mexico, a continent border, gets 2 a step, twice, in one request.
         using var b = Inland(7, 5);
-        Assert.Equal("m 7 8 2", b.Step());
+        Assert.Equal("m 7 8 4", b.Step());
     }
 
     [Fact]
@@ -153,7 +159,8 @@ public sealed class BotAttackMoveTests : FreshWorldTest
     {
         using var b = new BotBoard(MapType.ROMA);
         // Lusitania (6) inland in Oceanic Europe; its first neighbour is Terraconensis, id 5.
-        b.OwnContinent(0, 0).Own(0, 5, 6).Start();
+        // Germania Inferior (8) holds a stack the bot's 5 armies do not outnumber.
+        b.OwnContinent(0, 0).Own(0, 5, 6).Own(1, 20, 8).Start();
         b.Snapshot(MovePhase);
         b.Gs.moveArmy = b.Gs.territoryStates.Where(s => s.owner == b.Bot).ToDictionary(s => s.territory!.id, s => s.territory!.id == 6 ? 4 : 0);
         Assert.Equal("m 6 5 4", b.Step());
@@ -187,5 +194,108 @@ public sealed class BotAttackMoveTests : FreshWorldTest
         // Arrivals raised California to 9 but only 2 of its armies may still leave.
         b.Gs.moveArmy![6] = 2;
         Assert.Equal("m 6 3 2", b.Step());
+    }
+
+    /// <summary>
+    /// The bot holds Africa, the Middle East (18) with <paramref name="armies"/> and its other
+    /// neighbours (15, 19, 22, 24, 27) with one army each; the enemy holds the rest with one
+    /// army, and Brazil (29) with <paramref name="brazil"/>. The Middle East and Egypt (32) are
+    /// continent borders with no enemy neighbour; 15 Aral faces enemies. Only 18 may move.
+    /// </summary>
+    private static BotBoard MiddleEast(int armies, int brazil)
+    {
+        var b = new BotBoard();
+        b.OwnContinent(0, AF).Own(0, 1, 15, 19, 22, 24, 27).Own(0, armies, 18).Own(1, brazil, 29).Start();
+        b.Snapshot(MovePhase);
+        b.Gs.moveArmy = b.Gs.territoryStates.Where(s => s.owner == b.Bot).ToDictionary(s => s.territory!.id, _ => 0);
+        b.Gs.moveArmy[18] = armies - 1;
+        return b;
+    }
+
+    /// <summary>What the authority does with a bot's move request.</summary>
+    private static void Apply(BotBoard b, string move)
+    {
+        var p = move.Split(' ');
+        Assert.Equal("m", p[0]);
+        int from = int.Parse(p[1], CultureInfo.InvariantCulture), to = int.Parse(p[2], CultureInfo.InvariantCulture);
+        int amount = int.Parse(p[3], CultureInfo.InvariantCulture);
+        b.Gs.GetTS(from)!.amountArmy -= amount;
+        b.Gs.GetTS(to)!.amountArmy += amount;
+        b.Gs.moveArmy![from] -= amount;
+    }
+
+    [Theory]
+    // Brazil's 60 outnumber the stack: the rules as they stand send it to Egypt, the first
+    // neighbour, one army a step (both continent borders: pressure 2 - 2), 48 steps in one request.
+    [InlineData(60, "m 18 32 48")]
+    // Every enemy territory holds one army: the stack outnumbers them all and goes to Aral, the
+    // first neighbour that faces an enemy, not sideways to Egypt, as far from the front as itself.
+    [InlineData(1, "m 18 15 48")]
+    public void An_inland_stack_that_outnumbers_every_enemy_goes_towards_the_front(int brazil, string expected)
+    {
+        using var b = MiddleEast(50, brazil);
+        Assert.Equal(expected, b.Step());
+    }
+
+    [Fact]
+    public void Without_the_front_rule_a_stack_swings_between_two_inland_borders_turn_after_turn()
+    {
+        // The stuck matches: Egypt's first neighbour is the Middle East, so the stack goes back
+        // the next turn, and the turn after it comes again.
+        using var b = MiddleEast(50, 60);
+        Apply(b, b.Step());
+        b.Gs.moveArmy![18] = 0;
+        b.Gs.moveArmy[32] = b.Gs.GetTS(32)!.amountArmy - 1;
+        AI.moveIndex = -1;
+        Assert.Equal("m 32 18 47", b.Step());
+    }
+
+    [Fact]
+    public void An_overwhelming_stack_reaches_the_front_in_one_move_and_attacks_from_there_the_next_turn()
+    {
+        using var b = MiddleEast(50, 1);
+        var sent = b.Step();
+        Apply(b, sent);
+        // The one army still movable finds no neighbour it may go to: the pass ends.
+        Assert.Equal("et", b.Step());
+
+        b.Start(phase: Attack);
+        b.Snapshot(Attack);
+        Assert.StartsWith("a 15 ", b.Step());
+        Assert.Equal(49, AI.tta!.tsOrigin!.amountArmy);
+    }
+
+    [Fact]
+    public void A_stack_goes_towards_the_front_only_while_it_outnumbers_every_enemy()
+    {
+        // Brazil holds 6: of 10 movable armies, the steps towards Aral go while more than 6 are
+        // left (4 of them); then the rules as they stand send the rest to Egypt, one a step.
+        using var b = MiddleEast(11, 6);
+        var first = b.Step();
+        Assert.Equal("m 18 15 4", first);
+        Apply(b, first);
+        Assert.Equal("m 18 32 5", b.Step());
+    }
+
+    [Theory]
+    // Sideways to Egypt one army a step, as the rules stand; towards the front.
+    [InlineData(1_000_000)]
+    [InlineData(1)]
+    public void The_requests_of_a_move_pass_do_not_grow_with_the_armies(int brazil)
+    {
+        int Requests(int armies)
+        {
+            using var b = MiddleEast(armies, brazil);
+            int sent = 0;
+            for (string step = b.Step(); step != "et"; step = b.Step())
+            {
+                Apply(b, step);
+                Assert.True(++sent < 10, "the pass did not end");
+            }
+            return sent;
+        }
+
+        int few = Requests(10), many = Requests(100_000);
+        Assert.Equal(few, many);
     }
 }
