@@ -41,6 +41,10 @@ public class RateUsController : MyDebugableComponent
     public static string StoreWebAddress { get => StoreWebAddressSlot.Value; set => StoreWebAddressSlot.Value = value; }
     private static readonly HostLocal<string> StoreWebAddressSlot = new(() => "https://play.google.com");
 
+    /// <summary>Opens an outside address; replaceable in tests.</summary>
+    public static Func<string, bool> UrlOpener { get => UrlOpenerSlot.Value; set => UrlOpenerSlot.Value = value; }
+    private static readonly HostLocal<Func<string, bool>> UrlOpenerSlot = new(() => Application.OpenUrl);
+
     protected override void Start()
     {
         if (instance.Exists() && !ReferenceEquals(instance, this)) SceneObject.Destroy(instance.SceneObject);
@@ -155,7 +159,7 @@ public class RateUsController : MyDebugableComponent
             log("no store address set");
             return;
         }
-        Application.OpenUrl(address);
+        UrlOpener(address);
     }
 
     private static int LoadInt(string key) => Storage.Load<int>(key, FormatType.Prefs);
