@@ -54,14 +54,16 @@ public static class RateUsTemplates
         Stars(card.Transform, style);
 
         var popup = card.AddComponent<PopupAvalieController>();
+        // Listeners are methods of the popup's own components, so every copy calls its own.
+        var exit = card.AddComponent<HelperExit>();
         popup.Question1 = Step(card.Transform, style, "Question1", Keys.Question1, "Está gostando de jogar Vantor?",
-            (Keys.No, "Não muito", popup.ShowQuestion3), (Keys.Yes, "Sim, muito!", popup.ShowQuestion2));
+            (Keys.No, "Não muito", [popup.ShowQuestion3]), (Keys.Yes, "Sim, muito!", [popup.ShowQuestion2]));
         popup.Question2 = Step(card.Transform, style, "Question2", Keys.Question2, "",
-            (Keys.Later, "Agora não", () => popup.ClosePopup(false)), (Keys.Rate, "Avaliar", () => { popup.Avaliar(); popup.ShowMsgFinal(); }));
+            (Keys.Later, "Agora não", [exit.CancelClose]), (Keys.Rate, "Avaliar", [popup.Avaliar, popup.ShowMsgFinal]));
         popup.Question3 = Step(card.Transform, style, "Question3", Keys.Question3, "",
-            (Keys.Later, "Agora não", () => popup.ClosePopup(false)), (Keys.Suggest, "Enviar sugestão", popup.Sugestao));
+            (Keys.Later, "Agora não", [exit.CancelClose]), (Keys.Suggest, "Enviar sugestão", [popup.Sugestao]));
         popup.MsgFinal = Step(card.Transform, style, "MsgFinal", null, "",
-            (Keys.Close, "Fechar", () => popup.ClosePopup(false)), (Keys.OpenStore, "Abrir a loja", popup.AbrirLoja));
+            (Keys.Close, "Fechar", [exit.CancelClose]), (Keys.OpenStore, "Abrir a loja", [popup.AbrirLoja]));
         var finalText = popup.MsgFinal.Transform.Find("Body")!.SceneObject.AddComponent<TextSetLanguage>();
         finalText.Enabled = false;
         popup.TxtMsgFinal = finalText;
@@ -83,7 +85,7 @@ public static class RateUsTemplates
 
     // One step of the prompt: its text and its two answers, the quiet one on the left.
     private static SceneObject Step(Transform card, VantorStyle style, string name, string? textKey, string text,
-        (string Key, string Caption, Action Click) quiet, (string Key, string Caption, Action Click) main)
+        (string Key, string Caption, Action[] Clicks) quiet, (string Key, string Caption, Action[] Clicks) main)
     {
         var step = Controls.Object(name, card, Vector2.Zero);
         step.RectTransform!.Stretch();
@@ -94,11 +96,11 @@ public static class RateUsTemplates
         var left = UiTemplates.StyledButton(step.Transform, style, primary: false, quiet.Key, quiet.Caption, "ButtonLeft", new Vector2(340, 72));
         left.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 44));
         left.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
-        left.OnClick.AddPersistentListener(quiet.Click);
+        foreach (var click in quiet.Clicks) left.OnClick.AddPersistentListener(click);
         var right = UiTemplates.StyledButton(step.Transform, style, primary: true, main.Key, main.Caption, "ButtonRight", new Vector2(340, 72));
         right.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 44));
         right.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
-        right.OnClick.AddPersistentListener(main.Click);
+        foreach (var click in main.Clicks) right.OnClick.AddPersistentListener(click);
         return step;
     }
 }
