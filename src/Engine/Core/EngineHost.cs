@@ -92,6 +92,8 @@ public sealed class EngineHost : IDisposable
         SyncContext = new MainThreadContext(this);
         current = this;
         Backend.Attach(this);
+        // A window that opens without the focus has lost nothing yet.
+        if (Backend is IWindowState window) (hasFocus, isPaused) = (window.IsFocused, window.IsMinimised);
         (Screen.Width, Screen.Height) = Backend.ScreenSize;
         Screen.CurrentResolution = Backend.DisplaySize;
     }
