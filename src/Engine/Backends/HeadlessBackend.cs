@@ -6,7 +6,7 @@ namespace Engine.Backends;
 /// No window: frames are stepped by hand, input comes from a script, drawing is counted.
 /// Its clock is manual and moves with each stepped frame.
 /// </summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IWindowState
 {
     private readonly Queue<Action<InputState>> script = new();
 
@@ -26,6 +26,9 @@ public sealed class HeadlessBackend : IBackend
     public HeadlessGraphics Recorder => (HeadlessGraphics)Graphics;
     public string Clipboard { get; set; } = "";
     public float FixedDelta { get; set; } = 1f / 60f;
+    /// <summary>Scripted window state: the host tells components of each change at the next frame.</summary>
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimised { get; set; }
 
     public void Attach(EngineHost host) { }
     public float FrameDelta() => FixedDelta;

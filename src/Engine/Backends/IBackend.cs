@@ -44,3 +44,10 @@ public partial interface IGraphics
     void PushClip(Rect rect);
     void PopClip();
 }
+
+/// <summary>A backend that can tell whether its window has the focus and whether it is minimised.</summary>
+public interface IWindowState
+{
+    bool IsFocused { get; }
+    bool IsMinimised { get; }
+}

@@ -15,6 +15,8 @@ namespace Engine;
 ///   OnDisable  each time it stops being active and enabled (also just before OnDestroy).
 ///   OnDestroy  once, when destroyed (end of frame, immediately, or when its scene unloads),
 ///              only if Awake ran.
+///   OnApplicationFocus   when the window gains (true) or loses (false) the focus.
+///   OnApplicationPause   when the application is paused (true: minimised) or resumed (false).
 ///   OnApplicationQuit  when the host quits, before anything is torn down.
 ///
 /// Routines stop when the component is destroyed or its object is deactivated; disabling the
@@ -72,6 +74,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Called on a fresh clone after all its fields were copied and remapped.</summary>
     protected internal virtual void OnCloned(Component source, CloneMap map) { }

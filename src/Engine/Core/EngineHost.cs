@@ -92,6 +92,8 @@ public sealed class EngineHost : IDisposable
         SyncContext = new MainThreadContext(this);
         current = this;
         Backend.Attach(this);
+        // A window that opens without the focus has lost nothing yet.
+        if (Backend is IWindowState window) (hasFocus, isPaused) = (window.IsFocused, window.IsMinimised);
         (Screen.Width, Screen.Height) = Backend.ScreenSize;
         Screen.CurrentResolution = Backend.DisplaySize;
     }
@@ -154,6 +156,7 @@ public sealed class EngineHost : IDisposable
             Input.BeginFrame();
             Backend.PollInput(Input);
             (Screen.Width, Screen.Height) = Backend.ScreenSize;
+            PollWindowState();
             SyncContext.Pump();
             Tick(FramePhase.AfterInput);
             Invoker.RunDue();
@@ -372,6 +375,39 @@ public sealed class EngineHost : IDisposable
     {
         try { a(); }
         catch (Exception e) { ReportError(e, null); }
+    }
+
+    // ---------- Focus and pause ----------
+
+    private bool hasFocus = true, isPaused;
+
+    /// <summary>The window has the focus (true when the backend cannot tell).</summary>
+    public bool HasFocus => hasFocus;
+    /// <summary>The application is paused: its window is minimised.</summary>
+    public bool IsPaused => isPaused;
+
+    // Each change of the backend's window state reaches every awake component once.
+    private void PollWindowState()
+    {
+        if (Backend is not IWindowState window) return;
+        bool focus = window.IsFocused, paused = window.IsMinimised;
+        if (focus != hasFocus)
+        {
+            hasFocus = focus;
+            Broadcast(c => c.OnApplicationFocus(focus));
+        }
+        if (paused != isPaused)
+        {
+            isPaused = paused;
+            Broadcast(c => c.OnApplicationPause(paused));
+        }
+    }
+
+    private void Broadcast(Action<Component> hook)
+    {
+        foreach (var root in Scenes.AllRoots().ToArray())
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+                if (c.awoken && !c.IsDestroyed) c.Safe(() => hook(c));
     }
 
     // ---------- Quit ----------

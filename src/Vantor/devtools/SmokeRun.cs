@@ -103,6 +103,9 @@ public static class SmokeRun
         // The same human attack in the real Roman scene.
         new("game-roma-dice.png", Zolt.GameScene.Roma, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
         new("game-roma-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
+        // The rate-us prompt forced over the mode choice's map menu, in each map style.
+        new("rate-us-classic.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.CLASSIC)),
+        new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
     };
 
     // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.
@@ -176,6 +179,28 @@ public static class SmokeRun
         var players = Enumerable.Range(0, Math.Min(seats, colors.Count))
             .Select(i => new Zolt.Player(i, "Bot " + (i + 1), colors[i], false, i, null, 0)).ToList();
         gc.SERVER = new Zolt.LocalServer(gc, players);
+    }
+
+    /// <summary>The map menu shown without its title, then the prompt opened as if its rules had passed.</summary>
+    private static void ForceRateUs(Zolt.MapType map)
+    {
+        PopupManager.instance.ClosePopup(true);
+        Zolt.World.SetMapType(map);
+        var o = new SceneObject("SmokeStep");
+        SceneObject.DontDestroyOnLoad(o);
+        o.AddComponent<AfterFrames>().Run(10, () =>
+        {
+            if (SceneObject.FindFirstObjectByType<ChooseModeController>() is { } screen && screen.Exists())
+            {
+                if (screen.titleOverlay.Exists()) screen.titleOverlay.SetActive(false);
+                screen.ShowMaptypePanel();
+            }
+            o.AddComponent<AfterFrames>().Run(2, () =>
+            {
+                RateUsController.instance?.VerifyRateUs(true);
+                SceneObject.Destroy(o);
+            });
+        });
     }
 
     /// <summary>Acts on the action bar of the scene being loaded, a few frames after it has started.</summary>

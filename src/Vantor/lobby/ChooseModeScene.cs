@@ -129,6 +129,9 @@ public static class ChooseModeScene
         var menu = Controls.Object(MapMenuName, root, Vector2.Zero);
         menu.RectTransform!.Stretch();
         var group = menu.AddComponent<CanvasGroup>();
+        // Every player passes the map menu at each start and after each offline match.
+        RateUsTemplates.Register(EngineHost.Current.Resources);
+        menu.AddComponent<RateUsController>();
 
         var name = UiTemplates.Label(menu.Transform, "VANTOR", VantorTheme.Ui.FontDisplay, VantorTheme.Gold, TextAnchor.MiddleCenter, "Title", bold: true);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 90));

@@ -15,7 +15,12 @@ public partial class VantorSFS : SFSManager
     private static readonly HostLocal<Action<SFSUser?, Color, string>?> OnPublicMessageSlot = new();
 
     [StandIn("sending a public message to the room")]
-    public static void PublicMessageRequest(string message) => _ = message;
+    public static void PublicMessageRequest(string message) => SentPublicMessages.Add(message);
+
+    /// <summary>Every public message handed over for the room, in order, until the connection sends them.</summary>
+    [StandIn("sending a public message to the room: messages are only kept")]
+    public static List<string> SentPublicMessages => SentPublicMessagesSlot.Value;
+    private static readonly HostLocal<List<string>> SentPublicMessagesSlot = new(() => new());
 
     /// <summary>Where the connection hands a received public message to its listeners.</summary>
     [StandIn("receiving public messages from the room")]

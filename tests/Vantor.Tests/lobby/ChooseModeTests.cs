@@ -10,8 +10,13 @@ public sealed class ChooseModeTests : FreshWorldTest
 {
     // Made after the statics are reset, which the base constructor does.
     private readonly LobbyHost lobby;
+    private readonly support.RecordingAnalytics analytics;
 
-    public ChooseModeTests() => lobby = new LobbyHost();
+    public ChooseModeTests()
+    {
+        lobby = new LobbyHost();
+        analytics = support.RecordingAnalytics.Install();
+    }
 
     public override void Dispose()
     {
@@ -21,7 +26,7 @@ public sealed class ChooseModeTests : FreshWorldTest
         Assert.Empty(errors);
     }
 
-    private static IReadOnlyList<string> Sent => AnalyticsManager.Instance!.Sent;
+    private IReadOnlyList<string> Sent => analytics.Names;
 
     private static void StoreSave(MapType map) => LocalData.Set(Save.StoreKey(map), "saved match");
 

@@ -407,11 +407,12 @@ public sealed class GlobalsTests : FreshWorldTest
         Application.UrlOpener = u => { opened.Add(u); return true; };
         try
         {
-            var analytics = new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+            new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+            var analytics = support.RecordingAnalytics.Install();
             game.Step();
             Globals.ShowMoreGames(1);
             Globals.ShowMoreGames(7);
-            Assert.Equal([AnalyticsManager.MoreGamesLogo], analytics.Sent);
+            Assert.Equal([AnalyticsManager.MoreGamesLogo], analytics.Names);
             Assert.Equal(2, opened.Count);
             Assert.Equal(new Uri(Globals.MoreGamesURL), opened[0]);
             Assert.True(Quarnel.Audio.cachedSFXs.ContainsKey("Click"));
