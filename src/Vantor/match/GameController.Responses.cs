@@ -266,7 +266,7 @@ public partial class GameController
         UpdateVisualCards(player, conquistou, false);
     }
 
-    void IGameController.CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) => CardsResponse(cardCount, playerIdVantor, cardIds);
+    void IMatchClient.CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) => CardsResponse(cardCount, playerIdVantor, cardIds);
 
     /// <summary>Rebuilds the shown hand from a player's cards.</summary>
     public void UpdateVisualCards(Player player, bool showPlusOne, bool newTurn)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DervinUtil;
 using Engine;
 using Multiplayer;
 
@@ -11,8 +12,13 @@ namespace Vantor.Zolt;
 /// controller changes it only through the update operations, when the authority's responses
 /// arrive. The players and states are its own objects: every owner is one of <see cref="players"/>.
 /// </summary>
-public sealed class GameState : DebugablePrimitive, IBoardMatchState
+public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchState
 {
+    /// <summary>A territory's owner or armies were applied from the wire (its id); the board repaints its view.</summary>
+    public static MyObservableEvent<int> OnTerritoryChanged { get; private set; } = new("GameState_OnTerritoryChanged");
+
+    static GameState() => StaticReset.Register(() => OnTerritoryChanged = new MyObservableEvent<int>("GameState_OnTerritoryChanged"));
+
     /// <summary>The point of view of this device.</summary>
     public Player? thisPlayer;
 
@@ -122,6 +128,15 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
         return null;
     }
 
+    // What the rules read and set.
+    Player? IMatchState.thisPlayer { get => thisPlayer; set => thisPlayer = value; }
+    Player? IMatchState.currentPlayer { get => currentPlayer; set => currentPlayer = value; }
+    List<TerritoryState> IMatchState.territoryStates => territoryStates;
+    int IMatchState.phase => phase;
+    bool IMatchState.hasConquerATerritory => hasConquerATerritory;
+    Dictionary<int, int>? IMatchState.moveArmy => moveArmy;
+    int IMatchState.tradeInCount { get => tradeInCount; set => tradeInCount = value; }
+
     // What the board reads.
     int IBoardMatchState.phase => phase;
     Player? IBoardMatchState.thisPlayer => thisPlayer;
@@ -137,7 +152,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
 
     // ---------- Updates ----------
 
-    /// <summary>Armies "a" and owner "o" of territory "t"; the board view of it is refreshed.</summary>
+    /// <summary>Armies "a" and owner "o" of territory "t"; the board is told, so that its view of it is refreshed.</summary>
     public void UpdateTS(SFSObject territoryObject)
     {
         ArgumentNullException.ThrowIfNull(territoryObject);
@@ -153,7 +168,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
             if (GetPlayer(owner) is { } p) ts.owner = p;
             else error("No player " + owner.ToString(CultureInfo.InvariantCulture) + " owns " + ts);
         }
-        FindView(id)?.Refresh(true);
+        OnTerritoryChanged.FireEvent(id);
     }
 
     public void StartNewTurn(int currentPlayerIdVantor, List<int> turnArmy)

@@ -24,12 +24,12 @@ public static partial class AI
     /// <summary>One move step of the pass over the own territories; the end of the turn when it is through.</summary>
     public static void PlayMovePhase() => WithGame(PlayMovePhase);
 
-    private static void WithGame(Action<IGameController, GameState> step)
+    private static void WithGame(Action<IMatchSeat, IMatchState> step)
     {
         if (GAME is { gs: { currentPlayer: not null } gs } game) step(game, gs);
     }
 
-    private static void PlayAttackPhase(IGameController game, GameState gs)
+    private static void PlayAttackPhase(IMatchSeat game, IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         if (tta is { tsOrigin: { } from, tsTarget: { amountArmy: 0 } to })
@@ -49,7 +49,7 @@ public static partial class AI
     public static ResultTerritoryAttack? GetTerritoryToAttack() =>
         GAME?.gs is { currentPlayer: not null } gs ? GetTerritoryToAttack(gs) : null;
 
-    private static ResultTerritoryAttack? GetTerritoryToAttack(GameState gs)
+    private static ResultTerritoryAttack? GetTerritoryToAttack(IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
@@ -99,7 +99,7 @@ public static partial class AI
     public static ResultTerritoryAttack? GetTerritoryToAttackAgressive() =>
         GAME?.gs is { currentPlayer: not null } gs ? GetTerritoryToAttackAgressive(gs) : null;
 
-    private static ResultTerritoryAttack? GetTerritoryToAttackAgressive(GameState gs)
+    private static ResultTerritoryAttack? GetTerritoryToAttackAgressive(IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
@@ -117,7 +117,7 @@ public static partial class AI
         return null;
     }
 
-    private static void PlayMovePhase(IGameController game, GameState gs)
+    private static void PlayMovePhase(IMatchSeat game, IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
@@ -160,7 +160,7 @@ public static partial class AI
         movable is not null && s.territory is { } t && movable.TryGetValue(t.id, out int n) ? n : 0;
 
     /// <summary>The move rules for one own territory; true when a move was sent.</summary>
-    private static bool TryMove(IGameController game, GameState gs, TerritoryState t)
+    private static bool TryMove(IMatchSeat game, IMatchState gs, TerritoryState t)
     {
         var territory = t.territory!;
         if (t.amountArmy <= 1 || HasEnemyNeighbour(t, liveById)) return false;
@@ -232,7 +232,7 @@ public static partial class AI
         if (GAME is { gs: { } gs } game) Move(game, gs, tsOrigin, tsDestiny, amount);
     }
 
-    private static void Move(IGameController game, GameState gs, TerritoryState tsOrigin, TerritoryState tsDestiny, int amount)
+    private static void Move(IMatchSeat game, IMatchState gs, TerritoryState tsOrigin, TerritoryState tsDestiny, int amount)
     {
         if (amount < 2) amount = 1;
         if (gs.phase == 2 && amount > lastTurnArmy) amount = lastTurnArmy;

@@ -187,7 +187,7 @@ public sealed partial class LocalServer
                 controller.StartRoutine(map.LowerContinent(Continent.LIST[continentCount].id));
         Prefs.DeleteKey(SettingsSaveKey);
         Prefs.Save();
-        LocalData.DeleteKeya(Save.StoreKey(World.MapType));
+        controller.DeleteSave();
         controller.UpdateFastModeCanvasVisibility(false);
     }
 }

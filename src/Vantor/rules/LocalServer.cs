@@ -74,28 +74,26 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     /// <summary>Armies that may still leave each own territory in the move phase.</summary>
     public Dictionary<int, int>? moveArmy;
 
-    public bool isEpicBattle;
-
     /// <summary>The game round of the last pause and interstitial decision.</summary>
     public int lastAdIndex = 1;
 
     /// <summary>Loop counter of the end of the match.</summary>
     public int continentCount;
 
-    private readonly IGameController controller;
+    private readonly IMatchClient controller;
     private readonly GameRandom random;
 
-    private IDiceController? diceController;
-    private IEpicBattleSystem? epicBattle;
-    private ISoldierAnimationSystem? soldierAnimation;
+    // The match client shows the battles; this authority's own presentation keeps its views and epic mark.
+    private readonly IBattlePresentation battles;
 
     // While a new turn is announced, a save written names the turn that just ended.
     private bool announcingTurn;
     private int endedTurnRound;
 
-    private LocalServer(IGameController controller, GameRandom? random)
+    private LocalServer(IMatchClient controller, GameRandom? random)
     {
         this.controller = controller ?? throw new ArgumentNullException(nameof(controller));
+        battles = controller.NewBattlePresentation();
         this.random = random ?? RandomSources.Match;
         // Pools belong to a turn: none is open until this match's first turn starts.
         turnArmy = null;
@@ -107,7 +105,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     /// last, hands out objectives, hands the controller its match state and starts the first
     /// turn once the board has been revealed.
     /// </summary>
-    public LocalServer(IGameController controller, List<Player> seats, GameRandom? random = null) : this(controller, random)
+    public LocalServer(IMatchClient controller, List<Player> seats, GameRandom? random = null) : this(controller, random)
     {
         ArgumentNullException.ThrowIfNull(seats);
         if (seats.Count == 0) throw new ArgumentException("A match needs players", nameof(seats));
@@ -142,7 +140,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
         var copies = players.Select(p => new Player(p.idVantor, p.GetName, p.zoltColor, p.isHuman, p.TeamId, p.objective, 0)).ToList();
         var states = territoryStates.Select(s => new TerritoryState(s.territory!.id, s.owner, 1)).ToList();
-        controller.gs = new GameState(copies, states);
+        controller.NewMatchState(copies, states, 0);
         controller.CheckIfPlayingWithTeams(copies);
         controller.StartRoutine(StartGame());
     }

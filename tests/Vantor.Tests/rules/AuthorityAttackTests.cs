@@ -368,7 +368,7 @@ public sealed class AuthorityAttackTests : StaticsTest
         m.Api.AttackRequest(28, 29);
         m.Settle();
         Assert.Equal([true], m.Controller.EpicHeader);
-        Assert.True(m.Server.isEpicBattle);
+        Assert.True(m.Controller.Presentation!.isEpicBattle);
         m.Api.StopAtack(m.Gs.GetTS(28));
         Assert.Equal([true, false], m.Controller.EpicHeader);
         Assert.True(m.Gs.isNewAttack);
