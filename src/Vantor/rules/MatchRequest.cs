@@ -55,6 +55,22 @@ public sealed record MatchRequest(MatchRequestKind Kind, int Origin = -1, int Ta
         }
     }
 
+    /// <summary>Through a seat's request methods, as a player's taps or a bot's step send it.</summary>
+    public void SendThrough(IMatchSeat seat)
+    {
+        ArgumentNullException.ThrowIfNull(seat);
+        switch (Kind)
+        {
+            case MatchRequestKind.Fortify: seat.FortyfyRequest(Target, Amount); break;
+            case MatchRequestKind.Attack: seat.AttackRequest(Origin, Target); break;
+            case MatchRequestKind.AttackPhaseEnd: seat.AttackPhaseEndRequest(); break;
+            case MatchRequestKind.Move: seat.MoveRequest(Origin, Target, Amount); break;
+            case MatchRequestKind.EndTurn: seat.EndTurnRequest(); break;
+            case MatchRequestKind.TradeInCards: seat.TradeInCardsRequest([.. Cards ?? []]); break;
+            default: throw new InvalidOperationException("No request kind " + Kind);
+        }
+    }
+
     /// <summary>As "f 3 2", "a 3 4", "ape", "m 3 4 2", "et", "tic [1,2,3]".</summary>
     public override string ToString() => Kind switch
     {

@@ -59,16 +59,7 @@ public sealed class ResumeRoadTests : StaticsTest
                 int id = gs.currentPlayer!.idVantor;
                 if (!agents.TryGetValue(id, out var agent)) agents[id] = agent = new ScriptedAgent((int)seed + id);
                 var r = agent.Next(gs) ?? throw new InvalidOperationException("the seat has nothing to do");
-                switch (r.Kind)
-                {
-                    case "f": gc.FortyfyRequest(r.A, r.B); break;
-                    case "a": gc.AttackRequest(r.A, r.B); break;
-                    case "ape": gc.AttackPhaseEndRequest(); break;
-                    case "m": gc.MoveRequest(r.A, r.B, r.C); break;
-                    case "et": gc.EndTurnRequest(); break;
-                    case "tic": gc.TradeInCardsRequest(r.Cards!); break;
-                    default: throw new InvalidOperationException(r.Kind);
-                }
+                r.SendThrough(gc);
             }
         }
     }

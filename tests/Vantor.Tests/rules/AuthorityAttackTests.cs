@@ -207,7 +207,7 @@ public sealed class AuthorityAttackTests : StaticsTest
         m.Api.AttackPhaseEndRequest();
         m.Api.EndTurnRequest();
         Assert.Same(m.Server.players[2], LocalServer.currentPlayer);
-        for (int i = 0; i < 20 && ReferenceEquals(LocalServer.currentPlayer, m.Server.players[2]); i++) new PassAgent().Next(m.Gs)!.Send(m.Api);
+        for (int i = 0; i < 20 && ReferenceEquals(LocalServer.currentPlayer, m.Server.players[2]); i++) new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         Assert.Same(m.Server.players[0], LocalServer.currentPlayer);
     }
 
