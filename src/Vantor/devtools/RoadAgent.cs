@@ -118,17 +118,17 @@ public sealed class RoadAgent
                 replan = true;
                 Trade(bar, gs, request.Cards ?? []);
                 return SettleFrames;
-            case MatchRequestKind.Fortify when gs.phase == 0:
+            case MatchRequestKind.Fortify when gs.phase == MatchPhase.Placement:
                 return Place(gc, gs, bar, request);
-            case MatchRequestKind.Attack when gs.phase == 1 && !bar.sliderActive:
+            case MatchRequestKind.Attack when gs.phase == MatchPhase.Attack && !bar.sliderActive:
                 return Attack(gc, gs, request);
-            case MatchRequestKind.Move when gs.phase == 1 && bar.sliderActive:
+            case MatchRequestKind.Move when gs.phase == MatchPhase.Attack && bar.sliderActive:
                 // The armies that follow a conquest: the slider's labels start at 1.
                 return Confirm(bar, request.Amount - 1);
-            case MatchRequestKind.Move when gs.phase == 2:
+            case MatchRequestKind.Move when gs.phase == MatchPhase.Move:
                 return Move(gc, gs, bar, request);
-            case MatchRequestKind.AttackPhaseEnd when gs.phase == 1 && !bar.sliderActive:
-            case MatchRequestKind.EndTurn when gs.phase == 2:
+            case MatchRequestKind.AttackPhaseEnd when gs.phase == MatchPhase.Attack && !bar.sliderActive:
+            case MatchRequestKind.EndTurn when gs.phase == MatchPhase.Move:
                 return EndPhase(gc, bar);
             default:
                 // The screen and the bot disagree on where the turn is: ask again.
@@ -146,7 +146,7 @@ public sealed class RoadAgent
             bar.OnConfirmClick();
             return SettleFrames;
         }
-        if (gs.phase == 0) return 0;
+        if (gs.phase == MatchPhase.Placement) return 0;
         return EndPhase(gc, bar);
     }
 

@@ -177,7 +177,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
         moveArmy = null;
         currentPlayer = GetPlayer(currentPlayerIdVantor);
         this.turnArmy = turnArmy;
-        phase = 0;
+        phase = MatchPhase.Placement;
     }
 
     /// <summary>
@@ -196,7 +196,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
         ts.amountArmy = amountArmy;
     }
 
-    public void OnAttackPhaseStart() => phase = 1;
+    public void OnAttackPhaseStart() => phase = MatchPhase.Attack;
 
     public void OnAttack(SFSObject origin, SFSObject target, int eliminatedPlayerId)
     {
@@ -215,7 +215,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
     public void OnAttackPhaseEnd()
     {
         moveArmy = new Dictionary<int, int>();
-        phase = 2;
+        phase = MatchPhase.Move;
         if (currentPlayer is null) return;
         foreach (var s in currentPlayer.GetTerritories(territoryStates))
             if (s.territory is { } t) moveArmy[t.id] = s.amountArmy - 1;

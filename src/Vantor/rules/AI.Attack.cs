@@ -235,7 +235,7 @@ public static partial class AI
     private static void Move(IMatchSeat game, IMatchState gs, TerritoryState tsOrigin, TerritoryState tsDestiny, int amount)
     {
         if (amount < 2) amount = 1;
-        if (gs.phase == 2 && amount > lastTurnArmy) amount = lastTurnArmy;
+        if (gs.phase == MatchPhase.Move && amount > lastTurnArmy) amount = lastTurnArmy;
         game.MoveRequest(tsOrigin.territory!.id, tsDestiny.territory!.id, amount);
     }
 }

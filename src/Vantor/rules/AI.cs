@@ -144,9 +144,9 @@ public static partial class AI
         }
         switch (gs.phase)
         {
-            case 0: PlayFortifyPhase(game); break;
-            case 1: PlayAttackPhase(game, gs); break;
-            case 2: PlayMovePhase(game, gs); break;
+            case MatchPhase.Placement: PlayFortifyPhase(game); break;
+            case MatchPhase.Attack: PlayAttackPhase(game, gs); break;
+            case MatchPhase.Move: PlayMovePhase(game, gs); break;
             default: Debugg("Fase desconhecida!"); break;
         }
     }

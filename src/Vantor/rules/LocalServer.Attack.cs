@@ -59,7 +59,7 @@ public sealed partial class LocalServer
         if (origin.amountArmy < 2)
             return " tentou fazer um ataque a partir de um território que possui apenas "
                 + origin.amountArmy.ToString(CultureInfo.InvariantCulture) + " exército.";
-        if (turnPhase != 1) return " tentou fazer um ataque fora da fase de ataque.";
+        if (turnPhase != MatchPhase.Attack) return " tentou fazer um ataque fora da fase de ataque.";
         if (conquerorTerritory is not null) return " tentou fazer um ataque enquanto deveria fazer uma realocação pós-ataque.";
         if (!origin.territory!.neighbours.Contains(target.territory!)) return " tentou fazer um ataque a um território que não faz fronteira.";
         return null;
@@ -240,7 +240,7 @@ public sealed partial class LocalServer
     public void AttackPhaseEndRequest()
     {
         const string where = Cheat + "[LocalServer.AttackPhaseEndRequest] ";
-        if (winner is not null || turnPhase != 1)
+        if (winner is not null || turnPhase != MatchPhase.Attack)
         {
             log(where + Name + " tentou finalizar a fase de ataque mas não está na fase de ataque. turnPhase="
                 + turnPhase.ToString(CultureInfo.InvariantCulture));
@@ -256,7 +256,7 @@ public sealed partial class LocalServer
             log(where + Name + " tentou finalizar a fase de ataque enquanto deveria fazer uma realocação pós-ataque.");
             return;
         }
-        turnPhase = 2;
+        turnPhase = MatchPhase.Move;
         moveArmy = new Dictionary<int, int>();
         foreach (var s in currentPlayer!.GetTerritories(territoryStates)) moveArmy[s.territory!.id] = s.amountArmy - 1;
         controller.AttackPhaseEndResponse();

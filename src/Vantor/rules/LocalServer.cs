@@ -293,7 +293,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         pools.Add(Math.Max(3, CountHeld(p) / 2));
         turnArmy = pools;
         hasConquerATerritory = false;
-        turnPhase = 0;
+        turnPhase = MatchPhase.Placement;
         // The last move phase's allowances belong to the turn that ended.
         moveArmy = null;
     }
@@ -320,7 +320,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     {
         const string where = Cheat + "[LocalServer.FortifyRequest] ";
         var ts = GetTS(territoryId);
-        if (ts is null || winner is not null || turnArmy is not { } pools || amount <= 0 || turnPhase != 0 || !IsCurrent(ts.owner))
+        if (ts is null || winner is not null || turnArmy is not { } pools || amount <= 0 || turnPhase != MatchPhase.Placement || !IsCurrent(ts.owner))
         {
             log(where + Name);
             return;
@@ -339,7 +339,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         if (spent)
         {
             turnArmy = null;
-            turnPhase = 1;
+            turnPhase = MatchPhase.Attack;
         }
 
         int w = PlacementWinner();

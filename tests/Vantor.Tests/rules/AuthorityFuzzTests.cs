@@ -196,7 +196,7 @@ internal static class Invariants
             foreach (int a in left)
                 if (a > 0) Fail(m, "the client has armies to place");
         }
-        if (server.turnPhase == 2)
+        if (server.turnPhase == MatchPhase.Move)
         {
             var movable = server.moveArmy!;
             if (gs.moveArmy is not { } mirror || mirror.Count != movable.Count) Fail(m, "the client's movable armies");

@@ -17,13 +17,13 @@ internal sealed class PassAgent : IAgent
         var me = gs.currentPlayer!;
         switch (gs.phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 var pools = gs.turnArmy!;
                 var mine = me.GetTerritories(gs.territoryStates);
                 for (int c = 0; c < pools.Count - 1; c++)
                     if (pools[c] > 0) return MatchRequest.Fortify(mine.First(s => s.territory!.continent!.id == c).territory!.id, pools[c]);
                 return MatchRequest.Fortify(mine[0].territory!.id, pools[^1]);
-            case 1:
+            case MatchPhase.Attack:
                 return MatchRequest.AttackPhaseEnd();
             default:
                 return MatchRequest.EndTurn();
@@ -65,7 +65,7 @@ internal sealed class ScriptedAgent(int seed, int attacksPerTurn = 40) : IAgent
         }
         switch (gs.phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 attacks = 0;
                 lastAttack = null;
                 var pools = gs.turnArmy!;
@@ -74,7 +74,7 @@ internal sealed class ScriptedAgent(int seed, int attacksPerTurn = 40) : IAgent
                     if (pools[c] > 0)
                         return MatchRequest.Fortify(Pick(mine.Where(s => s.territory!.continent!.id == c).ToList()).territory!.id, pools[c]);
                 return MatchRequest.Fortify(Pick(mine).territory!.id, pools[^1]);
-            case 1:
+            case MatchPhase.Attack:
                 if (lastAttack is { } pair && At(pair.Target) is { amountArmy: 0 })
                 {
                     var origin = At(pair.Origin);

@@ -182,7 +182,7 @@ public sealed class AuthorityTurnTests : StaticsTest
 
         // From the second round a spent pool opens the attack phase.
         new PassAgent().Next(m.Gs)!.SendTo(m.Api);
-        while (m.Server.turnPhase == 0) new PassAgent().Next(m.Gs)!.SendTo(m.Api);
+        while (m.Server.turnPhase == MatchPhase.Placement) new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         Assert.Single(m.Controller.CallsStarting("AttackPhaseStartResponse"));
         Assert.Equal(1, m.Gs.phase);
     }
