@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Multiplayer;
-using Quarnel;
 
 namespace Vantor.Zolt;
 

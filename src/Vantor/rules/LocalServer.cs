@@ -10,8 +10,8 @@ namespace Vantor.Zolt;
 /// validates every request of the match client against them, resolves it and answers
 /// through the controller's response entry points with the arguments the game server would
 /// send. Every rule step is a plain synchronous method; the routines on the controller only
-/// pace them (wait for the board, the dice, the soldiers), so fast mode is the same path
-/// without waits. Dice, deals and shuffles come from the match's own seeded source.
+/// pace them (wait for the board, and for the match client's presentation of a battle), so
+/// fast mode is the same path without waits. Dice, deals and shuffles come from the match's own seeded source.
 /// A refused request changes nothing and is answered by nothing, with an "[ANTI-CHEAT]" trace.
 /// </summary>
 public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
