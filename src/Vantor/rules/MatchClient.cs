@@ -107,7 +107,6 @@ public interface IMatchState
     int tradeInCount { get; set; }
 
     Player? GetPlayer(int idVantor);
-    TerritoryState? GetTS(int territoryId);
 }
 
 /// <summary>The board camera as the rules move it.</summary>
