@@ -13,8 +13,9 @@ public static class Application
 
     public static void Quit() => EngineHost.Current.Quit();
 
-    /// <summary>Receives every address the game asks to open; replaceable in tests.</summary>
-    public static Func<Uri, bool> UrlOpener { get; set; } = OpenWithDesktop;
+    /// <summary>Receives every address the game asks to open; each host has its own, replaceable in tests.</summary>
+    public static Func<Uri, bool> UrlOpener { get => UrlOpenerSlot.Value; set => UrlOpenerSlot.Value = value; }
+    private static readonly HostLocal<Func<Uri, bool>> UrlOpenerSlot = new(() => OpenWithDesktop);
 
     /// <summary>
     /// Opens an absolute http or https address in the browser. Anything else is refused, and

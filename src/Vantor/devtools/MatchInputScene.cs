@@ -89,7 +89,7 @@ public static class MatchInputScene
         switch (step)
         {
             case Step.Place:
-                gs.phase = 0;
+                gs.phase = MatchPhase.Placement;
                 gs.turnArmy = new List<int>(new int[Continent.LIST.Count]) { 7 };
                 gc.turnArmyIndex = gs.turnArmy.Count - 1;
                 origin.OnClick();
@@ -97,7 +97,7 @@ public static class MatchInputScene
                 gc.footer?.OnPlusClickUp();
                 break;
             case Step.Attack:
-                gs.phase = 1;
+                gs.phase = MatchPhase.Attack;
                 gc.attack = true;
                 origin.OnClick();
                 break;
@@ -109,7 +109,7 @@ public static class MatchInputScene
                 if (step == Step.TutorialAttack) tutorial.scrollSnap?.SnapToIndex(4);
                 break;
             case Step.Move:
-                gs.phase = 2;
+                gs.phase = MatchPhase.Move;
                 gc.attack = false;
                 gc.moveTroopers = true;
                 gs.moveArmy = new Dictionary<int, int> { [Origin] = 5 };

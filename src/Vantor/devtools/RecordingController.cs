@@ -14,7 +14,7 @@ namespace Vantor.devtools;
 /// where the game scene's controller does. Its views are instant fakes that honour the busy
 /// flags: dice roll and soldiers fight for a set number of frames.
 /// </summary>
-internal sealed class RecordingController : Component, IGameController
+internal sealed class RecordingController : Component, IMatchClient, IGameController
 {
     private readonly List<Routine> routines = new();
 
@@ -38,8 +38,18 @@ internal sealed class RecordingController : Component, IGameController
     public FakeSoldiers? Soldiers { get; set; }
     public FakeEpic Epic { get; } = new();
     public ICameraHandler? cameraHandler => Camera;
+    IBoardCamera? IMatchClient.cameraHandler => Camera;
     public IMapController? mapController => Map;
     public ITroopLostFeedBackSystem? troopLostFeedBackSystem => Labels;
+    IMatchState? IMatchSeat.gs => gs;
+
+    /// <summary>The battle presentation the authority asked for last; it drives this controller's fakes.</summary>
+    public BattlePresentation? Presentation { get; private set; }
+
+    public IBattlePresentation NewBattlePresentation() => Presentation = new BattlePresentation(this);
+
+    public void NewMatchState(List<Player> players, List<TerritoryState> territoryStates, int thisPlayerIndex) =>
+        gs = new GameState(players, territoryStates, thisPlayerIndex);
 
     /// <summary>Every call, in order, as a short text.</summary>
     public List<string> Calls { get; } = new();
@@ -141,7 +151,7 @@ internal sealed class RecordingController : Component, IGameController
         if (o is null || t is null || !o.neighbours.Contains(t)) Violations.Add(what + " " + Wire(origin) + " " + Wire(target));
     }
 
-    Routine IGameController.StartRoutine(IEnumerator routine)
+    Routine IMatchSeat.StartRoutine(IEnumerator routine)
     {
         var r = StartRoutine(routine);
         if (!r.IsDone) routines.Add(r);
@@ -247,19 +257,18 @@ internal sealed class RecordingController : Component, IGameController
     public void FortyfyRequest(int territoryId, int amount)
     {
         if (amount <= 0) return;
-        Send(3, territoryId, amount, 0, null, static (s, a, b, _, _) => s.FortifyRequest(a, b));
+        Send(MatchRequest.Fortify(territoryId, amount));
     }
 
-    public void AttackRequest(int originId, int targetId) =>
-        Send(1, originId, targetId, 0, null, static (s, a, b, _, _) => s.AttackRequest(a, b));
+    public void AttackRequest(int originId, int targetId) => Send(MatchRequest.Attack(originId, targetId));
 
     public void MoveRequest(int originId, int targetId, int amount)
     {
         if (amount <= 0) return;
-        Send(4, originId, targetId, amount, null, static (s, a, b, c, _) => s.MoveRequest(a, b, c));
+        Send(MatchRequest.Move(originId, targetId, amount));
     }
 
-    public void AttackPhaseEndRequest() => Send(2, 0, 0, 0, null, static (s, _, _, _, _) => s.AttackPhaseEndRequest());
+    public void AttackPhaseEndRequest() => Send(MatchRequest.AttackPhaseEnd());
 
     public void EndTurnRequest()
     {
@@ -270,33 +279,31 @@ internal sealed class RecordingController : Component, IGameController
             SERVER?.EndTurnRequest();
             return;
         }
-        Send(5, 0, 0, 0, null, static (s, _, _, _, _) => s.EndTurnRequest());
+        Send(MatchRequest.EndTurn());
     }
 
-    public void TradeInCardsRequest(List<int> cardIds) =>
-        Send(6, 0, 0, 0, cardIds, static (s, _, _, _, cards) => s.TradeInCardsRequest(cards!));
+    public void TradeInCardsRequest(List<int> cardIds) => Send(MatchRequest.TradeInCards(cardIds));
 
-    private static readonly string[] RequestNames = ["", "a", "ape", "f", "m", "et", "tic"];
-
-    private void Send(int kind, int a, int b, int c, List<int>? cards, Action<ServerInterface, int, int, int, List<int>?> forward)
+    private void Send(MatchRequest request)
     {
         const ulong prime = 1099511628211UL;
+        var (kind, a, b, c) = HashParts(request);
         ulong h = RequestHash;
-        h = (h ^ (uint)kind) * prime;
+        h = (h ^ kind) * prime;
         h = (h ^ (uint)a) * prime;
         h = (h ^ (uint)b) * prime;
         h = (h ^ (uint)c) * prime;
-        if (cards is not null)
+        if (request.Cards is { } cards)
             foreach (int id in cards) h = (h ^ (uint)id) * prime;
         RequestHash = h;
         RequestsSent++;
-        if (RecordCalls) RequestLog.Add(RequestText(kind, a, b, c, cards));
+        if (RecordCalls) RequestLog.Add(request.ToString());
 
         int before = Responses;
         requestDepth++;
         try
         {
-            if (SERVER is { } server) forward(server, a, b, c, cards);
+            if (SERVER is { } server) request.SendTo(server);
         }
         finally
         {
@@ -304,16 +311,18 @@ internal sealed class RecordingController : Component, IGameController
         }
         // Every request the authority accepts from a bot is answered before it returns.
         LastRequestRefused = Responses == before;
-        if (LastRequestRefused) Refused.Add(RequestText(kind, a, b, c, cards));
+        if (LastRequestRefused) Refused.Add(request.ToString());
     }
 
-    private static string RequestText(int kind, int a, int b, int c, List<int>? cards) => kind switch
+    // The fingerprint's own numbering of the kinds and the three numbers of each.
+    private static (uint Kind, int A, int B, int C) HashParts(MatchRequest r) => r.Kind switch
     {
-        1 => "a " + a + " " + b,
-        3 => "f " + a + " " + b,
-        4 => "m " + a + " " + b + " " + c,
-        6 => "tic " + List(cards ?? []),
-        _ => RequestNames[kind],
+        MatchRequestKind.Attack => (1, r.Origin, r.Target, 0),
+        MatchRequestKind.AttackPhaseEnd => (2, 0, 0, 0),
+        MatchRequestKind.Fortify => (3, r.Target, r.Amount, 0),
+        MatchRequestKind.Move => (4, r.Origin, r.Target, r.Amount),
+        MatchRequestKind.EndTurn => (5, 0, 0, 0),
+        _ => (6, 0, 0, 0),
     };
 
     public void SaveGame()
@@ -323,6 +332,8 @@ internal sealed class RecordingController : Component, IGameController
         SavesWritten++;
         if (StoreSaves) LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(LastSave));
     }
+
+    public void DeleteSave() => LocalData.DeleteKeya(Save.StoreKey(World.MapType));
 
     public void UpdateFastModeCanvasVisibility(bool visible)
     {

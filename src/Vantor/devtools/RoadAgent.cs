@@ -31,7 +31,7 @@ public sealed class RoadAgent
     private int turnSeen = -1;
     private bool turnStarted;
     private bool replan;
-    private BotRequest? pending;
+    private MatchRequest? pending;
     private int idle;
 
     /// <summary>Clicks and taps made so far.</summary>
@@ -77,7 +77,7 @@ public sealed class RoadAgent
     // ---------- The bot's choice ----------
 
     /// <summary>What the bot's step would send now for the player on turn; none when it would send nothing.</summary>
-    private BotRequest? Ask(GameController gc, GameState gs)
+    private MatchRequest? Ask(GameController gc, GameState gs)
     {
         var recorder = new RequestRecorder(gc, gs);
         var before = AI.Controller;
@@ -109,26 +109,26 @@ public sealed class RoadAgent
     }
 
     // Returns the frames to wait after the click, 0 when nothing was clicked.
-    private int Carry(GameController gc, GameState gs, Footer bar, BotRequest request)
+    private int Carry(GameController gc, GameState gs, Footer bar, MatchRequest request)
     {
         switch (request.Kind)
         {
-            case RequestKind.Trade:
+            case MatchRequestKind.TradeInCards:
                 pending = null;
                 replan = true;
-                Trade(bar, gs, request.Cards);
+                Trade(bar, gs, request.Cards ?? []);
                 return SettleFrames;
-            case RequestKind.Place when gs.phase == 0:
+            case MatchRequestKind.Fortify when gs.phase == MatchPhase.Placement:
                 return Place(gc, gs, bar, request);
-            case RequestKind.Attack when gs.phase == 1 && !bar.sliderActive:
+            case MatchRequestKind.Attack when gs.phase == MatchPhase.Attack && !bar.sliderActive:
                 return Attack(gc, gs, request);
-            case RequestKind.Move when gs.phase == 1 && bar.sliderActive:
+            case MatchRequestKind.Move when gs.phase == MatchPhase.Attack && bar.sliderActive:
                 // The armies that follow a conquest: the slider's labels start at 1.
                 return Confirm(bar, request.Amount - 1);
-            case RequestKind.Move when gs.phase == 2:
+            case MatchRequestKind.Move when gs.phase == MatchPhase.Move:
                 return Move(gc, gs, bar, request);
-            case RequestKind.EndAttack when gs.phase == 1 && !bar.sliderActive:
-            case RequestKind.EndTurn when gs.phase == 2:
+            case MatchRequestKind.AttackPhaseEnd when gs.phase == MatchPhase.Attack && !bar.sliderActive:
+            case MatchRequestKind.EndTurn when gs.phase == MatchPhase.Move:
                 return EndPhase(gc, bar);
             default:
                 // The screen and the bot disagree on where the turn is: ask again.
@@ -146,7 +146,7 @@ public sealed class RoadAgent
             bar.OnConfirmClick();
             return SettleFrames;
         }
-        if (gs.phase == 0) return 0;
+        if (gs.phase == MatchPhase.Placement) return 0;
         return EndPhase(gc, bar);
     }
 
@@ -167,9 +167,9 @@ public sealed class RoadAgent
 
     // ---------- Placement ----------
 
-    private int Place(GameController gc, GameState gs, Footer bar, BotRequest request)
+    private int Place(GameController gc, GameState gs, Footer bar, MatchRequest request)
     {
-        if (View(gc, gs, request.Origin) is not { } view)
+        if (View(gc, gs, request.Target) is not { } view)
         {
             pending = null;
             return 0;
@@ -180,7 +180,7 @@ public sealed class RoadAgent
 
     // ---------- Attack ----------
 
-    private int Attack(GameController gc, GameState gs, BotRequest request)
+    private int Attack(GameController gc, GameState gs, MatchRequest request)
     {
         if (View(gc, gs, request.Origin) is not { } origin || View(gc, gs, request.Target) is not { } target)
         {
@@ -198,7 +198,7 @@ public sealed class RoadAgent
 
     // ---------- Moves ----------
 
-    private int Move(GameController gc, GameState gs, Footer bar, BotRequest request)
+    private int Move(GameController gc, GameState gs, Footer bar, MatchRequest request)
     {
         if (View(gc, gs, request.Origin) is not { } origin || View(gc, gs, request.Target) is not { } target)
         {
@@ -282,69 +282,27 @@ public sealed class RoadAgent
 
     // ---------- The recorder ----------
 
-    private enum RequestKind { Trade, Place, Attack, Move, EndAttack, EndTurn }
-
-    private sealed record BotRequest(RequestKind Kind, int Origin = -1, int Target = -1, int Amount = 0)
-    {
-        public IReadOnlyList<int> Cards { get; init; } = [];
-    }
-
     /// <summary>
     /// The match controller as the bot's step sees it: the real match state and authority,
     /// and requests that are written down, the first one only, never sent.
     /// </summary>
-    private sealed class RequestRecorder(GameController gc, GameState state) : IGameController
+    private sealed class RequestRecorder(GameController gc, GameState state) : IMatchSeat
     {
-        public BotRequest? Request { get; private set; }
+        public MatchRequest? Request { get; private set; }
 
-        private void Record(BotRequest request) => Request ??= request;
+        private void Record(MatchRequest request) => Request ??= request;
 
-        public void TradeInCardsRequest(List<int> cardIds) => Record(new BotRequest(RequestKind.Trade) { Cards = [.. cardIds] });
-        public void FortyfyRequest(int territoryId, int amount) => Record(new BotRequest(RequestKind.Place, territoryId, Amount: amount));
-        public void AttackRequest(int originId, int targetId) => Record(new BotRequest(RequestKind.Attack, originId, targetId));
-        public void MoveRequest(int originId, int targetId, int amount) => Record(new BotRequest(RequestKind.Move, originId, targetId, amount));
-        public void AttackPhaseEndRequest() => Record(new BotRequest(RequestKind.EndAttack));
-        public void EndTurnRequest() => Record(new BotRequest(RequestKind.EndTurn));
+        public void TradeInCardsRequest(List<int> cardIds) => Record(MatchRequest.TradeInCards(cardIds));
+        public void FortyfyRequest(int territoryId, int amount) => Record(MatchRequest.Fortify(territoryId, amount));
+        public void AttackRequest(int originId, int targetId) => Record(MatchRequest.Attack(originId, targetId));
+        public void MoveRequest(int originId, int targetId, int amount) => Record(MatchRequest.Move(originId, targetId, amount));
+        public void AttackPhaseEndRequest() => Record(MatchRequest.AttackPhaseEnd());
+        public void EndTurnRequest() => Record(MatchRequest.EndTurn());
 
-        public GameState? gs { get => state; set => throw Unused(); }
-        public ServerInterface? SERVER => ((IGameController)gc).SERVER;
-        public bool draftFinished => gc.draftFinished;
-        public IReadOnlyList<TerritoryObject> territoryObjects => gc.territoryObjects;
-        public Routine StartRoutine(IEnumerator routine) => throw Unused();
+        public IMatchState? gs => state;
+        public ServerInterface? SERVER => ((IMatchSeat)gc).SERVER;
 
-        // The bot's step reads the state and sends requests; nothing else of the controller.
-        private static NotSupportedException Unused() => new("the bot's step asked the recorder for more than its choice");
-        public bool skipStartAnim { get => throw Unused(); set => throw Unused(); }
-        public bool onHumanAttack { get => throw Unused(); set => throw Unused(); }
-        public int minAttackArmiesToEpic => throw Unused();
-        public int minDefenseArmiesToEpic => throw Unused();
-        public int totalLossInFastAttack { get => throw Unused(); set => throw Unused(); }
-        public int totalLossInFastDefense { get => throw Unused(); set => throw Unused(); }
-        public bool lastAttack { get => throw Unused(); set => throw Unused(); }
-        public ICameraHandler? cameraHandler => throw Unused();
-        public IMapController? mapController => throw Unused();
-        public ITroopLostFeedBackSystem? troopLostFeedBackSystem => throw Unused();
-        public IDiceController? FindDiceController() => throw Unused();
-        public IEpicBattleSystem? FindEpicBattleSystem() => throw Unused();
-        public ISoldierAnimationSystem? FindSoldierAnimationSystem() => throw Unused();
-        public bool CheckIfPlayingWithTeams(List<Player> players) => throw Unused();
-        public void StartNewTurnResponse(int currentPlayerIdVantor, List<int> turnArmy) => throw Unused();
-        public void CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) => throw Unused();
-        public void FortifyResponse(int territoryId, int amountArmy, int winnerObjectiveId) => throw Unused();
-        public void AttackPhaseStartResponse() => throw Unused();
-        public void AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
-            int eliminatedPlayerId, int winnerObjectiveId) => throw Unused();
-        public void AttackPhaseEndResponse() => throw Unused();
-        public void MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId) => throw Unused();
-        public void TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards) => throw Unused();
-        public void FooterUpdate() => throw Unused();
-        public void SaveGame() => throw Unused();
-        public void UpdateFastModeCanvasVisibility(bool visible) => throw Unused();
-        public void ShowEpicAttackHeader(bool show) => throw Unused();
-        public void SetPhaseButtonInteractable(bool interactable) => throw Unused();
-        public void SetDiceFloor(bool enabled) => throw Unused();
-        public void RaiseAttackLabels() => throw Unused();
-        public void PlayAttackSFX() => throw Unused();
-        public void PlayAttackEpicSFX() => throw Unused();
+        // The bot's step reads the state and sends requests; it starts no routine of its own.
+        public Routine StartRoutine(IEnumerator routine) => throw new NotSupportedException("the bot's step asked the recorder for more than its choice");
     }
 }

@@ -99,7 +99,7 @@ public sealed class SmokeAttack : Component
             .OrderByDescending(s => s.amountArmy).FirstOrDefault();
         if (front is null) return;
 
-        if (gs.phase == 0 && gs.turnArmy is { } pools)
+        if (gs.phase == MatchPhase.Placement && gs.turnArmy is { } pools)
         {
             for (int i = 0; i < pools.Count; i++)
             {
@@ -110,7 +110,7 @@ public sealed class SmokeAttack : Component
                 return;
             }
         }
-        else if (gs.phase == 1 && front.amountArmy > 1)
+        else if (gs.phase == MatchPhase.Attack && front.amountArmy > 1)
         {
             var target = front.territory!.neighbours.Select(n => gs.GetTS(n.id)!).Where(s => s.owner != me)
                 .OrderBy(s => s.amountArmy).First();

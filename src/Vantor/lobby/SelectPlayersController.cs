@@ -86,7 +86,7 @@ public class SelectPlayersController : MyDebugableComponent
     {
         yield return new WaitUntil(() => GameController.Instance.Exists());
         var gc = GameController.Instance!;
-        if (gc is IGameController controller) gc.SERVER = new LocalServer(controller, players);
+        if (gc is IMatchClient controller) gc.SERVER = new LocalServer(controller, players);
         else error("the match controller cannot run an offline match");
     }
 

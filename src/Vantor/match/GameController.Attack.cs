@@ -36,7 +36,7 @@ public partial class GameController
         }
     }
 
-    void IGameController.AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
+    void IMatchClient.AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
         int eliminatedPlayerId, int winnerObjectiveId) =>
         _ = AttackResponse(origin, target, attackDices, defenseDices, conquest, eliminatedPlayerId, winnerObjectiveId);
 

@@ -90,7 +90,7 @@ public partial class GameController
             while (offline && panelInfoCard.Exists() && panelInfoCard.isVisible) yield return null;
             // A wait can outlive its turn (the first-turn notice left open while the turn passed,
             // or all armies placed around it): the panel then belongs to no placement.
-            if (panelNewArmies.Exists() && roundCount == turn && state.IsMyTurn && state.phase == 0)
+            if (panelNewArmies.Exists() && roundCount == turn && state.IsMyTurn && state.phase == MatchPhase.Placement)
             {
                 panelNewArmies.Show();
                 panelNewArmies.SetText();
@@ -228,8 +228,8 @@ public partial class GameController
         SetMiniWaiting(false);
         if (state.IsMyTurn && footer.Exists()) footer.HideSlider();
         Sounds?.PlayMoveTroopsSFX();
-        if (state.phase == 1) SetTip(TipAttack);
-        else if (state.phase == 2) SetTip(TipMove);
+        if (state.phase == MatchPhase.Attack) SetTip(TipAttack);
+        else if (state.phase == MatchPhase.Move) SetTip(TipMove);
 
         if (IsOtherPlayersMove)
         {
@@ -266,7 +266,7 @@ public partial class GameController
         UpdateVisualCards(player, conquistou, false);
     }
 
-    void IGameController.CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) => CardsResponse(cardCount, playerIdVantor, cardIds);
+    void IMatchClient.CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) => CardsResponse(cardCount, playerIdVantor, cardIds);
 
     /// <summary>Rebuilds the shown hand from a player's cards.</summary>
     public void UpdateVisualCards(Player player, bool showPlusOne, bool newTurn)
@@ -290,7 +290,7 @@ public partial class GameController
             if (glow) Prefs.SetInt(glowKey, 0);
         }
 
-        if (gs is { phase: 2 } && !showPlusOne && humanOnTurn && panelInfoCard.Exists()) panelInfoCard.Show();
+        if (gs is { phase: MatchPhase.Move } && !showPlusOne && humanOnTurn && panelInfoCard.Exists()) panelInfoCard.Show();
 
         RebuildHand(player);
     }

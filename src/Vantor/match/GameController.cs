@@ -16,7 +16,7 @@ namespace Vantor.Zolt;
 /// the small waiting icon until a response arrives) and applies the authority's responses to
 /// the state and the views. Everything of the match reaches it through <see cref="Instance"/>.
 /// </summary>
-public partial class GameController : MyDebugableComponent, IGameController
+public partial class GameController : MyDebugableComponent, IMatchClient, IGameController, IScreenUnderPopup
 {
     public const string KeyFastMode = LocalServer.KeyFastMode;
     public const string KeyShowPlayers = "ShowPlayers";
@@ -39,7 +39,13 @@ public partial class GameController : MyDebugableComponent, IGameController
     public static GameController? Instance
     {
         get => instance.Exists() ? instance : null;
-        set => instance = value;
+        set
+        {
+            instance = value;
+            // The bots and the popups find the scene's controller through these lookups, without naming it.
+            SceneMatch.Lookup ??= static () => Instance;
+            CanvasPopup.ScreenUnderPopup ??= static () => Instance;
+        }
     }
 
     /// <summary>Centre point of the territory chosen as attack target; read by the dice.</summary>
@@ -220,6 +226,7 @@ public partial class GameController : MyDebugableComponent, IGameController
     protected override void Awake()
     {
         Instance = this;
+        GameState.OnTerritoryChanged.ObserveEvent(this, RefreshView);
         Globals.HasToRefreshEnergy = true;
         if (!troopLostFeedBackSystem.Exists()) troopLostFeedBackSystem = SceneObject.FindFirstObjectByType<TroopLostFeedBackSystem>();
         // The global logout leaves the match without its authority.
@@ -228,6 +235,12 @@ public partial class GameController : MyDebugableComponent, IGameController
             if (Instance is { } gc) gc.SERVER = null;
         };
         Prefs.SetInt(PrefMatchesEntered, Prefs.GetInt(PrefMatchesEntered) + 1);
+    }
+
+    /// <summary>A territory's state changed: the scene's controller repaints its view.</summary>
+    private void RefreshView(int territoryId)
+    {
+        if (ReferenceEquals(Instance, this)) ViewOf(territoryId)?.Refresh(true);
     }
 
     protected override void Start() => StartRoutine(StartSequence());
@@ -481,20 +494,43 @@ public partial class GameController : MyDebugableComponent, IGameController
 
     // ---------- What the offline authority drives ----------
 
-    GameState? IGameController.gs { get => gs; set => gs = value; }
-    bool IGameController.draftFinished => draftFinished;
-    bool IGameController.skipStartAnim { get => skipStartAnim; set => skipStartAnim = value; }
+    IMatchState? IMatchSeat.gs => gs;
+    ServerInterface? IMatchSeat.SERVER => Authority;
+    GameState? IGameController.gs => gs;
+    bool IMatchClient.draftFinished => draftFinished;
+    bool IMatchClient.skipStartAnim { get => skipStartAnim; set => skipStartAnim = value; }
     int IGameController.minAttackArmiesToEpic => minAttackArmiesToEpic;
     int IGameController.minDefenseArmiesToEpic => minDefenseArmiesToEpic;
     int IGameController.totalLossInFastAttack { get => totalLossInFastAttack; set => totalLossInFastAttack = value; }
     int IGameController.totalLossInFastDefense { get => totalLossInFastDefense; set => totalLossInFastDefense = value; }
     bool IGameController.lastAttack { get => lastAttack; set => lastAttack = value; }
     IReadOnlyList<TerritoryObject> IGameController.territoryObjects => territoryObjects;
-    ServerInterface? IGameController.SERVER => Authority;
+    IBoardCamera? IMatchClient.cameraHandler => cameraHandler.Exists() ? cameraHandler : null;
     ICameraHandler? IGameController.cameraHandler => cameraHandler.Exists() ? cameraHandler : null;
-    IMapController? IGameController.mapController => mapController.Exists() ? mapController : null;
+    IMapController? IMatchClient.mapController => mapController.Exists() ? mapController : null;
     ITroopLostFeedBackSystem? IGameController.troopLostFeedBackSystem => troopLostFeedBackSystem.Exists() ? troopLostFeedBackSystem : null;
-    bool IGameController.CheckIfPlayingWithTeams(List<Player> players) => CheckIfPlayingWithTeams(players);
+    bool IMatchClient.CheckIfPlayingWithTeams(List<Player> players) => CheckIfPlayingWithTeams(players);
+
+    void IMatchClient.NewMatchState(List<Player> players, List<TerritoryState> territoryStates, int thisPlayerIndex) =>
+        gs = new GameState(players, territoryStates, thisPlayerIndex);
+
+    IBattlePresentation IMatchClient.NewBattlePresentation() => new BattlePresentation(this);
+
+    void IMatchClient.DeleteSave() => LocalData.DeleteKeya(Save.StoreKey(World.MapType));
+
+    // ---------- What a popup asks of the match screen under it ----------
+
+    void IScreenUnderPopup.ShowCanvasUnderPopup()
+    {
+        if (canvasUnderPopUp.Exists()) canvasUnderPopUp.SetActive(true);
+    }
+
+    void IScreenUnderPopup.EnableBoardClicks()
+    {
+        if (CameraHandler.Instance is not { } camera) return;
+        camera.canClickMap = true;
+        camera.canPan = true;
+    }
 
     // The battle views belong to the scene as built: one look each, a miss included.
     private (bool Looked, IDiceController? View) dice;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DervinUtil;
 using Engine;
 using Multiplayer;
 
@@ -11,8 +12,12 @@ namespace Vantor.Zolt;
 /// controller changes it only through the update operations, when the authority's responses
 /// arrive. The players and states are its own objects: every owner is one of <see cref="players"/>.
 /// </summary>
-public sealed class GameState : DebugablePrimitive, IBoardMatchState
+public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchState
 {
+    /// <summary>A territory's owner or armies were applied from the wire (its id); the board repaints its view.</summary>
+    public static MyObservableEvent<int> OnTerritoryChanged { get => OnTerritoryChangedSlot.Value; private set => OnTerritoryChangedSlot.Value = value; }
+    private static readonly HostLocal<MyObservableEvent<int>> OnTerritoryChangedSlot = new(() => new("GameState_OnTerritoryChanged"));
+
     /// <summary>The point of view of this device.</summary>
     public Player? thisPlayer;
 
@@ -122,6 +127,15 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
         return null;
     }
 
+    // What the rules read and set.
+    Player? IMatchState.thisPlayer { get => thisPlayer; set => thisPlayer = value; }
+    Player? IMatchState.currentPlayer { get => currentPlayer; set => currentPlayer = value; }
+    List<TerritoryState> IMatchState.territoryStates => territoryStates;
+    int IMatchState.phase => phase;
+    bool IMatchState.hasConquerATerritory => hasConquerATerritory;
+    Dictionary<int, int>? IMatchState.moveArmy => moveArmy;
+    int IMatchState.tradeInCount { get => tradeInCount; set => tradeInCount = value; }
+
     // What the board reads.
     int IBoardMatchState.phase => phase;
     Player? IBoardMatchState.thisPlayer => thisPlayer;
@@ -137,7 +151,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
 
     // ---------- Updates ----------
 
-    /// <summary>Armies "a" and owner "o" of territory "t"; the board view of it is refreshed.</summary>
+    /// <summary>Armies "a" and owner "o" of territory "t"; the board is told, so that its view of it is refreshed.</summary>
     public void UpdateTS(SFSObject territoryObject)
     {
         ArgumentNullException.ThrowIfNull(territoryObject);
@@ -153,7 +167,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
             if (GetPlayer(owner) is { } p) ts.owner = p;
             else error("No player " + owner.ToString(CultureInfo.InvariantCulture) + " owns " + ts);
         }
-        FindView(id)?.Refresh(true);
+        OnTerritoryChanged.FireEvent(id);
     }
 
     public void StartNewTurn(int currentPlayerIdVantor, List<int> turnArmy)
@@ -162,7 +176,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
         moveArmy = null;
         currentPlayer = GetPlayer(currentPlayerIdVantor);
         this.turnArmy = turnArmy;
-        phase = 0;
+        phase = MatchPhase.Placement;
     }
 
     /// <summary>
@@ -181,7 +195,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
         ts.amountArmy = amountArmy;
     }
 
-    public void OnAttackPhaseStart() => phase = 1;
+    public void OnAttackPhaseStart() => phase = MatchPhase.Attack;
 
     public void OnAttack(SFSObject origin, SFSObject target, int eliminatedPlayerId)
     {
@@ -200,7 +214,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState
     public void OnAttackPhaseEnd()
     {
         moveArmy = new Dictionary<int, int>();
-        phase = 2;
+        phase = MatchPhase.Move;
         if (currentPlayer is null) return;
         foreach (var s in currentPlayer.GetTerritories(territoryStates))
             if (s.territory is { } t) moveArmy[t.id] = s.amountArmy - 1;

@@ -14,7 +14,7 @@ using Vantor.Zolt;
 /// Arrays per player follow the turn order; arrays per territory the order of the match state's list.
 /// </summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
-public sealed class Save
+public sealed class Save : ISavedMatch
 {
     public const string KeyPrefix = "save_";
     public const int HandSize = 5;
@@ -240,4 +240,22 @@ public sealed class Save
         int i = players.IndexOf(owner);
         return i >= 0 ? i : players.FindIndex(p => p.idVantor == owner.idVantor);
     }
+
+    // What the authority reads to resume the match.
+    int ISavedMatch.tradeInCount => tradeInCount;
+    string[] ISavedMatch.playerNames => playerNames;
+    int[] ISavedMatch.teamsId => teamsId;
+    bool[] ISavedMatch.isCPU => isCPU;
+    bool[] ISavedMatch.isEliminated => isEliminated;
+    int[] ISavedMatch.playerCardCount => playerCardCount;
+    int[] ISavedMatch.playerColor => playerColor;
+    int[] ISavedMatch.deck => deck;
+    int[] ISavedMatch.territoryId => territoryId;
+    int[] ISavedMatch.territoryPossession => territoryPossession;
+    int[] ISavedMatch.troopsInTerritory => troopsInTerritory;
+    int[] ISavedMatch.playerObjectives => playerObjectives;
+    int[][] ISavedMatch.playerCards => playerCards;
+    int ISavedMatch.thisTurn => thisTurn;
+    int ISavedMatch.round => round;
+    int? ISavedMatch.gameRound => gameRound;
 }

@@ -24,12 +24,12 @@ public static partial class AI
     /// <summary>One move step of the pass over the own territories; the end of the turn when it is through.</summary>
     public static void PlayMovePhase() => WithGame(PlayMovePhase);
 
-    private static void WithGame(Action<IGameController, GameState> step)
+    private static void WithGame(Action<IMatchSeat, IMatchState> step)
     {
         if (GAME is { gs: { currentPlayer: not null } gs } game) step(game, gs);
     }
 
-    private static void PlayAttackPhase(IGameController game, GameState gs)
+    private static void PlayAttackPhase(IMatchSeat game, IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         if (tta is { tsOrigin: { } from, tsTarget: { amountArmy: 0 } to })
@@ -49,7 +49,7 @@ public static partial class AI
     public static ResultTerritoryAttack? GetTerritoryToAttack() =>
         GAME?.gs is { currentPlayer: not null } gs ? GetTerritoryToAttack(gs) : null;
 
-    private static ResultTerritoryAttack? GetTerritoryToAttack(GameState gs)
+    private static ResultTerritoryAttack? GetTerritoryToAttack(IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
@@ -99,7 +99,7 @@ public static partial class AI
     public static ResultTerritoryAttack? GetTerritoryToAttackAgressive() =>
         GAME?.gs is { currentPlayer: not null } gs ? GetTerritoryToAttackAgressive(gs) : null;
 
-    private static ResultTerritoryAttack? GetTerritoryToAttackAgressive(GameState gs)
+    private static ResultTerritoryAttack? GetTerritoryToAttackAgressive(IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
@@ -117,7 +117,7 @@ public static partial class AI
         return null;
     }
 
-    private static void PlayMovePhase(IGameController game, GameState gs)
+    private static void PlayMovePhase(IMatchSeat game, IMatchState gs)
     {
         Index(liveById, gs.territoryStates);
         var me = gs.currentPlayer!;
@@ -169,7 +169,7 @@ public static partial class AI
     /// next turn, so the bot's strongest force would swing between inland territories for
     /// ever and never fight.
     /// </summary>
-    private static bool TryMove(IGameController game, GameState gs, TerritoryState t, ReadOnlySpan<int> front, int strongestEnemy)
+    private static bool TryMove(IMatchSeat game, IMatchState gs, TerritoryState t, ReadOnlySpan<int> front, int strongestEnemy)
     {
         var territory = t.territory!;
         if (t.amountArmy <= 1 || HasEnemyNeighbour(t, liveById)) return false;
@@ -239,7 +239,7 @@ public static partial class AI
     }
 
     /// <summary>The most armies on one enemy territory next to the bot's own.</summary>
-    private static int StrongestEnemyNeighbour(GameState gs, Player me)
+    private static int StrongestEnemyNeighbour(IMatchState gs, Player me)
     {
         int most = 0;
         foreach (var s in gs.territoryStates)
@@ -255,7 +255,7 @@ public static partial class AI
     /// Steps from each own territory to the nearest own one with an enemy neighbour, through
     /// own territories (0 on the front); int.MaxValue for every other territory.
     /// </summary>
-    private static void FrontDistance(GameState gs, Player me, Span<int> front)
+    private static void FrontDistance(IMatchState gs, Player me, Span<int> front)
     {
         front.Fill(int.MaxValue);
         Span<int> queue = stackalloc int[IdSlots];
@@ -300,10 +300,10 @@ public static partial class AI
         if (GAME is { gs: { } gs } game) Move(game, gs, tsOrigin, tsDestiny, amount);
     }
 
-    private static void Move(IGameController game, GameState gs, TerritoryState tsOrigin, TerritoryState tsDestiny, int amount)
+    private static void Move(IMatchSeat game, IMatchState gs, TerritoryState tsOrigin, TerritoryState tsDestiny, int amount)
     {
         if (amount < 2) amount = 1;
-        if (gs.phase == 2 && amount > lastTurnArmy) amount = lastTurnArmy;
+        if (gs.phase == MatchPhase.Move && amount > lastTurnArmy) amount = lastTurnArmy;
         game.MoveRequest(tsOrigin.territory!.id, tsDestiny.territory!.id, amount);
     }
 }

@@ -246,7 +246,7 @@ public static partial class AI
     }
 
     /// <summary>The first planned entry above 0, continent pools first, sent whole as one placement.</summary>
-    private static void PlayFortifyPhase(IGameController game)
+    private static void PlayFortifyPhase(IMatchSeat game)
     {
         if (territoriesToFortify is { } plan)
             for (int i = 0; i <= Continent.LIST.Count; i++)

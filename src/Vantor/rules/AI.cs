@@ -65,10 +65,10 @@ public static partial class AI
 
     /// <summary>
     /// The controller the bot serves when it is not the game scene's (a controller without a
-    /// scene, as in the benchmarks); none means <see cref="GameController.Instance"/>.
+    /// scene, as in the benchmarks); none means the game scene's (<see cref="SceneMatch"/>).
     /// </summary>
-    public static IGameController? Controller { get => ControllerSlot.Value; set => ControllerSlot.Value = value; }
-    private static readonly HostLocal<IGameController?> ControllerSlot = new();
+    public static IMatchSeat? Controller { get => ControllerSlot.Value; set => ControllerSlot.Value = value; }
+    private static readonly HostLocal<IMatchSeat?> ControllerSlot = new();
 
     private static Routine? pendingStep { get => pendingStepSlot.Value; set => pendingStepSlot.Value = value; }
     private static readonly HostLocal<Routine?> pendingStepSlot = new();
@@ -92,7 +92,7 @@ public static partial class AI
     }
 
     /// <summary>The match controller the bot reads and sends through.</summary>
-    public static IGameController? GAME => Controller ?? GameController.Instance as IGameController;
+    public static IMatchSeat? GAME => Controller ?? SceneMatch.Controller;
 
     /// <summary>A bot step is waiting for its turn to run.</summary>
     public static bool IsStepPending => pendingStep is { IsDone: false };
@@ -157,9 +157,9 @@ public static partial class AI
         }
         switch (gs.phase)
         {
-            case 0: PlayFortifyPhase(game); break;
-            case 1: PlayAttackPhase(game, gs); break;
-            case 2: PlayMovePhase(game, gs); break;
+            case MatchPhase.Placement: PlayFortifyPhase(game); break;
+            case MatchPhase.Attack: PlayAttackPhase(game, gs); break;
+            case MatchPhase.Move: PlayMovePhase(game, gs); break;
             default: Debugg("Fase desconhecida!"); break;
         }
     }
@@ -168,7 +168,7 @@ public static partial class AI
     /// The per-turn fields start afresh. The conquest move and the move pass are cleared too:
     /// a leftover of a match that ended or was left mid-turn must not steer this one.
     /// </summary>
-    internal static void TurnStart(GameState gs)
+    internal static void TurnStart(IMatchState gs)
     {
         var me = gs.currentPlayer!;
         if (Tracing) Debugg((me.zoltColor?.name ?? "null") + " : " + (me.objective?.text ?? "null"));

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 namespace Vantor.Zolt;
@@ -9,13 +8,7 @@ namespace Vantor.Zolt;
 // conquest and elimination, the end of an attack presentation and of the attack phase.
 public sealed partial class LocalServer
 {
-    private const float FocusWait = 0.75f;
-    private const float SoldierWait = 0.6f;
-    private const float EpicWait = 0.75f;
     private const float DecidedFastWait = 1f;
-    private const float SoldierDuration = 3f;
-    private const float LabelLift = 2f;
-    private const int EpicPower = 4;
 
     // The battle between its acceptance and its application; nothing else may change the board meanwhile.
     private BattleResult? pendingBattle;
@@ -42,9 +35,7 @@ public sealed partial class LocalServer
             return;
         }
 
-        controller.totalLossInFastAttack = 0;
-        controller.totalLossInFastDefense = 0;
-        controller.lastAttack = false;
+        battles.BeginFastAttack();
         while (true)
         {
             int applied = battlesApplied;
@@ -68,26 +59,23 @@ public sealed partial class LocalServer
         if (origin.amountArmy < 2)
             return " tentou fazer um ataque a partir de um território que possui apenas "
                 + origin.amountArmy.ToString(CultureInfo.InvariantCulture) + " exército.";
-        if (turnPhase != 1) return " tentou fazer um ataque fora da fase de ataque.";
+        if (turnPhase != MatchPhase.Attack) return " tentou fazer um ataque fora da fase de ataque.";
         if (conquerorTerritory is not null) return " tentou fazer um ataque enquanto deveria fazer uma realocação pós-ataque.";
         if (!origin.territory!.neighbours.Contains(target.territory!)) return " tentou fazer um ataque a um território que não faz fronteira.";
         return null;
     }
 
     /// <summary>
-    /// Validates, rolls and settles one battle, presents it in the view the player chose and
-    /// applies it when the presentation ends. Fast mode and bots have no wait before the
-    /// battle is applied, so their battles settle within the starting call.
+    /// Validates, rolls and settles one battle, lets the match client present it and applies it
+    /// when the presentation ends. Fast mode and bots have no wait before the battle is
+    /// applied, so their battles settle within the starting call.
     /// </summary>
     private IEnumerator Battle(TerritoryState? origin, TerritoryState? target)
     {
-        diceController ??= controller.FindDiceController();
-        epicBattle ??= controller.FindEpicBattleSystem();
-        soldierAnimation ??= controller.FindSoldierAnimationSystem();
-
-        bool human = currentPlayer?.isHuman ?? false;
         // The previous battle's dice still roll: that battle answers, this request is dropped.
-        if (diceController is { IsRollingDices: true }) yield break;
+        bool rolling = battles.DiceRolling();
+        bool human = currentPlayer?.isHuman ?? false;
+        if (rolling) yield break;
         if (pendingBattle is not null)
         {
             log(Cheat + "[LocalServer.OnAttack] " + Name + " tentou atacar durante outra batalha.");
@@ -109,81 +97,17 @@ public sealed partial class LocalServer
         bool fast = FastMode;
         try
         {
-            var gs = controller.gs;
-            bool newAttack = gs?.isNewAttack ?? true;
-            int originAfter = Math.Max(0, o.amountArmy - result.amountAttackArmyLoss);
-            int targetAfter = Math.Max(0, t.amountArmy - result.amountDefenseArmyLoss);
-            if (!fast) DecideEpic(originAfter, targetAfter, newAttack);
-
-            var originView = View(o);
-            var targetView = View(t);
-            bool bothLong = originView is { isLongestTerritory: true } && targetView is { isLongestTerritory: true };
-            Vector3 p1 = originView?.centerPosition ?? Vector3.Zero;
-            Vector3 p2 = (bothLong ? targetView!.centerPositionOtherSide : targetView?.centerPosition) ?? Vector3.Zero;
-            var labels = controller.troopLostFeedBackSystem;
-
-            if (fast)
+            var show = new BattleShow(o, t, result, Math.Max(0, o.amountArmy - result.amountAttackArmyLoss),
+                Math.Max(0, t.amountArmy - result.amountDefenseArmyLoss), human, fast);
+            var presentation = battles.Present(show);
+            try
             {
-                controller.totalLossInFastAttack += result.amountAttackArmyLoss;
-                controller.totalLossInFastDefense += result.amountDefenseArmyLoss;
-                if (originAfter < 2 || targetAfter < 1 || result.isConquest)
-                {
-                    labels?.ShowArmiesLost(p1, p2, controller.totalLossInFastAttack, controller.totalLossInFastDefense, false);
-                    controller.lastAttack = true;
-                }
+                while (presentation.MoveNext()) yield return presentation.Current;
             }
-            else if (human && Flag(KeySoldierAnimation))
+            finally
             {
-                if (newAttack)
-                {
-                    BeginSequence(o, t, bothLong);
-                    yield return new WaitForSeconds(FocusWait);
-                }
-                if (soldierAnimation is null)
-                {
-                    controller.PlayAttackSFX();
-                    labels?.ShowArmiesLost(p1, p2, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, false);
-                }
-                else
-                {
-                    controller.RaiseAttackLabels();
-                    soldierAnimation.ShowAnimationInMap(isEpicBattle ? EpicPower : result.attackDiceCount,
-                        isEpicBattle ? EpicPower : result.defenseDiceCount,
-                        result.amountAttackArmyLoss < result.amountDefenseArmyLoss, result.isConquest, originAfter, targetAfter,
-                        result.amountAttackArmyLoss, p1, p2, 0f, SoldierDuration, ColorOf(o.owner), ColorOf(t.owner),
-                        result.amountDefenseArmyLoss);
-                    if (isEpicBattle)
-                    {
-                        controller.PlayAttackEpicSFX();
-                        if (newAttack) yield return new WaitForSeconds(EpicWait);
-                    }
-                    else
-                    {
-                        yield return new WaitForSeconds(SoldierWait);
-                        controller.PlayAttackSFX();
-                    }
-                    var lift = new Vector3(0f, LabelLift, 0f);
-                    labels?.ShowArmiesLost(p1 + lift, p2 + lift, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, true);
-                    var soldiers = soldierAnimation;
-                    yield return new WaitWhile(() => soldiers.IsShowing);
-                }
+                (presentation as IDisposable)?.Dispose();
             }
-            else if (human && !Flag(KeyNoAnimations))
-            {
-                controller.SetDiceFloor(true);
-                if (newAttack) BeginSequence(o, t, bothLong);
-                var dice = diceController;
-                dice?.Battle(result.defenseDiceCount, result.attackDiceCount,
-                    result.dicesDefense.Take(result.defenseDiceCount).ToArray(), result.dicesAttack.Take(result.attackDiceCount).ToArray());
-                yield return new WaitWhile(() => dice is { IsRollingDices: true });
-                labels?.ShowArmiesLost(p1, p2, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, true);
-            }
-            else
-            {
-                controller.PlayAttackSFX();
-                labels?.ShowArmiesLost(p1, p2, result.amountAttackArmyLoss, result.amountDefenseArmyLoss, false);
-            }
-
             ResumeAtackEvent(o, t, result);
         }
         finally
@@ -203,45 +127,6 @@ public sealed partial class LocalServer
         }
         else if (human) controller.onHumanAttack = false;
     }
-
-    /// <summary>The first battle of a sequence marks its origin and turns the camera onto the pair.</summary>
-    private void BeginSequence(TerritoryState origin, TerritoryState target, bool bothLong)
-    {
-        if (controller.gs is { } gs)
-        {
-            gs.isNewAttack = false;
-            gs.currentSelected = gs.GetTS(origin.territory!.id);
-        }
-        controller.cameraHandler?.FocusToAtack(origin, target, bothLong);
-    }
-
-    /// <summary>The epic header, judged on the armies left after the battle.</summary>
-    private void DecideEpic(int originAfter, int targetAfter, bool newAttack)
-    {
-        if (originAfter < controller.minAttackArmiesToEpic || targetAfter < controller.minDefenseArmiesToEpic)
-        {
-            if (newAttack && isEpicBattle)
-            {
-                controller.ShowEpicAttackHeader(false);
-                isEpicBattle = false;
-            }
-        }
-        else if (newAttack)
-        {
-            isEpicBattle = true;
-            controller.ShowEpicAttackHeader(true);
-        }
-    }
-
-    private TerritoryObject? View(TerritoryState s)
-    {
-        int id = s.territory?.id ?? -1;
-        foreach (var v in controller.territoryObjects)
-            if (v.Exists() && v.territoryId == id) return v;
-        return null;
-    }
-
-    private static Color ColorOf(Player? p) => p?.zoltColor?.color ?? Color.White;
 
     /// <summary>The attacker rolls one die fewer than his armies, at most three, then the defender one per army, at most three.</summary>
     internal BattleResult RollBattle(TerritoryState origin, TerritoryState target)
@@ -331,8 +216,7 @@ public sealed partial class LocalServer
             StopAtack(tsOrigin);
         }
 
-        diceController?.ClearDices();
-        controller.SetDiceFloor(false);
+        battles.ClearDice();
 
         int w = result.winner ? ObjectiveId(attacker) : ObjectiveWinner();
         if (w >= 0) result.winner = true;
@@ -350,23 +234,13 @@ public sealed partial class LocalServer
     }
 
     /// <summary>Ends the presentation of an attack sequence; the next attack starts a new one. It changes no rule state.</summary>
-    public void StopAtack(TerritoryState? originState)
-    {
-        if (isEpicBattle) controller.ShowEpicAttackHeader(false);
-        if (controller.gs is { } gs) gs.isNewAttack = true;
-        diceController?.ClearDices();
-        epicBattle?.ClearBattle();
-        soldierAnimation?.Clear();
-        if (currentPlayer is { isHuman: true }) controller.cameraHandler?.RaycastClickOnSea(true, false);
-        controller.SetDiceFloor(false);
-        controller.SetPhaseButtonInteractable(true);
-    }
+    public void StopAtack(TerritoryState? originState) => battles.StopSequence(currentPlayer is { isHuman: true });
 
     /// <summary>Opens the move phase: every own territory may send all but one of its armies.</summary>
     public void AttackPhaseEndRequest()
     {
         const string where = Cheat + "[LocalServer.AttackPhaseEndRequest] ";
-        if (winner is not null || turnPhase != 1)
+        if (winner is not null || turnPhase != MatchPhase.Attack)
         {
             log(where + Name + " tentou finalizar a fase de ataque mas não está na fase de ataque. turnPhase="
                 + turnPhase.ToString(CultureInfo.InvariantCulture));
@@ -382,7 +256,7 @@ public sealed partial class LocalServer
             log(where + Name + " tentou finalizar a fase de ataque enquanto deveria fazer uma realocação pós-ataque.");
             return;
         }
-        turnPhase = 2;
+        turnPhase = MatchPhase.Move;
         moveArmy = new Dictionary<int, int>();
         foreach (var s in currentPlayer!.GetTerritories(territoryStates)) moveArmy[s.territory!.id] = s.amountArmy - 1;
         controller.AttackPhaseEndResponse();

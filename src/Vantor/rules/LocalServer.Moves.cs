@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Multiplayer;
-using Quarnel;
 
 namespace Vantor.Zolt;
 
@@ -21,7 +20,7 @@ public sealed partial class LocalServer
     {
         const string where = Cheat + "[LocalServer.MoveRequest] ";
         controller.cameraHandler?.ResetCamPos(true);
-        if (turnPhase == 0) return;
+        if (turnPhase == MatchPhase.Placement) return;
 
         var origin = GetTS(originId);
         var target = GetTS(targetId);
@@ -31,7 +30,7 @@ public sealed partial class LocalServer
             return;
         }
 
-        if (turnPhase == 1)
+        if (turnPhase == MatchPhase.Attack)
         {
             if (conquerorTerritory is null) return;
             string? why = !ReferenceEquals(origin, conquerorTerritory) ? " tentou mover (na fase de mover do ataque) do terrítorio errado."
@@ -57,7 +56,7 @@ public sealed partial class LocalServer
             return;
         }
 
-        if (turnPhase == 2)
+        if (turnPhase == MatchPhase.Move)
         {
             if (moveArmy is null || !moveArmy.TryGetValue(originId, out int movable) || movable < amount)
             {
@@ -80,7 +79,7 @@ public sealed partial class LocalServer
     /// <summary>Accepted only in the move phase: the save is written and the next turn starts.</summary>
     public void EndTurnRequest()
     {
-        if (turnPhase != 2)
+        if (turnPhase != MatchPhase.Move)
         {
             log(Cheat + "[LocalServer.EndTurnRequest] " + Name + " tentou finalizar o turno antes da fase de remanejamento.");
             return;
@@ -106,7 +105,7 @@ public sealed partial class LocalServer
             log(where + Name + " tentou trocar um número de cartas diferente de 3. cardIds.Count=" + ids.Count.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        if (winner is not null || p is null || turnPhase != 0 || turnArmy is not { } pools || pools[FreePool] <= 0)
+        if (winner is not null || p is null || turnPhase != MatchPhase.Placement || turnArmy is not { } pools || pools[FreePool] <= 0)
         {
             log(where + Name + " tentou trocar cartas fora da fase de fortificação.");
             return;
@@ -187,7 +186,7 @@ public sealed partial class LocalServer
                 controller.StartRoutine(map.LowerContinent(Continent.LIST[continentCount].id));
         Prefs.DeleteKey(SettingsSaveKey);
         Prefs.Save();
-        LocalData.DeleteKeya(Save.StoreKey(World.MapType));
+        controller.DeleteSave();
         controller.UpdateFastModeCanvasVisibility(false);
     }
 }

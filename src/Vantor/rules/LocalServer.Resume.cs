@@ -12,7 +12,7 @@ public sealed partial class LocalServer
     /// own players (the reason is traced): a damaged save never resumes a broken match.
     /// The match goes on with the turn of the player after the saved one.
     /// </summary>
-    public static LocalServer? Resume(IGameController controller, Save save, GameRandom? random = null)
+    public static LocalServer? Resume(IMatchClient controller, ISavedMatch save, GameRandom? random = null)
     {
         ArgumentNullException.ThrowIfNull(controller);
         string why = "none";
@@ -24,7 +24,7 @@ public sealed partial class LocalServer
         return new LocalServer(controller, save, random);
     }
 
-    private LocalServer(IGameController controller, Save save, GameRandom? random) : this(controller, random)
+    private LocalServer(IMatchClient controller, ISavedMatch save, GameRandom? random) : this(controller, random)
     {
         tradeInCount = save.tradeInCount;
 
@@ -65,7 +65,7 @@ public sealed partial class LocalServer
         var copies = players.Select(p => new Player(p.idVantor, p.GetName, p.zoltColor, p.isHuman, p.isEliminated, p.cardCount,
             p.TeamId, p.objective, 0)).ToList();
         var states = territoryStates.Select(s => new TerritoryState(s.territory!.id, s.owner, s.amountArmy)).ToList();
-        controller.gs = new GameState(copies, states, save.thisTurn);
+        controller.NewMatchState(copies, states, save.thisTurn);
         controller.CheckIfPlayingWithTeams(copies);
         controller.skipStartAnim = true;
         controller.StartRoutine(StartLoadedGame(currentPlayer, save.tradeInCount));

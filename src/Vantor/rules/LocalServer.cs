@@ -10,8 +10,8 @@ namespace Vantor.Zolt;
 /// validates every request of the match client against them, resolves it and answers
 /// through the controller's response entry points with the arguments the game server would
 /// send. Every rule step is a plain synchronous method; the routines on the controller only
-/// pace them (wait for the board, the dice, the soldiers), so fast mode is the same path
-/// without waits. Dice, deals and shuffles come from the match's own seeded source.
+/// pace them (wait for the board, and for the match client's presentation of a battle), so
+/// fast mode is the same path without waits. Dice, deals and shuffles come from the match's own seeded source.
 /// A refused request changes nothing and is answered by nothing, with an "[ANTI-CHEAT]" trace.
 /// </summary>
 public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
@@ -70,28 +70,26 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     /// <summary>Armies that may still leave each own territory in the move phase.</summary>
     public Dictionary<int, int>? moveArmy;
 
-    public bool isEpicBattle;
-
     /// <summary>The game round of the last pause and interstitial decision.</summary>
     public int lastAdIndex = 1;
 
     /// <summary>Loop counter of the end of the match.</summary>
     public int continentCount;
 
-    private readonly IGameController controller;
+    private readonly IMatchClient controller;
     private readonly GameRandom random;
 
-    private IDiceController? diceController;
-    private IEpicBattleSystem? epicBattle;
-    private ISoldierAnimationSystem? soldierAnimation;
+    // The match client shows the battles; this authority's own presentation keeps its views and epic mark.
+    private readonly IBattlePresentation battles;
 
     // While a new turn is announced, a save written names the turn that just ended.
     private bool announcingTurn;
     private int endedTurnRound;
 
-    private LocalServer(IGameController controller, GameRandom? random)
+    private LocalServer(IMatchClient controller, GameRandom? random)
     {
         this.controller = controller ?? throw new ArgumentNullException(nameof(controller));
+        battles = controller.NewBattlePresentation();
         this.random = random ?? RandomSources.Match;
         // Pools belong to a turn: none is open until this match's first turn starts.
         turnArmy = null;
@@ -103,7 +101,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     /// last, hands out objectives, hands the controller its match state and starts the first
     /// turn once the board has been revealed.
     /// </summary>
-    public LocalServer(IGameController controller, List<Player> seats, GameRandom? random = null) : this(controller, random)
+    public LocalServer(IMatchClient controller, List<Player> seats, GameRandom? random = null) : this(controller, random)
     {
         ArgumentNullException.ThrowIfNull(seats);
         if (seats.Count == 0) throw new ArgumentException("A match needs players", nameof(seats));
@@ -138,7 +136,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
         var copies = players.Select(p => new Player(p.idVantor, p.GetName, p.zoltColor, p.isHuman, p.TeamId, p.objective, 0)).ToList();
         var states = territoryStates.Select(s => new TerritoryState(s.territory!.id, s.owner, 1)).ToList();
-        controller.gs = new GameState(copies, states);
+        controller.NewMatchState(copies, states, 0);
         controller.CheckIfPlayingWithTeams(copies);
         controller.StartRoutine(StartGame());
     }
@@ -291,7 +289,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         pools.Add(Math.Max(3, CountHeld(p) / 2));
         turnArmy = pools;
         hasConquerATerritory = false;
-        turnPhase = 0;
+        turnPhase = MatchPhase.Placement;
         // The last move phase's allowances belong to the turn that ended.
         moveArmy = null;
     }
@@ -318,7 +316,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     {
         const string where = Cheat + "[LocalServer.FortifyRequest] ";
         var ts = GetTS(territoryId);
-        if (ts is null || winner is not null || turnArmy is not { } pools || amount <= 0 || turnPhase != 0 || !IsCurrent(ts.owner))
+        if (ts is null || winner is not null || turnArmy is not { } pools || amount <= 0 || turnPhase != MatchPhase.Placement || !IsCurrent(ts.owner))
         {
             log(where + Name);
             return;
@@ -337,7 +335,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         if (spent)
         {
             turnArmy = null;
-            turnPhase = 1;
+            turnPhase = MatchPhase.Attack;
         }
 
         int w = PlacementWinner();

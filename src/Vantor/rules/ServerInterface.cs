@@ -24,3 +24,10 @@ public interface ServerInterface : IBoardServer
 
     void TradeInCardsRequest(List<int> cardIds);
 }
+
+/// <summary>What the board calls on the match authority.</summary>
+public interface IBoardServer
+{
+    bool IsOnline { get; }
+    void StopAtack(TerritoryState? selected);
+}

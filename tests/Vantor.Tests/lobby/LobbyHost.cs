@@ -121,60 +121,49 @@ internal sealed class ScriptedSaveManager : SaveManager
 }
 
 /// <summary>The match controller of the stand-in game scenes: it records what the authority hands it and never starts the board.</summary>
-internal sealed class StandInGameController : GameController, IGameController
+internal sealed class StandInGameController : GameController, IMatchClient
 {
     public int teamChecks;
-    private readonly List<TerritoryObject> none = new();
+    private GameState? state;
 
-    GameState? IGameController.gs { get; set; }
-    bool IGameController.draftFinished => false;
-    bool IGameController.skipStartAnim { get; set; }
-    bool IGameController.onHumanAttack { get; set; }
-    int IGameController.minAttackArmiesToEpic => 100;
-    int IGameController.minDefenseArmiesToEpic => 100;
-    int IGameController.totalLossInFastAttack { get; set; }
-    int IGameController.totalLossInFastDefense { get; set; }
-    bool IGameController.lastAttack { get; set; }
-    IReadOnlyList<TerritoryObject> IGameController.territoryObjects => none;
-    ICameraHandler? IGameController.cameraHandler => null;
-    IMapController? IGameController.mapController => null;
-    ITroopLostFeedBackSystem? IGameController.troopLostFeedBackSystem => null;
-    IDiceController? IGameController.FindDiceController() => null;
-    IEpicBattleSystem? IGameController.FindEpicBattleSystem() => null;
-    ISoldierAnimationSystem? IGameController.FindSoldierAnimationSystem() => null;
-    Routine IGameController.StartRoutine(IEnumerator routine) => StartRoutine(routine);
+    IMatchState? IMatchSeat.gs => state;
+    void IMatchClient.NewMatchState(List<Player> players, List<TerritoryState> territoryStates, int thisPlayerIndex) =>
+        state = new GameState(players, territoryStates, thisPlayerIndex);
+    bool IMatchClient.draftFinished => false;
+    bool IMatchClient.skipStartAnim { get; set; }
+    bool IMatchClient.onHumanAttack { get; set; }
+    IBoardCamera? IMatchClient.cameraHandler => null;
+    IMapController? IMatchClient.mapController => null;
+    IBattlePresentation IMatchClient.NewBattlePresentation() => new BattlePresentation(this);
+    Routine IMatchSeat.StartRoutine(IEnumerator routine) => StartRoutine(routine);
 
-    bool IGameController.CheckIfPlayingWithTeams(List<Player> players)
+    bool IMatchClient.CheckIfPlayingWithTeams(List<Player> players)
     {
         teamChecks++;
         return players.Select(p => p.TeamId).Distinct().Count() < players.Count;
     }
 
-    void IGameController.StartNewTurnResponse(int currentPlayerIdVantor, List<int> turnArmy) { }
-    void IGameController.CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) { }
-    void IGameController.FortifyResponse(int territoryId, int amountArmy, int winnerObjectiveId) { }
-    void IGameController.AttackPhaseStartResponse() { }
-    void IGameController.AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
+    void IMatchClient.StartNewTurnResponse(int currentPlayerIdVantor, List<int> turnArmy) { }
+    void IMatchClient.CardsResponse(int cardCount, int playerIdVantor, List<int> cardIds) { }
+    void IMatchClient.FortifyResponse(int territoryId, int amountArmy, int winnerObjectiveId) { }
+    void IMatchClient.AttackPhaseStartResponse() { }
+    void IMatchClient.AttackResponse(SFSObject origin, SFSObject target, List<int> attackDices, List<int> defenseDices, bool conquest,
         int eliminatedPlayerId, int winnerObjectiveId) { }
-    void IGameController.AttackPhaseEndResponse() { }
-    void IGameController.MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId) { }
-    void IGameController.TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards) { }
-    void IGameController.FooterUpdate() { }
-    ServerInterface? IGameController.SERVER => SERVER as ServerInterface;
-    void IGameController.FortyfyRequest(int territoryId, int amount) { }
-    void IGameController.AttackRequest(int originId, int targetId) { }
-    void IGameController.MoveRequest(int originId, int targetId, int amount) { }
-    void IGameController.AttackPhaseEndRequest() { }
-    void IGameController.EndTurnRequest() { }
-    void IGameController.TradeInCardsRequest(List<int> cardIds) { }
-    void IGameController.SaveGame() { }
-    void IGameController.UpdateFastModeCanvasVisibility(bool visible) { }
-    void IGameController.ShowEpicAttackHeader(bool show) { }
-    void IGameController.SetPhaseButtonInteractable(bool interactable) { }
-    void IGameController.SetDiceFloor(bool enabled) { }
-    void IGameController.RaiseAttackLabels() { }
-    void IGameController.PlayAttackSFX() { }
-    void IGameController.PlayAttackEpicSFX() { }
+    void IMatchClient.AttackPhaseEndResponse() { }
+    void IMatchClient.MoveResponse(SFSObject origin, SFSObject target, int winnerObjectiveId) { }
+    void IMatchClient.TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards) { }
+    void IMatchClient.FooterUpdate() { }
+    ServerInterface? IMatchSeat.SERVER => SERVER as ServerInterface;
+    void IMatchSeat.FortyfyRequest(int territoryId, int amount) { }
+    void IMatchSeat.AttackRequest(int originId, int targetId) { }
+    void IMatchSeat.MoveRequest(int originId, int targetId, int amount) { }
+    void IMatchSeat.AttackPhaseEndRequest() { }
+    void IMatchSeat.EndTurnRequest() { }
+    void IMatchSeat.TradeInCardsRequest(List<int> cardIds) { }
+    void IMatchClient.SaveGame() { }
+    void IMatchClient.DeleteSave() { }
+    void IMatchClient.UpdateFastModeCanvasVisibility(bool visible) { }
+    void IMatchClient.SetPhaseButtonInteractable(bool interactable) { }
 
-    public GameState? State => ((IGameController)this).gs;
+    public GameState? State => state;
 }

@@ -92,9 +92,9 @@ public sealed class GameControllerTests : FreshWorldTest
             var me = gs.currentPlayer!;
             var agent = agents.TryGetValue(me.idVantor, out var a) ? a : agents[me.idVantor] = new ScriptedAgent(5 + me.idVantor);
             var r = agent.Next(gs)!;
-            if (r.Kind != "et" || !server.hasConquerATerritory || me.cards.Count > 4)
+            if (r.Kind != MatchRequestKind.EndTurn || !server.hasConquerATerritory || me.cards.Count > 4)
             {
-                r.Send(server);
+                r.SendTo(server);
                 continue;
             }
             int before = me.cardCount;
@@ -380,7 +380,7 @@ public sealed class GameControllerTests : FreshWorldTest
                 continue;
             }
             var agent = agents.TryGetValue(me.idVantor, out var a) ? a : agents[me.idVantor] = new ScriptedAgent(12 + me.idVantor);
-            agent.Next(gs)!.Send(server);
+            agent.Next(gs)!.SendTo(server);
         }
         Assert.Equal(12, turnsChecked);
         Assert.True(cardsShown > 0, "no hand was ever shown");

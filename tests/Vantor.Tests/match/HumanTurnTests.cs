@@ -225,7 +225,7 @@ public sealed class HumanTurnTests : FreshWorldTest
 
         // The bots play their turns through the same authority, and the turn comes back to me.
         var seen = new List<int>();
-        for (int frame = 0; frame < 20_000 && !(gs.IsMyTurn && gc.gs!.phase == 0); frame++)
+        for (int frame = 0; frame < 20_000 && !(gs.IsMyTurn && gc.gs!.phase == MatchPhase.Placement); frame++)
         {
             f.Game.Step();
             if (gs.currentPlayer is { } p && (seen.Count == 0 || seen[^1] != p.idVantor)) seen.Add(p.idVantor);

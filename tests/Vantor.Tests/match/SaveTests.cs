@@ -92,7 +92,7 @@ public sealed class SaveTests : FreshWorldTest
         Assert.Equal(6, m.Server.roundCount);
         var pass = new PassAgent();
         // P1's turn ends: the turn passes to P0 in round 7, and the save names P1's turn in round 6.
-        while (m.Server.roundCount == 6) pass.Next(m.Gs)!.Send(m.Api);
+        while (m.Server.roundCount == 6) pass.Next(m.Gs)!.SendTo(m.Api);
         Assert.Equal(7, m.Server.roundCount);
         Assert.Equal(1, m.Controller.LastSave!.thisTurn);
         Assert.Equal(6, m.Controller.LastSave.gameRound);

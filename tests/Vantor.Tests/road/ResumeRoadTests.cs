@@ -59,16 +59,7 @@ public sealed class ResumeRoadTests : FreshWorldTest
                 int id = gs.currentPlayer!.idVantor;
                 if (!agents.TryGetValue(id, out var agent)) agents[id] = agent = new ScriptedAgent((int)seed + id);
                 var r = agent.Next(gs) ?? throw new InvalidOperationException("the seat has nothing to do");
-                switch (r.Kind)
-                {
-                    case "f": gc.FortyfyRequest(r.A, r.B); break;
-                    case "a": gc.AttackRequest(r.A, r.B); break;
-                    case "ape": gc.AttackPhaseEndRequest(); break;
-                    case "m": gc.MoveRequest(r.A, r.B, r.C); break;
-                    case "et": gc.EndTurnRequest(); break;
-                    case "tic": gc.TradeInCardsRequest(r.Cards!); break;
-                    default: throw new InvalidOperationException(r.Kind);
-                }
+                r.SendThrough(gc);
             }
         }
     }
@@ -105,7 +96,7 @@ public sealed class ResumeRoadTests : FreshWorldTest
                 {
                     first.StepFrames(1);
                     if (gc.gs?.currentPlayer is { } cur && cur.idVantor != lastPlayer && gc.draftFinished && !server.IsBattleRunning
-                        && LocalServer.currentPlayer?.idVantor == cur.idVantor && gc.gs.phase == 0 && server.turnPhase == 0)
+                        && LocalServer.currentPlayer?.idVantor == cur.idVantor && gc.gs.phase == MatchPhase.Placement && server.turnPhase == MatchPhase.Placement)
                     {
                         lastPlayer = cur.idVantor;
                         if (++turns >= 4 && gc.gs.players.Any(p => p.cards.Count > 0)) start = Take(gc.gs);
@@ -117,7 +108,7 @@ public sealed class ResumeRoadTests : FreshWorldTest
                 Assert.False(server.IsGameOver);
                 Assert.True(LocalData.HasKey(Save.StoreKey(map)));
                 // Some placements of the turn, not its end.
-                for (int i = 0; i < 200 && gc.gs!.phase == 0 && Take(gc.gs).Board.SequenceEqual(start.Board); i++)
+                for (int i = 0; i < 200 && gc.gs!.phase == MatchPhase.Placement && Take(gc.gs).Board.SequenceEqual(start.Board); i++)
                 {
                     driver.Act(maxPerFrame: 1);
                     first.StepFrames(1);
@@ -147,7 +138,7 @@ public sealed class ResumeRoadTests : FreshWorldTest
             Assert.True(second.StepUntil(() => GameController.Instance is { draftFinished: true, roundCount: > 0, SERVER: LocalServer } g
                 && g.SceneObject.Scene?.Name == scene && g.gs?.currentPlayer is not null, 3000));
             var resumed = GameController.Instance!;
-            Assert.True(second.StepUntil(() => resumed.gs!.phase == 0 && LocalServer.currentPlayer?.idVantor == resumed.gs.currentPlayer!.idVantor, 600));
+            Assert.True(second.StepUntil(() => resumed.gs!.phase == MatchPhase.Placement && LocalServer.currentPlayer?.idVantor == resumed.gs.currentPlayer!.idVantor, 600));
             second.StepFrames(5);
 
             var now = Take(resumed.gs!);

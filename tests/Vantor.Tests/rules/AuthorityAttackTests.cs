@@ -207,7 +207,7 @@ public sealed class AuthorityAttackTests : FreshWorldTest
         m.Api.AttackPhaseEndRequest();
         m.Api.EndTurnRequest();
         Assert.Same(m.Server.players[2], LocalServer.currentPlayer);
-        for (int i = 0; i < 20 && ReferenceEquals(LocalServer.currentPlayer, m.Server.players[2]); i++) new PassAgent().Next(m.Gs)!.Send(m.Api);
+        for (int i = 0; i < 20 && ReferenceEquals(LocalServer.currentPlayer, m.Server.players[2]); i++) new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         Assert.Same(m.Server.players[0], LocalServer.currentPlayer);
     }
 
@@ -368,7 +368,7 @@ public sealed class AuthorityAttackTests : FreshWorldTest
         m.Api.AttackRequest(28, 29);
         m.Settle();
         Assert.Equal([true], m.Controller.EpicHeader);
-        Assert.True(m.Server.isEpicBattle);
+        Assert.True(m.Controller.Presentation!.isEpicBattle);
         m.Api.StopAtack(m.Gs.GetTS(28));
         Assert.Equal([true, false], m.Controller.EpicHeader);
         Assert.True(m.Gs.isNewAttack);

@@ -50,18 +50,18 @@ internal sealed class RandomAgent(GameRandom r)
         switch (kind)
         {
             case 0 when roll < 25 && me.cards.Count >= 3:
-                m.Send(Request.Trade(wild ? [Card(), Card(), Card()] : Pick3(me)), settle: false);
+                m.Send(MatchRequest.TradeInCards(wild ? [Card(), Card(), Card()] : Pick3(me)), settle: false);
                 return;
             case 0:
             {
                 var t = wild || mine.Count == 0 ? r.Range(-2, 45) : mine[r.Range(0, mine.Count)].territory!.id;
                 int pool = gs.turnArmy is { Count: > 0 } pools ? pools.Sum() : 3;
-                m.Send(Request.Fortify(t, wild ? r.Range(-2, 12) : r.Range(1, Math.Max(2, pool + 1))), settle: false);
+                m.Send(MatchRequest.Fortify(t, wild ? r.Range(-2, 12) : r.Range(1, Math.Max(2, pool + 1))), settle: false);
                 return;
             }
             case 1 when roll < 85:
             {
-                if (wild) { m.Send(Request.Attack(r.Range(-2, 45), r.Range(-2, 45)), settle: false); return; }
+                if (wild) { m.Send(MatchRequest.Attack(r.Range(-2, 45), r.Range(-2, 45)), settle: false); return; }
                 if (mine.Count == 0) break;
                 var o = mine[r.Range(0, mine.Count)];
                 var n = o.territory!.neighbours;
@@ -72,28 +72,28 @@ internal sealed class RandomAgent(GameRandom r)
                 {
                     var from = pending.territory!.neighbours.Select(x => gs.GetTS(x.id)!).Where(x => ReferenceEquals(x.owner, me))
                         .OrderByDescending(x => x.amountArmy).FirstOrDefault();
-                    if (from is not null) { m.Send(Request.Move(from.territory!.id, pending.territory.id, r.Range(0, 5)), settle: false); return; }
+                    if (from is not null) { m.Send(MatchRequest.Move(from.territory!.id, pending.territory.id, r.Range(0, 5)), settle: false); return; }
                 }
-                m.Send(Request.Attack(o.territory.id, target), settle: false);
+                m.Send(MatchRequest.Attack(o.territory.id, target), settle: false);
                 return;
             }
             case 1:
-                m.Send(Request.EndAttack(), settle: false);
+                m.Send(MatchRequest.AttackPhaseEnd(), settle: false);
                 return;
             case 2 when roll < 80:
             {
-                if (wild || mine.Count == 0) { m.Send(Request.Move(r.Range(-2, 45), r.Range(-2, 45), r.Range(-2, 8)), settle: false); return; }
+                if (wild || mine.Count == 0) { m.Send(MatchRequest.Move(r.Range(-2, 45), r.Range(-2, 45), r.Range(-2, 8)), settle: false); return; }
                 var o = mine[r.Range(0, mine.Count)];
                 var n = o.territory!.neighbours;
                 if (n.Count == 0) break;
                 int movable = gs.moveArmy is { } ma && ma.TryGetValue(o.territory.id, out int v) ? v : 1;
-                m.Send(Request.Move(o.territory.id, n[r.Range(0, n.Count)].id, r.Range(0, movable + 2)), settle: false);
+                m.Send(MatchRequest.Move(o.territory.id, n[r.Range(0, n.Count)].id, r.Range(0, movable + 2)), settle: false);
                 return;
             }
             default:
                 break;
         }
-        m.Send(Request.EndTurn(), settle: false);
+        m.Send(MatchRequest.EndTurn(), settle: false);
     }
 
     private TerritoryState Any(GameState gs) => gs.territoryStates[r.Range(0, gs.territoryStates.Count)];
@@ -196,7 +196,7 @@ internal static class Invariants
             foreach (int a in left)
                 if (a > 0) Fail(m, "the client has armies to place");
         }
-        if (server.turnPhase == 2)
+        if (server.turnPhase == MatchPhase.Move)
         {
             var movable = server.moveArmy!;
             if (gs.moveArmy is not { } mirror || mirror.Count != movable.Count) Fail(m, "the client's movable armies");

@@ -9,51 +9,24 @@ using Vantor.Zolt;
 
 namespace Vantor.Tests.rules;
 
-/// <summary>One request of a seat, sent through the match-server interface only.</summary>
-internal sealed record Request(string Kind, int A = 0, int B = 0, int C = 0, List<int>? Cards = null)
-{
-    public static Request Fortify(int territory, int amount) => new("f", territory, amount);
-    public static Request Attack(int origin, int target) => new("a", origin, target);
-    public static Request EndAttack() => new("ape");
-    public static Request Move(int origin, int target, int amount) => new("m", origin, target, amount);
-    public static Request EndTurn() => new("et");
-    public static Request Trade(params int[] cards) => new("tic", Cards: cards.ToList());
-
-    public void Send(ServerInterface server)
-    {
-        switch (Kind)
-        {
-            case "f": server.FortifyRequest(A, B); break;
-            case "a": server.AttackRequest(A, B); break;
-            case "ape": server.AttackPhaseEndRequest(); break;
-            case "m": server.MoveRequest(A, B, C); break;
-            case "et": server.EndTurnRequest(); break;
-            case "tic": server.TradeInCardsRequest(Cards!); break;
-            default: throw new InvalidOperationException(Kind);
-        }
-    }
-
-    public override string ToString() => Kind + " " + A + " " + B + " " + C + (Cards is null ? "" : " " + RecordingController.List(Cards));
-}
-
 /// <summary>Places every pool on its first territory, attacks nothing, moves nothing.</summary>
 internal sealed class PassAgent : IAgent
 {
-    public Request? Next(GameState gs)
+    public MatchRequest? Next(GameState gs)
     {
         var me = gs.currentPlayer!;
         switch (gs.phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 var pools = gs.turnArmy!;
                 var mine = me.GetTerritories(gs.territoryStates);
                 for (int c = 0; c < pools.Count - 1; c++)
-                    if (pools[c] > 0) return Request.Fortify(mine.First(s => s.territory!.continent!.id == c).territory!.id, pools[c]);
-                return Request.Fortify(mine[0].territory!.id, pools[^1]);
-            case 1:
-                return Request.EndAttack();
+                    if (pools[c] > 0) return MatchRequest.Fortify(mine.First(s => s.territory!.continent!.id == c).territory!.id, pools[c]);
+                return MatchRequest.Fortify(mine[0].territory!.id, pools[^1]);
+            case MatchPhase.Attack:
+                return MatchRequest.AttackPhaseEnd();
             default:
-                return Request.EndTurn();
+                return MatchRequest.EndTurn();
         }
     }
 }
@@ -61,7 +34,7 @@ internal sealed class PassAgent : IAgent
 /// <summary>A seat's player: reads the client state and returns its next request, or none.</summary>
 internal interface IAgent
 {
-    Request? Next(GameState gs);
+    MatchRequest? Next(GameState gs);
 }
 
 /// <summary>
@@ -81,7 +54,7 @@ internal sealed class ScriptedAgent(int seed, int attacksPerTurn = 40) : IAgent
 
     private readonly List<TerritoryState> mine = new();
 
-    public Request? Next(GameState gs)
+    public MatchRequest? Next(GameState gs)
     {
         var me = gs.currentPlayer!;
         mine.Clear();
@@ -92,35 +65,35 @@ internal sealed class ScriptedAgent(int seed, int attacksPerTurn = 40) : IAgent
         }
         switch (gs.phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 attacks = 0;
                 lastAttack = null;
                 var pools = gs.turnArmy!;
-                if (pools[^1] > 0 && Tradeable(me) is { } trade) return Request.Trade(trade);
+                if (pools[^1] > 0 && Tradeable(me) is { } trade) return MatchRequest.TradeInCards(trade);
                 for (int c = 0; c < pools.Count - 1; c++)
                     if (pools[c] > 0)
-                        return Request.Fortify(Pick(mine.Where(s => s.territory!.continent!.id == c).ToList()).territory!.id, pools[c]);
-                return Request.Fortify(Pick(mine).territory!.id, pools[^1]);
-            case 1:
+                        return MatchRequest.Fortify(Pick(mine.Where(s => s.territory!.continent!.id == c).ToList()).territory!.id, pools[c]);
+                return MatchRequest.Fortify(Pick(mine).territory!.id, pools[^1]);
+            case MatchPhase.Attack:
                 if (lastAttack is { } pair && At(pair.Target) is { amountArmy: 0 })
                 {
                     var origin = At(pair.Origin);
-                    return Request.Move(pair.Origin, pair.Target, Math.Min(3, origin.amountArmy - 1));
+                    return MatchRequest.Move(pair.Origin, pair.Target, Math.Min(3, origin.amountArmy - 1));
                 }
                 if (attacks < attacksPerTurn && BestAttack(me) is { } attack)
                 {
                     attacks++;
                     lastAttack = attack;
-                    return Request.Attack(attack.Origin, attack.Target);
+                    return MatchRequest.Attack(attack.Origin, attack.Target);
                 }
-                return Request.EndAttack();
+                return MatchRequest.AttackPhaseEnd();
             default:
-                return Advance(gs, me) ?? Request.EndTurn();
+                return Advance(gs, me) ?? MatchRequest.EndTurn();
         }
     }
 
     /// <summary>An interior territory's movable armies go to a neighbour nearer the front.</summary>
-    private Request? Advance(GameState gs, Player me)
+    private MatchRequest? Advance(GameState gs, Player me)
     {
         if (gs.moveArmy is not { } movable) return null;
         foreach (var s in mine)
@@ -135,7 +108,7 @@ internal sealed class ScriptedAgent(int seed, int attacksPerTurn = 40) : IAgent
                 if (to is null || IsBorder(ts)) to = ts;
                 if (IsBorder(ts)) break;
             }
-            if (to is not null) return Request.Move(id, to.territory!.id, n);
+            if (to is not null) return MatchRequest.Move(id, to.territory!.id, n);
         }
         return null;
     }
@@ -222,7 +195,7 @@ internal sealed class Match : IDisposable
     public EngineHost Host => game.Host;
     public List<Exception> Errors { get; } = new();
     public Dictionary<int, IAgent> Agents { get; } = new();
-    public List<Request> Sent { get; } = new();
+    public List<MatchRequest> Sent { get; } = new();
 
     public static List<Player> Seats(int count, int humans = 0, MapType map = MapType.CLASSIC)
     {
@@ -317,10 +290,10 @@ internal sealed class Match : IDisposable
         if (!Controller.RoutinesDone) throw new InvalidOperationException("the authority's routines never ended");
     }
 
-    public void Send(Request r, bool settle = true)
+    public void Send(MatchRequest r, bool settle = true)
     {
         Sent.Add(r);
-        r.Send(Api);
+        r.SendTo(Api);
         if (settle) Settle();
     }
 

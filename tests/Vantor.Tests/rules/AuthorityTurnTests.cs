@@ -181,8 +181,8 @@ public sealed class AuthorityTurnTests : FreshWorldTest
         Assert.Equal(1, m.Server.roundCount);
 
         // From the second round a spent pool opens the attack phase.
-        new PassAgent().Next(m.Gs)!.Send(m.Api);
-        while (m.Server.turnPhase == 0) new PassAgent().Next(m.Gs)!.Send(m.Api);
+        new PassAgent().Next(m.Gs)!.SendTo(m.Api);
+        while (m.Server.turnPhase == MatchPhase.Placement) new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         Assert.Single(m.Controller.CallsStarting("AttackPhaseStartResponse"));
         Assert.Equal(1, m.Gs.phase);
     }
@@ -259,7 +259,7 @@ public sealed class AuthorityTurnTests : FreshWorldTest
     {
         World.SetMapType(MapType.CLASSIC);
         using var m = new Match().Resume(new SaveBuilder(2).NextIs(0).Save);
-        new PassAgent().Next(m.Gs)!.Send(m.Api);
+        new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         Assert.Equal(1, m.Server.turnPhase);
         using var trace = new TraceCapture();
         m.Api.FortifyRequest(0, 1);
@@ -277,7 +277,7 @@ public sealed class AuthorityTurnTests : FreshWorldTest
         Assert.True(trace.Has("[ANTI-CHEAT][LocalServer.EndTurnRequest] P0 tentou finalizar o turno antes da fase de remanejamento."));
         Assert.True(trace.Has("[ANTI-CHEAT][LocalServer.AttackPhaseEndRequest] P0 tentou finalizar a fase de ataque mas não está na fase de ataque. turnPhase=0"));
 
-        new PassAgent().Next(m.Gs)!.Send(m.Api);
+        new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         m.Api.EndTurnRequest();
         Assert.Equal(2, trace.Count("tentou finalizar o turno antes da fase de remanejamento."));
 
@@ -299,7 +299,7 @@ public sealed class AuthorityTurnTests : FreshWorldTest
     {
         World.SetMapType(MapType.CLASSIC);
         using var m = new Match().Resume(new SaveBuilder(2).Armies(5, 0).Armies(3, 2).NextIs(0).Save);
-        new PassAgent().Next(m.Gs)!.Send(m.Api);
+        new PassAgent().Next(m.Gs)!.SendTo(m.Api);
         m.Api.AttackPhaseEndRequest();
         var mine = m.Server.territoryStates.Where(s => ReferenceEquals(s.owner, m.Server.players[0])).ToList();
         Assert.Equal(mine.Count, m.Server.moveArmy!.Count);
@@ -330,7 +330,7 @@ public sealed class AuthorityTurnTests : FreshWorldTest
         while (m.Server.roundCount < 12)
         {
             int before = Ads(trace);
-            pass.Next(m.Gs)!.Send(m.Api);
+            pass.Next(m.Gs)!.SendTo(m.Api);
             if (Ads(trace) != before) ads.Add(m.Server.roundCount);
         }
         // Rounds 5 and 10 ended: the human's next turn, in rounds 6 and 11, asks for the interstitial.
@@ -354,7 +354,7 @@ public sealed class AuthorityTurnTests : FreshWorldTest
             if (name == "StartNewTurnResponse" && m.Controller.PausedAtTurn) paused.Add(LocalServer.currentPlayer!.name + "@" + m.Server.roundCount);
         };
         var pass = new PassAgent();
-        while (m.Server.roundCount < 7) pass.Next(m.Gs)!.Send(m.Api);
+        while (m.Server.roundCount < 7) pass.Next(m.Gs)!.SendTo(m.Api);
         // The round of the turn that just ended decides: the first human turn after a turn of round R
         // pauses; P0's turn after the bot's, in the same round as P1's pause, does not.
         Assert.Equal(["P1@4", "P1@5", "P1@6"], paused);
@@ -368,7 +368,7 @@ public sealed class AuthorityTurnTests : FreshWorldTest
         using var m = new Match().Resume(new SaveBuilder(2, round: 5).Human(0).NextIs(1).Save);
         using var trace = new TraceCapture();
         var pass = new PassAgent();
-        while (m.Server.roundCount < 6) pass.Next(m.Gs)!.Send(m.Api);
+        while (m.Server.roundCount < 6) pass.Next(m.Gs)!.SendTo(m.Api);
         Assert.True(trace.Has("No ads manager: no offline interstitial"));
         Assert.True(m.Controller.PausedAtTurn);
     }

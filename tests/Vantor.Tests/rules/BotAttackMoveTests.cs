@@ -7,7 +7,7 @@ namespace Vantor.Tests.rules;
 // 5 Ottawa, 6 California, 7 New York, 8 Mexico (8 borders 28 Venezuela in South America).
 public sealed class BotAttackMoveTests : FreshWorldTest
 {
-    private const int Attack = 1, MovePhase = 2, AF = 3;
+    private const int Attack = MatchPhase.Attack, MovePhase = MatchPhase.Move, AF = 3;
 
     [Theory]
     // Inside one continent: before the first conquest b >= 0 is enough (4 against 1), after it b >= 2.

@@ -5,7 +5,7 @@ namespace Vantor.Tests.rules;
 
 public sealed class BotDriverTests : FreshWorldTest
 {
-    private const int SA = 1, Attack = 1, MovePhase = 2;
+    private const int SA = 1, Attack = MatchPhase.Attack, MovePhase = MatchPhase.Move;
 
     [Theory]
     [InlineData(false, 0.25f)]

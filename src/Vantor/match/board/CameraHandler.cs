@@ -288,7 +288,7 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         {
             if (!special && (gc.isMovingAttack || gc.onHumanAttack)) return;
             int phase = gc.gameState?.phase ?? -1;
-            if (!simulateSea && phase != 1 && !(phase == 2 && gc.toTarget is null)) return;
+            if (!simulateSea && phase != MatchPhase.Attack && !(phase == MatchPhase.Move && gc.toTarget is null)) return;
             gc.CleanMap(false);
             var footer = gc.footer;
             if (footer.Exists())
@@ -298,8 +298,8 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
                     footer.sliderPanel?.TweenAnchoredY(-612, 0.5f);
                     footer.footerPanel?.TweenAnchoredY(-25, 0.5f);
                 }
-                if (phase == 1) footer.tipText = LanguageManager.TextById("GameClassic.Footer.Text.4") ?? "";
-                else if (phase == 2) footer.tipText = LanguageManager.TextById("GameClassic.Text.6") ?? "";
+                if (phase == MatchPhase.Attack) footer.tipText = LanguageManager.TextById("GameClassic.Footer.Text.4") ?? "";
+                else if (phase == MatchPhase.Move) footer.tipText = LanguageManager.TextById("GameClassic.Text.6") ?? "";
             }
         }
         ResetCamPos(false);
@@ -360,7 +360,7 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         Vector3 point = view.centerPositionCamProximity?.Position ?? view.centerPosition;
         var c = cam ?? rig.Camera;
         float fov = c.FieldOfView;
-        if (GameController.Instance?.gameState is { phase: 1 } && !view.isLongestTerritory) fov = fieldToFocusTerritoryAttack;
+        if (GameController.Instance?.gameState is { phase: MatchPhase.Attack } && !view.isLongestTerritory) fov = fieldToFocusTerritoryAttack;
         fov = Math.Clamp(fov, 0, fieldToFocusTerritory);
         float d = timeAnimationMoveCam;
         info_animFieldOfView = c.TweenFieldOfView(fov, d);

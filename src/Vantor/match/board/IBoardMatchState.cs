@@ -16,10 +16,3 @@ public interface IBoardMatchState
     TerritoryState? currentSelected { get; }
     TerritoryState? GetTS(int territoryId);
 }
-
-/// <summary>What the board calls on the match authority.</summary>
-public interface IBoardServer
-{
-    bool IsOnline { get; }
-    void StopAtack(TerritoryState? selected);
-}

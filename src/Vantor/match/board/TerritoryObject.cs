@@ -97,9 +97,9 @@ public sealed class TerritoryObject : MyDebugableComponent
         selectTerritory = true;
         switch (gs.phase)
         {
-            case 0: gc.OnFortifyClick(this); break;
-            case 1: gc.OnAttackClick(this); break;
-            case 2: gc.OnMoveClick(this); break;
+            case MatchPhase.Placement: gc.OnFortifyClick(this); break;
+            case MatchPhase.Attack: gc.OnAttackClick(this); break;
+            case MatchPhase.Move: gc.OnMoveClick(this); break;
         }
     }
 

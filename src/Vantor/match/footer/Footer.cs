@@ -333,18 +333,18 @@ public partial class Footer : MyDebugableComponent
                 }
             switch (gs.phase)
             {
-                case 2:
+                case MatchPhase.Move:
                     SetText(phaseText, T(Keys.MovePhase));
                     tipText = T(Keys.MoveTip);
                     ShowOnlyPhase(movePhase);
                     return;
-                case 1:
+                case MatchPhase.Attack:
                     SetText(phaseText, T(Keys.AttackPhase));
                     tipText = T(Keys.AttackTip);
                     ShowOnlyPhase(attackPhase);
                     Move(panelAvisoTroca, TradeHintLowered);
                     return;
-                case 0:
+                case MatchPhase.Placement:
                     SetText(phaseText, T(Keys.PlacePhase));
                     ShowOnlyPhase(fortifyPhase);
                     RefreshPlacement(gs);

@@ -45,9 +45,9 @@ public class GameHeader : MyDebugableComponent
     {
         var gs = GameController.Instance?.gs;
         int phase = gs?.phase ?? -1;
-        Set(fortifyImage, phase == 0 ? fortifyOn : fortifyOff);
-        Set(attackImage, phase == 1 ? attackOn : attackOff);
-        Set(moveImage, phase == 2 ? moveOn : moveOff);
+        Set(fortifyImage, phase == MatchPhase.Placement ? fortifyOn : fortifyOff);
+        Set(attackImage, phase == MatchPhase.Attack ? attackOn : attackOff);
+        Set(moveImage, phase == MatchPhase.Move ? moveOn : moveOff);
         if (gs is not null)
             for (int i = 0; i < playersColor.Count; i++)
             {

@@ -51,7 +51,7 @@ public class TerritoryCard : MyDebugableComponent
 
     public void OnClick()
     {
-        if (GameController.Instance?.gs is not { phase: 0, IsMyTurn: true } || territory is null) return;
+        if (GameController.Instance?.gs is not { phase: MatchPhase.Placement, IsMyTurn: true } || territory is null) return;
         if (isSelected) DeselectCard();
         else if (selectedCards.Count >= 3) return;
         else SelectCard();

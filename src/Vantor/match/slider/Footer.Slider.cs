@@ -73,18 +73,18 @@ public partial class Footer
         int first;
         switch (Phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 SetInteractable(btCancelSlider, true);
                 SetTitle(TitlePlaceKey);
                 first = 0;
                 break;
-            case 1:
+            case MatchPhase.Attack:
                 SetInteractable(btCancelSlider, false);
                 SetTitle(TitleConquestKey);
                 Camera()?.ResetCamPos(false);
                 first = 1;
                 break;
-            case 2:
+            case MatchPhase.Move:
                 SetInteractable(btCancelSlider, true);
                 SetTitle(TitleMoveKey);
                 first = 0;
@@ -125,7 +125,7 @@ public partial class Footer
     }
 
     /// <summary>The close button works in every phase but the conquest move, which must be chosen.</summary>
-    public void UpdateXButton() => SetInteractable(closeButtonInvasionSlider, Phase != 1);
+    public void UpdateXButton() => SetInteractable(closeButtonInvasionSlider, Phase != MatchPhase.Attack);
 
     public void HideSlider() => StartRoutine(WaitForGameControllerServer());
 
@@ -181,10 +181,10 @@ public partial class Footer
         var origin = gc.toOrigin;
         switch (Phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 origin.SetTroopCountTxt(Count(origin, c));
                 break;
-            case 2 when gc.toTarget.Exists():
+            case MatchPhase.Move when gc.toTarget.Exists():
                 gc.toTarget.SetTroopCountTxt(Count(gc.toTarget, c));
                 origin.SetTroopCountTxt(Count(origin, -c));
                 break;
@@ -265,15 +265,15 @@ public partial class Footer
         var target = gc.toTarget.Exists() ? gc.toTarget : null;
         switch (gs.phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 if (gc.isBonusArmy && origin?.TerritoryState?.owner is not null) origin.SetBorderColor(GameController.HalfOwnerColor(origin));
                 gc.FortyfyRequest(origin?.territoryId ?? 0, origin is null ? 0 : c);
                 gc.toOrigin = null;
                 break;
-            case 1:
+            case MatchPhase.Attack:
                 gc.MoveRequest(origin?.territoryId ?? 0, target?.territoryId ?? 0, origin is not null && target is not null ? c + 1 : 0);
                 break;
-            case 2:
+            case MatchPhase.Move:
                 gc.MoveRequest(origin?.territoryId ?? 0, target?.territoryId ?? 0, origin is not null && target is not null ? c : 0);
                 break;
         }
@@ -289,7 +289,7 @@ public partial class Footer
         var target = gc.toTarget.Exists() ? gc.toTarget : null;
         switch (Phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 if (origin is not null) origin.SetTroopCountTxt(Count(origin, 0));
                 if (gc.isBonusArmy)
                 {
@@ -301,7 +301,7 @@ public partial class Footer
                 origin?.Lower();
                 gc.toOrigin = null;
                 break;
-            case 2:
+            case MatchPhase.Move:
                 tipText = LanguageManager.TextById(MoveTipKey) ?? "";
                 if (origin is not null) origin.SetTroopCountTxt(Count(origin, 0));
                 if (target is not null) target.SetTroopCountTxt(Count(target, 0));

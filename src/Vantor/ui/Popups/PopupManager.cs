@@ -231,10 +231,13 @@ namespace Vantor
     /// <summary>The click handler of the backdrop: it closes the top popup.</summary>
     public class CanvasPopup : MyDebugableComponent
     {
+        /// <summary>The match screen under the popups, when a game scene has one; its controller installs the lookup.</summary>
+        public static Func<IScreenUnderPopup?>? ScreenUnderPopup { get => ScreenUnderPopupSlot.Value; set => ScreenUnderPopupSlot.Value = value; }
+        private static readonly HostLocal<Func<IScreenUnderPopup?>?> ScreenUnderPopupSlot = new();
+
         public void OnClickAlpha()
         {
-            var match = GameController.Instance;
-            if (match is not null && match.canvasUnderPopUp.Exists()) match.canvasUnderPopUp.SetActive(true);
+            ScreenUnderPopup?.Invoke()?.ShowCanvasUnderPopup();
             PopupManager.instance.ClosePopup(false);
         }
 
@@ -242,10 +245,18 @@ namespace Vantor
         public System.Collections.IEnumerator IE_EnabledClick()
         {
             yield return new WaitForSeconds(0.1f);
-            if (GameController.Instance is null || CameraHandler.Instance is not { } camera) yield break;
-            camera.canClickMap = true;
-            camera.canPan = true;
+            ScreenUnderPopup?.Invoke()?.EnableBoardClicks();
         }
+    }
+
+    /// <summary>What the popups ask of a match screen under them.</summary>
+    public interface IScreenUnderPopup
+    {
+        /// <summary>The screen's canvas under the popups shows again once the top popup closes.</summary>
+        void ShowCanvasUnderPopup();
+
+        /// <summary>The board takes clicks and pans again.</summary>
+        void EnableBoardClicks();
     }
 
     /// <summary>A backdrop click that closes the top popup, at most once per 0.25 s.</summary>

@@ -32,7 +32,7 @@ public class BoardTests : FreshWorldTest
     public void A_tap_on_a_territory_reaches_the_controller_by_phase_and_a_tap_on_the_sea_clears_the_selection()
     {
         using var f = new BoardFixture();
-        f.Match.phase = 1;
+        f.Match.phase = MatchPhase.Attack;
         f.Input.Tap(f.ScreenOf(Brazil));
         f.Step(3);
         Assert.Equal([("attack", Brazil)], f.Controller.Clicks);
@@ -391,7 +391,7 @@ public class BoardTests : FreshWorldTest
         Assert.True(alaskaCopy.Transform.Position.Y > 0.1f);
 
         // A tap on the copy is a tap on Alaska.
-        f.Match.phase = 1;
+        f.Match.phase = MatchPhase.Attack;
         var screen = f.Camera.rig.Camera.WorldToScreenPoint(alaska.centerPositionOtherSide);
         Assert.InRange(screen.X, 0, f.Host.Screen.Width);
         f.Input.Tap(new Vector2(screen.X, screen.Y));

@@ -37,10 +37,10 @@ public class FooterTests : FreshWorldTest
         f.Footer.Refresh();
         Assert.Equal(T(name), f.Footer.phaseText!.Value);
         Assert.Equal(T(tip), f.Footer.tipText);
-        Assert.Equal(phase == 1, f.Footer.attackPhase!.ActiveSelf);
-        Assert.Equal(phase == 2, f.Footer.movePhase!.ActiveSelf);
+        Assert.Equal(phase == MatchPhase.Attack, f.Footer.attackPhase!.ActiveSelf);
+        Assert.Equal(phase == MatchPhase.Move, f.Footer.movePhase!.ActiveSelf);
         Assert.False(f.Footer.fortifyPhase!.ActiveSelf);
-        var icon = phase == 1 ? f.Footer.attackImage! : f.Footer.moveImage!;
+        var icon = phase == MatchPhase.Attack ? f.Footer.attackImage! : f.Footer.moveImage!;
         Assert.True(icon.SceneObject.ActiveSelf);
         Assert.Equal(f.State.currentPlayer!.zoltColor!.color, icon.Color);
         Assert.False(f.Footer.fortifyImage!.SceneObject.ActiveSelf);

@@ -48,7 +48,7 @@ public class HudOnBoardTests : FreshWorldTest
     {
         var (b, footer, state) = Open();
         using var _ = b;
-        state.phase = 1;
+        state.phase = MatchPhase.Attack;
         footer.OnClickPhase();
         Assert.True(footer.endAttackPopUp!.SceneObject.ActiveSelf);
         Assert.False(b.Camera.canClickMap);

@@ -17,19 +17,19 @@ public class ArmiesSliderTests : FreshWorldTest
         var gc = f.Controller;
         switch (phase)
         {
-            case 0:
+            case MatchPhase.Placement:
                 gc.toOrigin = f.View(Brazil);
                 f.Footer.ShowSlider(f.View(Brazil), n);
                 f.Footer.OnPlusClick();
                 f.Footer.OnPlusClickUp();
                 break;
-            case 1:
+            case MatchPhase.Attack:
                 gc.toOrigin = f.View(Brazil);
                 gc.toTarget = f.View(NorthAfrica);
                 f.Footer.ShowSlider(f.View(NorthAfrica), n);
                 f.Footer.scrollSnap!.SnapToIndex(0);
                 break;
-            case 2:
+            case MatchPhase.Move:
                 gc.toOrigin = f.View(Brazil);
                 gc.toTarget = f.View(Peru);
                 f.Footer.ShowSlider(f.View(Peru), n);
