@@ -31,6 +31,15 @@ public sealed class PrefsStore
     /// <summary>The file was damaged at load: true, and where it was moved (null when it could not be moved).</summary>
     public bool WasDamaged { get; private set; }
     public string? SetAsidePath { get; private set; }
+    private bool damageUntold;
+
+    /// <summary>True once after a damaged file was found, for the screen that tells the player.</summary>
+    public bool TakeDamageNotice()
+    {
+        bool was = damageUntold;
+        damageUntold = false;
+        return was;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
@@ -138,7 +147,7 @@ public sealed class PrefsStore
         }
         if (why is null) return;
         values.Clear();
-        WasDamaged = true;
+        WasDamaged = damageUntold = true;
         SetAsidePath = StoredFiles.SetAside(path);
         EngineLog.Error($"Settings file {path} is damaged ({why}); starting with defaults"
                         + (SetAsidePath is null ? "" : ", the old file is kept as " + SetAsidePath));

@@ -73,6 +73,8 @@ public partial class ChooseModeController : MyDebugableComponent
         if (bgmClip is not null) Audio.PlayBGM(bgmClip, MusicVolume, 1f, true);
         ServerManager.spriteTest = spriteTest;
         if (!LocalData.HasKey(LocalServer.KeySoldierAnimation)) LocalData.Set(LocalServer.KeySoldierAnimation, false);
+        // A damaged store or settings file found at start is told here, once.
+        StoredDataNotices.TellDamage();
         // The pre-login tournament emblem and its check come with the tournament screens.
         if (showLoginOnStart)
         {

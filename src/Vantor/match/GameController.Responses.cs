@@ -423,7 +423,11 @@ public partial class GameController
         {
             var save = Save.Write(state, server, roundCount, World.MapType);
             if (save.thisTurn < 0) return;
-            LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(save));
+            if (!LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(save)))
+            {
+                log("The save was not written: the disk refused it");
+                return;
+            }
             log("save " + Save.StoreKey(World.MapType) + " round " + save.round.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -146,6 +146,50 @@ public sealed class ChooseModeTests : StaticsTest
         Assert.True(screen.MaptypeMenu!.SceneObject.ActiveInHierarchy);
     }
 
+    private static int WarningsOpen() =>
+        SceneObject.FindObjectsByType<PopupWarningController>().Count(w => w.SceneObject.ActiveInHierarchy);
+
+    [Fact]
+    public void A_damaged_store_found_at_start_is_told_once_at_the_mode_choice()
+    {
+        Assert.Equal(0, WarningsOpen());
+        // One game at a time: this start is the one that finds the damaged store.
+        lobby.Dispose();
+        using var damaged = new LobbyHost(beforeBoot: h =>
+        {
+            Directory.CreateDirectory(h.Folders.PersistentDataPath);
+            File.WriteAllBytes(Path.Combine(h.Folders.PersistentDataPath, LocalData.FILE_NAME), [1, 2, 3, 4, 5]);
+        });
+        Assert.Equal(1, WarningsOpen());
+        damaged.Step(30);
+        var popup = SceneObject.FindObjectsByType<PopupWarningController>().Single(w => w.SceneObject.ActiveInHierarchy);
+        Assert.Equal(LanguageManager.TextById(StoredDataNotices.DamagedKey), (popup.Body.Exists() ? popup.Body : popup.BodyRich)!.Value);
+
+        popup.SceneObject.SetActive(false);
+        damaged.Host.Scenes.LoadScene(SelectPlayersScene.Classic);
+        damaged.Step();
+        damaged.Host.Scenes.LoadScene(ChooseModeScene.Name);
+        damaged.Step(3);
+        Assert.Equal(0, WarningsOpen());
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_is_told_once_and_the_settings_go_on()
+    {
+        string path = Path.Combine(lobby.Host.Folders.PersistentDataPath, LocalData.FILE_NAME);
+        Directory.CreateDirectory(path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId);
+        Assert.Equal(0, WarningsOpen());
+        for (int i = 0; i < 5; i++) Audio.SetVolume(Audio.Channel.BGM, i / 10f);
+        Audio.SetMute(Audio.Channel.SFX, true);
+        Assert.Equal(1, WarningsOpen());
+        lobby.Step(30);
+        Assert.Equal(0.4f, LocalData.Get<float>("volumeBGM"));
+        Assert.True(LocalData.Get<bool>("muteSFX"));
+        lobby.Step();
+        Assert.Contains(LanguageManager.TextById(StoredDataNotices.WriteFailedKey)!.Replace(" ", "")[..20], lobby.Backend.Recorder.GlyphText);
+        // The road goes on: the store holds the values and the next good write clears the state.
+    }
+
     [Fact]
     public void The_online_road_fades_the_menu_then_says_online_play_is_not_here_and_gives_the_menu_back()
     {

@@ -143,16 +143,21 @@ public static class Storage
                 if (f != FloatSentinel) found = f;
             }
         }
+        object empty = typeof(T) == typeof(int) ? 0
+            : typeof(T) == typeof(string) ? ""
+            : typeof(T) == typeof(float) ? 0f
+            : throw new ArgumentException(PrefsTypeError, nameof(T));
         if (found is null)
         {
             // Nothing stored: the type's empty value is stored and returned.
-            if (typeof(T) == typeof(int)) found = 0;
-            else if (typeof(T) == typeof(string)) found = "";
-            else if (typeof(T) == typeof(float)) found = 0f;
-            else throw new ArgumentException(PrefsTypeError, nameof(T));
-            Save(key, found, null, FormatType.Prefs);
+            Save(key, empty, null, FormatType.Prefs);
+            return (T)empty;
         }
-        return (T)found;
+        // A value of another type (a damaged or foreign setting) reads as the empty value, as
+        // the settings store's own reads do; it is left as it is.
+        if (found is T t) return t;
+        DebugablePrimitive.error("[StorageManager.Load(" + key + ")] holds a " + found.GetType().Name + ", not a " + typeof(T).Name);
+        return (T)empty;
     }
 
     public static void Delete(string fileName)
