@@ -275,7 +275,8 @@ public partial class GameController
         if (cardAmountText.Exists()) cardAmountText.Value = player.cards.Count.ToString(CultureInfo.InvariantCulture);
         bool offline = IsPlayingOffline;
         bool humanOnTurn = gs?.currentPlayer is { isHuman: true };
-        string glowKey = PrefShowGlowCard + (gs?.currentPlayer?.name ?? "");
+        // One key per seat colour, not per name: the settings file must not grow with every new name.
+        string glowKey = PrefShowGlowCard + (gs?.currentPlayer?.zoltColor?.id ?? -1).ToString(CultureInfo.InvariantCulture);
 
         if (showPlusOne)
         {

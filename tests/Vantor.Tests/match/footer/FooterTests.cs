@@ -296,6 +296,35 @@ public class OutsideNamesTests : StaticsTest
     }
 }
 
+public class GlowCardKeyTests : StaticsTest
+{
+    [Fact]
+    public void The_card_glow_setting_does_not_grow_with_every_new_players_name()
+    {
+        using var f = new HudFixture(humans: [true, true, false, false]);
+        int before = f.Host.Prefs.Keys.Count();
+        for (int match = 0; match < 50; match++)
+        {
+            foreach (var p in f.State.players) p.name = "Player " + match + "/" + p.idVantor;
+            for (int seat = 0; seat < 2; seat++)
+            {
+                f.StartNewTurn(seat, 2, HudFixture.Pools(0));
+                f.Controller.UpdateVisualCards(f.State.players[seat], showPlusOne: true, newTurn: false);
+            }
+        }
+        Assert.InRange(f.Host.Prefs.Keys.Count() - before, 1, 2);
+
+        // The glow still follows its seat: set at the conquest, cleared at that seat's next turn, renamed or not.
+        string Key(int seat) => GameController.PrefShowGlowCard + f.State.players[seat].zoltColor!.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(1, f.Host.Prefs.GetInt(Key(1)));
+        f.StartNewTurn(1, 0, HudFixture.Pools(3));
+        f.State.players[1].name = "Renamed";
+        f.Controller.UpdateVisualCards(f.State.players[1], showPlusOne: false, newTurn: true);
+        Assert.Equal(0, f.Host.Prefs.GetInt(Key(1)));
+        Assert.Equal(1, f.Host.Prefs.GetInt(Key(0)));
+    }
+}
+
 public class FooterRankTests : StaticsTest
 {
     [Fact]
