@@ -9,7 +9,7 @@ namespace Vantor;
 ///   (none)          open the window and play
 ///   --headless      run without a window; with --frames N stop after N frames of 1/60 s
 ///   --scene NAME    start in that scene
-///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
+///   --smoke DIR     with --developer: open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
 ///   --developer     make the developer tools reachable
 ///   --seed N        seed the match random source, for reproducible offline matches
@@ -45,6 +45,11 @@ public static class Program
                 return 2;
             }
             return devtools.BoardBench.Run(opts);
+        }
+        if (opts.SmokeDir is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--smoke needs --developer");
+            return 2;
         }
         if (opts.Autoplay && !opts.Developer)
         {

@@ -28,6 +28,14 @@ public class LaunchTests
         Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay" }));
     }
 
+    [Fact]
+    public void The_smoke_run_needs_the_developer_switch()
+    {
+        string dir = GameHost.NewFolder();
+        Assert.Equal(2, Program.Main(["--smoke", dir]));
+        Assert.False(Directory.Exists(dir));
+    }
+
     [Theory]
     [InlineData("--bots", "x")]
     [InlineData("--frames")]

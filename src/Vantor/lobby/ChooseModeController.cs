@@ -66,7 +66,8 @@ public partial class ChooseModeController : MyDebugableComponent
 
     protected override void Start()
     {
-        if (cheatText.Exists()) cheatText.SetActive(VersionController.IS_DEV);
+        // The stored developer mark counts only on a start with the developer switch.
+        if (cheatText.Exists()) cheatText.SetActive(Application.DeveloperMode && VersionController.IS_DEV);
         // The window backend already paces frames at 60.
         if (btFullscreen.Exists()) btFullscreen.SetActive(false);
         Profanity.Init();

@@ -60,11 +60,12 @@ public partial class AnalyticsManager : MyDebugableComponent
 
     /// <summary>
     /// A design event: the bare name when the value is negative infinity, else the name with
-    /// the parameter and its value. Nothing is sent from a developer's install.
+    /// the parameter and its value. Nothing is sent from a developer's install (the stored mark,
+    /// on a start with the developer switch).
     /// </summary>
     public void SendDesignEvent(string eventName, string parameterName = "", float value = float.NegativeInfinity)
     {
-        if (VersionController.IS_DEV) return;
+        if (Application.DeveloperMode && VersionController.IS_DEV) return;
         Send(float.IsNegativeInfinity(value)
             ? eventName
             : eventName + "|" + parameterName + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));

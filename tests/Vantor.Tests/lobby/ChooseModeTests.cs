@@ -190,6 +190,20 @@ public sealed class ChooseModeTests : StaticsTest
         // The road goes on: the store holds the values and the next good write clears the state.
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stored_developer_mark_shows_the_label_and_stops_analytics_only_with_the_developer_switch(bool developer)
+    {
+        // One game at a time: this start is the one with the mark stored.
+        lobby.Dispose();
+        using var marked = new LobbyHost(developer: developer, beforeBoot: h => h.Prefs.SetInt(VersionController.KeyIsDev, 1));
+        var screen = marked.ToMapMenu();
+        Assert.Equal(developer, screen.cheatText!.ActiveSelf);
+        AnalyticsManager.Instance!.SendDesignEvent("probe");
+        Assert.Equal(!developer, Sent.Contains("probe"));
+    }
+
     [Fact]
     public void The_online_road_fades_the_menu_then_says_online_play_is_not_here_and_gives_the_menu_back()
     {

@@ -16,7 +16,7 @@ namespace Vantor.Tests.lobby;
 /// </summary>
 internal sealed class LobbyHost : IDisposable
 {
-    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null)
+    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null, bool developer = false)
     {
         Root = GameHost.NewFolder();
         Backend = new HeadlessBackend(width, height);
@@ -26,11 +26,12 @@ internal sealed class LobbyHost : IDisposable
             Folders = FolderSet.Under(Root),
             InMemoryPrefs = true,
             Language = language,
+            Developer = developer,
         });
         Host.UnhandledError += (e, _) => Errors.Add(e);
         AudioSystem.Install(Host, Device);
         beforeBoot?.Invoke(Host);
-        Boot.Start(Host, new LaunchOptions { Seed = 7 });
+        Boot.Start(Host, new LaunchOptions { Seed = 7, Developer = developer });
         // In place of the real game scenes, registered by the start.
         foreach (var key in new[] { SceneKeys.GameClassic, SceneKeys.GameRoma })
             Host.Scenes.Register(key.ToString(), _ =>
