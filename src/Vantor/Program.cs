@@ -22,7 +22,10 @@ namespace Vantor;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>A start with these folders in place of the player's own (tests run the game so).</summary>
+    public static int Run(string[] args, FolderSet? folders)
     {
         LaunchOptions opts;
         try { opts = LaunchOptions.Parse(args); }
@@ -56,16 +59,16 @@ public static class Program
             Console.Error.WriteLine("--autoplay needs --developer");
             return 2;
         }
-        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts);
+        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts, folders);
     }
 
     /// <summary>The frame cap of a headless autoplay run without --frames: hours of play at 1/60 s.</summary>
     public const int AutoplayFrames = 5_000_000;
 
-    private static int Play(LaunchOptions opts)
+    private static int Play(LaunchOptions opts, FolderSet? folders)
     {
         IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders });
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
         var autoplay = script is null ? null : devtools.Autoplay.Begin(script, opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC, opts.Bots);
