@@ -63,12 +63,11 @@ public static class LocalData
         bool legacy = false;
         if (!StoredFiles.TooLarge(path))
         {
+            // A file that cannot be read is set aside like a damaged one, so the next write cannot replace it.
             try { loaded = Decode(File.ReadAllBytes(path), out legacy); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Unreadable now is not damaged: keep the file, work from an empty store in memory.
                 EngineLog.Warning($"The local store could not be read: {e.Message}");
-                return new(StringComparer.Ordinal);
             }
         }
         if (loaded is null)

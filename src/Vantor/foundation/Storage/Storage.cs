@@ -27,6 +27,13 @@ public enum StorageKeys
 /// Whole files in the persistent data folder, in one of four formats, and single settings
 /// values. Every file write goes to a temporary file that then replaces the old one, so an
 /// interrupted write leaves the previous content in place. File names never leave the folder.
+///
+/// Where the files are: the data folder is the user's data folder ($XDG_DATA_HOME/Vantor, else
+/// ~/.local/share/Vantor), the settings are "prefs.json" in the user's config folder, both
+/// user-only. A damaged file never stops the game: a Binary file that does not read gives the
+/// default, a setting of another type reads as the empty value, and the local store and the
+/// settings file are moved aside and start empty (see <see cref="LocalData"/> and
+/// <see cref="StoredFiles"/>).
 /// </summary>
 public static class Storage
 {
