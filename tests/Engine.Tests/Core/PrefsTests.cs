@@ -75,6 +75,9 @@ public class PrefsTests
             var p = new PrefsStore(path);
             Assert.False(p.HasKey("volume"), what);
             Assert.True(p.WasDamaged, what);
+            // Told once, at the first screen that asks.
+            Assert.True(p.TakeDamageNotice(), what);
+            Assert.False(p.TakeDamageNotice(), what);
             // Moved, not copied: the damaged bytes are not doubled on the disk.
             Assert.False(File.Exists(path), what);
             Assert.Equal(length, new FileInfo(p.SetAsidePath!).Length);
@@ -85,6 +88,7 @@ public class PrefsTests
             var again = new PrefsStore(path);
             Assert.Equal(1, again.GetInt("k"));
             Assert.False(again.WasDamaged);
+            Assert.False(again.TakeDamageNotice());
         }
         finally
         {

@@ -174,6 +174,20 @@ public sealed class ChooseModeTests : StaticsTest
     }
 
     [Fact]
+    public void A_damaged_settings_file_found_at_start_is_told_at_the_mode_choice()
+    {
+        lobby.Dispose();
+        using var damaged = new LobbyHost(beforeStart: folders =>
+        {
+            Directory.CreateDirectory(folders.ConfigPath);
+            File.WriteAllText(folders.PrefsFile, """{ "IS_DEV": { "i": 1 }, "IS_DEV": { "i": 1 } }""");
+        });
+        var popup = Assert.Single(SceneObject.FindObjectsByType<PopupWarningController>(), w => w.SceneObject.ActiveInHierarchy);
+        Assert.Equal(LanguageManager.TextById(StoredDataNotices.DamagedKey), (popup.Body.Exists() ? popup.Body : popup.BodyRich)!.Value);
+        Assert.Single(StoredFiles.DamagedCopies(damaged.Host.Folders.PrefsFile));
+    }
+
+    [Fact]
     public void A_write_the_disk_refuses_is_told_once_and_the_settings_go_on()
     {
         string path = Path.Combine(lobby.Host.Folders.PersistentDataPath, LocalData.FILE_NAME);

@@ -16,15 +16,18 @@ namespace Vantor.Tests.lobby;
 /// </summary>
 internal sealed class LobbyHost : IDisposable
 {
-    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null, bool developer = false)
+    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null, bool developer = false,
+        Action<FolderSet>? beforeStart = null)
     {
         Root = GameHost.NewFolder();
         Backend = new HeadlessBackend(width, height);
+        // Files the start finds already there; the settings then live in a file too.
+        beforeStart?.Invoke(FolderSet.Under(Root));
         Host = new EngineHost(new EngineHostOptions
         {
             Backend = Backend,
             Folders = FolderSet.Under(Root),
-            InMemoryPrefs = true,
+            InMemoryPrefs = beforeStart is null,
             Language = language,
             Developer = developer,
         });
