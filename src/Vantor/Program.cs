@@ -9,7 +9,7 @@ namespace Vantor;
 ///   (none)          open the window and play
 ///   --headless      run without a window; with --frames N stop after N frames of 1/60 s
 ///   --scene NAME    start in that scene
-///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
+///   --smoke DIR     with --developer: open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
 ///   --developer     make the developer tools reachable
 ///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback
@@ -23,7 +23,10 @@ namespace Vantor;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>A start with these folders in place of the player's own (tests run the game so).</summary>
+    public static int Run(string[] args, FolderSet? folders)
     {
         LaunchOptions opts;
         try { opts = LaunchOptions.Parse(args); }
@@ -52,21 +55,26 @@ public static class Program
             Console.Error.WriteLine("--api needs --developer");
             return 2;
         }
+        if (opts.SmokeDir is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--smoke needs --developer");
+            return 2;
+        }
         if (opts.Autoplay && !opts.Developer)
         {
             Console.Error.WriteLine("--autoplay needs --developer");
             return 2;
         }
-        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts);
+        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts, folders);
     }
 
     /// <summary>The frame cap of a headless autoplay run without --frames: hours of play at 1/60 s.</summary>
     public const int AutoplayFrames = 5_000_000;
 
-    private static int Play(LaunchOptions opts)
+    private static int Play(LaunchOptions opts, FolderSet? folders)
     {
         IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders });
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
         var autoplay = script is null ? null : devtools.Autoplay.Begin(script, opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC, opts.Bots);

@@ -24,6 +24,9 @@ internal sealed class TestHost : IDisposable
 
     public void Step(int frames = 1, float dt = 1f / 60f) => Host.StepFrames(frames, dt);
 
+    /// <summary>Folders under a fresh temporary root: a test never reads or cleans the player's real folders.</summary>
+    public static FolderSet ScratchFolders() => FolderSet.Under(Path.Combine(Path.GetTempPath(), "vantor-tests", Guid.NewGuid().ToString("N")));
+
     public void Dispose() => Host.Dispose();
 }
 

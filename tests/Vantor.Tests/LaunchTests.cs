@@ -23,7 +23,17 @@ public class LaunchTests
         Assert.True(o.Autoplay);
         Assert.Equal("roma", o.Map);
         Assert.Equal(3, o.Bots);
-        Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay" }));
+        using var scratch = new Scratch();
+        Assert.Equal(2, Program.Run(["--headless", "--autoplay"], scratch.Folders));
+    }
+
+    [Fact]
+    public void The_smoke_run_needs_the_developer_switch()
+    {
+        string dir = GameHost.NewFolder();
+        using var scratch = new Scratch();
+        Assert.Equal(2, Program.Run(["--smoke", dir], scratch.Folders));
+        Assert.False(Directory.Exists(dir));
     }
 
     [Theory]
@@ -36,9 +46,24 @@ public class LaunchTests
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
 
     [Fact]
-    public void Headless_run_with_frames_exits_zero()
+    public void Headless_run_with_frames_exits_zero_and_keeps_its_files_in_the_folders_given()
     {
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3" }));
+        using var scratch = new Scratch();
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "600"], scratch.Folders));
+        // Ten seconds reach the mode choice, which writes the local store: here, not in the player's folder.
+        Assert.True(File.Exists(Path.Combine(scratch.Folders.PersistentDataPath, Quarnel.LocalData.FILE_NAME)));
+    }
+
+    /// <summary>Throwaway folders for a whole start of the game, removed afterwards.</summary>
+    internal sealed class Scratch : IDisposable
+    {
+        private readonly string root = GameHost.NewFolder();
+        public FolderSet Folders => FolderSet.Under(root);
+
+        public void Dispose()
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+        }
     }
 
     [Fact]
@@ -47,7 +72,7 @@ public class LaunchTests
         devtools.DeveloperScenes.Scenes.Add(("probe-dev-scene", _ => { }));
         try
         {
-            using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(), InMemoryPrefs = true });
+            using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()) });
             Boot.Start(host, new LaunchOptions { Scene = "probe-dev-scene" });
             Assert.Equal(Boot.FirstScene, host.Scenes.ActiveScene.Name);
             Assert.False(host.Scenes.IsRegistered("probe-dev-scene"));

@@ -28,7 +28,8 @@ public sealed partial class HeadlessGraphics
         get
         {
             var sb = new StringBuilder();
-            foreach (var g in Glyphs) sb.Append(char.ConvertFromUtf32(g.Codepoint));
+            foreach (var g in Glyphs)
+                sb.Append(g.Codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? char.ConvertFromUtf32(g.Codepoint) : "\uFFFD");
             return sb.ToString();
         }
     }

@@ -100,7 +100,7 @@ public sealed partial class RaylibBackend : IBackend
         Vector2 wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            input.AddText(char.ConvertFromUtf32(c));
+            if (c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) input.AddText(char.ConvertFromUtf32(c));
     }
 
     public bool SaveScreenshot(string path)

@@ -80,6 +80,7 @@ public sealed class EngineHost : IDisposable
         RealClock = Options.Clock ?? (Backend as HeadlessBackend)?.Clock ?? (IClock)new SystemClock();
         Clock = new FrameClock(RealClock);
         Folders = Options.Folders ?? new FolderSet();
+        Folders.CleanLeftovers();
         Prefs = new PrefsStore(Options.InMemoryPrefs ? null : Options.PrefsPath ?? Folders.PrefsFile);
         Input = new InputState();
         Screen = new ScreenInfo();

@@ -14,11 +14,16 @@ public sealed class FolderSet
 
     public string PrefsFile => Path.Combine(ConfigPath, "prefs.json");
 
+    /// <summary>Removes what interrupted writes left in the data and config folders.</summary>
+    public int CleanLeftovers() => StoredFiles.CleanLeftovers(PersistentDataPath) + StoredFiles.CleanLeftovers(ConfigPath);
+
     public static string AppFolderName { get; set; } = "Vantor";
 
     private static string DefaultUserFolder(Environment.SpecialFolder folder, string homeRelative)
     {
-        string baseDir = Environment.GetFolderPath(folder);
+        // Without DoNotVerify a configured XDG folder that does not exist yet reads as empty,
+        // and the files would go to the home folder instead; the first write creates it.
+        string baseDir = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir))
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
         return Path.Combine(baseDir, AppFolderName);

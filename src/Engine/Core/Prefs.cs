@@ -7,7 +7,8 @@ namespace Engine;
 /// The settings store: int, float and string values kept in one JSON file. A read of the
 /// wrong type gives the default. Changes are written by <see cref="Save"/> (the host also
 /// saves a dirty store about once a second and at quit), through a temporary file so a
-/// crash mid-write never leaves a broken store.
+/// crash mid-write never leaves a broken store. A damaged file is moved aside and the store
+/// starts empty (see <see cref="StoredFiles"/>); <see cref="SetAsidePath"/> tells where it went.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -27,6 +28,19 @@ public sealed class PrefsStore
     public string? FilePath => path;
     public bool IsDirty { get; private set; }
 
+    /// <summary>The file was damaged at load: true, and where it was moved (null when it could not be moved).</summary>
+    public bool WasDamaged { get; private set; }
+    public string? SetAsidePath { get; private set; }
+    private bool damageUntold;
+
+    /// <summary>True once after a damaged file was found, for the screen that tells the player.</summary>
+    public bool TakeDamageNotice()
+    {
+        bool was = damageUntold;
+        damageUntold = false;
+        return was;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
 
@@ -37,7 +51,17 @@ public sealed class PrefsStore
         values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    /// <summary>A NaN or infinite value is refused: it has no form in the file, so it is not stored.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            EngineLog.Error($"Setting {key} refused: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a number that can be stored");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
+
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
     private void Set(string key, Value v)
@@ -95,29 +119,38 @@ public sealed class PrefsStore
     private void Load()
     {
         if (path is null || !File.Exists(path)) return;
-        try
+        string? why = null;
+        if (StoredFiles.TooLarge(path)) why = "far too large";
+        else
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("not an object");
-            foreach (var (k, node) in root)
+            try
             {
-                if (node is not JsonObject o) continue;
-                if (o.TryGetPropertyValue("i", out var i) && i is JsonValue iv && iv.TryGetValue(out int ii))
-                    values[k] = new Value(Kind.Int, ii, 0, null);
-                else if (o.TryGetPropertyValue("f", out var f) && f is JsonValue fv && fv.TryGetValue(out float ff))
-                    values[k] = new Value(Kind.Float, 0, ff, null);
-                else if (o.TryGetPropertyValue("s", out var s) && s is JsonValue sv && sv.TryGetValue(out string? ss))
-                    values[k] = new Value(Kind.String, 0, 0, ss);
+                var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
+                           ?? throw new JsonException("not an object");
+                // A repeated key throws on the first look at the object; read it whole before taking anything.
+                foreach (var (k, node) in root.ToList())
+                {
+                    if (node is not JsonObject o) continue;
+                    if (o.TryGetPropertyValue("i", out var i) && i is JsonValue iv && iv.TryGetValue(out int ii))
+                        values[k] = new Value(Kind.Int, ii, 0, null);
+                    else if (o.TryGetPropertyValue("f", out var f) && f is JsonValue fv && fv.TryGetValue(out float ff) && float.IsFinite(ff))
+                        values[k] = new Value(Kind.Float, 0, ff, null);
+                    else if (o.TryGetPropertyValue("s", out var s) && s is JsonValue sv && sv.TryGetValue(out string? ss))
+                        values[k] = new Value(Kind.String, 0, 0, ss);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Any failure of any kind: a settings file never stops the game.
+                why = e.Message;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            // Keep the damaged file for inspection instead of overwriting it silently.
-            string keep = path + ".damaged";
-            try { File.Copy(path, keep, overwrite: true); } catch (IOException) { }
-            EngineLog.Error($"Settings file {path} is damaged ({e.Message}); starting empty, the old file is kept as {keep}");
-            values.Clear();
-        }
+        if (why is null) return;
+        values.Clear();
+        WasDamaged = damageUntold = true;
+        SetAsidePath = StoredFiles.SetAside(path);
+        EngineLog.Error($"Settings file {path} is damaged ({why}); starting with defaults"
+                        + (SetAsidePath is null ? "" : ", the old file is kept as " + SetAsidePath));
     }
 }
 
@@ -146,9 +179,10 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) StoredFiles.CreateUserFolder(dir);
         string tmp = path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // User-only from creation; the rename keeps the mode, so the file never exists readable by others.
+        using (var fs = StoredFiles.CreateUserFile(tmp))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

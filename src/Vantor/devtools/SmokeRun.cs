@@ -258,14 +258,14 @@ public static class SmokeRun
         using var host = new EngineHost(new EngineHostOptions
         {
             Backend = backend,
-            Developer = true,
+            Developer = opts.Developer,
             Folders = FolderSet.Under(tmp),
             Language = opts.Language,
         });
         // Before any canvas exists, so the script's input comes ahead of the UI's event system.
         var input = new ScriptedInput();
         host.AddSystem(FramePhase.AfterInput, input);
-        Boot.RegisterScenes(host, opts with { Developer = true });
+        Boot.RegisterScenes(host, opts);
         // As at a real start: the windows and popups are there from the first screen.
         UiFramework.Install(host);
         int failures = 0;

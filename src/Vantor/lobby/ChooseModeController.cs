@@ -62,6 +62,7 @@ public partial class ChooseModeController : MyDebugableComponent
 
     protected override void Start()
     {
+        // The stored developer mark counts only on a start with the developer switch.
         if (cheatText.Exists()) cheatText.SetActive(VersionController.IS_DEV);
         // The window backend already paces frames at 60.
         if (btFullscreen.Exists()) btFullscreen.SetActive(false);
@@ -69,6 +70,8 @@ public partial class ChooseModeController : MyDebugableComponent
         if (bgmClip is not null) Audio.PlayBGM(bgmClip, MusicVolume, 1f, true);
         ServerManager.spriteTest = spriteTest;
         if (!LocalData.HasKey(LocalServer.KeySoldierAnimation)) LocalData.Set(LocalServer.KeySoldierAnimation, false);
+        // A damaged store or settings file found at start is told here, once.
+        StoredDataNotices.TellDamage();
         // The pre-login tournament emblem and its check come with the tournament screens.
         if (showLoginOnStart)
         {

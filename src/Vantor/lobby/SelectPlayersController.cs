@@ -42,8 +42,8 @@ public class SelectPlayersController : MyDebugableComponent
 
     /// <summary>
     /// The match's players: one for every seat that is not closed, with the seat's index as
-    /// id (closed seats leave gaps), the typed name (the seat's label and colour when left
-    /// empty), the seat's colour and team id index + 1.
+    /// id (closed seats leave gaps), the typed name without control characters (the seat's
+    /// label and colour when left empty), the seat's colour and team id index + 1.
     /// </summary>
     public List<Player> BuildPlayers()
     {
@@ -52,7 +52,8 @@ public class SelectPlayersController : MyDebugableComponent
         {
             var s = selectSnippets[i];
             if (!s.Exists() || s.playerType == SelectPlayerSnippet.Closed) continue;
-            string name = s.playerName.Exists() ? s.playerName.Text.Trim() : "";
+            // Control characters (pasted, or typed past the field) are not part of a name.
+            string name = s.playerName.Exists() ? PlayerNames.Clean(s.playerName.Text).Trim() : "";
             // A cleared field would leave the seat nameless in every message of the match.
             if (name.Length == 0) name = s.DefaultName;
             players.Add(new Player(i, name, s.zoltColor, s.playerType == SelectPlayerSnippet.Human, i + 1, null, 0));

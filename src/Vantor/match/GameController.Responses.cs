@@ -275,7 +275,8 @@ public partial class GameController
         if (cardAmountText.Exists()) cardAmountText.Value = player.cards.Count.ToString(CultureInfo.InvariantCulture);
         bool offline = IsPlayingOffline;
         bool humanOnTurn = gs?.currentPlayer is { isHuman: true };
-        string glowKey = PrefShowGlowCard + (gs?.currentPlayer?.name ?? "");
+        // One key per seat colour, not per name: the settings file must not grow with every new name.
+        string glowKey = PrefShowGlowCard + (gs?.currentPlayer?.zoltColor?.id ?? -1).ToString(CultureInfo.InvariantCulture);
 
         if (showPlusOne)
         {
@@ -423,7 +424,11 @@ public partial class GameController
         {
             var save = Save.Write(state, server, roundCount, World.MapType);
             if (save.thisTurn < 0) return;
-            LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(save));
+            if (!LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(save)))
+            {
+                log("The save was not written: the disk refused it");
+                return;
+            }
             log("save " + Save.StoreKey(World.MapType) + " round " + save.round.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -45,7 +45,8 @@ public class LeavePopUpManager : MyDebugableComponent
             BackToMenu();
             return;
         }
-        if (!keepSave) LocalData.DeleteKeya(Save.StoreKey(World.MapType));
+        // A refused delete is told and the player leaves all the same.
+        if (!keepSave) StoredDataNotices.Written(LocalData.DeleteKeya(Save.StoreKey(World.MapType)));
         SFS.DisconnectAndGoToLogin();
     }
 

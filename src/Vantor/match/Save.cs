@@ -106,7 +106,7 @@ public sealed class Save : ISavedMatch
 
     /// <summary>
     /// Every array the right length, every index inside the current map and the saved
-    /// players, every card at most once, every live player on the board and every eliminated
+    /// players, one team per player, names of plain text, every card at most once, every live player on the board and every eliminated
     /// one off it. Only a record that passes can be resumed.
     /// </summary>
     public bool Validate(out string error)
@@ -128,6 +128,8 @@ public sealed class Save : ISavedMatch
         if (teamsId.Length != n || isCPU.Length != n || playerColor.Length != n || isEliminated.Length != n
             || playerCardCount.Length != n || playerObjectives.Length != n || playerCards.Length != n)
             return "the player lists differ in length";
+        // An offline match has no teams: one team per player, as the set-up gives them.
+        if (teamsId.Any(t => t < 0) || teamsId.Distinct().Count() != n) return "team ids that are negative or shared";
         if (thisTurn < 0 || thisTurn >= n) return "no player " + thisTurn.ToString(CultureInfo.InvariantCulture) + " on turn";
         if (round < 0 || gameRound < 0) return "negative round";
         if (tradeInCount < 0 || tradeInCount > MaxTrades) return "trade count out of range";
@@ -137,7 +139,7 @@ public sealed class Save : ISavedMatch
         int alive = 0;
         for (int i = 0; i < n; i++)
         {
-            if (playerNames[i] is not { Length: <= MaxNameLength }) return "bad name of player " + i;
+            if (playerNames[i] is not { Length: <= MaxNameLength } name || !PlayerNames.IsPlain(name)) return "bad name of player " + i;
             if (colors.Count > 0 && !colors.Any(c => c.id == playerColor[i])) return "no colour " + playerColor[i];
             if (colors.Count > 0 && !usedColors.Add(playerColor[i])) return "colour " + playerColor[i] + " twice";
             if (playerObjectives[i] < 0 || playerObjectives[i] >= Objective.LIST.Count) return "no objective " + playerObjectives[i];

@@ -7,7 +7,9 @@ using Vantor.Zolt;
 /// <summary>
 /// Tests for and resumes the offline save of the current map. The save is checked before
 /// anything changes: a damaged or invalid one is not resumed, the player is told and the save
-/// stays in the store. It lives across scenes once made.
+/// stays in the store; a copy is also kept under its own key (the last few refused saves of
+/// each map), so the next new match, which writes over the map's save, cannot lose it. It
+/// lives across scenes once made.
 /// </summary>
 public class SaveManager : MyDebugableComponent
 {
@@ -28,7 +30,22 @@ public class SaveManager : MyDebugableComponent
         }
     }
 
+    /// <summary>Refused saves kept per map.</summary>
+    public const int RefusedKept = 3;
+
     private static string Key => Save.StoreKey(World.MapType);
+
+    /// <summary>The store key of the map's n-th newest refused save, n from 1.</summary>
+    public static string RefusedKey(MapType map, int n) => Save.StoreKey(map) + ".refused." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The map's refused saves kept aside, newest first.</summary>
+    public static List<string> RefusedSaves(MapType map)
+    {
+        var found = new List<string>();
+        for (int n = 1; n <= RefusedKept; n++)
+            if (LocalData.storage.TryGetValue(RefusedKey(map, n), out var v) && v is string s) found.Add(s);
+        return found;
+    }
 
     protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
 
@@ -56,6 +73,7 @@ public class SaveManager : MyDebugableComponent
         if (!Save.TryDecode(text, out var save, out string why) || !save.Validate(out why))
         {
             error("The save " + Key + " cannot be resumed: " + why);
+            if (!string.IsNullOrEmpty(text)) KeepRefused(World.MapType, text);
             TellDamaged();
             return false;
         }
@@ -64,6 +82,21 @@ public class SaveManager : MyDebugableComponent
         changer.StartRoutine(LoadGame(save, scene));
         changer.ChangeScene(scene, true, false);
         return true;
+    }
+
+    // The newest first; the same text again is not kept twice.
+    private static void KeepRefused(MapType map, string text)
+    {
+        var kept = RefusedSaves(map);
+        if (kept.Contains(text)) return;
+        kept.Insert(0, text);
+        for (int n = 1; n <= RefusedKept; n++)
+        {
+            bool written = n <= kept.Count
+                ? LocalData.Set(RefusedKey(map, n), kept[n - 1])
+                : !LocalData.HasKey(RefusedKey(map, n)) || LocalData.DeleteKeya(RefusedKey(map, n));
+            if (!written) return;
+        }
     }
 
     private static void TellDamaged()

@@ -54,11 +54,15 @@ namespace Vantor
 
         public const string KeyIsDev = "IS_DEV";
 
-        /// <summary>The settings key "IS_DEV" reads 1; a missing key is written as -1.</summary>
+        /// <summary>
+        /// The settings key "IS_DEV" reads 1; a missing key is written as -1. The mark counts only
+        /// on a start with the developer switch: a plain settings file turns nothing on.
+        /// </summary>
         public static bool IS_DEV
         {
             get
             {
+                if (!Application.DeveloperMode) return false;
                 if (!Prefs.HasKey(KeyIsDev)) Prefs.SetInt(KeyIsDev, -1);
                 return Prefs.GetInt(KeyIsDev, -1) == 1;
             }

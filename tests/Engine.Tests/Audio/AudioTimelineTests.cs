@@ -5,7 +5,7 @@ namespace Engine.Tests.Audio;
 public sealed class AudioTimelineTests : IDisposable
 {
     private const float Dt = 0.25f;
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
     private readonly AudioSystem audio;
     private readonly NullAudioBackend device;
 

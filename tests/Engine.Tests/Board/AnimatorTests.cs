@@ -5,7 +5,7 @@ namespace Engine.Tests.Board;
 public sealed class AnimatorTests : IDisposable
 {
     private const float Dt = 0.25f;
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
     private readonly List<string> log = new();
 
     public void Dispose() => host.Dispose();

@@ -6,7 +6,7 @@ namespace Engine.Tests.Board;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Backend = new HeadlessBackend(1280, 720) });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders(), Backend = new HeadlessBackend(1280, 720) });
 
     public void Dispose() => host.Dispose();
 

@@ -10,7 +10,7 @@ namespace Engine.Tests.Board;
 /// </summary>
 public sealed class FacingTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
 
     public void Dispose() => host.Dispose();
 

@@ -6,7 +6,7 @@ namespace Engine.Tests.Board;
 
 public sealed class PickingTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
 
     public void Dispose() => host.Dispose();
 

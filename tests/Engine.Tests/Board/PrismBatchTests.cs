@@ -6,7 +6,7 @@ namespace Engine.Tests.Board;
 
 public sealed class PrismBatchTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
     private readonly List<Prism> pieces = new();
     private PrismBatch batch = null!;
 

@@ -5,7 +5,7 @@ namespace Engine.Tests.Effects;
 
 public sealed class MessageTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
 
     public void Dispose() => host.Dispose();
 
@@ -54,7 +54,7 @@ public sealed class MessageTests : IDisposable
 
 public sealed class TriggerTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
 
     public void Dispose() => host.Dispose();
 
@@ -117,7 +117,7 @@ public sealed class TriggerTests : IDisposable
 
 public sealed class ParticleTests : IDisposable
 {
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
 
     public void Dispose() => host.Dispose();
 

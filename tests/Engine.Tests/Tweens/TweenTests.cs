@@ -8,7 +8,7 @@ public sealed class TweenTests : IDisposable
 {
     // A quarter second per frame keeps every sample point exact in binary.
     private const float Dt = 0.25f;
-    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true });
+    private readonly EngineHost host = new(new EngineHostOptions { InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
 
     public void Dispose() => host.Dispose();
 

@@ -104,6 +104,59 @@ public class TextTests
     }
 
     [Fact]
+    public void A_lone_surrogate_is_read_drawn_and_measured_as_the_replacement_mark()
+    {
+        (string Markup, string Shown, string Plain)[] cases =
+        [
+            ("\ud800", "\uFFFD", "\uFFFD"),
+            ("a\udc00b", "a\uFFFDb", "a\uFFFDb"),
+            ("<b>\ud83d</b>", "\uFFFD", "<b>\uFFFD</b>"),
+            ("\ude00\ud83d", "\uFFFD\uFFFD", "\uFFFD\uFFFD"),
+            ("x\ud83d", "x\uFFFD", "x\uFFFD"),
+            ("\ud83d\ude00", "\ud83d\ude00", "\ud83d\ude00"),
+        ];
+        using var ui = new UiFixture();
+        foreach (var (markup, shown, plain) in cases)
+        {
+            Assert.Equal(shown, RichText.StripTags(markup));
+            Assert.Equal(plain, string.Concat(RichText.Plain(markup).Select(c => char.ConvertFromUtf32(c.Codepoint))));
+            Assert.True(FontLibrary.Measure(markup, 20, FontStyle.Regular).X > 0);
+            var label = Controls.Label(ui.Root, markup);
+            label.RectTransform.SizeDelta = new Vector2(900, 60);
+            ui.Step();
+            Assert.Equal(shown, ui.Drawn.GlyphText);
+            label.RichText = false;
+            ui.Step();
+            Assert.Equal(plain, ui.Drawn.GlyphText);
+            label.SceneObject.DestroyNow();
+        }
+    }
+
+    [Theory]
+    [InlineData("<size=1e39%>x</size>")]
+    [InlineData("<size=100000%>x</size>")]
+    [InlineData("<size=1e30>x</size>")]
+    [InlineData("<size=3.4e38px>x</size>")]
+    [InlineData("<size=900%><size=900%><size=900%>x</size></size></size>")]
+    [InlineData("<size=200><size=1e39%>x</size></size>")]
+    [InlineData("<size=0.00001%>x</size>")]
+    public void Sizes_from_markup_are_held_to_a_sane_range(string markup)
+    {
+        var chars = RichText.Parse(markup, new List<TextLink>());
+        var x = Assert.Single(chars);
+        Assert.Equal('x', x.Codepoint);
+        Assert.InRange(x.SizeScale, RichText.MinScale, RichText.MaxScale);
+        if (x.Size is { } size) Assert.InRange(size, RichText.MinSize, RichText.MaxSize);
+
+        using var ui = new UiFixture();
+        var label = Controls.Label(ui.Root, markup, 20);
+        label.RectTransform.SizeDelta = new Vector2(900, 60);
+        ui.Step();
+        var glyph = Assert.Single(ui.Drawn.Glyphs);
+        Assert.InRange(glyph.PixelHeight, 1, (int)(RichText.MaxSize * ui.Canvas.ScaleFactor * 2));
+    }
+
+    [Fact]
     public void The_measured_width_is_the_fonts_advances_at_the_pixel_size_drawn()
     {
         using var ui = new UiFixture(1280, 720);

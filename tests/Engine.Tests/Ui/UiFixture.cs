@@ -10,7 +10,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(int width = 1280, int height = 720)
     {
         Backend = new HeadlessBackend(width, height);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, InMemoryPrefs = true });
+        Host = new EngineHost(new EngineHostOptions { Backend = Backend, InMemoryPrefs = true, Folders = TestHost.ScratchFolders() });
         Canvas = Controls.Canvas();
         Host.Step(1f / 60f);
     }

@@ -11,7 +11,7 @@ public class EndScreenScenesTests : FreshWorldTest
 {
     private static EngineHost Open(string scene, int width, int height, List<Exception> errors, int frames)
     {
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Developer = true });
+        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()), Developer = true });
         host.UnhandledError += (e, _) => errors.Add(e);
         Boot.RegisterScenes(host, new LaunchOptions { Developer = true });
         // The real texts: the sizes are checked with what players read.

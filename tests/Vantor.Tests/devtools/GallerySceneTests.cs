@@ -11,7 +11,7 @@ public class GallerySceneTests
 {
     private static EngineHost Open(int width, int height, List<Exception> errors)
     {
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Developer = true });
+        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()), Developer = true });
         host.UnhandledError += (e, _) => errors.Add(e);
         Boot.RegisterScenes(host, new LaunchOptions { Developer = true });
         host.Scenes.LoadScene(GalleryScene.Name);

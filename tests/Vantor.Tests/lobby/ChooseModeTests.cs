@@ -151,6 +151,80 @@ public sealed class ChooseModeTests : FreshWorldTest
         Assert.True(screen.MaptypeMenu!.SceneObject.ActiveInHierarchy);
     }
 
+    private static int WarningsOpen() =>
+        SceneObject.FindObjectsByType<PopupWarningController>().Count(w => w.SceneObject.ActiveInHierarchy);
+
+    [Fact]
+    public void A_damaged_store_found_at_start_is_told_once_at_the_mode_choice()
+    {
+        Assert.Equal(0, WarningsOpen());
+        // One game at a time: this start is the one that finds the damaged store.
+        lobby.Dispose();
+        using var damaged = new LobbyHost(beforeBoot: h =>
+        {
+            Directory.CreateDirectory(h.Folders.PersistentDataPath);
+            File.WriteAllBytes(Path.Combine(h.Folders.PersistentDataPath, LocalData.FILE_NAME), [1, 2, 3, 4, 5]);
+        });
+        Assert.Equal(1, WarningsOpen());
+        damaged.Step(30);
+        var popup = SceneObject.FindObjectsByType<PopupWarningController>().Single(w => w.SceneObject.ActiveInHierarchy);
+        Assert.Equal(LanguageManager.TextById(StoredDataNotices.DamagedKey), (popup.Body.Exists() ? popup.Body : popup.BodyRich)!.Value);
+
+        popup.SceneObject.SetActive(false);
+        damaged.Host.Scenes.LoadScene(SelectPlayersScene.Classic);
+        damaged.Step();
+        damaged.Host.Scenes.LoadScene(ChooseModeScene.Name);
+        damaged.Step(3);
+        Assert.Equal(0, WarningsOpen());
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_found_at_start_is_told_at_the_mode_choice()
+    {
+        lobby.Dispose();
+        using var damaged = new LobbyHost(beforeStart: folders =>
+        {
+            Directory.CreateDirectory(folders.ConfigPath);
+            File.WriteAllText(folders.PrefsFile, """{ "IS_DEV": { "i": 1 }, "IS_DEV": { "i": 1 } }""");
+        });
+        var popup = Assert.Single(SceneObject.FindObjectsByType<PopupWarningController>(), w => w.SceneObject.ActiveInHierarchy);
+        Assert.Equal(LanguageManager.TextById(StoredDataNotices.DamagedKey), (popup.Body.Exists() ? popup.Body : popup.BodyRich)!.Value);
+        Assert.Single(StoredFiles.DamagedCopies(damaged.Host.Folders.PrefsFile));
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_is_told_once_and_the_settings_go_on()
+    {
+        string path = Path.Combine(lobby.Host.Folders.PersistentDataPath, LocalData.FILE_NAME);
+        Directory.CreateDirectory(path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId);
+        Assert.Equal(0, WarningsOpen());
+        for (int i = 0; i < 5; i++) Audio.SetVolume(Audio.Channel.BGM, i / 10f);
+        Audio.SetMute(Audio.Channel.SFX, true);
+        Assert.Equal(1, WarningsOpen());
+        lobby.Step(30);
+        Assert.Equal(0.4f, LocalData.Get<float>("volumeBGM"));
+        Assert.True(LocalData.Get<bool>("muteSFX"));
+        lobby.Step();
+        Assert.Contains(LanguageManager.TextById(StoredDataNotices.WriteFailedKey)!.Replace(" ", "")[..20], lobby.Backend.Recorder.GlyphText);
+        // The road goes on: the store holds the values and the next good write clears the state.
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stored_developer_mark_shows_the_label_and_stops_analytics_only_with_the_developer_switch(bool developer)
+    {
+        // One game at a time: this start is the one with the mark stored.
+        lobby.Dispose();
+        using var marked = new LobbyHost(developer: developer, beforeBoot: h => h.Prefs.SetInt(VersionController.KeyIsDev, 1));
+        // The new start is a new world: it gets its own recording sink.
+        var sent = support.RecordingAnalytics.Install();
+        var screen = marked.ToMapMenu();
+        Assert.Equal(developer, screen.cheatText!.ActiveSelf);
+        AnalyticsManager.Instance!.SendDesignEvent("probe");
+        Assert.Equal(!developer, sent.Names.Contains("probe"));
+    }
+
     [Fact]
     public void The_online_road_fades_the_menu_then_says_online_play_is_not_here_and_gives_the_menu_back()
     {

@@ -16,21 +16,25 @@ namespace Vantor.Tests.lobby;
 /// </summary>
 internal sealed class LobbyHost : IDisposable
 {
-    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null)
+    public LobbyHost(int width = 1280, int height = 720, SystemLanguage language = SystemLanguage.Portuguese, Action<EngineHost>? beforeBoot = null, bool developer = false,
+        Action<FolderSet>? beforeStart = null)
     {
         Root = GameHost.NewFolder();
         Backend = new HeadlessBackend(width, height);
+        // Files the start finds already there; the settings then live in a file too.
+        beforeStart?.Invoke(FolderSet.Under(Root));
         Host = new EngineHost(new EngineHostOptions
         {
             Backend = Backend,
             Folders = FolderSet.Under(Root),
-            InMemoryPrefs = true,
+            InMemoryPrefs = beforeStart is null,
             Language = language,
+            Developer = developer,
         });
         Host.UnhandledError += (e, _) => Errors.Add(e);
         AudioSystem.Install(Host, Device);
         beforeBoot?.Invoke(Host);
-        Boot.Start(Host, new LaunchOptions { Seed = 7 });
+        Boot.Start(Host, new LaunchOptions { Seed = 7, Developer = developer });
         // In place of the real game scenes, registered by the start.
         foreach (var key in new[] { SceneKeys.GameClassic, SceneKeys.GameRoma })
             Host.Scenes.Register(key.ToString(), _ =>
@@ -100,8 +104,12 @@ internal sealed class LobbyHost : IDisposable
         return Rect.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
     }
 
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Host.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
     }

@@ -77,6 +77,23 @@ public sealed class SelectPlayersTests : FreshWorldTest
         Assert.All(players, p => Assert.Null(p.objective));
     }
 
+    [Theory]
+    [InlineData("Ana\u0007", "Ana")]
+    [InlineData("A\nna\t", "Ana")]
+    [InlineData("\u0085Ana\u009b", "Ana")]
+    [InlineData("\u0000\u001b", "Jogador Amarelo")]
+    [InlineData("<size=200>EVIL", "<size=200>EVIL")]
+    public void The_set_up_drops_control_characters_from_a_typed_name(string typed, string name)
+    {
+        var setUp = lobby.ToSetUp(MapType.CLASSIC);
+        SetSeats(setUp, "HBBCCC");
+        // Set as a paste would, past the field's typing filter.
+        setUp.selectSnippets[0].playerName!.Text = typed;
+        var first = setUp.BuildPlayers()[0];
+        Assert.Equal(name, first.name);
+        Assert.True(PlayerNames.IsPlain(first.name));
+    }
+
     [Fact]
     public void A_type_change_rewrites_the_typed_name_to_the_label_and_the_colour()
     {

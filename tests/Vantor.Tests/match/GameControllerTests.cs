@@ -144,6 +144,34 @@ public sealed class GameControllerTests : FreshWorldTest
     }
 
     [Fact]
+    public void A_refused_save_is_kept_aside_and_survives_the_new_match_that_writes_over_the_maps_save()
+    {
+        using var game = new GameHost();
+        GameScene.Register(game.Host);
+        World.SetMapType(MapType.CLASSIC);
+        string key = Save.StoreKey(MapType.CLASSIC);
+        string[] refused =
+        [
+            "%%% not base64 %%%",
+            Save.Encode(new SaveBuilder(3).With(s => s.teamsId = [7, 7, -5]).Save),
+            Save.Encode(new SaveBuilder(3).With(s => s.playerNames[0] = "<b>\u0007").Save),
+            Save.Encode(new SaveBuilder(3).With(s => s.territoryPossession[4] = 9).Save),
+        ];
+        foreach (string text in refused)
+        {
+            LocalData.Set(key, text);
+            Assert.False(SaveManager.instance.DecodeSave());
+            // Asked again, the same save is not kept twice.
+            Assert.False(SaveManager.instance.DecodeSave());
+        }
+
+        // The new match's first turn writes its own save over the map's.
+        LocalData.Set(key, Save.Encode(new SaveBuilder(3).Save));
+        Assert.Equal(refused.Reverse().Take(SaveManager.RefusedKept), SaveManager.RefusedSaves(MapType.CLASSIC));
+        Assert.Empty(SaveManager.RefusedSaves(MapType.ROMA));
+    }
+
+    [Fact]
     public void A_valid_save_resumes_in_the_maps_game_scene_with_the_saved_match()
     {
         using var game = new GameHost();
@@ -226,6 +254,25 @@ public sealed class GameControllerTests : FreshWorldTest
         Assert.True(LocalData.HasKey(Save.StoreKey(MapType.ROMA)));
         Assert.True(f.Host.StepUntil(() => f.Host.Scenes.ActiveScene.Name == ChooseModeScene.Name, 10));
         Assert.False(GameController.Instance.Exists());
+    }
+
+    [Fact]
+    public void Leaving_without_the_save_while_the_disk_refuses_the_write_still_leaves_the_match()
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        var gc = f.Controller;
+        f.StartBots(3, 4);
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
+        string key = Save.StoreKey(MapType.CLASSIC);
+        LocalData.Set(key, "kept");
+        string path = Path.Combine(f.Host.Folders.PersistentDataPath, LocalData.FILE_NAME);
+        Directory.CreateDirectory(path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId);
+
+        new SceneObject("LeavePopUp").AddComponent<LeavePopUpManager>().OnClickDontSaveExit();
+
+        Assert.Null(gc.SERVER);
+        Assert.True(f.Host.StepUntil(() => f.Host.Scenes.ActiveScene.Name == ChooseModeScene.Name, 10));
+        Assert.False(LocalData.HasKey(key));
     }
 
     [Theory]

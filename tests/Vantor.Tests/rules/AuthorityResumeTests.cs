@@ -165,6 +165,13 @@ public sealed class AuthorityResumeTests : FreshWorldTest
         { "a single player", s => { s.playerNames = ["P0"]; s.teamsId = [0]; s.isCPU = [true]; s.playerColor = [0]; s.isEliminated = [false]; s.playerCardCount = [0]; s.playerObjectives = [0]; s.playerCards = [new int[5]]; s.territoryPossession = s.territoryPossession.Select(_ => 0).ToArray(); } },
         { "a missing list", s => s.deck = null! },
         { "a negative trade count", s => s.tradeInCount = -1 },
+        { "a shared team and a negative one", s => s.teamsId = [7, 7, -5] },
+        { "two players of one team", s => s.teamsId = [1, 2, 1] },
+        { "a negative team", s => s.teamsId[2] = -1 },
+        { "a name with a line break", s => s.playerNames[1] = "Ana\nBia" },
+        { "a name with a control character", s => s.playerNames[0] = "P\u0007" },
+        { "a name with a C1 control character", s => s.playerNames[0] = "P\u0085" },
+        { "a name with a lone surrogate", s => s.playerNames[2] = "P\ud800" },
     };
 
     [Theory]

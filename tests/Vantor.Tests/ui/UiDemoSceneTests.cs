@@ -12,7 +12,7 @@ public class UiDemoSceneTests : FreshWorldTest
 {
     private static EngineHost Open(int width, int height, List<Exception> errors)
     {
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Developer = true });
+        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()), Developer = true });
         host.UnhandledError += (e, _) => errors.Add(e);
         Boot.RegisterScenes(host, new LaunchOptions { Developer = true });
         host.Scenes.LoadScene(UiDemoScene.Name);
@@ -93,6 +93,9 @@ public class UiDemoSceneTests : FreshWorldTest
     }
 
     [Fact]
-    public void The_demo_runs_headless_and_exits_zero() =>
-        Assert.Equal(0, Program.Main(["--headless", "--developer", "--scene", UiDemoScene.Name, "--frames", "600"]));
+    public void The_demo_runs_headless_and_exits_zero()
+    {
+        using var scratch = new LaunchTests.Scratch();
+        Assert.Equal(0, Program.Run(["--headless", "--developer", "--scene", UiDemoScene.Name, "--frames", "600"], scratch.Folders));
+    }
 }

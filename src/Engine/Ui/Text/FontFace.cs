@@ -219,8 +219,7 @@ public static class FontLibrary
         float width = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            int cp = Engine.Ui.RichText.CodepointAt(text, ref i);
             // Whole pixels per glyph, as the rasterized fonts advance.
             width += (int)(face.AdvanceUnits(cp) * scale);
         }

@@ -14,10 +14,16 @@ public readonly record struct TextLink(string Id, int FirstCharacter, int Charac
 /// <c>&lt;b&gt;</c>, <c>&lt;size=N&gt;</c> (canvas units, or N% of the label's size) and
 /// <c>&lt;link=id&gt;</c>, each closed by its end tag. Anything else that looks like a tag is
 /// shown as written. <c>&amp;lt;</c>, <c>&amp;gt;</c> and <c>&amp;amp;</c> stand for their
-/// characters, which is how <see cref="Escape"/> makes outside text show literally.
+/// characters, which is how <see cref="Escape"/> makes outside text show literally. A lone
+/// surrogate reads as the replacement mark U+FFFD, and sizes are held to a sane range.
 /// </summary>
 public static class RichText
 {
+    /// <summary>What a character that is not one (a lone surrogate) is drawn as.</summary>
+    public const int Replacement = 0xFFFD;
+
+    /// <summary>Bounds of a size tag: canvas units, and the factor of the label's own size.</summary>
+    public const float MinSize = 1f, MaxSize = 256f, MinScale = 0.05f, MaxScale = 4f;
     /// <summary>
     /// Makes text from outside (names, chat, server messages) safe to put into markup: it is
     /// shown exactly as given, never read as tags.
@@ -115,7 +121,7 @@ public static class RichText
             }
             else
             {
-                cp = ch;
+                cp = char.IsSurrogate(ch) ? Replacement : ch;
                 i++;
             }
             var (size, scale) = sizes.Count > 0 ? sizes.Peek() : (null, 1f);
@@ -132,11 +138,17 @@ public static class RichText
         if (string.IsNullOrEmpty(text)) return result;
         for (int i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
-            result.Add(new MarkupChar(cp, false, 1, null, null, -1));
+            result.Add(new MarkupChar(CodepointAt(text, ref i), false, 1, null, null, -1));
         }
         return result;
+    }
+
+    /// <summary>The character at i (a surrogate pair read whole, i left on its second half); a lone surrogate is the replacement mark.</summary>
+    public static int CodepointAt(string text, ref int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) return char.ConvertToUtf32(c, text[++i]);
+        return char.IsSurrogate(c) ? Replacement : c;
     }
 
     private static bool TryTag(string s, int start, out int end, out string name, out string? value, out bool closing)
@@ -204,13 +216,15 @@ public static class RichText
         if (string.IsNullOrEmpty(v)) return false;
         if (v.EndsWith('%'))
         {
-            if (!float.TryParse(v[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out float pct) || pct <= 0) return false;
-            s = outer.Size is { } abs ? (abs * pct / 100f, 1f) : (null, outer.Scale * pct / 100f);
+            if (!float.TryParse(v[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out float pct) || !(pct > 0)) return false;
+            s = outer.Size is { } abs
+                ? (Math.Clamp(abs * pct / 100f, MinSize, MaxSize), 1f)
+                : (null, Math.Clamp(outer.Scale * pct / 100f, MinScale, MaxScale));
             return true;
         }
         if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase)) v = v[..^2];
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) || size <= 0 || !float.IsFinite(size)) return false;
-        s = (size, 1f);
+        s = (Math.Clamp(size, MinSize, MaxSize), 1f);
         return true;
     }
 }

@@ -73,6 +73,16 @@ public class Text : Graphic, ILayoutElement
         set => SetText(value);
     }
 
+    /// <summary>
+    /// Shows outside text (a player's name, a message) exactly as given: the label stops reading
+    /// markup, so nothing in the text can change its size, colour or links.
+    /// </summary>
+    public void SetLiteral(string? value)
+    {
+        RichText = false;
+        SetText(value);
+    }
+
     private void SetText(string? value)
     {
         value ??= "";

@@ -20,10 +20,13 @@ public static class PrefsUtil
 
     public static bool GetDevDebug() => Prefs.GetInt(keyDevDebug, 0) == 1;
 
-    /// <summary>The stored server override, or null when none was stored.</summary>
+    /// <summary>
+    /// The stored server override, or null when none was stored. It is a developer tool: without
+    /// the developer switch a stored override is never read.
+    /// </summary>
     public static ServerData? LoadServerData()
     {
-        if (!Prefs.HasKey(keyIPBackend)) return null;
+        if (!Application.DeveloperMode || !Prefs.HasKey(keyIPBackend)) return null;
         return new ServerData
         {
             ipBackend = Prefs.GetString(keyIPBackend, VersionController.URL_INICIAL),

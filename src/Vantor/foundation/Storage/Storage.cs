@@ -27,6 +27,13 @@ public enum StorageKeys
 /// Whole files in the persistent data folder, in one of four formats, and single settings
 /// values. Every file write goes to a temporary file that then replaces the old one, so an
 /// interrupted write leaves the previous content in place. File names never leave the folder.
+///
+/// Where the files are: the data folder is the user's data folder ($XDG_DATA_HOME/Vantor, else
+/// ~/.local/share/Vantor), the settings are "prefs.json" in the user's config folder, both
+/// user-only. A damaged file never stops the game: a Binary file that does not read gives the
+/// default, a setting of another type reads as the empty value, and the local store and the
+/// settings file are moved aside and start empty (see <see cref="LocalData"/> and
+/// <see cref="StoredFiles"/>).
 /// </summary>
 public static class Storage
 {
@@ -143,16 +150,21 @@ public static class Storage
                 if (f != FloatSentinel) found = f;
             }
         }
+        object empty = typeof(T) == typeof(int) ? 0
+            : typeof(T) == typeof(string) ? ""
+            : typeof(T) == typeof(float) ? 0f
+            : throw new ArgumentException(PrefsTypeError, nameof(T));
         if (found is null)
         {
             // Nothing stored: the type's empty value is stored and returned.
-            if (typeof(T) == typeof(int)) found = 0;
-            else if (typeof(T) == typeof(string)) found = "";
-            else if (typeof(T) == typeof(float)) found = 0f;
-            else throw new ArgumentException(PrefsTypeError, nameof(T));
-            Save(key, found, null, FormatType.Prefs);
+            Save(key, empty, null, FormatType.Prefs);
+            return (T)empty;
         }
-        return (T)found;
+        // A value of another type (a damaged or foreign setting) reads as the empty value, as
+        // the settings store's own reads do; it is left as it is.
+        if (found is T t) return t;
+        DebugablePrimitive.error("[StorageManager.Load(" + key + ")] holds a " + found.GetType().Name + ", not a " + typeof(T).Name);
+        return (T)empty;
     }
 
     public static void Delete(string fileName)

@@ -51,7 +51,7 @@ public partial class Footer
         BtCloseObjective();
         if (gs?.currentPlayer is not { } winner) return;
         var color = ColorOf(winner);
-        SetText(winnerName, winner.name);
+        SetName(winnerName, winner.name);
         foreach (var img in new[] { lineUp, lineDown, winnerAvatarBorder })
             if (img.Exists()) img.Color = color;
         Move(panelTimer, TimerWinner);

@@ -246,7 +246,7 @@ public partial class Footer : MyDebugableComponent
                     MainPlayerWidget.Setup(me.idUsuario, true);
                     MainPlayerWidget.SceneObject.SetActive(true);
                 }
-                SetText(nameText, me.GetName);
+                SetName(nameText, me.GetName);
                 SetText(currentPlayerCardsText, me.cardCount.ToString(CultureInfo.InvariantCulture));
             }
             ShowRank(thisPlayerPatent, patentText, patentImage);
@@ -328,7 +328,7 @@ public partial class Footer : MyDebugableComponent
             foreach (var label in new[] { tipPlayerNameText, tipPlayerNameTextEpic })
                 if (label.Exists())
                 {
-                    label.Value = current.GetName;
+                    label.SetLiteral(current.GetName);
                     label.Color = color;
                 }
             switch (gs.phase)
@@ -424,7 +424,7 @@ public partial class Footer : MyDebugableComponent
         if (Gs?.currentPlayer is not { } p) return;
         var color = ColorOf(p);
         if (timerFill.Exists()) timerFill.Color = color;
-        SetText(nameTextWait, p.GetName);
+        SetName(nameTextWait, p.GetName);
         if (!GameController.IsPlayingOffline)
         {
             if (EnemiesPlayerWidget.Exists())
@@ -448,7 +448,7 @@ public partial class Footer : MyDebugableComponent
         var color = ColorOf(p);
         if (timerFill.Exists()) timerFill.Color = color;
         Tint(mainPlayerImgToTint, mainPlayerTextToTint, mainPlayerLabelsToTint, color);
-        SetText(nameText, p.GetName);
+        SetName(nameText, p.GetName);
         SetText(currentPlayerCardsText, p.cardCount.ToString(CultureInfo.InvariantCulture));
         var objectives = Objective.LIST;
         if (Gc?.objectiveText is { } label && label.Exists() && p.objective is { } o && o.id >= 0 && o.id < objectives.Count)
@@ -566,6 +566,12 @@ public partial class Footer : MyDebugableComponent
     private static void SetText(Text? t, string value)
     {
         if (t.Exists()) t.Value = value;
+    }
+
+    // Names come from players (typed, saved or sent): shown as given, never read as markup.
+    private static void SetName(Text? t, string name)
+    {
+        if (t.Exists()) t.SetLiteral(name);
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;

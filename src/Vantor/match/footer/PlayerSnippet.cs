@@ -75,7 +75,8 @@ public class PlayerSnippet : MyDebugableComponent
             r.KillTweens(TweenProperty.AnchoredPosition);
             r.TweenAnchoredY(onTurn ? RowOnTurnY : RowY, 0.5f);
         }
-        if (nome.Exists()) nome.Value = p.GetName;
+        // The name as the player gave it, never read as markup.
+        if (nome.Exists()) nome.SetLiteral(p.GetName);
         bool offline = GameController.IsPlayingOffline;
         if (!offline)
         {

@@ -125,7 +125,7 @@ public static class Audio
         Ensure();
         value = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
         mixer!.SetFloat(VolumeKey(channel), value * 80f - 80f);
-        LocalData.Set(VolumeKey(channel), value);
+        StoredDataNotices.Written(LocalData.Set(VolumeKey(channel), value));
     }
 
     /// <summary>Mutes the music, or every effect source; the choice is stored.</summary>
@@ -139,7 +139,7 @@ public static class Audio
             foreach (var s in extraSources) s.Mute = value;
         }
         else bgmSource!.Mute = value;
-        LocalData.Set(MuteKey(channel), value);
+        StoredDataNotices.Written(LocalData.Set(MuteKey(channel), value));
     }
 
     public static bool BGMIsPlayingSomething()

@@ -9,7 +9,7 @@ public class PrefsUtilTests
     [Fact]
     public void Server_data_is_absent_until_the_backend_address_is_stored()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(developer: true);
         Prefs.SetString(PrefsUtil.keyIPSFS, "10.0.0.2");
         Assert.Null(PrefsUtil.LoadServerData());
 
@@ -21,7 +21,7 @@ public class PrefsUtilTests
     [Fact]
     public void Saved_server_data_reads_back_and_the_dev_switch_is_one_or_zero()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(developer: true);
         PrefsUtil.SaveServerData(new PrefsUtil.ServerData { ipBackend = "https://b.example.org/api/", ipSFS = "s.example.org", portSFS = 9933 });
         var data = PrefsUtil.LoadServerData()!;
         Assert.Equal(("https://b.example.org/api/", "s.example.org", 9933), (data.ipBackend, data.ipSFS, data.portSFS));
@@ -31,6 +31,20 @@ public class PrefsUtilTests
         Assert.True(PrefsUtil.GetDevDebug());
         PrefsUtil.SetDevDebug(false);
         Assert.False(PrefsUtil.GetDevDebug());
+    }
+}
+
+public class DeveloperSwitchTests
+{
+    [Fact]
+    public void A_stored_server_override_acts_only_on_a_start_with_the_developer_switch()
+    {
+        foreach (bool developer in new[] { false, true })
+        {
+            using var game = new GameHost(developer: developer);
+            PrefsUtil.SaveServerData(new PrefsUtil.ServerData { ipBackend = "https://elsewhere.example.org/api/", ipSFS = "elsewhere.example.org", portSFS = 9933 });
+            Assert.Equal(developer, PrefsUtil.LoadServerData() is not null);
+        }
     }
 }
 

@@ -161,11 +161,36 @@ public class StorageTests
     }
 
     [Fact]
-    public void Prefs_reads_of_an_unsupported_type_or_a_stored_value_of_another_type_fail()
+    public void Prefs_reads_of_an_unsupported_type_fail()
     {
         using var game = new GameHost();
         Assert.Throws<ArgumentException>(() => Quarnel.Storage.Load<bool>("nothing", FormatType.Prefs));
-        Prefs.SetString("word", "abc");
-        Assert.Throws<InvalidCastException>(() => Quarnel.Storage.Load<int>("word", FormatType.Prefs));
+    }
+
+    public static TheoryData<string, Action, object> WrongTyped => new()
+    {
+        // what is stored, read as what: the empty value, and the stored value left alone
+        { "a string read as an int", () => Prefs.SetString("matchesFinalized", "abc"), 0 },
+        { "a float read as an int", () => Prefs.SetFloat("matchesFinalized", 2.5f), 0 },
+        { "an int read as a string", () => Prefs.SetInt("matchesFinalized", 4), "" },
+        { "a float read as a string", () => Prefs.SetFloat("matchesFinalized", 2.5f), "" },
+        { "an int read as a float", () => Prefs.SetInt("matchesFinalized", 4), 0f },
+        { "a string read as a float", () => Prefs.SetString("matchesFinalized", "abc"), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTyped))]
+    public void Prefs_reads_of_a_value_stored_with_another_type_give_the_empty_value(string what, Action store, object expected)
+    {
+        using var game = new GameHost();
+        store();
+        object read = expected switch
+        {
+            int => Quarnel.Storage.Load<int>("matchesFinalized", FormatType.Prefs),
+            string => Quarnel.Storage.Load<string>("matchesFinalized", FormatType.Prefs)!,
+            _ => Quarnel.Storage.Load<float>("matchesFinalized", FormatType.Prefs),
+        };
+        Assert.Equal(expected, read);
+        Assert.True(Prefs.HasKey("matchesFinalized"), what);
     }
 }

@@ -77,6 +77,19 @@ public class EndGameOfflineTests : EndGameTest
     }
 
     [Fact]
+    public void A_counter_stored_as_another_type_restarts_and_the_screen_still_opens()
+    {
+        // What a damaged or foreign settings file can hold.
+        Prefs.SetString(EndGameController.MatchesFinalized, "many");
+        Prefs.SetFloat(EndGameController.MatchesWon, 2.5f);
+        Show(0);
+        Assert.True(Screen.WinOfflineScreen!.ActiveSelf);
+        Assert.Equal(4, Screen.endGameSnippets.Count);
+        Assert.Equal(1, Counter(EndGameController.MatchesFinalized));
+        Assert.Equal(1, Counter(EndGameController.MatchesWon));
+    }
+
+    [Fact]
     public void Offline_every_player_gets_a_card_in_turn_order_and_only_the_winner_a_victory_mark()
     {
         Show(2);

@@ -1,5 +1,6 @@
 using Quarnel;
 using Engine;
+using Engine.Ui;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.match.footer;
@@ -229,6 +230,99 @@ public class FooterEndTests : FreshWorldTest
         f.Seconds(6);
         Assert.False(winner.SceneObject.ActiveSelf);
         Assert.True(end.ActiveSelf);
+    }
+}
+
+
+/// <summary>Every label of the match screen that shows a player's name shows it exactly as the player gave it.</summary>
+public class OutsideNamesTests : FreshWorldTest
+{
+    private static readonly string[] Hostile =
+    [
+        "<size=200>EVIL0",
+        "<color=#FF0000>EVIL1</color>",
+        "EVIL2 &amp; <b>",
+        "<link=x>EVIL3",
+    ];
+
+    // What a person sees: the markup read away, or the text as it stands when markup is off.
+    private static string Shown(Text t) => t.RichText ? RichText.StripTags(t.Value) : t.Value;
+
+    [Fact]
+    public void Names_with_markup_are_drawn_literally_in_the_bar_the_tips_the_players_panel_and_the_winner_banner()
+    {
+        using var f = new HudFixture(humans: [true, false, true, false]);
+        var end = new SceneObject("PanelEndGame", f.Hud.Canvas.Transform, rect: true);
+        f.Footer.panelEndGame = end.AddComponent<CanvasGroup>();
+        end.SetActive(false);
+        for (int i = 0; i < Hostile.Length; i++) f.State.players[i].name = Hostile[i];
+        // The rows of the players panel, as the match start makes them.
+        foreach (var p in f.State.players)
+        {
+            var row = SceneObject.Instantiate(f.Controller.playerSnippet!, f.Controller.container!.Transform);
+            row.SetActive(true);
+            row.GetComponent<PlayerSnippet>()!.SetPlayer(p.idVantor);
+        }
+
+        var fed = new HashSet<Text>();
+        void Check(string when)
+        {
+            f.Step(2);
+            foreach (var t in SceneObject.FindObjectsByType<Text>(includeInactive: true))
+            {
+                if (!t.Value.Contains("EVIL", StringComparison.Ordinal)) continue;
+                fed.Add(t);
+                string shown = Shown(t);
+                Assert.True(Hostile.Any(n => shown.Contains(n, StringComparison.Ordinal)),
+                    $"{when}: {t.SceneObject.Name} shows '{shown}' for '{t.Value}'");
+            }
+        }
+
+        for (int seat = 0; seat < Hostile.Length; seat++)
+        {
+            f.StartNewTurn(seat, 1, HudFixture.Pools(3));
+            f.Footer.Refresh();
+            f.Footer.UpdateCurrentPlayer();
+            if (f.State.players[seat].isHuman) f.Footer.UpdateCurrentPlayerLocal();
+            Check("turn of seat " + seat);
+        }
+        f.Footer.BtShowPlayers();
+        f.Seconds(1);
+        Check("players panel");
+        f.StartNewTurn(1, 1, HudFixture.Pools(0));
+        f.Footer.ShowWinner(3);
+        Check("winner");
+        // The bar, the waiting bar, the tips, the rows of the panel and the banner all took names.
+        Assert.True(fed.Count >= 8, fed.Count + " labels: " + string.Join(", ", fed.Select(t => t.SceneObject.Name)));
+    }
+}
+
+public class GlowCardKeyTests : FreshWorldTest
+{
+    [Fact]
+    public void The_card_glow_setting_does_not_grow_with_every_new_players_name()
+    {
+        using var f = new HudFixture(humans: [true, true, false, false]);
+        int before = f.Host.Prefs.Keys.Count();
+        for (int match = 0; match < 50; match++)
+        {
+            foreach (var p in f.State.players) p.name = "Player " + match + "/" + p.idVantor;
+            for (int seat = 0; seat < 2; seat++)
+            {
+                f.StartNewTurn(seat, 2, HudFixture.Pools(0));
+                f.Controller.UpdateVisualCards(f.State.players[seat], showPlusOne: true, newTurn: false);
+            }
+        }
+        Assert.InRange(f.Host.Prefs.Keys.Count() - before, 1, 2);
+
+        // The glow still follows its seat: set at the conquest, cleared at that seat's next turn, renamed or not.
+        string Key(int seat) => GameController.PrefShowGlowCard + f.State.players[seat].zoltColor!.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(1, f.Host.Prefs.GetInt(Key(1)));
+        f.StartNewTurn(1, 0, HudFixture.Pools(3));
+        f.State.players[1].name = "Renamed";
+        f.Controller.UpdateVisualCards(f.State.players[1], showPlusOne: false, newTurn: true);
+        Assert.Equal(0, f.Host.Prefs.GetInt(Key(1)));
+        Assert.Equal(1, f.Host.Prefs.GetInt(Key(0)));
     }
 }
 

@@ -346,9 +346,17 @@ public sealed class VersionCheckTests : IClassFixture<FakeWebFixture>, IDisposab
     [InlineData(1, true, 1)]
     public void The_developer_flag_reads_true_only_for_a_stored_1(int? stored, bool expected, int after)
     {
+        using var developer = new GameHost(developer: true);
         Prefs.DeleteKey(VersionController.KeyIsDev);
         if (stored is { } v) Prefs.SetInt(VersionController.KeyIsDev, v);
         Assert.Equal(expected, VersionController.IS_DEV);
         Assert.Equal(after, Prefs.GetInt(VersionController.KeyIsDev, 99));
+    }
+
+    [Fact]
+    public void Without_the_developer_switch_a_stored_developer_mark_counts_for_nothing()
+    {
+        Prefs.SetInt(VersionController.KeyIsDev, 1);
+        Assert.False(VersionController.IS_DEV);
     }
 }
