@@ -16,7 +16,11 @@ public partial class ServerManager
     public const string NAME_CANVAS_WAITING = "CanvasWaiting";
     public const string HtmlMarker = "<!DOCTYPE html>";
     public const string TokenHeader = "wrtoken";
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The time-out of every request of both REST paths; a time-out is a transport failure.</summary>
+    public static TimeSpan RequestTimeout { get => RequestTimeoutSlot.Value; set => RequestTimeoutSlot.Value = value; }
+    private static readonly HostLocal<TimeSpan> RequestTimeoutSlot = new(() => DefaultRequestTimeout);
 
     public enum CallWebApiPayloadError
     {
