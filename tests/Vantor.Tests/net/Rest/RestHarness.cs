@@ -9,6 +9,8 @@ namespace Vantor.Tests.net.Rest;
 /// <summary>One fake web API on loopback for a test class; each test scripts it anew.</summary>
 public sealed class RestWebFixture : IDisposable
 {
+    public RestWebFixture() => Web.Accounts.SeedDemoAccounts();
+
     public FakeWebApi Web { get; } = FakeWebApi.Start();
 
     public void Dispose() => Web.Dispose();
