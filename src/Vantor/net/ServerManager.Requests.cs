@@ -166,6 +166,20 @@ public partial class ServerManager
         }
     }
 
+    public const string DefaultBlackoutName = "Blackout - Default(Clone)";
+
+    /// <summary>Destroys the default blackouts, one a frame, until none is left.</summary>
+    public void CloseAllBlackouts() => StartRoutine(CloseBlackouts());
+
+    private static IEnumerator CloseBlackouts()
+    {
+        while (SceneObject.Find(DefaultBlackoutName) is { } blackout && blackout.Exists())
+        {
+            SceneObject.Destroy(blackout);
+            yield return null;
+        }
+    }
+
     /// <summary>The standard URL-encoded form body.</summary>
     public static string FormEncode(IEnumerable<KeyValuePair<string, string>> fields)
     {

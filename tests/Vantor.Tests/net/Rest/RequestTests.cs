@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json;
 using Fakes.Web;
 using static Vantor.ServerManager;
@@ -170,5 +171,19 @@ public sealed class RequestTests(RestWebFixture fixture) : RestTest(fixture), IC
         Assert.Null(reply);
         Assert.Equal(1, web.Count(Check));
         Assert.Equal(0, web.Count("/api/ReportError"));
+    }
+
+    [Fact]
+    public void Closing_all_blackouts_destroys_them_one_a_frame_until_none_is_left()
+    {
+        var blackouts = new List<Engine.SceneObject>();
+        OnLoop(() =>
+        {
+            for (int i = 0; i < 3; i++) blackouts.Add(new Engine.SceneObject(ServerManager.DefaultBlackoutName));
+            Rest.CloseAllBlackouts();
+        });
+        game.Step(4);
+        Assert.All(blackouts, b => Assert.False(b.Exists()));
+        Assert.NotNull(Engine.SceneObject.Find(ServerManager.ObjectName));
     }
 }
