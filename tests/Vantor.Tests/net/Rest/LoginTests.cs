@@ -145,4 +145,23 @@ public sealed class LoginTests(RestWebFixture fixture) : RestTest(fixture), ICla
         foreach (var (name, password) in printed) Assert.NotNull(fakes.Accounts.LoginOrCreate(name, password));
         Assert.Same(fakes.Accounts, fakes.Web!.Accounts);
     }
+
+    [Fact]
+    public void Neither_the_password_nor_a_token_reaches_the_log_through_a_login_and_a_renewal()
+    {
+        using var trace = new TraceCapture();
+        web.AddRoute("POST", "/api/ClanV2/LeaveClan", ReplyForm.WrappedString, _ => "ok", requiresToken: true);
+        string first = Read(Login("ANA", "senha123").Reply).Jogador!.Token!;
+        Globals.playerToken = first;
+        web.Script("POST", "/api/ClanV2/LeaveClan", new RouteScript { ExpireTokenOnce = true });
+        string? ok = null;
+        OnLoop(() => Rest.PostData<string>(ServerAPI.ClanV2_LeaveClan, null, t => ok = t, null));
+        Drive(() => ok is not null);
+        Settle();
+
+        Assert.NotEqual(first, Globals.playerToken);
+        Assert.NotEmpty(trace.Lines);
+        foreach (var secret in new[] { "senha123", first, Globals.playerToken })
+            Assert.DoesNotContain(trace.Lines, l => l.Text.Contains(secret, StringComparison.Ordinal));
+    }
 }
