@@ -14,6 +14,7 @@ public static class Program
         ["soak"] = ("bots-only matches over seat counts and seeds: finished, capped, stalled, refused, turns", BotSoakBench.Run),
         ["match-speed"] = ("one 6-bot classic match through the authority, time and allocations", MatchSpeedBench.Run),
         ["wire"] = ("game-server codec on a match start, and an extension round trip to the fake on loopback", WireBench.Run),
+        ["rest"] = ("a REST POST of the callback client answered by the fake web API on loopback, frames stepped", RestBench.Run),
     };
 
     public static void Register(string name, string about, Func<string[], int> run) => benches[name] = (about, run);

@@ -25,11 +25,14 @@ public sealed class FakeServers : IDisposable
         }
         if (options.WebPort is { } webPort)
         {
-            s.Web = global::Fakes.Web.FakeWebApi.Start(webPort, options.Scenario);
+            s.Web = global::Fakes.Web.FakeWebApi.Start(webPort, options.Scenario, s.Accounts);
             // The configuration it hands out names the game server of this process.
             if (s.Game is not null) s.Web.GameServerPort = s.Game.Port;
             s.running.Add(s.Web);
             output.WriteLine("web: " + s.Web.BaseAddress);
+            // Usage help for a person trying the fakes: the demo logins. Any other nickname
+            // with a long enough password is created at its first login.
+            foreach (var name in s.Accounts.SeedDemoAccounts()) output.WriteLine($"account: {name} {AccountRegistry.DemoPassword}");
         }
         return s;
     }

@@ -32,7 +32,14 @@ public sealed class AccountRegistry
     private readonly Dictionary<string, HashSet<string>> tokens = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<string>> buddies = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<FriendRequest> requests = new();
+    private readonly Dictionary<string, (byte[] Salt, byte[] Hash)> passwords = new(StringComparer.OrdinalIgnoreCase);
     private int nextId = 1000;
+
+    /// <summary>The demo accounts a person trying the fakes can log in with.</summary>
+    public static readonly IReadOnlyList<string> DemoNicknames = ["ANA", "BETO", "CAIO", "DUDA"];
+    public const string DemoPassword = "senha123";
+    /// <summary>An unknown nickname is created at its first login with a password at least this long.</summary>
+    public const int MinNewPassword = 6;
 
     /// <summary>Adds an account; ids left at 0 are given fresh ones. A nickname already taken is refused.</summary>
     public Account Add(string nickname, int accountId = 0, int idVantor = 0)
@@ -50,6 +57,93 @@ public sealed class AccountRegistry
             byNickname[nickname] = a;
             return a;
         }
+    }
+
+    /// <summary>Adds the demo accounts that are missing, all with the demo password; returns their nicknames.</summary>
+    public IReadOnlyList<string> SeedDemoAccounts()
+    {
+        lock (gate)
+        {
+            foreach (var name in DemoNicknames)
+            {
+                if (!byNickname.ContainsKey(name)) Add(name);
+                if (!passwords.ContainsKey(name)) SetPassword(name, DemoPassword);
+            }
+        }
+        return DemoNicknames;
+    }
+
+    /// <summary>Keeps only a salted hash of the password.</summary>
+    public void SetPassword(string nickname, string password)
+    {
+        ArgumentNullException.ThrowIfNull(password);
+        byte[] salt = RandomNumberGenerator.GetBytes(16);
+        lock (gate)
+        {
+            if (!byNickname.ContainsKey(nickname)) throw new InvalidOperationException($"no account \"{nickname}\"");
+            passwords[nickname] = (salt, HashPassword(password, salt));
+        }
+    }
+
+    /// <summary>True when the account exists and has this password.</summary>
+    public bool CheckPassword(string nickname, string? password)
+    {
+        if (password is null) return false;
+        (byte[] Salt, byte[] Hash) kept;
+        lock (gate)
+        {
+            if (!passwords.TryGetValue(nickname, out kept)) return false;
+        }
+        return CryptographicOperations.FixedTimeEquals(HashPassword(password, kept.Salt), kept.Hash);
+    }
+
+    private static byte[] HashPassword(string password, byte[] salt) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, 1000, HashAlgorithmName.SHA256, 32);
+
+    /// <summary>
+    /// The account with this password; an unknown nickname with a long enough password is
+    /// created with it. Null when refused.
+    /// </summary>
+    public Account? LoginOrCreate(string? nickname, string? password)
+    {
+        if (string.IsNullOrWhiteSpace(nickname) || password is null) return null;
+        lock (gate)
+        {
+            if (!byNickname.ContainsKey(nickname))
+            {
+                if (password.Length < MinNewPassword) return null;
+                Add(nickname);
+                SetPassword(nickname, password);
+            }
+        }
+        return CheckPassword(nickname, password) ? Find(nickname) : null;
+    }
+
+    /// <summary>A fresh random token issued to the account.</summary>
+    public string IssueToken(string nickname)
+    {
+        string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
+        AddToken(nickname, token);
+        return token;
+    }
+
+    /// <summary>The account a token was issued to, or null.</summary>
+    public Account? FindByToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return null;
+        lock (gate)
+        {
+            foreach (var a in byNickname.Values)
+                if (IsValidToken(a.Nickname, token)) return a;
+        }
+        return null;
+    }
+
+    /// <summary>Withdraws a token from whichever account holds it (an expired session).</summary>
+    public bool RevokeToken(string? token)
+    {
+        var a = FindByToken(token);
+        return a is not null && RemoveToken(a.Nickname, token!);
     }
 
     public Account? Find(string nickname)

@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Fakes.Accounts;
 
 namespace Fakes.Web;
 
@@ -42,6 +43,11 @@ public sealed record RouteScript
     public bool EnvelopeSuccess { get; init; } = true;
     /// <summary>How long the server holds the reply back (for time-outs and released requests).</summary>
     public TimeSpan Delay { get; init; }
+    /// <summary>
+    /// The first request's session expires: its token is withdrawn and it is answered 403, so
+    /// only a token issued by a new login passes the route's token check afterwards.
+    /// </summary>
+    public bool ExpireTokenOnce { get; init; }
 }
 
 /// <summary>One request as the fake received it.</summary>
@@ -53,11 +59,17 @@ public sealed record LoggedRequest(string Method, string Path, string Query, IRe
 /// client's records) and wraps replies as string literals the way the real server does.
 /// Addresses it hands out end in "/".
 /// </summary>
-public sealed class FakeWebApi : IDisposable
+public sealed partial class FakeWebApi : IDisposable
 {
     public const string HtmlPage = "<!DOCTYPE html>\n<html><head><title>502 Bad Gateway</title></head><body><h1>Bad Gateway</h1></body></html>";
 
-    private sealed record Route(ReplyForm Form, Func<HttpRequest, string> Body);
+    /// <summary>The value the request log shows for a token or a password that was sent.</summary>
+    public const string Hidden = "(hidden)";
+    public const string TokenHeader = "wrtoken";
+    public const string BannedMessage = "Usuário Banido.";
+    public const string ErrorCode10Message = "Acesso bloqueado [código de erro 10]";
+
+    private sealed record Route(ReplyForm Form, Func<HttpRequest, string> Body, bool RequiresToken);
 
     private readonly WebApplication app;
     private readonly ConcurrentDictionary<(string Method, string Path), Route> routes = new();
@@ -65,12 +77,17 @@ public sealed class FakeWebApi : IDisposable
     private readonly ConcurrentDictionary<(string Method, string Path), int> served = new();
     private readonly List<LoggedRequest> log = new();
 
-    private FakeWebApi(WebApplication app, string? scenario)
+    private FakeWebApi(WebApplication app, string? scenario, AccountRegistry accounts)
     {
         this.app = app;
         Scenario = scenario;
+        Accounts = accounts;
         AddDefaultRoutes();
+        AddApiRoutes();
     }
+
+    /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>
+    public AccountRegistry Accounts { get; }
 
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public string BaseAddress { get; private set; } = "";
@@ -81,7 +98,7 @@ public sealed class FakeWebApi : IDisposable
     public int GameServerPort { get; set; }
 
     /// <summary>Starts on the loopback address; port 0 takes any free one.</summary>
-    public static FakeWebApi Start(int port = 0, string? scenario = null)
+    public static FakeWebApi Start(int port = 0, string? scenario = null, AccountRegistry? accounts = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -89,7 +106,7 @@ public sealed class FakeWebApi : IDisposable
         builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
-        var fake = new FakeWebApi(app, scenario);
+        var fake = new FakeWebApi(app, scenario, accounts ?? new AccountRegistry());
         app.Map("/{**path}", (RequestDelegate)fake.Handle);
         app.StartAsync().GetAwaiter().GetResult();
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -100,9 +117,16 @@ public sealed class FakeWebApi : IDisposable
 
     // ---- Routes and scripts ----
 
-    /// <summary>Adds or replaces a route's default reply. Paths start with "/" as the client sends them.</summary>
-    public void AddRoute(string method, string path, ReplyForm form, Func<HttpRequest, string> body) =>
-        routes[(method.ToUpperInvariant(), path)] = new Route(form, body);
+    /// <summary>
+    /// Adds or replaces a route's default reply. Paths start with "/" as the client sends them.
+    /// A route that requires a token answers 403 unless "wrtoken" holds one the registry issued;
+    /// its body can read the caller's account with <see cref="AccountOf"/>.
+    /// </summary>
+    public void AddRoute(string method, string path, ReplyForm form, Func<HttpRequest, string> body, bool requiresToken = false) =>
+        routes[(method.ToUpperInvariant(), path)] = new Route(form, body, requiresToken);
+
+    /// <summary>The account whose token a request of a token-checked route carried.</summary>
+    public static Account? AccountOf(HttpRequest request) => request.HttpContext.Items[typeof(Account)] as Account;
 
     /// <summary>Scripts a route's next replies; the failure count starts again.</summary>
     public void Script(string method, string path, RouteScript script)
@@ -167,7 +191,11 @@ public sealed class FakeWebApi : IDisposable
         using (var reader = new StreamReader(request.Body, Encoding.UTF8))
             body = await reader.ReadToEndAsync(context.RequestAborted);
         var headers = request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        lock (log) log.Add(new LoggedRequest(request.Method, request.Path.Value ?? "", request.QueryString.Value ?? "", headers, body));
+        string? token = headers.GetValueOrDefault(TokenHeader);
+        // The log never keeps a token or a password: it shows that one was sent, not which.
+        if (!string.IsNullOrEmpty(token)) headers[TokenHeader] = Hidden;
+        lock (log) log.Add(new LoggedRequest(request.Method, request.Path.Value ?? "", request.QueryString.Value ?? "", headers, HidePassword(body)));
+        context.Items["body"] = body;
 
         var key = (request.Method.ToUpperInvariant(), request.Path.Value ?? "");
         if (!routes.TryGetValue(key, out var route))
@@ -182,7 +210,23 @@ public sealed class FakeWebApi : IDisposable
             catch (OperationCanceledException) { return; }
         }
         int count = served.AddOrUpdate(key, 1, (_, n) => n + 1);
-        if (script is not null && count <= script.FailuresBeforeSuccess)
+        if (script is { ExpireTokenOnce: true } && count == 1)
+        {
+            Accounts.RevokeToken(token);
+            await Write(context, 403, "text/plain", "session expired");
+            return;
+        }
+        if (route.RequiresToken)
+        {
+            var account = Accounts.FindByToken(token);
+            if (account is null)
+            {
+                await Write(context, 403, "text/plain", "unknown token");
+                return;
+            }
+            context.Items[typeof(Account)] = account;
+        }
+        if (script is not null && count - (script.ExpireTokenOnce ? 1 : 0) <= script.FailuresBeforeSuccess)
         {
             await Write(context, script.FailureStatus, "text/plain", "scripted failure " + count);
             return;
@@ -195,6 +239,25 @@ public sealed class FakeWebApi : IDisposable
         string json = script?.Body ?? route.Body(request);
         var form = script?.Form ?? route.Form;
         await Write(context, script?.Status ?? 200, "application/json; charset=utf-8", Shape(json, form, script?.EnvelopeSuccess ?? true));
+    }
+
+    /// <summary>The request body as the route handlers read it.</summary>
+    public static string BodyOf(HttpRequest request) => request.HttpContext.Items["body"] as string ?? "";
+
+    private static string HidePassword(string body)
+    {
+        if (!body.Contains("Senha", StringComparison.OrdinalIgnoreCase)) return body;
+        try
+        {
+            if (JsonNode.Parse(body) is not JsonObject o) return body;
+            foreach (var name in o.Select(p => p.Key).Where(k => k.Equals("Senha", StringComparison.OrdinalIgnoreCase)).ToList())
+                o[name] = Hidden;
+            return o.ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return Hidden;
+        }
     }
 
     /// <summary>The reply text in its wire form.</summary>

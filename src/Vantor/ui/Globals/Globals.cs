@@ -297,6 +297,8 @@ public static partial class Globals
         playerTokenVantorGames = "";
         // The password leaves memory with the session it was typed for.
         playerPassword = "";
+        var rest = ServerManager.SINGLETON;
+        if (rest.Exists()) rest.ClearRememberedLogin();
         HasToRefreshEnergy = false;
         gameAvatars = new();
         gameClanURL = "";

@@ -53,7 +53,8 @@ public sealed class WebHttpTests : IClassFixture<FakeWebFixture>, IDisposable
         Assert.Equal("ação", JsonDocument.Parse(reply.Text).RootElement.GetProperty("ok").GetString());
         var seen = web.Requests.Last(r => r.Path == "/t/echo");
         Assert.Equal("""{"Nome":"João"}""", seen.Body);
-        Assert.Equal("tok-1", seen.Headers["wrtoken"]);
+        // The fake logs that a token came, never the token.
+        Assert.Equal(FakeWebApi.Hidden, seen.Headers["wrtoken"]);
         Assert.Equal("application/json", seen.Headers["Content-Type"]);
     }
 
