@@ -33,14 +33,14 @@ public sealed class LoginTests(RestWebFixture fixture) : RestTest(fixture), ICla
     {
         World.SetMapType(map);
         LanguageManager.AtualLang = language;
-        AnalyticsManager? events = null;
-        OnLoop(() => events = new SceneObject("Analytics").AddComponent<AnalyticsManager>());
+        var events = support.RecordingAnalytics.Install();
+        OnLoop(() => new SceneObject("Analytics").AddComponent<AnalyticsManager>());
         game.Step();
 
         var (_, reply) = Login("ANA", "senha123");
 
         Assert.True(Read(reply).Sucesso);
-        Assert.Equal([analytics], events!.Sent);
+        Assert.Equal([analytics], events.Names);
         var request = Assert.Single(web.Requests);
         Assert.Equal(FakeWebApi.LoginPath, request.Path);
         var body = JsonDocument.Parse(request.Body).RootElement;
