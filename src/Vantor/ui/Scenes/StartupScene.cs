@@ -23,6 +23,7 @@ public static class StartupScene
         new SceneObject("AdsManager").AddComponent<AdsManager>();
         new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
 
         var services = new SceneObject("SceneServices");
         services.AddComponent<OnSceneStart>();
