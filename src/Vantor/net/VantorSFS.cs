@@ -19,7 +19,7 @@ public abstract class VantorSFS : SFSManager
     public const float DelayedNavigationSeconds = 1f;
     public const string ReconnectingProcess = "Reconectando...";
     public const string ExitRoomProcess = "Saindo da sala...";
-    public const string PopupWaitlist = "PopupWaitlist";
+    public const string PopupWaitlist = UiTemplates.PopupWaitlist;
     public const string NextInLine = "Você é o próximo!";
     public const string MainMenuClassic = "MainMenu";
     public const string MainMenuRoma = "MainMenuRoma";
