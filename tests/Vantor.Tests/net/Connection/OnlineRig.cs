@@ -6,6 +6,18 @@ using Multiplayer;
 
 namespace Vantor.Tests.net.Connection;
 
+/// <summary>Marks a panel of the minimal main menu.</summary>
+public sealed class PanelMark : Component
+{
+    public string Panel = "";
+
+    public SceneObject Mark(string panel)
+    {
+        Panel = panel;
+        return SceneObject;
+    }
+}
+
 /// <summary>
 /// One engine host with its own real-time clock, one fake game server on a free loopback port
 /// with the lobby handlers, one account and the downloaded configuration naming that server.
@@ -30,8 +42,14 @@ public sealed class OnlineRig : IDisposable
         Game = new GameHost(clock: Clock);
         Game.Host.UnhandledError += (e, _) => Errors.Add(e);
         UiFramework.Install(Game.Host);
-        foreach (var name in new[] { ChooseModeScene.Name, "MainMenu", "MainMenuRoma", "Elsewhere" })
-            if (!Game.Host.Scenes.IsRegistered(name)) Game.Host.Scenes.Register(name, _ => { });
+        foreach (var name in new[] { ChooseModeScene.Name, "Elsewhere" })
+            Game.Host.Scenes.Register(name, _ => { });
+        foreach (var name in new[] { "Home", "Ranked", "Friendly" })
+        {
+            Game.Host.Resources.RegisterTemplate("Panel" + name, () => SceneObject.CreateTemplate("Panel" + name, rect: true).AddComponent<PanelMark>().Mark(name));
+        }
+        foreach (var name in new[] { "MainMenu", "MainMenuRoma" })
+            Game.Host.Scenes.Register(name, _ => MainMenu(name));
         Accounts.Add(Nickname, accountId: 11, idVantor: 501);
         Accounts.AddToken(Nickname, Token);
         Server = FakeGameServer.Start(new FakeGameOptions(), Accounts);
@@ -47,6 +65,27 @@ public sealed class OnlineRig : IDisposable
         }
         Game.Step();
     }
+
+    /// <summary>A minimal main menu: its controller with the three panels to navigate to, and a home screen.</summary>
+    private void MainMenu(string scene)
+    {
+        var menu = new SceneObject("MainMenuController").AddComponent<MainMenuController>();
+        Models.NavigationDefinition To(string panel) => new()
+        {
+            TargetAction = Models.WindowAction.Open,
+            TargetType = Models.WindowType.Panel,
+            TargetWindow = Game.Host.Resources.Load<SceneObject>("Panel" + panel),
+        };
+        menu.Home = To("Home");
+        menu.RankedGameLobby = To("Ranked");
+        menu.FriendlyGameLobby = To("Friendly");
+        new SceneObject("Home").AddComponent<MainMenuHomeController>();
+        new SceneObject("Scene " + scene);
+    }
+
+    /// <summary>The panels open now, by name.</summary>
+    public List<string> OpenPanels() =>
+        SceneObject.FindObjectsByType<PanelMark>().Where(p => p.Exists()).Select(p => p.Panel).ToList();
 
     public VantorSFS Connection => SFS.Vantor ?? throw new InvalidOperationException("no connection");
     public FakeUser? User => Server.FindUser(Nickname);
