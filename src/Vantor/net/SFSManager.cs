@@ -22,7 +22,7 @@ public class SFSManager : Singleton<SFSManager>
     public const float AttemptDelaySeconds = 0.25f;
 
     /// <summary>The event types the entry point is registered for, in order.</summary>
-    public static readonly string[] RegisteredEvents =
+    public static readonly IReadOnlyList<string> RegisteredEvents = new[]
     {
         "connection", "connectionLost", "connectionResume", "connectionRetry", "connectionAttemptHttp", "socketError",
         "roomVariablesUpdate", "roomJoin", "userEnterRoom", "userExitRoom", "login", "loginError", "extensionResponse",

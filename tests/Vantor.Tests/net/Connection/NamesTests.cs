@@ -43,3 +43,22 @@ public sealed class NamesTests
         Assert.Equal("UV_V", SFS_Commands.USER_VARIABLE_VERSION);
     }
 }
+
+public sealed class DebugParamsTests
+{
+    [Fact]
+    public void The_parameter_dump_never_writes_the_token()
+    {
+        using var game = new GameHost(developer: true);
+        using var trace = new TraceCapture();
+        var data = new Dictionary<string, object?>
+        {
+            ["Token"] = "tok-secret",
+            ["params"] = Multiplayer.SFSObject.NewInstance().PutLongText("Token", "tok-secret").PutInt("cd", 3),
+        };
+        SFSManager.LogDebugParams("login", data);
+        Assert.True(trace.Has("login"));
+        Assert.True(trace.Has("cd"));
+        Assert.False(trace.Has("tok-secret"));
+    }
+}
