@@ -405,4 +405,53 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(MainMenuController.RoomEnterErrorTitle, TopMessage!.textTitle!.Value);
         Assert.Equal(0, ServerManager.instance.ShowCalls);
     }
+
+    [Fact]
+    public void A_public_message_reaches_the_match_chat_only_during_a_match_in_the_senders_colour()
+    {
+        var user = rig.Connect();
+        World.SetMapType(MapType.CLASSIC);
+        rig.Server.Join(user, rig.Server.CreateRoom("R_4"));
+        rig.Drive(() => C.sfs!.LastJoinedRoom is not null, "the room");
+        var heard = new List<(string? Name, Color Color, string Text)>();
+        C.OnPublicMessage += (u, c, t) => heard.Add((u?.Name, c, t));
+        C.PublicMessageRequest("sem partida");
+        rig.Drive(() => rig.Requests("publicMessage").Count == 1, "the first message");
+        AfterReplies();
+        Assert.Empty(heard);
+
+        var match = new SceneObject("Match");
+        match.SetActive(false);
+        var gc = match.AddComponent<GameController>();
+        gc.gs = new GameState(new List<Player> { new() { name = OnlineRig.Nickname } }, new List<TerritoryState>());
+        GameController.Instance = gc;
+        C.PublicMessageRequest("olá");
+        rig.Drive(() => heard.Count == 1, "the match message");
+        // The fake gives every user the colour variable 0.
+        Assert.Equal((OnlineRig.Nickname, ZoltColor.Get(0)!.color, "olá"), heard[0]);
+    }
+
+    [Fact]
+    public void Creating_a_private_room_by_energy_joins_a_room_whose_variables_stand_before_the_join()
+    {
+        rig.Connect();
+        InMainMenu(MapType.ROMA);
+        ServerRoom? joined = null;
+        SFSEvents.RoomJoin.ObserveEvent(r => joined = r);
+        C.CreatePrivateRequestByEnergy();
+        rig.Drive(() => joined is not null, "the private room");
+        Assert.True(Globals.hasClickedPrivateGame);
+        Assert.Equal(2, rig.Requests("extension", "romaCreatePrivate")[0].Parameters!.GetInt("gv"));
+        Assert.StartsWith("ROMA_P_", joined!.Name);
+        foreach (var name in new[] { "owner", "RV_COLORS", "RV_PS", "RV_UA", "RV_CS" })
+            Assert.True(joined.ContainsVariable(name), name);
+        Assert.True(joined.GetVariable("owner")!.TryGetText(out var owner) && owner == OnlineRig.Nickname);
+        rig.Game.Step(2);
+        Assert.Contains("Friendly", rig.OpenPanels());
+
+        // The ranked queue of the Roman map is the one request with "gv" 1.
+        C.PlayRankedRequest();
+        rig.Drive(() => rig.Requests("extension", "romaPlayRanked").Count == 1, "the Roman queue");
+        Assert.Equal(1, rig.Requests("extension", "romaPlayRanked")[0].Parameters!.GetInt("gv"));
+    }
 }
