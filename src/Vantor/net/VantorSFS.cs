@@ -385,7 +385,8 @@ public abstract class VantorSFS : SFSManager
                 return;
             case "serverUniversalError":
                 var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupUniversalError, true).GetComponent<PopupMessage>();
-                popup?.ConfigureError(parameters.GetText("errorCode"), parameters.GetText("errorText"));
+                // The server's words are shown as given, never read as markup.
+                popup?.ConfigureError(RichText.Escape(parameters.GetText("errorCode")), RichText.Escape(parameters.GetText("errorText")));
                 SceneObject.FindFirstObjectByType<MainMenuHomeController>()?.OnSFSResponse();
                 return;
             case "au":

@@ -271,11 +271,11 @@ public sealed class LobbyTests : IDisposable
         var user = rig.Connect();
         InMainMenu(MapType.CLASSIC);
         var home = SceneObject.FindFirstObjectByType<MainMenuHomeController>()!;
-        rig.Lobby.ServerUniversalError(user, "77", "Sala cheia.");
+        rig.Lobby.ServerUniversalError(user, "77", "Sala <b>cheia</b>.");
         AfterReplies();
         Assert.Equal(UiTemplates.PopupUniversalError, Top!.Name);
         Assert.Equal(LanguageManager.TextById("UniversalError.Title.1") + " 77", TopMessage!.textTitle!.Value);
-        Assert.Equal("Sala cheia." + LanguageManager.TextById("UniversalError.Text.1"), TopMessage.textMessage!.Value);
+        Assert.Equal("Sala &lt;b&gt;cheia&lt;/b&gt;." + LanguageManager.TextById("UniversalError.Text.1"), TopMessage.textMessage!.Value);
         Assert.False(home.waitingSFS);
         Assert.True(MainMenuHomeController.isInitedSFS);
     }
