@@ -21,11 +21,13 @@ public static class Boot
     public static void Start(EngineHost host, LaunchOptions opts)
     {
         RandomSources.Seed(opts.Seed);
+        if (opts is { Developer: true, Ads: { } ads }) AdsManager.RewardMode = ads;
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {
             // No login panel copies the start address yet, so the switch sets it and the mode choice checks once.
             VersionController.URL_START_WEB_API = api;
+            ConnectionChecker.ProbeAddress = api + "ip";
             WarningAlertManager.checkVersionOnStart = true;
         }
         // Windows, popups and the waiting indicator live across every scene from the start.

@@ -17,6 +17,8 @@ namespace Vantor;
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --bench-frames N --map classic|roma
 ///                   with --developer: time N frames of the full board in the window, print the figures
+///   --ads grant|fail|never
+///                   with --developer: a rewarded video grants its reward, fails, or never answers
 ///   --autoplay --map classic|roma --bots N
 ///                   with --developer: tap through the screens into a local match of one human and N bots,
 ///                   play the human seat to the end, come back to the mode choice, print the winner
@@ -58,6 +60,11 @@ public static class Program
         if (opts.SmokeDir is not null && !opts.Developer)
         {
             Console.Error.WriteLine("--smoke needs --developer");
+            return 2;
+        }
+        if (opts.Ads is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--ads needs --developer");
             return 2;
         }
         if (opts.Autoplay && !opts.Developer)
@@ -111,11 +118,13 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string Map { get; init; } = "classic";
     public bool Autoplay { get; init; }
+    /// <summary>What a rewarded video does in a developer run.</summary>
+    public AdsManager.DesktopReward? Ads { get; init; }
     /// <summary>The bot seats of an autoplay run, beside its one human seat.</summary>
     public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]] [--ads grant|fail|never]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -159,6 +168,18 @@ public sealed record LaunchOptions
                     o = o with { Map = Next() is "classic" or "roma" ? args[i] : throw new ArgumentException("--map needs classic or roma") };
                     break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--ads":
+                    o = o with
+                    {
+                        Ads = Next() switch
+                        {
+                            "grant" => AdsManager.DesktopReward.Grant,
+                            "fail" => AdsManager.DesktopReward.Fail,
+                            "never" => AdsManager.DesktopReward.Never,
+                            _ => throw new ArgumentException("--ads needs grant, fail or never"),
+                        },
+                    };
+                    break;
                 case "--bots":
                     o = o with { Bots = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException("--bots needs a whole number") };
                     break;

@@ -21,6 +21,7 @@ public sealed class FakeServers : IDisposable
         {
             s.Game = FakeGameServer.Start(new FakeGameOptions { Port = gamePort, Developer = options.Developer, Output = TextWriter.Synchronized(output) }, s.Accounts);
             s.running.Add(s.Game);
+            FakeLobby.Install(s.Game);
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");
         }
         if (options.WebPort is { } webPort)

@@ -52,6 +52,9 @@ public static class SmokeRun
             SceneObject.FindFirstObjectByType<ChooseModeController>()?.HideDecisionPopups();
             WarningAlertManager.instance?.blockedVersionPanel?.SetActive(true);
         }),
+        // The ranked wait list as the lobby opens it, over the mode choice, in both map styles (staged, no server).
+        new("popup-waitlist-classic.png", ChooseModeScene.Name, 60, (_, _) => StageWaitlist(Zolt.MapType.CLASSIC, 3)),
+        new("popup-waitlist-roma.png", ChooseModeScene.Name, 60, (_, _) => StageWaitlist(Zolt.MapType.ROMA, 0)),
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
@@ -107,6 +110,14 @@ public static class SmokeRun
         new("rate-us-classic.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.CLASSIC)),
         new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
     };
+
+    private static void StageWaitlist(Zolt.MapType map, int position)
+    {
+        while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+        Zolt.World.SetMapType(map);
+        var popup = PopupManager.instance.OpenPopupAdvanced(UiTemplates.PopupWaitlist, true, 1, 1).GetComponent<PopupMessage>()!;
+        popup.Configure(LanguageManager.TextById("UniversalError.Text.5"), position == 0 ? VantorSFS.NextInLine : (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+    }
 
     // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.
     private const int ClashFrames = 13;

@@ -1,3 +1,5 @@
+using Multiplayer;
+
 namespace Vantor;
 
 /// <summary>The friends list of the live connection.</summary>
@@ -13,4 +15,12 @@ public partial class FriendsController
     /// <summary>A buddy variable's value; none when it cannot be read.</summary>
     [StandIn("reading a buddy variable: always none")]
     public virtual object? GetVar(object buddy, string name) => null;
+
+    /// <summary>Sees every game-server event first.</summary>
+    [StandIn("the buddy list request at login and the buddy events")]
+    public virtual void OnEventResponse(string type, IReadOnlyDictionary<string, object?> data) { }
+
+    /// <summary>Sees every extension reply first.</summary>
+    [StandIn("the friends and invitation commands")]
+    public virtual void OnExtensionResponse(string cmd, SFSObject parameters) { }
 }

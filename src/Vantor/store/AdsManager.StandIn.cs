@@ -39,6 +39,40 @@ public class AdsManager : MyDebugableComponent
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>What a rewarded video does on the desktop, set by the developer switch "--ads".</summary>
+    public enum DesktopReward { Grant, Fail, Never }
+
+    public static DesktopReward RewardMode { get => RewardModeSlot.Value; set => RewardModeSlot.Value = value; }
+    private static readonly HostLocal<DesktopReward> RewardModeSlot = new();
+
+    /// <summary>Runs when a rewarded video grants its reward; the caller sets it before showing one.</summary>
+    public Action? rewardVideoAction;
+
+    /// <summary>A rewarded video of that placement; on the desktop the answer comes on the next frame.</summary>
+    [StandIn("a rewarded video: there is no ad network, the reward is granted, refused or never answered as the --ads switch says")]
+    public void RewardVideo(string placementId)
+    {
+        log("rewarded video " + placementId + ": " + RewardMode);
+        StartRoutine(AnswerNextFrame());
+    }
+
+    private System.Collections.IEnumerator AnswerNextFrame()
+    {
+        yield return null;
+        switch (RewardMode)
+        {
+            case DesktopReward.Grant:
+                var reward = rewardVideoAction;
+                rewardVideoAction = null;
+                reward?.Invoke();
+                break;
+            case DesktopReward.Fail:
+                rewardVideoAction = null;
+                log("rewarded video failed: no reward");
+                break;
+        }
+    }
+
     /// <summary>The interstitial of offline play; no ad network on the desktop, so nothing is shown.</summary>
     [StandIn("showing the offline interstitial")]
     public void OfflineInterstitial() => log("no interstitial on this platform");

@@ -25,12 +25,13 @@ public sealed class GameHost : IDisposable
     public string Root { get; }
 
     public GameHost(string? root = null, bool developer = false, SystemLanguage language = SystemLanguage.Portuguese,
-        string? assets = null, bool inMemoryPrefs = true)
+        string? assets = null, bool inMemoryPrefs = true, IClock? clock = null)
     {
         Root = root ?? NewFolder();
         Host = new EngineHost(new EngineHostOptions
         {
             Backend = new HeadlessBackend(),
+            Clock = clock,
             Folders = FolderSet.Under(Root, assets),
             InMemoryPrefs = inMemoryPrefs,
             Developer = developer,

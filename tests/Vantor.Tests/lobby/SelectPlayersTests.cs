@@ -167,7 +167,7 @@ public sealed class SelectPlayersTests : FreshWorldTest
         Assert.Equal(1, lobby.Controller.teamChecks);
     }
 
-    private sealed class Connection : SFSManager
+    private sealed class Connection : Vantor.Zolt.ZoltSFS
     {
         public int disconnects;
         public override void Disconnect() => disconnects++;

@@ -48,7 +48,7 @@ public class ChatPanel : MyDebugableComponent
 
     protected override void Awake()
     {
-        if (isOnlineChat && SFS.Vantor.Exists()) VantorSFS.OnPublicMessage += OnPublicMessage;
+        if (isOnlineChat && SFS.Vantor is { } connection && connection.Exists()) connection.OnPublicMessage += OnPublicMessage;
         if (notificationAlertRect.Exists()) notificationAlertRect!.LocalScale = Vector3.Zero;
         if (isYourTurnAlertPanel.Exists()) isYourTurnAlertPanel!.LocalScale = Vector3.Zero;
         if (backdropButton.Exists()) backdropButton!.SetActive(false);
@@ -56,7 +56,7 @@ public class ChatPanel : MyDebugableComponent
 
     protected override void OnDestroy()
     {
-        if (isOnlineChat && SFS.Vantor.Exists()) VantorSFS.OnPublicMessage -= OnPublicMessage;
+        if (isOnlineChat && SFS.Vantor is { } connection && connection.Exists()) connection.OnPublicMessage -= OnPublicMessage;
     }
 
     private void OnPublicMessage(SFSUser? user, Color color, string message) => UpdateChatRoll(user, color, message);
@@ -117,7 +117,7 @@ public class ChatPanel : MyDebugableComponent
     public void OnClickSend()
     {
         if (!inputField.Exists() || inputField!.Text.Length == 0) return;
-        VantorSFS.PublicMessageRequest(Profanity.Replace(inputField.Text));
+        SFS.Vantor?.PublicMessageRequest(Profanity.Replace(inputField.Text));
         OnClickBtChat();
         inputField.Text = "";
     }

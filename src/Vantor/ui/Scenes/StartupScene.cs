@@ -24,6 +24,7 @@ public static class StartupScene
         new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new SceneObject("PushNotification").AddComponent<PushNotificationControll>();
+        new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
 
         var services = new SceneObject("SceneServices");
         services.AddComponent<OnSceneStart>();

@@ -26,6 +26,8 @@ public static class UiTemplates
     public const string ProcessingDefault = "ProcessingDefault";
     public const string PopupMessage = "PopupMessage";
     public const string PopupUniversalError = "PopupUniversalError";
+    /// <summary>The ranked wait list; registered per map style ("…Classic", "…Roma").</summary>
+    public const string PopupWaitlist = "PopupWaitlist";
 
     /// <summary>Sorting order of the window manager's canvas; the popup stack's backdrop sits just above.</summary>
     public const int WindowsSortingOrder = 100;
@@ -42,6 +44,9 @@ public static class UiTemplates
         public const string Confirm = "Popup.Button.Confirm";
         public const string Wait = "Processing.Wait";
         public const string Tournament = "Warning.Tournament.Badge";
+        public const string WaitlistPosition = "Waitlist.Position";
+        public const string WaitlistHint = "Waitlist.Hint";
+        public const string WaitlistLeave = "Waitlist.Leave";
     }
 
     /// <summary>A near-black with a hint of blue: the dimming of every backdrop.</summary>
@@ -58,6 +63,7 @@ public static class UiTemplates
             r.RegisterTemplate(WarningDefault + suffix, () => Warning(WarningDefault + suffix, style, tournament: false));
             r.RegisterTemplate(WarningTournament + suffix, () => Warning(WarningTournament + suffix, style, tournament: true));
             r.RegisterTemplate(WarningConfirmationDefault + suffix, () => Confirmation(WarningConfirmationDefault + suffix, style));
+            r.RegisterTemplate(PopupWaitlist + suffix, () => Waitlist(PopupWaitlist + suffix, style));
         }
         r.RegisterTemplate(ProcessingDefault, () => Processing(ProcessingDefault, VantorStyle.Classic));
         r.RegisterTemplate(PopupManager.NAME_CANVAS_POPUP, () => Backdrop(PopupManager.NAME_CANVAS_POPUP, closesOnClick: true));
@@ -286,6 +292,34 @@ public static class UiTemplates
         applier.Buttons = new List<Image> { yes.GetComponent<Image>()!, ok.GetComponent<Image>()! };
         applier.classicStyle = MessageStyle(VantorStyle.Classic);
         applier.romanStyle = MessageStyle(VantorStyle.Roma);
+        return card;
+    }
+
+    // The wait list: the place in the queue large on an inset plate, a hint, and the leave button.
+    private static SceneObject Waitlist(string name, VantorStyle style)
+    {
+        var card = Card(name, style, new Vector2(800, 580), out var title);
+        var caption = Label(card.Transform, "Sua posição na fila", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Caption");
+        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(680, 36));
+        Bind(caption, Keys.WaitlistPosition);
+        var plate = Controls.Image(card.Transform, style.Inset, Color.White, new Vector2(660, 150), "PositionPlate");
+        plate.Type = ImageType.Sliced;
+        plate.RaycastTarget = false;
+        plate.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190));
+        var position = Label(plate.Transform, "", style.Theme.FontTitle * 1.2f, style.Trim, TextAnchor.MiddleCenter, "Message", bold: true);
+        position.RectTransform.Stretch();
+        position.RectTransform.SizeDelta = new Vector2(-40, -10);
+        var hint = Label(card.Transform, "A partida começa assim que abrir uma vaga.", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Hint");
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 60));
+        Bind(hint, Keys.WaitlistHint);
+        var leave = StyledButton(card.Transform, style, primary: true, Keys.WaitlistLeave, "Sair da fila", "ButtonOk");
+        leave.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48));
+        leave.SceneObject.SetActive(false);
+        var popup = card.AddComponent<PopupMessage>();
+        leave.OnClick.AddPersistentListener(popup.OnClickOk);
+        popup.textTitle = title;
+        popup.textMessage = position;
+        popup.buttonOk = leave;
         return card;
     }
 

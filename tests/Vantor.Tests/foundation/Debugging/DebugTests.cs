@@ -145,7 +145,7 @@ public sealed class DebugTests : FreshWorldTest
         Assert.Matches(@"^Exception at DebugTests\.cs, line\d+, : System\.InvalidOperationException: bad", info);
     }
 
-    private sealed class Connection : SFSManager
+    private sealed class Connection : Vantor.Zolt.ZoltSFS
     {
         public readonly List<string> Requests = new();
         public override void RequestToEnterClanChat(string clanId) => Requests.Add(clanId);

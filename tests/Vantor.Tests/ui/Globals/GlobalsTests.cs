@@ -18,7 +18,7 @@ internal sealed class FakeServerManager : ServerManager
     }
 }
 
-internal sealed class FakeConnection : SFSManager
+internal sealed class FakeConnection : Vantor.Zolt.ZoltSFS
 {
     public int Disconnects;
     public override void Disconnect() => Disconnects++;
@@ -298,7 +298,7 @@ public sealed class GlobalsTests : FreshWorldTest
         Globals.SetConfigData(Reply());
         var connection = new SceneObject("SFS").AddComponent<FakeConnection>();
         SFS.Vantor = connection;
-        SFS.Friends = new FriendsController();
+        SFS.Friends = new FriendsController(connection);
         bool detached = false;
         Globals.DetachMatchServer = () => detached = true;
 

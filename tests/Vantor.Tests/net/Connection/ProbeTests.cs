@@ -1,0 +1,129 @@
+using Engine;
+
+namespace Vantor.Tests.net.Connection;
+
+/// <summary>The reachability probe against a scripted HTTP adapter; the host's real-time clock injected.</summary>
+public sealed class ProbeTests : IDisposable
+{
+    private sealed class ScriptedHttp : IWebHttp
+    {
+        public readonly Queue<bool> Outcomes = new();
+        public readonly List<string> Asked = new();
+
+        public Task<WebHttpResponse> SendAsync(WebHttpRequest request, CancellationToken release = default)
+        {
+            Asked.Add(request.Address);
+            bool ok = Outcomes.Count == 0 || Outcomes.Dequeue();
+            return Task.FromResult(ok ? new WebHttpResponse { Status = 200, Text = "127.0.0.1" } : WebHttpResponse.NetworkError("unreachable"));
+        }
+    }
+
+    private readonly ManualClock clock = new();
+    private readonly GameHost game;
+    private readonly ScriptedHttp http = new();
+    private readonly TraceCapture trace;
+
+    public ProbeTests()
+    {
+        game = new GameHost(clock: clock);
+        UiFramework.Install(game.Host);
+        foreach (var name in new[] { "Lobby", "Other" }) game.Host.Scenes.Register(name, _ => { });
+        game.Host.Scenes.LoadScene("Lobby");
+        new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
+        WebHttp.Client = http;
+        ConnectionChecker.ProbeAddress = "http://127.0.0.1:1/ip";
+        trace = new TraceCapture();
+        game.Step();
+    }
+
+    public void Dispose()
+    {
+        trace.Dispose();
+        game.Dispose();
+    }
+
+    private int Shown => ServerManager.instance.ShowCalls;
+    private int Shows => trace.Count("show internet unreachable");
+    private int Hides => trace.Count("hide internet reachable");
+
+    private void Step(int frames = 3) => game.Step(frames);
+
+    [Fact]
+    public void A_standing_connection_skips_the_probe_and_a_first_success_shows_nothing()
+    {
+        ConnectionChecker.IsSFSConnected = true;
+        ConnectionChecker.CheckConnection("Lobby");
+        Step();
+        Assert.Empty(http.Asked);
+
+        ConnectionChecker.IsSFSConnected = false;
+        ConnectionChecker.CheckConnection("Lobby");
+        Step();
+        Assert.Single(http.Asked);
+        Assert.Equal(0, Shown);
+        Assert.False(ConnectionChecker.IsSFSConnected);
+        Assert.Null(ConnectionChecker.instance!.currentRoutine);
+    }
+
+    [Fact]
+    public void A_failure_reports_after_a_second_then_the_next_probe_goes_at_once_and_its_success_hides_once()
+    {
+        foreach (var ok in new[] { false, true }) http.Outcomes.Enqueue(ok);
+        ConnectionChecker.CheckConnection("Lobby");
+        Step();
+        Assert.Single(http.Asked);
+        clock.Advance(0.99);
+        Step();
+        Assert.Equal((1, 0), (http.Asked.Count, Shows));
+        clock.Advance(0.02);
+        Step();
+        Assert.Equal((2, 1, 1), (http.Asked.Count, Shows, Hides));
+        Step(5);
+        Assert.Equal((2, 1, 1, 0), (http.Asked.Count, Shows, Hides, Shown));
+        Assert.False(ConnectionChecker.IsSFSConnected);
+    }
+
+    [Fact]
+    public void Later_failures_wait_a_further_second_each()
+    {
+        foreach (var ok in new[] { false, false, true }) http.Outcomes.Enqueue(ok);
+        ConnectionChecker.CheckConnection("Lobby");
+        Step();
+        clock.Advance(1.01);
+        Step();
+        Assert.Equal(2, http.Asked.Count);
+        // The second failure reports after its own second, then a pause of one more.
+        clock.Advance(1.01);
+        Step();
+        Assert.Equal(2, http.Asked.Count);
+        clock.Advance(1.01);
+        Step();
+        Assert.Equal((3, 1, 1), (http.Asked.Count, Shows, Hides));
+        Step(5);
+        Assert.Equal(0, Shown);
+    }
+
+    [Fact]
+    public void A_replaced_routine_never_probes_and_one_that_showed_hides_once()
+    {
+        ConnectionChecker.CheckConnection("Other");
+        ConnectionChecker.CheckConnection("Other");
+        Step();
+        Assert.Empty(http.Asked);
+
+        foreach (var ok in new[] { false, false }) http.Outcomes.Enqueue(ok);
+        ConnectionChecker.CheckConnection("Lobby");
+        Step();
+        clock.Advance(1.01);
+        Step();
+        Assert.Equal((2, 1, 1), (http.Asked.Count, Shows, Shown));
+        // Replaced while its second probe fails: it hides what it showed; the new one waits for its scene.
+        ConnectionChecker.CheckConnection("Other");
+        Step(5);
+        Assert.Equal((1, 0), (Hides, Shown));
+        Assert.Equal(2, http.Asked.Count);
+        game.Host.Scenes.LoadScene("Other");
+        Step();
+        Assert.Equal((3, 1), (http.Asked.Count, Shows));
+    }
+}
