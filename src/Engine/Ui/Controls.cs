@@ -183,6 +183,8 @@ public static class Controls
         f.Placeholder = ph;
         f.ContentType = contentType;
         f.CaretColor = theme.Accent;
+        f.FocusColor = theme.Accent;
+        f.FocusMark = outline;
         return f;
     }
 
