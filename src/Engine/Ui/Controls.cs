@@ -27,11 +27,11 @@ public sealed record UiTheme
     public float ControlHeight { get; init; } = 64;
 
     /// <summary>
-    /// State tints for controls on a dark surface: at rest a little dimmed, so hovering can
-    /// brighten to the full colour; pressing darkens clearly.
+    /// State tints for controls on a dark surface: at rest a little dimmed, so hovering brightens
+    /// (a drawn button to its full colour; a dark fill past it, the tint above 1); pressing darkens clearly.
     /// </summary>
     public ColorBlock Tints { get; init; } = new(
-        new Color(0.84f, 0.84f, 0.84f), Color.White, new Color(0.62f, 0.62f, 0.62f), new Color(0.84f, 0.84f, 0.84f), new Color(0.55f, 0.55f, 0.55f, 0.6f), 0.08f);
+        new Color(0.84f, 0.84f, 0.84f), new Color(1.25f, 1.25f, 1.25f), new Color(0.62f, 0.62f, 0.62f), new Color(0.84f, 0.84f, 0.84f), new Color(0.55f, 0.55f, 0.55f, 0.6f), 0.08f);
 
     /// <summary>A rounded rectangle of the theme's radius (a description; its pixels are shared).</summary>
     public Sprite Rounded => Sprite.RoundedRect(CornerRadius);
