@@ -60,7 +60,16 @@ public static class SmokeRun
         ("board-roma.png", devtools.BoardScene.Roma, 40),
         // The real game scenes with a match of bots, once the board has been revealed.
         new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
+        // The fast bot mode switched on with a tap, then the help button's tutorial over the match.
+        new("game-classic-fast.png", null, 90, (_, input) =>
+        {
+            TapObject(input, "CanvasGame/PanelFortifyTurn/Button");
+            Later(45, () => TapObject(input, "CanvasGame/FastAtackPanel/BtFastModeOff"));
+        }),
+        new("game-classic-tutorial.png", null, 40, (_, input) => TapObject(input, "CanvasGame/TopButtons/BtTutorial")),
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
+        // The window's close button in a Roman match: the game asks, in the Roman style.
+        new("game-roma-close.png", null, 40, (host, _) => host.RequestClose()),
         // A whole match of three bots played out in fast mode, then its end-of-match screen.
         new("game-classic-end.png", Zolt.GameScene.Classic, 120, (_, _) => StartBots(3)) { Until = FastToEndScreen },
         // A human's attack in the real classic scene with the dice view: the camera on the pair,
@@ -97,6 +106,8 @@ public static class SmokeRun
         // The same human attack in the real Roman scene.
         new("game-roma-dice.png", Zolt.GameScene.Roma, 3000, (_, _) => devtools.SmokeAttack.Begin(3, 70)),
         new("game-roma-dice-clash.png", null, 400, (_, _) => devtools.SmokeAttack.ResumeToClash(ClashFrames)),
+        // Escape at the title asks before the game closes.
+        new("title-close.png", ChooseModeScene.Name, 60, (_, input) => input.Key(KeyCode.Escape)),
     };
 
     // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.
@@ -180,6 +191,16 @@ public static class SmokeRun
         o.AddComponent<AfterFrames>().Run(10, () =>
         {
             if (Zolt.GameController.Instance?.footer is { } f && f.Exists()) act(f);
+            SceneObject.Destroy(o);
+        });
+    }
+
+    private static void Later(int frames, Action act)
+    {
+        var o = new SceneObject("SmokeStep");
+        o.AddComponent<AfterFrames>().Run(frames, () =>
+        {
+            act();
             SceneObject.Destroy(o);
         });
     }
@@ -289,6 +310,13 @@ public sealed class ScriptedInput : IFrameSystem
     }
 
     public void Press(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, true); });
+
+    /// <summary>A key pressed on one frame and released on the next.</summary>
+    public void Key(KeyCode key)
+    {
+        frames.Enqueue(i => i.SetKey(key, true));
+        frames.Enqueue(i => i.SetKey(key, false));
+    }
 
     /// <summary>One frame with the button held at a point.</summary>
     public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));

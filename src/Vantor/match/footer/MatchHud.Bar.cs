@@ -46,14 +46,18 @@ public static partial class MatchHud
     /// </summary>
     private static void BuildFastMode(GameController gc, Transform root)
     {
-        var panel = Node("FastAtackPanel", root, BottomLeft, new Vector2(Footer.FastPanelX, 336), new Vector2(320, 76), pivot: Vector2.Zero);
+        var panel = Node("FastAtackPanel", root, BottomLeft, new Vector2(Footer.FastPanelX, 336), new Vector2(380, 76), pivot: Vector2.Zero);
         Button State(string name, bool on, string key)
         {
-            var b = UiTemplates.StyledButton(panel, S, primary: on, key, "", name, new Vector2(268, 68));
+            var b = UiTemplates.StyledButton(panel, S, primary: on, key, "", name, new Vector2(330, 68));
             b.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(28, 0));
             b.RectTransform.Pivot = new Vector2(0, 0.5f);
             var caption = b.GetComponentInChildren<Text>()!;
             caption.FontSize = Th.FontSmall;
+            caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            caption.AutoSize = true;
+            caption.AutoSizeMin = Th.FontSmall - 8;
+            caption.AutoSizeMax = Th.FontSmall;
             b.OnClick.AddListener(gc.ToggleFastMode);
             return b;
         }

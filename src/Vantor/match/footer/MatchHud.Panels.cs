@@ -460,7 +460,7 @@ public static partial class MatchHud
         var hName = Label(heads, "", Th.FontSmall - 4, Th.TextMuted, TextAnchor.MiddleLeft, "Name", key: Keys.ContinentName);
         hName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(260, 32));
         var hCount = Label(heads, "", Th.FontSmall - 4, Th.TextMuted, TextAnchor.MiddleRight, "Territories", key: Keys.ContinentTerritories);
-        hCount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(170, 32));
+        hCount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-118, 0), new Vector2(170, 32));
         var hBonus = Label(heads, "", Th.FontSmall - 4, Th.TextMuted, TextAnchor.MiddleRight, "Bonus", key: Keys.ContinentBonus);
         hBonus.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(90, 32));
         for (int i = 0; i < continents.Count; i++)
