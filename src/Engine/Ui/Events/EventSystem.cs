@@ -121,14 +121,10 @@ public sealed class EventSystem : IFrameSystem
         foreach (var ev in input.MouseButtonEvents)
         {
             if (ev.Button != 0) continue;
-            if (ev.Position != e.Position)
-            {
-                over = MoveTo(e, ev.Position);
-                HandleEnterExit(e, over);
-                ProcessDrag(e);
-            }
-            else over = MoveTo(e, ev.Position);
+            over = MoveTo(e, ev.Position);
             ProcessPress(e, over, ev.Down, !ev.Down);
+            HandleEnterExit(e, over);
+            ProcessDrag(e);
         }
         over = MoveTo(e, input.MousePosition);
         HandleEnterExit(e, over);
