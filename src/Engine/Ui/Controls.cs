@@ -183,8 +183,15 @@ public static class Controls
         f.Placeholder = ph;
         f.ContentType = contentType;
         f.CaretColor = theme.Accent;
+        // The focus mark: a bolder ring in the accent colour, clear while the field is not focused.
+        var focus = Object("Focus", o.Transform, Vector2.Zero).AddComponent<Image>();
+        focus.RectTransform.Stretch();
+        focus.Sprite = Sprite.RoundedOutline(theme.CornerRadius, 4);
+        focus.Color = theme.Accent.WithAlpha(0);
+        focus.RaycastTarget = false;
+        focus.Transform.SetSiblingIndex(area.Transform.GetSiblingIndex() + 1);
         f.FocusColor = theme.Accent;
-        f.FocusMark = outline;
+        f.FocusMark = focus;
         return f;
     }
 

@@ -49,6 +49,8 @@ public static class SmokeRun
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
+        // The first seat's name field focused by a tap: its ring and caret.
+        new("setup-classic-name.png", null, 20, (_, input) => TapObject(input, "Seat0/PlayerName")),
         ("setup-roma.png", SelectPlayersScene.Roma, 30),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),

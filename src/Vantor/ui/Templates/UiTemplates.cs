@@ -347,7 +347,7 @@ public static class UiTemplates
         img.Sprite = primary ? style.PrimaryButton : style.SecondaryButton;
         img.Type = ImageType.Sliced;
         var b = o.AddComponent<Button>();
-        b.Colors = style.Theme.Tints;
+        b.Colors = primary ? style.Theme.Tints : style.SecondaryTints;
         b.TargetGraphic = img;
         var label = Label(o.Transform, caption, style.Theme.FontBody, primary ? style.OnAccent : style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
