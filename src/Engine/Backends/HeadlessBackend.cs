@@ -18,7 +18,8 @@ public sealed class HeadlessBackend : IBackend, IWindowState
 
     public string Name => "headless";
     public bool HasWindow => false;
-    public bool ShouldClose { get; set; }
+    /// <summary>The close button was pressed this frame (see <see cref="PressCloseButton"/>).</summary>
+    public bool ShouldClose { get; private set; }
     public (int Width, int Height) ScreenSize { get; set; }
     public (int Width, int Height) DisplaySize => ScreenSize;
     public ManualClock Clock { get; } = new();
@@ -41,8 +42,12 @@ public sealed class HeadlessBackend : IBackend, IWindowState
 
     public void PollInput(InputState input)
     {
+        ShouldClose = false;
         if (script.Count > 0) script.Dequeue()(input);
     }
+
+    /// <summary>One frame on which the window's close button is pressed.</summary>
+    public void PressCloseButton() => Enqueue(_ => ShouldClose = true);
 
     // ---- Script helpers: each queues the frames it needs ----
 

@@ -40,10 +40,12 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetTargetFPS(this.options.TargetFps);
         open = true;
+        hooked = GlfwEvents.Hook(this);
     }
 
     public string Name => "raylib";
     public bool HasWindow => true;
+    /// <summary>The window's close button was pressed since the last frame; the game decides what it means.</summary>
     public bool ShouldClose => open && Raylib.WindowShouldClose();
     public (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -75,33 +77,6 @@ public sealed partial class RaylibBackend : IBackend
 
     public float FrameDelta() => Raylib.GetFrameTime();
     public void AdvanceClock(float dt) { }
-
-    public void PollInput(InputState input)
-    {
-        foreach (var (code, key) in keyMap)
-        {
-            // Pressed and released within one frame still counts as a press.
-            if (Raylib.IsKeyPressed(key)) input.SetKey(code, true);
-            input.SetKey(code, Raylib.IsKeyDown(key));
-            if (Raylib.IsKeyPressedRepeat(key) && code is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow)
-            {
-                input.SetKey(code, false);
-                input.SetKey(code, true);
-            }
-        }
-        Vector2 m = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
-        for (int b = 0; b < 3; b++)
-        {
-            var mb = (MouseButton)b;
-            if (Raylib.IsMouseButtonPressed(mb)) input.SetMouseButton(b, true);
-            input.SetMouseButton(b, Raylib.IsMouseButtonDown(mb));
-        }
-        Vector2 wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.AddScroll(wheel);
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            if (c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) input.AddText(char.ConvertFromUtf32(c));
-    }
 
     public bool SaveScreenshot(string path)
     {

@@ -156,6 +156,7 @@ public sealed class EngineHost : IDisposable
             Scenes.RunPendingAsync();
             Input.BeginFrame();
             Backend.PollInput(Input);
+            if (Backend.ShouldClose) RequestClose();
             (Screen.Width, Screen.Height) = Backend.ScreenSize;
             PollWindowState();
             SyncContext.Pump();
@@ -202,10 +203,30 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
-    /// <summary>Runs frames until the window closes or quit is asked.</summary>
+    /// <summary>Runs frames until quit is asked (the window's close button asks through <see cref="RequestClose"/>).</summary>
     public void Run()
     {
-        while (!QuitRequested && !Backend.ShouldClose) RunFrame();
+        while (!QuitRequested) RunFrame();
+        Quit();
+    }
+
+    /// <summary>
+    /// Asked before the window's close button quits: a handler that returns false keeps the
+    /// game running (to ask the player first, say). Without handlers the close quits.
+    /// </summary>
+    public event Func<bool>? WantsToQuit;
+
+    /// <summary>The window's close button: quits unless a <see cref="WantsToQuit"/> handler declines.</summary>
+    public void RequestClose()
+    {
+        if (WantsToQuit is { } ask)
+            foreach (var h in ask.GetInvocationList().Cast<Func<bool>>())
+            {
+                bool go;
+                try { go = h(); }
+                catch (Exception e) { ReportError(e, null); go = true; }
+                if (!go) return;
+            }
         Quit();
     }
 

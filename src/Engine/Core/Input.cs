@@ -19,6 +19,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>One change of a mouse button within a frame, where the pointer was when it happened.</summary>
+public readonly record struct MouseButtonEvent(int Button, bool Down, Vector2 Position);
+
 /// <summary>
 /// This frame's input. Positions are in screen pixels with the origin at the lower-left
 /// corner. The left mouse button also appears as the first touch, so touch-only code works
@@ -32,6 +35,7 @@ public sealed class InputState
     private readonly bool[] mouseHeld = new bool[3];
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseUp = new bool[3];
+    private readonly List<MouseButtonEvent> mouseEvents = new();
     private readonly StringBuilder typed = new();
     private string typedCache = "";
     private Vector2 lastMouse;
@@ -50,6 +54,9 @@ public sealed class InputState
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseHeld[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDown[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && mouseUp[b];
+
+    /// <summary>This frame's button changes in the order they happened (a press and its release may share a frame).</summary>
+    public IReadOnlyList<MouseButtonEvent> MouseButtonEvents => mouseEvents;
 
     public bool AnyKeyDown
     {
@@ -80,6 +87,7 @@ public sealed class InputState
         Array.Clear(up);
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
+        mouseEvents.Clear();
         if (typed.Length > 0) typed.Clear();
         typedCache = "";
         ScrollDelta = Vector2.Zero;
@@ -100,6 +108,13 @@ public sealed class InputState
         if (b is < 0 or > 2 || mouseHeld[b] == isDown) return;
         mouseHeld[b] = isDown;
         if (isDown) mouseDown[b] = true; else mouseUp[b] = true;
+        mouseEvents.Add(new MouseButtonEvent(b, isDown, MousePosition));
+    }
+
+    /// <summary>A held key repeating: it counts as pressed again this frame.</summary>
+    public void RepeatKey(KeyCode k)
+    {
+        if (held[(int)k]) down[(int)k] = true;
     }
 
     public void SetMousePosition(Vector2 p)

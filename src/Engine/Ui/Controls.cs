@@ -26,9 +26,12 @@ public sealed record UiTheme
     public float FontDisplay { get; init; } = 64;
     public float ControlHeight { get; init; } = 64;
 
-    /// <summary>State tints for controls on a dark surface: hovering brightens.</summary>
+    /// <summary>
+    /// State tints for controls on a dark surface: at rest a little dimmed, so hovering brightens
+    /// (a drawn button to its full colour; a dark fill past it, the tint above 1); pressing darkens clearly.
+    /// </summary>
     public ColorBlock Tints { get; init; } = new(
-        new Color(0.9f, 0.9f, 0.9f), Color.White, new Color(0.74f, 0.74f, 0.74f), new Color(0.9f, 0.9f, 0.9f), new Color(0.55f, 0.55f, 0.55f, 0.6f), 0.08f);
+        new Color(0.84f, 0.84f, 0.84f), new Color(1.25f, 1.25f, 1.25f), new Color(0.62f, 0.62f, 0.62f), new Color(0.84f, 0.84f, 0.84f), new Color(0.55f, 0.55f, 0.55f, 0.6f), 0.08f);
 
     /// <summary>A rounded rectangle of the theme's radius (a description; its pixels are shared).</summary>
     public Sprite Rounded => Sprite.RoundedRect(CornerRadius);
@@ -180,6 +183,15 @@ public static class Controls
         f.Placeholder = ph;
         f.ContentType = contentType;
         f.CaretColor = theme.Accent;
+        // The focus mark: a bolder ring in the accent colour, clear while the field is not focused.
+        var focus = Object("Focus", o.Transform, Vector2.Zero).AddComponent<Image>();
+        focus.RectTransform.Stretch();
+        focus.Sprite = Sprite.RoundedOutline(theme.CornerRadius, 4);
+        focus.Color = theme.Accent.WithAlpha(0);
+        focus.RaycastTarget = false;
+        focus.Transform.SetSiblingIndex(area.Transform.GetSiblingIndex() + 1);
+        f.FocusColor = theme.Accent;
+        f.FocusMark = focus;
         return f;
     }
 

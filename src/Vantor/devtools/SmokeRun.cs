@@ -58,6 +58,8 @@ public static class SmokeRun
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
+        // The first seat's name field focused by a tap: its ring and caret.
+        new("setup-classic-name.png", null, 20, (_, input) => TapObject(input, "Seat0/PlayerName")),
         ("setup-roma.png", SelectPlayersScene.Roma, 30),
         ("board-kit.png", devtools.BoardKitScene.Name, 40),
         ("gallery.png", devtools.GalleryScene.Name, 30),
@@ -69,7 +71,16 @@ public static class SmokeRun
         ("board-roma.png", devtools.BoardScene.Roma, 40),
         // The real game scenes with a match of bots, once the board has been revealed.
         new("game-classic-start.png", Zolt.GameScene.Classic, 300, (_, _) => StartBots(4)),
+        // The fast bot mode switched on with a tap, then the help button's tutorial over the match.
+        new("game-classic-fast.png", null, 90, (_, input) =>
+        {
+            TapObject(input, "CanvasGame/PanelFortifyTurn/Button");
+            Later(45, () => TapObject(input, "CanvasGame/FastAtackPanel/BtFastModeOff"));
+        }),
+        new("game-classic-tutorial.png", null, 40, (_, input) => TapObject(input, "CanvasGame/TopButtons/BtTutorial")),
         new("game-roma-start.png", Zolt.GameScene.Roma, 300, (_, _) => StartBots(4)),
+        // The window's close button in a Roman match: the game asks, in the Roman style.
+        new("game-roma-close.png", null, 40, (host, _) => host.RequestClose()),
         // A whole match of three bots played out in fast mode, then its end-of-match screen.
         new("game-classic-end.png", Zolt.GameScene.Classic, 120, (_, _) => StartBots(3)) { Until = FastToEndScreen },
         // A human's attack in the real classic scene with the dice view: the camera on the pair,
@@ -109,6 +120,8 @@ public static class SmokeRun
         // The rate-us prompt forced over the mode choice's map menu, in each map style.
         new("rate-us-classic.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.CLASSIC)),
         new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
+        // Escape at the title asks before the game closes.
+        new("title-close.png", ChooseModeScene.Name, 60, (_, input) => input.Key(KeyCode.Escape)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
@@ -226,6 +239,16 @@ public static class SmokeRun
         });
     }
 
+    private static void Later(int frames, Action act)
+    {
+        var o = new SceneObject("SmokeStep");
+        o.AddComponent<AfterFrames>().Run(frames, () =>
+        {
+            act();
+            SceneObject.Destroy(o);
+        });
+    }
+
     private sealed class AfterFrames : Component
     {
         private int left;
@@ -331,6 +354,13 @@ public sealed class ScriptedInput : IFrameSystem
     }
 
     public void Press(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, true); });
+
+    /// <summary>A key pressed on one frame and released on the next.</summary>
+    public void Key(KeyCode key)
+    {
+        frames.Enqueue(i => i.SetKey(key, true));
+        frames.Enqueue(i => i.SetKey(key, false));
+    }
 
     /// <summary>One frame with the button held at a point.</summary>
     public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));

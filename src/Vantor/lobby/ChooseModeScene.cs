@@ -58,6 +58,11 @@ public static class ChooseModeScene
         controller.popUpDecision.romanPopUp = DecisionPopup(root, controller, MapType.ROMA);
         controller.blackScreenClassic = BlackScreen(root, "BlackScreenClassic");
         controller.blackScreenRoma = BlackScreen(root, "BlackScreenRoma");
+        // At the title and the menu, with nothing else open, Escape asks to close the game.
+        var escape = canvas.SceneObject.AddComponent<EscapeAsksToClose>();
+        escape.TopLevel = () => EscapeAsksToClose.NothingOpen() && !controller.IsFading
+            && !(controller.popUpDecision.classicPopUp?.ActiveInHierarchy ?? false)
+            && !(controller.popUpDecision.romanPopUp?.ActiveInHierarchy ?? false);
         controller.cheatText = CheatText(root);
         // The version check's two panels, over everything else of the scene.
         WarningAlertManager.Build(root);

@@ -400,11 +400,13 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
         return IsTeamGame;
     }
 
-    /// <summary>The introduction of team play, shown in a team match when the scene has one.</summary>
+    /// <summary>The introduction of team play, shown (naming the ally) in a team match when the scene has one.</summary>
     public static void ShowTeamPopupIfNeed()
     {
         var popup = TGM.ModoTimeIntroducaoUI.SINGLETON;
-        if (popup.Exists()) popup.SceneObject.SetActive(IsTeamGame);
+        if (!popup.Exists()) return;
+        if (IsTeamGame) popup.Show();
+        else popup.Hide();
     }
 
     /// <summary>Repaints the views of this player's team.</summary>

@@ -70,10 +70,15 @@ public static class GameScene
             var style = VantorStyle.Current;
             ArmiesSlider.Build(gc.canvasGame.Transform, gc.footer, style);
             gc.scrollSnap = gc.footer.scrollSnap;
-            TutorialOverlay.Build(gc.canvasGame.Transform, style);
+            gc.footer.panelTutorial = TutorialOverlay.Build(gc.canvasGame.Transform, style, gc.footer.OnClickCloseTutorial).SceneObject;
         }
         gc.chatCanvas = CanvasOf(ChatUi.BuildCanvas("ChatCanvas", online: true));
         gc.chatCanvasOffline = CanvasOf(ChatUi.BuildCanvas("ChatCanvasOffline", online: false));
+        if (gc.footer?.panelTutorial?.GetComponent<TutorialController>() is { } tutorial)
+        {
+            tutorial.canvasOnline = gc.chatCanvas;
+            tutorial.canvasOffiline = gc.chatCanvasOffline;
+        }
         // The end-of-match screen waits inactive until the action bar shows the winner.
         var endGame = EndGameUi.BuildCanvas();
         endGame.SceneObject.SetActive(false);
@@ -82,12 +87,6 @@ public static class GameScene
 
         // The dice, soldiers, epic panel, loss labels, elimination screens, effect pools and camera shake.
         BattleViews.AddTo(gc, gc.cameraHandler);
-
-        gc.miniWaiting = new SceneObject("MiniWaiting");
-        gc.miniWaiting.SetActive(false);
-        gc.fastAtackPanel = new SceneObject("FastAtackPanel");
-        gc.BtFastModeOn = new SceneObject("BtFastModeOn", gc.fastAtackPanel.Transform);
-        gc.BtFastModeOff = new SceneObject("BtFastModeOff", gc.fastAtackPanel.Transform);
     }
 
     private static SceneObject CanvasOf(ZoltChatPanel panel) => panel.Transform.Parent?.SceneObject ?? panel.SceneObject;

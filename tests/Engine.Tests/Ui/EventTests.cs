@@ -209,9 +209,63 @@ public class EventTests
         var (a, _) = LoggedButton(ui, "A", new Vector2(-300, 0), new Vector2(200, 100));
         ui.Click(a);
         Assert.Same(a.SceneObject, ui.Events.CurrentSelectedGameObject);
+        // Under the pointer it still lights up; once the pointer leaves, it shows the selection.
+        Assert.Equal(SelectionState.Highlighted, a.CurrentState);
+        ui.Backend.MoveMouse(new Vector2(1200, 700));
+        ui.Flush();
         Assert.Equal(SelectionState.Selected, a.CurrentState);
         ui.Click(new Vector2(1200, 700));
         Assert.Null(ui.Events.CurrentSelectedGameObject);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_are_a_click_and_two_such_taps_are_two()
+    {
+        using var ui = new UiFixture();
+        var (button, log) = LoggedButton(ui, "Tap", Vector2.Zero, new Vector2(200, 100));
+        var (other, otherLog) = LoggedButton(ui, "Other", new Vector2(-400, 0), new Vector2(200, 100));
+        ui.Step();
+        Vector2 p = UiFixture.CenterOf(button), q = UiFixture.CenterOf(other);
+        ui.Backend.Enqueue(i => { i.SetMousePosition(p); i.SetMouseButton(0, true); i.SetMouseButton(0, false); });
+        ui.Flush();
+        Assert.Single(log);
+
+        // Two taps in one frame, each where it happened: one on each button.
+        ui.Backend.Enqueue(i =>
+        {
+            i.SetMousePosition(p); i.SetMouseButton(0, true); i.SetMouseButton(0, false);
+            i.SetMousePosition(q); i.SetMouseButton(0, true); i.SetMouseButton(0, false);
+        });
+        ui.Flush();
+        Assert.Equal(2, log.Count);
+        Assert.Single(otherLog);
+        Assert.Equal(SelectionState.Highlighted, other.CurrentState);
+    }
+
+    [Fact]
+    public void A_button_tints_its_graphic_by_hover_and_press()
+    {
+        using var ui = new UiFixture();
+        var (button, _) = LoggedButton(ui, "B", Vector2.Zero, new Vector2(200, 100));
+        button.Colors = UiTheme.Default.Tints;
+        var g = button.TargetGraphic!;
+        ui.Step(20);
+        var rest = g.TransitionTint;
+        Vector2 p = UiFixture.CenterOf(button);
+        ui.Backend.MoveMouse(p);
+        ui.Flush();
+        ui.Step(20);
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.True(g.TransitionTint.R > rest.R + 0.1f, "hover brightens");
+        ui.Backend.Enqueue(i => i.SetMouseButton(0, true));
+        ui.Flush();
+        Assert.Equal(SelectionState.Pressed, button.CurrentState);
+        Assert.True(g.TransitionTint.R < rest.R - 0.1f, "a press darkens at once");
+        ui.Backend.Enqueue(i => i.SetMouseButton(0, false));
+        ui.Backend.MoveMouse(new Vector2(5, 5));
+        ui.Flush();
+        ui.Step(20);
+        Assert.Equal(rest.R, g.TransitionTint.R, 2);
     }
 
     [Fact]

@@ -178,6 +178,12 @@ public class InputFieldTests
         f.Ui.Click(new Vector2(world.X, world.Y));
         Assert.Equal(3, f.Input.CaretPosition);
         Assert.True(f.Input.IsFocused);
+        // The focused field says so with its outline, and gives the mark back on leaving.
+        var mark = f.Input.FocusMark!;
+        Assert.Equal(f.Input.FocusColor, mark.Color);
+        f.Ui.Click(new Vector2(5, 5));
+        Assert.NotEqual(f.Input.FocusColor, mark.Color);
+        f.Ui.Click(new Vector2(world.X, world.Y));
         Assert.False(f.Input.Placeholder!.Enabled);
         f.Input.Text = "";
         Assert.True(f.Input.Placeholder.Enabled);

@@ -19,7 +19,7 @@ public sealed class HumanTurnTests : FreshWorldTest
     private const int Me = 0, Bot = 1, OtherBot = 2;
 
     /// <summary>The pointer of a person looking at the screen of a game scene.</summary>
-    private sealed class Pointer(GameSceneFixture f)
+    internal sealed class Pointer(GameSceneFixture f)
     {
         private HeadlessBackend Backend => (HeadlessBackend)f.Host.Backend;
 
@@ -77,7 +77,7 @@ public sealed class HumanTurnTests : FreshWorldTest
     /// friend (2); its other neighbours are the other bot's. My hand is the origin, the friend and
     /// a wildcard: a trade, the match's first (4 armies), that puts 2 on each of the two.
     /// </summary>
-    private static Save Start(int origin, int target, int friend)
+    internal static Save Start(int origin, int target, int friend)
     {
         int[] others = Territory.Get(origin)!.neighbours.Select(n => n.id).Where(id => id != target && id != friend).ToArray();
         int[] fixedIds = [origin, target, friend, .. others];
@@ -239,7 +239,7 @@ public sealed class HumanTurnTests : FreshWorldTest
     }
 
     /// <summary>The controls under a screen point, topmost first.</summary>
-    private static IEnumerable<SceneObject> Over(EventSystem events, Vector2 at)
+    internal static IEnumerable<SceneObject> Over(EventSystem events, Vector2 at)
     {
         var list = new List<RaycastResult>();
         events.RaycastAll(new PointerEventData(events) { Position = at }, list);
@@ -254,6 +254,6 @@ public sealed class HumanTurnTests : FreshWorldTest
         return i >= 0 && i < c.ChildCount ? int.Parse(c.GetChild(i).SceneObject.GetComponentInChildren<Text>()!.Value) : -1;
     }
 
-    private static T Named<T>(Transform root, string name) where T : Component =>
+    internal static T Named<T>(Transform root, string name) where T : Component =>
         root.SceneObject.GetComponentsInChildren<T>(includeInactive: true).First(c => c.SceneObject.Name == name);
 }

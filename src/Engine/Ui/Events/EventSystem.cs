@@ -112,18 +112,21 @@ public sealed class EventSystem : IFrameSystem
         if (!input.MousePresent) return;
         var e = pointer;
         e.Reset();
-        Vector2 pos = input.MousePosition;
-        e.Delta = pos - e.Position;
-        e.Position = pos;
         e.ScrollDelta = input.ScrollDelta;
         e.Button = PointerButton.Left;
         runtime.UpdateLayout(force: false);
-        RaycastAll(e, hits);
-        RaycastResult? top = hits.Count > 0 ? hits[0] : null;
-        e.PointerCurrentRaycast = top;
-        SceneObject? over = top?.SceneObject;
-
-        ProcessPress(e, over, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0));
+        // Every change of the left button this frame, in order, where it happened: a press and
+        // its release within one frame are still a click.
+        SceneObject? over;
+        foreach (var ev in input.MouseButtonEvents)
+        {
+            if (ev.Button != 0) continue;
+            over = MoveTo(e, ev.Position);
+            ProcessPress(e, over, ev.Down, !ev.Down);
+            HandleEnterExit(e, over);
+            ProcessDrag(e);
+        }
+        over = MoveTo(e, input.MousePosition);
         HandleEnterExit(e, over);
         ProcessDrag(e);
         if (e.ScrollDelta != Vector2.Zero && over is not null)
@@ -131,6 +134,16 @@ public sealed class EventSystem : IFrameSystem
             var target = GetEventHandler<IScrollHandler>(over);
             if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(e));
         }
+    }
+
+    private SceneObject? MoveTo(PointerEventData e, Vector2 pos)
+    {
+        e.Delta = pos - e.Position;
+        e.Position = pos;
+        RaycastAll(e, hits);
+        RaycastResult? top = hits.Count > 0 ? hits[0] : null;
+        e.PointerCurrentRaycast = top;
+        return top?.SceneObject;
     }
 
     private void ProcessPress(PointerEventData e, SceneObject? over, bool pressed, bool released)

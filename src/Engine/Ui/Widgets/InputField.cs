@@ -74,6 +74,23 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     public float CaretBlinkRate { get; set; } = 1;
 
     public bool IsFocused => focused;
+
+    /// <summary>A graphic (the field's outline, say) that takes <see cref="FocusColor"/> while the field is focused.</summary>
+    public Graphic? FocusMark
+    {
+        get => focusMark.Exists() ? focusMark : null;
+        set { focusMark = value; if (value is not null) restColor = value.Color; ShowFocus(); }
+    }
+
+    public Color FocusColor { get; set; } = new(0.83f, 0.64f, 0.25f);
+
+    private Graphic? focusMark;
+    private Color restColor;
+
+    private void ShowFocus()
+    {
+        if (FocusMark is { } g) g.Color = focused ? FocusColor : restColor;
+    }
     public bool IsPassword => contentType is ContentType.Password or ContentType.Pin;
 
     public string Text
@@ -129,6 +146,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         wasCanceled = false;
         anchor = caret;
         UpdateDisplay();
+        ShowFocus();
         onEndEdit.Invoke(text);
     }
 
@@ -141,6 +159,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         blinkStart = Now;
         EnsureCaretGraphic();
         UpdateDisplay();
+        ShowFocus();
     }
 
     public override void OnSelect()

@@ -48,9 +48,11 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
         get
         {
             if (!IsInteractable()) return SelectionState.Disabled;
-            if (pointerDown) return SelectionState.Pressed;
-            if (hasSelection) return SelectionState.Selected;
+            // The pointer's states come before the selection: a clicked button stays selected,
+            // and it must still light up under the pointer and darken while held.
+            if (pointerDown && pointerInside) return SelectionState.Pressed;
             if (pointerInside) return SelectionState.Highlighted;
+            if (hasSelection) return SelectionState.Selected;
             return SelectionState.Normal;
         }
     }
@@ -98,7 +100,9 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
             _ => c.Normal,
         };
         float dt = HostOrNull is { } h ? h.Clock.UnscaledDeltaTime : 1;
-        currentTint = instant || c.FadeDuration <= 0 ? target : Color.Lerp(currentTint, target, Math.Clamp(dt / c.FadeDuration, 0f, 1f));
+        // A press shows at once: a short click lasts a frame or two.
+        bool now = instant || c.FadeDuration <= 0 || CurrentState == SelectionState.Pressed;
+        currentTint = now ? target : Color.Lerp(currentTint, target, Math.Clamp(dt / c.FadeDuration, 0f, 1f));
         g.TransitionTint = currentTint;
     }
 

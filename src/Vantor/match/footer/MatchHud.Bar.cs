@@ -40,6 +40,51 @@ public static partial class MatchHud
 
     }
 
+    /// <summary>
+    /// The fast bot mode switch of an offline match, on the left above the players button: one
+    /// button per state, each showing the speed the bots play at now; a click switches it.
+    /// </summary>
+    private static void BuildFastMode(GameController gc, Transform root)
+    {
+        var panel = Node("FastAtackPanel", root, BottomLeft, new Vector2(Footer.FastPanelX, 336), new Vector2(380, 76), pivot: Vector2.Zero);
+        Button State(string name, bool on, string key)
+        {
+            var b = UiTemplates.StyledButton(panel, S, primary: on, key, "", name, new Vector2(330, 68));
+            b.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(28, 0));
+            b.RectTransform.Pivot = new Vector2(0, 0.5f);
+            var caption = b.GetComponentInChildren<Text>()!;
+            caption.FontSize = Th.FontSmall;
+            caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            caption.AutoSize = true;
+            caption.AutoSizeMin = Th.FontSmall - 8;
+            caption.AutoSizeMax = Th.FontSmall;
+            b.OnClick.AddListener(gc.ToggleFastMode);
+            return b;
+        }
+        gc.fastOffButton = State("BtFastModeOff", on: false, Keys.FastModeOff);
+        gc.fastOnButton = State("BtFastModeOn", on: true, Keys.FastModeOn);
+        gc.BtFastModeOff = gc.fastOffButton.SceneObject;
+        gc.BtFastModeOn = gc.fastOnButton.SceneObject;
+        gc.fastAtackPanel = panel.SceneObject;
+        gc.UpdateFastModeBt(false);
+        panel.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The small waiting icon, above the bar's right end: a turning arc on a faint ring, on while a request waits.</summary>
+    private static void BuildMiniWaiting(GameController gc, Transform root)
+    {
+        var rt = Node("MiniWaiting", root, BottomRight, new Vector2(-64, 236), new Vector2(64, 64));
+        var plate = Controls.Image(rt, Sprite.Pill(), UiTemplates.Dimming.WithAlpha(0.6f), new Vector2(64, 64), "Plate");
+        var ring = Controls.Image(rt, SpinnerArt.Track, Th.Text.WithAlpha(0.18f), new Vector2(48, 48), "Track");
+        var arc = Controls.Image(rt, SpinnerArt.Arc, S.Trim, new Vector2(48, 48), "Spinner");
+        foreach (var img in new[] { plate, ring, arc }) img.RaycastTarget = false;
+        var spin = arc.SceneObject.AddComponent<AnimateRotationBy>();
+        spin.Rotation = -1;
+        spin.Duration = 1.2f;
+        gc.miniWaiting = rt.SceneObject;
+        rt.SceneObject.SetActive(false);
+    }
+
     // The trade hint belongs to the own footer: it rises above it and, lowered, hides behind it.
     private static void BuildTradeHint(Footer f, RectTransform footer)
     {

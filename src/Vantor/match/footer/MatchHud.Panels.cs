@@ -276,6 +276,7 @@ public static partial class MatchHud
         var rt = Node(name, root, Centre, new Vector2(0, 70), size);
         var cg = rt.SceneObject.AddComponent<CanvasGroup>();
         Card(rt, "Background", S.Panel);
+        Blocker(rt);
         float top = 30;
         if (title is not null)
         {
@@ -316,6 +317,7 @@ public static partial class MatchHud
     {
         var end = Node("PopupEndAttack", root, Centre, new Vector2(0, 70), new Vector2(780, 400));
         Card(end, "Background", S.Panel);
+        Blocker(end);
         var title = Label(end, "", Th.FontTitle - 6, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.EndAttackTitle);
         title.RectTransform.Place(Top, new Vector2(0, -26), new Vector2(700, 50));
         var text = Label(end, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "Text", key: Keys.EndAttackText);
@@ -340,6 +342,7 @@ public static partial class MatchHud
         var again = againRoot.AddComponent<AttackStateSelectionPopup>();
         var box = Node("Content", againRoot.Transform, Bottom, new Vector2(0, 200), new Vector2(700, 180));
         Card(box, "Background", S.Panel);
+        Blocker(box);
         var q = Label(box, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "Text", bold: true, key: Keys.AttackAgain);
         q.RectTransform.Place(Top, new Vector2(0, -18), new Vector2(640, 44));
         var stop = UiTemplates.StyledButton(box, S, primary: false, Keys.Stop, "", "BtStop", new Vector2(240, 72));
@@ -352,6 +355,7 @@ public static partial class MatchHud
 
         var intro = Node("ModoTimeIntroducao", root, Centre, new Vector2(0, 70), new Vector2(760, 320));
         Card(intro, "Background", S.Panel);
+        Blocker(intro);
         var introText = Label(intro, "", Th.FontBody, Th.Text, TextAnchor.MiddleCenter, "Text");
         introText.RectTransform.Place(Centre, new Vector2(0, 40), new Vector2(680, 150));
         var introClose = UiTemplates.StyledButton(intro, S, primary: true, Keys.Ok, "", "BtClose", new Vector2(240, 72));
@@ -444,20 +448,36 @@ public static partial class MatchHud
         rt.SetActive(false);
     }
 
-    // One row per continent of the map: its name, its territories and its bonus.
+    // One row per continent of the map: its name, its territories and its bonus, under a line of
+    // headings. A row is a button: it points the continent out on the board.
     private static void ContinentRows(RectTransform panel)
     {
         var continents = Continent.LIST;
         panel.SizeDelta = Vector2.Zero;
         var parent = (RectTransform)panel.Parent!;
-        parent.SizeDelta = new Vector2(560, 100 + 56 * continents.Count);
+        parent.SizeDelta = new Vector2(560, 140 + 56 * continents.Count);
+        var heads = Node("Headings", panel, Top, new Vector2(0, -70), new Vector2(500, 32));
+        var hName = Label(heads, "", Th.FontSmall - 4, Th.TextMuted, TextAnchor.MiddleLeft, "Name", key: Keys.ContinentName);
+        hName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(260, 32));
+        var hCount = Label(heads, "", Th.FontSmall - 4, Th.TextMuted, TextAnchor.MiddleRight, "Territories", key: Keys.ContinentTerritories);
+        hCount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-118, 0), new Vector2(170, 32));
+        var hBonus = Label(heads, "", Th.FontSmall - 4, Th.TextMuted, TextAnchor.MiddleRight, "Bonus", key: Keys.ContinentBonus);
+        hBonus.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(90, 32));
         for (int i = 0; i < continents.Count; i++)
         {
             var c = continents[i];
-            var row = Node("Continent" + i, panel, Top, new Vector2(0, -78 - 56 * i), new Vector2(500, 48));
+            var row = Node("Continent" + i, panel, Top, new Vector2(0, -112 - 56 * i), new Vector2(500, 48));
             var bg = Controls.Image(row, Sprite.RoundedRect(10), Th.Field, Vector2.Zero, "Background");
             bg.RectTransform.Stretch();
-            bg.RaycastTarget = false;
+            var button = row.SceneObject.AddComponent<Button>();
+            button.Colors = Th.Tints with { Normal = Color.White, Selected = Color.White, Highlighted = new Color(1.8f, 1.8f, 1.8f) };
+            button.TargetGraphic = bg;
+            int id = c.id;
+            button.OnClick.AddListener(() =>
+            {
+                Quarnel.Audio.Play("Click", 1f, 1f, true);
+                ContinentesHighlight.Instance?.ClickButtonContinente(id);
+            });
             var name = Label(row, c.name, Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
             name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(300, 40));
             var count = Label(row, c.territoriesCount.ToString(System.Globalization.CultureInfo.InvariantCulture), Th.FontSmall, Th.TextMuted,
@@ -466,6 +486,19 @@ public static partial class MatchHud
             var bonus = Label(row, "+" + c.bonusArmy.ToString(System.Globalization.CultureInfo.InvariantCulture), Th.FontSmall, S.Trim,
                 TextAnchor.MiddleRight, "Bonus", bold: true);
             bonus.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(80, 40));
+            foreach (var t in new[] { name, count, bonus }) t.RaycastTarget = false;
         }
+    }
+
+    /// <summary>
+    /// Behind a popup's card, a veil over the whole screen: while the card shows, the board and
+    /// the bars under it take no click.
+    /// </summary>
+    internal static Image Blocker(RectTransform card)
+    {
+        var veil = Controls.Image(card, null, UiTemplates.Dimming.WithAlpha(0.35f), new Vector2(8000, 8000), "Blocker");
+        veil.RectTransform.Place(Centre, Vector2.Zero);
+        veil.Transform.SetSiblingIndex(0);
+        return veil;
     }
 }

@@ -37,6 +37,11 @@ public static partial class MatchHud
         public const string NextTrades = "GameClassic.Cards.NextTrades";
         public const string ObjectiveTitle = "GameClassic.Objective.Title";
         public const string ContinentsTitle = "GameClassic.Continents.Title";
+        public const string FastModeOff = "GameClassic.FastMode.Off";
+        public const string FastModeOn = "GameClassic.FastMode.On";
+        public const string ContinentName = "GameClassic.Continents.Name";
+        public const string ContinentTerritories = "GameClassic.Continents.Territories";
+        public const string ContinentBonus = "GameClassic.Continents.Bonus";
         public const string PlayersTitle = "GameClassic.Players.Title";
         public const string You = "GameClassic.Players.You";
         public const string OnTurn = "GameClassic.Players.OnTurn";
@@ -112,6 +117,8 @@ public static partial class MatchHud
         f.gameHeader = header;
         var pizza = BuildTopRight(gc, f, root);
         BuildSideButtons(gc, f, root);
+        BuildFastMode(gc, root);
+        BuildMiniWaiting(gc, root);
         f.rectFooterWait = BuildWaitFooter(f, root);
         f.rectFooter = BuildOwnFooter(f, root);
         BuildTradeHint(f, f.rectFooter);

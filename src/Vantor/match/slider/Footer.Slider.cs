@@ -119,9 +119,12 @@ public partial class Footer
         if (titlePhaseSlider.Exists()) titlePhaseSlider.Value = LanguageManager.TextById(key) ?? "";
     }
 
+    // A control that cannot act is dimmed whole, caption included, so it does not look live.
     private static void SetInteractable(Selectable? control, bool on)
     {
-        if (control.Exists()) control.Interactable = on;
+        if (!control.Exists()) return;
+        control.Interactable = on;
+        control.SceneObject.GetOrAddComponent<CanvasGroup>().Alpha = on ? 1 : UtilitiesService.DisabledAlpha;
     }
 
     /// <summary>The close button works in every phase but the conquest move, which must be chosen.</summary>

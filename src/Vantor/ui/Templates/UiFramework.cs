@@ -33,6 +33,7 @@ public static class UiFramework
         UiTemplates.Configure(panels, host.Resources);
         panels.DefaultContainnerRoot = root.SceneObject;
         services.AddComponent<ShowWaitingHandler>();
+        services.AddComponent<CloseAppGuard>();
         services.AddComponent<KeepAcrossScenes>();
         services.SetActive(true);
         return panels;

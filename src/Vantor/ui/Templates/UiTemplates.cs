@@ -64,6 +64,7 @@ public static class UiTemplates
             r.RegisterTemplate(WarningTournament + suffix, () => Warning(WarningTournament + suffix, style, tournament: true));
             r.RegisterTemplate(WarningConfirmationDefault + suffix, () => Confirmation(WarningConfirmationDefault + suffix, style));
             r.RegisterTemplate(PopupWaitlist + suffix, () => Waitlist(PopupWaitlist + suffix, style));
+            r.RegisterTemplate(CloseAppPopup.Name + suffix, () => CloseApp(CloseAppPopup.Name + suffix, style));
         }
         r.RegisterTemplate(ProcessingDefault, () => Processing(ProcessingDefault, VantorStyle.Classic));
         r.RegisterTemplate(PopupManager.NAME_CANVAS_POPUP, () => Backdrop(PopupManager.NAME_CANVAS_POPUP, closesOnClick: true));
@@ -180,6 +181,26 @@ public static class UiTemplates
         c.ButtonOk = ok.SceneObject;
         c.NavigationOnCancel = CloseWarning;
         c.NavigationOnConfirm = CloseWarning;
+        return card;
+    }
+
+    // Leaving the game: stay (the popup closes) or quit.
+    private static SceneObject CloseApp(string name, VantorStyle style)
+    {
+        var card = Card(name, style, new Vector2(860, 440), out var title);
+        title.Value = "Sair do jogo";
+        Bind(title, CloseAppPopup.Keys.Title);
+        var body = Body(card.Transform, style, 132, 132);
+        body.Value = "Quer mesmo fechar o Vantor?";
+        Bind(body, CloseAppPopup.Keys.Text);
+        var stay = StyledButton(card.Transform, style, primary: false, Keys.Cancel, "Cancelar", "ButtonCancel");
+        stay.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-166, 44));
+        var quit = StyledButton(card.Transform, style, primary: true, CloseAppPopup.Keys.Quit, "Sair", "ButtonQuit");
+        quit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(166, 44));
+        var exit = card.AddComponent<HelperExit>();
+        foreach (var b in new[] { stay, quit }) b.OnClick.AddPersistentListener(() => Audio.Play("Click", 1f, 1f, true));
+        stay.OnClick.AddPersistentListener(exit.CancelClose);
+        quit.OnClick.AddPersistentListener(exit.KillApp);
         return card;
     }
 
@@ -360,7 +381,7 @@ public static class UiTemplates
         img.Sprite = primary ? style.PrimaryButton : style.SecondaryButton;
         img.Type = ImageType.Sliced;
         var b = o.AddComponent<Button>();
-        b.Colors = style.Theme.Tints;
+        b.Colors = primary ? style.Theme.Tints : style.SecondaryTints;
         b.TargetGraphic = img;
         var label = Label(o.Transform, caption, style.Theme.FontBody, primary ? style.OnAccent : style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;

@@ -98,13 +98,23 @@ public sealed class VantorStyle
         ShapeRasterizer.FillRoundedRect(t, new Rect(Radius, 2, 64 - 2 * Radius, 2), 1, highlight);
     });
 
-    // A quiet button that reads on any ground: a light veil inside a light line.
+    // A quiet button that reads on any ground: a light veil inside a light line. Drawn at its
+    // hover strength; at rest its button shows it at a fraction (see SecondaryTints).
     private Sprite Ghost(string name, Color ink) => Bake(name, 64, 24, t =>
     {
         var r = new Rect(0, 0, 64, 64);
-        ShapeRasterizer.FillRoundedRect(t, r, Radius, ink.WithAlpha(0.07f));
-        ShapeRasterizer.StrokeRoundedRect(t, r, Radius, 2, ink.WithAlpha(0.42f));
+        ShapeRasterizer.FillRoundedRect(t, r, Radius, ink.WithAlpha(0.12f));
+        ShapeRasterizer.StrokeRoundedRect(t, r, Radius, 2, ink.WithAlpha(0.7f));
     });
+
+    /// <summary>The quiet button's tints: faint at rest, its full veil and line under the pointer.</summary>
+    public ColorBlock SecondaryTints => Theme.Tints with
+    {
+        Normal = new Color(0.9f, 0.9f, 0.9f, 0.6f),
+        Selected = new Color(0.9f, 0.9f, 0.9f, 0.6f),
+        Highlighted = Color.White,
+        Pressed = new Color(0.62f, 0.62f, 0.62f, 1f),
+    };
 
     // Code-made pictures are drawn once and shared by every host on purpose: they never change.
     private static readonly Lazy<Sprite> overlayCard = new(() => Bake("overlay card", 64, 24, t =>

@@ -122,7 +122,9 @@ public class PanelsTests : FreshWorldTest
         ps[2].zoltColor = ps[0].zoltColor;
         ps[4].name = "Eva<b>";
         Assert.Same(ps[4], ModoTimeIntroducaoUI.Ally(f.State));
-        f.Hud.TeamIntro.Show();
+        // The start of the match shows it through the controller, with its text.
+        GameController.CheckIfPlayingWithTeams(ps);
+        GameController.ShowTeamPopupIfNeed();
         Assert.True(f.Hud.TeamIntro.SceneObject.ActiveSelf);
         string hex = ColorTypeConverter.ToRGBHex(ps[4].zoltColor!.color);
         Assert.Contains("<color=" + hex + ">Eva&lt;b&gt;</color>", f.Hud.TeamIntro.text!.Value);
@@ -130,6 +132,11 @@ public class PanelsTests : FreshWorldTest
         ps[4].TeamId = 8;
         f.Hud.TeamIntro.Hide();
         f.Hud.TeamIntro.Show();
+        Assert.False(f.Hud.TeamIntro.SceneObject.ActiveSelf);
+        foreach (var p in ps) p.TeamId = p.idVantor;
+        f.Hud.TeamIntro.SceneObject.SetActive(true);
+        GameController.CheckIfPlayingWithTeams(ps);
+        GameController.ShowTeamPopupIfNeed();
         Assert.False(f.Hud.TeamIntro.SceneObject.ActiveSelf);
     }
 

@@ -56,6 +56,9 @@ public class ArmiesSliderTests : FreshWorldTest
         Assert.Equal(max, f.Footer.maxSliderText!.Value);
         Assert.Equal(cancellable, f.Footer.btCancelSlider!.Interactable);
         Assert.Equal(cancellable, f.Footer.closeButtonInvasionSlider!.Interactable);
+        // What cannot act is dimmed whole, its caption too.
+        foreach (var b in new[] { f.Footer.btCancelSlider, f.Footer.closeButtonInvasionSlider })
+            Assert.Equal(cancellable ? 1 : UtilitiesService.DisabledAlpha, b.GetComponent<CanvasGroup>()?.Alpha ?? 1, 2);
         Assert.Equal(LanguageManager.TextById(phase switch { 0 => Footer.TitlePlaceKey, 1 => Footer.TitleConquestKey, _ => Footer.TitleMoveKey }),
             f.Footer.titlePhaseSlider!.Value);
 

@@ -1,0 +1,172 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Backends;
+
+// Input: every button and key change the window system delivers, in order, through one queue.
+public sealed partial class RaylibBackend
+{
+    private readonly InputQueue queue = new();
+    private readonly GlfwEvents? hooked;
+    private static readonly Dictionary<int, KeyCode> keyByRaylib = keyMap.ToDictionary(p => (int)p.key, p => p.code);
+
+    /// <summary>True when button and key changes come from the window system's own callbacks (not one sample a frame).</summary>
+    public bool SeesEveryChange => hooked is not null;
+
+    private static Vector2 EngineMouse()
+    {
+        Vector2 m = Raylib.GetMousePosition();
+        return new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+    }
+
+    public void PollInput(InputState input)
+    {
+        if (hooked is null) SampleButtonsAndKeys();
+        queue.PushMove(EngineMouse());
+        queue.PushScroll(Raylib.GetMouseWheelMoveV());
+        // A code point outside Unicode or a lone surrogate half would throw: such input is dropped.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) queue.PushText(char.ConvertFromUtf32(c));
+        queue.Drain(input);
+    }
+
+    private static bool Repeats(KeyCode code) => code is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow;
+
+    // Without the callbacks: raylib's once-a-frame state, with its queue of key presses so a
+    // key tapped within one frame is not lost. A mouse button tapped within a frame cannot be seen this way.
+    private void SampleButtonsAndKeys()
+    {
+        var pressed = new HashSet<int>();
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) pressed.Add(k);
+        foreach (var (code, key) in keyMap)
+        {
+            bool downNow = Raylib.IsKeyDown(key);
+            if (pressed.Contains((int)key) || Raylib.IsKeyPressed(key))
+            {
+                queue.PushKey(code, true);
+                if (!downNow) queue.PushKey(code, false);
+            }
+            else queue.PushKey(code, downNow);
+            if (Raylib.IsKeyPressedRepeat(key) && Repeats(code)) queue.PushRepeat(code);
+        }
+        Vector2 m = EngineMouse();
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (MouseButton)b;
+            if (Raylib.IsMouseButtonPressed(mb)) queue.PushButton(b, true, m);
+            queue.PushButton(b, Raylib.IsMouseButtonDown(mb), m);
+        }
+    }
+
+    private void OnButton(int button, int action)
+    {
+        if (action is 0 or 1) queue.PushButton(button, action == 1, EngineMouse());
+    }
+
+    private void OnKey(int key, int action)
+    {
+        if (!keyByRaylib.TryGetValue(key, out var code)) return;
+        if (action == 2) { if (Repeats(code)) queue.PushRepeat(code); }
+        else queue.PushKey(code, action == 1);
+    }
+
+    /// <summary>
+    /// raylib keeps one state a frame, so a press and release that arrive between two frames
+    /// cancel out. Its window library's button and key callbacks see each change; they are not
+    /// exported, so they are found in the library's own symbol table (ELF builds only). Ours run
+    /// first and hand every call on to raylib's, which keeps its state as before.
+    /// </summary>
+    private sealed class GlfwEvents
+    {
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void ButtonFn(IntPtr window, int button, int action, int mods);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void KeyFn(IntPtr window, int key, int scancode, int action, int mods);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr SetCallbackFn(IntPtr window, IntPtr callback);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr ContextFn();
+
+        // Held here so the collector never frees what native code calls.
+        private readonly ButtonFn button;
+        private readonly KeyFn key;
+        private readonly ButtonFn? nextButton;
+        private readonly KeyFn? nextKey;
+
+        private GlfwEvents(RaylibBackend owner, IntPtr setButton, IntPtr setKey, IntPtr context)
+        {
+            var window = Marshal.GetDelegateForFunctionPointer<ContextFn>(context)();
+            if (window == IntPtr.Zero) throw new InvalidOperationException("no current window");
+            button = (w, b, a, m) => { owner.OnButton(b, a); nextButton?.Invoke(w, b, a, m); };
+            key = (w, k, s, a, m) => { owner.OnKey(k, a); nextKey?.Invoke(w, k, s, a, m); };
+            IntPtr prevButton = Marshal.GetDelegateForFunctionPointer<SetCallbackFn>(setButton)(window, Marshal.GetFunctionPointerForDelegate(button));
+            IntPtr prevKey = Marshal.GetDelegateForFunctionPointer<SetCallbackFn>(setKey)(window, Marshal.GetFunctionPointerForDelegate(key));
+            nextButton = prevButton == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<ButtonFn>(prevButton);
+            nextKey = prevKey == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<KeyFn>(prevKey);
+        }
+
+        internal static GlfwEvents? Hook(RaylibBackend backend)
+        {
+            try
+            {
+                if (!OperatingSystem.IsLinux()) return null;
+                string? path = LoadedLibraryPath("libraylib");
+                if (path is null || !NativeLibrary.TryLoad(path, out var lib)) return null;
+                var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext");
+                if (symbols.Count < 4 || !NativeLibrary.TryGetExport(lib, "InitWindow", out var init)) return null;
+                long bias = init - (long)symbols["InitWindow"];
+                IntPtr At(string name) => (IntPtr)(bias + (long)symbols[name]);
+                return new GlfwEvents(backend, At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException)
+            {
+                EngineLog.Warning("Input falls back to one sample a frame: " + e.Message);
+                return null;
+            }
+        }
+
+        private static string? LoadedLibraryPath(string stem)
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                int slash = line.IndexOf('/');
+                if (slash < 0) continue;
+                string p = line[slash..];
+                if (Path.GetFileName(p).StartsWith(stem + ".so", StringComparison.Ordinal)) return p;
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>Reads function addresses by name from the full symbol table of a 64-bit little-endian ELF file.</summary>
+internal static class ElfSymbols
+{
+    public static Dictionary<string, ulong> Read(byte[] f, params string[] names)
+    {
+        var found = new Dictionary<string, ulong>();
+        if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return found;
+        ulong U64(long at) => BinaryPrimitives.ReadUInt64LittleEndian(f.AsSpan(checked((int)at), 8));
+        uint U32(long at) => BinaryPrimitives.ReadUInt32LittleEndian(f.AsSpan(checked((int)at), 4));
+        ushort U16(long at) => BinaryPrimitives.ReadUInt16LittleEndian(f.AsSpan(checked((int)at), 2));
+        long shoff = (long)U64(0x28);
+        int shentsize = U16(0x3A), shnum = U16(0x3C);
+        var wanted = new HashSet<string>(names);
+        for (int i = 0; i < shnum; i++)
+        {
+            long sh = shoff + (long)i * shentsize;
+            if (U32(sh + 4) != 2) continue; // the full symbol table, not the dynamic one
+            long symOff = (long)U64(sh + 0x18), symSize = (long)U64(sh + 0x20), entSize = (long)U64(sh + 0x38);
+            long str = shoff + (long)U32(sh + 0x28) * shentsize;
+            long strOff = (long)U64(str + 0x18);
+            for (long s = symOff; entSize > 0 && s + entSize <= symOff + symSize; s += entSize)
+            {
+                if ((f[checked((int)s + 4)] & 0xF) != 2) continue; // functions only
+                long nameAt = strOff + U32(s);
+                int end = Array.IndexOf(f, (byte)0, checked((int)nameAt));
+                if (end < 0) continue;
+                string name = System.Text.Encoding.ASCII.GetString(f, (int)nameAt, end - (int)nameAt);
+                if (wanted.Contains(name)) found[name] = U64(s + 8);
+            }
+        }
+        return found;
+    }
+}
