@@ -11,6 +11,7 @@ namespace Vantor;
 ///   --scene NAME    start in that scene
 ///   --smoke DIR     open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
+///   --window WxH    open the window at this size (by default one that fits the monitor; the smoke run's is 1280x720)
 ///   --developer     make the developer tools reachable
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
@@ -59,7 +60,8 @@ public static class Program
 
     private static int Play(LaunchOptions opts)
     {
-        IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
+        IBackend backend = opts.Headless ? new HeadlessBackend()
+            : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language });
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
@@ -88,6 +90,7 @@ public sealed record LaunchOptions
     public string? SmokeDir { get; init; }
     /// <summary>File-name prefixes of the smoke screens to take; none means all.</summary>
     public string[] SmokeOnly { get; init; } = [];
+    public (int Width, int Height)? Window { get; init; }
     public bool Developer { get; init; }
     public ulong? Seed { get; init; }
     public SystemLanguage? Language { get; init; }
@@ -99,7 +102,7 @@ public sealed record LaunchOptions
     public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -116,6 +119,7 @@ public sealed record LaunchOptions
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--smoke": o = o with { SmokeDir = Next() }; break;
                 case "--only": o = o with { SmokeOnly = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) }; break;
+                case "--window": o = o with { Window = ParseSize(Next()) }; break;
                 case "--developer": o = o with { Developer = true }; break;
                 case "--seed":
                     o = o with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : throw new ArgumentException("--seed needs a whole number") };
@@ -146,5 +150,14 @@ public sealed record LaunchOptions
             }
         }
         return o;
+    }
+
+    private static (int, int) ParseSize(string s)
+    {
+        string[] p = s.Split('x');
+        if (p.Length == 2 && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 800 && h >= 450)
+            return (w, h);
+        throw new ArgumentException("--window needs WIDTHxHEIGHT, at least 800x450");
     }
 }
