@@ -325,3 +325,18 @@ public class DragChatTests
     public void A_released_panel_slides_the_way_it_was_pulled_far_enough(bool wasOpen, float xOfWidth, bool closes) =>
         Assert.Equal(closes, DragChat.ClosesOnRelease(wasOpen, xOfWidth * 620, 620));
 }
+
+public class ChatInputTests : ChatTest
+{
+    [Fact]
+    public void Only_the_online_chat_offers_an_input_since_offline_nothing_could_be_sent()
+    {
+        Assert.False(Chat.inputField.Exists());
+        Assert.Null(Chat.SceneObject.Transform.Root.SceneObject.GetComponentInChildren<InputField>(includeInactive: true));
+        var online = ChatUi.BuildCanvas("ChatCanvas", online: true);
+        Ui.Step();
+        Assert.True(online.inputField.Exists());
+        // Enter with nothing to send does nothing offline either.
+        Chat.OnClickSend();
+    }
+}
