@@ -173,3 +173,18 @@ public sealed class HandNotes : MyDebugableComponent
         if (refused.Exists() && refused.SceneObject.ActiveSelf != refusedNow) refused.SceneObject.SetActive(refusedNow);
     }
 }
+
+/// <summary>The timer's line belongs to the bar: it shows only while one of the bar's footers is up.</summary>
+public sealed class TimerFollowsBar : MyDebugableComponent
+{
+    public Footer? footer;
+    public SceneObject? track;
+
+    protected override void LateUpdate()
+    {
+        if (!footer.Exists() || !track.Exists()) return;
+        static bool Up(RectTransform? rt) => rt.Exists() && rt.SceneObject.ActiveInHierarchy && rt.AnchoredPosition.Y > Footer.FooterHidden / 2;
+        bool show = Up(footer.rectFooter) || Up(footer.rectFooterWait);
+        if (track.ActiveSelf != show) track.SetActive(show);
+    }
+}

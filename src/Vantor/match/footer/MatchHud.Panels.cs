@@ -61,21 +61,22 @@ public static partial class MatchHud
         notes.trade = trade;
         panel.SceneObject.SetActive(false);
 
-        var table = Node("PanelInfoTrade", root, BottomRight, new Vector2(Footer.TradeTableClosedX, Footer.CardsPanelOpen), new Vector2(390, 300));
-        // The table's card keeps clear of the window's edge.
+        // No wider than its closed offset, so no sliver of it shows at the window's edge while closed;
+        // its card keeps clear of that edge while open.
+        var table = Node("PanelInfoTrade", root, BottomRight, new Vector2(Footer.TradeTableClosedX, Footer.CardsPanelOpen), new Vector2(Footer.TradeTableClosedX - 8, 300));
         var tableCard = Card(table, "Background", S.Panel);
         tableCard.RectTransform.SizeDelta = new Vector2(-TableInset, 0);
         tableCard.RectTransform.AnchoredPosition = new Vector2(-TableInset / 2, 0);
         var tt = Label(table, "", Th.FontBody, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.NextTrades);
-        tt.RectTransform.Place(Top, new Vector2(-6 - TableInset / 2, -18), new Vector2(340 - TableInset, 40));
+        tt.RectTransform.Place(Top, new Vector2(-TableInset / 2, -18), new Vector2(320 - TableInset, 40));
         f.infoTradeText = Label(table, "", Th.FontSmall, Th.Text, TextAnchor.UpperLeft, "InfoTradeText");
-        f.infoTradeText.RectTransform.Place(Top, new Vector2(-6 - TableInset / 2, -70), new Vector2(320 - TableInset, 210));
+        f.infoTradeText.RectTransform.Place(Top, new Vector2(-TableInset / 2, -70), new Vector2(310 - TableInset, 210));
         f.infoTradeText.LineSpacing = 1.15f;
         f.panelInfoTrade = table;
     }
 
     // How far the next-trades card stays from the window's right edge, in reference pixels.
-    private const float TableInset = 40;
+    private const float TableInset = 36;
 
     private static TerritoryCard CardTemplate()
     {
