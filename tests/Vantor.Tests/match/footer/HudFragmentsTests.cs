@@ -56,3 +56,38 @@ public class HudFragmentsTests : FreshWorldTest
         }
     }
 }
+
+public class CardTipTests : FreshWorldTest
+{
+    private sealed class CountingTip : PanelInfoCard
+    {
+        public int Shows;
+        public override void Show()
+        {
+            Shows++;
+            base.Show();
+        }
+    }
+
+    [Fact]
+    public void The_card_tip_shows_once_and_only_for_the_hand_of_the_player_on_turn()
+    {
+        using var f = new HudFixture(humans: [true, true]);
+        f.StartNewTurn(0, 2, HudFixture.Pools(0));
+        var tip = new SceneObject("CountingTip", f.Hud.Canvas.Transform, rect: true).AddComponent<CountingTip>();
+        f.Controller.panelInfoCard = tip;
+        f.Step();
+        // Another player's hand, as a resume sends every hand: no tip.
+        f.Controller.UpdateVisualCards(f.State.players[1], false, false);
+        Assert.Equal(0, tip.Shows);
+        f.Controller.UpdateVisualCards(f.State.players[0], false, false);
+        f.Controller.UpdateVisualCards(f.State.players[0], false, false);
+        Assert.Equal(1, tip.Shows);
+        Assert.True(tip.isVisible);
+        tip.Hide();
+        f.Seconds(0.6f);
+        Assert.False(tip.isVisible);
+        f.Controller.UpdateVisualCards(f.State.players[0], false, false);
+        Assert.Equal(2, tip.Shows);
+    }
+}
