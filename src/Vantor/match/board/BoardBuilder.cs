@@ -63,7 +63,12 @@ public static class BoardBuilder
     {
         var handler = BuildCamera(out var rig);
         // The Roman names show from this view on, so the Roman board starts there.
-        if (roman) handler.initialFieldOfView = RomanFieldOfView;
+        if (roman)
+        {
+            handler.initialFieldOfView = RomanFieldOfView;
+            // The zoom's base, which a reset flies back to, is the same widest view.
+            handler.ZoomBounds = new Vector2(handler.ZoomBounds.X, RomanFieldOfView);
+        }
         Vector3 start = handler.initialCameraPos;
         // The board sits where the camera's start pose looks at its centre.
         var root = new SceneObject("Board");
@@ -88,7 +93,7 @@ public static class BoardBuilder
         painter.AddComponent<PaintTerritoryAdapter>().painter = roman ? PaintRoman.SINGLETON : PaintClassic.SINGLETON;
         painter.AddComponent<FaceTerritoryTextureAdapter>();
 
-        var map = BuildOverlay(root.Transform);
+        var map = BuildOverlay(root.Transform, scale);
         var highlight = new SceneObject("ContinentesHighlight").AddComponent<ContinentesHighlight>();
         controller.territoryObjects.Clear();
         controller.territoryObjects.AddRange(views);
@@ -353,10 +358,11 @@ public static class BoardBuilder
         }
     }
 
-    private static MapController BuildOverlay(Transform root)
+    private static MapController BuildOverlay(Transform root, float boardScale)
     {
         var obj = new SceneObject("MapAlpha");
-        obj.Transform.Position = new Vector3(0, OverlayHeight, 0);
+        // Between the idle and the raised faces of a board shown at any scale.
+        obj.Transform.Position = new Vector3(0, OverlayHeight * boardScale, 0);
         var overlay = obj.AddComponent<Prism>();
         overlay.SetOutline([new(-150, -150), new(150, -150), new(150, 150), new(-150, 150)]);
         overlay.Height = 0.01f;
