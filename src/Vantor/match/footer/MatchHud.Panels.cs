@@ -68,10 +68,14 @@ public static partial class MatchHud
         tableCard.RectTransform.SizeDelta = new Vector2(-TableInset, 0);
         tableCard.RectTransform.AnchoredPosition = new Vector2(-TableInset / 2, 0);
         var tt = Label(table, "", Th.FontBody, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.NextTrades);
-        tt.RectTransform.Place(Top, new Vector2(-TableInset / 2, -18), new Vector2(320 - TableInset, 40));
+        tt.RectTransform.Place(Top, new Vector2(-TableInset / 2, -18), new Vector2(310, 40));
         f.infoTradeText = Label(table, "", Th.FontSmall, Th.Text, TextAnchor.UpperLeft, "InfoTradeText");
-        f.infoTradeText.RectTransform.Place(Top, new Vector2(-TableInset / 2, -70), new Vector2(310 - TableInset, 210));
+        f.infoTradeText.RectTransform.Place(Top, new Vector2(-TableInset / 2, -70), new Vector2(312, 214));
         f.infoTradeText.LineSpacing = 1.15f;
+        // Each trade on its one line: a longer language's words shrink the text rather than wrap it.
+        f.infoTradeText.AutoSize = true;
+        f.infoTradeText.AutoSizeMin = 16;
+        f.infoTradeText.AutoSizeMax = Th.FontSmall;
         f.panelInfoTrade = table;
     }
 

@@ -346,7 +346,7 @@ public static class UiTemplates
 /// <summary>Fades a button's caption while the button cannot be used.</summary>
 public sealed class CaptionFollowsState : Component
 {
-    public const float DisabledAlpha = 0.4f;
+    public const float DisabledAlpha = 0.55f;
     public Text? caption;
     private Button? button;
     private float full = -1;

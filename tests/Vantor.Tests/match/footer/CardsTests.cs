@@ -131,7 +131,7 @@ public class CardsTests : FreshWorldTest
         Assert.False(trade.Interactable);
         // The disabled trade button's caption fades, in either style.
         var caption = trade.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!;
-        Assert.True(caption.Color.A <= 0.5f, $"caption alpha {caption.Color.A}");
+        Assert.True(caption.Color.A <= 0.6f, $"caption alpha {caption.Color.A}");
 
         var title = ScreenBoxes.TextBox(panel.Find("Title")!.SceneObject.GetComponent<Text>()!);
         foreach (var v in views)

@@ -26,6 +26,11 @@ public class HudFragmentsTests : FreshWorldTest
         f.Seconds(0.6f);
         var open = Box(card);
         Assert.True(open.XMax <= width - 8 && open.XMin >= 0, $"open card at {open}");
+        // Each trade on one line, inside the card.
+        var table = f.Footer.infoTradeText!;
+        f.Step();
+        Assert.Equal(table.Value.TrimEnd('\n').Split('\n').Length, table.TextInfo.LineCount);
+        Assert.True(ScreenBoxes.Inside(ScreenBoxes.TextBox(table), open), $"{ScreenBoxes.TextBox(table)} outside {open}");
     }
 
     [Fact]
