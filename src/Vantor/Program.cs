@@ -11,6 +11,7 @@ namespace Vantor;
 ///   --scene NAME    start in that scene
 ///   --smoke DIR     with --developer: open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
+///   --window WxH    open the window at this size (by default one that fits the monitor; the smoke run's is 1280x720)
 ///   --developer     make the developer tools reachable
 ///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback
 ///   --seed N        seed the match random source, for reproducible offline matches
@@ -80,7 +81,8 @@ public static class Program
 
     private static int Play(LaunchOptions opts, FolderSet? folders)
     {
-        IBackend backend = opts.Headless ? new HeadlessBackend() : new RaylibBackend();
+        IBackend backend = opts.Headless ? new HeadlessBackend()
+            : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders });
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
@@ -109,6 +111,7 @@ public sealed record LaunchOptions
     public string? SmokeDir { get; init; }
     /// <summary>File-name prefixes of the smoke screens to take; none means all.</summary>
     public string[] SmokeOnly { get; init; } = [];
+    public (int Width, int Height)? Window { get; init; }
     public bool Developer { get; init; }
     /// <summary>The version check's start address of a developer run, in place of the build's.</summary>
     public string? Api { get; init; }
@@ -124,7 +127,7 @@ public sealed record LaunchOptions
     public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]] [--ads grant|fail|never]";
+        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]] [--ads grant|fail|never]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -141,6 +144,7 @@ public sealed record LaunchOptions
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--smoke": o = o with { SmokeDir = Next() }; break;
                 case "--only": o = o with { SmokeOnly = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) }; break;
+                case "--window": o = o with { Window = ParseSize(Next()) }; break;
                 case "--developer": o = o with { Developer = true }; break;
                 case "--api":
                     string api = Next();
@@ -188,5 +192,14 @@ public sealed record LaunchOptions
             }
         }
         return o;
+    }
+
+    private static (int, int) ParseSize(string s)
+    {
+        string[] p = s.Split('x');
+        if (p.Length == 2 && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 800 && h >= 450)
+            return (w, h);
+        throw new ArgumentException("--window needs WIDTHxHEIGHT, at least 800x450");
     }
 }

@@ -8,6 +8,8 @@ public sealed class RaylibOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Opens at a size chosen from the monitor's instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitMonitor { get; init; }
     public string Title { get; init; } = "Vantor";
     public bool Resizable { get; init; } = true;
     public int TargetFps { get; init; } = 60;
@@ -38,9 +40,37 @@ public sealed partial class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's navigation
         Raylib.SetWindowMinSize(800, 450);
+        if (this.options.FitMonitor) FitToMonitor();
         Raylib.SetTargetFPS(this.options.TargetFps);
         open = true;
         hooked = GlfwEvents.Hook(this);
+    }
+
+    /// <summary>
+    /// Two thirds of the monitor each way, at the design's 16:9, but not under 1280×720 where that
+    /// still leaves room for the desktop's bars; centred.
+    /// </summary>
+    public static (int Width, int Height) FitSize(int monitorWidth, int monitorHeight)
+    {
+        static (int, int) Wide(float w, float h) => w / h > 16f / 9 ? ((int)(h * 16 / 9), (int)h) : ((int)w, (int)(w * 9 / 16));
+        var (w, h) = Wide(monitorWidth * 2f / 3, monitorHeight * 2f / 3);
+        if (w < 1280)
+        {
+            var room = Wide(monitorWidth * 0.9f, monitorHeight * 0.9f);
+            (w, h) = room.Item1 >= 1280 ? (1280, 720) : room;
+        }
+        return (Math.Max(800, w), Math.Max(450, h));
+    }
+
+    private void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = FitSize(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     public string Name => "raylib";

@@ -287,7 +287,8 @@ public static class SmokeRun
     {
         string dir = Path.GetFullPath(opts.SmokeDir!);
         Directory.CreateDirectory(dir);
-        var backend = new RaylibBackend();
+        var size = opts.Window ?? (1280, 720);
+        var backend = new RaylibBackend(new RaylibOptions { Width = size.Width, Height = size.Height });
         var tmp = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Environment.ProcessId);
         using var host = new EngineHost(new EngineHostOptions
         {

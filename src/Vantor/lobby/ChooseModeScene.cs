@@ -78,10 +78,10 @@ public static class ChooseModeScene
         var bg = Controls.Image(root, null, VantorTheme.Ground, Vector2.Zero, "Background");
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
-        float[] rings = [1500, 1120, 760, 420];
+        int[] rings = [1500, 1120, 760, 420];
         for (int i = 0; i < rings.Length; i++)
         {
-            var ring = Controls.Image(root, Sprite.PillOutline(2), VantorTheme.Line.WithAlpha(0.22f + 0.08f * i), new Vector2(rings[i], rings[i]), "Ring" + i);
+            var ring = Controls.Image(root, LobbyArt.Ring(rings[i]), VantorTheme.Line.WithAlpha(0.22f + 0.08f * i), new Vector2(rings[i], rings[i]), "Ring" + i);
             ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40));
             ring.RaycastTarget = false;
         }

@@ -291,7 +291,11 @@ public partial class GameController
             if (glow) Prefs.SetInt(glowKey, 0);
         }
 
-        if (gs is { phase: MatchPhase.Move } && !showPlusOne && humanOnTurn && panelInfoCard.Exists()) panelInfoCard.Show();
+        // One tip at a time, and only about the hand of the player whose turn it is: a resume
+        // sends every hand, and a second show while the tip is up would stack it.
+        if (gs is { phase: MatchPhase.Move } && !showPlusOne && humanOnTurn && gs.currentPlayer?.idVantor == player.idVantor
+            && panelInfoCard.Exists() && !panelInfoCard.isVisible)
+            panelInfoCard.Show();
 
         RebuildHand(player);
     }

@@ -84,6 +84,9 @@ public static class GameScene
         endGame.SceneObject.SetActive(false);
         if (gc.cameraHandler.Exists()) gc.cameraHandler.endGameController = endGame;
         if (gc.footer.Exists()) gc.footer.panelEndGame = endGame.cg;
+        // Whatever the match still shows of its small panels and questions goes with the end screen.
+        foreach (var panel in new Component?[] { gc.panelFortifyTurn, gc.panelInfoCard, gc.panelNewArmies, gc.panelAlertAttack, gc.footer?.endAttackPopUp })
+            if (panel.Exists()) endGame.disableOnEndGame.Add(panel.SceneObject);
 
         // The dice, soldiers, epic panel, loss labels, elimination screens, effect pools and camera shake.
         BattleViews.AddTo(gc, gc.cameraHandler);

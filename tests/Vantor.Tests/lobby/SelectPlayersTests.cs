@@ -219,4 +219,19 @@ public sealed class SelectPlayersTests : FreshWorldTest
         Assert.True(lobby.Host.StepUntil(() => lobby.Active == ChooseModeScene.Name, 20));
         Assert.Contains(ChooseModeScene.Name, SceneManager.instance.scenesHistoric);
     }
+
+    [Fact]
+    public void Back_lands_on_the_mode_choice_itself_and_its_first_click_reaches_the_choice()
+    {
+        lobby.ToMapMenu();
+        lobby.ToSetUp(MapType.CLASSIC);
+        lobby.Click(lobby.Find("SelectPlayersCanvas/ButtonBack"));
+        Assert.True(lobby.Host.StepUntil(() => lobby.Active == ChooseModeScene.Name, 40));
+        lobby.Step(2);
+        var title = SceneObject.FindObjectsByType<InitialSceneController>(includeInactive: true).Single();
+        Assert.False(title.SceneObject.ActiveSelf);
+        var local = SceneObject.FindObjectsByType<Engine.Ui.Button>().Single(b => b.SceneObject.Name == "ButtonLocal");
+        lobby.Click(local.SceneObject);
+        Assert.True(lobby.Host.StepUntil(() => lobby.Active == SelectPlayersScene.Classic, 60));
+    }
 }

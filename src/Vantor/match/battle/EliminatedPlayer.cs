@@ -45,7 +45,7 @@ public class EliminatedPlayer : MyDebugableComponent
     public static string Describe(Player player, Player eliminated)
     {
         string Named(Player p) =>
-            "<color=" + ColorTypeConverter.ToRGBHex(p.zoltColor?.color ?? Color.White) + ">" + RichText.Escape(p.GetName) + " </color>";
+            "<color=" + ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(p.zoltColor?.color ?? Color.White)) + ">" + RichText.Escape(p.GetName) + " </color>";
         return Named(eliminated) + LanguageManager.TextById(TextKey) + Named(player);
     }
 

@@ -19,7 +19,10 @@ public static class BoardBuilder
     public const float Pitch = 72;
     /// <summary>The board lies this far beyond the start view's centre, so the near edge, seen larger, stays in view.</summary>
     public const float BoardLift = 3.2f;
-    private const float FitWidth = 72, FitHeight = 36;
+    // The board that fits this view at the start pose is this wide and high.
+    private const float FitWidth = 72, FitHeight = 36, FitFieldOfView = 70;
+    /// <summary>The widest view of the Roman board: its names show from there in.</summary>
+    public const float RomanFieldOfView = 60;
     private const float EdgeOvershoot = 3;
     private const float ShelfTop = -0.38f;
 
@@ -59,13 +62,21 @@ public static class BoardBuilder
     public static Board Build(MapGeometry geometry, GameController controller, bool roman)
     {
         var handler = BuildCamera(out var rig);
+        // The Roman names show from this view on, so the Roman board starts there.
+        if (roman)
+        {
+            handler.initialFieldOfView = RomanFieldOfView;
+            // The zoom's base, which a reset flies back to, is the same widest view.
+            handler.ZoomBounds = new Vector2(handler.ZoomBounds.X, RomanFieldOfView);
+        }
         Vector3 start = handler.initialCameraPos;
         // The board sits where the camera's start pose looks at its centre.
         var root = new SceneObject("Board");
         root.Transform.Position = new Vector3(start.X, 0, start.Z + start.Y / MathF.Tan(Pitch * MathUtil.Deg2Rad) + BoardLift);
 
         // A taller board is shown smaller, so the whole of it fits the widest view.
-        float scale = MathF.Min(1, MathF.Min(FitHeight / geometry.Height, FitWidth / geometry.Width));
+        float fit = MathF.Tan(handler.initialFieldOfView * MathUtil.Deg2Rad / 2) / MathF.Tan(FitFieldOfView * MathUtil.Deg2Rad / 2);
+        float scale = MathF.Min(1, fit * MathF.Min(FitHeight / geometry.Height, FitWidth / geometry.Width));
         root.Transform.LocalScale = new Vector3(scale);
         BuildSea(root.Transform, geometry);
         BuildContinents(root.Transform, geometry);
@@ -76,12 +87,13 @@ public static class BoardBuilder
         BatchPieces(root.Transform, roman);
         BatchGround(root.Transform);
         BuildSeaLinks(root.Transform, geometry);
+        LabelPlacement.Spread(handler, geometry);
 
         var painter = new SceneObject("Painters");
         painter.AddComponent<PaintTerritoryAdapter>().painter = roman ? PaintRoman.SINGLETON : PaintClassic.SINGLETON;
         painter.AddComponent<FaceTerritoryTextureAdapter>();
 
-        var map = BuildOverlay(root.Transform);
+        var map = BuildOverlay(root.Transform, scale);
         var highlight = new SceneObject("ContinentesHighlight").AddComponent<ContinentesHighlight>();
         controller.territoryObjects.Clear();
         controller.territoryObjects.AddRange(views);
@@ -346,10 +358,11 @@ public static class BoardBuilder
         }
     }
 
-    private static MapController BuildOverlay(Transform root)
+    private static MapController BuildOverlay(Transform root, float boardScale)
     {
         var obj = new SceneObject("MapAlpha");
-        obj.Transform.Position = new Vector3(0, OverlayHeight, 0);
+        // Between the idle and the raised faces of a board shown at any scale.
+        obj.Transform.Position = new Vector3(0, OverlayHeight * boardScale, 0);
         var overlay = obj.AddComponent<Prism>();
         overlay.SetOutline([new(-150, -150), new(150, -150), new(150, 150), new(-150, 150)]);
         overlay.Height = 0.01f;

@@ -28,7 +28,7 @@ public sealed class ChatLog : MyDebugableComponent
         if (!chatText.Exists()) return;
         if (id == SystemLine) chatText!.Value += RichText.Escape(message);
         else
-            chatText!.Value += "<color=" + ColorTypeConverter.ToRGBHex(color) + "> &gt; <b>" + RichText.Escape(userName)
+            chatText!.Value += "<color=" + ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(color)) + "> &gt; <b>" + RichText.Escape(userName)
                                + "</b>:</color>\n " + RichText.Escape(message);
     }
 

@@ -91,7 +91,7 @@ public class ChatPanel : MyDebugableComponent
         if (string.IsNullOrEmpty(user.Name)) sb.Append("[ ").Append(safe).Append(" ]\n");
         else if (user.Name == lastName) sb.Append(safe).Append('\n');
         else
-            sb.Append("\n <color=").Append(ColorTypeConverter.ToRGBHex(color)).Append("><b>&gt; </b></color><b>")
+            sb.Append("\n <color=").Append(ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(color))).Append("><b>&gt; </b></color><b>")
               .Append(RichText.Escape(user.Name)).Append("</b>: ").Append(safe).Append('\n');
         lastName = user.Name;
         string text = sb.ToString();

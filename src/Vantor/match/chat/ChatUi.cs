@@ -63,19 +63,23 @@ public static class ChatUi
         BuildTab(slide.Transform, style, panel);
         BuildTabs(slide.Transform, style, panel);
 
-        // The chat tab: entries above, the input and its send button below.
+        // The chat tab: entries above, the input and its send button below. Offline there is no
+        // one to send to (a message only ever comes back from the game server), so no input.
         var chatRoll = Controls.Object("ChatRoll", slide.Transform, Vector2.Zero);
         Body(chatRoll.RectTransform!);
-        var chatList = List(chatRoll.Transform, theme, bottom: 92);
+        var chatList = List(chatRoll.Transform, theme, bottom: online ? 92 : 0);
         panel.containerChat = chatList;
-        var input = Controls.InputField(chatRoll.Transform, "", theme: theme);
-        input.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(PanelWidth - 64 - 148, 68));
-        input.CharacterLimit = 140;
-        if (input.Placeholder is Text ph) UiTemplates.Bind(ph, Keys.Placeholder);
-        panel.inputField = input;
-        var send = UiTemplates.StyledButton(chatRoll.Transform, style, primary: true, Keys.Send, "Enviar", "ButtonSend", new Vector2(136, 68));
-        send.RectTransform.Place(new Vector2(1, 0), new Vector2(0, 8));
-        send.OnClick.AddPersistentListener(panel.OnClickSend);
+        if (online)
+        {
+            var input = Controls.InputField(chatRoll.Transform, "", theme: theme);
+            input.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(PanelWidth - 64 - 148, 68));
+            input.CharacterLimit = 140;
+            if (input.Placeholder is Text ph) UiTemplates.Bind(ph, Keys.Placeholder);
+            panel.inputField = input;
+            var send = UiTemplates.StyledButton(chatRoll.Transform, style, primary: true, Keys.Send, "Enviar", "ButtonSend", new Vector2(136, 68));
+            send.RectTransform.Place(new Vector2(1, 0), new Vector2(0, 8));
+            send.OnClick.AddPersistentListener(panel.OnClickSend);
+        }
         panel.chatRoll = chatRoll;
 
         var logRoll = Controls.Object("LogRoll", slide.Transform, Vector2.Zero);

@@ -20,7 +20,7 @@ public sealed class NewTurnLog : MyDebugableComponent
         if (playerName.Exists())
         {
             playerName!.Value = RichText.Escape(player.GetName);
-            playerName.Color = color;
+            playerName.Color = VantorStyle.Current.NameInk(color);
         }
         if (lineLeft.Exists()) lineLeft!.Color = color;
         if (lineRight.Exists()) lineRight!.Color = color;
@@ -70,7 +70,7 @@ public sealed class CardLog : MyDebugableComponent
         if (playerName.Exists())
         {
             playerName!.Value = RichText.Escape(player.GetName);
-            playerName.Color = player.zoltColor?.color ?? Color.White;
+            playerName.Color = VantorStyle.Current.NameInk(player.zoltColor?.color ?? Color.White);
         }
         if (amountCard.Exists()) amountCard!.Value = "+ 1 " + LanguageManager.TextById(Card);
     }
@@ -86,7 +86,7 @@ public sealed class DisconnectLog : MyDebugableComponent
         ArgumentNullException.ThrowIfNull(player);
         if (!playerName.Exists()) return;
         playerName!.Value = RichText.Escape(player.GetName);
-        playerName.Color = player.zoltColor?.color ?? Color.White;
+        playerName.Color = VantorStyle.Current.NameInk(player.zoltColor?.color ?? Color.White);
     }
 }
 
@@ -101,7 +101,7 @@ public sealed class ReconnectLog : MyDebugableComponent
         ArgumentNullException.ThrowIfNull(player);
         if (!playerName.Exists()) return;
         playerName!.Value = RichText.Escape(player.GetName);
-        playerName.Color = player.zoltColor?.color ?? Color.White;
+        playerName.Color = VantorStyle.Current.NameInk(player.zoltColor?.color ?? Color.White);
     }
 }
 

@@ -17,7 +17,7 @@ public static class EndGameUi
     public const float CardHeight = 560;
     private static readonly Color BannerRed = Color.FromBytes(168, 36, 40);
     // The winner's banner in the card's foot: its centre above the foot's middle, and its shine.
-    private const float BannerY = 12, ShineSize = 180;
+    private const float BannerY = 40, ShineSize = 180;
     /// <summary>Where a card waits below the screen before it slides up.</summary>
     public const float CardStartY = -1300;
 
@@ -59,7 +59,7 @@ public static class EndGameUi
         dim.RectTransform.Stretch();
 
         var logo = UiTemplates.Label(screen.Transform, "VANTOR", 54, style.Trim, TextAnchor.MiddleCenter, "Logo", bold: true);
-        logo.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(420, 70));
+        logo.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(420, 70));
         logo.SceneObject.SetActive(false);
         controller.logo = logo.Transform;
 
@@ -110,7 +110,8 @@ public static class EndGameUi
     private static SceneObject Title(Transform parent, VantorStyle style, string name, string key, string caption, string? subKey, Color color)
     {
         var block = Controls.Object(name, parent, new Vector2(1400, 150));
-        block.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -96));
+        // Below the logo, with a gap, and clear of the cards' row.
+        block.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -112));
         var title = UiTemplates.Label(block.Transform, caption, style.Theme.FontDisplay, color, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1400, 84));
         UiTemplates.Bind(title, key);
@@ -235,6 +236,14 @@ public static class EndGameUi
         winner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 38));
         UiTemplates.Bind(winner, Keys.Winner);
         s.victoryAnim = banner;
+        // The winner's objective opens from the banner, as the others' open from their icon.
+        var hit = victory.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        victory.AddComponent<Button>().OnClick.AddPersistentListener(s.OnClickObjetivo);
+        var see = UiTemplates.Label(victory.Transform, "Ver objetivo", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleCenter, "Caption");
+        see.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(CardWidth - 40, 34));
+        see.RaycastTarget = false;
+        UiTemplates.Bind(see, Keys.Objective);
         victory.SetActive(false);
         victory.Transform.SetSiblingIndex(statsIndex);
         s.victoryLabel = victory;

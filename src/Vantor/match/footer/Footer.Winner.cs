@@ -55,7 +55,7 @@ public partial class Footer
         foreach (var img in new[] { lineUp, lineDown, winnerAvatarBorder })
             if (img.Exists()) img.Color = color;
         Move(panelTimer, TimerWinner);
-        string colored = "<color=" + ColorTypeConverter.ToRGBHex(color) + "><b>" + RichText.Escape(winner.GetName) + "</b></color> " + T(Keys.OtherWon);
+        string colored = "<color=" + ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(color)) + "><b>" + RichText.Escape(winner.GetName) + "</b></color> " + T(Keys.OtherWon);
         if (!GameController.IsPlayingOffline)
         {
             if (gs.thisPlayer is { } me && me.idVantor == winner.idVantor)

@@ -329,7 +329,7 @@ public partial class Footer : MyDebugableComponent
                 if (label.Exists())
                 {
                     label.SetLiteral(current.GetName);
-                    label.Color = color;
+                    label.Color = VantorStyle.Current.NameInk(color);
                 }
             switch (gs.phase)
             {

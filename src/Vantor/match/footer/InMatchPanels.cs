@@ -151,3 +151,40 @@ public class PanelNewArmies : PopInPanel
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
 }
+
+/// <summary>
+/// The notes of the cards panel, read from what it shows: an empty hand says so, and a choice
+/// of three cards that the trade button refuses says why.
+/// </summary>
+public sealed class HandNotes : MyDebugableComponent
+{
+    public Transform? hand;
+    public Text? empty, refused;
+    public Button? trade;
+
+    protected override void LateUpdate()
+    {
+        int cards = 0;
+        if (hand.Exists())
+            for (int i = 0; i < hand.ChildCount; i++)
+                if (hand.GetChild(i).SceneObject.ActiveSelf) cards++;
+        if (empty.Exists() && empty.SceneObject.ActiveSelf != (cards == 0)) empty.SceneObject.SetActive(cards == 0);
+        bool refusedNow = TerritoryCard.selectedCards.Count == 3 && trade.Exists() && !trade.Interactable;
+        if (refused.Exists() && refused.SceneObject.ActiveSelf != refusedNow) refused.SceneObject.SetActive(refusedNow);
+    }
+}
+
+/// <summary>The timer's line belongs to the bar: it shows only while one of the bar's footers is up.</summary>
+public sealed class TimerFollowsBar : MyDebugableComponent
+{
+    public Footer? footer;
+    public SceneObject? track;
+
+    protected override void LateUpdate()
+    {
+        if (!footer.Exists() || !track.Exists()) return;
+        static bool Up(RectTransform? rt) => rt.Exists() && rt.SceneObject.ActiveInHierarchy && rt.AnchoredPosition.Y > Footer.FooterHidden / 2;
+        bool show = Up(footer.rectFooter) || Up(footer.rectFooterWait);
+        if (track.ActiveSelf != show) track.SetActive(show);
+    }
+}

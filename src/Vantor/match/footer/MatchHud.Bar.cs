@@ -20,6 +20,10 @@ public static partial class MatchHud
             var rt = Node(name, side, BottomLeft, new Vector2(x, y), new Vector2(118, 118));
             var b = IconButton(rt, icon, "Button", 96, click);
             b.RectTransform.Place(Top, Vector2.Zero);
+            // The caption sits on a plate of its own, so it reads over the names of the board.
+            var plate = Controls.Image(rt, Sprite.Pill(), Th.Surface.WithAlpha(0.88f), new Vector2(150, 32), "CaptionPlate");
+            plate.RectTransform.Place(Bottom, new Vector2(0, -8));
+            plate.RaycastTarget = false;
             var caption = Label(rt, "", Th.FontSmall - 4, Th.Text, TextAnchor.MiddleCenter, "Caption", bold: true, key: key);
             caption.RectTransform.Place(Bottom, new Vector2(0, -6), new Vector2(150, 28));
             return (rt, b);
@@ -264,5 +268,8 @@ public static partial class MatchHud
         point.RectTransform.Pivot = Centre;
         f.timerPoint = point.RectTransform;
         f.panelTimer = rt;
+        var follow = rt.SceneObject.AddComponent<TimerFollowsBar>();
+        follow.footer = f;
+        follow.track = track.SceneObject;
     }
 }

@@ -21,36 +21,66 @@ public static partial class MatchHud
         panel.AnchorMin = Vector2.Zero;
         panel.AnchorMax = new Vector2(1, 0);
         panel.Pivot = new Vector2(0.5f, 0);
-        panel.SizeDelta = new Vector2(-(40 + 395), 440);
+        panel.SizeDelta = new Vector2(-(40 + 395), 480);
         panel.AnchoredPosition = new Vector2((40 - 395) / 2f, Footer.CardsPanelClosed);
         Card(panel, "Background", S.Panel);
         var title = Label(panel, "", Th.FontTitle - 8, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.CardsTitle);
         title.RectTransform.Place(Top, new Vector2(0, -22), new Vector2(600, 48));
-        var row = TopRow("ContainerCards", panel, -70, 240, TextAnchor.LowerCenter);
+        // A chosen card rises by its lift into the room left under the title.
+        var row = TopRow("ContainerCards", panel, -96, 240, TextAnchor.LowerCenter);
         gc.containerCards = row;
         gc.territoryCard = CardTemplate();
+        var empty = Label(panel, "", Th.FontBody, Th.TextMuted, TextAnchor.MiddleCenter, "EmptyHand", key: Keys.CardsEmpty);
+        empty.RectTransform.Place(Top, new Vector2(0, -200), new Vector2(900, 60));
+        empty.RaycastTarget = false;
+        var refusal = Label(panel, "", Th.FontSmall, Th.Text, TextAnchor.MiddleCenter, "TradeRefused", key: Keys.CardsRefused);
+        refusal.RectTransform.Place(Bottom, new Vector2(0, 108), new Vector2(0, 34));
+        refusal.RectTransform.AnchorMin = Vector2.Zero;
+        refusal.RectTransform.AnchorMax = new Vector2(1, 0);
+        refusal.RectTransform.SizeDelta = new Vector2(-60, 34);
+        // One line at any window width: the text shrinks rather than wraps onto the buttons.
+        refusal.AutoSize = true;
+        refusal.AutoSizeMin = 14;
+        refusal.AutoSizeMax = Th.FontSmall;
+        refusal.RaycastTarget = false;
 
         var trade = UiTemplates.StyledButton(panel, S, primary: true, Keys.Trade, "", "BtTrade", new Vector2(300, 80));
-        trade.RectTransform.Place(Bottom, new Vector2(150, 30));
+        trade.RectTransform.Place(Bottom, new Vector2(150, 24));
         trade.Interactable = false;
         trade.OnClick.AddListener(f.OnTradeClick);
         f.btTrade = trade;
         var close = UiTemplates.StyledButton(panel, S, primary: false, Keys.Close, "", "BtCloseCards", new Vector2(240, 80));
-        close.RectTransform.Place(Bottom, new Vector2(-170, 30));
+        close.RectTransform.Place(Bottom, new Vector2(-170, 24));
         close.OnClick.AddListener(f.BtCloseCards);
         f.buttonCloseCards = close;
         f.panelCards = panel;
+        var notes = panel.SceneObject.AddComponent<HandNotes>();
+        notes.hand = row;
+        notes.empty = empty;
+        notes.refused = refusal;
+        notes.trade = trade;
         panel.SceneObject.SetActive(false);
 
-        var table = Node("PanelInfoTrade", root, BottomRight, new Vector2(Footer.TradeTableClosedX, Footer.CardsPanelOpen), new Vector2(390, 300));
-        Card(table, "Background", S.Panel);
+        // No wider than its closed offset, so no sliver of it shows at the window's edge while closed;
+        // its card keeps clear of that edge while open.
+        var table = Node("PanelInfoTrade", root, BottomRight, new Vector2(Footer.TradeTableClosedX, Footer.CardsPanelOpen), new Vector2(Footer.TradeTableClosedX - 8, 300));
+        var tableCard = Card(table, "Background", S.Panel);
+        tableCard.RectTransform.SizeDelta = new Vector2(-TableInset, 0);
+        tableCard.RectTransform.AnchoredPosition = new Vector2(-TableInset / 2, 0);
         var tt = Label(table, "", Th.FontBody, S.Trim, TextAnchor.MiddleCenter, "Title", bold: true, key: Keys.NextTrades);
-        tt.RectTransform.Place(Top, new Vector2(-6, -18), new Vector2(340, 40));
+        tt.RectTransform.Place(Top, new Vector2(-TableInset / 2, -18), new Vector2(310, 40));
         f.infoTradeText = Label(table, "", Th.FontSmall, Th.Text, TextAnchor.UpperLeft, "InfoTradeText");
-        f.infoTradeText.RectTransform.Place(Top, new Vector2(-6, -70), new Vector2(320, 210));
+        f.infoTradeText.RectTransform.Place(Top, new Vector2(-TableInset / 2, -70), new Vector2(312, 214));
         f.infoTradeText.LineSpacing = 1.15f;
+        // Each trade on its one line: a longer language's words shrink the text rather than wrap it.
+        f.infoTradeText.AutoSize = true;
+        f.infoTradeText.AutoSizeMin = 16;
+        f.infoTradeText.AutoSizeMax = Th.FontSmall;
         f.panelInfoTrade = table;
     }
+
+    // How far the next-trades card stays from the window's right edge, in reference pixels.
+    private const float TableInset = 36;
 
     private static TerritoryCard CardTemplate()
     {
@@ -335,6 +365,9 @@ public static partial class MatchHud
         cancel.OnClick.AddListener(popup.OnClickCancel);
         ok.OnClick.AddListener(popup.OnClickContinue);
         toggle.OnValueChanged.AddListener(_ => popup.OnClickToggle());
+        // A choice made in an earlier run still holds, and the box shows it.
+        f.dontShowEndAttackPopUp = PopupEndAttack.Remembered;
+        toggle.SetIsOnWithoutNotify(f.dontShowEndAttackPopUp);
         f.endAttackPopUp = popup;
 
         var againRoot = new SceneObject("AttackStateSelectionPopup", root, rect: true);

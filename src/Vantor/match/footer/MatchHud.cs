@@ -35,6 +35,8 @@ public static partial class MatchHud
         public const string Trade = "GameClassic.Cards.Trade";
         public const string Close = "GameClassic.Panel.Close";
         public const string NextTrades = "GameClassic.Cards.NextTrades";
+        public const string CardsEmpty = "GameClassic.Cards.Empty";
+        public const string CardsRefused = "GameClassic.Cards.Refused";
         public const string ObjectiveTitle = "GameClassic.Objective.Title";
         public const string ContinentsTitle = "GameClassic.Continents.Title";
         public const string FastModeOff = "GameClassic.FastMode.Off";

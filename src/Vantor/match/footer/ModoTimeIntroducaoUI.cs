@@ -43,7 +43,7 @@ public class ModoTimeIntroducaoUI : Singleton<ModoTimeIntroducaoUI>
 
     public static string Message(Player ally)
     {
-        string hex = ColorTypeConverter.ToRGBHex(ally.zoltColor?.color ?? Color.White).TrimStart('#');
+        string hex = ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(ally.zoltColor?.color ?? Color.White)).TrimStart('#');
         string name = "<color=#" + hex + ">" + RichText.Escape(ally.name) + "</color>";
         return (LanguageManager.TextById(KeyAlly) ?? KeyAlly).Replace("<cor1>", name, StringComparison.Ordinal);
     }

@@ -41,8 +41,17 @@ public class PopupEndAttack : MyDebugableComponent
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The settings key of the choice not to ask again, kept across runs.</summary>
+    public const string KeyDontAsk = "DontAskEndAttack";
+
+    /// <summary>Whether the player chose, in this run or an earlier one, not to be asked again.</summary>
+    public static bool Remembered => Prefs.GetInt(KeyDontAsk, 0) == 1;
+
     public void OnClickToggle()
     {
-        if (footer.Exists()) footer.dontShowEndAttackPopUp = !footer.dontShowEndAttackPopUp;
+        if (!footer.Exists()) return;
+        footer.dontShowEndAttackPopUp = !footer.dontShowEndAttackPopUp;
+        Prefs.SetInt(KeyDontAsk, footer.dontShowEndAttackPopUp ? 1 : 0);
+        Prefs.Save();
     }
 }

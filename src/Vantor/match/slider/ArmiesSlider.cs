@@ -28,7 +28,11 @@ public static class ArmiesSlider
         var prt = panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, HiddenY));
 
         var title = UiTemplates.Label(panel.Transform, "", t.FontBody, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(900, 52));
+        // One line between the panel's edge and the close button: a long title shrinks, never wraps onto the strip.
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(PanelSize.X - 2 * 110, 52));
+        title.AutoSize = true;
+        title.AutoSizeMin = 18;
+        title.AutoSizeMax = t.FontBody;
 
         var close = Glyph(panel.Transform, style, "×", "Close", new Vector2(56, 56));
         close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16));

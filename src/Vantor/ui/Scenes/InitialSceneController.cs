@@ -9,7 +9,9 @@ namespace Vantor;
 /// <summary>
 /// The tap-to-play overlay of the mode-choice scene. A tap plays the click and fades the
 /// overlay out over 0.5 s of game time; then the title music starts, the mode choice shows
-/// and the overlay hides. Taps during the fade change nothing.
+/// and the overlay hides. Taps during the fade change nothing. The title greets a run once: a
+/// player who comes back to the mode choice from the set-up or a match lands on the choice
+/// itself, so the first click there reaches it.
 /// </summary>
 public class InitialSceneController : MyDebugableComponent
 {
@@ -24,8 +26,18 @@ public class InitialSceneController : MyDebugableComponent
 
     public bool IsFading => fading is { IsRunning: true };
 
+    /// <summary>The title has been tapped away in this run.</summary>
+    public static bool Passed { get => PassedSlot.Value; set => PassedSlot.Value = value; }
+    private static readonly HostLocal<bool> PassedSlot = new();
+
     protected override void Start()
     {
+        if (Passed)
+        {
+            if (chooseModePanel.Exists()) chooseModePanel.SetActive(true);
+            SceneObject.SetActive(false);
+            return;
+        }
         if (prompt.Exists()) StartRoutine(RoutineUtil.CreateInfiniteBouncyRoutine(1.1f, p => prompt.SetAlpha(0.35f + 0.65f * p)));
     }
 
@@ -50,6 +62,7 @@ public class InitialSceneController : MyDebugableComponent
             {
                 if (BGM_Initial is not null) Audio.PlayBGM(BGM_Initial, MusicVolume, 1f, true);
                 if (chooseModePanel.Exists()) chooseModePanel.SetActive(true);
+                Passed = true;
                 // Hidden last: hiding the overlay ends this routine.
                 SceneObject.SetActive(false);
                 yield break;

@@ -381,9 +381,11 @@ public static class UiTemplates
         img.Sprite = primary ? style.PrimaryButton : style.SecondaryButton;
         img.Type = ImageType.Sliced;
         var b = o.AddComponent<Button>();
-        b.Colors = primary ? style.Theme.Tints : style.SecondaryTints;
+        // Disabled, the face sinks into the ground and the caption fades with it, in either style.
+        b.Colors = (primary ? style.Theme.Tints : style.SecondaryTints) with { Disabled = new Color(0.42f, 0.42f, 0.42f, 0.45f) };
         b.TargetGraphic = img;
         var label = Label(o.Transform, caption, style.Theme.FontBody, primary ? style.OnAccent : style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
+        o.AddComponent<CaptionFollowsState>().caption = label;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var lrt = label.RectTransform;
         lrt.Stretch();
@@ -394,6 +396,25 @@ public static class UiTemplates
     }
 
     internal static void Bind(Text label, string key) => label.SceneObject.AddComponent<TextSetLanguage>().textID = key;
+}
+
+/// <summary>Fades a button's caption while the button cannot be used.</summary>
+public sealed class CaptionFollowsState : Component
+{
+    public const float DisabledAlpha = 0.55f;
+    public Text? caption;
+    private Button? button;
+    private float full = -1;
+
+    protected override void Awake() => button = GetComponent<Button>();
+
+    protected override void LateUpdate()
+    {
+        if (!caption.Exists() || !button.Exists()) return;
+        if (full < 0) full = caption.Color.A;
+        float a = button.IsInteractable() ? full : full * DisabledAlpha;
+        if (caption.Color.A != a) caption.Color = caption.Color.WithAlpha(a);
+    }
 }
 
 /// <summary>The spinner's ring and arc and the small play icon, drawn once by code (white, to be tinted).</summary>

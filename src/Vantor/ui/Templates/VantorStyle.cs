@@ -127,6 +127,36 @@ public sealed class VantorStyle
     /// <summary>The card of overlays that serve every map alike (the processing overlay).</summary>
     public static Sprite OverlayCard => overlayCard.Value;
 
+    /// <summary>The least contrast of a name drawn in a player's colour against any ground of the style.</summary>
+    public const float NameContrast = 4.5f;
+
+    /// <summary>The opaque grounds text of this style is drawn on.</summary>
+    public IReadOnlyList<Color> Grounds => [Theme.Background, Theme.Surface, Theme.SurfaceRaised, Theme.Field];
+
+    /// <summary>
+    /// A player's colour as a name's ink: opaque, and lifted toward white, as little as it takes,
+    /// until it reads on every ground of the style. Light colours stay as they are.
+    /// </summary>
+    public Color NameInk(Color player)
+    {
+        var solid = player.WithAlpha(1);
+        for (int step = 0; step <= 40; step++)
+        {
+            var ink = Color.Lerp(solid, Color.White, step / 40f).WithAlpha(1);
+            if (Grounds.All(g => ContrastRatio(ink, g) >= NameContrast + 0.05f)) return ink;
+        }
+        return Color.White;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, from their relative luminance (1 to 21).</summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05f) / (Math.Min(la, lb) + 0.05f);
+    }
+
     private static Rect Shrink(Rect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
 
     private static Sprite Bake(string name, int size, int border, Action<Texture2D> draw)

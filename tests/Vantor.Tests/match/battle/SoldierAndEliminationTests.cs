@@ -157,7 +157,9 @@ public sealed class SoldierAndEliminationTests : FreshWorldTest
         var red = P(1, "Rúbia", 0);
         var blue = P(2, "<b>Azul</b>", 1);
         string text = EliminatedPlayer.Describe(red, blue);
-        string redHex = ColorTypeConverter.ToRGBHex(red.zoltColor!.color), blueHex = ColorTypeConverter.ToRGBHex(blue.zoltColor!.color);
+        // Names are drawn in their colour lightened to read on the style's grounds.
+        string redHex = ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(red.zoltColor!.color)),
+            blueHex = ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(blue.zoltColor!.color));
         Assert.Equal("<color=" + blueHex + ">&lt;b&gt;Azul&lt;/b&gt; </color>" + LanguageManager.TextById(EliminatedPlayer.TextKey)
             + "<color=" + redHex + ">Rúbia </color>", text);
     }

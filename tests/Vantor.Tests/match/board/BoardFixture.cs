@@ -61,10 +61,17 @@ internal sealed class BoardFixture : IDisposable
     public BoardBuilder.Board Board { get; private set; } = null!;
     public CameraHandler Camera => Board.Camera;
 
-    public BoardFixture(MapType map = MapType.CLASSIC)
+    public BoardFixture(MapType map = MapType.CLASSIC, int width = 1280, int height = 720, bool texts = false)
     {
         Game = new GameHost();
+        ((Engine.Backends.HeadlessBackend)Host.Backend).ScreenSize = (width, height);
         Host.AddSystem(FramePhase.AfterInput, Input);
+        if (texts)
+        {
+            // The territories take their names from the language loaded when the map is set.
+            new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+            Game.Step();
+        }
         World.SetMapType(map);
         string file = map == MapType.ROMA ? "roma" : "classic";
         var geometry = Load(file);

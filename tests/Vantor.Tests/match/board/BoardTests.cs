@@ -309,10 +309,15 @@ public class BoardTests : FreshWorldTest
     }
 
     [Fact]
-    public void Names_hide_on_the_roman_map_until_the_view_narrows_past_60()
+    public void The_roman_board_starts_at_60_where_its_names_show_and_a_wider_view_hides_them()
     {
         using var f = new BoardFixture(MapType.ROMA);
         var label = f.Camera.letters[0];
+        Assert.Equal(60, f.Camera.FieldOfView);
+        Assert.Equal(60, f.Camera.customZoom);
+        Assert.True(label.ActiveSelf);
+        f.Camera.rig.FieldOfView = 61;
+        f.Step(2);
         Assert.False(label.ActiveSelf);
         f.Camera.rig.FieldOfView = 55;
         f.Step(2);

@@ -68,7 +68,7 @@ public class EventLogTests : ChatTest
 
         var turn = Row<NewTurnLog>(Log, 0);
         Assert.Equal("P2", turn.playerName!.Value);
-        Assert.Equal(p[1].zoltColor!.color, turn.playerName.Color);
+        Assert.Equal(VantorStyle.Current.NameInk(p[1].zoltColor!.color), turn.playerName.Color);
         Assert.Equal(p[1].zoltColor!.color, turn.lineLeft!.Color);
         var move = Row<MoveLog>(Log, 3);
         Assert.Equal(("Brasil", "Peru", "3"), (move.territory!.Value, move.territoryTarget!.Value, move.amountArmy!.Value));
@@ -163,7 +163,8 @@ public class ChatRollTests : ChatTest
         var entry = Row<ChatLog>(Entries, 0);
         Assert.Equal(7, entry.userId);
         Assert.Equal("Ana<b>", entry.userName);
-        Assert.StartsWith("<color=#FF0000>", entry.chatText!.Value, StringComparison.Ordinal);
+        // The sender's colour, lifted so it reads on the chat's ground.
+        Assert.StartsWith("<color=" + ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(red)) + ">", entry.chatText!.Value, StringComparison.Ordinal);
         Assert.Equal(" > Ana<b>:\n oi <color=#00FF00>verde</color>", RichText.StripTags(entry.chatText.Value));
     }
 
@@ -323,4 +324,19 @@ public class DragChatTests
     [InlineData(false, -0.95f, true)]
     public void A_released_panel_slides_the_way_it_was_pulled_far_enough(bool wasOpen, float xOfWidth, bool closes) =>
         Assert.Equal(closes, DragChat.ClosesOnRelease(wasOpen, xOfWidth * 620, 620));
+}
+
+public class ChatInputTests : ChatTest
+{
+    [Fact]
+    public void Only_the_online_chat_offers_an_input_since_offline_nothing_could_be_sent()
+    {
+        Assert.False(Chat.inputField.Exists());
+        Assert.Null(Chat.SceneObject.Transform.Root.SceneObject.GetComponentInChildren<InputField>(includeInactive: true));
+        var online = ChatUi.BuildCanvas("ChatCanvas", online: true);
+        Ui.Step();
+        Assert.True(online.inputField.Exists());
+        // Enter with nothing to send does nothing offline either.
+        Chat.OnClickSend();
+    }
 }

@@ -168,6 +168,25 @@ public class EndGameOfflineTests : EndGameTest
     }
 
     [Fact]
+    public void The_winners_objective_opens_from_the_winners_banner_and_the_logo_keeps_clear_of_the_title()
+    {
+        var winner = State.players[2];
+        winner.objective = Objective.LIST[1];
+        Show(2);
+        var card = Screen.endGameSnippets.Single(c => c.player == winner);
+        Assert.True(card.victoryLabel!.ActiveSelf);
+        Ui.Click(card.victoryLabel);
+        Ui.Seconds(0.6f);
+        Assert.True(Screen.alphaObjective!.ActiveSelf);
+        Assert.EndsWith(Objective.LIST[1].text!, RichText.StripTags(Screen.objectiveText!.Value), StringComparison.Ordinal);
+
+        var logo = ScreenBoxes.TextBox(Screen.logo!.SceneObject.GetComponent<Text>()!);
+        var title = ScreenBoxes.TextBox(Screen.LossOfflineScreen!.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!);
+        Assert.False(ScreenBoxes.Overlap(logo, title), $"logo {logo} over title {title}");
+        Assert.True(Math.Min(Math.Abs(title.YMin - logo.YMax), Math.Abs(logo.YMin - title.YMax)) >= 8, $"logo {logo} crowds title {title}");
+    }
+
+    [Fact]
     public void Names_on_the_cards_show_as_written()
     {
         State.players[3].name = "<color=#FF0000>Zé</color>";

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.match.footer;
@@ -100,6 +101,57 @@ public class CardsTests : FreshWorldTest
         Assert.False(views[0].cardName!.SceneObject.ActiveSelf);
         Assert.Same(views[1].tipe_2, views[1].cardSymbol!.Sprite);
         Assert.Equal(views[1].territory!.name, views[1].cardName!.Value);
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC, 1280, 720)]
+    [InlineData(MapType.ROMA, 1280, 720)]
+    [InlineData(MapType.CLASSIC, 800, 600)]
+    public void The_panel_says_when_the_hand_is_empty_and_why_three_cards_do_not_trade_and_a_raised_card_stays_under_the_title(MapType map, int width, int height)
+    {
+        using var f = new HudFixture(map: map, width: width, height: height);
+        f.Hand();
+        f.StartNewTurn(0, 0, HudFixture.Pools(3));
+        f.Footer.BtShowCardsLocal();
+        f.Seconds(0.6f);
+        var panel = f.Footer.panelCards!.Transform;
+        var empty = panel.Find("EmptyHand")!.SceneObject;
+        var refused = panel.Find("TradeRefused")!.SceneObject;
+        Assert.True(empty.ActiveSelf);
+        Assert.False(refused.ActiveSelf);
+
+        f.Hand(1, 1, 2);
+        var views = Views(f);
+        f.Step();
+        Assert.False(empty.ActiveSelf);
+        foreach (var v in views) v.OnClick();
+        f.Seconds(0.6f);
+        Assert.True(refused.ActiveSelf);
+        var trade = f.Footer.btTrade!;
+        Assert.False(trade.Interactable);
+        // The disabled trade button's caption fades, in either style.
+        var caption = trade.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(caption.Color.A <= 0.6f, $"caption alpha {caption.Color.A}");
+
+        var title = ScreenBoxes.TextBox(panel.Find("Title")!.SceneObject.GetComponent<Text>()!);
+        foreach (var v in views)
+            Assert.False(ScreenBoxes.Overlap(Box(v.bgTransform!), title), "a raised card reaches the title");
+        var refusedBox = ScreenBoxes.TextBox(refused.GetComponent<Text>()!);
+        foreach (var v in views) Assert.False(ScreenBoxes.Overlap(Box(v.bgTransform!), refusedBox), "the note covers a card");
+        Assert.False(ScreenBoxes.Overlap(Box((RectTransform)trade.Transform), refusedBox), "the note covers the trade button");
+
+        views[2].OnClick();
+        f.Step();
+        Assert.False(refused.ActiveSelf);
+        trade.Interactable = true;
+        f.Step();
+        Assert.Equal(1, caption.Color.A, 2);
+    }
+
+    private static Rect Box(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return Rect.FromMinMax(new System.Numerics.Vector2(c[0].X, c[0].Y), new System.Numerics.Vector2(c[2].X, c[2].Y));
     }
 
     // The hand's card views, made as the controller makes them.

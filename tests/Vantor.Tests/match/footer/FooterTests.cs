@@ -210,6 +210,36 @@ public class FooterEndTests : FreshWorldTest
     }
 
     [Fact]
+    public void Do_not_ask_again_still_holds_after_a_restart_and_its_box_shows_it()
+    {
+        string root = GameHost.NewFolder();
+        try
+        {
+            using (var f = new HudFixture(root: root))
+            {
+                Assert.False(f.Footer.dontShowEndAttackPopUp);
+                f.Footer.endAttackPopUp!.SceneObject.SetActive(true);
+                var box = f.Footer.endAttackPopUp.SceneObject.GetComponentInChildren<Engine.Ui.Toggle>()!;
+                box.IsOn = true;
+                Assert.True(f.Footer.dontShowEndAttackPopUp);
+            }
+            using (var again = new HudFixture(root: root))
+            {
+                Assert.True(again.Footer.dontShowEndAttackPopUp);
+                var box = again.Footer.endAttackPopUp!.SceneObject.GetComponentInChildren<Engine.Ui.Toggle>(includeInactive: true)!;
+                Assert.True(box.IsOn);
+                again.StartNewTurn(0, 1, HudFixture.Pools(0));
+                again.Footer.OnClickPhase();
+                Assert.False(again.Footer.endAttackPopUp.SceneObject.ActiveSelf);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void The_winner_banner_names_the_winner_in_colour_then_gives_way_to_the_end_screen()
     {
         using var f = new HudFixture();
@@ -221,7 +251,7 @@ public class FooterEndTests : FreshWorldTest
         f.Footer.ShowWinner(3);
         var winner = f.Footer.panelObjectiveWinner!;
         Assert.True(winner.SceneObject.ActiveSelf);
-        string hex = ColorTypeConverter.ToRGBHex(f.State.players[1].zoltColor!.color);
+        string hex = ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(f.State.players[1].zoltColor!.color));
         Assert.StartsWith("<color=" + hex + "><b>Bento &lt;i&gt;</b></color> ", f.Footer.endGameText!.Value);
         Assert.Equal("Bento <i>", f.Footer.winnerName!.Value);
         f.Seconds(1);

@@ -25,10 +25,15 @@ internal sealed class HudFixture : IDisposable
 
     /// <param name="humans">Which seats are human, in turn order.</param>
     /// <param name="owners">Territories held per seat, dealt in id order; by default in turn.</param>
-    public HudFixture(bool[]? humans = null, int[]? owners = null, int width = 1280, int height = 720, bool online = false, MapType map = MapType.CLASSIC)
+    public HudFixture(bool[]? humans = null, int[]? owners = null, int width = 1280, int height = 720, bool online = false, MapType map = MapType.CLASSIC,
+        string? root = null)
     {
         humans ??= [true, false, false, false];
-        Host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()) });
+        // A root of the test's own keeps the settings on disk there, as a restart finds them.
+        Host = new EngineHost(new EngineHostOptions
+        {
+            Backend = new HeadlessBackend(width, height), InMemoryPrefs = root is null, Folders = FolderSet.Under(root ?? GameHost.NewFolder()),
+        });
         // The texts first, so the map's names are read in the language.
         var language = new SceneObject("LanguageManager");
         SceneObject.DontDestroyOnLoad(language);

@@ -126,7 +126,7 @@ public class PanelsTests : FreshWorldTest
         GameController.CheckIfPlayingWithTeams(ps);
         GameController.ShowTeamPopupIfNeed();
         Assert.True(f.Hud.TeamIntro.SceneObject.ActiveSelf);
-        string hex = ColorTypeConverter.ToRGBHex(ps[4].zoltColor!.color);
+        string hex = ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(ps[4].zoltColor!.color));
         Assert.Contains("<color=" + hex + ">Eva&lt;b&gt;</color>", f.Hud.TeamIntro.text!.Value);
 
         ps[4].TeamId = 8;

@@ -217,4 +217,19 @@ public class ArmiesSliderTests : FreshWorldTest
         rt.GetWorldCorners(c);
         return Rect.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_title_keeps_to_one_line_above_the_number_strip(int phase)
+    {
+        using var f = new InputFixture(phase);
+        Open(f, phase, 3);
+        var title = f.Footer.titlePhaseSlider!;
+        var strip = (RectTransform)f.Footer.sliderPanel!.Transform.Find("Strip")!;
+        var c = strip.GetWorldCorners();
+        var stripBox = Rect.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+        Assert.False(ScreenBoxes.Overlap(ScreenBoxes.TextBox(title), stripBox), title.Value);
+    }
 }
