@@ -1,6 +1,8 @@
 using Engine;
 using Vantor;
 
+namespace Vantor;
+
 /// <summary>
 /// The rate-us prompt: do you like the game? A yes leads to the review, a no to the support
 /// form for a suggestion. Each showing counts as the last one and clears the earlier "no".

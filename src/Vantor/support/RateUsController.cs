@@ -4,6 +4,8 @@ using Engine;
 using Quarnel;
 using Vantor;
 
+namespace Vantor;
+
 /// <summary>
 /// The rules of the rate-us prompt and the work that outlives it. When it starts it decides,
 /// once, whether to open the prompt: the application has run a while, the player never chose

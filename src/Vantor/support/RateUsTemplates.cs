@@ -4,6 +4,8 @@ using Engine.Backends;
 using Engine.Ui;
 using Vantor;
 
+namespace Vantor;
+
 /// <summary>
 /// The rate-us prompt in both map styles ("PopupAvalieClassic", "PopupAvalieRoma"): a framed
 /// card with five gold stars and one step at a time, the first question, the yes and no
