@@ -1,4 +1,4 @@
-namespace Vantor;
+using Vantor;
 
 /// <summary>The clan service of the REST path.</summary>
 public partial class ClanService

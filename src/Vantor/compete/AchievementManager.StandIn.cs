@@ -1,4 +1,4 @@
-namespace Vantor;
+using Vantor;
 
 public static partial class AchievementManager
 {

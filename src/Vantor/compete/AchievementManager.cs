@@ -1,6 +1,5 @@
 using Engine;
-
-namespace Vantor;
+using Vantor;
 
 /// <summary>One queued achievement toast: the achievement and whether the Roman toast canvas shows it.</summary>
 public sealed record AchievementToast(int Id, bool Roman);
