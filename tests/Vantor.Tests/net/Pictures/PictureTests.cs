@@ -126,21 +126,22 @@ public sealed class PictureTests : PictureRig
         web.AddPicture(FakeWebApi.AvatarsPath + "PhotoBig.png", big);
         web.AddPicture(FakeWebApi.AvatarsPath + "PhotoText.png", "not a picture"u8.ToArray());
         web.AddPicture(FakeWebApi.AvatarsPath + "PhotoCut.png", FakePictures.Png(64, 64, 9, 9, 9)[..60]);
+        web.AddPicture(FakeWebApi.AvatarsPath + "Other01.png", FakePictures.Png(12, 12, 9, 9, 9));
         var wide = FakePictures.Png(5000, 1, 9, 9, 9);
         web.AddPicture(FakeWebApi.AvatarsPath + "PhotoWide.png", wide);
 
         string port = web.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var names = new[]
         {
-            "https://pictures.elsewhere.invalid/Photo01.jpg",
+            "https://pictures.elsewhere.invalid/Other01.png",
             // The same server under another host name is another host.
-            "http://localhost:" + port + FakeWebApi.AvatarsPath + "Photo01.jpg",
+            "http://localhost:" + port + FakeWebApi.AvatarsPath + "Other01.png",
             "PhotoBig.png", "PhotoText.png", "PhotoCut.png", "PhotoWide.png",
         };
         foreach (var name in names)
             Assert.True(IsDefaultAvatar(Load(name).Picture), name + " did not fall back");
 
-        Assert.Equal(0, Fetches(FakeWebApi.AvatarsPath + "Photo01.jpg"));
+        Assert.Equal(0, Fetches(FakeWebApi.AvatarsPath + "Other01.png"));
         Assert.Equal([ServerManager.AdjustPictureName(web.AvatarBase + "Photo00.jpg")], CachedPictures());
     }
 
