@@ -195,6 +195,17 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         Assert.Equal(99, ServerManager.LastProfileDetails!.RankingPosition);
     }
 
+    [Theory]
+    [InlineData(MapType.CLASSIC, ServerManager.ProfilePopupClassic)]
+    [InlineData(MapType.NONE, ServerManager.ProfilePopupClassic)]
+    [InlineData(MapType.ROMA, ServerManager.ProfilePopupRoma)]
+    [InlineData(MapType.AMERICAS, ServerManager.ProfilePopupDefault)]
+    public void The_profile_popup_template_goes_by_the_map(MapType map, string template)
+    {
+        World.SetMapType(map);
+        Assert.Equal(template, ServerManager.ProfilePopupTemplate());
+    }
+
     [Fact]
     public void A_login_fills_the_applied_inventory_from_the_inventory_request()
     {
