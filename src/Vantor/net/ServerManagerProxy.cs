@@ -71,7 +71,7 @@ public class ServerManagerProxy : DebugablePrimitive, IServerManagerProxy
             try { value = WebJson.Deserialize<T>(reply); }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
             {
-                // Neither callback: the Part's rule for an unreadable reply.
+                // An unreadable reply answers neither callback and caches nothing.
                 error(api + ": unreadable reply: " + e.Message);
                 return;
             }
