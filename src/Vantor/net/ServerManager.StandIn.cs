@@ -1,17 +1,20 @@
+using System.Globalization;
+using Engine;
+
 namespace Vantor;
 
-// The REST client's requests. Until the web-API code exists there is no request to send, and
-// every request reports failure (a null reply), which callers already handle.
+// The profile popup's templates come with the profile screens; until then the opener keeps
+// the fetched details and opens nothing.
 public partial class ServerManager
 {
-    /// <summary>Asks for the inventory texts; the callback gets the reply text, or null when the request failed.</summary>
-    [StandIn("the inventory request: always answers null")]
-    public virtual void GetInventory(int version, Action<string?> callback) => callback(null);
+    /// <summary>The details of the last profile fetched for the popup.</summary>
+    public static Usuario.UserDetails? LastProfileDetails { get => LastProfileDetailsSlot.Value; private set => LastProfileDetailsSlot.Value = value; }
+    private static readonly HostLocal<Usuario.UserDetails?> LastProfileDetailsSlot = new();
 
-    /// <summary>
-    /// Opens the profile popup of a player by idVantor; the modifier may change the fetched
-    /// details before the popup shows them.
-    /// </summary>
-    [StandIn("fetching the player's details and opening the profile popup")]
-    public virtual void OpenNewProfilePopup(int idVantor, Action<Usuario.UserDetails>? modificadorDeResultado = null) { }
+    [StandIn("the profile popup's templates: the details are kept and nothing opens")]
+    private void ShowProfilePopup(string template, Usuario.UserDetails details)
+    {
+        LastProfileDetails = details;
+        log("profile details of " + (details.User?.IdVantorGames ?? 0).ToString(CultureInfo.InvariantCulture) + " fetched; no " + template + " to open yet");
+    }
 }

@@ -12,6 +12,8 @@ public sealed record WebHttpRequest(string Method, string Address)
     /// <summary>Sent as UTF-8 exactly as given; null sends no body.</summary>
     public string? Body { get; init; }
     public TimeSpan Timeout { get; init; } = WebHttp.DefaultTimeout;
+    /// <summary>A longer reply body ends the request as a failure, read no further.</summary>
+    public long MaxBytes { get; init; } = WebHttp.MaxBytes;
 
     public static WebHttpRequest PostJson(string address, string json, TimeSpan timeout) => new("POST", address)
     {
@@ -115,9 +117,10 @@ public sealed class WebHttp : IWebHttp, IDisposable
         try
         {
             using var message = Build(request);
-            using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            var bytes = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)reply.StatusCode;
+            var bytes = await ReadBounded(reply.Content, Math.Min(request.MaxBytes, MaxBytes), timeout.Token).ConfigureAwait(false);
+            if (bytes is null) return new WebHttpResponse { Status = status, Error = "reply larger than " + request.MaxBytes + " bytes" };
             string text = Decode(bytes, reply.Content.Headers.ContentType?.CharSet);
             return new WebHttpResponse
             {
@@ -139,6 +142,22 @@ public sealed class WebHttp : IWebHttp, IDisposable
         {
             return WebHttpResponse.NetworkError(e.Message);
         }
+    }
+
+    // Null when the body is longer than the bound; the rest is never read.
+    private static async Task<byte[]?> ReadBounded(HttpContent content, long max, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long declared && declared > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > max) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     private static HttpRequestMessage Build(WebHttpRequest request)

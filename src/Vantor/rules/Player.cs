@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Ui;
 using Multiplayer;
 
 namespace Vantor.Zolt;
@@ -54,6 +55,9 @@ public sealed class Player : DebugablePrimitive
 
     /// <summary>Players with equal team ids are allies; -1 until set.</summary>
     public int TeamId { get; set; } = -1;
+
+    /// <summary>The loaded avatar picture; filled by the picture loader when it arrives.</summary>
+    public Sprite? avatar { get; set; }
 
     public Player() { }
 
@@ -112,6 +116,7 @@ public sealed class Player : DebugablePrimitive
             error("Variable patenteRomano unreadable, using 1");
         }
 
+        RequestAvatar(avatarString);
         if (!OptionalVarInt(user, "frameId", out frameId)) return;
         OptionalVarInt(user, "battleSoundId", out battlesoundId);
     }
@@ -144,7 +149,19 @@ public sealed class Player : DebugablePrimitive
         isDisconnected = record.GetBool("disc");
         isEliminated = record.GetBool("elim");
         cardCount = RecordInt(record, "cards", 0);
+        avatar = StaticContentUtil.RobotSprite;
         avatarString = RecordAvatar;
+        if (idVantor > 0) RequestAvatar(record.TryGetText("avatar", out var picture) ? picture : "");
+    }
+
+    // The picture arrives later; without an engine (rules-only code) there is no loader to ask.
+    private void RequestAvatar(string? name)
+    {
+        if (EngineHost.CurrentOrNull is null) return;
+        ServerManager.instance.GetAvatarSprite(name ?? "", picture =>
+        {
+            if (picture is not null) avatar = picture;
+        });
     }
 
     private static VantorColor? FirstColour(IReadOnlyList<VantorColor> colors, string variable)

@@ -46,7 +46,18 @@ public sealed partial class FakeWebApi
         catch (JsonException) { }
         var account = Accounts.LoginOrCreate(nickname, password);
         if (account is null) return RefusedLogin("");
-        return LoginReply(account, Accounts.IssueToken(account.Nickname)).ToJsonString();
+        return LoginWithBases(account).ToJsonString();
+    }
+
+    /// <summary>An accepted login with the picture bases of this fake in its configuration.</summary>
+    public JsonObject LoginWithBases(Account account)
+    {
+        var reply = LoginReply(account, Accounts.IssueToken(account.Nickname));
+        var config = (JsonObject)reply["Config"]!;
+        config["avatarURL"] = AvatarBase;
+        config["clanURL"] = ClanBase;
+        config["gameIconsURL"] = IconsBase;
+        return reply;
     }
 
     private static string? Text(JsonObject o, string name)

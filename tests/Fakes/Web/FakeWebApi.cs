@@ -84,6 +84,8 @@ public sealed partial class FakeWebApi : IDisposable
         Accounts = accounts;
         AddDefaultRoutes();
         AddApiRoutes();
+        AddWrapperRoutes();
+        AddDefaultPictures();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>
@@ -198,6 +200,17 @@ public sealed partial class FakeWebApi : IDisposable
         context.Items["body"] = body;
 
         var key = (request.Method.ToUpperInvariant(), request.Path.Value ?? "");
+        if (ServePicture(request.Method, request.Path.Value ?? "") is { } picture)
+        {
+            if (picture.Bytes is null) await Write(context, 404, "text/plain", "no such picture");
+            else
+            {
+                context.Response.StatusCode = 200;
+                context.Response.ContentType = "image/png";
+                await context.Response.Body.WriteAsync(picture.Bytes, context.RequestAborted);
+            }
+            return;
+        }
         if (!routes.TryGetValue(key, out var route))
         {
             await Write(context, 404, "text/plain", "no such route");
@@ -237,8 +250,20 @@ public sealed partial class FakeWebApi : IDisposable
             return;
         }
         string json = script?.Body ?? route.Body(request);
+        if (context.Items["refused"] is int refusal)
+        {
+            await Write(context, refusal, "text/plain", json);
+            return;
+        }
         var form = script?.Form ?? route.Form;
         await Write(context, script?.Status ?? 200, "application/json; charset=utf-8", Shape(json, form, script?.EnvelopeSuccess ?? true));
+    }
+
+    /// <summary>A route handler refuses its request with this status; its text becomes the reply body.</summary>
+    public static string Refuse(HttpRequest request, int status, string text)
+    {
+        request.HttpContext.Items["refused"] = status;
+        return text;
     }
 
     /// <summary>The request body as the route handlers read it.</summary>

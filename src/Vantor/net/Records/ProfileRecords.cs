@@ -224,6 +224,10 @@ public partial class VantorAvatar
     public bool onlyVip { get; set; }
 
     public override string ToString() => IdAvatar.ToString(CultureInfo.InvariantCulture) + "," + TxAvatar;
+
+    /// <summary>Loads the picture through the picture loader, which calls the callback.</summary>
+    public virtual void GetSprite(Engine.Component? component, Action<Engine.Ui.Sprite?> callback) =>
+        ServerManager.instance.GetAvatarSprite(TxAvatar ?? "", callback);
 }
 
 /// <summary>The player's items and the items in use, each an encoded text.</summary>
