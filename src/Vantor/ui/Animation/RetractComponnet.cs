@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Vantor;
 using Engine.Tweens;
 using Engine.Ui;
 using Quarnel;
