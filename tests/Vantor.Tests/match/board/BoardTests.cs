@@ -70,6 +70,9 @@ public class BoardTests : FreshWorldTest
     {
         using var f = new BoardFixture();
         var cam = f.Camera;
+        // The default base bounds; the board's scene widens the east one.
+        cam.oldBoundsX = new Vector2(-22, 18);
+        cam.oldBoundsZ = new Vector2(-8, 11);
         cam.rig.FieldOfView = fov;
         foreach (var (x, z, ex, ez) in new[] { (-100f, -100f, minX, minZ), (100f, 100f, maxX, maxZ) })
         {
@@ -352,6 +355,10 @@ public class BoardTests : FreshWorldTest
         Assert.Equal(cam.fieldToFocusAtack, cam.FieldOfView, 2);
         Vector2 a = f.ScreenOf(brazil), b = f.ScreenOf(argentina);
         Assert.True(MathF.Abs(a.Y - b.Y) < MathF.Abs(a.X - b.X) * 0.2f, $"the pair should lie across the screen: {a} {b}");
+        // Only the pair's names stay.
+        string[] pair = [Territory.Get(brazil)!.name.ToUpperInvariant(), Territory.Get(argentina)!.name.ToUpperInvariant()];
+        var shown = cam.letters.Where(l => l.ActiveSelf).Select(l => l.GetComponent<WorldLabel>()!.Text).Order();
+        Assert.Equal(pair.Order(), shown);
 
         // While the focus holds, the wheel does nothing.
         f.Input.Scroll(new Vector2(640, 360), 3);
