@@ -236,6 +236,8 @@ public static class BoardBuilder
         count.Text = "1";
         var countSize = countObj.AddComponent<WorldTextSize>();
         countSize.worldHeight = 0.7f;
+        // Two and three digits are set smaller to stay inside the disc.
+        countSize.maxWorldWidth = 0.84f;
         countSize.minPixels = 12;
 
         // Name label: a node whose scale follows the zoom, under a turning holder.
