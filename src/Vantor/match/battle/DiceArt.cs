@@ -361,7 +361,7 @@ public sealed class DiceTable : Component
     /// <summary>Half the screen's height in table units.</summary>
     public float HalfHeight = 6.8f;
     /// <summary>How far above the middle of the screen the table sits, in table units.</summary>
-    public float Lift = 3.15f;
+    public float Lift = 3.05f;
 
     protected override void LateUpdate()
     {

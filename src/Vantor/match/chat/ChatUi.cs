@@ -137,6 +137,8 @@ public static class ChatUi
         icon.RectTransform.AnchoredPosition = new Vector2(6, 74);
         var caption = UiTemplates.Label(tab.Transform, online ? "Chat" : "Registro", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
         caption.RaycastTarget = false;
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        caption.FontSize = 20;
         caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(6, -57), new Vector2(96, 30));
         caption.RectTransform.LocalRotation = MathUtil.Euler(new Vector3(0, 0, 90));
         UiTemplates.Bind(caption, online ? Keys.ChatTab : Keys.LogTab);
