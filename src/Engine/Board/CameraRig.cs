@@ -45,14 +45,17 @@ public sealed class CameraRig : Component
 
     /// <summary>
     /// Builds rig, pivot and camera in the scene being built. The camera is tagged as the main
-    /// camera and looks down at <paramref name="pitch"/> degrees below the horizon.
+    /// camera and looks down at <paramref name="pitch"/> degrees below the horizon. With a
+    /// <paramref name="standOff"/> it sits that far back along its line of sight from the pivot,
+    /// so its view always runs through the pivot and a tilt swings it about that point.
     /// </summary>
-    public static CameraRig Create(Vector3 position, float heading, float pitch, float fieldOfView, string name = "CameraRig")
+    public static CameraRig Create(Vector3 position, float heading, float pitch, float fieldOfView, string name = "CameraRig", float standOff = 0)
     {
         var rigObj = new SceneObject(name);
         var pivotObj = new SceneObject("Pivot", rigObj.Transform);
         var camObj = new SceneObject("Camera", pivotObj.Transform) { Tag = Camera.MainCameraTag };
         camObj.Transform.LocalRotation = MathUtil.Euler(pitch, 0, 0);
+        camObj.Transform.LocalPosition = -standOff * Vector3.Transform(Vector3.UnitZ, camObj.Transform.LocalRotation);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = fieldOfView;
         var rig = rigObj.AddComponent<CameraRig>();

@@ -73,7 +73,8 @@ public static class BattleScene
                 }));
                 break;
             case Step.Soldiers:
-                Frame(gc, cam, from, to);
+                // As a person's attack shows them: the camera on the pair.
+                Focus(cam, from, to);
                 views.Soldiers.ShowAnimationInMap(3, 2, true, false, 5, 1, 0, from.centerPosition, to.centerPosition, 0, 3,
                     ColourOf(from), ColourOf(to), 1);
                 gc.StartRoutine(After(1.6f, () =>

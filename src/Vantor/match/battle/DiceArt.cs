@@ -359,15 +359,18 @@ public static class DiceArt
 public sealed class DiceTable : Component
 {
     /// <summary>Half the screen's height in table units.</summary>
-    public float HalfHeight = 4.9f;
+    public float HalfHeight = 6.8f;
+    /// <summary>How far above the middle of the screen the table sits, in table units.</summary>
+    public float Lift = 3.05f;
 
     protected override void LateUpdate()
     {
         var cam = Transform.Parent?.SceneObject.GetComponent<Camera>();
         if (cam is null) return;
         float d = HalfHeight / MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
-        // Above the middle: the attack framing puts the pair just below it, clear of the dice.
-        Transform.LocalPosition = new Vector3(0, 1.1f, d);
+        // High above the middle, where the attack framing puts the pair: the dice, even in
+        // flight, stay clear of its badges and under the top bar.
+        Transform.LocalPosition = new Vector3(0, Lift, d);
         // Tipped back a little from facing the viewer, so the dice show their sides.
         Transform.LocalRotation = MathUtil.Euler(-68, 0, 0);
     }

@@ -85,7 +85,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
                 defHolder.LocalScale = Vector3.Zero;
             }
             atk.Transform.Rotation = Quaternion.Identity;
-            atkHolder.Position = posiAtacker;
+            atkHolder.Position = StandPoint(posiAtacker, posiDefensor);
             Face(atk.Transform, posiDefensor);
             if (World.MapType == MapType.ROMA)
             {
@@ -93,7 +93,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
                 atk.Transform.Rotate(new Vector3(0, posiAtacker.X < posiDefensor.X ? 15 : -15, 0), Space.World);
             }
             def.Transform.Rotation = Quaternion.Identity;
-            defHolder.Position = posiDefensor;
+            defHolder.Position = StandPoint(posiDefensor, posiAtacker);
             Face(def.Transform, posiAtacker);
 
             foreach (var set in new[] { atackerObjects, defensorObjects })
@@ -213,7 +213,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
         yield return new WaitForSeconds(0.3f * duration);
         if (def.Exists())
         {
-            HolderOf(def)!.Position = posiDefensor;
+            HolderOf(def)!.Position = StandPoint(posiDefensor, posiAtacker);
             Face(def.Transform, posiAtacker);
         }
         runningAnimation = false;
@@ -250,6 +250,23 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
 
     private static void Fire(Transform figure, string trigger) => figure.SceneObject.GetComponent<Animator>()?.SetTrigger(trigger);
 
+    /// <summary>
+    /// Where an army stands: moved off its territory's badge toward the enemy, so the count stays
+    /// in sight, but never past the point where its front rank would cross the middle of the pair.
+    /// </summary>
+    private Vector3 StandPoint(Vector3 own, Vector3 enemy)
+    {
+        Vector3 d = enemy - own;
+        d.Y = 0;
+        float length = d.Length();
+        if (length < 1e-4f) return own;
+        float room = length / 2 - FrontRank * soldierSize;
+        return own + d / length * Math.Clamp(room, 0, BadgeClearance);
+    }
+
+    /// <summary>How far an army moves off its badge, and how far ahead of its holder its front rank stands (model units).</summary>
+    private const float BadgeClearance = 1.2f, FrontRank = 0.55f;
+
     /// <summary>Turns a model about the vertical axis to look at a point.</summary>
     private static void Face(Transform model, Vector3 target)
     {
@@ -285,7 +302,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
             var holder = new SceneObject($"{side}Holder{power}", root);
             var model = new SceneObject($"{side}Model{power}", holder.Transform);
             // The army stands a little ahead of the territory's badge, toward the enemy.
-            var forward = new Vector3(0, 0, 0.55f);
+            var forward = new Vector3(0, 0, FrontRank);
             if (power == 4) model = SoldierArt.Figure($"{side}Epic", holder.Transform, roman, team, 1.5f);
             else
                 for (int g = 0; g < power; g++)

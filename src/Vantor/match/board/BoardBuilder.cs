@@ -17,6 +17,15 @@ public static class BoardBuilder
     public const float PieceHeight = 0.35f;
     public const float OverlayHeight = 0.62f;
     public const float Pitch = 72;
+    /// <summary>The camera's height over the board in the start view.</summary>
+    public const float EyeHeight = 28.78f;
+    /// <summary>
+    /// The rig (and its pivot) rides at the height from which a view set back by the attack
+    /// focus's distance and tilted by its angle runs through the middle of the pair.
+    /// </summary>
+    public static readonly float RigHeight = CameraHandler.AttackSetBack * MathF.Tan((Pitch + CameraHandler.AttackTilt) * MathUtil.Deg2Rad);
+    /// <summary>The camera sits this far back along its line of sight from the pivot, at <see cref="EyeHeight"/> in the start view.</summary>
+    public static readonly float StandOff = (EyeHeight - RigHeight) / MathF.Sin(Pitch * MathUtil.Deg2Rad);
     /// <summary>The board lies this far beyond the start view's centre, so the near edge, seen larger, stays in view.</summary>
     public const float BoardLift = 3.2f;
     // The board that fits this view at the start pose is this wide and high.
@@ -102,11 +111,17 @@ public static class BoardBuilder
 
     private static CameraHandler BuildCamera(out CameraRig rig)
     {
-        rig = CameraRig.Create(CameraHandler.DefaultCameraPos, heading: 0, pitch: Pitch, fieldOfView: 70);
+        var d = CameraHandler.DefaultCameraPos;
+        var start = new Vector3(d.X, RigHeight, d.Z);
+        rig = CameraRig.Create(start, heading: 0, pitch: Pitch, fieldOfView: 70, standOff: StandOff);
         rig.Camera.Background = SeaDeep;
         rig.Camera.FarClip = 400;
         var handler = rig.SceneObject.AddComponent<CameraHandler>();
         handler.rig = rig;
+        handler.initialCameraPos = start;
+        // The attack focus sets the rig back to the east of a north-south pair; the eastern
+        // pairs of this board need the east bound this far out to be seen centred.
+        handler.BoundsX = new Vector2(-22, 31);
         handler.ZoomBounds = new Vector2(30, 70);
         // Where a reset returns before the player has panned.
         handler.camPosInicial = handler.initialCameraPos;
@@ -221,6 +236,8 @@ public static class BoardBuilder
         count.Text = "1";
         var countSize = countObj.AddComponent<WorldTextSize>();
         countSize.worldHeight = 0.7f;
+        // Two and three digits are set smaller to stay inside the disc.
+        countSize.maxWorldWidth = 0.84f;
         countSize.minPixels = 12;
 
         // Name label: a node whose scale follows the zoom, under a turning holder.

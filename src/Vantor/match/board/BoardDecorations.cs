@@ -129,7 +129,11 @@ public sealed class WorldTextSize : Component
     public float worldHeight = 0.8f;
     public float minPixels = 11;
     public float maxPixels = 42;
+    /// <summary>When above 0, the widest the text may run, in world units: a longer text is set smaller.</summary>
+    public float maxWorldWidth;
     private WorldLabel? label;
+    private string? measuredText;
+    private float widthPerPixel;
 
     protected override void Awake() => label = GetComponent<WorldLabel>();
 
@@ -141,6 +145,17 @@ public sealed class WorldTextSize : Component
         if (depth <= 0.01f) return;
         float pixelsPerUnit = Math.Max(1, Host.Screen.Height) / (2 * depth * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2));
         float size = Math.Clamp(worldHeight * Transform.LossyScale.Y * pixelsPerUnit, minPixels, maxPixels);
+        if (maxWorldWidth > 0 && label.Text.Length > 0)
+        {
+            if (measuredText != label.Text)
+            {
+                measuredText = label.Text;
+                widthPerPixel = Engine.Ui.FontLibrary.Measure(label.Text, 100, label.Style).X / 100;
+            }
+            // A text too wide for its room may go a little under the legible minimum.
+            float fit = widthPerPixel > 0 ? maxWorldWidth * Transform.LossyScale.X * pixelsPerUnit / widthPerPixel : size;
+            if (fit < size) size = MathF.Max(fit, 0.8f * minPixels);
+        }
         if (MathF.Abs(label.FontSize - size) > 0.05f) label.FontSize = size;
     }
 }

@@ -30,9 +30,10 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     public int fieldToFocusTerritory = 65;
     public float fieldToFocusTerritoryAttack = 65;
     public int fieldToFocusAtack = 30;
-    // The camera already looks down steeply and the focus keeps the rig's height, so a slight
-    // lift is enough to bring the pair from under the view's centre to just below it.
-    public int angleToFocusAtack = -3;
+    public int angleToFocusAtack = AttackTilt;
+    /// <summary>The attack focus's tilt, and how far it sets the rig back from the pair.</summary>
+    public const int AttackTilt = -30;
+    public const float AttackSetBack = 20;
     public bool blockUserControl;
     public Vector2 BoundsX = new(-22, 18), BoundsZ = new(-8, 11);
     public Vector2 ZoomBounds = new(30, 90);
@@ -49,8 +50,13 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     public float clickThreshold = 12;
     public Vector3 firstPanPosition;
     /// <summary>World units the rig moves for a drag across the whole screen.</summary>
-    public float PanSpeed = 40;
-    public float ZoomSpeedMouse = 4;
+    public float PanSpeed = 30;
+    public float ZoomSpeedMouse = 30;
+    /// <summary>
+    /// The wheel axis moves a tenth per notch, so a notch zooms by 3 degrees; the window reports
+    /// whole notches, which at 30 degrees each would cross the whole zoom range in two.
+    /// </summary>
+    public const float WheelAxisPerNotch = 0.1f;
     public bool canClickMap = true, canPan = true;
     public bool isGameOver;
     public Vector3 camPosInicial;
@@ -120,6 +126,8 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
             _velocity = Vector3.Lerp(_velocity, Vector3.Zero, Math.Clamp(_time / smoothTime, 0, 1));
             _time += Host.Clock.DeltaTime;
             ClampToBounds();
+            // The glide is part of where the player left the view, which a reset returns to.
+            if (!blockUserControl) camPosCustom = rig.Position;
         }
         else
         {
@@ -163,7 +171,7 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
             if (Vector3.Distance(firstPanPosition, mouse) > clickThreshold * scale) panActive = true;
             PanCamera(mouse, false);
         }
-        float wheel = input.ScrollDelta.Y;
+        float wheel = input.ScrollDelta.Y * WheelAxisPerNotch;
         zoomActive = true;
         ZoomCamera(wheel, ZoomSpeedMouse);
         zoomActive = false;
@@ -263,8 +271,9 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
 
     private bool IsFocusName(SceneObject label)
     {
+        // The board writes its names in capitals.
         string text = label.GetComponent<WorldLabel>()?.Text ?? "";
-        return text == tsOrigin?.territory?.name || text == tsTarget?.territory?.name;
+        return text == tsOrigin?.territory?.name.ToUpperInvariant() || text == tsTarget?.territory?.name.ToUpperInvariant();
     }
 
     public void RaycastClickOnMap()
@@ -394,9 +403,7 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         ClampToBounds();
         float d = timeAnimationMoveCam;
         Vector3 rp = rig.Position;
-        // Set back this little from the pair: further, and this board's eastern pairs would push
-        // the rig past its attack bounds, which would then hold it off-centre.
-        const float back = 8;
+        const float back = AttackSetBack;
         info_animMove = rig.Transform.TweenPosition(new Vector3((a.X + b.X) / 2 - back * dir.X, rp.Y - back * dir.Y, (a.Z + b.Z) / 2 - back * dir.Z), d);
         info_animFieldOfView = c.TweenFieldOfView(fieldToFocusAtack, d);
         rig.Transform.TweenRotation(MathUtil.Euler(0, h, 0), d);

@@ -126,13 +126,25 @@ public static class ChatUi
     // The tab on the panel's right edge, with the arrow and the two marks.
     private static void BuildTab(Transform slide, VantorStyle style, ZoltChatPanel panel)
     {
-        var tab = Controls.Image(slide, style.Panel, Color.White, new Vector2(84, 150), "Tab");
+        var tab = Controls.Image(slide, style.Panel, Color.White, new Vector2(84, 210), "Tab");
         tab.Type = ImageType.Sliced;
         tab.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-10, 0));
         tab.RectTransform.Pivot = new Vector2(0, 0.5f);
+        // What the tab opens, told by an icon and a caption read upward: the log offline, the chat online.
+        bool online = panel.isOnlineChat;
+        var icon = Controls.Image(tab.Transform, online ? MatchArt.Chat : MatchArt.Log, style.Theme.Text, new Vector2(30, 30), "Icon");
+        icon.RaycastTarget = false;
+        icon.RectTransform.AnchoredPosition = new Vector2(6, 74);
+        var caption = UiTemplates.Label(tab.Transform, online ? "Chat" : "Registro", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
+        caption.RaycastTarget = false;
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        caption.FontSize = 20;
+        caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(6, -57), new Vector2(96, 30));
+        caption.RectTransform.LocalRotation = MathUtil.Euler(new Vector3(0, 0, 90));
+        UiTemplates.Bind(caption, online ? Keys.ChatTab : Keys.LogTab);
         var arrow = Controls.Image(tab.Transform, BuiltinSprites.ChevronDown, style.Trim, new Vector2(52, 52), "Seta");
         arrow.RaycastTarget = false;
-        arrow.RectTransform.AnchoredPosition = new Vector2(6, 0);
+        arrow.RectTransform.AnchoredPosition = new Vector2(6, 18);
         // The chevron points right while closed; the open panel flips it to point back.
         arrow.RectTransform.LocalRotation = MathUtil.Euler(new Vector3(0, 0, ZoltChatPanel.ClosedArrowAngle));
         panel.seta = arrow.RectTransform;

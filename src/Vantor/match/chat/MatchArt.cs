@@ -61,6 +61,20 @@ internal static class MatchArt
         ShapeRasterizer.FillRoundedRect(t, new Rect(29, 40, 6, 16), 2, Color.White);
     }));
 
+    // A page of lines: the match's event log.
+    private static readonly Lazy<Sprite> log = new(() => Icon("log", t =>
+    {
+        ShapeRasterizer.StrokeRoundedRect(t, new Rect(12, 6, 40, 52), 6, 5, Color.White);
+        for (int i = 0; i < 4; i++) ShapeRasterizer.FillRoundedRect(t, new Rect(20, 16 + i * 9, i == 3 ? 14 : 24, 4), 2, Color.White);
+    }));
+
+    // A speech bubble: the chat.
+    private static readonly Lazy<Sprite> chat = new(() => Icon("chat", t =>
+    {
+        ShapeRasterizer.FillRoundedRect(t, new Rect(6, 16, 52, 36), 10, Color.White);
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(16, 20), new(28, 20), new(14, 6) }, Color.White);
+    }));
+
     private static readonly Lazy<Sprite> card = new(() => Icon("card", t =>
     {
         ShapeRasterizer.StrokeRoundedRect(t, new Rect(14, 6, 36, 52), 6, 5, Color.White);
@@ -107,6 +121,8 @@ internal static class MatchArt
     public static Sprite PointsDown => down.Value;
     public static Sprite Plug => plug.Value;
     public static Sprite Card => card.Value;
+    public static Sprite Log => log.Value;
+    public static Sprite Chat => chat.Value;
 
     private static Sprite Die(int face)
     {

@@ -70,6 +70,9 @@ public class BoardTests : FreshWorldTest
     {
         using var f = new BoardFixture();
         var cam = f.Camera;
+        // The default base bounds; the board's scene widens the east one.
+        cam.oldBoundsX = new Vector2(-22, 18);
+        cam.oldBoundsZ = new Vector2(-8, 11);
         cam.rig.FieldOfView = fov;
         foreach (var (x, z, ex, ez) in new[] { (-100f, -100f, minX, minZ), (100f, 100f, maxX, maxZ) })
         {
@@ -339,6 +342,36 @@ public class BoardTests : FreshWorldTest
         Assert.Equal([0f, 0.1f, 0.2f], line.dots.Select(d => MathF.Round(d.Transform.Position.X, 4)));
     }
 
+    [Theory]
+    [InlineData(MapType.CLASSIC, 70, "88")]
+    [InlineData(MapType.CLASSIC, 30, "88")]
+    [InlineData(MapType.CLASSIC, 30, "188")]
+    [InlineData(MapType.ROMA, 60, "88")]
+    [InlineData(MapType.ROMA, 30, "188")]
+    public void A_count_of_several_digits_is_set_small_enough_to_stay_inside_its_disc(MapType map, float fov, string count)
+    {
+        using var f = new BoardFixture(map);
+        f.Camera.rig.FieldOfView = fov;
+        var view = f.View(Brazil);
+        view.SetTroopCountTxt(count);
+        f.Step(2);
+        var label = view.troopsCountText!;
+        var disc = label.Transform.Parent!.Find("Disc")!.GetComponent<Billboard>()!;
+        var cam = f.Camera.rig.Camera;
+        Vector3 at = disc.Transform.Position;
+        float radius = disc.Size.X / 2 * disc.Transform.LossyScale.X;
+        float discPixels = 2 * Vector2.Distance(Flat(cam.WorldToScreenPoint(at)), Flat(cam.WorldToScreenPoint(at + cam.Transform.Right * radius)));
+        float textPixels = Engine.Ui.FontLibrary.Measure(count, label.FontSize, label.Style).X;
+        Assert.True(textPixels <= 0.85f * discPixels, $"{count} is {textPixels} px wide in a disc of {discPixels} px");
+        // A single digit is not shrunk with them.
+        float several = label.FontSize;
+        view.SetTroopCountTxt("8");
+        f.Step(2);
+        Assert.True(label.FontSize >= several, $"{label.FontSize} against {several}");
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
     [Fact]
     public void The_attack_focus_shows_the_pair_side_by_side_and_a_reset_flies_back_and_frees_the_camera()
     {
@@ -352,6 +385,10 @@ public class BoardTests : FreshWorldTest
         Assert.Equal(cam.fieldToFocusAtack, cam.FieldOfView, 2);
         Vector2 a = f.ScreenOf(brazil), b = f.ScreenOf(argentina);
         Assert.True(MathF.Abs(a.Y - b.Y) < MathF.Abs(a.X - b.X) * 0.2f, $"the pair should lie across the screen: {a} {b}");
+        // Only the pair's names stay.
+        string[] pair = [Territory.Get(brazil)!.name.ToUpperInvariant(), Territory.Get(argentina)!.name.ToUpperInvariant()];
+        var shown = cam.letters.Where(l => l.ActiveSelf).Select(l => l.GetComponent<WorldLabel>()!.Text).Order();
+        Assert.Equal(pair.Order(), shown);
 
         // While the focus holds, the wheel does nothing.
         f.Input.Scroll(new Vector2(640, 360), 3);

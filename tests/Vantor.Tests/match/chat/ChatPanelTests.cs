@@ -340,3 +340,28 @@ public class ChatInputTests : ChatTest
         Chat.OnClickSend();
     }
 }
+
+public class ChatTabTests : ChatTest
+{
+    [Fact]
+    public void The_tab_tells_what_it_opens_and_the_first_log_row_shows_whole()
+    {
+        var tab = Chat.chatPanel!.Find("Tab")!;
+        var caption = tab.Find("Caption")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal(LanguageManager.TextById(ChatUi.Keys.LogTab), caption.Value);
+        Assert.NotNull(tab.Find("Icon")!.SceneObject.GetComponent<Image>()!.Sprite);
+        // Icon, arrow and caption lie inside the tab, one under the other.
+        var tabBox = RectUtil.WorldBounds((RectTransform)tab);
+        var boxes = new[] { "Icon", "Seta", "Caption" }.Select(n => RectUtil.WorldBounds((RectTransform)tab.Find(n)!)).ToArray();
+        Assert.All(boxes, b => Assert.True(ScreenBoxes.Inside(b, tabBox), $"{b} spills out of the tab {tabBox}"));
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++) Assert.False(ScreenBoxes.Overlap(boxes[i], boxes[j]), $"{boxes[i]} over {boxes[j]}");
+
+        Chat.OnClickOpenPanel();
+        Chat.UpdateLogRollNewTurn(State.players[1]);
+        Ui.Step(60);
+        var viewport = Log.SceneObject.GetComponentInParent<ScrollRect>()!.Viewport ?? (RectTransform)Log.Parent!;
+        var first = RectUtil.WorldBounds((RectTransform)Log.GetChild(0));
+        Assert.True(ScreenBoxes.Inside(first, RectUtil.WorldBounds(viewport)), $"the first row {first} is cut by its view {RectUtil.WorldBounds(viewport)}");
+    }
+}
