@@ -83,10 +83,10 @@ public sealed class WebHttpTests : IClassFixture<FakeWebFixture>, IDisposable
     [Fact]
     public void A_refused_connection_a_refused_address_and_a_time_out_are_network_errors()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        // A port held bound but not listening refuses connections, and no parallel test can take it meanwhile.
+        using var closed = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)closed.LocalEndPoint!).Port;
         var refused = Await(Send(new WebHttpRequest("GET", "http://127.0.0.1:" + port + "/")));
         Assert.True(refused.IsNetworkError);
         Assert.Equal(0, refused.Status);
