@@ -262,8 +262,15 @@ public static partial class AI
     private const int IdSlots = Territory.Wildcard2Id + 1;
     private static TerritoryState?[] snapshotById => snapshotByIdSlot.Value;
     private static readonly HostLocal<TerritoryState?[]> snapshotByIdSlot = new(() => new TerritoryState?[IdSlots]);
-    private static TerritoryState?[] liveById => liveByIdSlot.Value;
+    private static TerritoryState?[] liveById { get => liveByIdSlot.Value; set => liveByIdSlot.Value = value; }
     private static readonly HostLocal<TerritoryState?[]> liveByIdSlot = new(() => new TerritoryState?[IdSlots]);
+    // The live states change in place; the index is rebuilt only for another list.
+    private static IdIndex<TerritoryState> liveIndex => liveIndexSlot.Value;
+    private static readonly HostLocal<IdIndex<TerritoryState>> liveIndexSlot = new(() => new(StateId, IdSlots));
+
+    internal static int StateId(TerritoryState s) => s.territory?.id ?? IdIndex<TerritoryState>.NoId;
+
+    private static void FollowLive(List<TerritoryState> states) => liveById = liveIndex.Slots(states);
 
     private static void Index(TerritoryState?[] byId, List<TerritoryState> states)
     {
