@@ -14,6 +14,9 @@ public static class Program
         ["soak"] = ("bots-only matches over seat counts and seeds: finished, capped, stalled, refused, turns", BotSoakBench.Run),
         ["match-speed"] = ("one 6-bot classic match through the authority, time and allocations", MatchSpeedBench.Run),
         ["wire"] = ("game-server codec on a match start, and an extension round trip to the fake on loopback", WireBench.Run),
+        ["startup"] = ("the game's start to its first frame and its peak memory, against a bare raylib window (needs a display)", StartupBench.Run),
+        ["idle"] = ("processor use of the game left alone on one scene in a window (needs a display)", IdleBench.Run),
+        ["bare-window"] = ("a raylib window that draws one frame and closes (the start-up bench's other side)", WindowRuns.BareWindow),
         ["rest"] = ("a REST POST of the callback client answered by the fake web API on loopback, frames stepped", RestBench.Run),
     };
 

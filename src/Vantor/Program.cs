@@ -8,6 +8,7 @@ namespace Vantor;
 /// Start-up switches:
 ///   (none)          open the window and play
 ///   --headless      run without a window; with --frames N stop after N frames of 1/60 s
+///   --frames N      in the window too: draw N frames, then exit
 ///   --scene NAME    start in that scene
 ///   --smoke DIR     with --developer: open the window, walk the scripted screens, write PNGs into DIR, exit
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
@@ -16,7 +17,7 @@ namespace Vantor;
 ///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
-///   --bench-frames N --map classic|roma
+///   --bench-frames N --map classic|roma [--scene NAME]
 ///                   with --developer: time N frames of the full board in the window, print the figures
 ///   --ads grant|fail|never
 ///                   with --developer: a rewarded video grants its reward, fails, or never answers
@@ -93,6 +94,12 @@ public static class Program
             for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
             host.Quit();
         }
+        else if (opts.Frames is { } windowFrames)
+        {
+            // A fixed number of frames in the real window, then out (start-up timing, scripted runs).
+            for (int i = 0; i < windowFrames && !host.QuitRequested; i++) host.RunFrame();
+            host.Quit();
+        }
         else host.Run();
         if (autoplay is not null && autoplay.Outcome is null)
         {
@@ -127,7 +134,7 @@ public sealed record LaunchOptions
     public int Bots { get; init; } = 2;
 
     public const string Usage =
-        "usage: Vantor [--headless [--frames N]] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]] [--ads grant|fail|never]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]] [--ads grant|fail|never]";
 
     public static LaunchOptions Parse(string[] args)
     {

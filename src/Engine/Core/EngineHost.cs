@@ -416,14 +416,18 @@ public sealed class EngineHost : IDisposable
         if (focus != hasFocus)
         {
             hasFocus = focus;
-            Broadcast(c => c.OnApplicationFocus(focus));
+            BroadcastFocus(focus);
         }
         if (paused != isPaused)
         {
             isPaused = paused;
-            Broadcast(c => c.OnApplicationPause(paused));
+            BroadcastPause(paused);
         }
     }
+
+    // Apart from the poll, so that a frame without a change builds no closure.
+    private void BroadcastFocus(bool focus) => Broadcast(c => c.OnApplicationFocus(focus));
+    private void BroadcastPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
 
     private void Broadcast(Action<Component> hook)
     {

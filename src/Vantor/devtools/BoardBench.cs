@@ -16,7 +16,8 @@ public static class BoardBench
     public static int Run(LaunchOptions opts)
     {
         int frames = Math.Max(2, opts.BenchFrames ?? 600);
-        string scene = opts.Map == "roma" ? BoardScene.Roma : BoardScene.Classic;
+        // Another screen (the match HUD) by --scene; the board of the map otherwise.
+        string scene = opts.Scene ?? (opts.Map == "roma" ? BoardScene.Roma : BoardScene.Classic);
         var backend = new RaylibBackend(new RaylibOptions { TargetFps = 0, Resizable = false });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = true, Language = opts.Language });
         Boot.RegisterScenes(host, opts with { Developer = true });

@@ -333,7 +333,11 @@ internal sealed class RecordingController : Component, IMatchClient, IGameContro
         if (StoreSaves) LocalData.Set(Save.StoreKey(World.MapType), Save.Encode(LastSave));
     }
 
-    public void DeleteSave() => LocalData.DeleteKeya(Save.StoreKey(World.MapType));
+    // Without stored saves there is none of this controller's to delete, and the store is not rewritten.
+    public void DeleteSave()
+    {
+        if (StoreSaves) LocalData.DeleteKeya(Save.StoreKey(World.MapType));
+    }
 
     public void UpdateFastModeCanvasVisibility(bool visible)
     {

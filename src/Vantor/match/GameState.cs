@@ -98,19 +98,13 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
 
     // ---------- Queries ----------
 
-    public Player? GetPlayer(int idVantor)
-    {
-        foreach (var p in players)
-            if (p.idVantor == idVantor) return p;
-        return null;
-    }
+    private readonly IdIndex<Player> playersById = new(p => p.idVantor);
+    private readonly IdIndex<TerritoryState> statesById = new(AI.StateId);
 
-    public TerritoryState? GetTS(int territoryId)
-    {
-        foreach (var s in territoryStates)
-            if (s.territory?.id == territoryId) return s;
-        return null;
-    }
+    public Player? GetPlayer(int idVantor) => playersById.Get(players, idVantor);
+
+    /// <summary>The first state of the list with that territory id.</summary>
+    public TerritoryState? GetTS(int territoryId) => statesById.Get(territoryStates, territoryId);
 
     /// <summary>The board's view of the territory named by "t"; none without a match controller.</summary>
     public static TerritoryObject? GetTO(SFSObject territoryObject)

@@ -31,7 +31,7 @@ public static partial class AI
 
     private static void PlayAttackPhase(IMatchSeat game, IMatchState gs)
     {
-        Index(liveById, gs.territoryStates);
+        FollowLive(gs.territoryStates);
         if (tta is { tsOrigin: { } from, tsTarget: { amountArmy: 0 } to })
         {
             Move(game, gs, from, to, Math.Min(3, (int)Math.Ceiling(from.amountArmy * 0.5)));
@@ -51,7 +51,7 @@ public static partial class AI
 
     private static ResultTerritoryAttack? GetTerritoryToAttack(IMatchState gs)
     {
-        Index(liveById, gs.territoryStates);
+        FollowLive(gs.territoryStates);
         var me = gs.currentPlayer!;
         var target = me.objective?.info?.playerTarget;
         TerritoryState? bestOrigin = null, bestTarget = null;
@@ -101,7 +101,7 @@ public static partial class AI
 
     private static ResultTerritoryAttack? GetTerritoryToAttackAgressive(IMatchState gs)
     {
-        Index(liveById, gs.territoryStates);
+        FollowLive(gs.territoryStates);
         var me = gs.currentPlayer!;
         int mult = me.agressiveMultiplier;
         foreach (var o in gs.territoryStates)
@@ -119,7 +119,7 @@ public static partial class AI
 
     private static void PlayMovePhase(IMatchSeat game, IMatchState gs)
     {
-        Index(liveById, gs.territoryStates);
+        FollowLive(gs.territoryStates);
         var me = gs.currentPlayer!;
         if (moveIndex < 0 || playerTerritoriesTemp is null)
         {

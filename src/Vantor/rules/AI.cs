@@ -177,9 +177,22 @@ public static partial class AI
         territoriesToFortify = new Dictionary<int, OrderedDictionary<TerritoryState, int>>(c + 1);
         for (int i = 0; i <= c; i++) territoriesToFortify[i] = new OrderedDictionary<TerritoryState, int>();
         turnArmy = gs.turnArmy is { } pools ? new List<int>(pools) : null;
-        var copies = new List<TerritoryState>(gs.territoryStates.Count);
-        foreach (var s in gs.territoryStates)
-            copies.Add(new TerritoryState { territory = s.territory, owner = s.owner, amountArmy = s.amountArmy });
+        // Last turn's copies are refilled in place: nothing holds them past their turn.
+        var live = gs.territoryStates;
+        var copies = fortifyTerritoryStates is { } last && last.Count == live.Count ? last : new List<TerritoryState>(live.Count);
+        bool refill = copies.Count == live.Count;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var s = live[i];
+            if (!refill) copies.Add(new TerritoryState { territory = s.territory, owner = s.owner, amountArmy = s.amountArmy });
+            else
+            {
+                var copy = copies[i];
+                copy.territory = s.territory;
+                copy.owner = s.owner;
+                copy.amountArmy = s.amountArmy;
+            }
+        }
         fortifyTerritoryStates = copies;
         Index(snapshotById, copies);
         tta = null;
@@ -262,8 +275,15 @@ public static partial class AI
     private const int IdSlots = Territory.Wildcard2Id + 1;
     private static TerritoryState?[] snapshotById => snapshotByIdSlot.Value;
     private static readonly HostLocal<TerritoryState?[]> snapshotByIdSlot = new(() => new TerritoryState?[IdSlots]);
-    private static TerritoryState?[] liveById => liveByIdSlot.Value;
+    private static TerritoryState?[] liveById { get => liveByIdSlot.Value; set => liveByIdSlot.Value = value; }
     private static readonly HostLocal<TerritoryState?[]> liveByIdSlot = new(() => new TerritoryState?[IdSlots]);
+    // The live states change in place; the index is rebuilt only for another list.
+    private static IdIndex<TerritoryState> liveIndex => liveIndexSlot.Value;
+    private static readonly HostLocal<IdIndex<TerritoryState>> liveIndexSlot = new(() => new(StateId, IdSlots));
+
+    internal static int StateId(TerritoryState s) => s.territory?.id ?? IdIndex<TerritoryState>.NoId;
+
+    private static void FollowLive(List<TerritoryState> states) => liveById = liveIndex.Slots(states);
 
     private static void Index(TerritoryState?[] byId, List<TerritoryState> states)
     {

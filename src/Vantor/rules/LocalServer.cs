@@ -151,12 +151,10 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
     public bool IsOnline => false;
 
-    public TerritoryState? GetTS(int territoryId)
-    {
-        foreach (var s in territoryStates)
-            if (s.territory?.id == territoryId) return s;
-        return null;
-    }
+    private readonly IdIndex<TerritoryState> statesById = new(AI.StateId);
+
+    /// <summary>The first state of the list with that territory id.</summary>
+    public TerritoryState? GetTS(int territoryId) => statesById.Get(territoryStates, territoryId);
 
     public bool IsGameOver => winner is not null;
 
@@ -295,13 +293,7 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     }
 
     /// <summary>The territories held by a player of that idVantor.</summary>
-    private int CountHeld(Player p)
-    {
-        int n = 0;
-        foreach (var s in territoryStates)
-            if (s.owner is { } o && o.idVantor == p.idVantor) n++;
-        return n;
-    }
+    private int CountHeld(Player p) => p.CountTerritories(territoryStates);
 
     private void SendCards(Player p) => controller.CardsResponse(p.cards.Count, p.idVantor, p.cards.Select(c => c.id).ToList());
 
@@ -354,8 +346,14 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     private int PlacementWinner()
     {
         var p = currentPlayer!;
-        bool all = Continent.LIST.All(c => p.HasContinent(c, territoryStates));
-        return p.CheckObjective(territoryStates) || all ? ObjectiveId(p) : -1;
+        return p.CheckObjective(territoryStates) || HoldsEveryContinent(p) ? ObjectiveId(p) : -1;
+    }
+
+    private bool HoldsEveryContinent(Player p)
+    {
+        foreach (var c in Continent.LIST)
+            if (!p.HasContinent(c, territoryStates)) return false;
+        return true;
     }
 
     private static int ObjectiveId(Player p) => Math.Max(0, p.objective?.id ?? 0);

@@ -101,13 +101,7 @@ internal static class ObjectiveChecks
     /// armies. With one army every owned territory counts, also one just conquered and still empty.
     /// </summary>
     public static Func<Player, IReadOnlyList<TerritoryState>, bool> Territories(int moreThan, int armies = 1) =>
-        (p, states) =>
-        {
-            int n = 0;
-            foreach (var s in p.GetTerritories(states))
-                if (armies <= 1 || s.amountArmy >= armies) n++;
-            return n > moreThan;
-        };
+        (p, states) => p.CountTerritories(states, armies <= 1 ? int.MinValue : armies) > moreThan;
 
     /// <summary>Every required continent, and with <paramref name="oneMoreOf"/> also at least one of those.</summary>
     public static Func<Player, IReadOnlyList<TerritoryState>, bool> Continents(IReadOnlyList<Continent> required,

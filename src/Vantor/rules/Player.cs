@@ -235,17 +235,26 @@ public sealed class Player : DebugablePrimitive
     /// <summary>Every state of the continent is owned by this very object; a continent without states counts as held.</summary>
     public bool HasContinent(Continent continent, IReadOnlyList<TerritoryState> states)
     {
-        foreach (var s in states)
-            if (ReferenceEquals(s.territory?.continent, continent) && !ReferenceEquals(s.owner, this)) return false;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i] is var s && ReferenceEquals(s.territory?.continent, continent) && !ReferenceEquals(s.owner, this)) return false;
         return true;
+    }
+
+    /// <summary>How many states a player with this player's idVantor owns with at least <paramref name="minArmies"/> armies.</summary>
+    public int CountTerritories(IReadOnlyList<TerritoryState> states, int minArmies = int.MinValue)
+    {
+        int n = 0;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i] is { owner: { } o } s && o.idVantor == idVantor && s.amountArmy >= minArmies) n++;
+        return n;
     }
 
     /// <summary>The states owned by a player with this player's idVantor, in list order.</summary>
     public List<TerritoryState> GetTerritories(IReadOnlyList<TerritoryState> states)
     {
         var mine = new List<TerritoryState>();
-        foreach (var s in states)
-            if (s.owner is { } o && o.idVantor == idVantor) mine.Add(s);
+        for (int i = 0; i < states.Count; i++)
+            if (states[i] is { owner: { } o } s && o.idVantor == idVantor) mine.Add(s);
         return mine;
     }
 

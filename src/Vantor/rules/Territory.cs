@@ -93,10 +93,11 @@ public sealed class Territory
     {
         if (id == Wildcard1Id) return Wildcard1;
         if (id == Wildcard2Id) return Wildcard2;
-        foreach (var t in LIST)
-            if (t.id == id) return t;
-        return null;
+        return byId.Get(LIST, id);
     }
+
+    private static IdIndex<Territory> byId => byIdSlot.Value;
+    private static readonly HostLocal<IdIndex<Territory>> byIdSlot = new(() => new(t => t.id));
 
     public override string ToString() => name;
 }

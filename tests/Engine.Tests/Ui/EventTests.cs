@@ -41,6 +41,24 @@ public class EventTests
     }
 
     [Fact]
+    public void A_still_pointer_costs_the_event_system_no_allocation_over_a_button_or_over_nothing()
+    {
+        using var ui = new UiFixture();
+        var (button, _) = LoggedButton(ui, "Button", Vector2.Zero, new Vector2(200, 100));
+        IFrameSystem events = ui.Events;
+        foreach (var at in new[] { UiFixture.CenterOf(button), new Vector2(5, 5) })
+        {
+            ui.Backend.MoveMouse(at);
+            ui.Flush();
+            ui.Step(2);
+            for (int i = 0; i < 3; i++) events.Tick(ui.Host);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) events.Tick(ui.Host);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    [Fact]
     public void An_image_that_is_no_raycast_target_lets_the_click_through()
     {
         using var ui = new UiFixture();

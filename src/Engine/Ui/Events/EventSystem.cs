@@ -118,8 +118,10 @@ public sealed class EventSystem : IFrameSystem
         // Every change of the left button this frame, in order, where it happened: a press and
         // its release within one frame are still a click.
         SceneObject? over;
-        foreach (var ev in input.MouseButtonEvents)
+        var events = input.MouseButtonEvents;
+        for (int i = 0; i < events.Count; i++)
         {
+            var ev = events[i];
             if (ev.Button != 0) continue;
             over = MoveTo(e, ev.Position);
             ProcessPress(e, over, ev.Down, !ev.Down);
@@ -132,7 +134,7 @@ public sealed class EventSystem : IFrameSystem
         if (e.ScrollDelta != Vector2.Zero && over is not null)
         {
             var target = GetEventHandler<IScrollHandler>(over);
-            if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(e));
+            if (target is not null) Execute<IScrollHandler>(target, e, static (h, p) => h.OnScroll(p));
         }
     }
 
@@ -157,7 +159,7 @@ public sealed class EventSystem : IFrameSystem
             e.PressPosition = e.Position;
             e.PointerPressRaycast = e.PointerCurrentRaycast;
             DeselectIfSelectionChanged(over);
-            SceneObject? press = over is null ? null : ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(e));
+            SceneObject? press = over is null ? null : ExecuteHierarchy<IPointerDownHandler>(over, e, static (h, p) => h.OnPointerDown(p));
             var click = over is null ? null : GetEventHandler<IPointerClickHandler>(over);
             press ??= click;
             float now = (float)host.Clock.UnscaledTime;
@@ -168,15 +170,15 @@ public sealed class EventSystem : IFrameSystem
             e.RawPointerPress = over;
             pointerClick = click;
             e.PointerDrag = over is null ? null : GetEventHandler<IDragHandler>(over);
-            if (e.PointerDrag is not null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+            if (e.PointerDrag is not null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, e, static (h, p) => h.OnInitializePotentialDrag(p));
         }
         if (released)
         {
-            if (e.PointerPress.Exists()) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+            if (e.PointerPress.Exists()) Execute<IPointerUpHandler>(e.PointerPress, e, static (h, p) => h.OnPointerUp(p));
             var clickHere = over is null ? null : GetEventHandler<IPointerClickHandler>(over);
             if (pointerClick.Exists() && ReferenceEquals(pointerClick, clickHere) && e.EligibleForClick)
-                Execute<IPointerClickHandler>(pointerClick, h => h.OnPointerClick(e));
-            if (e.PointerDrag.Exists() && e.Dragging) Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+                Execute<IPointerClickHandler>(pointerClick, e, static (h, p) => h.OnPointerClick(p));
+            if (e.PointerDrag.Exists() && e.Dragging) Execute<IEndDragHandler>(e.PointerDrag, e, static (h, p) => h.OnEndDrag(p));
             e.EligibleForClick = false;
             e.PointerPress = null;
             e.RawPointerPress = null;
@@ -193,18 +195,18 @@ public sealed class EventSystem : IFrameSystem
         {
             float threshold = PixelDragThreshold;
             if (e.UseDragThreshold && (e.PressPosition - e.Position).LengthSquared() < threshold * threshold) return;
-            Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            Execute<IBeginDragHandler>(e.PointerDrag, e, static (h, p) => h.OnBeginDrag(p));
             e.Dragging = true;
         }
         if (!ReferenceEquals(e.PointerPress, e.PointerDrag))
         {
             // The drag took the press: the pressed control is released without a click.
-            if (e.PointerPress.Exists()) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+            if (e.PointerPress.Exists()) Execute<IPointerUpHandler>(e.PointerPress, e, static (h, p) => h.OnPointerUp(p));
             e.EligibleForClick = false;
             e.PointerPress = null;
             e.RawPointerPress = null;
         }
-        if (e.PointerDrag.Exists()) Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+        if (e.PointerDrag.Exists()) Execute<IDragHandler>(e.PointerDrag, e, static (h, p) => h.OnDrag(p));
     }
 
     private void HandleEnterExit(PointerEventData e, SceneObject? target)
@@ -212,7 +214,7 @@ public sealed class EventSystem : IFrameSystem
         if (target is null || !e.PointerEnter.Exists())
         {
             foreach (var h in e.Hovered.ToArray())
-                if (h.Exists()) Execute<IPointerExitHandler>(h, x => x.OnPointerExit(e));
+                if (h.Exists()) Execute<IPointerExitHandler>(h, e, static (h, p) => h.OnPointerExit(p));
             e.Hovered.Clear();
             if (target is null)
             {
@@ -225,14 +227,14 @@ public sealed class EventSystem : IFrameSystem
         for (var t = e.PointerEnter.Exists() ? e.PointerEnter.Transform : null; t is not null; t = t.Parent)
         {
             if (common is not null && ReferenceEquals(t, common)) break;
-            Execute<IPointerExitHandler>(t.SceneObject, x => x.OnPointerExit(e));
+            Execute<IPointerExitHandler>(t.SceneObject, e, static (h, p) => h.OnPointerExit(p));
             e.Hovered.Remove(t.SceneObject);
         }
         e.PointerEnter = target;
         for (var t = target.Transform; t is not null; t = t.Parent)
         {
             if (common is not null && ReferenceEquals(t, common)) break;
-            Execute<IPointerEnterHandler>(t.SceneObject, x => x.OnPointerEnter(e));
+            Execute<IPointerEnterHandler>(t.SceneObject, e, static (h, p) => h.OnPointerEnter(p));
             if (!e.Hovered.Contains(t.SceneObject)) e.Hovered.Add(t.SceneObject);
         }
     }
@@ -271,15 +273,31 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>Delivers to every active handler of the kind on one object.</summary>
-    public bool Execute<T>(SceneObject obj, Action<T> call) where T : class, IEventSystemHandler
+    public bool Execute<T>(SceneObject obj, Action<T> call) where T : class, IEventSystemHandler =>
+        Deliver<T, Action<T>>(obj, call, static (h, c) => c(h));
+
+    // The pointer's own deliveries pass the event as an argument, so no call of Process builds a closure.
+    private SceneObject? ExecuteHierarchy<T>(SceneObject obj, PointerEventData e, Action<T, PointerEventData> call)
+        where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(obj);
+        if (target is not null) Execute(target, e, call);
+        return target;
+    }
+
+    private bool Execute<T>(SceneObject obj, PointerEventData e, Action<T, PointerEventData> call) where T : class, IEventSystemHandler =>
+        Deliver(obj, e, call);
+
+    private bool Deliver<T, TArg>(SceneObject obj, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         if (!obj.Exists()) return false;
         bool any = false;
+        // A snapshot: a handler may add or remove components.
         foreach (var c in obj.Components.ToArray())
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;
             any = true;
-            try { call(h); }
+            try { call(h, arg); }
             catch (Exception ex) { host.ReportError(ex, c); }
         }
         return any;
