@@ -14,6 +14,7 @@ public static class Boot
         host.Scenes.Register(ChooseModeScene.Name, ChooseModeScene.Build, buildIndex: 1);
         Zolt.GameScene.Register(host);
         SelectPlayersScene.Register(host);
+        MainMenuScene.Register(host);
         VantorPropertiesData.Register(host.Resources, opts.Developer ? opts.Api : null);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }

@@ -363,6 +363,9 @@ public sealed class ScriptedInput : IFrameSystem
         frames.Enqueue(i => i.SetKey(key, false));
     }
 
+    /// <summary>Text typed on one frame, as the keyboard would deliver it.</summary>
+    public void Type(string text) => frames.Enqueue(i => i.AddText(text));
+
     /// <summary>One frame with the button held at a point.</summary>
     public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));
 
