@@ -144,7 +144,7 @@ public static class LoginPanelScene
             UiTemplates.Bind(heading, Keys.Heading);
             var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
             rule.RaycastTarget = false;
-            rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100));
+            rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -118));
             top = -128;
         }
 
@@ -163,7 +163,7 @@ public static class LoginPanelScene
         forgot.RectTransform.Pivot = new Vector2(1, 1);
         forgot.OnClick.AddPersistentListener(panel.OnClickForgetPassword);
         var enter = UiTemplates.StyledButton(login, style, primary: true, Keys.Enter, T(Keys.Enter), "ButtonEnter", new Vector2(680, 84));
-        enter.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, roma ? 150 : 60));
+        enter.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, roma ? 150 : 110));
         enter.OnClick.AddPersistentListener(panel.OnClickEnter);
         if (roma)
         {

@@ -117,7 +117,12 @@ public class MainMenuHomeController : MyDebugableComponent
         OnClanUpdate();
     }
 
-    private void OnClanUpdate() => ClanBridge.Resolver?.ConfigureBadge(ClanBadgeController);
+    // Without a clan back end the badge says "no clan".
+    private void OnClanUpdate()
+    {
+        if (ClanBridge.Resolver is { } resolver) resolver.ConfigureBadge(ClanBadgeController);
+        else if (ClanBadgeController.Exists()) ClanBadgeController.SetNoClan();
+    }
 
     private void SetPrices(int cost)
     {

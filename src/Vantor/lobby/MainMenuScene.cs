@@ -115,7 +115,7 @@ public static class MainMenuScene
         user.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(82, 0));
         header.UserUI = user.RectTransform;
         var avatarRing = Controls.Image(user.Transform, Sprite.Pill(), style.Trim, new Vector2(124, 124), "AvatarRing");
-        avatarRing.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0));
+        avatarRing.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
         var avatarBack = Controls.Image(avatarRing.Transform, Sprite.Pill(), style.Theme.Field, new Vector2(112, 112), "AvatarBack");
         avatarBack.RaycastTarget = false;
         var avatar = Controls.Image(avatarBack.Transform, LobbyArt.Human, style.Theme.TextMuted, new Vector2(84, 84), "Avatar");
@@ -128,26 +128,31 @@ public static class MainMenuScene
         profile.Colors = style.Theme.Tints;
         profile.OnClick.AddPersistentListener(header.OnClickProfile);
 
-        var patent = Controls.Image(user.Transform, RankInsignia.Of(map, 1), style.Trim, new Vector2(52, 52), "Patent");
-        patent.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(122, -40));
+        // The rank on a round plate at the avatar's foot.
+        var plate = Controls.Image(user.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(56, 56), "PatentPlate");
+        plate.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, -40));
+        plate.RaycastTarget = false;
+        var plateRing = Controls.Image(plate.Transform, Sprite.PillOutline(2), style.Trim, Vector2.Zero, "Ring");
+        plateRing.RectTransform.Stretch();
+        plateRing.RaycastTarget = false;
+        var patent = Controls.Image(plate.Transform, RankInsignia.Of(map, 1), style.Trim, new Vector2(38, 38), "Patent");
         patent.RaycastTarget = false;
         header.patentImage = patent;
         header.patents = RankInsignia.For(map).ToList();
 
         var name = UiTemplates.Label(user.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "Name", bold: true);
-        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(262, 26), new Vector2(220, 44));
-        name.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 24), new Vector2(240, 44));
         header.textName = name;
-        var levelBadge = Controls.Image(user.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(96, 38), "LevelBadge");
-        levelBadge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, -22));
+        var levelBadge = Controls.Image(user.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(112, 38), "LevelBadge");
+        levelBadge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, -22));
         levelBadge.RaycastTarget = false;
         var levelCaption = UiTemplates.Label(levelBadge.Transform, T(Keys.Level), style.Theme.FontSmall - 6, style.Theme.TextMuted, TextAnchor.MiddleLeft, "Caption", bold: true);
-        levelCaption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(52, 30));
+        levelCaption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(50, 30));
         UiTemplates.Bind(levelCaption, Keys.Level);
         var level = UiTemplates.Label(levelBadge.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleRight, "Level", bold: true);
-        level.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-26, 0), new Vector2(40, 30));
+        level.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(44, 30));
         header.textLevel = level;
-        header.progressBarLevel = Bar(user.Transform, style, "LevelBar", new Vector2(304, -22), new Vector2(100, 12), style.Trim);
+        header.progressBarLevel = Bar(user.Transform, style, "LevelBar", new Vector2(0, 0.5f), new Vector2(274, -22), new Vector2(96, 12), style.Trim);
 
         // Clan requests: hidden until the clan service answers that there are some.
         var clanRequests = IconButton(strip.Transform, style, LobbyArt.Human, "ClanRequests", new Vector2(-290, -40), new Vector2(0.5f, 1));
@@ -158,16 +163,17 @@ public static class MainMenuScene
         var energy = Controls.Object("EnergyGroup", strip.Transform, new Vector2(300, 60));
         energy.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-90, -60));
         energy.RectTransform!.Pivot = new Vector2(0.5f, 1);
-        var energyBack = Controls.Image(energy.Transform, Sprite.Pill(), style.Theme.Field, new Vector2(300, 56), "Back");
+        var energyBack = Controls.Image(energy.Transform, Sprite.Pill(), style.Theme.Field, Vector2.Zero, "Back");
+        energyBack.RectTransform.Stretch();
         energyBack.RaycastTarget = false;
-        header.progressBarEnergy = Bar(energy.Transform, style, "EnergyBar", new Vector2(-8, 0), new Vector2(196, 20), style.Theme.Success);
-        var bolt = Controls.Image(energy.Transform, HeaderArt.Bolt, style.Trim, new Vector2(46, 46), "Bolt");
-        bolt.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
+        var bolt = Controls.Image(energy.Transform, HeaderArt.Bolt, style.Trim, new Vector2(44, 44), "Bolt");
+        bolt.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(10, 0));
         bolt.RaycastTarget = false;
-        var count = UiTemplates.Label(energy.Transform, "0", Header.EnergyFontSize, style.Theme.Text, TextAnchor.MiddleCenter, "Energy", bold: true);
-        count.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-34, 0), new Vector2(80, 50));
+        header.progressBarEnergy = Bar(energy.Transform, style, "EnergyBar", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(116, 18), style.Theme.Success);
+        var count = UiTemplates.Label(energy.Transform, "0", Header.EnergyFontSize, style.Theme.Text, TextAnchor.MiddleRight, "Energy", bold: true);
+        count.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(60, 50));
         header.textEnergy = count;
-        var store = IconButton(energy.Transform, style, HeaderArt.Plus, "ButtonStore", new Vector2(168, 0), new Vector2(0.5f, 0.5f), 48);
+        var store = IconButton(energy.Transform, style, HeaderArt.Plus, "ButtonStore", new Vector2(-6, 0), new Vector2(1, 0.5f), 46);
         UtilitiesService.ButtonSetup(header, store, header.OnClickEnergyStore);
         header.buttonStore = store;
 
@@ -189,13 +195,12 @@ public static class MainMenuScene
 
         // The other map's menu and the logout, at the strip's right end.
         var other = map == MapType.ROMA ? MapType.CLASSIC : MapType.ROMA;
-        var change = UiTemplates.StyledButton(strip.Transform, VantorStyle.ForMap(other), primary: false,
-            other == MapType.ROMA ? Keys.RomaMap : Keys.ClassicMap, T(other == MapType.ROMA ? Keys.RomaMap : Keys.ClassicMap), "ButtonChangeMode", new Vector2(170, 64));
-        change.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-214, 0));
-        change.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
-        change.OnClick.AddPersistentListener(header.ChangeMode);
-        header.buttonChangeMode = change.SceneObject;
-        var logout = IconButton(strip.Transform, style, LobbyArt.ChevronLeft, "ButtonLogout", new Vector2(-58, 0), new Vector2(1, 0.5f));
+        var change = IconButton(strip.Transform, VantorStyle.ForMap(other), other == MapType.ROMA ? LobbyArt.Temple : LobbyArt.Globe, "ButtonChangeMode", new Vector2(-140, 0), new Vector2(1, 0.5f));
+        change.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!.Color = VantorStyle.ForMap(other).Trim;
+        change.GetComponent<Button>()!.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        change.GetComponent<Button>()!.OnClick.AddPersistentListener(header.ChangeMode);
+        header.buttonChangeMode = change;
+        var logout = IconButton(strip.Transform, style, HeaderArt.Exit, "ButtonLogout", new Vector2(-36, 0), new Vector2(1, 0.5f));
         logout.GetComponent<Button>()!.OnClick.AddPersistentListener(controller.OnClickVoltar);
 
         var clanAlert = Controls.Image(strip.Transform, Sprite.Pill(), style.Theme.Danger, new Vector2(20, 20), "AlertClan");
@@ -206,14 +211,14 @@ public static class MainMenuScene
         return header;
     }
 
-    private static Image Bar(Transform parent, VantorStyle style, string name, Vector2 position, Vector2 size, Color fill)
+    private static Image Bar(Transform parent, VantorStyle style, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
     {
         var back = Controls.Image(parent, Sprite.Pill(), style.Theme.SurfaceRaised, size, name + "Back");
-        back.RectTransform.Place(new Vector2(0, 0.5f), position);
-        if (parent.SceneObject.Name == "EnergyGroup") back.RectTransform.Place(new Vector2(0.5f, 0.5f), position);
+        back.RectTransform.Place(anchor, position);
         back.RaycastTarget = false;
-        var bar = Controls.Image(back.Transform, Sprite.Pill(), fill, Vector2.Zero, name);
-        bar.RectTransform.Stretch();
+        // The fill is the back's sibling: its parent is the group the header's layout moves.
+        var bar = Controls.Image(parent, Sprite.Pill(), fill, size, name);
+        bar.RectTransform.Place(anchor, position);
         bar.Type = ImageType.Filled;
         bar.FillAmount = 0;
         bar.RaycastTarget = false;
@@ -278,10 +283,10 @@ public static class MainMenuScene
         badgeBack.Sprite = style.Inset;
         badgeBack.Type = ImageType.Sliced;
         var shield = Controls.Image(badge.Transform, HeaderArt.Shield, style.Trim, new Vector2(52, 52), "Emblem");
-        shield.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 0));
+        shield.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0));
         shield.RaycastTarget = false;
         var clanLabel = UiTemplates.Label(badge.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "Label", bold: true);
-        clanLabel.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(184, 0), new Vector2(200, 40));
+        clanLabel.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, 0), new Vector2(200, 40));
         var clanBadge = badge.AddComponent<ClanBadgeController>();
         clanBadge.label = clanLabel;
         clanBadge.emblem = shield;
@@ -301,19 +306,19 @@ public static class MainMenuScene
         b.TargetGraphic = face;
         b.Colors = style.Theme.Tints;
         var icon = Controls.Image(card.Transform, primary ? HeaderArt.Swords : HeaderArt.Friends, primary ? style.Trim : style.Theme.Text, new Vector2(120, 120), "Icon");
-        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40));
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36));
         icon.RaycastTarget = false;
         caption = UiTemplates.Label(card.Transform, T(captionKey), style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 60));
+        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(520, 60));
         if (!primary) UiTemplates.Bind(caption, captionKey);
         var info = UiTemplates.Label(card.Transform, T(infoKey), style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Info");
-        info.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -258), new Vector2(500, 40));
+        info.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(500, 40));
         UiTemplates.Bind(info, infoKey);
 
         // The price row: the bolt and the cost, or the video badge.
         var row = Controls.Image(card.Transform, style.PrimaryButton, Color.White, new Vector2(300, 72), "Price");
         row.Type = ImageType.Sliced;
-        row.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 64));
+        row.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 76));
         row.RaycastTarget = false;
         price = row.SceneObject;
         var bolt = Controls.Image(row.Transform, HeaderArt.Bolt, style.OnAccent, new Vector2(44, 44), "EnergyIcon");
@@ -333,7 +338,7 @@ public static class MainMenuScene
         video.SetActive(false);
         reward = video;
         var desc = UiTemplates.Label(card.Transform, T(Keys.VideoInfo), style.Theme.FontSmall - 4, style.Theme.TextMuted, TextAnchor.MiddleCenter, "RewardDescription");
-        desc.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(500, 30));
+        desc.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(500, 30));
         UiTemplates.Bind(desc, Keys.VideoInfo);
         desc.SceneObject.SetActive(false);
         rewardDescription = desc.SceneObject;
@@ -390,6 +395,13 @@ internal static class HeaderArt
     private static readonly Lazy<Sprite> play = new(() => Draw("play", t =>
         ShapeRasterizer.FillPolygon(t, new Vector2[] { new(34, 20), new(108, 64), new(34, 108) }, Color.White)));
 
+    private static readonly Lazy<Sprite> exit = new(() => Draw("exit", t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, [new(64, 20), new(24, 20), new(24, 108), new(64, 108)], 10, Color.White);
+        ShapeRasterizer.StrokePolyline(t, [new(50, 64), new(108, 64)], 10, Color.White);
+        ShapeRasterizer.StrokePolyline(t, [new(86, 42), new(108, 64), new(86, 86)], 10, Color.White);
+    }));
+
     private static readonly Lazy<Sprite> shield = new(() => Draw("shield", t =>
         ShapeRasterizer.FillPolygon(t, new Vector2[] { new(20, 18), new(108, 18), new(104, 70), new(64, 114), new(24, 70) }, Color.White)));
 
@@ -401,6 +413,7 @@ internal static class HeaderArt
     public static Sprite Swords => swords.Value;
     public static Sprite Play => play.Value;
     public static Sprite Shield => shield.Value;
+    public static Sprite Exit => exit.Value;
 
     private static Sprite Draw(string name, Action<Texture2D> draw)
     {
