@@ -17,8 +17,6 @@ public partial class FriendsController
     public static FriendsController? SINGLETON { get => SINGLETONSlot.Value; set => SINGLETONSlot.Value = value; }
     private static readonly HostLocal<FriendsController?> SINGLETONSlot = new();
 
-    private bool? lastInGameSent;
-
     public FriendsController(VantorSFS connection)
     {
         Connection = connection ?? throw new ArgumentNullException(nameof(connection));
@@ -42,12 +40,15 @@ public partial class FriendsController
     /// <summary>The buddy list or the request maps changed.</summary>
     public event Action? OnBuddyListUpdate;
 
-    /// <summary>Sets the own buddy variable "inGame" when it changes and the connection stands; else only remembers it.</summary>
+    /// <summary>
+    /// Sets the own buddy variable "inGame" when the value changes and the connection stands;
+    /// else only remembers it, and the next buddy-list init carries it.
+    /// </summary>
     public void SetInGameRequest(bool inGame)
     {
+        if (InGame == inGame) return;
         InGame = inGame;
-        if (lastInGameSent == inGame || Connection.sfs is not { IsConnected: true } client) return;
-        lastInGameSent = inGame;
+        if (Connection.sfs is not { IsConnected: true } client) return;
         client.SetBuddyVariables(new[] { new BuddyVariable(InGameVariable, inGame) });
     }
 
@@ -64,7 +65,6 @@ public partial class FriendsController
                 OnBuddyListUpdate?.Invoke();
                 if (client is { IsConnected: true })
                 {
-                    lastInGameSent = InGame;
                     client.SetBuddyVariables(new[]
                     {
                         new BuddyVariable(GameVariable, SFS.GameName),

@@ -125,7 +125,7 @@ public partial class LoginPanel : MyDebugableComponent
 
     // ---------- Showing and closing ----------
 
-    public void ShowPanel()
+    public virtual void ShowPanel()
     {
         var look = Look(World.MapType);
         if (look.Exists() && look.SceneObject.GetComponent<LoginLook>() is { } parts) Bind(parts);
@@ -281,6 +281,8 @@ public partial class LoginPanel : MyDebugableComponent
     {
         if (useWaitingAnim) ServerManager.instance.ShowWaitingAnim("version check");
         bool result = false;
+        // The start-up check of a developer run may be on its way: one download at a time.
+        while (VersionController.downloadConnectionStringsUntilSucceedExecuting) yield return null;
         if (VersionController.versionConfig is null)
         {
             bool? answer = null;

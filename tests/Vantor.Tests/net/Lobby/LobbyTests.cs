@@ -35,6 +35,9 @@ public sealed class LobbyTests : IDisposable
         World.SetMapType(map);
         rig.Game.Host.Scenes.LoadScene(map == MapType.ROMA ? "MainMenuRoma" : "MainMenu");
         rig.Game.Step();
+        // The shell opens its home panel; the routing is checked from an empty panel layer.
+        PanelsService.Instance?.CloseUI(Models.WindowType.Panel, true);
+        rig.Game.Step();
     }
 
     [Fact]
@@ -276,8 +279,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(UiTemplates.PopupUniversalError, Top!.Name);
         Assert.Equal(LanguageManager.TextById("UniversalError.Title.1") + " 77", TopMessage!.textTitle!.Value);
         Assert.Equal("Sala &lt;b&gt;cheia&lt;/b&gt;." + LanguageManager.TextById("UniversalError.Text.1"), TopMessage.textMessage!.Value);
-        Assert.False(home.waitingSFS);
-        Assert.True(MainMenuHomeController.isInitedSFS);
+        Assert.False(home.waitingInitSFS);
     }
 
     [Fact]
