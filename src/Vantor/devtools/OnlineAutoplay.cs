@@ -76,7 +76,7 @@ public sealed class OnlineAutoplay : MyDebugableComponent
             yield return null;
         }
         until = Time.RealtimeSinceStartup + NetworkSeconds;
-        while (MainMenuHomeController.instance is not { waitingInitSFS: false, IsLocked: false })
+        while (MainMenuHomeController.instance is not { IsUnlocked: true } || PanelsService.WindowsManager?.Processing is not null)
         {
             if (Time.RealtimeSinceStartup > until)
             {

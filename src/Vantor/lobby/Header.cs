@@ -251,25 +251,25 @@ public partial class Header : MyDebugableComponent
         var energy = progressBarEnergy.Exists() ? progressBarEnergy.Transform.Parent as RectTransform : null;
 
         if (DarkBackgroundColor.Exists()) DarkBackgroundColor.SceneObject.SetActive(room);
-        yield return new WaitForEndOfFrame();
+        yield return null;
         Place(UserUI, room ? wide : true, room ? new(0, 0.5f) : new(0.5f, 0.5f), new(0.5f, 0.5f), x: room ? 850 : 82);
-        yield return new WaitForEndOfFrame();
+        yield return null;
         Place(ClanRequests?.RectTransform, room ? wide : true, room ? new(0, 1) : new(0.5f, 1), new(0.5f, 1), x: room ? 480 : -290, keepShown: true);
-        yield return new WaitForEndOfFrame();
+        yield return null;
         Place(energy, room ? wide : true, room ? new(0, 1) : new(0.5f, 1), new(0.5f, 1), position: room ? new(175, -225) : new(-90, -60));
-        yield return new WaitForEndOfFrame();
+        yield return null;
         if (room ? fullscreenActive : true)
             Place(buttonFullscreen?.RectTransform, room ? wide : btFullScreenActive, room ? new(1, 1) : new(0.5f, 1), new(1, 1), x: room ? -175 : 500);
-        yield return new WaitForEndOfFrame();
+        yield return null;
         Place(ButtonFriends, room ? wide : true, room ? new(1, 1) : new(0.5f, 1), room ? new(1, 1) : new(0.5f, 1), x: room ? (fullscreenActive ? -375 : -275) : 280);
-        yield return new WaitForEndOfFrame();
+        yield return null;
         Place(ButtonSettings, room ? wide : true, room ? new(1, 1) : new(0.5f, 1), new(1, 1), x: room ? (fullscreenActive ? -275 : -175) : 410);
-        yield return new WaitForEndOfFrame();
+        yield return null;
         if (ButtonSuporte.Exists() && ButtonSuporte.SceneObject.GetComponent<UI_ChangeObjectByAspectRatio>() is { } change) change.forceMinSize = room;
-        yield return new WaitForEndOfFrame();
+        yield return null;
         foreach (var rt in new[] { DarkBackgroundColor, UserUI, ClanRequests?.RectTransform, energy, buttonFullscreen?.RectTransform, ButtonFriends, ButtonSettings, ButtonSuporte })
             if (rt.Exists() && rt.SceneObject.ActiveInHierarchy) rt.SceneObject.GetComponent<AnimateComponent>()?.RunAnimations();
-        yield return new WaitForEndOfFrame();
+        yield return null;
     }
 
     // The clan-request button's own binding decides whether it shows; the layout shows it only when bound.

@@ -371,6 +371,8 @@ public partial class LoginPanel : MyDebugableComponent
         {
             Globals.playerPassword = password;
             if (QServices.Instance is { } services) await services.Initialize(true);
+            // The catalogue's processing overlay is ours to close once it is loaded.
+            PanelsService.Instance?.HideProcessing(false);
             if (!this.Exists()) return;
             HandleReply(nickname, password, reply);
         }

@@ -55,6 +55,12 @@ public class MainMenuHomeController : MyDebugableComponent
     /// <summary>The lock routine holds the buttons.</summary>
     public bool IsLocked => lockRoutine is { IsRunning: true };
 
+    /// <summary>The first frame's set-up has run.</summary>
+    public bool IsSetUp { get; private set; }
+
+    /// <summary>Set up, and the play buttons no longer wait for the game server.</summary>
+    public bool IsUnlocked => IsSetUp && !IsLocked && !waitingInitSFS;
+
     /// <summary>The ranked quit-ban countdown: seconds left, or null when none runs.</summary>
     public int? BanSecondsLeft { get; private set; }
 
@@ -86,11 +92,12 @@ public class MainMenuHomeController : MyDebugableComponent
         Setup();
         waitingInitSFS = MultiSceneDataHolder.instance?.GetDataById(MultiSceneDataHolder.IsInitedSFS) is false;
         lockRoutine = StartRoutine(DisableButtonsUntilSFSResponse());
+        IsSetUp = true;
     }
 
     private void Setup()
     {
-        _ = QServices.Instance?.Initialize(true);
+        _ = InitializeServices();
         if (ShowMoreGamesButton.Exists()) UtilitiesService.ButtonSetup(this, ShowMoreGamesButton, ShowMoreGames);
         if (!PlayRankedButton.Exists() || !PlayRankedButtonPrice.Exists() || !PlayRankedButtonPriceText.Exists() || !PlayRankedButtonReward.Exists())
         {
@@ -118,6 +125,14 @@ public class MainMenuHomeController : MyDebugableComponent
     }
 
     // Without a clan back end the badge says "no clan".
+    // The catalogue loads once; its processing overlay would otherwise keep covering the panel.
+    private static async Task InitializeServices()
+    {
+        if (QServices.Instance is not { Initiated: false } services) return;
+        await services.Initialize(true);
+        PanelsService.Instance?.HideProcessing(false);
+    }
+
     private void OnClanUpdate()
     {
         if (ClanBridge.Resolver is { } resolver) resolver.ConfigureBadge(ClanBadgeController);

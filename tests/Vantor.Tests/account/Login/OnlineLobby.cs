@@ -79,6 +79,13 @@ internal sealed class OnlineLobby : IDisposable
 
     public int Logins => Fakes.Web!.Count(global::Fakes.Web.FakeWebApi.LoginPath);
 
+    public void Click(SceneObject o)
+    {
+        var c = ((RectTransform)o.Transform).GetWorldCorners();
+        Backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        while (Backend.PendingInputFrames > 0) Host.Step(1f / 60f);
+    }
+
     public void PressKey(KeyCode key)
     {
         Backend.PressKey(key);
@@ -92,7 +99,7 @@ internal sealed class OnlineLobby : IDisposable
         Type(panel, nickname, "senha123");
         panel.OnClickEnter();
         string menu = map == MapType.ROMA ? MainMenuScene.Roma : MainMenuScene.Classic;
-        Drive(() => Active == menu && MainMenuHomeController.instance is { IsLocked: false }, "the unlocked home");
+        Drive(() => Active == menu && MainMenuHomeController.instance is { IsUnlocked: true } && PanelsService.WindowsManager?.Processing is null, "the unlocked home");
         return MainMenuHomeController.instance!;
     }
 
