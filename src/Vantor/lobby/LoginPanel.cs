@@ -281,7 +281,8 @@ public partial class LoginPanel : MyDebugableComponent
     {
         if (useWaitingAnim) ServerManager.instance.ShowWaitingAnim("version check");
         bool result = false;
-        // The start-up check of a developer run may be on its way: one download at a time.
+        // The start-up check of a developer run may be on its way, started this frame: one download at a time.
+        yield return null;
         while (VersionController.downloadConnectionStringsUntilSucceedExecuting) yield return null;
         if (VersionController.versionConfig is null)
         {

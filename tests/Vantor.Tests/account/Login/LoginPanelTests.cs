@@ -273,6 +273,7 @@ public sealed class DeveloperSwitchTests
         panel.OnClickEnter();
         lobby.Drive(() => !panel.LoginInFlight, "the gate");
         lobby.Step(3);
+        if (developer) Assert.Empty(PopupManager.popupStack);
         Assert.Equal(stored, Prefs.GetInt(PrefsUtil.keyDevDebug, -1));
         Assert.Equal(0, lobby.Logins);
         Assert.Equal(developer, PanelsService.WindowsManager!.Warning.Exists());

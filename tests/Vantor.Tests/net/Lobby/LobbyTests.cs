@@ -35,9 +35,6 @@ public sealed class LobbyTests : IDisposable
         World.SetMapType(map);
         rig.Game.Host.Scenes.LoadScene(map == MapType.ROMA ? "MainMenuRoma" : "MainMenu");
         rig.Game.Step();
-        // The shell opens its home panel; the routing is checked from an empty panel layer.
-        PanelsService.Instance?.CloseUI(Models.WindowType.Panel, true);
-        rig.Game.Step();
     }
 
     [Fact]
@@ -79,7 +76,8 @@ public sealed class LobbyTests : IDisposable
         var sets = rig.Requests("setUserVariables").Select(r => r.Parameters!).ToList();
         Assert.Equal(["frameId", "battleSoundId", "UV_V"], sets.Select(p => Assert.Single(p.GetKeys())).ToArray());
         Assert.Equal([7, 3, 1], sets.Select(p => p.GetInt(p.GetKeys()[0])).ToArray());
-        // The friends controller learnt the player is not in a game.
+        // The friends controller tells the buddy list the player is not in a game.
+        rig.Drive(() => rig.Requests("setBuddyVariables").Count > 0, "the buddy variables");
         var inGame = Assert.Single(rig.Requests("setBuddyVariables"));
         Assert.False(inGame.Parameters!.GetBool("inGame", true));
         Assert.Equal(7, rig.Server.Read(() => user.Variables.GetInt("frameId")));
