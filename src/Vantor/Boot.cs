@@ -14,6 +14,7 @@ public static class Boot
         host.Scenes.Register(ChooseModeScene.Name, ChooseModeScene.Build, buildIndex: 1);
         Zolt.GameScene.Register(host);
         SelectPlayersScene.Register(host);
+        MainMenuScene.Register(host);
         VantorPropertiesData.Register(host.Resources, opts.Developer ? opts.Api : null);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }
@@ -25,10 +26,9 @@ public static class Boot
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {
-            // No login panel copies the start address yet, so the switch sets it and the mode choice checks once.
+            // The login panel copies the start address from the properties and checks on its first frame.
             VersionController.URL_START_WEB_API = api;
             ConnectionChecker.ProbeAddress = api + "ip";
-            WarningAlertManager.checkVersionOnStart = true;
         }
         // Windows, popups and the waiting indicator live across every scene from the start.
         UiFramework.Install(host);

@@ -24,6 +24,9 @@ namespace Vantor;
 ///   --autoplay --map classic|roma --bots N
 ///                   with --developer: tap through the screens into a local match of one human and N bots,
 ///                   play the human seat to the end, come back to the mode choice, print the winner
+///   --autoplay --online --user NAME --password PASS [--map classic|roma] [--play ROAD]
+///                   with --developer and --api: tap through the title, the map, the online road and
+///                   the login form, wait for the unlocked home, then follow the road (default "home")
 /// </summary>
 public static class Program
 {
@@ -74,23 +77,32 @@ public static class Program
             Console.Error.WriteLine("--autoplay needs --developer");
             return 2;
         }
+        if ((opts.Online || opts.User is not null || opts.Password is not null || opts.Play is not null) && !opts.Autoplay)
+        {
+            Console.Error.WriteLine("--online, --user, --password and --play go with --autoplay");
+            return 2;
+        }
+        if (opts.Online && (opts.Api is null || opts.User is null || opts.Password is null))
+        {
+            Console.Error.WriteLine("--autoplay --online needs --api, --user and --password");
+            return 2;
+        }
+        if (opts.Play is { } road && !devtools.OnlineAutoplay.Roads.Contains(road))
+        {
+            Console.Error.WriteLine($"unknown road {road}; roads: {string.Join(", ", devtools.OnlineAutoplay.Roads)}");
+            return 2;
+        }
         return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts, folders);
     }
 
     /// <summary>The frame cap of a headless autoplay run without --frames: hours of play at 1/60 s.</summary>
     public const int AutoplayFrames = 5_000_000;
 
-    private static int Play(LaunchOptions opts, FolderSet? folders)
+    private static void RunFrames(EngineHost host, LaunchOptions opts, bool autoplay)
     {
-        IBackend backend = opts.Headless ? new HeadlessBackend()
-            : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders });
-        var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
-        Boot.Start(host, opts);
-        var autoplay = script is null ? null : devtools.Autoplay.Begin(script, opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC, opts.Bots);
         if (opts.Headless)
         {
-            int frames = opts.Frames ?? (autoplay is null ? 600 : AutoplayFrames);
+            int frames = opts.Frames ?? (autoplay ? AutoplayFrames : 600);
             for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
             host.Quit();
         }
@@ -101,6 +113,29 @@ public static class Program
             host.Quit();
         }
         else host.Run();
+    }
+
+    private static int Play(LaunchOptions opts, FolderSet? folders)
+    {
+        IBackend backend = opts.Headless ? new HeadlessBackend()
+            : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders });
+        var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
+        Boot.Start(host, opts);
+        var map = opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC;
+        if (script is not null && opts.Online)
+        {
+            var online = devtools.OnlineAutoplay.Begin(script, map, opts.User ?? "", opts.Password ?? "", opts.Play ?? "home");
+            RunFrames(host, opts, autoplay: true);
+            if (online.Outcome is null)
+            {
+                Console.Error.WriteLine("online: stopped before the run ended");
+                return 1;
+            }
+            return online.ExitCode;
+        }
+        var autoplay = script is null ? null : devtools.Autoplay.Begin(script, map, opts.Bots);
+        RunFrames(host, opts, autoplay is not null);
         if (autoplay is not null && autoplay.Outcome is null)
         {
             Console.Error.WriteLine("autoplay: stopped before the run ended: " + devtools.Autoplay.Where());
@@ -132,9 +167,14 @@ public sealed record LaunchOptions
     public AdsManager.DesktopReward? Ads { get; init; }
     /// <summary>The bot seats of an autoplay run, beside its one human seat.</summary>
     public int Bots { get; init; } = 2;
+    /// <summary>An autoplay run of the online road, with these credentials, along this road.</summary>
+    public bool Online { get; init; }
+    public string? User { get; init; }
+    public string? Password { get; init; }
+    public string? Play { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N]] [--ads grant|fail|never]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -179,6 +219,10 @@ public sealed record LaunchOptions
                     o = o with { Map = Next() is "classic" or "roma" ? args[i] : throw new ArgumentException("--map needs classic or roma") };
                     break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--online": o = o with { Online = true }; break;
+                case "--user": o = o with { User = Next() }; break;
+                case "--password": o = o with { Password = Next() }; break;
+                case "--play": o = o with { Play = Next() }; break;
                 case "--ads":
                     o = o with
                     {

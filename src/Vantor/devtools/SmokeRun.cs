@@ -37,12 +37,12 @@ public static class SmokeRun
         new("mode-choice.png", null, 50, (host, input) => input.Tap(new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f))),
         // The Roman card chosen.
         new("mode-choice-roma.png", null, 20, (_, input) => TapObject(input, "MapRoma")),
-        // The online road in a build without the login panel: the notice over the menu.
+        // The online road: the Roman login panel over the menu.
         new("mode-choice-online.png", null, 90, (_, input) => TapObject(input, "ButtonOnline")),
         // A saved Roman match: the local road asks first.
         new("mode-choice-saved.png", null, 60, (_, input) =>
         {
-            PanelsService.Instance?.CloseUI(Models.WindowType.Warning, true);
+            SceneObject.FindFirstObjectByType<LoginPanel>()?.ClosePanel();
             Quarnel.LocalData.Set(global::Save.StoreKey(Zolt.MapType.ROMA), "smoke");
             TapObject(input, "ButtonLocal");
         }),
@@ -55,6 +55,12 @@ public static class SmokeRun
         // The ranked wait list as the lobby opens it, over the mode choice, in both map styles (staged, no server).
         new("popup-waitlist-classic.png", ChooseModeScene.Name, 60, (_, _) => StageWaitlist(Zolt.MapType.CLASSIC, 3)),
         new("popup-waitlist-roma.png", ChooseModeScene.Name, 60, (_, _) => StageWaitlist(Zolt.MapType.ROMA, 0)),
+        // The login panel of each map, as the online road opens it.
+        new("login-classic.png", ChooseModeScene.Name, 40, (_, _) => StageLogin(Zolt.MapType.CLASSIC)),
+        new("login-roma.png", ChooseModeScene.Name, 40, (_, _) => StageLogin(Zolt.MapType.ROMA)),
+        // The main menus with a sample player: the header over the home panel (staged, no server).
+        new("main-menu-classic.png", MainMenuScene.Classic, 60, (_, _) => StagePlayer()),
+        new("main-menu-roma.png", MainMenuScene.Roma, 60, (_, _) => StagePlayer()),
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
@@ -130,6 +136,23 @@ public static class SmokeRun
         Zolt.World.SetMapType(map);
         var popup = PopupManager.instance.OpenPopupAdvanced(UiTemplates.PopupWaitlist, true, 1, 1).GetComponent<PopupMessage>()!;
         popup.Configure(LanguageManager.TextById("UniversalError.Text.5"), position == 0 ? VantorSFS.NextInLine : (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+    }
+
+    private static void StageLogin(Zolt.MapType map)
+    {
+        Zolt.World.SetMapType(map);
+        ChooseModeController.showLoginOnStart = true;
+    }
+
+    private static void StagePlayer()
+    {
+        Globals.playerNickname = "ANA";
+        Globals.playerLevel = new Nivel { IdNivel = 12 };
+        Globals.playerPatent = 3;
+        Globals.gameMaxCoins = 10;
+        Globals.gameQuickplayCost = 3;
+        Globals.gameQuickplayCostRoman = 2;
+        Globals.playerCoins = 7;
     }
 
     // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.
@@ -362,6 +385,9 @@ public sealed class ScriptedInput : IFrameSystem
         frames.Enqueue(i => i.SetKey(key, true));
         frames.Enqueue(i => i.SetKey(key, false));
     }
+
+    /// <summary>Text typed on one frame, as the keyboard would deliver it.</summary>
+    public void Type(string text) => frames.Enqueue(i => i.AddText(text));
 
     /// <summary>One frame with the button held at a point.</summary>
     public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));

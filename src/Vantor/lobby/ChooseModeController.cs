@@ -26,11 +26,8 @@ public partial class ChooseModeController : MyDebugableComponent
     public const string EventLocal = "Modo:Local";
     public const string EventMultiplayer = "Modo:Multiplayer";
     public const string SelectPlayersPrefix = "SelectPlayers";
-    public const string LoginScene = "Login";
     public const float MusicVolume = 0.6f;
 
-    [TextKey] public const string OnlineSoonTitleKey = "ChooseMode.Online.Soon.Title";
-    [TextKey] public const string OnlineSoonTextKey = "ChooseMode.Online.Soon.Text";
 
     /// <summary>Set before a change to the mode-choice scene: show the login panel as soon as it starts.</summary>
     public static bool showLoginOnStart { get => showLoginOnStartSlot.Value; set => showLoginOnStartSlot.Value = value; }
@@ -41,7 +38,7 @@ public partial class ChooseModeController : MyDebugableComponent
     private static readonly HostLocal<bool> clickOnGameSlot = new();
 
     public CanvasGroup? MaptypeMenu;
-    /// <summary>The login panel of the online road; this build has none yet, so the road says so.</summary>
+    /// <summary>The login panel of the online road.</summary>
     public LoginPanel? loginPanel;
     public AudioClip? bgmClip;
     public AudioClip? BGM_Classic;
@@ -110,14 +107,8 @@ public partial class ChooseModeController : MyDebugableComponent
     private void ShowLogin()
     {
         if (BGM_Classic is not null) Audio.PlayBGM(BGM_Classic, MusicVolume, 1f, true);
-        if (loginPanel.Exists())
-        {
-            loginPanel.ShowPanel();
-            return;
-        }
-        // No login panel in this build: say so and give the menu back.
-        PanelsService.Instance?.ShowWarning(LanguageManager.TextById(OnlineSoonTitleKey) ?? "", LanguageManager.TextById(OnlineSoonTextKey) ?? "");
-        ShowMaptypePanel();
+        if (loginPanel.Exists()) loginPanel.ShowPanel();
+        else ShowMaptypePanel();
     }
 
     /// <summary>Shows the map menu again, fully opaque (the login panel's close calls it).</summary>
@@ -128,7 +119,7 @@ public partial class ChooseModeController : MyDebugableComponent
         MaptypeMenu.Alpha = 1;
     }
 
-    /// <summary>The older online entry: the classic map and the "Login" scene.</summary>
+    /// <summary>The older online entry: the classic map and its login panel (no "Login" scene exists).</summary>
     public void OnClickOnline()
     {
         World.SetMapType(MapType.CLASSIC);
@@ -136,7 +127,7 @@ public partial class ChooseModeController : MyDebugableComponent
         AnalyticsManager.Instance?.SendDesignEvent(EventMultiplayer);
         Prefs.SetInt(KeyIsOnlineGame, 1);
         Prefs.SetInt(KeyNewGame, 1);
-        SceneManager.instance.ChangeScene(LoginScene, true);
+        OnChooseMapType(true);
     }
 
     // ---- Local road ----

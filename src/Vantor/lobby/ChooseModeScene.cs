@@ -53,6 +53,7 @@ public static class ChooseModeScene
         var menu = MapMenu(root, controller);
         menu.SceneObject.SetActive(false);
         controller.MaptypeMenu = menu;
+        LoginPanelScene.Build(root, controller);
         controller.titleOverlay = TitleOverlay(root, menu.SceneObject);
         controller.popUpDecision.classicPopUp = DecisionPopup(root, controller, MapType.CLASSIC);
         controller.popUpDecision.romanPopUp = DecisionPopup(root, controller, MapType.ROMA);
@@ -61,6 +62,7 @@ public static class ChooseModeScene
         // At the title and the menu, with nothing else open, Escape asks to close the game.
         var escape = canvas.SceneObject.AddComponent<EscapeAsksToClose>();
         escape.TopLevel = () => EscapeAsksToClose.NothingOpen() && !controller.IsFading
+            && !(controller.loginPanel?.Look(World.MapType)?.SceneObject.ActiveInHierarchy ?? false)
             && !(controller.popUpDecision.classicPopUp?.ActiveInHierarchy ?? false)
             && !(controller.popUpDecision.romanPopUp?.ActiveInHierarchy ?? false);
         controller.cheatText = CheatText(root);

@@ -15,12 +15,4 @@ public partial class FriendsController
     /// <summary>A buddy variable's value; none when it cannot be read.</summary>
     [StandIn("reading a buddy variable: always none")]
     public virtual object? GetVar(object buddy, string name) => null;
-
-    /// <summary>Sees every game-server event first.</summary>
-    [StandIn("the buddy list request at login and the buddy events")]
-    public virtual void OnEventResponse(string type, IReadOnlyDictionary<string, object?> data) { }
-
-    /// <summary>Sees every extension reply first.</summary>
-    [StandIn("the friends and invitation commands")]
-    public virtual void OnExtensionResponse(string cmd, SFSObject parameters) { }
 }

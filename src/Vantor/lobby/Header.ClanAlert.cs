@@ -9,8 +9,6 @@ public partial class Header
     /// <summary>The clan alert mark.</summary>
     public SceneObject? alertClan;
 
-    protected override void Start() => ShowClanAlert();
-
     /// <summary>Shows the clan alert mark while a clan invitation waits.</summary>
     public void ShowClanAlert()
     {

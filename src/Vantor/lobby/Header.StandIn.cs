@@ -2,7 +2,7 @@ using Vantor;
 
 public partial class Header
 {
-    /// <summary>The level as the header shows it.</summary>
-    [StandIn("the header's widgets: only the level is kept, as text")]
-    public string levelText = "";
+    /// <summary>Reloads the player's data after a match.</summary>
+    [StandIn("the user data request: the REST wrapper is not there yet, so the values in force stay")]
+    public virtual void onRefreshUserData() => OnUpdateCoins(Globals.playerCoins);
 }

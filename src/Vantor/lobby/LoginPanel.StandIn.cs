@@ -1,15 +1,13 @@
-using Engine;
-using Engine.Ui;
 using Vantor;
 
-/// <summary>The login panel of the mode-choice scene, as far as the mode choice reaches it; the account code builds it.</summary>
-public partial class LoginPanel : MyDebugableComponent
+public partial class LoginPanel
 {
-    /// <summary>The two maps' login backdrops.</summary>
-    public CanvasGroup? loginSceneClassic;
-    public CanvasGroup? loginSceneRoma;
+    [StandIn("the sign-up request")]
+    public virtual void OnClickSign() { }
 
-    /// <summary>Shows the current map's backdrop and runs the version check.</summary>
-    [StandIn("showing the map's backdrop and running the version check")]
-    public virtual void ShowPanel() { }
+    [StandIn("the password-recovery request")]
+    public virtual void OnClickConfirm() { }
+
+    [StandIn("the nickname step after a social login")]
+    public virtual void OnClickConfirmNickname() { }
 }

@@ -225,21 +225,22 @@ public sealed class ChooseModeTests : FreshWorldTest
         Assert.Equal(!developer, sent.Names.Contains("probe"));
     }
 
-    [Fact]
-    public void The_online_road_fades_the_menu_then_says_online_play_is_not_here_and_gives_the_menu_back()
+    [Theory]
+    [InlineData("MapClassic", "LoginClassic", "LoginRoma")]
+    [InlineData("MapRoma", "LoginRoma", "LoginClassic")]
+    public void The_online_road_fades_the_menu_then_shows_the_login_panel_of_the_chosen_map(string card, string shown, string hidden)
     {
         var screen = lobby.ToMapMenu();
+        lobby.Click(lobby.Find("ChooseModeCanvas/ChooseModePanel/" + card));
         lobby.Click(lobby.Find("ChooseModeCanvas/ChooseModePanel/ButtonOnline"));
         Assert.True(screen.IsFading);
         lobby.Step(14);
         Assert.InRange(screen.MaptypeMenu!.Alpha, 0.4f, 0.6f);
         Assert.True(lobby.Host.StepUntil(() => !screen.IsFading, 20));
-        Assert.True(screen.MaptypeMenu.SceneObject.ActiveSelf);
-        Assert.Equal(1f, screen.MaptypeMenu.Alpha);
-        var warning = PanelsService.WindowsManager!.Warning;
-        Assert.True(warning.Exists());
-        lobby.Step();
-        Assert.Contains("Jogoonline", lobby.Backend.Recorder.GlyphText);
+        Assert.False(screen.MaptypeMenu.SceneObject.ActiveSelf);
+        Assert.True(lobby.Find("ChooseModeCanvas/LoginPanel/" + shown).ActiveInHierarchy);
+        Assert.False(lobby.Find("ChooseModeCanvas/LoginPanel/" + hidden).ActiveSelf);
+        Assert.Null(PanelsService.WindowsManager!.Warning);
     }
 
     private sealed class RecordingLoginPanel : LoginPanel
@@ -283,8 +284,9 @@ public sealed class ChooseModeTests : FreshWorldTest
         var screen = SceneObject.FindFirstObjectByType<ChooseModeController>()!;
         Assert.False(ChooseModeController.showLoginOnStart);
         Assert.False(screen.titleOverlay!.ActiveSelf);
-        // Without a login panel the menu comes back at once.
-        Assert.True(screen.MaptypeMenu!.SceneObject.ActiveSelf);
+        // Straight onto the login panel of the map.
+        Assert.False(screen.MaptypeMenu!.SceneObject.ActiveSelf);
+        Assert.True(screen.loginPanel!.Look(World.MapType)!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -6,6 +6,14 @@ using Multiplayer;
 
 namespace Vantor.Tests.net.Connection;
 
+/// <summary>Runs an action on its first frame.</summary>
+public sealed class AfterStart : Component
+{
+    public Action? Then;
+
+    protected override void Start() => Then?.Invoke();
+}
+
 /// <summary>Marks a panel of the minimal main menu.</summary>
 public sealed class PanelMark : Component
 {
@@ -76,7 +84,9 @@ public sealed class OnlineRig : IDisposable
             TargetType = Models.WindowType.Panel,
             TargetWindow = Game.Host.Resources.Load<SceneObject>("Panel" + panel),
         };
-        menu.Home = To("Home");
+        // Given after the shell's first frame: the routing tests start from an empty panel layer.
+        var home = To("Home");
+        new SceneObject("HomeLater").AddComponent<AfterStart>().Then = () => menu.Home = home;
         menu.RankedGameLobby = To("Ranked");
         menu.FriendlyGameLobby = To("Friendly");
         new SceneObject("Home").AddComponent<MainMenuHomeController>();

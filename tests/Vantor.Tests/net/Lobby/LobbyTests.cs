@@ -76,7 +76,8 @@ public sealed class LobbyTests : IDisposable
         var sets = rig.Requests("setUserVariables").Select(r => r.Parameters!).ToList();
         Assert.Equal(["frameId", "battleSoundId", "UV_V"], sets.Select(p => Assert.Single(p.GetKeys())).ToArray());
         Assert.Equal([7, 3, 1], sets.Select(p => p.GetInt(p.GetKeys()[0])).ToArray());
-        // The friends controller learnt the player is not in a game.
+        // The friends controller tells the buddy list the player is not in a game.
+        rig.Drive(() => rig.Requests("setBuddyVariables").Count > 0, "the buddy variables");
         var inGame = Assert.Single(rig.Requests("setBuddyVariables"));
         Assert.False(inGame.Parameters!.GetBool("inGame", true));
         Assert.Equal(7, rig.Server.Read(() => user.Variables.GetInt("frameId")));
@@ -276,8 +277,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(UiTemplates.PopupUniversalError, Top!.Name);
         Assert.Equal(LanguageManager.TextById("UniversalError.Title.1") + " 77", TopMessage!.textTitle!.Value);
         Assert.Equal("Sala &lt;b&gt;cheia&lt;/b&gt;." + LanguageManager.TextById("UniversalError.Text.1"), TopMessage.textMessage!.Value);
-        Assert.False(home.waitingSFS);
-        Assert.True(MainMenuHomeController.isInitedSFS);
+        Assert.False(home.waitingInitSFS);
     }
 
     [Fact]

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Vantor.Zolt;
+
+namespace Vantor.devtools;
+
+/// <summary>
+/// The developer's online road: through the input only, it taps the title, the map card and the
+/// online road, types the nickname and password into the login form and presses enter, then
+/// waits for the main menu's home panel to unlock its play buttons. A named road may continue
+/// from there; "home" is the unlocked home itself.
+/// </summary>
+public sealed class OnlineAutoplay : MyDebugableComponent
+{
+    public const int ScreenFrames = 600;
+    /// <summary>The real-time ceiling of a wait on the network.</summary>
+    public const double NetworkSeconds = 30;
+
+    /// <summary>The roads a run can continue along past the unlocked home.</summary>
+    public static readonly IReadOnlyList<string> Roads = ["home"];
+
+    public MapType map = MapType.CLASSIC;
+    public string user = "";
+    public string password = "";
+    public string road = "home";
+    public ScriptedInput? input;
+
+    public string? Outcome { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public static OnlineAutoplay Begin(ScriptedInput input, MapType map, string user, string password, string road)
+    {
+        var o = new SceneObject("OnlineAutoplay");
+        SceneObject.DontDestroyOnLoad(o);
+        var a = o.AddComponent<OnlineAutoplay>();
+        (a.input, a.map, a.user, a.password, a.road) = (input, map, user, password, road);
+        return a;
+    }
+
+    protected override void Start() => StartRoutine(Drive());
+
+    private IEnumerator Drive()
+    {
+        yield return Until(() => SceneUtil.IsInChooseMode() && Find("ChooseModeCanvas/InitialScene") is { ActiveInHierarchy: true }, "the title");
+        Tap(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
+        yield return Until(() => Find("ChooseModeCanvas/" + ChooseModeScene.MapMenuName) is { ActiveInHierarchy: true }
+            && Find("ChooseModeCanvas/InitialScene") is not { ActiveInHierarchy: true }, "the map menu");
+        yield return TapAndSettle("ChooseModeCanvas/" + ChooseModeScene.MapMenuName + "/" + (map == MapType.ROMA ? "MapRoma" : "MapClassic"));
+        yield return TapAndSettle("ChooseModeCanvas/" + ChooseModeScene.MapMenuName + "/ButtonOnline");
+        string look = "ChooseModeCanvas/" + LoginPanelScene.Name + "/" + (map == MapType.ROMA ? LoginPanelScene.RomaName : LoginPanelScene.ClassicName);
+        string form = look + "/Card/PanelLogin";
+        yield return Until(() => Find(form) is { ActiveInHierarchy: true } && Find(look)?.GetComponent<CanvasGroup>() is { Alpha: >= 1 }, "the login form");
+        // A kept login fills the form: the run types over it.
+        yield return TypeInto(form + "/Nickname", user);
+        yield return TypeInto(form + "/Password", password);
+        yield return TapAndSettle(form + "/ButtonEnter");
+        if (Outcome is not null) yield break;
+
+        string menu = map == MapType.ROMA ? MainMenuScene.Roma : MainMenuScene.Classic;
+        var panel = SceneObject.FindFirstObjectByType<LoginPanel>();
+        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (Host.Scenes.ActiveScene.Name != menu)
+        {
+            if (panel.Exists() && !panel.LoginInFlight && panel.panelType is LoginPanel.PanelType.InvalidUser or LoginPanel.PanelType.Message)
+            {
+                End(1, "online: login refused");
+                yield break;
+            }
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "online: no main menu within " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (MainMenuHomeController.instance is not { IsUnlocked: true } || PanelsService.WindowsManager?.Processing is not null)
+        {
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "online: the play buttons stayed locked for " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        switch (road)
+        {
+            case "home":
+                End(0, "online: " + menu + " unlocked");
+                break;
+        }
+    }
+
+    private IEnumerator TypeInto(string path, string text)
+    {
+        yield return TapAndSettle(path);
+        if (Outcome is not null) yield break;
+        var field = Find(path)?.GetComponent<InputField>();
+        // Select all and type over, as a player clearing the field would.
+        for (int i = 0; i < 64 && field is { Text.Length: > 0 }; i++)
+        {
+            input?.Key(KeyCode.Backspace);
+            yield return new WaitUntil(() => input is null || input.Pending == 0);
+        }
+        input?.Type(text);
+        yield return new WaitUntil(() => input is null || input.Pending == 0);
+        yield return null;
+    }
+
+    private static SceneObject? Find(string path)
+    {
+        string[] parts = path.Split('/', 2);
+        var root = SceneObject.Find(parts[0]);
+        if (!root.Exists() || parts.Length == 1) return root;
+        return root.Transform.Find(parts[1])?.SceneObject;
+    }
+
+    private void Tap(Vector2 point) => input?.Tap(point);
+
+    private IEnumerator TapAndSettle(string path)
+    {
+        yield return Until(() => Find(path) is { ActiveInHierarchy: true }, path);
+        if (Outcome is not null) yield break;
+        var c = ((RectTransform)Find(path)!.Transform).GetWorldCorners();
+        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        yield return new WaitUntil(() => input is null || input.Pending == 0);
+        yield return null;
+        yield return null;
+    }
+
+    private IEnumerator Until(Func<bool> condition, string what, int frames = ScreenFrames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (Outcome is not null || condition()) yield break;
+            yield return null;
+        }
+        End(1, $"online: {what} did not come within {frames} frames");
+    }
+
+    private void End(int code, string message)
+    {
+        if (Outcome is not null) return;
+        Outcome = message;
+        ExitCode = code;
+        Console.Out.WriteLine(message);
+        StopAllRoutines();
+        Host.Quit();
+    }
+}
