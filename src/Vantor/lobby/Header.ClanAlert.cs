@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Vantor;
+
 public partial class Header
 {
     /// <summary>A clan invitation arrived; the header shows its clan alert mark from it.</summary>

@@ -1,5 +1,7 @@
 using Vantor;
 
+namespace Vantor;
+
 public partial class Header
 {
     /// <summary>Reloads the player's data after a match.</summary>

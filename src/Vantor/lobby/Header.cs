@@ -6,6 +6,8 @@ using Engine.Ui;
 using Vantor;
 using Vantor.Zolt;
 
+namespace Vantor;
+
 /// <summary>
 /// The bar along the top of a main menu: the player's avatar, name, level, patent and energy,
 /// the friends button with its alert, the clan buttons, the store, settings and map switch. It
