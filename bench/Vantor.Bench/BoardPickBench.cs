@@ -15,7 +15,8 @@ internal static class BoardPickBench
     public static int Run(string[] args)
     {
         int rays = EngineFrameBench.Arg(args, "--rays", 200_000);
-        using var host = new EngineHost(new EngineHostOptions { InMemoryPrefs = true });
+        using var scratch = new ScratchFolders("bench");
+        using var host = new EngineHost(new EngineHostOptions { InMemoryPrefs = true, Folders = scratch.Set });
         var board = new SceneObject("Board");
         var rng = new GameRandom(7);
         for (int i = 0; i < 42; i++)

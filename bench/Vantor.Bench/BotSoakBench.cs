@@ -106,14 +106,14 @@ internal static class BotSoakBench
 /// <summary>A headless engine host with scratch folders of its own, removed afterwards.</summary>
 internal sealed class BenchHost : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "vantor-bench", Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+    private readonly ScratchFolders scratch = new("bench");
 
     public BenchHost()
     {
         Host = new EngineHost(new EngineHostOptions
         {
             Backend = new HeadlessBackend(),
-            Folders = FolderSet.Under(root),
+            Folders = scratch.Set,
             InMemoryPrefs = true,
         });
     }
@@ -123,6 +123,7 @@ internal sealed class BenchHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(root, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+        scratch.Dispose();
     }
 }
+

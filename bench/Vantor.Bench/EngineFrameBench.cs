@@ -17,7 +17,8 @@ internal static class EngineFrameBench
     {
         int objects = Arg(args, "--objects", 1000);
         int frames = Arg(args, "--frames", 20000);
-        using var host = new EngineHost(new EngineHostOptions { InMemoryPrefs = true });
+        using var scratch = new ScratchFolders("bench");
+        using var host = new EngineHost(new EngineHostOptions { InMemoryPrefs = true, Folders = scratch.Set });
         host.Scenes.Register("bench", _ =>
         {
             for (int i = 0; i < objects; i++) new SceneObject("o" + i).AddComponent<Spinner>();

@@ -17,7 +17,8 @@ internal static class RestBench
         int trips = EngineFrameBench.Arg(args, "--trips", 2_000);
         using var web = FakeWebApi.Start();
         web.AddRoute("POST", "/api/bench", ReplyForm.WrappedString, r => FakeWebApi.BodyOf(r));
-        using var host = new EngineHost(new EngineHostOptions { InMemoryPrefs = true });
+        using var scratch = new ScratchFolders("bench");
+        using var host = new EngineHost(new EngineHostOptions { InMemoryPrefs = true, Folders = scratch.Set });
         VersionController.versionConfig = new global::Version { webapiUrl = web.BaseAddress + "api/" };
         Constants.ApiBaseURL = web.BaseAddress + "api/";
         var rest = ServerManager.instance;

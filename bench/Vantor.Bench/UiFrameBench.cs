@@ -16,7 +16,8 @@ internal static class UiFrameBench
     {
         int frames = EngineFrameBench.Arg(args, "--frames", 3000);
         var backend = new HeadlessBackend(1280, 720);
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, InMemoryPrefs = true, Developer = true });
+        using var scratch = new ScratchFolders("bench");
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, InMemoryPrefs = true, Developer = true, Folders = scratch.Set });
         Boot.RegisterScenes(host, new LaunchOptions { Developer = true });
         host.Scenes.LoadScene(devtools.GalleryScene.Name);
         for (int i = 0; i < 600; i++) host.Step(1f / 60f);

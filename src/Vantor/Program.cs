@@ -119,7 +119,9 @@ public static class Program
     {
         IBackend backend = opts.Headless ? new HeadlessBackend()
             : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders });
+        // A scripted run plays in folders of its own, never in the player's.
+        using var scratch = opts.Autoplay && folders is null ? new ScratchFolders("autoplay") : null;
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders ?? scratch?.Set });
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
         var map = opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC;

@@ -45,3 +45,27 @@ public static class Folders
     public static string AssetsPath => EngineHost.Current.Folders.AssetsPath;
     public static string ConfigPath => EngineHost.Current.Folders.ConfigPath;
 }
+
+/// <summary>
+/// Throwaway data and config folders for a scripted run (smoke run, autoplay, benches), so a
+/// run never writes in the player's own folders; removed when disposed.
+/// </summary>
+public sealed class ScratchFolders : IDisposable
+{
+    public ScratchFolders(string purpose)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "vantor-" + purpose + "-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Set = FolderSet.Under(Root);
+    }
+
+    public string Root { get; }
+    public FolderSet Set { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -19,7 +19,8 @@ public static class BoardBench
         // Another screen (the match HUD) by --scene; the board of the map otherwise.
         string scene = opts.Scene ?? (opts.Map == "roma" ? BoardScene.Roma : BoardScene.Classic);
         var backend = new RaylibBackend(new RaylibOptions { TargetFps = 0, Resizable = false });
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = true, Language = opts.Language });
+        using var scratch = new ScratchFolders("bench-frames");
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = true, Language = opts.Language, Folders = scratch.Set });
         Boot.RegisterScenes(host, opts with { Developer = true });
         var mark = new DrawMark();
         host.AddSystem(FramePhase.BeforeDraw, mark);

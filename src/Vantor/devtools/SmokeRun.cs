@@ -312,12 +312,12 @@ public static class SmokeRun
         Directory.CreateDirectory(dir);
         var size = opts.Window ?? (1280, 720);
         var backend = new RaylibBackend(new RaylibOptions { Width = size.Width, Height = size.Height });
-        var tmp = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Environment.ProcessId);
+        using var scratch = new ScratchFolders("smoke");
         using var host = new EngineHost(new EngineHostOptions
         {
             Backend = backend,
             Developer = opts.Developer,
-            Folders = FolderSet.Under(tmp),
+            Folders = scratch.Set,
             Language = opts.Language,
         });
         // Before any canvas exists, so the script's input comes ahead of the UI's event system.
@@ -355,7 +355,6 @@ public static class SmokeRun
             else { Console.Error.WriteLine($"smoke: could not write {path}"); failures++; }
         }
         host.Quit();
-        try { Directory.Delete(tmp, recursive: true); } catch (IOException) { }
         return failures == 0 ? 0 : 1;
     }
 }
