@@ -14,22 +14,18 @@ namespace Vantor.devtools;
 /// screen's leave button goes back to the mode choice and the run prints the winner and the
 /// turns played.
 /// </summary>
-public sealed class Autoplay : MyDebugableComponent
+public sealed class Autoplay : ScriptedRun
 {
-    /// <summary>How many frames a screen may take to show what the next tap needs.</summary>
-    public const int ScreenFrames = 600;
-
     public MapType map = MapType.CLASSIC;
     public int bots = 2;
-    public ScriptedInput? input;
-
     /// <summary>Stops with code 3 once the match has started: the lobby's part of the road only.</summary>
     public bool stopAtMatch;
 
-    /// <summary>What ended the run: null while it goes on.</summary>
-    public string? Outcome { get; private set; }
     public bool ReachedMatch { get; private set; }
-    public int ExitCode { get; private set; }
+
+    protected override string Prefix => "autoplay";
+
+    protected override TextWriter Channel(int code) => code == 0 ? Console.Out : Console.Error;
 
     /// <summary>The bot counts a map's set-up can take beside the one human seat.</summary>
     public static (int Min, int Max) BotRange(MapType map) => (2, SelectPlayersScene.Seats(map) - 1);
@@ -180,46 +176,4 @@ public sealed class Autoplay : MyDebugableComponent
     private static SelectPlayersController? SetUp() => SceneObject.FindFirstObjectByType<SelectPlayersController>();
 
     private static string Path(params string[] parts) => "ChooseModeCanvas/" + string.Join("/", parts);
-
-    private static SceneObject? Find(string path)
-    {
-        string[] parts = path.Split('/', 2);
-        var root = SceneObject.Find(parts[0]);
-        if (!root.Exists() || parts.Length == 1) return root;
-        return root.Transform.Find(parts[1])?.SceneObject;
-    }
-
-    private void Tap(Vector2 point) => input?.Tap(point);
-
-    // Taps the middle of an object once it is on screen, then lets the tap land.
-    private IEnumerator TapAndSettle(string path)
-    {
-        yield return Until(() => Find(path) is { ActiveInHierarchy: true }, path);
-        if (Outcome is not null) yield break;
-        var c = ((RectTransform)Find(path)!.Transform).GetWorldCorners();
-        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-        yield return new WaitUntil(() => input is null || input.Pending == 0);
-        yield return null;
-        yield return null;
-    }
-
-    private IEnumerator Until(Func<bool> condition, string what, int frames = ScreenFrames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (Outcome is not null || condition()) yield break;
-            yield return null;
-        }
-        End(1, $"autoplay: {what} did not come within {frames} frames");
-    }
-
-    private void End(int code, string message)
-    {
-        if (Outcome is not null) return;
-        Outcome = message;
-        ExitCode = code;
-        (code == 0 ? Console.Out : Console.Error).WriteLine(message);
-        StopAllRoutines();
-        Host.Quit();
-    }
 }

@@ -12,9 +12,8 @@ namespace Vantor.devtools;
 /// waits for the main menu's home panel to unlock its play buttons. A named road may continue
 /// from there; "home" is the unlocked home itself.
 /// </summary>
-public sealed class OnlineAutoplay : MyDebugableComponent
+public sealed class OnlineAutoplay : ScriptedRun
 {
-    public const int ScreenFrames = 600;
     /// <summary>The real-time ceiling of a wait on the network.</summary>
     public const double NetworkSeconds = 30;
 
@@ -25,10 +24,8 @@ public sealed class OnlineAutoplay : MyDebugableComponent
     public string user = "";
     public string password = "";
     public string road = "home";
-    public ScriptedInput? input;
 
-    public string? Outcome { get; private set; }
-    public int ExitCode { get; private set; }
+    protected override string Prefix => "online";
 
     public static OnlineAutoplay Begin(ScriptedInput input, MapType map, string user, string password, string road)
     {
@@ -107,46 +104,5 @@ public sealed class OnlineAutoplay : MyDebugableComponent
         input?.Type(text);
         yield return new WaitUntil(() => input is null || input.Pending == 0);
         yield return null;
-    }
-
-    private static SceneObject? Find(string path)
-    {
-        string[] parts = path.Split('/', 2);
-        var root = SceneObject.Find(parts[0]);
-        if (!root.Exists() || parts.Length == 1) return root;
-        return root.Transform.Find(parts[1])?.SceneObject;
-    }
-
-    private void Tap(Vector2 point) => input?.Tap(point);
-
-    private IEnumerator TapAndSettle(string path)
-    {
-        yield return Until(() => Find(path) is { ActiveInHierarchy: true }, path);
-        if (Outcome is not null) yield break;
-        var c = ((RectTransform)Find(path)!.Transform).GetWorldCorners();
-        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-        yield return new WaitUntil(() => input is null || input.Pending == 0);
-        yield return null;
-        yield return null;
-    }
-
-    private IEnumerator Until(Func<bool> condition, string what, int frames = ScreenFrames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (Outcome is not null || condition()) yield break;
-            yield return null;
-        }
-        End(1, $"online: {what} did not come within {frames} frames");
-    }
-
-    private void End(int code, string message)
-    {
-        if (Outcome is not null) return;
-        Outcome = message;
-        ExitCode = code;
-        Console.Out.WriteLine(message);
-        StopAllRoutines();
-        Host.Quit();
     }
 }
