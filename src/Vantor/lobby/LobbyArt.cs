@@ -95,12 +95,5 @@ internal static class LobbyArt
         }
     }
 
-    private static Sprite Draw(string name, Action<Texture2D> draw)
-    {
-        var t = new Texture2D(128, 128, name);
-        t.Fill(Color.White.WithAlpha(0));
-        draw(t);
-        t.Apply();
-        return Sprite.Create(t, name: name);
-    }
+    private static Sprite Draw(string name, Action<Texture2D> draw) => Sprite.Drawn(name, 128, 128, draw);
 }

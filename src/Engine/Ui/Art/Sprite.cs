@@ -43,6 +43,16 @@ public sealed class Sprite
     public bool IsShape => Shape != SpriteShape.None;
     public bool HasBorder => Border != Vector4.Zero || IsShape;
 
+    /// <summary>A picture drawn by code: a transparent texture of the size, painted by the callback.</summary>
+    public static Sprite Drawn(string name, int width, int height, Action<Texture2D> draw)
+    {
+        var t = new Texture2D(width, height, name);
+        t.Fill(Color.White.WithAlpha(0));
+        draw(t);
+        t.Apply();
+        return Create(t, name: name);
+    }
+
     public static Sprite Create(Texture2D texture, Rect? rect = null, Vector4 border = default, string name = "")
     {
         ArgumentNullException.ThrowIfNull(texture);

@@ -115,12 +115,5 @@ public static class BattleSprites
     public static Sprite Shine => shine.Value;
     public static Sprite Swords => swords.Value;
 
-    private static Sprite Draw(string name, int w, int h, Action<Texture2D> draw)
-    {
-        var t = new Texture2D(w, h, name);
-        t.Fill(Color.White.WithAlpha(0));
-        draw(t);
-        t.Apply();
-        return Sprite.Create(t, name: name);
-    }
+    private static Sprite Draw(string name, int w, int h, Action<Texture2D> draw) => Sprite.Drawn(name, w, h, draw);
 }

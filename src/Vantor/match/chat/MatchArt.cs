@@ -160,12 +160,5 @@ internal static class MatchArt
         return pts;
     }
 
-    private static Sprite Icon(string name, Action<Texture2D> draw)
-    {
-        var t = new Texture2D(64, 64, name);
-        t.Fill(Color.White.WithAlpha(0));
-        draw(t);
-        t.Apply();
-        return Sprite.Create(t, name: name);
-    }
+    private static Sprite Icon(string name, Action<Texture2D> draw) => Sprite.Drawn(name, 64, 64, draw);
 }

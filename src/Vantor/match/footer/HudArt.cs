@@ -240,15 +240,11 @@ public static class HudArt
         return Sprite.Create(t, name: t.Name);
     }
 
-    private static Sprite Draw(string name, Action<Texture2D> draw)
+    private static Sprite Draw(string name, Action<Texture2D> draw) => Sprite.Drawn(name, Size, Size, t =>
     {
-        var t = new Texture2D(Size, Size, name);
-        t.Fill(Color.White.WithAlpha(0));
         draw(t);
         FlipRows(t);
-        t.Apply();
-        return Sprite.Create(t, name: name);
-    }
+    });
 
     // The icons are written with y up; textures keep row 0 at the top.
     private static void FlipRows(Texture2D t)
