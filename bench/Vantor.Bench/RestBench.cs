@@ -1,3 +1,4 @@
+using Lumeris;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;

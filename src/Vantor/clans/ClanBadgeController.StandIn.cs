@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Ui;
-
-namespace Vantor;
+using Vantor;
 
 /// <summary>A clan badge; it can show only "no clan" until the clan catalogue exists.</summary>
 [StandIn("drawing a clan's badge from the catalogue")]

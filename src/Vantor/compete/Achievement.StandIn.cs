@@ -1,4 +1,4 @@
-namespace Vantor;
+using Vantor;
 
 /// <summary>An achievement of the user record, kept as received.</summary>
 [StandIn("the achievement record: no member yet")]

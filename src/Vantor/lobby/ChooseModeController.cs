@@ -7,13 +7,6 @@ using Vantor.Zolt;
 
 namespace Vantor;
 
-/// <summary>The two "saved match: continue or start anew?" popups of the mode choice, one a map.</summary>
-public sealed class PopUpDecision
-{
-    public SceneObject? classicPopUp;
-    public SceneObject? romanPopUp;
-}
-
 /// <summary>
 /// The mode choice: the map menu with its map buttons and the local and online roads. The
 /// local road continues the map's saved match or opens the map's player set-up; the online

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Lumeris;
 
 public static partial class Constants
 {

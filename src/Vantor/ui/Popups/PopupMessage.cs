@@ -258,30 +258,33 @@ public class PopupVantorMessage : Component
     public void OnClickCancel() => callback?.Invoke();
 }
 
-/// <summary>The body of the credits popup: version and build date.</summary>
-public class PopupCredits : Component
-{
-    public Text? textVersion;
-    public Text? buildData;
-
-    protected override void Start()
-    {
-        if (textVersion.Exists()) textVersion.Value = "V " + BuildInfo.ANDROID_VERSION + "_" + BuildInfo.GetPlataformString();
-        if (!buildData.Exists()) return;
-        try { buildData.Value = LanguageManager.TextById("Popup.Credits.BuildDate") + " " + BuildInfo.BUILD_TIME; }
-        catch (Exception) { buildData.Value = "Error getting date"; }
-    }
-
-    public void OnClickClose()
-    {
-        Audio.Play("Click", 1f, 1f, true);
-        PopupManager.instance.ClosePopup(false);
-    }
-}
-
 /// <summary>The classic and Roman variants of a decision popup, held by the mode-choice screen.</summary>
 public class PopUpDecision
 {
     public SceneObject? classicPopUp;
     public SceneObject? romanPopUp;
+}
+
+namespace Vantor
+{
+    /// <summary>The body of the credits popup: version and build date.</summary>
+    public class PopupCredits : Component
+    {
+        public Text? textVersion;
+        public Text? buildData;
+
+        protected override void Start()
+        {
+            if (textVersion.Exists()) textVersion.Value = "V " + BuildInfo.ANDROID_VERSION + "_" + BuildInfo.GetPlataformString();
+            if (!buildData.Exists()) return;
+            try { buildData.Value = LanguageManager.TextById("Popup.Credits.BuildDate") + " " + BuildInfo.BUILD_TIME; }
+            catch (Exception) { buildData.Value = "Error getting date"; }
+        }
+
+        public void OnClickClose()
+        {
+            Audio.Play("Click", 1f, 1f, true);
+            PopupManager.instance.ClosePopup(false);
+        }
+    }
 }

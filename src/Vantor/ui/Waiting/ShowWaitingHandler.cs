@@ -93,52 +93,53 @@ namespace Vantor
             log("End watch");
         }
     }
+}
 
-    /// <summary>A full-screen blackout placed in a scene, shown and hidden from anywhere.</summary>
-    public class SimpleBlackoutUI : Singleton<SimpleBlackoutUI>
+/// <summary>A full-screen blackout placed in a scene, shown and hidden from anywhere.</summary>
+public class SimpleBlackoutUI : Singleton<SimpleBlackoutUI>
+{
+    public static void Show()
     {
-        public static void Show()
-        {
-            if (SINGLETON is { } s) s.SceneObject.SetActive(true);
-        }
-
-        public static void Hide()
-        {
-            if (SINGLETON is { } s) s.SceneObject.SetActive(false);
-        }
+        if (SINGLETON is { } s) s.SceneObject.SetActive(true);
     }
 
-    /// <summary>Tells the board's input whether the pointer lies on a user-interface element.</summary>
-    public class UIBlockerControll : Component
+    public static void Hide()
     {
-        public static UIBlockerControll? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
-        private static readonly HostLocal<UIBlockerControll?> InstanceSlot = new();
-        public GraphicRaycaster?[] m_Raycaster = [];
-        public EventSystem? m_EventSystem;
-
-        protected override void Start()
-        {
-            Instance = this;
-            m_EventSystem ??= EventSystem.Of(Host);
-        }
-
-        /// <summary>The desktop reads the mouse: true when any of the raycasters hits something under it.</summary>
-        public bool CheckValidTouchArea()
-        {
-            var events = m_EventSystem ?? EventSystem.Of(Host);
-            var pointer = new PointerEventData(events) { Position = Host.Input.MousePosition };
-            var hits = new List<RaycastResult>();
-            foreach (var r in m_Raycaster)
-            {
-                if (!r.Exists()) continue;
-                hits.Clear();
-                r.Raycast(pointer, hits);
-                if (hits.Count > 0) return true;
-            }
-            return false;
-        }
+        if (SINGLETON is { } s) s.SceneObject.SetActive(false);
     }
 }
+
+/// <summary>Tells the board's input whether the pointer lies on a user-interface element.</summary>
+public class UIBlockerControll : Component
+{
+    public static UIBlockerControll? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly HostLocal<UIBlockerControll?> InstanceSlot = new();
+    public GraphicRaycaster?[] m_Raycaster = [];
+    public EventSystem? m_EventSystem;
+
+    protected override void Start()
+    {
+        Instance = this;
+        m_EventSystem ??= EventSystem.Of(Host);
+    }
+
+    /// <summary>The desktop reads the mouse: true when any of the raycasters hits something under it.</summary>
+    public bool CheckValidTouchArea()
+    {
+        var events = m_EventSystem ?? EventSystem.Of(Host);
+        var pointer = new PointerEventData(events) { Position = Host.Input.MousePosition };
+        var hits = new List<RaycastResult>();
+        foreach (var r in m_Raycaster)
+        {
+            if (!r.Exists()) continue;
+            hits.Clear();
+            r.Raycast(pointer, hits);
+            if (hits.Count > 0) return true;
+        }
+        return false;
+    }
+}
+
 
 namespace Quarnel
 {
