@@ -155,15 +155,9 @@ public sealed partial class FakeWebApi : IDisposable
 
     private void AddDefaultRoutes()
     {
-        AddRoute("POST", "/start/checkversion/", ReplyForm.Bare, _ => new JsonObject
-        {
-            ["isBlocked"] = Scenario == "blocked",
-            ["showUpdate"] = Scenario == "update",
-            ["versionLog"] = null,
-            ["apiUrl"] = BaseAddress + "cfg/",
-            ["sfsUrl"] = null,
-            ["urlFiles"] = BaseAddress + "files/",
-        }.ToJsonString());
+        // The first check goes to the start address; every later one to the address it answered.
+        foreach (string start in new[] { "/start/", "/cfg/" })
+            AddRoute("POST", start + "checkversion/", ReplyForm.Bare, _ => CheckVersionReply());
         AddRoute("POST", "/cfg/version/", ReplyForm.Bare, _ => new JsonObject
         {
             ["isDev"] = false,
@@ -183,6 +177,16 @@ public sealed partial class FakeWebApi : IDisposable
         // The reachability probe only needs an answer.
         AddRoute("GET", "/ip", ReplyForm.Bare, r => r.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "127.0.0.1");
     }
+
+    private string CheckVersionReply() => new JsonObject
+    {
+        ["isBlocked"] = Scenario == "blocked",
+        ["showUpdate"] = Scenario == "update",
+        ["versionLog"] = null,
+        ["apiUrl"] = BaseAddress + "cfg/",
+        ["sfsUrl"] = null,
+        ["urlFiles"] = BaseAddress + "files/",
+    }.ToJsonString();
 
     // ---- Serving ----
 
