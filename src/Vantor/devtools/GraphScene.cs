@@ -70,9 +70,9 @@ public static class GraphScene
         settings.UnfixedPointOutlineWidth = 6;
         settings.UnfixedPointOutlineColor = new Color(0.043f, 0.063f, 0.098f);
         settings.XGridColor = settings.YGridColor = new Color(0, 0.8f, 1, 0.22f);
-        settings.XAxisTextSize = settings.YAxisTextSize = 18;
-        settings.XAxisTextOffset = 16;
-        settings.YAxisTextOffset = 32;
+        settings.XAxisTextSize = settings.YAxisTextSize = 22;
+        settings.XAxisTextOffset = 18;
+        settings.YAxisTextOffset = 36;
         graph.ExampleFunction();
         return graph;
     }

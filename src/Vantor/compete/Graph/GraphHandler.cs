@@ -523,7 +523,8 @@ public sealed partial class GraphHandler : Component
             var line = lineRects[p];
             UpdateAnchoredPosition(line, (p1 + p2) / 2);
             UpdateSizeDelta(line, new Vector2(dir.Length(), gs.LineWidth));
-            line.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X));
+            if (line.LocalRotation != turn) line.LocalRotation = turn;
             lineImages[p].Color = gs.LineColor;
         }
     }
