@@ -17,7 +17,8 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <summary>One finger on the screen this frame; <see cref="FromMouse"/> marks the left button's stand-in.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, bool FromMouse = false);
 
 /// <summary>One change of a mouse button within a frame, where the pointer was when it happened.</summary>
 public readonly record struct MouseButtonEvent(int Button, bool Down, Vector2 Position);
@@ -36,6 +37,7 @@ public sealed class InputState
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseUp = new bool[3];
     private readonly List<MouseButtonEvent> mouseEvents = new();
+    private readonly List<Touch> fingers = new();
     private readonly StringBuilder typed = new();
     private string typedCache = "";
     private Vector2 lastMouse;
@@ -67,15 +69,20 @@ public sealed class InputState
         }
     }
 
-    public int TouchCount => mouseHeld[0] || mouseUp[0] ? 1 : 0;
+    private bool MouseTouches => mouseHeld[0] || mouseUp[0];
+
+    /// <summary>Fingers on the screen this frame; a held (or just released) left button is the first.</summary>
+    public int TouchCount => (MouseTouches ? 1 : 0) + fingers.Count;
 
     public Touch GetTouch(int index)
     {
-        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if (!MouseTouches) return fingers[index];
+        if (index > 0) return fingers[index - 1];
         TouchPhase phase = mouseDown[0] ? TouchPhase.Began
             : mouseUp[0] ? TouchPhase.Ended
             : MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-        return new Touch(0, MousePosition, MouseDelta, phase);
+        return new Touch(0, MousePosition, MouseDelta, phase, FromMouse: true);
     }
 
     // ---- Fed by the backends, once per frame ----
@@ -88,6 +95,7 @@ public sealed class InputState
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
         mouseEvents.Clear();
+        fingers.Clear();
         if (typed.Length > 0) typed.Clear();
         typedCache = "";
         ScrollDelta = Vector2.Zero;
@@ -124,6 +132,13 @@ public sealed class InputState
     }
 
     public void AddScroll(Vector2 d) => ScrollDelta += d;
+
+    /// <summary>
+    /// A finger on a touch screen for this frame only, in the order given; a backend reports
+    /// every finger each frame with its phase. Finger ids start at 1 (0 is the mouse's).
+    /// </summary>
+    public void AddTouch(int fingerId, Vector2 position, TouchPhase phase, Vector2 delta = default) =>
+        fingers.Add(new Touch(fingerId, position, delta, phase));
 
     public void AddText(char c)
     {

@@ -25,5 +25,6 @@ public static class DeveloperScenes
         (EndScreenScenes.MatchLog, EndScreenScenes.BuildMatchLog),
         (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
         (MatchInputScene.Name, MatchInputScene.Build),
+        (GraphScene.Name, GraphScene.Build),
     };
 }

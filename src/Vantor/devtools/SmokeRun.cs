@@ -128,6 +128,9 @@ public static class SmokeRun
         new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
         // Escape at the title asks before the game closes.
         new("title-close.png", ChooseModeScene.Name, 60, (_, input) => input.Key(KeyCode.Escape)),
+        // The line graph zoomed in with a point locked, and the score history chart.
+        new("graph.png", devtools.GraphScene.Name, 90, (_, _) => devtools.GraphScene.ZoomInAndLock(12)),
+        new("score-chart.png", null, 20, (_, _) => devtools.GraphScene.Show(devtools.GraphScene.Page.Chart)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
