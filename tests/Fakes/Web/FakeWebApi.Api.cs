@@ -18,7 +18,7 @@ public sealed partial class FakeWebApi
     private void AddApiRoutes()
     {
         AddRoute("POST", LoginPath, ReplyForm.Bare, Login);
-        AddRoute("POST", ContentsPath, ReplyForm.WrappedEnvelope, _ => Contents().ToJsonString());
+        AddRoute("POST", ContentsPath, ReplyForm.WrappedEnvelope, _ => Catalogue().ToJsonString());
         AddRoute("POST", UsersByNamePath, ReplyForm.WrappedEnvelope, UsersByName, requiresToken: true);
         AddRoute("POST", UserByIdPath, ReplyForm.WrappedEnvelope, UserById, requiresToken: true);
     }
@@ -131,10 +131,6 @@ public sealed partial class FakeWebApi
         ["DarkFeature"] = new JsonObject { ["IsSpectatorEnabled"] = true, ["ClanHasChat"] = false },
         ["PersonalWarnings"] = new JsonArray(),
     };
-
-    private static JsonArray Contents() => new(
-        new JsonObject { ["Id"] = "00000000-0000-0000-0000-000000000000", ["Name"] = "Classic Theme Pack", ["AppIdentifier"] = "Default", ["Type"] = 1, ["Price"] = 0 },
-        new JsonObject { ["Id"] = "00000000-0000-0000-0000-000000000001", ["Name"] = "Badge 1", ["AppIdentifier"] = "badge_1", ["Type"] = 2, ["Price"] = 0 });
 
     /// <summary>The user record of the newer API.</summary>
     public static JsonObject BasicUser(Account a) => new()
