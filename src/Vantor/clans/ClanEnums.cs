@@ -40,16 +40,6 @@ public partial class ZoltTypes
         All = 6,
     }
 
-    public enum Status
-    {
-        Available = 0,
-        Unavailable = 1,
-        Consumed = 2,
-        Active = 3,
-        Inactive = 4,
-        Deleted = 5,
-    }
-
     public enum ClanManageAction
     {
         Accept = 1,

@@ -324,3 +324,16 @@ public static partial class ClanService
     public static string GetPlayerRequestText(ZoltTypes.ClanRequestType type) => GetClanRequestText(type);
     public static string GetPlayerRequestText(ZoltTypes.ClanRequestStatus status) => GetClanRequestText(status);
 }
+
+public static partial class ClanService
+{
+    // Gives each item the catalogue's entry for its content id, loading the catalogue first when needed.
+    private static async Task FillContents(List<ClanInventoryItemDTO> items)
+    {
+        var content = ContentService.Instance;
+        if (content is null) return;
+        if (!content.Initialized()) await content.Initialize(false);
+        foreach (var item in items)
+            if (item is not null && content.GetContent(item.ContentId) is { } found) item.Content = found;
+    }
+}

@@ -66,13 +66,3 @@ public class ClanRequestDTO
     /// <summary>The invited or asking player.</summary>
     public BasicUserDTO? User;
 }
-
-/// <summary>One item a clan owns; <see cref="ZoltTypes.Status.Active"/> marks the one in use.</summary>
-public partial class ClanInventoryItemDTO
-{
-    public string? Id;
-    public string? ClanId;
-    public ZoltTypes.Status Status;
-    /// <summary>The content catalogue entry's identifier.</summary>
-    public string? ContentId;
-}
