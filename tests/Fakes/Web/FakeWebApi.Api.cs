@@ -57,6 +57,7 @@ public sealed partial class FakeWebApi
         config["avatarURL"] = AvatarBase;
         config["clanURL"] = ClanBase;
         config["gameIconsURL"] = IconsBase;
+        AddClanLogin(account, reply);
         return reply;
     }
 
@@ -154,7 +155,7 @@ public sealed partial class FakeWebApi
         catch (JsonException) { }
         var found = new JsonArray();
         foreach (var a in Accounts.All().Where(a => text.Length > 0 && a.Nickname.Contains(text, StringComparison.OrdinalIgnoreCase)).OrderBy(a => a.AccountId))
-            found.Add(BasicUser(a));
+            found.Add(BasicUserWithClan(a));
         return found.ToJsonString();
     }
 
@@ -165,6 +166,6 @@ public sealed partial class FakeWebApi
         try { id = JsonSerializer.Deserialize<int>(BodyOf(request)); }
         catch (JsonException) { }
         var a = Accounts.All().FirstOrDefault(x => x.AccountId == id);
-        return a is null ? "null" : BasicUser(a).ToJsonString();
+        return a is null ? "null" : BasicUserWithClan(a).ToJsonString();
     }
 }

@@ -143,6 +143,7 @@ public sealed partial class FakeWebApi
         string? contentId = o["ContentId"] is JsonValue c && c.TryGetValue(out string? s) ? s : null;
         string? clanId = o["Clan"] is JsonObject clan && clan["Id"] is JsonValue id && id.TryGetValue(out string? cs) ? cs : null;
         if (string.IsNullOrEmpty(contentId) || string.IsNullOrEmpty(clanId)) return Refuse(r, 400, "no content or clan");
+        if (PurchaseForServiceClan(r, buyer, clanId, contentId) is { } serviceReply) return serviceReply;
         var owned = clanInventories.GetOrAdd(clanId, _ => new());
         var reply = new JsonArray();
         lock (owned)

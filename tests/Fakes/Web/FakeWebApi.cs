@@ -86,6 +86,8 @@ public sealed partial class FakeWebApi : IDisposable
         AddApiRoutes();
         AddWrapperRoutes();
         AddStoreRoutes();
+        AddClanServiceRoutes();
+        AddClanActionRoutes();
         AddDefaultPictures();
     }
 
