@@ -88,6 +88,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddStoreRoutes();
         AddClanServiceRoutes();
         AddClanActionRoutes();
+        AddOlderClanRoutes();
         AddDefaultPictures();
     }
 
