@@ -101,6 +101,21 @@ public sealed class ClanWorld
 
     private int nextService = 1, nextRequest = 1, nextAction = 1, nextOlder = 1;
 
+    /// <summary>Every clan and request of the three back ends gone, the switches back to their defaults.</summary>
+    public void Clear()
+    {
+        lock (Gate)
+        {
+            Service.Clear();
+            ServiceRequests.Clear();
+            Actions.Clear();
+            ActionRequests.Clear();
+            Older.Clear();
+            ChatOn = false;
+            MaxMembers = 50;
+        }
+    }
+
     public string NewServiceId() => "clan-" + (nextService++).ToString("000", CultureInfo.InvariantCulture);
     public string NewRequestId() => "req-" + (nextRequest++).ToString("000", CultureInfo.InvariantCulture);
     public int NewActionId() => nextAction++;

@@ -37,6 +37,13 @@ public sealed partial class FakeWebApi
     }
     private readonly List<(string Path, string Actor)> clanActors = new();
 
+    /// <summary>The clan models emptied and the actor log with them.</summary>
+    public void ResetClans()
+    {
+        World.Clear();
+        lock (clanActors) clanActors.Clear();
+    }
+
     private void AddClanServiceRoutes()
     {
         void Add(string path, Func<HttpRequest, Account, string> handler) =>
