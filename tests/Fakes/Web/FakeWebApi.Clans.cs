@@ -104,6 +104,9 @@ public sealed partial class FakeWebApi
     private static int? UserIdIn(JsonNode? node, string key) =>
         node is JsonObject o && o[key] is JsonObject u && u["UserId"] is JsonValue v && v.TryGetValue(out int n) ? n : null;
 
+    // A membership record names its user under "User".
+    private static int? MemberUserId(JsonNode? node, string key) => node is JsonObject o ? UserIdIn(o[key], "User") : null;
+
     private Account? AccountById(int id) => Accounts.All().FirstOrDefault(a => a.AccountId == id);
 
     /// <summary>The user record of the newer API, carrying the clan-service clan.</summary>
@@ -273,7 +276,7 @@ public sealed partial class FakeWebApi
     private string ManageMember(HttpRequest r, Account actor)
     {
         var body = Json(r);
-        if (UserIdIn(body, "ManagerMember") != actor.AccountId) return Refused(NotYourselfMessage);
+        if (MemberUserId(body, "ManagerMember") != actor.AccountId) return Refused(NotYourselfMessage);
         var clan = World.ServiceClanOf(actor.AccountId);
         if (clan is null) return Refused(NoRankMessage);
         int mine = RoleOf(clan, actor.AccountId);
@@ -295,7 +298,7 @@ public sealed partial class FakeWebApi
             clan.Members[asker] = ServiceRoles.Recruit;
             return Accepted(Members(clan));
         }
-        int target = UserIdIn(body, "Member") ?? 0;
+        int target = MemberUserId(body, "Member") ?? 0;
         if (!clan.Members.TryGetValue(target, out int theirs)) return Refused("Membro não encontrado.");
         if (mine <= ServiceRoles.Soldier || theirs >= mine) return Refused(NoRankMessage);
         switch (action)
