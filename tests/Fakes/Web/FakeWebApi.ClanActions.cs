@@ -30,7 +30,6 @@ public sealed partial class FakeWebApi
         AddRoute("POST", ClanV2InvitePath, ReplyForm.Bare, r =>
         {
             var actor = AccountOf(r)!;
-            lock (clanActors) clanActors.Add((r.Path.Value ?? "", actor.Nickname));
             lock (World.Gate) return InviteV2(BodyOf(r), actor).ToString(CultureInfo.InvariantCulture);
         }, requiresToken: true);
     }

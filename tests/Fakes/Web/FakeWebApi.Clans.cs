@@ -37,6 +37,15 @@ public sealed partial class FakeWebApi
     }
     private readonly List<(string Path, string Actor)> clanActors = new();
 
+    private static readonly string[] ClanPrefixes = ["/api/Clan/", "/api/ClanV2/", "/api/Cla/", "/api/ClaMember/", "/api/RankingCla", "/api/Content/setActive", PurchasePath, ClanBadgesPath];
+
+    // Every clan request is logged with the account its token named.
+    private void NoteClanActor(string path, Account actor)
+    {
+        if (!ClanPrefixes.Any(p => path.StartsWith(p, StringComparison.Ordinal))) return;
+        lock (clanActors) clanActors.Add((path, actor.Nickname));
+    }
+
     /// <summary>The clan models emptied and the actor log with them.</summary>
     public void ResetClans()
     {
@@ -50,7 +59,6 @@ public sealed partial class FakeWebApi
             AddRoute("POST", path, ReplyForm.WrappedString, r =>
             {
                 var actor = AccountOf(r)!;
-                lock (clanActors) clanActors.Add((r.Path.Value ?? "", actor.Nickname));
                 JsonNode? body;
                 string text = BodyOf(r);
                 try { body = text.Trim().Length == 0 ? null : JsonNode.Parse(text); }

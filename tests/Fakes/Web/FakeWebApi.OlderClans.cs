@@ -23,7 +23,6 @@ public sealed partial class FakeWebApi
             AddRoute("POST", "/api/" + path, ReplyForm.WrappedString, r =>
             {
                 var actor = AccountOf(r)!;
-                lock (clanActors) clanActors.Add((r.Path.Value ?? "", actor.Nickname));
                 JsonNode? body;
                 string text = BodyOf(r);
                 try { body = text.Trim().Length == 0 ? null : JsonNode.Parse(text); }

@@ -242,6 +242,7 @@ public sealed partial class FakeWebApi : IDisposable
                 return;
             }
             context.Items[typeof(Account)] = account;
+            NoteClanActor(request.Path.Value ?? "", account);
         }
         if (script is not null && count - (script.ExpireTokenOnce ? 1 : 0) <= script.FailuresBeforeSuccess)
         {
