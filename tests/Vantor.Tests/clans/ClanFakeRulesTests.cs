@@ -127,3 +127,38 @@ public sealed class ClanFakeRulesTests(RestWebFixture fixture) : ClanRestTest(fi
         Assert.True(JsonNode.Parse(created.Text)!["Success"]!.GetValue<bool>());
     }
 }
+
+/// <summary>The demo seed as a login shows it: each back end's clan of the account, the limits and the chat switch.</summary>
+public sealed class ClanFakeRulesDemoTests(RestWebFixture fixture) : ClanRestTest(fixture), IClassFixture<RestWebFixture>
+{
+    [Fact]
+    public void The_demo_seed_reaches_the_login_reply_and_the_user_records()
+    {
+        string line = ClanDemo.Seed(web.Accounts);
+        Assert.Equal("clans demo: 4 accounts, 4 service clans, 2 action-set clans, 2 older clans", line);
+        Assert.Equal(line, ClanDemo.Seed(web.Accounts));
+
+        var ana = web.LoginWithBases(Account("ANA"));
+        var user = ana["UserData"]!;
+        Assert.Equal(("Lobos", "LOB"), (user["NovoCla"]!["Name"]!.GetValue<string>(), user["NovoCla"]!["Tag"]!.GetValue<string>()));
+        Assert.Equal("Águias", user["ClanV2"]!["Name"]!.GetValue<string>());
+        Assert.Null(user["ClanV2"]!["Members"]);
+        Assert.Equal(2, user["Cla"]!["IdStatus"]!.GetValue<int>());
+        Assert.True(ana["DarkFeature"]!["ClanHasChat"]!.GetValue<bool>());
+        Assert.Equal(50, ana["Config"]!["MaxNumberOfClansMembers"]!.GetValue<int>());
+
+        var duda = web.LoginWithBases(Account("DUDA"))["UserData"]!;
+        Assert.Null(duda["NovoCla"]);
+        Assert.Null(duda["ClanV2"]);
+        Assert.Equal(UsuarioCla.StatusRequested, duda["Cla"]!["IdStatus"]!.GetValue<int>());
+        Assert.Equal(World.Service[0].Id, web.BasicUserWithClan(Account("BETO"))["ClanId"]!.GetValue<string>());
+        Assert.Null(web.BasicUserWithClan(Account("CAIO"))["ClanId"]);
+        Assert.Equal(World.Service[0].Id, World.Older[0].Id_Clan);
+
+        // The client reads the reply: every back end's record in place.
+        var login = WebJson.Deserialize<Usuario.UsuarioVantorLogin>(ana.ToJsonString())!;
+        Assert.Equal("Lobos", login.UserData!.NovoCla!.Name);
+        Assert.Equal("Águias", login.UserData.ClanV2!.Name);
+        Assert.Equal("Centuriões", login.UserData.Cla!.Nome);
+    }
+}
