@@ -35,6 +35,16 @@ public sealed class ClanBridgeSwitchTests
         Assert.Same(resolver, ClanBridge.Resolver);
     }
 
+    [Theory]
+    [InlineData("old", "old")]
+    [InlineData("new", "new")]
+    [InlineData("both", null)]
+    public void The_launch_switch_takes_old_or_new_only(string value, string? chosen)
+    {
+        if (chosen is null) Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--developer", "--clan-backend", value]));
+        else Assert.Equal(chosen, LaunchOptions.Parse(["--developer", "--clan-backend", value]).ClanBackend);
+    }
+
     [Fact]
     public void A_developer_choice_outside_a_developer_run_is_ignored()
     {

@@ -104,6 +104,38 @@ public sealed class ClanServiceTests(RestWebFixture fixture) : ClanRestTest(fixt
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void The_processing_overlay_is_closed_whatever_way_a_change_ends(string what, RouteScript? script)
+    {
+        LoadStore();
+        var lobos = Lobos();
+        var caio = Account("CAIO");
+        World.ServiceRequests.Add(new ServiceRequest(World.NewRequestId(), lobos.Id, caio.AccountId, 1));
+        var ana = As("ANA");
+        GlobalsClan.Clan = new BaseClanDTO { Id = lobos.Id };
+        var own = Await(() => ClanService.GetClan(true, false))!;
+        var me = own.Members!.First(m => m.User!.UserId == ana.AccountId);
+        var recruit = own.Members!.First(m => m.Role == ZoltTypes.ClanRoles.Recruit);
+        foreach (var path in new[] { FakeWebApi.ClanUpdatePath, FakeWebApi.ClanManagePath, FakeWebApi.ClanRequestProcessPath, FakeWebApi.ClanCreateRequestPath, FakeWebApi.SetActivePath })
+            if (script is not null) web.Script("POST", path, script);
+        var calls = new (string, Func<Task>)[]
+        {
+            ("profile change", () => ClanService.UpdateClanProfile(new BaseClanDTO { Id = lobos.Id, Name = "Lobos", Tag = "LOB", Motto = "novo" }, true)),
+            ("promotion", () => ClanService.ManageMembers(0, ZoltTypes.ClanManageAction.Promote, recruit, me, true)),
+            ("declining", () => ClanService.ManageClanRequestsDecline(caio.AccountId, null, me, true)),
+            ("refusing an invitation", () => ClanService.ManageUserRequestsDenies("req-x", true)),
+            ("an invitation", () => ClanService.RequestsMembership(ZoltTypes.ClanRequestType.Invite, own.Clan!, caio.AccountId, true)),
+            ("a badge", () => ClanService.UpdateClanBadge(Badge(3), true)),
+        };
+        foreach (var (call, start) in calls)
+        {
+            Await(async () => { await start(); return 0; });
+            Assert.False(Processing(), call + " left the overlay on after " + what);
+            CloseWindows();
+        }
+    }
+
     // ---- Creation, badge, leaving ----
 
     [Fact]
