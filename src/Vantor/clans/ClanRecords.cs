@@ -59,5 +59,6 @@ public partial class ClanMember
 
 public partial class ClanResponse
 {
-    public List<ClanMember>? Members;
+    // Declared in another file than Code and Clans: written after them.
+    [System.Text.Json.Serialization.JsonPropertyOrder(1)] public List<ClanMember>? Members;
 }

@@ -37,6 +37,14 @@ public sealed class ClanRecordsTests : IDisposable
             ["Id", "Nome", "Tag", "IdEscudo", "IdStatus", "MembersAmount", "NomeMembroPendente", "IdParticipante"] },
         { "older member", () => new ClanMember { Pos = 2, IdUsuario = 4, Nickname = "DUDA" },
             ["Pos", "IdUsuario", "IdClan", "IdStatus", "Avatar", "Nickname", "isModerator", "isVip", "Points"] },
+        { "older reply", () => new ClanResponse { Code = 9, Clans = [], Members = [new ClanMember { IdUsuario = 4 }] }, ["Code", "Clans", "Members"] },
+        { "profile query", () => new ClanService.RequestModelClanProfile { ClanId = "c1", FullProfile = true }, ["ClanId", "FullProfile"] },
+        { "clan requests query", () => new ClanService.RequestModelClanGetRequests { ClanId = "c1" }, ["ClanId", "Status", "Type"] },
+        { "player requests query", () => new ClanService.RequestModelUserGetRequests { UserId = 4 }, ["UserId", "Status", "Type"] },
+        { "creation", () => new ClanService.RequestModelCreateClan(4, ZoltTypes.ClanTypes.Main, "Falcões", "FAL", "", ""), ["Type", "Name", "Tag", "Motto", "Motd", "Creator"] },
+        { "member action", () => new ClanService.RequestModelClanManageMember { Action = ZoltTypes.ClanManageAction.Promote }, ["UserId", "Action", "Member", "ManagerMember"] },
+        { "invitation answer", () => new ClanService.RequestModelUserRequestManager { RequestId = "r", Action = ZoltTypes.ClanRequestAction.Denies }, ["RequestId", "Action"] },
+        { "membership request", () => new ClanService.RequestModelRequestClanMembership { ClanId = "c1", UserId = 5_000_000_000L, Type = ZoltTypes.ClanRequestType.Request }, ["ClanId", "UserId", "Type"] },
     };
 
     [Theory]
