@@ -151,13 +151,21 @@ public sealed class GlobalsClanChatTests : IDisposable
     public void The_request_waits_for_the_logged_in_connection_and_then_half_a_second_more()
     {
         Login(aguias);
-        rig.Advance(2);
-        Assert.True(GlobalsClan.ChatRequestPending);
-        rig.Connect();
-        rig.Advance(0.4);
+        rig.Game.Step(120);
         rig.Settle();
+        Assert.True(GlobalsClan.ChatRequestPending);
         Assert.Empty(ChatRequests());
-        rig.Advance(0.2);
+        rig.Connect();
+        // Game time moves 1/60 s a frame; the request may arrive some frames after it left, never before the pause.
+        double reported = Time.TimeSinceStart;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (ChatRequests().Count == 0)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < OnlineRig.Ceiling, "no clan chat request");
+            Thread.Yield();
+            rig.Game.Step();
+        }
+        Assert.True(Time.TimeSinceStart - reported >= GlobalsClan.ChatRequestDelay - 1 / 60.0, "asked after " + (Time.TimeSinceStart - reported) + " s");
         rig.Drive(() => GlobalsClan.ChatRoom is not null, "the clan chat room");
         Assert.Equal([aguias.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], ChatRequests());
         Assert.Equal("C_" + aguias.Id, GlobalsClan.ChatRoom!.Name);
@@ -169,7 +177,7 @@ public sealed class GlobalsClanChatTests : IDisposable
     {
         Login(aguias, chat: false);
         var user = rig.Connect();
-        rig.Advance(1);
+        rig.Game.Step(60);
         rig.Settle();
         Assert.Empty(ChatRequests());
         rig.Server.Join(user, rig.Server.CreateRoom("C_" + aguias.Id));
@@ -194,18 +202,17 @@ public sealed class GlobalsClanChatTests : IDisposable
     public void A_logout_stops_the_waiting_request_so_the_next_account_never_sends_the_first_ones_clan()
     {
         Login(aguias);
-        rig.Advance(1);
+        rig.Game.Step(60);
         GlobalsClan.Clear();
         Assert.False(GlobalsClan.ChatRequestPending);
         Login(corvos);
         Login(null);
         rig.Connect();
-        rig.Advance(1);
+        rig.Game.Step(60);
         rig.Settle();
         Assert.Empty(ChatRequests());
 
         Login(corvos);
-        rig.Advance(1);
         rig.Drive(() => ChatRequests().Count > 0, "the second account's request");
         Assert.Equal([corvos.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], ChatRequests());
         rig.Settle();
