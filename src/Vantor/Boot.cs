@@ -23,6 +23,7 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         if (opts is { Developer: true, Ads: { } ads }) AdsManager.RewardMode = ads;
+        if (opts is { Developer: true, ClanBackend: { } clans }) ClanBridge.DeveloperChoice = clans;
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {

@@ -72,6 +72,11 @@ public static class Program
             Console.Error.WriteLine("--ads needs --developer");
             return 2;
         }
+        if (opts.ClanBackend is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--clan-backend needs --developer");
+            return 2;
+        }
         if (opts.Autoplay && !opts.Developer)
         {
             Console.Error.WriteLine("--autoplay needs --developer");
@@ -174,9 +179,11 @@ public sealed record LaunchOptions
     public string? User { get; init; }
     public string? Password { get; init; }
     public string? Play { get; init; }
+    /// <summary>A developer run's clan back end ("old" or "new") for this run, in place of the settings entry.</summary>
+    public string? ClanBackend { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never] [--clan-backend old|new]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -236,6 +243,9 @@ public sealed record LaunchOptions
                             _ => throw new ArgumentException("--ads needs grant, fail or never"),
                         },
                     };
+                    break;
+                case "--clan-backend":
+                    o = o with { ClanBackend = Next() is "old" or "new" ? args[i] : throw new ArgumentException("--clan-backend needs old or new") };
                     break;
                 case "--bots":
                     o = o with { Bots = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException("--bots needs a whole number") };

@@ -35,6 +35,7 @@ public sealed class FakeServers : IDisposable
             // with a long enough password is created at its first login.
             foreach (var name in s.Accounts.SeedDemoAccounts()) output.WriteLine($"account: {name} {AccountRegistry.DemoPassword}");
         }
+        if (options.Clans == Clans.ClanDemo.Name) output.WriteLine(Clans.ClanDemo.Seed(s.Accounts));
         return s;
     }
 

@@ -54,7 +54,6 @@ public partial class Header : MyDebugableComponent
         if (ReferenceEquals(instance, this)) instance = null;
         Globals.onCoinsUpdate -= OnCoinsChanged;
         Globals.onPlayerAvatarUpdate -= OnUpdatePlayerAvatar;
-        ClanEvents.UserClanRequestUpdate -= UpdateClanRequests;
         if (friends is not null) friends.OnBuddyListUpdate -= UpdateFriendList;
     }
 
@@ -86,7 +85,7 @@ public partial class Header : MyDebugableComponent
         friends = SFS.Friends;
         friendsInviteCount = friends.invitesReceived.Count;
         friends.OnBuddyListUpdate += UpdateFriendList;
-        ClanEvents.UserClanRequestUpdate += UpdateClanRequests;
+        ClanEvents.UserClanRequestUpdate.ObserveEvent(this, UpdateClanRequests);
     }
 
     /// <summary>Shows the player's level id.</summary>
@@ -153,9 +152,16 @@ public partial class Header : MyDebugableComponent
 
     private void UpdateClanRequests() => _ = CheckUserClanRequests();
 
-    private async Task UpdateClanRequestsAsync()
+    // The resolver answers only when it could check; a failed check leaves the mark as it is.
+    private Task UpdateClanRequestsAsync()
     {
-        bool any = ClanBridge.Resolver is { } resolver && await resolver.CheckRequests();
+        if (ClanBridge.Resolver is { } resolver) resolver.CheckRequests(ShowClanRequests);
+        else ShowClanRequests(false);
+        return Task.CompletedTask;
+    }
+
+    private void ShowClanRequests(bool any)
+    {
         if (!this.Exists() || !ClanRequests.Exists()) return;
         if (any) UtilitiesService.ButtonSetup(this, ClanRequests, OpenUserClanRequestsList);
         else UtilitiesService.ButtonSetup(this, ClanRequests, (Action?)null);

@@ -82,7 +82,6 @@ public class MainMenuHomeController : MyDebugableComponent
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        ClanEvents.ClanUpdate -= OnClanUpdate;
     }
 
     protected override void Start()
@@ -120,8 +119,7 @@ public class MainMenuHomeController : MyDebugableComponent
         SetupPlayButtons();
         if (MainMenuController.banTimer > 0 && MainMenuController.banTimer - (float)Time.TimeSinceStart + PlayRankedBanBaseTime > 0)
             banRoutine = StartRoutine(PlayRankedBan(PlayRankedBanBaseTime));
-        ClanEvents.ClanUpdate += OnClanUpdate;
-        OnClanUpdate();
+        ClanEvents.ClanUpdate.ObserveEventAndExecute(this, OnClanUpdate);
     }
 
     // Without a clan back end the badge says "no clan".

@@ -54,20 +54,33 @@ public class QServices : MyDebugableComponent
         try
         {
             if (ShowProgress) windows?.ShowProcessing();
-            var content = ContentService.Instance;
-            if (content is null)
-            {
-                // The catalogue service lives with the root when the scene brings none.
-                content = SceneObject.AddComponent<ContentService>();
-            }
-            await content.Initialize(false);
-            bInitiated = true;
+            // The catalogue's own load is not shared between callers; the root's is.
+            loading ??= LoadContent();
+            await loading;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             if (ShowProgress) windows?.HideProcessing(false);
             error("services initialisation failed: " + e.Message);
         }
+        finally
+        {
+            if (!bInitiated) loading = null;
+        }
         return null;
+    }
+
+    private Task? loading;
+
+    private async Task LoadContent()
+    {
+        var content = ContentService.Instance;
+        if (content is null)
+        {
+            // The catalogue service lives with the root when the scene brings none.
+            content = SceneObject.AddComponent<ContentService>();
+        }
+        await content.Initialize(false);
+        bInitiated = true;
     }
 }

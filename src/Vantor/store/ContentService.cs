@@ -1,13 +1,16 @@
-using System.Text.Json;
 using Engine;
+using Engine.Ui;
 using Vantor;
 
 /// <summary>
-/// The content catalogue service: loads the catalogue once ("Content/getAll" on the awaitable
-/// path) and keeps it. The first one created is <see cref="Instance"/>.
+/// The content catalogue: the server's items ("Content/getAll"), loaded once per process and
+/// kept past logout, each item's pictures bound to the shipped picture of its app identifier.
+/// The first one created is <see cref="Instance"/>; a later one removes its own object.
 /// </summary>
-public partial class ContentService : MyDebugableComponent
+public class ContentService : MyDebugableComponent
 {
+    public const string ExceptionPrefix = "Content Service Exception: ";
+
     public static ContentService? Instance
     {
         get => InstanceSlot.Value.Exists() ? InstanceSlot.Value : null;
@@ -15,19 +18,22 @@ public partial class ContentService : MyDebugableComponent
     }
     private static readonly HostLocal<ContentService?> InstanceSlot = new();
 
-    /// <summary>Pictures delivered with the catalogue, looked up by exact app identifier.</summary>
-    public List<Models.EmbededContentImage> EmbededContentImages = new();
-
-    /// <summary>The catalogue entries as the server sent them; null until loaded.</summary>
-    public IReadOnlyList<JsonElement>? Contents { get; private set; }
-
-    public bool Loaded => Contents is not null;
-
-    private Task<bool>? loading;
+    /// <summary>The loaded catalogue, ordered by name; empty until loaded.</summary>
+    public List<ContentDTO> Contents = new();
+    public Models.EmbededContentImage DefaultImage = ContentArt.DefaultImage();
+    public List<ContentDTO> EmbededContents = new();
+    /// <summary>The pictures shipped with the client, by app identifier.</summary>
+    public List<Models.EmbededContentImage> EmbededContentImages = ContentArt.ShippedImages();
 
     protected override void Awake()
     {
-        if (Instance is null) Instance = this;
+        if (Instance is not null && !ReferenceEquals(Instance, this))
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        if (SceneObject.Transform.Parent is null) SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
@@ -35,21 +41,44 @@ public partial class ContentService : MyDebugableComponent
         if (ReferenceEquals(InstanceSlot.Value, this)) Instance = null;
     }
 
+    public bool Initialized() => Contents is { Count: > 0 };
+
     /// <summary>
-    /// Loads the catalogue unless it is loaded or loading (then it shares that load); true
-    /// when it is loaded. With progress the processing overlay shows while this call waits.
+    /// Loads the catalogue unless it is loaded; true when it is loaded at the end. With
+    /// progress the processing overlay shows for the call, and is hidden on every way out.
+    /// Two calls before the first reply send two requests; the reply applied last stays.
     /// </summary>
     public async Task<bool> Initialize(bool ShowProgress)
     {
-        if (Loaded) return true;
-        var windows = PanelsService.Instance;
-        if (ShowProgress) windows?.ShowProcessing();
+        if (Initialized()) return true;
+        var windows = QServices.Instance?.PanelsService ?? PanelsService.Instance;
         try
         {
-            loading ??= Load();
-            bool ok = await loading;
-            if (!ok) loading = null;
-            return ok;
+            if (ShowProgress) windows?.ShowProcessing();
+            var reply = await WebService.WebRequest(Constants.GetEndpoints().Contents, Models.WebRequestMethod.POST, null, !ShowProgress, false);
+            if (!reply.Success) return false;
+            var items = WebService.ExtractData<List<ContentDTO>>(reply);
+            if (items is null || items.Count == 0)
+            {
+                Contents = items ?? new();
+                return false;
+            }
+            // Invariant order, so the list reads the same on every machine.
+            Contents = items.OrderBy(c => c.Name, StringComparer.InvariantCulture).ToList();
+            foreach (var item in Contents)
+            {
+                if (item.Images is not { Count: > 0 }) continue;
+                var shipped = Shipped(item.AppIdentifier);
+                foreach (var image in item.Images)
+                    if (image is not null) image.Image = shipped?.Image;
+            }
+            log("content catalogue: " + Contents.Count + " items");
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error(ExceptionPrefix + e.Message);
+            return false;
         }
         finally
         {
@@ -57,17 +86,67 @@ public partial class ContentService : MyDebugableComponent
         }
     }
 
-    private async Task<bool> Load()
+    // The shipped picture of an app identifier, ignoring letter case.
+    private Models.EmbededContentImage? Shipped(string? appIdentifier)
     {
-        var reply = await WebService.WebRequest(Constants.GetEndpoints().Contents, Models.WebRequestMethod.POST, null, false);
-        var items = WebService.ExtractData<List<JsonElement>>(reply);
-        if (items is null)
+        if (appIdentifier is null) return null;
+        string wanted = appIdentifier.ToLowerInvariant();
+        return EmbededContentImages.Find(e => e?.AppIdentifier?.ToLowerInvariant() == wanted);
+    }
+
+    /// <summary>The item whose id is the identifier; failing that, the first whose app identifier is it, ignoring case.</summary>
+    public ContentDTO? GetContent(string? identifier)
+    {
+        try
         {
-            log("content catalogue not loaded");
-            return false;
+            if (!Initialized() || identifier is null) return null;
+            return Contents.Find(c => c.Id == identifier)
+                ?? Contents.Find(c => string.Equals(c.AppIdentifier, identifier, StringComparison.OrdinalIgnoreCase));
         }
-        Contents = items;
-        log("content catalogue: " + items.Count + " entries");
-        return true;
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error(ExceptionPrefix + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A new list of the items of a type (and sub-type, unless None), in catalogue order; null before loading.</summary>
+    public List<ContentDTO>? GetContent(ZoltTypes.ContentType type, ZoltTypes.ContentSubType subTypes)
+    {
+        try
+        {
+            if (!Initialized()) return null;
+            return Contents.Where(c => c.Type == type && (subTypes == ZoltTypes.ContentSubType.None || c.SubType == subTypes)).ToList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error(ExceptionPrefix + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The shipped picture whose app identifier is exactly the identifier, else the default picture.</summary>
+    public Texture2D? GetAvatarImage(string? identifier)
+    {
+        var found = identifier is null ? null : EmbededContentImages.Find(e => e?.AppIdentifier == identifier);
+        return found is not null ? found.Image : DefaultImage?.Image;
+    }
+
+    /// <summary>
+    /// The shipped picture as <see cref="GetAvatarImage"/> finds it; otherwise the identifier
+    /// is fetched as a picture address through the picture loader, which takes only the
+    /// configured hosts; a picture that cannot be had gives the default picture.
+    /// </summary>
+    public async Task<Texture2D?> GetAvatarImageAsync(string? identifier, bool Silent)
+    {
+        var found = identifier is null ? null : EmbededContentImages.Find(e => e?.AppIdentifier == identifier);
+        if (found is not null) return found.Image;
+        var loader = ServerManager.instance;
+        if (!loader.Exists() || string.IsNullOrEmpty(identifier)) return DefaultImage?.Image;
+        var done = new TaskCompletionSource<Sprite?>();
+        loader.GetPicture(ServerManager.ImageOrigin.Others, identifier, s => done.TrySetResult(s));
+        var sprite = await done.Task;
+        if (sprite?.Texture is null && !Silent) log("no picture at " + identifier);
+        return sprite?.Texture ?? DefaultImage?.Image;
     }
 }

@@ -35,6 +35,9 @@ public sealed class AccountRegistry
     private readonly Dictionary<string, (byte[] Salt, byte[] Hash)> passwords = new(StringComparer.OrdinalIgnoreCase);
     private int nextId = 1000;
 
+    /// <summary>The clan back ends over these accounts, shared by the web API and the game server.</summary>
+    public global::Fakes.Clans.ClanWorld Clans { get; } = new();
+
     /// <summary>The demo accounts a person trying the fakes can log in with.</summary>
     public static readonly IReadOnlyList<string> DemoNicknames = ["ANA", "BETO", "CAIO", "DUDA"];
     public const string DemoPassword = "senha123";

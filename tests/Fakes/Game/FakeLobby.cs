@@ -36,6 +36,7 @@ public sealed class FakeLobby
         server.OnZoneRequest("exitRoom", r => lobby.ExitRoom(r.User));
         server.OnZoneRequest("UCSDM", lobby.RelayDirectMessage);
         server.OnRoomRequest("UCSDM", lobby.RelayDirectMessage);
+        FakeClanChat.Install(server);
         return lobby;
     }
 

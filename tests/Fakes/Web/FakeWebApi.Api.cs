@@ -18,7 +18,7 @@ public sealed partial class FakeWebApi
     private void AddApiRoutes()
     {
         AddRoute("POST", LoginPath, ReplyForm.Bare, Login);
-        AddRoute("POST", ContentsPath, ReplyForm.WrappedEnvelope, _ => Contents().ToJsonString());
+        AddRoute("POST", ContentsPath, ReplyForm.WrappedEnvelope, _ => Catalogue().ToJsonString());
         AddRoute("POST", UsersByNamePath, ReplyForm.WrappedEnvelope, UsersByName, requiresToken: true);
         AddRoute("POST", UserByIdPath, ReplyForm.WrappedEnvelope, UserById, requiresToken: true);
     }
@@ -57,6 +57,7 @@ public sealed partial class FakeWebApi
         config["avatarURL"] = AvatarBase;
         config["clanURL"] = ClanBase;
         config["gameIconsURL"] = IconsBase;
+        AddClanLogin(account, reply);
         return reply;
     }
 
@@ -132,10 +133,6 @@ public sealed partial class FakeWebApi
         ["PersonalWarnings"] = new JsonArray(),
     };
 
-    private static JsonArray Contents() => new(
-        new JsonObject { ["Id"] = "00000000-0000-0000-0000-000000000000", ["Name"] = "Classic Theme Pack", ["AppIdentifier"] = "Default", ["Type"] = 1, ["Price"] = 0 },
-        new JsonObject { ["Id"] = "00000000-0000-0000-0000-000000000001", ["Name"] = "Badge 1", ["AppIdentifier"] = "badge_1", ["Type"] = 2, ["Price"] = 0 });
-
     /// <summary>The user record of the newer API.</summary>
     public static JsonObject BasicUser(Account a) => new()
     {
@@ -158,7 +155,7 @@ public sealed partial class FakeWebApi
         catch (JsonException) { }
         var found = new JsonArray();
         foreach (var a in Accounts.All().Where(a => text.Length > 0 && a.Nickname.Contains(text, StringComparison.OrdinalIgnoreCase)).OrderBy(a => a.AccountId))
-            found.Add(BasicUser(a));
+            found.Add(BasicUserWithClan(a));
         return found.ToJsonString();
     }
 
@@ -169,6 +166,6 @@ public sealed partial class FakeWebApi
         try { id = JsonSerializer.Deserialize<int>(BodyOf(request)); }
         catch (JsonException) { }
         var a = Accounts.All().FirstOrDefault(x => x.AccountId == id);
-        return a is null ? "null" : BasicUser(a).ToJsonString();
+        return a is null ? "null" : BasicUserWithClan(a).ToJsonString();
     }
 }

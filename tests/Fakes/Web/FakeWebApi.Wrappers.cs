@@ -55,11 +55,8 @@ public sealed partial class FakeWebApi
         foreach (var c in new[] { "AddRating", "AddRatingRomano" })
             Wrapped("POST", c, AddRating);
 
-        // Older clan calls: every reply a clan response.
-        foreach (var c in new[] { "Cla/AddMemberToClan", "Cla/CreateClan", "ClaMember/EnterClan", "ClaMember/AnswerClanMember", "Cla/KickClanMember",
-                     "Cla/SetClanModerator", "ClaMember/LeaveClan", "Cla/EditClanAvatar", "Cla/CheckMemberStatus", "Cla/GetClanMembers", "RankingCla" })
-            Wrapped("POST", c, _ => ClanReply(new JsonArray()));
-        Wrapped("POST", "Cla/SearchClan", SearchClan);
+        // The older join call the screens do not use; the other older clan routes are the clan model's.
+        Wrapped("POST", "ClaMember/EnterClan", _ => ClanReply(new JsonArray()));
 
         // Tournaments and rankings.
         Wrapped("GET", "TorneioRecompensaConfirmacao", _ => "false");
@@ -157,12 +154,4 @@ public sealed partial class FakeWebApi
     }
 
     private static string ClanReply(JsonArray clans) => new JsonObject { ["Code"] = 0, ["Clans"] = clans, ["Members"] = new JsonArray() }.ToJsonString();
-
-    private static string SearchClan(HttpRequest r)
-    {
-        string name = "";
-        try { name = JsonSerializer.Deserialize<string>(BodyOf(r)) ?? ""; }
-        catch (JsonException) { }
-        return ClanReply(new JsonArray(new JsonObject { ["Id"] = 5000000000L, ["Nome"] = name, ["Tag"] = "ALF", ["IdEscudo"] = 3, ["MembersAmount"] = 4 }));
-    }
 }

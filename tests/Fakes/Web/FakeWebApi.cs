@@ -85,6 +85,10 @@ public sealed partial class FakeWebApi : IDisposable
         AddDefaultRoutes();
         AddApiRoutes();
         AddWrapperRoutes();
+        AddStoreRoutes();
+        AddClanServiceRoutes();
+        AddClanActionRoutes();
+        AddOlderClanRoutes();
         AddDefaultPictures();
     }
 
@@ -242,6 +246,7 @@ public sealed partial class FakeWebApi : IDisposable
                 return;
             }
             context.Items[typeof(Account)] = account;
+            NoteClanActor(request.Path.Value ?? "", account);
         }
         if (script is not null && count - (script.ExpireTokenOnce ? 1 : 0) <= script.FailuresBeforeSuccess)
         {

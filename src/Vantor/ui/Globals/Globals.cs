@@ -196,7 +196,7 @@ public static partial class Globals
         {
             switch (clan.IdStatus)
             {
-                case UsuarioCla.StatusWaiting or UsuarioCla.StatusInvited:
+                case UsuarioCla.StatusInvited or UsuarioCla.StatusRequested:
                     playerClanPendent = clan;
                     break;
                 case UsuarioCla.StatusMember:

@@ -1,5 +1,5 @@
 /// <summary>Result codes of the web API and the text keys of their warning windows.</summary>
-public class ZoltTypes
+public partial class ZoltTypes
 {
     public const string ErrorTitleKey = "Warning.Title.1";
     public const string SuccessTitleKey = "Warning.Title.2";

@@ -41,7 +41,7 @@ public sealed class ServicesTests(RestWebFixture fixture) : RestTest(fixture), I
         game.Step();
         Await(() => root!.Initialize(true));
         Assert.True(root!.Initiated);
-        Assert.Equal(2, ContentService.Instance!.Contents!.Count);
+        Assert.Equal(FakeWebApi.Badges.Length + 1, ContentService.Instance!.Contents.Count);
 
         PanelsService.Instance!.HideProcessing(true);
         game.Step(60);
