@@ -57,6 +57,7 @@ public sealed partial class FakeWebApi
         config["avatarURL"] = AvatarBase;
         config["clanURL"] = ClanBase;
         config["gameIconsURL"] = IconsBase;
+        if (reply["UserData"] is JsonObject user) WithBalance(user, account);
         return reply;
     }
 

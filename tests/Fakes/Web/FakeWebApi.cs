@@ -85,6 +85,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddDefaultRoutes();
         AddApiRoutes();
         AddWrapperRoutes();
+        AddStoreRoutes();
         AddDefaultPictures();
     }
 
