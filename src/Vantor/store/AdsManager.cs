@@ -134,23 +134,28 @@ public class AdsManager : MyDebugableComponent
 
     // ---------- The waiting indicator ----------
 
+    // Raises of the indicator not lowered yet. Overlapping waits share one wait state, so the
+    // end of the shared wait lowers every raise still open: none is left up for good.
+    private int raised;
+
     private void StartWait(string what)
     {
         isloading = true;
         trys = 0;
+        raised++;
         ServerManager.instance.ShowWaitingAnim(what);
+    }
+
+    private void LowerAll(string what)
+    {
+        for (; raised > 0; raised--) ServerManager.instance.HideWaitingAnim(what);
     }
 
     private void closeWait()
     {
-        ServerManager.instance.HideWaitingAnim("ad shown");
+        LowerAll("ad shown");
         trys = 0;
         isloading = false;
-    }
-
-    private static void HideIfProcessing(string what)
-    {
-        if (PanelsService.Instance?.IsProcessing() == true) ServerManager.instance.HideWaitingAnim(what);
     }
 
     // ---------- Offline interstitial ----------
@@ -187,7 +192,6 @@ public class AdsManager : MyDebugableComponent
     private void InterstitialShown()
     {
         RequestInterstitialOffline();
-        HideIfProcessing("interstitial closed");
     }
 
     // ---------- Rewarded video ----------
@@ -232,7 +236,6 @@ public class AdsManager : MyDebugableComponent
         ad.Closed += () =>
         {
             idToReward[unit] = CreateAndLoadRewardedAd(unit);
-            HideIfProcessing("rewarded closed");
         };
         ad.Opening += VantorUtil.ResumeGame;
         ad.Loaded += () => reloadWait.Remove(unit);
@@ -299,7 +302,7 @@ public class AdsManager : MyDebugableComponent
         {
             if (isloading && trys >= limit)
             {
-                ServerManager.instance.HideWaitingAnim("ad given up");
+                LowerAll("ad given up");
                 trys = 0;
                 isloading = false;
                 if (video) OpenErrorWindow();
