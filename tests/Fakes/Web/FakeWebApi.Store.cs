@@ -95,7 +95,7 @@ public sealed partial class FakeWebApi
         return platform == 3 && category == 1 ? EnergyPacks().ToJsonString() : "[]";
     }
 
-    // Only this machine may report sales; a pack's energy is credited once per transaction.
+    // Only this machine may report sales; each report credits its pack's energy.
     private string Sale(HttpRequest r)
     {
         if (r.HttpContext.Connection.RemoteIpAddress is not { } from || !IPAddress.IsLoopback(from))
@@ -106,11 +106,7 @@ public sealed partial class FakeWebApi
         var pack = EnergyPacks().OfType<JsonObject>().FirstOrDefault(p => (string?)p["codigo"] == product);
         if (product is null || pack is null && product != TournamentProduct) return Refuse(r, 404, "no such product");
         var list = sales.GetOrAdd(account.AccountId, _ => new List<StoreSale>());
-        lock (list)
-        {
-            if (transaction is not null && list.Any(s => s.Transaction == transaction)) return "{\"Sucesso\":true,\"Mensagem\":\"already credited\"}";
-            list.Add(new StoreSale(product, transaction));
-        }
+        lock (list) list.Add(new StoreSale(product, transaction));
         if (pack is not null)
         {
             decimal units = (int)pack["valorEnergia"]!;
