@@ -13,8 +13,17 @@ namespace Quarnel;
 /// </summary>
 public class IAPManager : DebugablePrimitive, IStoreListener
 {
-    /// <summary>The platform's store; the desktop's own unless a run or a test sets another.</summary>
-    public static IPurchaseStore Store { get => StoreSlot.Value; set => StoreSlot.Value = value; }
+    /// <summary>The platform's store; the desktop's own unless a run or a test sets another. Another store is started anew.</summary>
+    public static IPurchaseStore Store
+    {
+        get => StoreSlot.Value;
+        set
+        {
+            StoreSlot.Value = value;
+            m_StoreController = null;
+            unconfirmed.Clear();
+        }
+    }
     private static readonly HostLocal<IPurchaseStore> StoreSlot = new(() => new DesktopPurchaseStore());
 
     private static IStoreController? m_StoreController { get => ControllerSlot.Value; set => ControllerSlot.Value = value; }

@@ -31,6 +31,7 @@ namespace Vantor
         public Text? notice;
 
         private readonly List<LojaItem> rows = new();
+        private bool setUp;
 
         public IReadOnlyList<LojaItem> Rows => rows;
 
@@ -40,18 +41,29 @@ namespace Vantor
                 ? new Models.NavigationDefinition { TargetType = Models.WindowType.Popup, TargetWindow = opener }
                 : null;
 
-        protected override void Start() => Setup();
+        protected override void Start()
+        {
+            if (!setUp) Setup();
+        }
 
         public void Setup()
         {
+            setUp = true;
             AnalyticsManager.Instance?.SendDesignEvent("Click:Loja");
             ShowNotice(null);
             ServerManager.instance.GetStoreItems(EnergyCategory, (int)Globals.GetBuildPlatform(), OnStoreItems);
         }
 
+        /// <summary>Fills the window from a store list given in place of the web API's (a staged screen).</summary>
+        public void SetUpWith(string reply)
+        {
+            setUp = true;
+            OnStoreItems(reply);
+        }
+
         private void OnStoreItems(string? reply)
         {
-            if (!SceneObject.Exists()) return;
+            if (!this.Exists()) return;
             var items = Read(reply);
             if (items is not { Count: > 0 })
             {

@@ -54,11 +54,11 @@ public static class StoreTemplates
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
         var t = UiTemplates.Label(o.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(size.X - 200, 60));
+        t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(size.X - 200, 60));
         UiTemplates.Bind(t, titleKey);
         var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
         rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -86));
+        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -104));
         return o;
     }
 
@@ -68,11 +68,11 @@ public static class StoreTemplates
         var card = Card(name, style, size, PopupStore.Keys.Title, "Loja de energia");
         var store = card.AddComponent<PopupStore>();
         var subtitle = UiTemplates.Label(card.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Subtitle");
-        subtitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(size.X - 120, 34));
+        subtitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -126), new Vector2(size.X - 120, 34));
         UiTemplates.Bind(subtitle, PopupStore.Keys.Subtitle);
 
         var close = Controls.Object("ButtonClose", card.Transform, new Vector2(72, 72));
-        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-56, -52));
+        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-28, -28));
         var closeFace = close.AddComponent<Image>();
         closeFace.Sprite = Sprite.Pill();
         closeFace.Color = style.Theme.SurfaceRaised;
@@ -86,7 +86,7 @@ public static class StoreTemplates
         var list = Controls.Image(card.Transform, style.Inset, Color.White, new Vector2(size.X - 96, size.Y - 250), "List");
         list.Type = ImageType.Sliced;
         list.RaycastTarget = false;
-        list.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48 + (size.Y - 250) / 2));
+        list.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48));
         var rows = Controls.Object("Rows", list.Transform, Vector2.Zero);
         rows.RectTransform!.Stretch();
         rows.RectTransform.SizeDelta = new Vector2(-40, -40);
@@ -121,15 +121,15 @@ public static class StoreTemplates
         var item = o.AddComponent<LojaItem>();
         var plate = Controls.Image(o.Transform, Sprite.Pill(), style.Theme.Field, new Vector2(80, 80), "EnergyPlate");
         plate.RaycastTarget = false;
-        plate.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(64, 0));
+        plate.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0));
         var bolt = Controls.Image(plate.Transform, HeaderArt.Bolt, style.Theme.Success, new Vector2(56, 56), "EnergyIcon");
         bolt.RaycastTarget = false;
         item.energyIcon = plate;
         var desc = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "Description", bold: true);
-        desc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(130 + (width - 460) / 2, 0), new Vector2(width - 460, 80));
+        desc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(width - 124 - 300, 80));
         item.itemDesc = desc;
         var buy = UiTemplates.StyledButton(o.Transform, style, primary: true, "", "", "ButtonBuy", new Vector2(260, style.Theme.ControlHeight + 4));
-        buy.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0));
+        buy.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0));
         // The caption is the store's price, not a text key.
         if (buy.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
         {
@@ -148,14 +148,14 @@ public static class StoreTemplates
         var card = Card(name, style, size, Keys.NoAdsTitle, "Vídeo indisponível");
         var popup = card.AddComponent<PopupMessage>();
         var body = UiTemplates.Label(card.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Message");
-        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(size.X - 120, 110));
+        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(size.X - 120, 120));
         body.LineSpacing = 1.1f;
         UiTemplates.Bind(body, Keys.NoAdsText);
         var reason = UiTemplates.Label(card.Transform, "", style.Theme.FontSmall, new Color(0.93f, 0.5f, 0.42f), TextAnchor.MiddleCenter, "DynamicError");
-        reason.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(size.X - 120, 36));
+        reason.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 142), new Vector2(size.X - 120, 40));
         popup.textDynamicError = reason;
         var ok = UiTemplates.StyledButton(card.Transform, style, primary: true, UiTemplates.Keys.Ok, "OK", "ButtonOk");
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70));
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44));
         ok.OnClick.AddPersistentListener(() => PanelsService.Instance?.Close(Models.WindowType.Warning, true, false));
         popup.buttonOk = ok;
         return card;

@@ -211,6 +211,15 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(expected, PanelsService.WindowsManager!.Warning!.GetComponent<PopupMessage>()!.textDynamicError!.Value);
         Assert.Equal(0, Indicator);
         Assert.False(rewarded);
+
+        // Its OK closes it.
+        game.Step(60);
+        var ok = PanelsService.WindowsManager!.Warning!.Transform.Find("ButtonOk")!.SceneObject;
+        var backend = (Engine.Backends.HeadlessBackend)game.Host.Backend;
+        backend.Click(lobby.LobbyHost.CenterOf(ok));
+        while (backend.PendingInputFrames > 0) game.Host.Step(1f / 60f);
+        game.Step(60);
+        Assert.Null(ErrorWindow);
     }
 
     [Fact]
