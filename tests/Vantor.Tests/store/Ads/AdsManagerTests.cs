@@ -154,6 +154,29 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_seeded_offline_match_asks_after_rounds_five_and_ten_once_each_and_never_at_round_zero()
+    {
+        ReadyAndLoaded();
+        using var m = new rules.Match(host: game);
+        m.StartNew(rules.Match.Seats(3, humans: 1), seed: 7);
+        int Shows() => service.Interstitials.Sum(i => i.Shows);
+        var shownAt = new List<int>();
+        var pass = new rules.PassAgent();
+        while (m.Server.roundCount < 12)
+        {
+            int before = Shows();
+            pass.Next(m.Gs)!.SendTo(m.Api);
+            if (Shows() == before) continue;
+            shownAt.Add(m.Server.roundCount);
+            Offline.Close();
+            Offline.FinishLoad();
+        }
+        // Once at the human's turn of rounds 5 and 10 (here the human plays last in a round); round 0 never.
+        Assert.Equal([5, 10], shownAt);
+        Assert.Equal(0, Indicator);
+    }
+
+    [Fact]
     public void A_loaded_video_shows_at_once_and_its_reward_runs_only_on_the_reward_event_with_the_action_set_last()
     {
         ReadyAndLoaded();
