@@ -171,7 +171,7 @@ public sealed class AdsManagerTests : IDisposable
             Offline.Close();
             Offline.FinishLoad();
         }
-        // Once at the human's turn of rounds 5 and 10 (here the human plays last in a round); round 0 never.
+        // Once in each of rounds 5 and 10, at the human's turn; never in round 0.
         Assert.Equal([5, 10], shownAt);
         Assert.Equal(0, Indicator);
     }
