@@ -16,8 +16,6 @@ public sealed class DesktopAdService : IAdService
     public static readonly AdError ScriptedError = new(3, "desktop", "Nenhum anúncio disponível (--ads fail)");
 
     private readonly List<(int Frame, double Due, Action Run)> queue = new();
-    private int frame;
-    private double now;
 
     public DesktopAdService(LoadMode mode = LoadMode.Grant, double slowSeconds = 0)
     {
@@ -31,8 +29,6 @@ public sealed class DesktopAdService : IAdService
     /// <summary>Runs the events that are due: queued on an earlier frame, and their time come.</summary>
     public void Pump(int frameCount, double gameTime)
     {
-        frame = frameCount;
-        now = gameTime;
         for (int guard = 0; guard < 1000; guard++)
         {
             int i = queue.FindIndex(e => e.Frame < frameCount && e.Due <= gameTime);
@@ -43,7 +39,12 @@ public sealed class DesktopAdService : IAdService
         }
     }
 
-    private void Later(Action run, double delay = 0) => queue.Add((frame, now + delay, run));
+    // Queued with the frame and game time of the call: it runs on a later frame, once due.
+    private void Later(Action run, double delay = 0)
+    {
+        var clock = EngineHost.Current.Clock;
+        queue.Add((clock.FrameCount, clock.Time + delay, run));
+    }
 
     public void Initialize(Action onComplete) => Later(onComplete);
 

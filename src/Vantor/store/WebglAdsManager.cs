@@ -1,7 +1,4 @@
-using System.Collections;
 using Engine;
-using Engine.Ui;
-using Engine.Board;
 
 /// <summary>
 /// The place of the web build's video-ad service. This build has none: the component removes
@@ -47,44 +44,4 @@ public class WebglAdsManager : MyDebugableComponent
     public void OnAdEnd() { }
     public void IntersetialStatusCallback(int status) { }
     public void StatusCallback(int status) { }
-}
-
-/// <summary>A count-up of the energy display: one unit at a time, every 0.2 s of game time, replaying the icon's animation.</summary>
-public class FakeEnergy : MyDebugableComponent
-{
-    public const string AnimationState = "FakeEnergy_Anima";
-    public const float StepSeconds = 0.2f;
-
-    public Animator? animaFakeEnergy;
-    public Text? textEnergy;
-    public int currentEnergy;
-
-    public void CallFakeEffect(int currentEnergy, int energyBonus)
-    {
-        this.currentEnergy = currentEnergy;
-        StartRoutine(CountUp(energyBonus));
-    }
-
-    private IEnumerator CountUp(int energyBonus)
-    {
-        for (int i = 0; i < energyBonus; i++)
-        {
-            currentEnergy++;
-            animaFakeEnergy?.Play(AnimationState);
-            if (textEnergy.Exists()) textEnergy.Value = currentEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            yield return new WaitForSeconds(StepSeconds);
-        }
-    }
-}
-
-/// <summary>Removes its scene object half a second after it first becomes active.</summary>
-public class RemoveFake : MyDebugableComponent
-{
-    protected override void Start() => StartRoutine(Remove());
-
-    private IEnumerator Remove()
-    {
-        yield return new WaitForSeconds(0.5f);
-        SceneObject.Destroy(SceneObject);
-    }
 }
