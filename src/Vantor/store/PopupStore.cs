@@ -213,7 +213,10 @@ public class LojaItem : MyDebugableComponent
             Quarnel.IAPManager.ConfirmPurchase(purchase);
             log("bought " + purchase.Id + " (" + purchase.TransactionId + ")");
             Vantor.PopupStore.ReloadPlayerData();
-            Vantor.PopupManager.instance.ClosePopup(false);
+            // The store closes; a store the player already closed leaves the popup now on top alone.
+            if (this.Exists() && GetComponentInParent<Vantor.PopupStore>() is { } store
+                && Vantor.PopupManager.popupStack.TryPeek(out var top) && ReferenceEquals(top, store.SceneObject))
+                Vantor.PopupManager.instance.ClosePopup(false);
         });
     }
 }

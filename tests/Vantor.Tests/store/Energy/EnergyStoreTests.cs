@@ -93,6 +93,19 @@ public sealed class EnergyStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_that_ends_after_the_player_closed_the_store_still_raises_the_energy_and_closes_nothing_else()
+    {
+        var store = OpenStore(MapType.CLASSIC);
+        lobby.Click(store.Rows[1].btn!.SceneObject);
+        // Closed at once, before the sale is reported; another popup opens meanwhile.
+        store.OnClickClose();
+        var other = PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, true);
+        lobby.Drive(() => Globals.playerCoins == 20, "the energy");
+        Assert.Equal([other], PopupManager.popupStack);
+        Assert.Empty(fakeStore.Pending);
+    }
+
+    [Fact]
     public void A_store_list_that_cannot_be_had_shows_the_empty_notice()
     {
         lobby.Fakes.Web!.Script("POST", FakeWebApi.StoreItemsPath, new RouteScript { FailuresBeforeSuccess = 5 });
