@@ -16,14 +16,16 @@ public static class Boot
         SelectPlayersScene.Register(host);
         MainMenuScene.Register(host);
         VantorPropertiesData.Register(host.Resources, opts.Developer ? opts.Api : null);
+        StoreTemplates.Register(host.Resources);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }
 
     public static void Start(EngineHost host, LaunchOptions opts)
     {
         RandomSources.Seed(opts.Seed);
-        if (opts is { Developer: true, Ads: { } ads }) AdsManager.RewardMode = ads;
         if (opts is { Developer: true, ClanBackend: { } clans }) ClanBridge.DeveloperChoice = clans;
+        if (opts is { Developer: true, Ads: { } ads }) AdsManager.Service = new DesktopAdService(ads.Mode, ads.Seconds);
+        if (opts is { Developer: true, Store: "fake" }) Quarnel.IAPManager.Store = new DesktopPurchaseStore(FakeStoreTable.Default);
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {

@@ -19,8 +19,10 @@ namespace Vantor;
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --bench-frames N --map classic|roma [--scene NAME]
 ///                   with --developer: time N frames of the full board in the window, print the figures
-///   --ads grant|fail|never
-///                   with --developer: a rewarded video grants its reward, fails, or never answers
+///   --ads grant|fail|never|slow:N
+///                   with --developer: every ad loads on the next frame, every load fails, no load ends,
+///                   or loads end after N seconds
+///   --store fake    with --developer: the purchase store has a table of products that buy at once
 ///   --autoplay --map classic|roma --bots N
 ///                   with --developer: tap through the screens into a local match of one human and N bots,
 ///                   play the human seat to the end, come back to the mode choice, print the winner
@@ -75,6 +77,11 @@ public static class Program
         if (opts.ClanBackend is not null && !opts.Developer)
         {
             Console.Error.WriteLine("--clan-backend needs --developer");
+            return 2;
+        }
+        if (opts.Store is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--store needs --developer");
             return 2;
         }
         if (opts.Autoplay && !opts.Developer)
@@ -171,7 +178,9 @@ public sealed record LaunchOptions
     public string Map { get; init; } = "classic";
     public bool Autoplay { get; init; }
     /// <summary>What a rewarded video does in a developer run.</summary>
-    public AdsManager.DesktopReward? Ads { get; init; }
+    public (DesktopAdService.LoadMode Mode, double Seconds)? Ads { get; init; }
+    /// <summary>"fake": the developer run's purchase store has a product table.</summary>
+    public string? Store { get; init; }
     /// <summary>The bot seats of an autoplay run, beside its one human seat.</summary>
     public int Bots { get; init; } = 2;
     /// <summary>An autoplay run of the online road, with these credentials, along this road.</summary>
@@ -183,7 +192,7 @@ public sealed record LaunchOptions
     public string? ClanBackend { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never] [--clan-backend old|new]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -232,17 +241,9 @@ public sealed record LaunchOptions
                 case "--user": o = o with { User = Next() }; break;
                 case "--password": o = o with { Password = Next() }; break;
                 case "--play": o = o with { Play = Next() }; break;
-                case "--ads":
-                    o = o with
-                    {
-                        Ads = Next() switch
-                        {
-                            "grant" => AdsManager.DesktopReward.Grant,
-                            "fail" => AdsManager.DesktopReward.Fail,
-                            "never" => AdsManager.DesktopReward.Never,
-                            _ => throw new ArgumentException("--ads needs grant, fail or never"),
-                        },
-                    };
+                case "--ads": o = o with { Ads = ParseAds(Next()) }; break;
+                case "--store":
+                    o = o with { Store = Next() is "fake" ? "fake" : throw new ArgumentException("--store needs fake") };
                     break;
                 case "--clan-backend":
                     o = o with { ClanBackend = Next() is "old" or "new" ? args[i] : throw new ArgumentException("--clan-backend needs old or new") };
@@ -255,6 +256,20 @@ public sealed record LaunchOptions
             }
         }
         return o;
+    }
+
+    private static (DesktopAdService.LoadMode, double) ParseAds(string s)
+    {
+        switch (s)
+        {
+            case "grant": return (DesktopAdService.LoadMode.Grant, 0);
+            case "fail": return (DesktopAdService.LoadMode.Fail, 0);
+            case "never": return (DesktopAdService.LoadMode.Never, 0);
+        }
+        if (s.StartsWith("slow:", StringComparison.Ordinal)
+            && double.TryParse(s.AsSpan(5), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) && seconds <= 3600)
+            return (DesktopAdService.LoadMode.Slow, seconds);
+        throw new ArgumentException("--ads needs grant, fail, never or slow:N (seconds, at most 3600)");
     }
 
     private static (int, int) ParseSize(string s)

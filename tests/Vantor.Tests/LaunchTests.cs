@@ -37,6 +37,23 @@ public class LaunchTests
     }
 
     [Theory]
+    [InlineData("grant", DesktopAdService.LoadMode.Grant, 0)]
+    [InlineData("never", DesktopAdService.LoadMode.Never, 0)]
+    [InlineData("slow:2.5", DesktopAdService.LoadMode.Slow, 2.5)]
+    public void The_ads_switch_names_a_mode_and_slow_its_seconds(string value, DesktopAdService.LoadMode mode, double seconds)
+    {
+        var o = LaunchOptions.Parse(["--developer", "--ads", value, "--store", "fake"]);
+        Assert.Equal((mode, seconds), o.Ads);
+        Assert.Equal("fake", o.Store);
+        using var scratch = new Scratch();
+        Assert.Equal(2, Program.Run(["--headless", "--store", "fake"], scratch.Folders));
+    }
+
+    [Theory]
+    [InlineData("--ads", "slow")]
+    [InlineData("--ads", "slow:-1")]
+    [InlineData("--ads", "slow:x")]
+    [InlineData("--store", "real")]
     [InlineData("--bots", "x")]
     [InlineData("--frames")]
     [InlineData("--frames", "-3")]

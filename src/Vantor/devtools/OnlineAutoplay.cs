@@ -18,7 +18,7 @@ public sealed class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -87,7 +87,51 @@ public sealed class OnlineAutoplay : ScriptedRun
             case "home":
                 End(0, "online: " + menu + " unlocked");
                 break;
+            case "store":
+                yield return BuyFirstPack();
+                break;
         }
+    }
+
+    // The header's store, its first pack bought, and the energy the reloaded player data brings.
+    private IEnumerator BuyFirstPack()
+    {
+        yield return TapAndSettle(MainMenuScene.CanvasName + "/" + MainMenuScene.HeaderName + "/Strip/EnergyGroup/ButtonStore");
+        if (Outcome is not null) yield break;
+        PopupStore? store = null;
+        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (store is null || store.Rows.Count == 0)
+        {
+            store = PopupManager.popupStack.Count > 0 ? PopupManager.popupStack.Peek().GetComponent<PopupStore>() : null;
+            if (store?.NoticeText is { } notice)
+            {
+                End(1, "store: " + notice);
+                yield break;
+            }
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "store: no packs within " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        // The popup's entry animation ends before the tap.
+        for (int i = 0; i < 40; i++) yield return null;
+        decimal before = Globals.playerCoins;
+        var row = store.Rows[0];
+        var c = ((RectTransform)row.btn!.Transform).GetWorldCorners();
+        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (Globals.playerCoins <= before || PopupManager.popupStack.Count > 0)
+        {
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "store: no new energy within " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        End(0, string.Format(System.Globalization.CultureInfo.InvariantCulture, "store: bought {0}, energy {1} -> {2}", row.productId, before, Globals.playerCoins));
     }
 
     private IEnumerator TypeInto(string path, string text)

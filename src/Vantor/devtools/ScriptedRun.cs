@@ -37,10 +37,11 @@ public abstract class ScriptedRun : MyDebugableComponent
 
     protected void Tap(Vector2 point) => input?.Tap(point);
 
-    // Taps the middle of an object once it is on screen, then lets the tap land.
+    // Taps the middle of an object once it is on screen and no waiting indicator covers it
+    // (an ad being waited for, a request), then lets the tap land.
     protected IEnumerator TapAndSettle(string path)
     {
-        yield return Until(() => Find(path) is { ActiveInHierarchy: true }, path);
+        yield return Until(() => Find(path) is { ActiveInHierarchy: true } && PanelsService.WindowsManager?.Processing is null, path);
         if (Outcome is not null) yield break;
         var c = ((RectTransform)Find(path)!.Transform).GetWorldCorners();
         Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));

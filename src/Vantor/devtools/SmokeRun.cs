@@ -131,6 +131,13 @@ public static class SmokeRun
         // The line graph zoomed in with a point locked, and the score history chart.
         new("graph.png", devtools.GraphScene.Name, 90, (_, _) => devtools.GraphScene.ZoomInAndLock(12)),
         new("score-chart.png", null, 20, (_, _) => devtools.GraphScene.Show(devtools.GraphScene.Page.Chart)),
+        // The energy store over the main menu with the fake store's products, in both map styles;
+        // with no store products, its notice; the ad-error window of each map (staged, no server).
+        new("store-classic.png", MainMenuScene.Classic, 70, (_, _) => StageStore(Zolt.MapType.CLASSIC, FakeStoreTable.Default)),
+        new("store-roma.png", MainMenuScene.Roma, 70, (_, _) => StageStore(Zolt.MapType.ROMA, FakeStoreTable.Default)),
+        new("store-empty-classic.png", MainMenuScene.Classic, 70, (_, _) => StageStore(Zolt.MapType.CLASSIC, FakeStoreTable.Empty)),
+        new("ad-error-classic.png", MainMenuScene.Classic, 60, (_, _) => StageAdError(Zolt.MapType.CLASSIC)),
+        new("ad-error-roma.png", MainMenuScene.Roma, 60, (_, _) => StageAdError(Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
@@ -139,6 +146,35 @@ public static class SmokeRun
         Zolt.World.SetMapType(map);
         var popup = PopupManager.instance.OpenPopupAdvanced(UiTemplates.PopupWaitlist, true, 1, 1).GetComponent<PopupMessage>()!;
         popup.Configure(LanguageManager.TextById("UniversalError.Text.5"), position == 0 ? VantorSFS.NextInLine : (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+    }
+
+    // The store list as the web API sends it: the server's order, a pack no store sells, a repeated code.
+    private const string StagedPacks = "[" +
+        "{\"id\":1,\"idCategoria\":1,\"nome\":\"Pacote de 50 energias\",\"codigo\":\"" + FakeStoreTable.LargePack + "\"}," +
+        "{\"id\":2,\"idCategoria\":1,\"nome\":\"Pacote de 10 energias\",\"codigo\":\"" + FakeStoreTable.SmallPack + "\"}," +
+        "{\"id\":3,\"idCategoria\":1,\"nome\":\"Pacote antigo\",\"codigo\":\"vantor.energia.antigo\"}," +
+        "{\"id\":4,\"idCategoria\":1,\"nome\":\"Pacote de 10 energias (oferta)\",\"codigo\":\"" + FakeStoreTable.SmallPack + "\"}]";
+
+    private static void StageStore(Zolt.MapType map, FakeStoreTable table)
+    {
+        StagePlayer();
+        while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+        Zolt.World.SetMapType(map);
+        Quarnel.IAPManager.Store = new DesktopPurchaseStore(table);
+        GlobalsSubscription.IAPData = new IAPData { TournamentId = FakeStoreTable.TournamentEntry };
+        var popup = PopupManager.instance.OpenPopup(PopupStore.TemplateName, true);
+        popup.GetComponent<PopupStore>()!.SetUpWith(StagedPacks);
+    }
+
+    private static void StageAdError(Zolt.MapType map)
+    {
+        StagePlayer();
+        while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+        Zolt.World.SetMapType(map);
+        if (AdsManager.Instance is not { } ads) return;
+        AdsManager.loadError = "No fill (código 3)";
+        PopupMessage.DynamicMessage = AdsManager.loadError;
+        PanelsService.Instance?.Process(map == Zolt.MapType.ROMA ? ads.noAdsPopupRoman : ads.noAdsPopupClassic);
     }
 
     private static void StageLogin(Zolt.MapType map)

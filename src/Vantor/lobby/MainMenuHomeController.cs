@@ -15,8 +15,8 @@ public class MainMenuHomeController : MyDebugableComponent
     [TextKey] public const string RankedButtonKey = "MainMenu.Home.RankedButton";
     [TextKey] public const string BanTextKey = "MainMenu.Home.RankedButton.BanText";
     [TextKey] public const string TournamentButtonKey = "Tournament.Play.Button.1";
-    public const string RankedPlacementClassic = "rankedClassic";
-    public const string RankedPlacementRoma = "rankedRoma";
+    public const string RankedPlacementClassic = AdsManager.reward_android_classic_match;
+    public const string RankedPlacementRoma = AdsManager.reward_android_roman_match;
 
     public static MainMenuHomeController? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     private static readonly HostLocal<MainMenuHomeController?> instanceSlot = new();

@@ -176,6 +176,7 @@ public static class MainMenuScene
         var store = IconButton(energy.Transform, style, HeaderArt.Plus, "ButtonStore", new Vector2(-6, 0), new Vector2(1, 0.5f), 46);
         UtilitiesService.ButtonSetup(header, store, header.OnClickEnergyStore);
         header.buttonStore = store;
+        header.EnergyPackStore = PopupStore.HeaderNavigation();
 
         var fullscreen = IconButton(strip.Transform, style, HeaderArt.Expand, "ButtonFullscreen", new Vector2(500, -44), new Vector2(1, 1));
         fullscreen.SetActive(false);

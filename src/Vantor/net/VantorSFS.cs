@@ -27,8 +27,8 @@ public abstract class VantorSFS : SFSManager
     public const string CanvasWaitingTag = "CanvasWaiting";
     public const string AvatarTopLayer = "AvatarTopLayer";
     /// <summary>The rewarded-video placement of a friend's classic private room, and the general one.</summary>
-    public const string PlacementPrivateClassic = "rewarded_private_classic";
-    public const string PlacementGeneral = "rewarded_general";
+    public const string PlacementPrivateClassic = AdsManager.reward_android_classic_match;
+    public const string PlacementGeneral = AdsManager.reward_android_roman_match;
 
     private static bool subscribedToLogin { get => subscribedToLoginSlot.Value; set => subscribedToLoginSlot.Value = value; }
     private static readonly HostLocal<bool> subscribedToLoginSlot = new();

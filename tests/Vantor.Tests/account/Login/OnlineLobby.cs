@@ -18,7 +18,7 @@ internal sealed class OnlineLobby : IDisposable
 {
     public const double Ceiling = 20;
 
-    public OnlineLobby(bool developer = true, int width = 1280, int height = 720, Action<FolderSet>? beforeStart = null)
+    public OnlineLobby(bool developer = true, int width = 1280, int height = 720, Action<FolderSet>? beforeStart = null, Action<EngineHost>? beforeBoot = null)
     {
         Fakes = FakeServers.Start(new FakeOptions(), TextWriter.Null);
         Root = GameHost.NewFolder();
@@ -29,6 +29,7 @@ internal sealed class OnlineLobby : IDisposable
         AudioSystem.Install(Host, new NullAudioBackend());
         Opened = new List<string>();
         Application.UrlOpener = uri => { Opened.Add(uri.ToString()); return true; };
+        beforeBoot?.Invoke(Host);
         Boot.Start(Host, new LaunchOptions { Seed = 7, Developer = developer, Api = developer ? Fakes.Web!.BaseAddress + "start/" : null });
         Assert.True(Host.StepUntil(() => Active == ChooseModeScene.Name, 20));
         Step();

@@ -72,7 +72,6 @@ public sealed class MainMenuTests : IDisposable
     public void The_coins_against_the_maps_cost_choose_the_energy_road_or_the_video(MapType map, int coins, int romanCost, bool energy, string ranked, string friendly)
     {
         var home = lobby.LogInToHome(map);
-        AdsManager.RewardMode = AdsManager.DesktopReward.Grant;
         Globals.gameQuickplayCostRoman = romanCost;
         Globals.playerCoins = coins;
         Assert.Equal(energy, home.rankedEnergyPrice!.ActiveSelf && home.privateEnergyIcon!.ActiveSelf);

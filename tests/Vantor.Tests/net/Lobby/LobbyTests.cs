@@ -148,10 +148,12 @@ public sealed class LobbyTests : IDisposable
         Assert.False(SFS.Friends!.InGame);
     }
 
-    private AdsManager Ads()
+    private AdsManager Ads(DesktopAdService.LoadMode mode = DesktopAdService.LoadMode.Grant)
     {
+        AdsManager.Service = new DesktopAdService(mode);
         var ads = new SceneObject("AdsManager").AddComponent<AdsManager>();
-        rig.Game.Step();
+        // Started, the service ready, the videos loaded or refused.
+        rig.Game.Step(3);
         return ads;
     }
 
@@ -197,19 +199,18 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AdsManager.DesktopReward.Fail)]
-    [InlineData(AdsManager.DesktopReward.Never)]
-    public void A_video_that_fails_or_never_answers_joins_nothing(AdsManager.DesktopReward mode)
+    [InlineData(DesktopAdService.LoadMode.Fail)]
+    [InlineData(DesktopAdService.LoadMode.Never)]
+    public void A_video_that_fails_or_never_answers_joins_nothing(DesktopAdService.LoadMode mode)
     {
         rig.Connect();
-        var ads = Ads();
-        AdsManager.RewardMode = mode;
+        var ads = Ads(mode);
         World.SetMapType(MapType.CLASSIC);
         Globals.gameQuickplayCost = 20;
         Globals.playerCoins = 0;
         C.JoinPrivate("P_1");
         rig.Settle(5);
-        Assert.Equal(mode == AdsManager.DesktopReward.Never, ads.rewardVideoAction is not null);
+        Assert.NotNull(ads.rewardVideoAction);
         rig.Advance(6);
         Assert.Empty(rig.Requests("extension", "joinPrivateReward"));
         Assert.Empty(PopupManager.popupStack);
