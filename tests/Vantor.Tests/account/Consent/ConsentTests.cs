@@ -37,7 +37,9 @@ public sealed class ConsentTests : IDisposable
         lobby.Step(2);
         Assert.False(popup.Exists());
         Assert.Equal(accept, Globals.AceitaReceberEmails);
-        lobby.Drive(() => Web.Count(path) == 1, "the consent request");
+        // The fake logs a request before its route runs: wait for the route's record.
+        lobby.Drive(() => Web.ConsentAnswers.Count == 1, "the consent request");
+        Assert.Equal(1, Web.Count(path));
         Assert.Equal(0, Web.Count(accept ? FakeWebApi.RefuseEmailsPath : FakeWebApi.AcceptEmailsPath));
         Assert.Equal("PATCH", Web.Requests.Last(r => r.Path == path).Method);
         Assert.Equal(accept, Web.Accounts.Find("MAIL" + (accept ? "1" : "2"))!.AcceptsEmails);
