@@ -63,6 +63,15 @@ public static class AccountTemplates
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
+    // A plain cross for the close corner, drawn once (white, to be tinted) and shared on purpose: it never changes.
+    private static readonly Lazy<Sprite> cross = new(() => Sprite.Drawn("close cross", 64, 64, t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, [new Vector2(14, 14), new Vector2(50, 50)], 7, Color.White);
+        ShapeRasterizer.StrokePolyline(t, [new Vector2(50, 14), new Vector2(14, 50)], 7, Color.White);
+    }));
+
+    public static Sprite Cross => cross.Value;
+
     private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey)
     {
         var card = SceneObject.CreateTemplate(name, rect: true);
@@ -108,7 +117,7 @@ public static class AccountTemplates
         (s.buttonMusicOn, s.buttonMusicOff) = Channel(t, style, Keys.Music, "Music", -170, s.OnClickMusicOn, s.OnClickMusicOff);
         (s.buttonSoundEffectsOn, s.buttonSoundEffectsOff) = Channel(t, style, Keys.Effects, "SoundEffects", -250, s.OnClickSoundEffectsOn, s.OnClickSoundEffectsOff);
         var view = AnimationsToggle.Build(t, style);
-        view.SceneObject.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-250, -300 - 125));
+        view.SceneObject.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-250, -335));
         foreach (var toggle in new[] { view.tDados, view.tGuerreiros, view.tNenhuma })
             toggle!.OnValueChanged.AddPersistentListener(s.OnBattleViewChanged);
         s.battleView = view;
@@ -143,6 +152,7 @@ public static class AccountTemplates
         var close = UiTemplates.StyledButton(t, style, true, UiTemplates.Keys.Ok, "OK", "ButtonClose", new Vector2(300, 72));
         close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 48));
         close.OnClick.AddPersistentListener(s.OnClickClose);
+        s.closeButton = close.SceneObject;
 
         s.TermsAndConditions = EngineHost.Current.Resources.Load<SceneObject>(InfoWindow.Terms + suffix);
         s.PrivacyPolicy = EngineHost.Current.Resources.Load<SceneObject>(InfoWindow.Privacy + suffix);
@@ -153,10 +163,10 @@ public static class AccountTemplates
     // A channel's name and its two buttons in one place: "on" while it plays, "off" while muted.
     private static (SceneObject On, SceneObject Off) Channel(Transform card, VantorStyle style, string key, string name, float y, Action mute, Action unmute)
     {
-        Label(card, style, key, name + "Label", new Vector2(-370, y), new Vector2(200, 60));
-        var on = Button(card, style, true, Keys.On, "Button" + name + "On", new Vector2(-150, y), new Vector2(220, 60));
+        Label(card, style, key, name + "Label", new Vector2(-340, y), new Vector2(260, 60));
+        var on = Button(card, style, true, Keys.On, "Button" + name + "On", new Vector2(-130, y), new Vector2(200, 60));
         on.OnClick.AddPersistentListener(mute);
-        var off = Button(card, style, false, Keys.Off, "Button" + name + "Off", new Vector2(-150, y), new Vector2(220, 60));
+        var off = Button(card, style, false, Keys.Off, "Button" + name + "Off", new Vector2(-130, y), new Vector2(200, 60));
         off.OnClick.AddPersistentListener(unmute);
         off.SceneObject.SetActive(false);
         return (on.SceneObject, off.SceneObject);
@@ -166,22 +176,22 @@ public static class AccountTemplates
 
     private static SceneObject Deletion(string name, VantorStyle style)
     {
-        var size = new Vector2(880, 600);
+        var size = new Vector2(880, 620);
         var card = Card(name, style, size, PopupExcluirConta.Keys.Title);
         var w = card.AddComponent<PopupExcluirConta>();
         var t = card.Transform;
-        var text = Label(t, style, PopupExcluirConta.Keys.Text, "Text", new Vector2(0, -180), new Vector2(760, 110), TextAnchor.MiddleCenter);
+        var text = Label(t, style, PopupExcluirConta.Keys.Text, "Text", new Vector2(0, -132), new Vector2(760, 120), TextAnchor.MiddleCenter);
         text.LineSpacing = 1.1f;
         Label(t, style, PopupExcluirConta.Keys.Password, "PasswordLabel", new Vector2(0, -262), new Vector2(640, 34), muted: true).FontStyle = FontStyle.Bold;
         w.senhaIF = Controls.InputField(t, "", ContentType.Password, "Password", style.Theme);
-        w.senhaIF.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -316), new Vector2(640, 66));
+        w.senhaIF.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(640, 66));
         w.senhaIF.CharacterLimit = 40;
         var err = UiTemplates.Label(t, "", style.Theme.FontSmall, style.Theme.Danger, TextAnchor.MiddleCenter, "Error");
-        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -372), new Vector2(640, 34));
+        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -374), new Vector2(640, 34));
         w.senhaIncorretaTxt = err;
 
         var failure = Controls.Object("Failure", t, new Vector2(760, 70));
-        failure.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -430));
+        failure.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -414));
         var ft = UiTemplates.Label(failure.Transform, "", style.Theme.FontBody, style.Theme.Danger, TextAnchor.MiddleCenter, "Title", bold: true);
         ft.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(760, 34));
         var fx = UiTemplates.Label(failure.Transform, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Text");
@@ -231,10 +241,10 @@ public static class AccountTemplates
         var size = new Vector2(900, 520);
         var card = Card(name, style, size, Keys.ConsentTitle);
         var p = card.AddComponent<PopupReceberEmails>();
-        var text = Label(card.Transform, style, Keys.ConsentText, "Text", new Vector2(0, -230), new Vector2(780, 200), TextAnchor.MiddleCenter);
+        var text = Label(card.Transform, style, Keys.ConsentText, "Text", new Vector2(0, -140), new Vector2(780, 220), TextAnchor.MiddleCenter);
         text.LineSpacing = 1.1f;
-        var close = Controls.Image(card.Transform, LobbyArt.Closed, style.Theme.TextMuted, new Vector2(44, 44), "ButtonClose");
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-48, -48));
+        var close = Controls.Image(card.Transform, Cross, style.Theme.TextMuted, new Vector2(40, 40), "ButtonClose");
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-36, -36));
         p.btnClose = close.SceneObject.AddComponent<Engine.Ui.Button>();
         p.btnClose.TargetGraphic = close;
         p.btnClose.Colors = style.SecondaryTints;
@@ -253,7 +263,7 @@ public static class AccountTemplates
         var card = Card(name, style, size, PopupChangeImageQuality.Keys.Title);
         var p = card.AddComponent<PopupChangeImageQuality>();
         var text = UiTemplates.Label(card.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "TextQuality");
-        text.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(720, 160));
+        text.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(720, 160));
         text.LineSpacing = 1.15f;
         p.textQuality = text;
         var ok = UiTemplates.StyledButton(card.Transform, style, true, UiTemplates.Keys.Ok, "OK", "ButtonClose", new Vector2(300, 76));

@@ -108,7 +108,7 @@ public class ZoltPopupSettings : PopupSettings
     public SceneObject? abandonPopUp;
     /// <summary>The account-deletion window's template.</summary>
     public SceneObject? excluirPopup;
-    public SceneObject? loggedInControls, leaveButton, changeModeButton;
+    public SceneObject? loggedInControls, leaveButton, changeModeButton, closeButton;
     public AnimationsToggle? battleView;
 
     private (bool Soldiers, bool None) battleViewSeen;
@@ -132,6 +132,8 @@ public class ZoltPopupSettings : PopupSettings
         if (loggedInControls.Exists()) loggedInControls.SetActive(IsLoggedIn);
         if (changeModeButton.Exists()) changeModeButton.SetActive(IsLoggedIn && World.MapType is MapType.CLASSIC or MapType.ROMA);
         if (leaveButton.Exists()) leaveButton.SetActive(match is not null);
+        // Without the leave button beside it, the close button takes the middle.
+        if (match is null && closeButton.Exists() && closeButton.RectTransform is { } close) close.AnchoredPosition = close.AnchoredPosition with { X = 0 };
         if (match is null) return;
         if (GameController.IsPlayingOnline && match.fastAtackPanel.Exists()) match.fastAtackPanel.SetActive(false);
         if (match.canvasUnderPopUp.Exists()) match.canvasUnderPopUp.SetActive(false);
