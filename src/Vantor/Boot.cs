@@ -23,6 +23,11 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         if (opts is { Developer: true, Ads: { } ads }) AdsManager.RewardMode = ads;
+        if (opts.Developer)
+        {
+            LoginPanel.PageAddress = opts.PageUrl;
+            LoginPanel.StartSocialToken = opts.SocialToken;
+        }
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {

@@ -24,6 +24,9 @@ namespace Vantor;
 ///   --autoplay --map classic|roma --bots N
 ///                   with --developer: tap through the screens into a local match of one human and N bots,
 ///                   play the human seat to the end, come back to the mode choice, print the winner
+///   --page-url URL  with --developer: the page address a web build's token login reads
+///   --social-token T
+///                   with --developer: the login panel opens on the nickname step of a social login with this token
 ///   --autoplay --online --user NAME --password PASS [--map classic|roma] [--play ROAD]
 ///                   with --developer and --api: tap through the title, the map, the online road and
 ///                   the login form, wait for the unlocked home, then follow the road (default "home")
@@ -70,6 +73,11 @@ public static class Program
         if (opts.Ads is not null && !opts.Developer)
         {
             Console.Error.WriteLine("--ads needs --developer");
+            return 2;
+        }
+        if ((opts.PageUrl is not null || opts.SocialToken is not null) && !opts.Developer)
+        {
+            Console.Error.WriteLine("--page-url and --social-token need --developer");
             return 2;
         }
         if (opts.Autoplay && !opts.Developer)
@@ -174,9 +182,13 @@ public sealed record LaunchOptions
     public string? User { get; init; }
     public string? Password { get; init; }
     public string? Play { get; init; }
+    /// <summary>The page address a developer run hands to the token login.</summary>
+    public string? PageUrl { get; init; }
+    /// <summary>The social token a developer run starts the nickname step with.</summary>
+    public string? SocialToken { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -225,6 +237,8 @@ public sealed record LaunchOptions
                 case "--user": o = o with { User = Next() }; break;
                 case "--password": o = o with { Password = Next() }; break;
                 case "--play": o = o with { Play = Next() }; break;
+                case "--page-url": o = o with { PageUrl = Next() }; break;
+                case "--social-token": o = o with { SocialToken = Next() }; break;
                 case "--ads":
                     o = o with
                     {

@@ -29,6 +29,13 @@ public class PopupSettings : Singleton<PopupSettings>
 
     protected static void Click() => Audio.Play("Click", 1f, 1f, true);
 
+    /// <summary>Opens the popup in the style of the map in force.</summary>
+    public static void Open()
+    {
+        Click();
+        PopupManager.instance.OpenPopup(TemplateName, true);
+    }
+
     public void OnClickMusicOn() => SetChannel(Audio.Channel.BGM, true);
     public void OnClickMusicOff() => SetChannel(Audio.Channel.BGM, false);
     public void OnClickSoundEffectsOn() => SetChannel(Audio.Channel.SFX, true);

@@ -31,9 +31,15 @@ public sealed class DeletionTests : IDisposable
         return w;
     }
 
+    // Types into the field as a player would: a click on it, the keys, then the confirm button.
     private void Confirm(PopupExcluirConta w, string typed)
     {
-        w.senhaIF!.Text = typed;
+        lobby.Click(w.senhaIF!.SceneObject);
+        Assert.True(w.senhaIF.IsFocused);
+        w.senhaIF.Text = "";
+        lobby.Backend.Type(typed);
+        while (lobby.Backend.PendingInputFrames > 0) lobby.Step();
+        Assert.Equal(typed, w.senhaIF.Text);
         lobby.Click(w.confirmarBtn!.SceneObject);
     }
 
