@@ -142,6 +142,7 @@ public static class LoginPanelScene
             var heading = UiTemplates.Label(card.Transform, T(Keys.Heading), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Heading", bold: true);
             heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(560, 60));
             UiTemplates.Bind(heading, Keys.Heading);
+            parts.heading = heading.SceneObject.GetComponent<TextSetLanguage>();
             var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
             rule.RaycastTarget = false;
             rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -118));

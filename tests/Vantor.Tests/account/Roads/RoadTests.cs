@@ -72,6 +72,20 @@ public sealed class RoadTests : IDisposable
     }
 
     [Fact]
+    public void The_roman_form_names_the_sign_up_in_its_heading_while_it_shows_and_its_back_button_returns_to_the_login()
+    {
+        var panel = lobby.ToLogin(MapType.ROMA);
+        var heading = panel.heading!.SceneObject.GetComponent<Engine.Ui.Text>()!;
+        Assert.Equal(Text(LoginPanelScene.Keys.Heading), heading.Value);
+        lobby.Click(panel.panelLogin!.Transform.Find("ButtonCreateAccount")!.SceneObject);
+        Assert.Equal(LoginPanel.PanelType.Signup, panel.panelType);
+        Assert.Equal(Text(LoginPanelScene.Keys.CreateAccount), heading.Value);
+        lobby.Click(panel.panelSignup!.Transform.Find("ButtonBack")!.SceneObject);
+        Assert.Equal(LoginPanel.PanelType.Login, panel.panelType);
+        Assert.Equal(Text(LoginPanelScene.Keys.Heading), heading.Value);
+    }
+
+    [Fact]
     public void A_refused_nickname_is_marked_and_explained_in_the_message_popup_and_nothing_is_sent()
     {
         Quarnel.Profanity.softProfanityWords = ["bobao"];
