@@ -49,7 +49,10 @@ public sealed class LoggedInSettingsTests : IDisposable
     public void In_the_main_menu_the_popup_wears_the_map_style_and_shows_the_player_controls_but_no_leave_or_full_screen(MapType map, string copy)
     {
         lobby.LogInToHome(map);
-        var s = Open();
+        // The header's gear opens it.
+        lobby.Click(SceneObject.FindObjectsByType<RectTransform>().First(r => r.SceneObject.Name == "ButtonSettings" && r.SceneObject.ActiveInHierarchy).SceneObject);
+        lobby.Step(40);
+        var s = SceneObject.FindFirstObjectByType<ZoltPopupSettings>()!;
         Assert.Equal(copy, s.SceneObject.Name);
         foreach (var shown in new[] { "ButtonMusicOn", "ButtonSoundEffectsOn", "ButtonTerms", "ButtonPrivacy", "ButtonMoreGames", "ButtonSupport", "ButtonChangeMode", "ButtonDeleteAccount", "ButtonLogout", "ButtonClose" })
             Assert.True(SettingsPopup.Shown(s, shown), shown);
