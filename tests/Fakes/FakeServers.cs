@@ -36,6 +36,14 @@ public sealed class FakeServers : IDisposable
             // Usage help for a person trying the fakes: the demo logins. Any other nickname
             // with a long enough password is created at its first login.
             foreach (var name in s.Accounts.SeedDemoAccounts()) output.WriteLine($"account: {name} {AccountRegistry.DemoPassword}");
+            // The other login roads: a page address that logs the last demo account in, and the social token asked for.
+            string demo = AccountRegistry.DemoNicknames[^1];
+            output.WriteLine($"page: https://vantor.invalid/?access_token={s.Accounts.IssuePageToken(demo)} logs {demo} in");
+            if (options.SocialToken is { } social)
+            {
+                s.Accounts.AddSocialToken(social);
+                output.WriteLine("social token accepted: " + social);
+            }
         }
         return s;
     }

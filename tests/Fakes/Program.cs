@@ -28,6 +28,8 @@ public sealed class FakeOptions
     public bool Developer { get; set; }
     /// <summary>A named set of scripted replies a person can look at ("blocked", "update").</summary>
     public string? Scenario { get; set; }
+    /// <summary>A social login's token the nickname step will accept.</summary>
+    public string? SocialToken { get; set; }
 
     public static FakeOptions? Parse(string[] args, TextWriter errors)
     {
@@ -49,6 +51,10 @@ public sealed class FakeOptions
                 case "--scenario":
                     o.Scenario = Next();
                     if (o.Scenario is null) { errors.WriteLine("--scenario needs a name"); return null; }
+                    break;
+                case "--social-token":
+                    o.SocialToken = Next();
+                    if (string.IsNullOrEmpty(o.SocialToken)) { errors.WriteLine("--social-token needs a token"); return null; }
                     break;
                 default: errors.WriteLine($"unknown option {a}"); return null;
             }

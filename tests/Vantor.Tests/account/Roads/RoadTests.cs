@@ -248,6 +248,25 @@ public sealed class RoadTests : IDisposable
     }
 
     [Fact]
+    public void A_handed_page_address_logs_in_when_the_form_first_shows()
+    {
+        LoginPanel.PageAddress = "https://vantor.invalid/?access_token=" + Web.Accounts.IssuePageToken("CAIO");
+        lobby.ToLogin(MapType.CLASSIC);
+        lobby.Drive(() => lobby.Active == MainMenuScene.Classic, "the main menu");
+        Assert.Equal("CAIO", Globals.playerNickname);
+    }
+
+    [Fact]
+    public void A_handed_social_token_opens_the_nickname_step_with_it()
+    {
+        LoginPanel.StartSocialToken = "fb-9";
+        var panel = lobby.ToLogin(MapType.CLASSIC);
+        Assert.Equal(LoginPanel.PanelType.InsertNickname, panel.panelType);
+        Assert.Equal("fb-9", Globals.playerTokenFacebook);
+        Assert.Equal(0, Web.Count(FakeWebApi.TokenLoginPath));
+    }
+
+    [Fact]
     public void A_page_address_without_a_query_sends_nothing_and_hides_the_waiting_indicator()
     {
         var panel = lobby.ToLogin(MapType.CLASSIC);
