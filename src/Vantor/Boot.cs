@@ -26,6 +26,11 @@ public static class Boot
         if (opts is { Developer: true, ClanBackend: { } clans }) ClanBridge.DeveloperChoice = clans;
         if (opts is { Developer: true, Ads: { } ads }) AdsManager.Service = new DesktopAdService(ads.Mode, ads.Seconds);
         if (opts is { Developer: true, Store: "fake" }) Quarnel.IAPManager.Store = new DesktopPurchaseStore(FakeStoreTable.Default);
+        if (opts.Developer)
+        {
+            LoginPanel.PageAddress = opts.PageUrl;
+            LoginPanel.StartSocialToken = opts.SocialToken;
+        }
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {

@@ -26,6 +26,9 @@ namespace Vantor;
 ///   --autoplay --map classic|roma --bots N
 ///                   with --developer: tap through the screens into a local match of one human and N bots,
 ///                   play the human seat to the end, come back to the mode choice, print the winner
+///   --page-url URL  with --developer: the page address a web build's token login reads
+///   --social-token T
+///                   with --developer: the login panel opens on the nickname step of a social login with this token
 ///   --autoplay --online --user NAME --password PASS [--map classic|roma] [--play ROAD]
 ///                   with --developer and --api: tap through the title, the map, the online road and
 ///                   the login form, wait for the unlocked home, then follow the road (default "home")
@@ -82,6 +85,11 @@ public static class Program
         if (opts.Store is not null && !opts.Developer)
         {
             Console.Error.WriteLine("--store needs --developer");
+            return 2;
+        }
+        if ((opts.PageUrl is not null || opts.SocialToken is not null) && !opts.Developer)
+        {
+            Console.Error.WriteLine("--page-url and --social-token need --developer");
             return 2;
         }
         if (opts.Autoplay && !opts.Developer)
@@ -191,8 +199,13 @@ public sealed record LaunchOptions
     /// <summary>A developer run's clan back end ("old" or "new") for this run, in place of the settings entry.</summary>
     public string? ClanBackend { get; init; }
 
+    /// <summary>The page address a developer run hands to the token login.</summary>
+    public string? PageUrl { get; init; }
+    /// <summary>The social token a developer run starts the nickname step with.</summary>
+    public string? SocialToken { get; init; }
+
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -241,6 +254,8 @@ public sealed record LaunchOptions
                 case "--user": o = o with { User = Next() }; break;
                 case "--password": o = o with { Password = Next() }; break;
                 case "--play": o = o with { Play = Next() }; break;
+                case "--page-url": o = o with { PageUrl = Next() }; break;
+                case "--social-token": o = o with { SocialToken = Next() }; break;
                 case "--ads": o = o with { Ads = ParseAds(Next()) }; break;
                 case "--store":
                     o = o with { Store = Next() is "fake" ? "fake" : throw new ArgumentException("--store needs fake") };

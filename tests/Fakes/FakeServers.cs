@@ -22,6 +22,8 @@ public sealed class FakeServers : IDisposable
             s.Game = FakeGameServer.Start(new FakeGameOptions { Port = gamePort, Developer = options.Developer, Output = TextWriter.Synchronized(output) }, s.Accounts);
             s.running.Add(s.Game);
             FakeLobby.Install(s.Game);
+            var game = s.Game;
+            s.Accounts.AccountDeleted += name => { foreach (var u in game.Users.Where(u => u.Name.Equals(name, StringComparison.OrdinalIgnoreCase))) game.Drop(u); };
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");
         }
         if (options.WebPort is { } webPort)
@@ -34,6 +36,14 @@ public sealed class FakeServers : IDisposable
             // Usage help for a person trying the fakes: the demo logins. Any other nickname
             // with a long enough password is created at its first login.
             foreach (var name in s.Accounts.SeedDemoAccounts()) output.WriteLine($"account: {name} {AccountRegistry.DemoPassword}");
+            // The other login roads: a page address that logs the last demo account in, and the social token asked for.
+            string demo = AccountRegistry.DemoNicknames[^1];
+            output.WriteLine($"page: https://vantor.invalid/?access_token={s.Accounts.IssuePageToken(demo)} logs {demo} in");
+            if (options.SocialToken is { } social)
+            {
+                s.Accounts.AddSocialToken(social);
+                output.WriteLine("social token accepted: " + social);
+            }
         }
         if (options.Clans == Clans.ClanDemo.Name) output.WriteLine(Clans.ClanDemo.Seed(s.Accounts));
         return s;

@@ -30,6 +30,8 @@ public sealed class FakeOptions
     public string? Scenario { get; set; }
     /// <summary>A named clan seed over the demo accounts ("demo").</summary>
     public string? Clans { get; set; }
+    /// <summary>A social login's token the nickname step will accept.</summary>
+    public string? SocialToken { get; set; }
 
     public static FakeOptions? Parse(string[] args, TextWriter errors)
     {
@@ -55,6 +57,10 @@ public sealed class FakeOptions
                 case "--clans":
                     o.Clans = Next();
                     if (o.Clans != Fakes.Clans.ClanDemo.Name) { errors.WriteLine("--clans needs demo"); return null; }
+                    break;
+                case "--social-token":
+                    o.SocialToken = Next();
+                    if (string.IsNullOrEmpty(o.SocialToken)) { errors.WriteLine("--social-token needs a token"); return null; }
                     break;
                 default: errors.WriteLine($"unknown option {a}"); return null;
             }

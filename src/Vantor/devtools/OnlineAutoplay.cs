@@ -18,7 +18,7 @@ public sealed class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -38,21 +38,20 @@ public sealed class OnlineAutoplay : ScriptedRun
 
     protected override void Start() => StartRoutine(Drive());
 
+    private string Look => "ChooseModeCanvas/" + LoginPanelScene.Name + "/" + (map == MapType.ROMA ? LoginPanelScene.RomaName : LoginPanelScene.ClassicName);
+
     private IEnumerator Drive()
     {
         yield return Until(() => SceneUtil.IsInChooseMode() && Find("ChooseModeCanvas/InitialScene") is { ActiveInHierarchy: true }, "the title");
         Tap(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
-        yield return Until(() => Find("ChooseModeCanvas/" + ChooseModeScene.MapMenuName) is { ActiveInHierarchy: true }
-            && Find("ChooseModeCanvas/InitialScene") is not { ActiveInHierarchy: true }, "the map menu");
-        yield return TapAndSettle("ChooseModeCanvas/" + ChooseModeScene.MapMenuName + "/" + (map == MapType.ROMA ? "MapRoma" : "MapClassic"));
-        yield return TapAndSettle("ChooseModeCanvas/" + ChooseModeScene.MapMenuName + "/ButtonOnline");
-        string look = "ChooseModeCanvas/" + LoginPanelScene.Name + "/" + (map == MapType.ROMA ? LoginPanelScene.RomaName : LoginPanelScene.ClassicName);
-        string form = look + "/Card/PanelLogin";
-        yield return Until(() => Find(form) is { ActiveInHierarchy: true } && Find(look)?.GetComponent<CanvasGroup>() is { Alpha: >= 1 }, "the login form");
-        // A kept login fills the form: the run types over it.
-        yield return TypeInto(form + "/Nickname", user);
-        yield return TypeInto(form + "/Password", password);
-        yield return TapAndSettle(form + "/ButtonEnter");
+        yield return ToLoginForm();
+        if (Outcome is not null) yield break;
+        if (road == "signup-delete")
+        {
+            yield return SignUp();
+            if (Outcome is not null) yield break;
+        }
+        yield return LogIn();
         if (Outcome is not null) yield break;
 
         string menu = map == MapType.ROMA ? MainMenuScene.Roma : MainMenuScene.Classic;
@@ -89,6 +88,9 @@ public sealed class OnlineAutoplay : ScriptedRun
                 break;
             case "store":
                 yield return BuyFirstPack();
+                break;
+            case "signup-delete":
+                yield return DeleteAndTryAgain();
                 break;
         }
     }
@@ -132,6 +134,131 @@ public sealed class OnlineAutoplay : ScriptedRun
             yield return null;
         }
         End(0, string.Format(System.Globalization.CultureInfo.InvariantCulture, "store: bought {0}, energy {1} -> {2}", row.productId, before, Globals.playerCoins));
+    }
+
+    // From the map menu (with or without the title before it) to the map's login form.
+    private IEnumerator ToLoginForm(string when = "")
+    {
+        yield return Until(() => Find("ChooseModeCanvas/" + ChooseModeScene.MapMenuName) is { ActiveInHierarchy: true }
+            && Find("ChooseModeCanvas/InitialScene") is not { ActiveInHierarchy: true }, "the map menu");
+        yield return TapAndSettle("ChooseModeCanvas/" + ChooseModeScene.MapMenuName + "/" + (map == MapType.ROMA ? "MapRoma" : "MapClassic"));
+        yield return TapAndSettle("ChooseModeCanvas/" + ChooseModeScene.MapMenuName + "/ButtonOnline");
+        string form = Look + "/Card/PanelLogin";
+        yield return Until(() => Find(form) is { ActiveInHierarchy: true } && Find(Look)?.GetComponent<CanvasGroup>() is { Alpha: >= 1 }, "the login form" + when);
+    }
+
+    private IEnumerator LogIn()
+    {
+        string form = Look + "/Card/PanelLogin";
+        // A kept login fills the form: the run types over it.
+        yield return TypeInto(form + "/Nickname", user);
+        yield return TypeInto(form + "/Password", password);
+        yield return TapAndSettle(form + "/ButtonEnter");
+    }
+
+    // The sign-up form filled and sent; its message read and closed.
+    private IEnumerator SignUp()
+    {
+        yield return TapAndSettle(Look + "/Card/" + (map == MapType.ROMA ? "PanelLogin/ButtonCreateAccount" : "TabSignup"));
+        string form = Look + "/Card/PanelSignup";
+        yield return TypeInto(form + "/Nickname", user);
+        yield return TypeInto(form + "/Email", user.ToLowerInvariant() + "@vantor.test");
+        yield return TypeInto(form + "/Password", password);
+        yield return TypeInto(form + "/Confirm", password);
+        yield return TapAndSettle(form + "/ButtonSign");
+        if (Outcome is not null) yield break;
+        var panel = SceneObject.FindFirstObjectByType<LoginPanel>();
+        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (panel is not { panelType: LoginPanel.PanelType.Message or LoginPanel.PanelType.UsedNickname })
+        {
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "online: no sign-up reply within " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        string expected = (LanguageManager.TextById(LoginPanel.RoadKeys.SignupDone) ?? "").Replace(LanguageManager.TextById(LoginPanel.Keys.Marker) ?? "", user.ToLowerInvariant() + "@vantor.test", StringComparison.Ordinal);
+        if (panel.panelType != LoginPanel.PanelType.Message || panel.messageText?.Value != expected)
+        {
+            End(1, "online: the sign-up of " + user + " was refused");
+            yield break;
+        }
+        // The request's waiting overlay takes the taps until it has gone.
+        yield return Until(() => PanelsService.WindowsManager?.Processing is null, "the end of the sign-up wait");
+        yield return TapAndSettle(Look + "/Card/PanelMessage/ButtonBack");
+    }
+
+    // The account deleted from the settings popup with the password, then the same login tried again.
+    private IEnumerator DeleteAndTryAgain()
+    {
+        // A new account is asked about e-mails first: the question is closed unanswered.
+        if (SceneObject.FindFirstObjectByType<PopupReceberEmails>() is { } consent && consent.btnClose.Exists())
+        {
+            yield return Frames(45);
+            yield return TapAndSettle(PathOf(consent.btnClose.SceneObject));
+        }
+        yield return TapAndSettle(PathOf("ButtonSettings"));
+        yield return Until(() => SceneObject.FindFirstObjectByType<ZoltPopupSettings>() is { } s && s.SceneObject.Transform.LocalScale.X >= 0.99f, "the settings popup");
+        // The popup's elastic opening moves its buttons: the tap waits for it to end.
+        yield return Frames(45);
+        yield return TapAndSettle(PathOf("ButtonDeleteAccount"));
+        yield return Until(() => SceneObject.FindFirstObjectByType<PopupExcluirConta>() is { SceneObject.ActiveInHierarchy: true }, "the deletion window", 120);
+        yield return Frames(45);
+        var window = SceneObject.FindFirstObjectByType<PopupExcluirConta>();
+        if (!window.Exists())
+        {
+            End(1, "online: no deletion window");
+            yield break;
+        }
+        yield return TypeInto(PathOf(window.senhaIF!.SceneObject), password);
+        yield return TapAndSettle(PathOf(window.confirmarBtn!.SceneObject));
+        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (!SceneUtil.IsInChooseMode())
+        {
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "online: the deletion did not return to the mode choice");
+                yield break;
+            }
+            yield return null;
+        }
+        yield return ToLoginForm(" after the deletion");
+        if (Outcome is not null) yield break;
+        yield return Until(() => PanelsService.WindowsManager?.Processing is null, "the end of the logout wait");
+        yield return LogIn();
+        if (Outcome is not null) yield break;
+        var panel = SceneObject.FindFirstObjectByType<LoginPanel>();
+        until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (panel is not { LoginInFlight: false, panelType: LoginPanel.PanelType.InvalidUser })
+        {
+            if (Host.Scenes.ActiveScene.Name != ChooseModeScene.Name || Time.RealtimeSinceStartup > until)
+            {
+                End(1, "online: the deleted account was not refused");
+                yield break;
+            }
+            yield return null;
+        }
+        End(0, "account: " + user + " signed up, deleted, login refused");
+    }
+
+    private static IEnumerator Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return null;
+    }
+
+    // The path from its root of the first shown object of that name.
+    private static string PathOf(string name)
+    {
+        var found = SceneObject.FindObjectsByType<RectTransform>().Select(r => r.SceneObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+        return found is null ? name : PathOf(found);
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent) names.Insert(0, t.SceneObject.Name);
+        return string.Join("/", names);
     }
 
     private IEnumerator TypeInto(string path, string text)

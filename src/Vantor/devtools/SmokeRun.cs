@@ -138,6 +138,17 @@ public static class SmokeRun
         new("store-empty-classic.png", MainMenuScene.Classic, 70, (_, _) => StageStore(Zolt.MapType.CLASSIC, FakeStoreTable.Empty)),
         new("ad-error-classic.png", MainMenuScene.Classic, 60, (_, _) => StageAdError(Zolt.MapType.CLASSIC)),
         new("ad-error-roma.png", MainMenuScene.Roma, 60, (_, _) => StageAdError(Zolt.MapType.ROMA)),
+        // Account: the sign-up form, the settings popup, the deletion window, the e-mail question and the quality notice, in both map styles (staged, no server).
+        new("signup-classic.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.SignUp(Zolt.MapType.CLASSIC)),
+        new("signup-roma.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.SignUp(Zolt.MapType.ROMA)),
+        new("settings-classic.png", MainMenuScene.Classic, 90, (_, _) => devtools.AccountSmoke.Settings(Zolt.MapType.CLASSIC)),
+        new("settings-roma.png", MainMenuScene.Roma, 90, (_, _) => devtools.AccountSmoke.Settings(Zolt.MapType.ROMA)),
+        new("delete-account-classic.png", MainMenuScene.Classic, 130, (_, _) => devtools.AccountSmoke.Deletion(Zolt.MapType.CLASSIC)),
+        new("delete-account-roma.png", MainMenuScene.Roma, 130, (_, _) => devtools.AccountSmoke.Deletion(Zolt.MapType.ROMA)),
+        new("consent-classic.png", MainMenuScene.Classic, 60, (_, _) => devtools.AccountSmoke.Consent(Zolt.MapType.CLASSIC)),
+        new("consent-roma.png", MainMenuScene.Roma, 60, (_, _) => devtools.AccountSmoke.Consent(Zolt.MapType.ROMA)),
+        new("quality-notice-classic.png", ChooseModeScene.Name, 60, (_, _) => devtools.AccountSmoke.QualityNotice(Zolt.MapType.CLASSIC)),
+        new("quality-notice-roma.png", ChooseModeScene.Name, 60, (_, _) => devtools.AccountSmoke.QualityNotice(Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
@@ -192,6 +203,8 @@ public static class SmokeRun
         Globals.gameQuickplayCost = 3;
         Globals.gameQuickplayCostRoman = 2;
         Globals.playerCoins = 7;
+        // A player who answered the e-mail question: the menu opens on its own.
+        Globals.AceitaReceberEmails = true;
     }
 
     // Frames into the dice's clash at which its shot stops the clock: the attacker die has struck.

@@ -14,6 +14,8 @@ public sealed class LoginLook : Component
     public Button? buttonTabLogin, buttonTabSignup;
     public Text? captionTabLogin, captionTabSignup;
     public Text? messageText;
+    /// <summary>The Roman look's heading: it names the sign-up while that form shows.</summary>
+    public TextSetLanguage? heading;
 }
 
 /// <summary>
@@ -55,6 +57,7 @@ public partial class LoginPanel : MyDebugableComponent
     public Button? buttonTabLogin, buttonTabSignup;
     public Text? captionTabLogin, captionTabSignup;
     public Text? messageText;
+    public TextSetLanguage? heading;
     public Toggle? keepConnectedToggle, keepConnectedToggleRoma;
     /// <summary>The sub-panel shown on the first frame.</summary>
     public PanelType startPanel = PanelType.Login;
@@ -80,6 +83,7 @@ public partial class LoginPanel : MyDebugableComponent
             current = value;
             var shown = (int)value is >= 1 and <= 7 ? SubPanels()[(int)value] : panelLogin;
             if (shown.Exists()) shown.SetActive(true);
+            if (heading.Exists()) heading.ApplyId(value == PanelType.Signup ? LoginPanelScene.Keys.CreateAccount : LoginPanelScene.Keys.Heading);
         }
     }
 
@@ -94,8 +98,8 @@ public partial class LoginPanel : MyDebugableComponent
             (look.loginNickname, look.loginPassword, look.signupNickname, look.signupEmail, look.signupPassword, look.signupConfirm, look.forgetEmail, look.socialNickname);
         (errorLoginNickname, errorLoginPassword, errorSignupNickname, errorSignupEmail, errorSignupPassword, errorSignupConfirm, errorForgetEmail, errorSocialNickname) =
             (look.errorLoginNickname, look.errorLoginPassword, look.errorSignupNickname, look.errorSignupEmail, look.errorSignupPassword, look.errorSignupConfirm, look.errorForgetEmail, look.errorSocialNickname);
-        (buttonTabLogin, buttonTabSignup, captionTabLogin, captionTabSignup, messageText, banScreen) =
-            (look.buttonTabLogin, look.buttonTabSignup, look.captionTabLogin, look.captionTabSignup, look.messageText, look.banScreen);
+        (buttonTabLogin, buttonTabSignup, captionTabLogin, captionTabSignup, messageText, banScreen, heading) =
+            (look.buttonTabLogin, look.buttonTabSignup, look.captionTabLogin, look.captionTabSignup, look.messageText, look.banScreen, look.heading);
         panelType = current;
     }
 
@@ -135,6 +139,7 @@ public partial class LoginPanel : MyDebugableComponent
             look.SceneObject.SetActive(true);
         }
         StartRoutine(CheckVersion(false, null));
+        StartHandedRoads();
     }
 
     public void ClosePanel()
@@ -206,6 +211,7 @@ public partial class LoginPanel : MyDebugableComponent
             if (panelLogin.Exists()) panelLogin.SetActive(false);
             if (panelSignup.Exists()) panelSignup.SetActive(true);
             current = PanelType.Signup;
+            if (heading.Exists()) heading.ApplyId(LoginPanelScene.Keys.CreateAccount);
             return;
         }
         panelType = PanelType.Signup;

@@ -142,6 +142,7 @@ public static class LoginPanelScene
             var heading = UiTemplates.Label(card.Transform, T(Keys.Heading), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Heading", bold: true);
             heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(560, 60));
             UiTemplates.Bind(heading, Keys.Heading);
+            parts.heading = heading.SceneObject.GetComponent<TextSetLanguage>();
             var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
             rule.RaycastTarget = false;
             rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -118));
@@ -251,15 +252,15 @@ public static class LoginPanelScene
         label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - 18), new Vector2(680, 34));
         UiTemplates.Bind(label, labelKey);
         var field = Controls.InputField(parent, "", type, name, style.Theme);
-        field.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - 72), new Vector2(680, compact ? 60 : 68));
+        field.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - (compact ? 66 : 72)), new Vector2(680, compact ? 60 : 68));
         field.CharacterLimit = type == ContentType.EmailAddress ? 120 : 40;
         field.SceneObject.AddComponent<FieldErrorShake>();
         var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.Danger, TextAnchor.MiddleLeft, name + "Error");
-        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - (compact ? 118 : 124)), new Vector2(680, 30));
+        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - (compact ? 110 : 124)), new Vector2(680, 30));
         UiTemplates.Bind(err, errorKey);
         err.SceneObject.SetActive(false);
         error = err.SceneObject;
-        y -= compact ? 134 : 146;
+        y -= compact ? 124 : 146;
         return field;
     }
 

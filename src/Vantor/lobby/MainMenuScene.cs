@@ -193,6 +193,7 @@ public static class MainMenuScene
 
         var settings = IconButton(strip.Transform, style, HeaderArt.Gear, "ButtonSettings", new Vector2(410, -44), new Vector2(1, 1));
         header.ButtonSettings = settings.RectTransform;
+        settings.GetComponent<Button>()!.OnClick.AddPersistentListener(PopupSettings.Open);
 
         // The other map's menu and the logout, at the strip's right end.
         var other = map == MapType.ROMA ? MapType.CLASSIC : MapType.ROMA;

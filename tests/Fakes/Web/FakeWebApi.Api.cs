@@ -78,7 +78,8 @@ public sealed partial class FakeWebApi
             ["IdUsuario"] = account.AccountId,
             ["Apelido"] = account.Nickname,
             ["Token"] = token,
-            ["AceitaReceberEmails"] = true,
+            ["AceitaReceberEmails"] = account.AcceptsEmails,
+            ["Email"] = account.Email ?? account.Nickname.ToLowerInvariant() + "@vantor.invalid",
             ["Bonus"] = false,
             ["NuBonusDiario"] = 0,
             ["DtBonusDiario"] = null,
@@ -131,7 +132,7 @@ public sealed partial class FakeWebApi
         ["TokenVantorGames"] = "",
         ["Torneio"] = null,
         ["DarkFeature"] = new JsonObject { ["IsSpectatorEnabled"] = true, ["ClanHasChat"] = false },
-        ["PersonalWarnings"] = new JsonArray(),
+        ["PersonalWarnings"] = new JsonArray(account.Warnings.Select(w => (JsonNode)new JsonObject { ["Id"] = w.Id, ["Message"] = w.Message }).ToArray()),
     };
 
     /// <summary>The user record of the newer API.</summary>

@@ -295,6 +295,7 @@ public static partial class Globals
         playerPoints = 0;
         playerToken = "";
         playerTokenVantorGames = "";
+        playerTokenFacebook = "";
         // The password leaves memory with the session it was typed for.
         playerPassword = "";
         var rest = ServerManager.SINGLETON;
