@@ -67,6 +67,17 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Something happened this frame: a press or release, a move of the pointer, a scroll, typing.</summary>
+    public bool HadEvents
+    {
+        get
+        {
+            if (MouseDelta != Vector2.Zero || ScrollDelta != Vector2.Zero || typed.Length > 0 || AnyKeyDown) return true;
+            foreach (var u in up) if (u) return true;
+            return mouseUp[0] || mouseUp[1] || mouseUp[2];
+        }
+    }
+
     public int TouchCount => mouseHeld[0] || mouseUp[0] ? 1 : 0;
 
     public Touch GetTouch(int index)
