@@ -104,6 +104,8 @@ internal sealed class FrameRecorder : IGraphics
     private readonly IGraphics target;
     private Take taking = new(), shown = new();
     private bool hasShown;
+    // The frame last taken was not drawn (it is in `taking` until the next one begins).
+    private bool heldBack;
     // A mesh's contents changed since the frame on screen was drawn.
     private bool resourcesChanged;
 
@@ -122,16 +124,21 @@ internal sealed class FrameRecorder : IGraphics
     /// <summary>Draws the frame just taken on the real graphics; it becomes the one on screen.</summary>
     public void Present()
     {
+        heldBack = false;
         Replay(taking);
         (taking, shown) = (shown, taking);
         hasShown = true;
         resourcesChanged = false;
     }
 
-    /// <summary>Draws the frame on screen once more (the window was uncovered, a capture is due).</summary>
-    public void PresentAgain()
+    /// <summary>
+    /// Draws the latest frame taken (a capture is due): the one just taken when it was held
+    /// back, or the one on screen once more.
+    /// </summary>
+    public void PresentLatest()
     {
-        if (hasShown) Replay(shown);
+        if (heldBack) Present();
+        else if (hasShown) Replay(shown);
     }
 
     private void Replay(Take t)
@@ -170,8 +177,13 @@ internal sealed class FrameRecorder : IGraphics
     public int Width => target.Width;
     public int Height => target.Height;
 
-    public void BeginFrame() => taking.Clear();
-    public void EndFrame() { }
+    public void BeginFrame()
+    {
+        taking.Clear();
+        heldBack = false;
+    }
+
+    public void EndFrame() => heldBack = true;
 
     public void Clear(Color color) => taking.Add(Op.Clear).Color = color;
 

@@ -200,6 +200,14 @@ public sealed partial class RaylibGraphics : IGraphics
     internal RaylibGraphics(string regular, string bold)
     {
         fontFiles = new[] { regular, bold };
+        // Solid quads sample the one-pixel default texture: with the same sampling as the fonts
+        // and pictures (smooth, clamped), a software renderer builds one drawing routine for all
+        // of them instead of one for each, which is most of the first frame's time there.
+        uint plain = Rlgl.GetTextureIdDefault();
+        Rlgl.TextureParameters(plain, 0x2800, 0x2601); // magnification: linear
+        Rlgl.TextureParameters(plain, 0x2801, 0x2601); // minification: linear
+        Rlgl.TextureParameters(plain, 0x2802, 0x812F); // wrap s: clamp to edge
+        Rlgl.TextureParameters(plain, 0x2803, 0x812F); // wrap t: clamp to edge
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -261,9 +269,23 @@ public sealed partial class RaylibGraphics : IGraphics
         if (fonts.TryGetValue((style, px), out var f)) return f;
         string file = fontFiles[(int)style];
         f = File.Exists(file) ? Raylib.LoadFontEx(file, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        // Large sizes keep their two-byte pixels: their atlases are big, and few.
+        if (px <= 64 && f.Texture.Format != PixelFormat.UncompressedR8G8B8A8 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) f.Texture = AsRgba(f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         fonts[(style, px)] = f;
         return f;
+    }
+
+    // The atlas in the pictures' own pixel format, so a software renderer draws both with one routine.
+    private static Texture2D AsRgba(Texture2D atlas)
+    {
+        Image img = Raylib.LoadImageFromTexture(atlas);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.UnloadTexture(atlas);
+        return t;
     }
 
     internal void Unload()

@@ -335,10 +335,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>The next frame is drawn even if it looks like the one on screen.</summary>
     public void RequestRedraw() => redrawAsked = true;
 
-    /// <summary>Draws the frame on screen once more at once, without running a frame (before a capture).</summary>
+    /// <summary>Draws the last frame run at once, without running another (before a capture): the screen may be showing an older one.</summary>
     public void RedrawNow()
     {
-        try { recorder?.PresentAgain(); }
+        try { recorder?.PresentLatest(); }
         catch (Exception e) { ReportError(e, null); }
     }
 

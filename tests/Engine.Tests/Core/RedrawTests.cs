@@ -130,12 +130,18 @@ public class RedrawTests
         // Long enough since the last input.
         s.Ui.Step((int)(EngineHost.AmbientAfterSeconds * 60) + 1);
         s.Panel.TweenAlpha(0.25f, 2f);
-        int drawn = s.DrawnOver(120);
+        int drawn = s.DrawnOver(60);
+        // Half way a capture shows the fade where it is, not where it was last drawn.
+        do s.Ui.Step(); while (s.Host.LastFrameDrawn);
+        s.Host.RedrawNow();
+        Assert.Equal(s.Panel.Color.A, PanelQuad(s).Color.A, 3);
+        drawn += s.DrawnOver(50);
         Assert.InRange(drawn, EngineHost.AmbientFps, 2 * EngineHost.AmbientFps + 1);
         s.Settle();
-        var last = s.Ui.Drawn.Quads.Single(q => q.Quad.TopLeft.X > 400 && q.Color.B > 0.35f);
-        Assert.Equal(0.25f, last.Color.A, 3);
+        Assert.Equal(0.25f, PanelQuad(s).Color.A, 3);
     }
+
+    private static Engine.Backends.DrawnQuad PanelQuad(Screen s) => s.Ui.Drawn.Quads.Single(q => q.Quad.TopLeft.X > 400 && q.Color.B > 0.35f);
 
     [Fact]
     public void A_fade_right_after_input_draws_every_frame()
