@@ -55,7 +55,16 @@ internal sealed class FrameRecorder : IGraphics
         public Vector3[] Points = new Vector3[256];
         public int PointCount;
 
+        private int high;
+
         public void Clear() => Count = ViewCount = PointCount = 0;
+
+        // Slots past the end of a shorter frame let go of what they held (texts, pictures).
+        public void Trim()
+        {
+            if (high > Count) Array.Clear(Cmds, Count, high - Count);
+            high = Count;
+        }
 
         public ref Cmd Add(Op op)
         {
@@ -183,7 +192,11 @@ internal sealed class FrameRecorder : IGraphics
         heldBack = false;
     }
 
-    public void EndFrame() => heldBack = true;
+    public void EndFrame()
+    {
+        taking.Trim();
+        heldBack = true;
+    }
 
     public void Clear(Color color) => taking.Add(Op.Clear).Color = color;
 
