@@ -48,7 +48,9 @@ public interface IDrawable
 ///   clock advance → pending async scene loads → input → main-thread pump → AfterInput systems →
 ///   due delayed calls → routines → Start of new components → Update → AfterUpdate systems (tweens) →
 ///   LateUpdate → end-of-frame routines → EndOfFrame systems → commit (destroys, sync scene load,
-///   list compaction, settings autosave) → BeforeDraw systems (layout) → draw.
+///   list compaction, settings autosave) → BeforeDraw systems (layout) → draw. The drawing is taken
+///   down and reaches the backend only when it differs from what the screen shows (or input, a
+///   resize, a change of focus or the window asks); otherwise the backend only takes its events.
 /// The host is the current one of the thread that created it; static facades (Time, Input,
 /// Prefs, ...) read it, so parallel tests on separate threads never share state.
 /// </summary>
