@@ -18,7 +18,7 @@ namespace Vantor;
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --bench-frames N --map classic|roma [--scene NAME]
-///                   with --developer: time N frames of the full board in the window, print the figures
+///                   with --developer: time N frames of the full board in the window while the camera pans, print the figures
 ///   --ads grant|fail|never|slow:N
 ///                   with --developer: every ad loads on the next frame, every load fails, no load ends,
 ///                   or loads end after N seconds

@@ -6,8 +6,10 @@ namespace Engine.Backends;
 /// No window: frames are stepped by hand, input comes from a script, drawing is counted.
 /// Its clock is manual and moves with each stepped frame.
 /// </summary>
-public sealed class HeadlessBackend : IBackend, IWindowState
+public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen
 {
+    private bool exposed;
+
     private readonly Queue<Action<InputState>> script = new();
 
     public HeadlessBackend(int width = 1280, int height = 720)
@@ -30,6 +32,21 @@ public sealed class HeadlessBackend : IBackend, IWindowState
     /// <summary>Scripted window state: the host tells components of each change at the next frame.</summary>
     public bool IsFocused { get; set; } = true;
     public bool IsMinimised { get; set; }
+
+    /// <summary>Frames the host did not draw because they looked like the one on screen.</summary>
+    public int SkippedFrames { get; private set; }
+
+    /// <summary>The window is uncovered: the next frame is drawn whatever it shows.</summary>
+    public void Expose() => exposed = true;
+
+    bool IRetainedScreen.TakeRedrawRequest()
+    {
+        bool was = exposed;
+        exposed = false;
+        return was;
+    }
+
+    void IRetainedScreen.FrameSkipped() => SkippedFrames++;
 
     public void Attach(EngineHost host) { }
     public float FrameDelta() => FixedDelta;

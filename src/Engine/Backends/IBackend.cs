@@ -51,3 +51,15 @@ public interface IWindowState
     bool IsFocused { get; }
     bool IsMinimised { get; }
 }
+
+/// <summary>
+/// A backend whose window keeps showing the last frame drawn: the host tells it of each frame it
+/// does not draw (so it can take the window's events and keep the pace), and it tells the host
+/// when the window needs its picture again (uncovered, say).
+/// </summary>
+public interface IRetainedScreen
+{
+    /// <summary>True once after the window asked for its picture again.</summary>
+    bool TakeRedrawRequest();
+    void FrameSkipped();
+}

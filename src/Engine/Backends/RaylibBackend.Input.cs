@@ -84,14 +84,17 @@ public sealed partial class RaylibBackend
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void KeyFn(IntPtr window, int key, int scancode, int action, int mods);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr SetCallbackFn(IntPtr window, IntPtr callback);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr ContextFn();
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void RefreshFn(IntPtr window);
 
         // Held here so the collector never frees what native code calls.
         private readonly ButtonFn button;
         private readonly KeyFn key;
         private readonly ButtonFn? nextButton;
         private readonly KeyFn? nextKey;
+        private readonly RefreshFn? refresh;
+        private readonly RefreshFn? nextRefresh;
 
-        private GlfwEvents(RaylibBackend owner, IntPtr setButton, IntPtr setKey, IntPtr context)
+        private GlfwEvents(RaylibBackend owner, IntPtr setButton, IntPtr setKey, IntPtr context, IntPtr setRefresh)
         {
             var window = Marshal.GetDelegateForFunctionPointer<ContextFn>(context)();
             if (window == IntPtr.Zero) throw new InvalidOperationException("no current window");
@@ -101,6 +104,12 @@ public sealed partial class RaylibBackend
             IntPtr prevKey = Marshal.GetDelegateForFunctionPointer<SetCallbackFn>(setKey)(window, Marshal.GetFunctionPointerForDelegate(key));
             nextButton = prevButton == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<ButtonFn>(prevButton);
             nextKey = prevKey == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<KeyFn>(prevKey);
+            if (setRefresh != IntPtr.Zero)
+            {
+                refresh = w => { owner.OnRefresh(); nextRefresh?.Invoke(w); };
+                IntPtr prevRefresh = Marshal.GetDelegateForFunctionPointer<SetCallbackFn>(setRefresh)(window, Marshal.GetFunctionPointerForDelegate(refresh));
+                nextRefresh = prevRefresh == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<RefreshFn>(prevRefresh);
+            }
         }
 
         internal static GlfwEvents? Hook(RaylibBackend backend)
@@ -110,11 +119,14 @@ public sealed partial class RaylibBackend
                 if (!OperatingSystem.IsLinux()) return null;
                 string? path = LoadedLibraryPath("libraylib");
                 if (path is null || !NativeLibrary.TryLoad(path, out var lib)) return null;
-                var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext");
-                if (symbols.Count < 4 || !NativeLibrary.TryGetExport(lib, "InitWindow", out var init)) return null;
+                var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback");
+                if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var init)) return null;
+                foreach (var needed in new[] { "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext" })
+                    if (!symbols.ContainsKey(needed)) return null;
                 long bias = init - (long)symbols["InitWindow"];
-                IntPtr At(string name) => (IntPtr)(bias + (long)symbols[name]);
-                return new GlfwEvents(backend, At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"));
+                IntPtr At(string name) => symbols.TryGetValue(name, out var at) ? (IntPtr)(bias + (long)at) : IntPtr.Zero;
+                // The refresh (uncovered window) is welcome but not needed: without it a still screen may stay stale until the next change.
+                return new GlfwEvents(backend, At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"), At("glfwSetWindowRefreshCallback"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException)
             {

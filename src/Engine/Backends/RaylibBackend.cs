@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -19,7 +20,7 @@ public sealed class RaylibOptions
 }
 
 /// <summary>The window backend. Only this file and its partial siblings call raylib.</summary>
-public sealed partial class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IRetainedScreen
 {
     private readonly RaylibOptions options;
     private RaylibGraphics? graphics;
@@ -41,7 +42,8 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's navigation
         Raylib.SetWindowMinSize(800, 450);
         if (this.options.FitMonitor) FitToMonitor();
-        Raylib.SetTargetFPS(this.options.TargetFps);
+        // The pace is kept here, for drawn frames and skipped ones alike (see FrameDelta).
+        Raylib.SetTargetFPS(0);
         open = true;
         hooked = GlfwEvents.Hook(this);
     }
@@ -105,7 +107,40 @@ public sealed partial class RaylibBackend : IBackend
     private static string ResolveFont(EngineHost host, string path) =>
         Path.IsPathRooted(path) ? path : Path.Combine(host.Folders.AssetsPath, path);
 
-    public float FrameDelta() => Raylib.GetFrameTime();
+    private long frameStart;
+
+    /// <summary>Frames a second while the window has neither the focus nor is minimised or hidden.</summary>
+    public const int UnfocusedFps = 15;
+    /// <summary>Frames a second while the window is minimised or hidden.</summary>
+    public const int HiddenFps = 4;
+
+    // The frame rate asked for, lower for a window nobody is looking at; 0: as fast as it goes.
+    private int PaceFps()
+    {
+        if (options.TargetFps <= 0 || !open) return options.TargetFps;
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return Math.Min(options.TargetFps, HiddenFps);
+        if (!Raylib.IsWindowFocused()) return Math.Min(options.TargetFps, UnfocusedFps);
+        return options.TargetFps;
+    }
+
+    /// <summary>Waits out the rest of the frame's share of time, then the real seconds since the previous frame began.</summary>
+    public float FrameDelta()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int fps = PaceFps();
+        if (frameStart != 0 && fps > 0)
+        {
+            double rest = 1.0 / fps - Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+            if (rest > 0)
+            {
+                Raylib.WaitTime(rest);
+                now = Stopwatch.GetTimestamp();
+            }
+        }
+        float dt = frameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+        frameStart = now;
+        return dt;
+    }
     public void AdvanceClock(float dt) { }
 
     public bool SaveScreenshot(string path)
@@ -165,6 +200,14 @@ public sealed partial class RaylibGraphics : IGraphics
     internal RaylibGraphics(string regular, string bold)
     {
         fontFiles = new[] { regular, bold };
+        // Solid quads sample the one-pixel default texture: with the same sampling as the fonts
+        // and pictures (smooth, clamped), a software renderer builds one drawing routine for all
+        // of them instead of one for each, which is most of the first frame's time there.
+        uint plain = Rlgl.GetTextureIdDefault();
+        Rlgl.TextureParameters(plain, 0x2800, 0x2601); // magnification: linear
+        Rlgl.TextureParameters(plain, 0x2801, 0x2601); // minification: linear
+        Rlgl.TextureParameters(plain, 0x2802, 0x812F); // wrap s: clamp to edge
+        Rlgl.TextureParameters(plain, 0x2803, 0x812F); // wrap t: clamp to edge
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -226,9 +269,23 @@ public sealed partial class RaylibGraphics : IGraphics
         if (fonts.TryGetValue((style, px), out var f)) return f;
         string file = fontFiles[(int)style];
         f = File.Exists(file) ? Raylib.LoadFontEx(file, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        // Large sizes keep their two-byte pixels: their atlases are big, and few.
+        if (px <= 64 && f.Texture.Format != PixelFormat.UncompressedR8G8B8A8 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) f.Texture = AsRgba(f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         fonts[(style, px)] = f;
         return f;
+    }
+
+    // The atlas in the pictures' own pixel format, so a software renderer draws both with one routine.
+    private static Texture2D AsRgba(Texture2D atlas)
+    {
+        Image img = Raylib.LoadImageFromTexture(atlas);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.UnloadTexture(atlas);
+        return t;
     }
 
     internal void Unload()

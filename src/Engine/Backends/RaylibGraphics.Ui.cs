@@ -15,6 +15,8 @@ public sealed partial class RaylibGraphics
         public required WeakReference<UiTexture> Source;
         public RlTexture Texture;
         public int Version;
+        /// <summary>The picture's share of its texture, which may be padded out to powers of two.</summary>
+        public Vector2 UvScale = Vector2.One;
     }
 
     private readonly Dictionary<int, GpuTexture> gpuTextures = new();
@@ -26,8 +28,14 @@ public sealed partial class RaylibGraphics
 
     public void DrawQuad(UiTexture? texture, in UiQuad quad, Color color)
     {
-        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
-        Vector2 uv0 = texture is null ? Vector2.Zero : quad.UvMin, uv1 = texture is null ? Vector2.One : quad.UvMax;
+        if (texture is null)
+        {
+            Emit(Rlgl.GetTextureIdDefault(), quad.TopLeft, quad.TopRight, quad.BottomRight, quad.BottomLeft, Vector2.Zero, Vector2.One, ToRl(color));
+            return;
+        }
+        var gpu = Upload(texture);
+        uint id = gpu.Texture.Id;
+        Vector2 uv0 = quad.UvMin * gpu.UvScale, uv1 = quad.UvMax * gpu.UvScale;
         Emit(id, quad.TopLeft, quad.TopRight, quad.BottomRight, quad.BottomLeft, uv0, uv1, ToRl(color));
     }
 
@@ -116,25 +124,60 @@ public sealed partial class RaylibGraphics
         Rlgl.SetTexture(0);
     }
 
-    private unsafe RlTexture Upload(UiTexture t)
+    private unsafe GpuTexture Upload(UiTexture t)
     {
         if (++drawsSinceSweep > 20000) SweepTextures();
         if (gpuTextures.TryGetValue(t.Id, out var g))
         {
             if (g.Version != t.Version)
             {
-                fixed (byte* p = t.Data) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                var (data, w, h) = Padded(t, g.Texture.Width, g.Texture.Height);
+                fixed (byte* p = data) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
                 g.Version = t.Version;
             }
-            return g.Texture;
+            return g;
         }
+        var (pw, ph) = PaddedSize(t.Width, t.Height);
+        var (pixels, tw, th) = Padded(t, pw, ph);
         uint id;
-        fixed (byte* p = t.Data) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, tw, th, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new RlTexture { Id = id, Width = tw, Height = th, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, t.Filter == Engine.Ui.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        gpuTextures[t.Id] = new GpuTexture { Source = new WeakReference<UiTexture>(t), Texture = tex, Version = t.Version };
-        return tex;
+        g = new GpuTexture
+        {
+            Source = new WeakReference<UiTexture>(t), Texture = tex, Version = t.Version,
+            UvScale = new Vector2(t.Width / (float)tw, t.Height / (float)th),
+        };
+        gpuTextures[t.Id] = g;
+        return g;
+    }
+
+    // Small pictures go up in power-of-two sizes: a software renderer then draws them all with the
+    // routine it built for the first, instead of building another for each kind of size.
+    private static (int, int) PaddedSize(int w, int h)
+    {
+        int pw = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)w), ph = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)h);
+        return pw * ph <= 256 * 256 ? (pw, ph) : (w, h);
+    }
+
+    // The picture in the top-left corner of a texture of the size, its last column and row repeated
+    // into the rest, so smooth sampling at its edges reads what it would read at a clamped edge.
+    private static (byte[] Data, int Width, int Height) Padded(UiTexture t, int pw, int ph)
+    {
+        if (pw == t.Width && ph == t.Height) return (t.Data, pw, ph);
+        var dst = new byte[pw * ph * 4];
+        var src = t.RawData;
+        int rowBytes = t.Width * 4;
+        for (int y = 0; y < ph; y++)
+        {
+            var from = src.Slice(Math.Min(y, t.Height - 1) * rowBytes, rowBytes);
+            var to = dst.AsSpan(y * pw * 4, pw * 4);
+            from.CopyTo(to);
+            var last = from[^4..];
+            for (int x = t.Width; x < pw; x++) last.CopyTo(to[(x * 4)..]);
+        }
+        return (dst, pw, ph);
     }
 
     // Textures the game no longer holds are freed now and then.

@@ -48,7 +48,9 @@ public interface IDrawable
 ///   clock advance → pending async scene loads → input → main-thread pump → AfterInput systems →
 ///   due delayed calls → routines → Start of new components → Update → AfterUpdate systems (tweens) →
 ///   LateUpdate → end-of-frame routines → EndOfFrame systems → commit (destroys, sync scene load,
-///   list compaction, settings autosave) → BeforeDraw systems (layout) → draw.
+///   list compaction, settings autosave) → BeforeDraw systems (layout) → draw. The drawing is taken
+///   down and reaches the backend only when it differs from what the screen shows (or input, a
+///   resize, a change of focus or the window asks); otherwise the backend only takes its events.
 /// The host is the current one of the thread that created it; static facades (Time, Input,
 /// Prefs, ...) read it, so parallel tests on separate threads never share state.
 /// </summary>
@@ -318,9 +320,36 @@ public sealed class EngineHost : IDisposable
         list.RemoveRange(w, list.Count - w);
     }
 
+    private FrameRecorder? recorder;
+    private bool redrawAsked;
+    private (int, int) drawnSize;
+    private double lastInputAt, lastDrawAt = double.NegativeInfinity;
+
+    /// <summary>Frames a second at most for changes of colour alone once the input has been still for <see cref="AmbientAfterSeconds"/>.</summary>
+    public const int AmbientFps = 15;
+    public const double AmbientAfterSeconds = 1.0;
+
+    /// <summary>Frames handed to the backend's graphics so far; a frame that looks like the one on screen is not.</summary>
+    public int FramesDrawn { get; private set; }
+    /// <summary>The last frame was handed to the graphics.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>The next frame is drawn even if it looks like the one on screen.</summary>
+    public void RequestRedraw() => redrawAsked = true;
+
+    /// <summary>Draws the last frame run at once, without running another (before a capture): the screen may be showing an older one.</summary>
+    public void RedrawNow()
+    {
+        try { recorder?.PresentLatest(); }
+        catch (Exception e) { ReportError(e, null); }
+    }
+
+    // Every drawable draws into the recorder; the frame goes to the screen only when it differs
+    // from the one there, or when the screen itself asks (input, a resize, an uncovered window).
     private void Draw()
     {
-        var g = Backend.Graphics;
+        var real = Backend.Graphics;
+        var g = recorder ??= new FrameRecorder(real);
         drawOrder.Clear();
         foreach (var c in drawables)
             if (c is IDrawable d && !c.IsDestroyed && c.enabledCalled) drawOrder.Add(d);
@@ -339,6 +368,32 @@ public sealed class EngineHost : IDisposable
             catch (Exception e) { ReportError(e, d as Component); }
         }
         g.EndFrame();
+        var screen = Backend as IRetainedScreen;
+        var size = (Screen.Width, Screen.Height);
+        bool asked = redrawAsked | (screen?.TakeRedrawRequest() ?? false);
+        redrawAsked = false;
+        double now = Clock.RealtimeSinceStartup;
+        bool input = Input.HadEvents;
+        if (input) lastInputAt = now;
+        var change = asked || size != drawnSize || input ? FrameChange.Shape : g.Compare();
+        // A change of colours alone, with nobody at the controls, is a fade or a pulse: it is
+        // drawn at a lower rate, which the eye does not miss there and the processor does.
+        if (change == FrameChange.Tint && now - lastInputAt >= AmbientAfterSeconds && now - lastDrawAt < 1.0 / AmbientFps)
+            change = FrameChange.None;
+        if (change != FrameChange.None)
+        {
+            lastDrawAt = now;
+            drawnSize = size;
+            LastFrameDrawn = true;
+            FramesDrawn++;
+            try { g.Present(); }
+            catch (Exception e) { ReportError(e, null); }
+        }
+        else
+        {
+            LastFrameDrawn = false;
+            screen?.FrameSkipped();
+        }
     }
 
     // ---------- Lifecycle plumbing ----------
@@ -413,6 +468,7 @@ public sealed class EngineHost : IDisposable
     {
         if (Backend is not IWindowState window) return;
         bool focus = window.IsFocused, paused = window.IsMinimised;
+        if (focus != hasFocus || paused != isPaused) redrawAsked = true;
         if (focus != hasFocus)
         {
             hasFocus = focus;

@@ -69,6 +69,17 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Something happened this frame: a press or release, a move of the pointer, a scroll, typing.</summary>
+    public bool HadEvents
+    {
+        get
+        {
+            if (MouseDelta != Vector2.Zero || ScrollDelta != Vector2.Zero || typed.Length > 0 || AnyKeyDown) return true;
+            foreach (var u in up) if (u) return true;
+            return mouseUp[0] || mouseUp[1] || mouseUp[2] || fingers.Count > 0;
+        }
+    }
+
     private bool MouseTouches => mouseHeld[0] || mouseUp[0];
 
     /// <summary>Fingers on the screen this frame; a held (or just released) left button is the first.</summary>

@@ -140,6 +140,13 @@ public class Image : Graphic, ILayoutElement
         float ppu = mesh.PixelsPerUnit;
         int radiusPx = (int)MathF.Ceiling(radius * ppu - 0.01f);
         int widthPx = outline ? Math.Max(1, (int)MathF.Round(s.OutlineWidth * ppu)) : 0;
+        // A large round line is a band of thin quads: its corner pictures would be as big as the
+        // shape and cover it all, where the band covers only the line.
+        if (outline && clip is null && radiusPx > BandRadiusPx && widthPx * 2 < radiusPx)
+        {
+            AddBand(mesh, r, c, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2), widthPx, ppu);
+            return;
+        }
         var (tex, borderPx) = ShapeTextures.Get(outline, radiusPx, widthPx);
         float border = borderPx / ppu;
         float uvBorder = borderPx / (float)tex.Width;
@@ -147,6 +154,51 @@ public class Image : Graphic, ILayoutElement
         bool center = FillCenter && !outline;
         AddSliced(mesh, r, c, tex, new Rect(0, 0, 1, 1), uvB, new Vector4(border), clip, center);
     }
+
+    /// <summary>Round lines of a larger radius than this (in pixels) are drawn as a band of quads.</summary>
+    internal const int BandRadiusPx = 64;
+
+    private static void AddBand(UiMeshBuilder mesh, Rect r, Color c, float radius, int widthPx, float ppu)
+    {
+        // The profile is one pixel wider each side than the line, so its edges fade over a pixel.
+        var tex = ShapeTextures.Stroke(widthPx);
+        float px = 1 / ppu, outer = px, inner = widthPx * px + px;
+        float cx0 = r.XMin + radius, cx1 = r.XMax - radius, cy0 = r.YMin + radius, cy1 = r.YMax - radius;
+        float rp = radius * ppu;
+        // Chords within a quarter of a pixel of the arc.
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / MathF.Acos(MathF.Max(-1, 1 - 0.25f / MathF.Max(1, rp)))), 4, 96);
+        Span<Vector2> centers = stackalloc Vector2[] { new(cx1, cy1), new(cx0, cy1), new(cx0, cy0), new(cx1, cy0) };
+        for (int q = 0; q < 4; q++)
+        {
+            var o = centers[q];
+            for (int i = 0; i < n; i++)
+            {
+                float a0 = (q + i / (float)n) * MathF.PI / 2, a1 = (q + (i + 1) / (float)n) * MathF.PI / 2;
+                var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+                var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+                Segment(mesh, o + d0 * (radius + outer), o + d0 * (radius - inner), o + d1 * (radius - inner), o + d1 * (radius + outer), c, tex);
+            }
+        }
+        // The straight runs between the corners, where the rectangle is longer than round, in
+        // the arcs' turning order so that every piece faces the same way.
+        if (cx1 > cx0)
+        {
+            Run(mesh, new(cx1, r.YMax), new(cx0, r.YMax), new(0, -1), outer, inner, c, tex);
+            Run(mesh, new(cx0, r.YMin), new(cx1, r.YMin), new(0, 1), outer, inner, c, tex);
+        }
+        if (cy1 > cy0)
+        {
+            Run(mesh, new(r.XMin, cy1), new(r.XMin, cy0), new(1, 0), outer, inner, c, tex);
+            Run(mesh, new(r.XMax, cy0), new(r.XMax, cy1), new(-1, 0), outer, inner, c, tex);
+        }
+    }
+
+    private static void Run(UiMeshBuilder mesh, Vector2 from, Vector2 to, Vector2 inward, float outer, float inner, Color c, Texture2D tex) =>
+        Segment(mesh, from - inward * outer, from + inward * inner, to + inward * inner, to - inward * outer, c, tex);
+
+    // A piece of the band from its outer edge (u = 0) to its inner edge (u = 1).
+    private static void Segment(UiMeshBuilder mesh, Vector2 outerA, Vector2 innerA, Vector2 innerB, Vector2 outerB, Color c, Texture2D tex) =>
+        mesh.AddQuad(outerB, outerA, innerA, innerB, c, tex, Vector2.Zero, Vector2.One);
 
     // Nine parts: the corners keep their size (shrunk together when the rectangle is smaller).
     private void AddSliced(UiMeshBuilder mesh, Rect r, Color c, Texture2D tex, Rect uv, Vector4 uvBorder, Vector4 border, Rect? clip, bool? center = null)

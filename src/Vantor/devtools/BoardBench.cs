@@ -7,9 +7,10 @@ namespace Vantor.devtools;
 
 /// <summary>
 /// The board's frame benchmark in the real window: the full board for a number of frames with
-/// the frame cap lifted, printing the 95th percentile and the median of the frame time, the
-/// process's processor time per frame, the median of the frame's work before drawing, and the
-/// bytes allocated per frame once idle (second half).
+/// the frame cap lifted while the camera pans across it, so that every frame is drawn afresh,
+/// printing the 95th percentile and the median of the frame time, the process's processor time
+/// per frame, the median of the frame's work before drawing, the bytes allocated per frame in
+/// the second half and how many frames were drawn.
 /// </summary>
 public static class BoardBench
 {
@@ -30,6 +31,10 @@ public static class BoardBench
         host.Scenes.LoadScene(scene);
         for (int i = 0; i < 30; i++) host.Step(1f / 60f);
 
+        // The camera sways across the board: a moving frame, never one the screen already shows.
+        var rig = Zolt.CameraHandler.Instance?.rig;
+        var home = rig.Exists() ? rig.Transform.Position : default;
+        int drawnBefore = host.FramesDrawn;
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         var frameMs = new double[frames];
         var updateMs = new double[frames];
@@ -38,6 +43,7 @@ public static class BoardBench
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
+            if (rig.Exists()) rig.Transform.Position = home + new System.Numerics.Vector3(6 * MathF.Sin(i * 0.05f), 0, 2 * MathF.Sin(i * 0.031f));
             host.Step(1f / 60f);
             long end = Stopwatch.GetTimestamp();
             if (i >= frames / 2) idleBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -45,6 +51,7 @@ public static class BoardBench
             updateMs[i] = Stopwatch.GetElapsedTime(start, mark.At).TotalMilliseconds;
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+        int drawn = host.FramesDrawn - drawnBefore;
         host.Quit();
         Array.Sort(frameMs);
         Array.Sort(updateMs);
@@ -55,6 +62,7 @@ public static class BoardBench
         Console.WriteLine(string.Create(inv, $"cpu_ms_per_frame: {cpu.TotalMilliseconds / frames:0.00}"));
         Console.WriteLine(string.Create(inv, $"update_ms_p50: {updateMs[frames / 2]:0.000}"));
         Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {idleBytes / (frames - frames / 2)}"));
+        Console.WriteLine(string.Create(inv, $"frames_drawn: {drawn} of {frames}"));
         return 0;
     }
 

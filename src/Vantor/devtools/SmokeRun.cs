@@ -403,6 +403,8 @@ public static class SmokeRun
                 for (int i = 0; i < FastForwardSteps && !until(); i++) host.Step(FastForwardStep);
             for (int i = 0; i < shot.Frames; i++) host.Step(FrameTime);
             string path = Path.Combine(dir, shot.File);
+            // The window may be showing a frame drawn a while ago; a capture takes a fresh one.
+            host.RedrawNow();
             if (backend.SaveScreenshot(path)) Console.WriteLine($"smoke: wrote {path}");
             else { Console.Error.WriteLine($"smoke: could not write {path}"); failures++; }
         }

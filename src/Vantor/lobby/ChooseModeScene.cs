@@ -83,7 +83,8 @@ public static class ChooseModeScene
         int[] rings = [1500, 1120, 760, 420];
         for (int i = 0; i < rings.Length; i++)
         {
-            var ring = Controls.Image(root, LobbyArt.Ring(rings[i]), VantorTheme.Line.WithAlpha(0.22f + 0.08f * i), new Vector2(rings[i], rings[i]), "Ring" + i);
+            // A line of three units whose middle lies four units inside the ring's reference size.
+            var ring = Controls.Image(root, Sprite.PillOutline(3), VantorTheme.Line.WithAlpha(0.22f + 0.08f * i), new Vector2(rings[i] - 5, rings[i] - 5), "Ring" + i);
             ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40));
             ring.RaycastTarget = false;
         }

@@ -76,24 +76,5 @@ internal static class LobbyArt
         return pts;
     }
 
-    // The backdrop's rings, each drawn at half its reference size: a circle at every window size,
-    // where a pill's corners, capped at a largest radius, would square it off on a large window.
-    private static readonly Dictionary<int, Sprite> rings = new();
-
-    /// <summary>A thin ring for a circle of this reference diameter, to be tinted.</summary>
-    public static Sprite Ring(int diameter)
-    {
-        lock (rings)
-        {
-            if (rings.TryGetValue(diameter, out var s)) return s;
-            int size = Math.Max(16, diameter / 2);
-            var t = new Texture2D(size, size, "ring " + diameter);
-            t.Fill(Color.White.WithAlpha(0));
-            ShapeRasterizer.StrokeCircle(t, new Vector2(size / 2f), size / 2f - 2, 1.5f, Color.White);
-            t.Apply();
-            return rings[diameter] = Sprite.Create(t, name: "ring " + diameter);
-        }
-    }
-
     private static Sprite Draw(string name, Action<Texture2D> draw) => Sprite.Drawn(name, 128, 128, draw);
 }

@@ -117,12 +117,12 @@ public sealed class CameraTests : IDisposable
         Assert.Contains("ORLEN", g.LastTexts);
     }
 
-    private sealed class TextsSeen : BoardRendererBase
+    // Writes its own name where it draws, so the order of the frame's texts shows when it drew.
+    private sealed class NamedPiece : BoardRendererBase
     {
         public int Queue { get; set; }
-        public int? Seen { get; private set; }
         public override int RenderQueue => Queue;
-        public override void Render(in BoardDrawContext ctx) => Seen = ((HeadlessGraphics)ctx.Graphics).TextsDrawn;
+        public override void Render(in BoardDrawContext ctx) => ctx.Graphics.DrawText(Name, Vector2.Zero, 10, Color.White);
     }
 
     [Fact]
@@ -132,16 +132,18 @@ public sealed class CameraTests : IDisposable
         var label = new SceneObject("Label").AddComponent<WorldLabel>();
         label.Text = "ORLEN";
         var g = ((HeadlessBackend)host.Backend).Recorder;
-        var board = new SceneObject("Board").AddComponent<TextsSeen>();
+        new SceneObject("Board").AddComponent<NamedPiece>();
         host.Step(1 / 60f);
-        Assert.Equal(0, board.Seen);
+        Assert.Equal("Board", g.LastTexts[0]);
+        Assert.Equal("ORLEN", g.LastTexts[^1]);
         Assert.Equal(1, g.Begin3DCalls);
 
-        var die = new SceneObject("Die").AddComponent<TextsSeen>();
+        var die = new SceneObject("Die").AddComponent<NamedPiece>();
         die.Queue = BoardWorld.AboveLabelsQueue;
         host.Step(1 / 60f);
-        Assert.Equal(0, board.Seen);
-        Assert.True(die.Seen > 0, "the piece drew before the label");
+        Assert.Equal("Board", g.LastTexts[0]);
+        Assert.Equal("ORLEN", g.LastTexts[^2]);
+        Assert.Equal("Die", g.LastTexts[^1]);
         Assert.Equal(2, g.Begin3DCalls);
     }
 

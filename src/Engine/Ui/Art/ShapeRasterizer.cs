@@ -129,6 +129,29 @@ public static class ShapeRasterizer
 internal static class ShapeTextures
 {
     private static readonly Dictionary<(bool Outline, int Radius, int Width), Texture2D> cache = new();
+    private static readonly Dictionary<int, Texture2D> strokes = new();
+
+    /// <summary>Shapes kept at most; past it the cache starts again (what is on screen keeps its own texture).</summary>
+    public const int MaxCached = 96;
+
+    /// <summary>
+    /// A line's profile across its width: a pixel of nothing, <paramref name="widthPx"/> pixels of
+    /// white, a pixel of nothing; stretched along the line.
+    /// </summary>
+    public static Texture2D Stroke(int widthPx)
+    {
+        widthPx = Math.Clamp(widthPx, 1, 64);
+        lock (strokes)
+        {
+            if (strokes.TryGetValue(widthPx, out var t)) return t;
+            t = new Texture2D(widthPx + 2, 2, $"stroke w{widthPx}");
+            t.Fill(Color.White.WithAlpha(0));
+            for (int x = 1; x <= widthPx; x++)
+                for (int y = 0; y < 2; y++) t.SetPixel(x, y, Color.White);
+            t.Apply();
+            return strokes[widthPx] = t;
+        }
+    }
 
     /// <summary>
     /// A white texture whose borders are <c>Border</c> pixels wide (the corner radius, or the line
@@ -143,6 +166,7 @@ internal static class ShapeTextures
         lock (cache)
         {
             if (cache.TryGetValue(key, out var t)) return (t, border);
+            if (cache.Count >= MaxCached) cache.Clear();
             int size = 2 * border + 2;
             t = new Texture2D(size, size, outline ? $"outline r{radiusPx} w{widthPx}" : $"rounded r{radiusPx}");
             // Transparent pixels keep white colour so filtering never darkens the edges.

@@ -77,18 +77,20 @@ public static class UiTemplates
     /// <summary>Points a window manager at the registered templates.</summary>
     public static void Configure(PanelsService s, ResourceRegistry r)
     {
-        SceneObject? T(string name) => r.Load<SceneObject>(name);
-        s.WindowContainnerTemplate = T(WindowContainner);
-        s.WarningDefault = T(WarningDefault + "Classic");
-        s.warningDefaultRoman = T(WarningDefault + "Roma");
-        s.WarningTournament = T(WarningTournament + "Classic");
-        s.warningTournamentRoman = T(WarningTournament + "Roma");
-        s.WarningConfirmationDefault = T(WarningConfirmationDefault + "Classic");
-        s.WarningConfirmationDefaultRoman = T(WarningConfirmationDefault + "Roma");
-        s.ProcessingDefault = T(ProcessingDefault);
-        s.PanelDefaultBlackout = T(BlackoutPanel);
-        s.MenuDefaultBlackout = s.SubMenuDefaultBlackout = s.PopupDefaultBlackout = s.WarningDefaultBlackout = T(BlackoutDefault);
-        s.ProcessingDefaultBlackout = T(BlackoutProcessing);
+        // The window container is needed at once; the rest are built when first shown.
+        s.WindowContainnerTemplate = r.Load<SceneObject>(WindowContainner);
+        s.TemplateSource = r.Load<SceneObject>;
+        s.NameTemplate(nameof(s.WarningDefault), WarningDefault + "Classic");
+        s.NameTemplate(nameof(s.warningDefaultRoman), WarningDefault + "Roma");
+        s.NameTemplate(nameof(s.WarningTournament), WarningTournament + "Classic");
+        s.NameTemplate(nameof(s.warningTournamentRoman), WarningTournament + "Roma");
+        s.NameTemplate(nameof(s.WarningConfirmationDefault), WarningConfirmationDefault + "Classic");
+        s.NameTemplate(nameof(s.WarningConfirmationDefaultRoman), WarningConfirmationDefault + "Roma");
+        s.NameTemplate(nameof(s.ProcessingDefault), ProcessingDefault);
+        s.NameTemplate(nameof(s.PanelDefaultBlackout), BlackoutPanel);
+        foreach (var slot in new[] { nameof(s.MenuDefaultBlackout), nameof(s.SubMenuDefaultBlackout), nameof(s.PopupDefaultBlackout), nameof(s.WarningDefaultBlackout) })
+            s.NameTemplate(slot, BlackoutDefault);
+        s.NameTemplate(nameof(s.ProcessingDefaultBlackout), BlackoutProcessing);
     }
 
     // ---- The window manager's parts ----

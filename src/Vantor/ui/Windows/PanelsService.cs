@@ -36,20 +36,39 @@ public partial class PanelsService : MyDebugableComponent
     public SceneObject? SceneContainnerRoot;
     public string SceneContainnerRootName = "_Screens";
 
-    public SceneObject? WarningDefault;
-    public SceneObject? warningDefaultRoman;
-    public SceneObject? WarningTournament;
-    public SceneObject? warningTournamentRoman;
-    public SceneObject? WarningConfirmationDefault;
-    public SceneObject? WarningConfirmationDefaultRoman;
-    public SceneObject? ProcessingDefault;
+    // The warnings' and blackouts' templates are named at configuration and built on first use.
+    private readonly Dictionary<string, (string? Name, SceneObject? Built)> templateSlots = new(StringComparer.Ordinal);
 
-    public SceneObject? PanelDefaultBlackout;
-    public SceneObject? PopupDefaultBlackout;
-    public SceneObject? MenuDefaultBlackout;
-    public SceneObject? SubMenuDefaultBlackout;
-    public SceneObject? WarningDefaultBlackout;
-    public SceneObject? ProcessingDefaultBlackout;
+    /// <summary>Builds a template by name; the configuration sets it with the names.</summary>
+    public Func<string, SceneObject?>? TemplateSource;
+
+    /// <summary>Names the template a slot gets on first use (a set value wins).</summary>
+    public void NameTemplate(string slot, string templateName) => templateSlots[slot] = (templateName, null);
+
+    private SceneObject? Slot([System.Runtime.CompilerServices.CallerMemberName] string slot = "")
+    {
+        if (!templateSlots.TryGetValue(slot, out var s)) return null;
+        if (s.Built is null && s.Name is { } name && TemplateSource is { } source)
+            templateSlots[slot] = s = (name, source(name));
+        return s.Built;
+    }
+
+    private void SetSlot(SceneObject? value, [System.Runtime.CompilerServices.CallerMemberName] string slot = "") => templateSlots[slot] = (null, value);
+
+    public SceneObject? WarningDefault { get => Slot(); set => SetSlot(value); }
+    public SceneObject? warningDefaultRoman { get => Slot(); set => SetSlot(value); }
+    public SceneObject? WarningTournament { get => Slot(); set => SetSlot(value); }
+    public SceneObject? warningTournamentRoman { get => Slot(); set => SetSlot(value); }
+    public SceneObject? WarningConfirmationDefault { get => Slot(); set => SetSlot(value); }
+    public SceneObject? WarningConfirmationDefaultRoman { get => Slot(); set => SetSlot(value); }
+    public SceneObject? ProcessingDefault { get => Slot(); set => SetSlot(value); }
+
+    public SceneObject? PanelDefaultBlackout { get => Slot(); set => SetSlot(value); }
+    public SceneObject? PopupDefaultBlackout { get => Slot(); set => SetSlot(value); }
+    public SceneObject? MenuDefaultBlackout { get => Slot(); set => SetSlot(value); }
+    public SceneObject? SubMenuDefaultBlackout { get => Slot(); set => SetSlot(value); }
+    public SceneObject? WarningDefaultBlackout { get => Slot(); set => SetSlot(value); }
+    public SceneObject? ProcessingDefaultBlackout { get => Slot(); set => SetSlot(value); }
 
     public AnimationSettingsGroup PanelSettings = Group(
         Settings(1.5f, EaseType.OutExpo, scale: (2, 1)),
