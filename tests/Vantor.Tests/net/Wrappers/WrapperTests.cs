@@ -219,6 +219,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         Drive(() => Globals.appliedInventory == expected);
         var inventory = Assert.Single(web.Requests, r => r.Path == FakeWebApi.Api + "Inventory");
         Assert.Equal("?version=1", inventory.Query);
+        Assert.Equal(web.OwnedInventoryOf(web.Accounts.Find("CAIO")!), Globals.inventory);
     }
 
     [Fact]
