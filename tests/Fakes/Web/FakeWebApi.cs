@@ -86,6 +86,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddApiRoutes();
         AddWrapperRoutes();
         AddStoreRoutes();
+        AddAccountRoutes();
         AddDefaultPictures();
     }
 
