@@ -50,12 +50,15 @@ public sealed class DesktopPicturePicker(string? folder = null) : IPicturePicker
     }
 
     /// <summary>XDG_PICTURES_DIR of the user's directories file, else the platform's pictures folder, else home.</summary>
-    public static string PicturesFolder()
+    public static string PicturesFolder() =>
+        PicturesFolder(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), true);
+
+    /// <summary>The same from a given configuration folder and home; the platform's folder only when asked.</summary>
+    public static string PicturesFolder(string? configHome, string home, bool platformFolder)
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         try
         {
-            string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+            string config = configHome is { Length: > 0 } c ? c : Path.Combine(home, ".config");
             string dirs = Path.Combine(config, "user-dirs.dirs");
             if (File.Exists(dirs))
             {
@@ -66,7 +69,7 @@ public sealed class DesktopPicturePicker(string? folder = null) : IPicturePicker
                     if (Directory.Exists(value)) return value;
                 }
             }
-            string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            string pictures = platformFolder ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) : "";
             if (pictures.Length > 0 && Directory.Exists(pictures)) return pictures;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
