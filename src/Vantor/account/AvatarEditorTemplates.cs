@@ -129,7 +129,8 @@ public static class AvatarEditorTemplates
         ring.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 20));
         var back = Controls.Image(ring.Transform, Sprite.Pill(), style.Theme.Field, new Vector2(288, 288), "AvatarBack");
         back.RaycastTarget = false;
-        var current = Controls.Image(ring.Transform, LobbyArt.Human, Color.White, new Vector2(250, 250), "CurrentAvatar");
+        // Square pictures sit inside the circle, corners included.
+        var current = Controls.Image(ring.Transform, LobbyArt.Human, Color.White, new Vector2(208, 208), "CurrentAvatar");
         current.RaycastTarget = false;
         var border = Controls.Object("AvatarBorder", ring.Transform, new Vector2(300, 300));
         popup.imageCurrentAvatar = current;
@@ -145,7 +146,7 @@ public static class AvatarEditorTemplates
         row.Spacing = 12;
         row.ChildControlWidth = row.ChildControlHeight = true;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = true;
-        (string Key, string Caption, Action Click)[] views = [(Keys.Avatars, "Avatares", popup.ShowAvatars), (Keys.Frames, "Molduras", popup.ShowFrames), (Keys.Sounds, "Sons de batalha", popup.ShowSounds)];
+        (string Key, string Caption, Action Click)[] views = [(Keys.Avatars, "Avatares", popup.ShowAvatars), (Keys.Frames, "Molduras", popup.ShowFrames), (Keys.Sounds, "Sons", popup.ShowSounds)];
         foreach (var (key, caption, click) in views)
         {
             var tab = Controls.Object("Tab" + caption, tabs.Transform, new Vector2(240, 70));
@@ -190,15 +191,15 @@ public static class AvatarEditorTemplates
         var plate = o.AddComponent<Image>();
         plate.Sprite = style.Inset;
         plate.Type = ImageType.Sliced;
-        var figure = Controls.Image(o.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(72, 72), "Figure");
+        var figure = Controls.Image(o.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(68, 68), "Figure");
         figure.RaycastTarget = false;
-        figure.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24));
+        figure.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18));
         var human = Controls.Image(figure.Transform, LobbyArt.Human, style.Theme.TextMuted, new Vector2(52, 52), "Human");
         human.RaycastTarget = false;
         // The frame reaches past the figure as it reaches past an avatar.
-        var picture = Controls.Image(o.Transform, null, Color.White, new Vector2(72, 72) * (1 + 2 * CosmeticArt.FrameOverhang), "Picture");
+        var picture = Controls.Image(o.Transform, null, Color.White, new Vector2(68, 68) * (1 + 2 * CosmeticArt.FrameOverhang), "Picture");
         picture.RaycastTarget = false;
-        picture.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24 + 72 * CosmeticArt.FrameOverhang));
+        picture.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18 + 68 * CosmeticArt.FrameOverhang));
         var caption = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Caption");
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(118, 44));
         caption.HorizontalOverflow = HorizontalWrapMode.Wrap;

@@ -128,6 +128,13 @@ public static class SmokeRun
         new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
         // Escape at the title asks before the game closes.
         new("title-close.png", ChooseModeScene.Name, 60, (_, input) => input.Key(KeyCode.Escape)),
+        // The account screens over a main menu (staged, no server): the avatar editor's avatars in
+        // both styles, its frames with laurels applied, the picture picker over a sample folder.
+        new("avatar-editor-classic.png", MainMenuScene.Classic, 100, (_, _) => { StagePlayer(); devtools.SmokeAccount.StageEditor(Zolt.MapType.CLASSIC, 1, 0); }),
+        new("avatar-editor-roma.png", MainMenuScene.Roma, 100, (_, _) => { StagePlayer(); devtools.SmokeAccount.StageEditor(Zolt.MapType.ROMA, 1, 2); }),
+        new("avatar-frames-classic.png", MainMenuScene.Classic, 100, (_, _) => { StagePlayer(); devtools.SmokeAccount.StageEditor(Zolt.MapType.CLASSIC, 2, 5); }),
+        new("picture-picker-classic.png", MainMenuScene.Classic, 100, (host, _) => { StagePlayer(); devtools.SmokeAccount.StagePicker(host, Zolt.MapType.CLASSIC); }),
+        new("picture-picker-roma.png", MainMenuScene.Roma, 100, (host, _) => { StagePlayer(); devtools.SmokeAccount.StagePicker(host, Zolt.MapType.ROMA); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -92,13 +92,13 @@ public static class CosmeticArt
         // Two branches rise from the bottom along each side, leaves pointing outward and up.
         foreach (int side in new[] { -1, 1 })
         {
-            for (int k = 0; k < 9; k++)
+            for (int k = 0; k < 8; k++)
             {
-                float a = MathF.PI / 2 + side * (0.32f + k * 0.27f);
+                float a = MathF.PI / 2 + side * (0.34f + k * 0.3f);
                 var stem = c + (RingRadius - 2) * new Vector2(MathF.Cos(a), MathF.Sin(a));
                 var along = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * -side;
                 var outward = Vector2.Normalize(stem - c);
-                float size = 21 - k * 0.9f;
+                float size = 28 - k * 1.2f;
                 Leaf(t, stem, Vector2.Normalize(along * 0.8f + outward * 0.9f), size, main, shade);
                 Leaf(t, stem, Vector2.Normalize(along * 0.8f - outward * 0.7f), size * 0.8f, main, shade);
             }
@@ -113,9 +113,9 @@ public static class CosmeticArt
         var normal = new Vector2(-dir.Y, dir.X);
         var tip = at + dir * length;
         var mid = at + dir * (length * 0.5f);
-        var pts = new[] { at, mid + normal * (length * 0.32f), tip, mid - normal * (length * 0.32f) };
+        var pts = new[] { at, mid + normal * (length * 0.36f), tip, mid - normal * (length * 0.36f) };
         ShapeRasterizer.FillPolygon(t, pts, edge);
-        var inner = new[] { at + dir * 2, mid + normal * (length * 0.22f), tip - dir * 2, mid - normal * (length * 0.22f) };
+        var inner = new[] { at + dir * 3, mid + normal * (length * 0.24f), tip - dir * 3, mid - normal * (length * 0.24f) };
         ShapeRasterizer.FillPolygon(t, inner, fill);
     }
 
