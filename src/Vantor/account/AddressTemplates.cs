@@ -80,14 +80,14 @@ public static class AddressTemplates
         var holder = Controls.Image(wrapper.Transform, style.Inset, Color.White, new Vector2(FieldWidth, 96), "Holder");
         holder.Type = ImageType.Sliced;
         holder.RaycastTarget = false;
-        var confirm = UiTemplates.StyledButton(wrapper.Transform, style, primary: true, Keys.Confirm, "Confirmar endereço do prêmio", "ButtonConfirm", new Vector2(FieldWidth - 24, 76));
+        var confirm = UiTemplates.StyledButton(wrapper.Transform, style, primary: true, Keys.Confirm, "Confirmar prêmio", "ButtonConfirm", new Vector2(FieldWidth - 24, 76));
         panel.ConfirmarPremioBtnWrapper = wrapper;
         panel.ConfirmarPremioBtn = confirm;
         wrapper.SetActive(false);
         panel.RomanStyle = new PopupUpPerfilStyle
         {
             fontAsset = FontStyle.Bold,
-            BackgroundColor = VantorStyle.Roma.Theme.Field,
+            BackgroundColor = VantorStyle.Roma.Theme.Accent.WithAlpha(0.22f),
             HightlightColor = VantorStyle.Roma.Theme.Accent,
         };
         return card;
@@ -108,7 +108,10 @@ public static class AddressTemplates
         var field = Controls.InputField(plate.Transform, "", type, name, style.Theme);
         field.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(FieldWidth - 76, 58));
         field.CharacterLimit = limit;
-        field.Colors = field.Colors with { Disabled = style.Theme.Field.WithAlpha(0.75f) };
+        // The ground's colour lives in the tints, so the empty-field flash shows in full.
+        field.GetComponent<Image>()!.Color = Color.White;
+        var ground2 = style.Theme.Field;
+        field.Colors = field.Colors with { Normal = ground2, Highlighted = ground2, Selected = ground2, Pressed = ground2, Disabled = ground2 };
         var edit = Controls.Object(name + "Btn", plate.Transform, new Vector2(60, 58));
         edit.RectTransform!.Place(new Vector2(1, 0), Vector2.Zero);
         var face = edit.AddComponent<Image>();

@@ -63,4 +63,26 @@ public static class SmokeAccount
         new DesktopPicturePicker(folder).GetImageFromGallery(_ => { }, PopupNewEditAvatar.PickTitle, PopupNewEditAvatar.PickType);
         if (PopupManager.popupStack.Peek().GetComponent<PicturePickerWindow>() is { } window) window.Choose(Path.Combine(folder, names[1]));
     }
+
+    /// <summary>The address tab with a sample address and a prize waiting for it.</summary>
+    public static void StageAddresses(Zolt.MapType map)
+    {
+        while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+        Zolt.World.SetMapType(map);
+        PanelMyEnderecosScript.confirmBtnCallback = () => { };
+        var tab = PopupManager.instance.OpenPopup(PanelMyEnderecosScript.PanelName, true).GetComponent<PanelMyEnderecosScript>()!;
+        tab.SetEndereco(new Usuario.UserEndereco
+        {
+            CEP = "01001000", Identificacao = "Casa", Logradouro = "Praça da Sé", Numero = "",
+            Complemento = "apto 42", Referencia = "em frente à catedral", Bairro = "Sé", Cidade = "São Paulo", UF = "SP",
+        });
+        // The number is missing: the confirm press, once the tab is in, flashes it.
+        tab.StartRoutine(PressLater(tab));
+    }
+
+    private static System.Collections.IEnumerator PressLater(PanelMyEnderecosScript tab)
+    {
+        for (int i = 0; i < 36; i++) yield return null;
+        tab.onConfirmBtnPress();
+    }
 }

@@ -135,6 +135,9 @@ public static class SmokeRun
         new("avatar-frames-classic.png", MainMenuScene.Classic, 100, (_, _) => { StagePlayer(); devtools.SmokeAccount.StageEditor(Zolt.MapType.CLASSIC, 2, 5); }),
         new("picture-picker-classic.png", MainMenuScene.Classic, 100, (host, _) => { StagePlayer(); devtools.SmokeAccount.StagePicker(host, Zolt.MapType.CLASSIC); }),
         new("picture-picker-roma.png", MainMenuScene.Roma, 100, (host, _) => { StagePlayer(); devtools.SmokeAccount.StagePicker(host, Zolt.MapType.ROMA); }),
+        // The address tab with its prize button, the missing number flashing.
+        new("addresses-classic.png", MainMenuScene.Classic, 50, (_, _) => { StagePlayer(); devtools.SmokeAccount.StageAddresses(Zolt.MapType.CLASSIC); }),
+        new("addresses-roma.png", MainMenuScene.Roma, 50, (_, _) => { StagePlayer(); devtools.SmokeAccount.StageAddresses(Zolt.MapType.ROMA); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
