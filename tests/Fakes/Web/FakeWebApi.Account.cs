@@ -16,8 +16,6 @@ public sealed partial class FakeWebApi
     public const string ChangeAvatarRefused = "{\"Sucesso\":false,\"Mensagem\":\"recusado\"}";
     public const int MaxUploadBytes = 4 << 20;
 
-    private int uploads;
-
     /// <summary>The pictures the upload stored, by path under the avatar base.</summary>
     public ConcurrentDictionary<string, byte[]> Uploaded { get; } = new(StringComparer.Ordinal);
 
@@ -35,12 +33,15 @@ public sealed partial class FakeWebApi
         try { bytes = JsonSerializer.Deserialize<byte[]>(BodyOf(r)) ?? []; }
         catch (JsonException) { return Refuse(r, 400, "not a picture"); }
         if (bytes.Length == 0 || bytes.Length > MaxUploadBytes) return Refuse(r, 400, "not a picture");
-        int n = Interlocked.Increment(ref uploads);
-        string path = AvatarsPath + "upload-" + AccountOf(r)!.AccountId + "-" + n + ".png";
+        string path = AvatarsPath + UploadName(AccountOf(r)!.AccountId, bytes);
         AddPicture(path, bytes);
         Uploaded[path] = bytes;
         return BaseAddress + path[1..];
     }
+
+    /// <summary>Where an upload is kept: one name per account and picture, so a new picture has a new address.</summary>
+    public static string UploadName(int accountId, byte[] bytes) =>
+        "upload-" + accountId + "-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..12] + ".png";
 
     /// <summary>Service A's path of a code of 8 digits: "/file/apicep/NNNNN-NNN.json".</summary>
     public static string PostalPathA(string digits) => "/file/apicep/" + digits[..5] + "-" + digits[5..] + ".json";

@@ -54,6 +54,15 @@ public sealed class AddressTabTests : RestTest, IClassFixture<RestWebFixture>
         Referencia = "", Bairro = "Sé", Cidade = "São Paulo", UF = "SP",
     };
 
+    // A pointer click at the middle of a control, as a player's.
+    private void Click(Component c)
+    {
+        var backend = (Engine.Backends.HeadlessBackend)game.Host.Backend;
+        var k = ((RectTransform)c.Transform).GetWorldCorners();
+        backend.Click(new System.Numerics.Vector2((k[0].X + k[2].X) / 2, (k[0].Y + k[2].Y) / 2));
+        while (backend.PendingInputFrames > 0) game.Host.Step(1f / 60f);
+    }
+
     private void Hide() { OnLoop(() => panel.SceneObject.SetActive(false)); Settle(); }
 
     private void Show() { OnLoop(() => panel.SceneObject.SetActive(true)); Settle(); }
@@ -64,7 +73,7 @@ public sealed class AddressTabTests : RestTest, IClassFixture<RestWebFixture>
 
     private void Press()
     {
-        OnLoop(() => panel.ConfirmarPremioBtn!.OnClick.Invoke());
+        Click(panel.ConfirmarPremioBtn!);
         Drive(() => !panel.Saving);
         Settle();
     }
@@ -89,7 +98,7 @@ public sealed class AddressTabTests : RestTest, IClassFixture<RestWebFixture>
             var field = fieldOf(panel)!;
             Assert.False(field.Interactable);
             var pencil = pencilOf(panel)!;
-            OnLoop(() => pencil.OnClick.Invoke());
+            Click(pencil);
             Assert.True(field.Interactable, field.SceneObject.Name);
             Assert.True(field.IsFocused, field.SceneObject.Name);
             field.Text = text;

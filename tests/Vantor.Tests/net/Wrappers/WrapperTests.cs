@@ -42,7 +42,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         new("ChangeUserAvatar", (s, cb) => s.ChangeUserAvatar(me, 5, cb), "POST", Fixed("changeuseravatar"), "", "{\"Id\":" + me + ",\"IdAvatar\":5}",
             typeof(Usuario.UsuarioChangeAvatar)),
         new("SendImageToServer", (s, cb) => s.SendImageToServer([1, 2, 3], cb), "POST", Fixed("Picture"), "", "\"AQID\"", null,
-            web.AvatarBase + "upload-" + me + ".png"),
+            web.AvatarBase + FakeWebApi.UploadName(me, [1, 2, 3])),
         new("GetFriendDetails", (s, cb) => s.GetFriendDetails(otherVantor, cb), "POST", ByMap("UserDetails"), "", "{\"id\":" + otherVantor + "}",
             typeof(Usuario.UserDetails)),
         new("GetUserProfileInfo", (s, cb) => s.GetUserProfileInfo(otherVantor, cb), "POST", ByMap("UserDetailsInfo"), "", "{\"id\":" + otherVantor + "}",
