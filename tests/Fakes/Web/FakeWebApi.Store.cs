@@ -40,6 +40,7 @@ public sealed partial class FakeWebApi
     {
         AddRoute("GET", StoreItemsPath, ReplyForm.WrappedEnvelope, _ => StoreItemList().ToJsonString());
         AddRoute("POST", PurchasePath, ReplyForm.WrappedEnvelope, Purchase, requiresToken: true);
+        AddAccountRoutes();
         // The account's owned and applied texts.
         Wrapped("POST", "Inventory", r => new JsonObject { ["inventory"] = OwnedInventoryOf(AccountOf(r)!), ["appliedInventory"] = AppliedInventoryOf(AccountOf(r)!) }.ToJsonString());
     }

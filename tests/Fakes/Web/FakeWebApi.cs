@@ -86,7 +86,6 @@ public sealed partial class FakeWebApi : IDisposable
         AddApiRoutes();
         AddWrapperRoutes();
         AddStoreRoutes();
-        AddAccountRoutes();
         AddDefaultPictures();
     }
 
