@@ -149,6 +149,16 @@ public static class SmokeRun
         new("consent-roma.png", MainMenuScene.Roma, 60, (_, _) => devtools.AccountSmoke.Consent(Zolt.MapType.ROMA)),
         new("quality-notice-classic.png", ChooseModeScene.Name, 60, (_, _) => devtools.AccountSmoke.QualityNotice(Zolt.MapType.CLASSIC)),
         new("quality-notice-roma.png", ChooseModeScene.Name, 60, (_, _) => devtools.AccountSmoke.QualityNotice(Zolt.MapType.ROMA)),
+        // The account screens over a main menu (staged, no server): the avatar editor's avatars in
+        // both styles, its frames with laurels applied, the picture picker over a sample folder.
+        new("avatar-editor-classic.png", MainMenuScene.Classic, 100, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageEditor(Zolt.MapType.CLASSIC, 1, 0); }),
+        new("avatar-editor-roma.png", MainMenuScene.Roma, 100, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageEditor(Zolt.MapType.ROMA, 1, 2); }),
+        new("avatar-frames-classic.png", MainMenuScene.Classic, 100, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageEditor(Zolt.MapType.CLASSIC, 2, 5); }),
+        new("picture-picker-classic.png", MainMenuScene.Classic, 100, (host, _) => { StagePlayer(); devtools.AvatarSmoke.StagePicker(host, Zolt.MapType.CLASSIC); }),
+        new("picture-picker-roma.png", MainMenuScene.Roma, 100, (host, _) => { StagePlayer(); devtools.AvatarSmoke.StagePicker(host, Zolt.MapType.ROMA); }),
+        // The address tab with its prize button, the missing number flashing.
+        new("addresses-classic.png", MainMenuScene.Classic, 50, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageAddresses(Zolt.MapType.CLASSIC); }),
+        new("addresses-roma.png", MainMenuScene.Roma, 50, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageAddresses(Zolt.MapType.ROMA); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -118,7 +118,7 @@ public partial class Header : MyDebugableComponent
     {
         if (!framePivot.Exists()) return;
         foreach (var child in framePivot.Transform.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
-        if (InventoryManager.GetAvatarFrameById(id)?.frameTemplate is { } template) SceneObject.Instantiate(template, framePivot.Transform);
+        if (InventoryManager.instance?.GetAvatarFrameById(id)?.frameTemplate is { } template) SceneObject.Instantiate(template, framePivot.Transform);
     }
 
     // ---------- Friends ----------

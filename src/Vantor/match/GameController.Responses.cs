@@ -108,7 +108,7 @@ public partial class GameController
             battleSound = player?.battlesoundId ?? 0;
         }
 
-        if (InventoryManager.GetBattleSoundById(battleSound) is { audioClip: { } clip }) Audio.Play(clip, 1f, 1f);
+        if (InventoryManager.instance?.GetBattleSoundById(battleSound) is { audioClip: { } clip }) Audio.Play(clip, 1f, 1f);
 
         if (offline) SlideTip(state.thisPlayer is { isHuman: true });
 

@@ -115,7 +115,7 @@ public static class StoreService
     /// </summary>
     public static Task<List<ClanInventoryItemDTO>?> PurchaseStoreItem(StoreItemDTO item, string? targetClan, bool ShowProgress)
     {
-        var key = (item?.ContentId, targetClan);
+        var key = (item?.Id ?? item?.ContentId, targetClan);
         if (inFlight.TryGetValue(key, out var running)) return running;
         var task = Purchase(item, targetClan, ShowProgress);
         if (task.IsCompleted) return task;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Fakes.Accounts;
 using Microsoft.AspNetCore.Http;
 
 namespace Fakes.Web;
@@ -39,7 +40,13 @@ public sealed partial class FakeWebApi
     {
         AddRoute("GET", StoreItemsPath, ReplyForm.WrappedEnvelope, _ => StoreItemList().ToJsonString());
         AddRoute("POST", PurchasePath, ReplyForm.WrappedEnvelope, Purchase, requiresToken: true);
+        AddCosmeticRoutes();
+        // The account's owned and applied texts.
+        Wrapped("POST", "Inventory", r => new JsonObject { ["inventory"] = OwnedInventoryOf(AccountOf(r)!), ["appliedInventory"] = AppliedInventoryOf(AccountOf(r)!) }.ToJsonString());
     }
+
+    /// <summary>The items the fake says an account owns ("frames/sounds/backgrounds"): every frame and the first four sounds.</summary>
+    public string OwnedInventoryOf(Account a) => "0,1,2,3,4,5,6,7/0,1,2,3/0";
 
     private static JsonArray Catalogue()
     {

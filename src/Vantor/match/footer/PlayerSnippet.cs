@@ -140,7 +140,7 @@ public class PlayerSnippet : MyDebugableComponent
         if (!framePivot.Exists()) return;
         var pivot = framePivot.Transform;
         for (int i = pivot.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(pivot.GetChild(i).SceneObject);
-        if (InventoryManager.GetAvatarFrameById(id)?.frameTemplate is { } template && template.Exists())
+        if (InventoryManager.instance?.GetAvatarFrameById(id)?.frameTemplate is { } template && template.Exists())
             SceneObject.Instantiate(template, pivot);
     }
 

@@ -67,6 +67,9 @@ public static partial class Globals
     private static readonly HostLocal<bool> HasToRefreshEnergySlot = new();
     public static string appliedInventory { get => appliedInventorySlot.Value; set => appliedInventorySlot.Value = value; }
     private static readonly HostLocal<string> appliedInventorySlot = new(() => "0/0/0");
+    /// <summary>The owned cosmetic items: "frame ids/battle-sound ids/…", each list comma-separated.</summary>
+    public static string inventory { get => inventorySlot.Value; set => inventorySlot.Value = value; }
+    private static readonly HostLocal<string> inventorySlot = new(() => "0/0/0");
 
     private static Nivel level { get => levelSlot.Value; set => levelSlot.Value = value; }
     private static readonly HostLocal<Nivel> levelSlot = new(() => new());
@@ -248,8 +251,9 @@ public static partial class Globals
         if (reply is null) return;
         try
         {
-            var inventory = WebJson.Deserialize<InventoryResponse>(reply);
-            if (inventory?.appliedInventory is { } applied) appliedInventory = applied;
+            var texts = WebJson.Deserialize<InventoryResponse>(reply);
+            if (texts?.inventory is { } owned) inventory = owned;
+            if (texts?.appliedInventory is { } applied) appliedInventory = applied;
         }
         catch (JsonException e)
         {

@@ -21,6 +21,7 @@ public static class StartupScene
     public static void Build(Scene scene)
     {
         new SceneObject("AdsManager").AddComponent<AdsManager>();
+        new SceneObject("InventoryManager").AddComponent<InventoryManager>();
         new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new SceneObject("PushNotification").AddComponent<PushNotificationControll>();

@@ -17,6 +17,8 @@ public static class UiFramework
     {
         if (!host.Resources.HasTemplate(UiTemplates.WindowContainner)) UiTemplates.Register(host.Resources);
         AccountTemplates.Register(host.Resources);
+        AvatarEditorTemplates.Register(host.Resources);
+        AddressTemplates.Register(host.Resources);
     }
 
     /// <summary>The live window manager, made with its canvas when there is none.</summary>

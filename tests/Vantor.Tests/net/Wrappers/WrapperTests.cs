@@ -47,7 +47,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         new("ChangeUserAvatar", (s, cb) => s.ChangeUserAvatar(me, 5, cb), "POST", Fixed("changeuseravatar"), "", "{\"Id\":" + me + ",\"IdAvatar\":5}",
             typeof(Usuario.UsuarioChangeAvatar)),
         new("SendImageToServer", (s, cb) => s.SendImageToServer([1, 2, 3], cb), "POST", Fixed("Picture"), "", "\"AQID\"", null,
-            web.AvatarBase + "upload-" + me + ".png"),
+            web.AvatarBase + FakeWebApi.UploadName(me, [1, 2, 3])),
         new("GetFriendDetails", (s, cb) => s.GetFriendDetails(otherVantor, cb), "POST", ByMap("UserDetails"), "", "{\"id\":" + otherVantor + "}",
             typeof(Usuario.UserDetails)),
         new("GetUserProfileInfo", (s, cb) => s.GetUserProfileInfo(otherVantor, cb), "POST", ByMap("UserDetailsInfo"), "", "{\"id\":" + otherVantor + "}",
@@ -224,6 +224,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         Drive(() => Globals.appliedInventory == expected);
         var inventory = Assert.Single(web.Requests, r => r.Path == FakeWebApi.Api + "Inventory");
         Assert.Equal("?version=1", inventory.Query);
+        Assert.Equal(web.OwnedInventoryOf(web.Accounts.Find("CAIO")!), Globals.inventory);
     }
 
     [Fact]
