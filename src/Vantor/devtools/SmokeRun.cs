@@ -128,6 +128,9 @@ public static class SmokeRun
         new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
         // Escape at the title asks before the game closes.
         new("title-close.png", ChooseModeScene.Name, 60, (_, input) => input.Key(KeyCode.Escape)),
+        // Rooms: the ranked waiting room with three players in and its countdown running (staged, no server).
+        new("room-ranked-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.SmokeRooms.Ranked); }),
+        new("room-ranked-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.SmokeRooms.Ranked); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
