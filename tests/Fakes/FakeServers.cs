@@ -19,7 +19,14 @@ public sealed class FakeServers : IDisposable
         var s = new FakeServers();
         if (options.GamePort is int gamePort)
         {
-            s.Game = FakeGameServer.Start(new FakeGameOptions { Port = gamePort, Developer = options.Developer, Output = TextWriter.Synchronized(output) }, s.Accounts);
+            s.Game = FakeGameServer.Start(new FakeGameOptions
+            {
+                Port = gamePort,
+                Developer = options.Developer,
+                Output = TextWriter.Synchronized(output),
+                RankedCountdownFrom = options.RankedCountdown,
+                RankedCountdownUsers = options.RankedUsers,
+            }, s.Accounts);
             s.running.Add(s.Game);
             FakeLobby.Install(s.Game);
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");

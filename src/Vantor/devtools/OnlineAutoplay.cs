@@ -10,7 +10,8 @@ namespace Vantor.devtools;
 /// The developer's online road: through the input only, it taps the title, the map card and the
 /// online road, types the nickname and password into the login form and presses enter, then
 /// waits for the main menu's home panel to unlock its play buttons. A named road may continue
-/// from there; "home" is the unlocked home itself.
+/// from there; "home" is the unlocked home itself; "ranked-quit" asks for a ranked match, gives
+/// up in the waiting room as soon as it may and comes home to the quit ban.
 /// </summary>
 public sealed class OnlineAutoplay : ScriptedRun
 {
@@ -18,7 +19,7 @@ public sealed class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "ranked-quit"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -87,6 +88,44 @@ public sealed class OnlineAutoplay : ScriptedRun
             case "home":
                 End(0, "online: " + menu + " unlocked");
                 break;
+            case "ranked-quit":
+                yield return RankedQuit();
+                break;
+        }
+    }
+
+    private IEnumerator RankedQuit()
+    {
+        var home = MainMenuHomeController.instance!;
+        yield return TapAndSettle(home.PlayRankedButton);
+        ScreenRoom? room = null;
+        yield return UntilNetwork(() => (room = SceneObject.FindFirstObjectByType<ScreenRoom>()) is not null && room.Exists() && JoinedRoom is not null, "the ranked waiting room");
+        if (Outcome is not null) yield break;
+        string joined = JoinedRoom!;
+        yield return UntilNetwork(() => room!.CanGiveUp, "a usable give-up button");
+        if (Outcome is not null) yield break;
+        yield return TapAndSettle(room!.BtDesistir!.SceneObject);
+        MainMenuHomeController? back = null;
+        yield return UntilNetwork(() => (back = MainMenuHomeController.instance) is { IsSetUp: true } && !room.Exists() && back.BanSecondsLeft is not null, "the home panel with its quit ban");
+        if (Outcome is not null) yield break;
+        End(0, "ranked: " + joined + " joined, gave up, ban " + back!.PlayRankedBanBaseTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static string? JoinedRoom =>
+        SFS.Vantor?.sfs?.LastJoinedRoom?.Name is { } name && RoomUtil.RoomIsRanked(name) ? name : null;
+
+    // A wait on the server, under the network's real-time ceiling.
+    private IEnumerator UntilNetwork(Func<bool> condition, string what)
+    {
+        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        while (Outcome is null && !condition())
+        {
+            if (Time.RealtimeSinceStartup > until)
+            {
+                End(1, "online: no " + what + " within " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
         }
     }
 

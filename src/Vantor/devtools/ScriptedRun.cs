@@ -49,6 +49,18 @@ public abstract class ScriptedRun : MyDebugableComponent
         yield return null;
     }
 
+    // The same for an object in hand.
+    protected IEnumerator TapAndSettle(SceneObject? target)
+    {
+        yield return Until(() => target is { ActiveInHierarchy: true }, target?.Name ?? "an object");
+        if (Outcome is not null) yield break;
+        var c = ((RectTransform)target!.Transform).GetWorldCorners();
+        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        yield return new WaitUntil(() => input is null || input.Pending == 0);
+        yield return null;
+        yield return null;
+    }
+
     protected IEnumerator Until(Func<bool> condition, string what, int frames = ScreenFrames)
     {
         for (int i = 0; i < frames; i++)
