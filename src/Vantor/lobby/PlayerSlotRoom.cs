@@ -150,7 +150,7 @@ public class PlayerSlotRoom : MyDebugableComponent
         if (playWithFriends && btnPrevious.Exists() && GameRoomContext.IsOwner) SetActive(goBtnPrevious, true);
     }
 
-    /// <summary>The name line; outside text is never read as markup.</summary>
+    /// <summary>The name line, written as given.</summary>
     public void setName(string name)
     {
         if (ifName.Exists())
@@ -163,8 +163,12 @@ public class PlayerSlotRoom : MyDebugableComponent
             error("playerNameText == null");
             return;
         }
-        playerNameText.Value = playerNameText.RichText ? RichText.Escape(name) : name;
+        playerNameText.Value = name;
     }
+
+    // A player's name is outside text: where the name line reads markup, it is escaped.
+    private string Plain(string name) =>
+        !ifName.Exists() && playerNameText.Exists() && playerNameText.RichText ? RichText.Escape(name) : name;
 
     public void setTxtTransparency(float alpha)
     {
@@ -232,8 +236,8 @@ public class PlayerSlotRoom : MyDebugableComponent
                 }
             }
             if (!playWithFriends) setName(T(RankedNameKey) + " " + playerValor.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            else if (IsPlayerSlot) setName(PrivateSeatColorName() + " [" + occupant.Name + "]");
-            else setName(occupant.Name);
+            else if (IsPlayerSlot) setName(PrivateSeatColorName() + " [" + Plain(occupant.Name) + "]");
+            else setName(Plain(occupant.Name));
             foreach (var img in tintImages)
                 if (img.Exists()) img.Color = color;
             if (playWithFriends) DrawPrivate(occupant);
