@@ -11,6 +11,8 @@ public sealed class FakeServers : IDisposable
     /// <summary>The accounts every fake of this process shares.</summary>
     public AccountRegistry Accounts { get; } = new();
     public FakeGameServer? Game { get; private set; }
+    /// <summary>The lobby handlers of the fake game server, when it runs.</summary>
+    public FakeLobby? Lobby { get; private set; }
     /// <summary>The fake web API, when it runs.</summary>
     public Web.FakeWebApi? Web { get; private set; }
 
@@ -28,7 +30,7 @@ public sealed class FakeServers : IDisposable
                 RankedCountdownUsers = options.RankedUsers,
             }, s.Accounts);
             s.running.Add(s.Game);
-            FakeLobby.Install(s.Game);
+            s.Lobby = FakeLobby.Install(s.Game);
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");
         }
         if (options.WebPort is { } webPort)
