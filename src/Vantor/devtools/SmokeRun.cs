@@ -131,6 +131,10 @@ public static class SmokeRun
         // Rooms: the ranked waiting room with three players in and its countdown running (staged, no server).
         new("room-ranked-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.SmokeRooms.Ranked); }),
         new("room-ranked-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.SmokeRooms.Ranked); }),
+        // The private room as its owner sees it, on each map, and as a guest sees it (staged, no server).
+        new("room-private-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.CLASSIC, owner: true)); }),
+        new("room-private-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.ROMA, owner: true)); }),
+        new("room-private-guest-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.CLASSIC, owner: false)); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

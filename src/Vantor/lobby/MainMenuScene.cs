@@ -49,6 +49,7 @@ public static class MainMenuScene
             if (!host.Resources.HasTemplate(name)) host.Resources.RegisterTemplate(name, () => Home(name, map));
         }
         RankedRoomScene.Register(host);
+        PrivateRoomScene.Register(host);
     }
 
     public static string HomeName(MapType map) => HomePrefix + (map == MapType.ROMA ? "Roma" : "Classic");
@@ -79,6 +80,12 @@ public static class MainMenuScene
             TargetAction = Models.WindowAction.Open,
             TargetType = Models.WindowType.Panel,
             TargetWindow = Resources.Load<SceneObject>(RankedRoomScene.Name(map)),
+        };
+        controller.FriendlyGameLobby = new Models.NavigationDefinition
+        {
+            TargetAction = Models.WindowAction.Open,
+            TargetType = Models.WindowType.Panel,
+            TargetWindow = Resources.Load<SceneObject>(PrivateRoomScene.Name(map)),
         };
         var screens = Controls.Object("Screens", root, Vector2.Zero);
         screens.RectTransform!.Stretch();

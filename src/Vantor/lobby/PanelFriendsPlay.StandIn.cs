@@ -8,4 +8,15 @@ public partial class PanelFriendsPlay : MyDebugableComponent
 
     [StandIn("sliding the friends panel open")]
     public void OnClickArrow() => log("the friends panel is not built yet");
+
+    /// <summary>Times the list was asked to refresh.</summary>
+    [StandIn("refreshing the online friends list: only counted")]
+    public int Refreshes { get; private set; }
+
+    [StandIn("refreshing the online friends list: only counted")]
+    public void UpdateFriendList() => Refreshes++;
+
+    /// <summary>Whether a friend may be offered for a seat; none offers everyone.</summary>
+    [StandIn("the filter is kept; no list uses it yet")]
+    public Func<string, bool>? CanAcceptPlayer { get; set; }
 }

@@ -253,6 +253,12 @@ public class PlayerSlotRoom : MyDebugableComponent
             SetActive(goImageBot, occupant.IsBot);
             SetActive(goImagePlayer, occupant.IsUser);
             SetActive(goImageEmpty, false);
+            // A bot takes no owner or friend mark left from the seat's last human.
+            if (occupant.IsBot)
+            {
+                SetActive(goImageHost, false);
+                SetActive(goImageFriend, false);
+            }
             if (occupant.IsUser && IsPlayerSlot)
             {
                 SetActive(goImageHost, false);
@@ -281,6 +287,8 @@ public class PlayerSlotRoom : MyDebugableComponent
         }
         if (occupant.IsUser && avatarImage.Exists())
         {
+            // The placeholder figure until the picture arrives: an image without one would be a blank square.
+            if (avatarImage.Sprite is null) avatarImage.Sprite = spriteNull;
             var wanted = occupant;
             ServerManager.instance.GetAvatarSprite(occupant.Avatar ?? "", sprite =>
             {

@@ -160,6 +160,40 @@ internal static class RoomArt
         ShapeRasterizer.FillRoundedRect(t, new Rect(50, 102, 28, 10), 4, Color.White);
     }));
 
+    private static readonly Lazy<Sprite> crown = new(() => Sprite.Drawn("crown", 128, 128, t =>
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(14, 100), new(22, 34), new(44, 66), new(64, 22), new(84, 66), new(106, 34), new(114, 100) }, Color.White)));
+
+    private static readonly Lazy<Sprite> cross = new(() => Sprite.Drawn("cross", 128, 128, t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, [new(28, 28), new(100, 100)], 16, Color.White);
+        ShapeRasterizer.StrokePolyline(t, [new(100, 28), new(28, 100)], 16, Color.White);
+    }));
+
+    // Down on the screen: the texture's rows run top to bottom.
+    private static readonly Lazy<Sprite> arrowDown = new(() => Sprite.Drawn("arrow down", 128, 128, t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, [new(64, 16), new(64, 96)], 14, Color.White);
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(30, 70), new(98, 70), new(64, 114) }, Color.White);
+    }));
+
+    private static readonly Lazy<Sprite> arrowUp = new(() => Sprite.Drawn("arrow up", 128, 128, t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, [new(64, 32), new(64, 112)], 14, Color.White);
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(30, 58), new(98, 58), new(64, 14) }, Color.White);
+    }));
+
+    private static readonly Lazy<Sprite> plus = new(() => Sprite.Drawn("room plus", 128, 128, t =>
+    {
+        ShapeRasterizer.FillRoundedRect(t, new Rect(56, 24, 16, 80), 6, Color.White);
+        ShapeRasterizer.FillRoundedRect(t, new Rect(24, 56, 80, 16), 6, Color.White);
+    }));
+
+    public static Sprite Plus => plus.Value;
+    public static Sprite Crown => crown.Value;
+    public static Sprite Cross => cross.Value;
+    public static Sprite ArrowDown => arrowDown.Value;
+    public static Sprite ArrowUp => arrowUp.Value;
+
     /// <summary>A seat's ring, soft so white reads as empty and black as taken.</summary>
     public static Sprite SoftRing => softRing.Value;
     public static Sprite SoftDisc => softDisc.Value;

@@ -219,8 +219,9 @@ public sealed class SeatViewTests : IDisposable
         Assert.Equal(new[] { false, true, false, false, false }, Shown());
         seat.SetPlayer(Human(8, "caio"));
         Assert.Equal(new[] { false, false, true, false, false }, Shown());
+        // A bot after a friend: only the bot mark, no friend mark left over.
         seat.SetPlayer(new MyBotUser());
-        Assert.Equal(new[] { false, false, true, true, false }, Shown());
+        Assert.Equal(new[] { false, false, false, true, false }, Shown());
         Assert.True(seat.userIcon!.ActiveSelf && !seat.avatarImage!.SceneObject.ActiveSelf && !seat.patentImage!.SceneObject.ActiveSelf);
     }
 
