@@ -11,7 +11,8 @@ namespace Vantor.devtools;
 /// online road, types the nickname and password into the login form and presses enter, then
 /// waits for the main menu's home panel to unlock its play buttons. A named road may continue
 /// from there; "home" is the unlocked home itself; "ranked-quit" asks for a ranked match, gives
-/// up in the waiting room as soon as it may and comes home to the quit ban.
+/// up in the waiting room as soon as it may and comes home to the quit ban; "private-bots" creates
+/// a private room, takes a seat, adds two bots and waits for the start button to be usable.
 /// </summary>
 public sealed class OnlineAutoplay : ScriptedRun
 {
@@ -19,7 +20,7 @@ public sealed class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "ranked-quit"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "ranked-quit", "private-bots"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -91,6 +92,9 @@ public sealed class OnlineAutoplay : ScriptedRun
             case "ranked-quit":
                 yield return RankedQuit();
                 break;
+            case "private-bots":
+                yield return PrivateBots();
+                break;
         }
     }
 
@@ -109,6 +113,31 @@ public sealed class OnlineAutoplay : ScriptedRun
         yield return UntilNetwork(() => (back = MainMenuHomeController.instance) is { IsSetUp: true } && !room.Exists() && back.BanSecondsLeft is not null, "the home panel with its quit ban");
         if (Outcome is not null) yield break;
         End(0, "ranked: " + joined + " joined, gave up, ban " + back!.PlayRankedBanBaseTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator PrivateBots()
+    {
+        var home = MainMenuHomeController.instance!;
+        yield return TapAndSettle(home.PlayFriendlyButton);
+        ScreenRoomFriends? room = null;
+        yield return UntilNetwork(() => (room = SceneObject.FindFirstObjectByType<ScreenRoomFriends>()) is not null && room.Exists() && room.setted
+            && SFS.Vantor?.sfs?.LastJoinedRoom?.Name is { } n && RoomUtil.RoomIsPrivate(n), "the private room");
+        if (Outcome is not null) yield break;
+        string joined = SFS.Vantor!.sfs!.LastJoinedRoom!.Name;
+        // The owner sits in the first seat, then a bot goes into each of the next two.
+        yield return TapAndSettle(room!.playerSnippets[0].SceneObject);
+        yield return UntilNetwork(() => !Zolt.GameRoomContext.HasToSetupOwner && room.playerSnippets[0].IsUser, "the owner's seat");
+        for (int i = 1; i <= 2 && Outcome is null; i++)
+        {
+            var seat = room.playerSnippets[i];
+            yield return TapAndSettle(seat.btnNext?.SceneObject);
+            yield return UntilNetwork(() => seat.User is MyBotUser, "a bot in seat " + (i + 1));
+        }
+        if (Outcome is not null) yield break;
+        yield return UntilNetwork(() => room.buttonStartGame is { Interactable: true } b && b.SceneObject.ActiveInHierarchy, "a usable start button");
+        if (Outcome is not null) yield break;
+        int bots = room.playerSnippets.Count(s => s.User is MyBotUser);
+        End(0, "private: " + joined + " seated, bots " + bots.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", start enabled");
     }
 
     private static string? JoinedRoom =>

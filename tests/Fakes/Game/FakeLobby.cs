@@ -7,7 +7,8 @@ namespace Fakes.Game;
 /// direct messages, the ranked countdown and scripted pushes of the lobby replies. It spells
 /// every command, key and room prefix itself. A ranked room counts down ("cdu" once a step from
 /// the options' value) while it holds the options' number of users, says -1 when it falls below
-/// again, and stays at 0: the match itself, and the private room's seat rules, are not played here.
+/// again, and stays at 0; a private room's seats follow <see cref="FakePrivateRoom"/>. The match
+/// itself is not played here.
 /// </summary>
 public sealed class FakeLobby
 {
@@ -17,6 +18,7 @@ public sealed class FakeLobby
 
     private readonly FakeGameServer server;
     private readonly Dictionary<FakeRoom, RankedCountdown> countdowns = new();
+    private readonly Dictionary<FakeRoom, FakePrivateRoom> privateRooms = new();
     private int nextRanked, nextPrivate;
 
     private sealed class RankedCountdown
@@ -64,18 +66,13 @@ public sealed class FakeLobby
 
     private void CreatePrivate(FakeUser user, bool roman)
     {
-        int seats = roman ? RomanSeats : ClassicSeats;
-        var colors = SFSObject.NewInstance();
-        for (int i = 0; i < seats; i++) colors.PutInt(i.ToString(System.Globalization.CultureInfo.InvariantCulture), i);
-        var vars = SFSObject.NewInstance()
-            .PutText("owner", user.Name)
-            .PutObject("RV_COLORS", colors)
-            .PutInt("RV_PS", seats)
-            .PutObject("RV_UA", SFSObject.NewInstance().PutText("0", user.Name))
-            .PutBool("RV_CS", false);
-        var room = server.CreateRoom((roman ? "ROMA_P_" : "P_") + ++nextPrivate, vars);
-        server.Join(user, room);
+        var room = FakePrivateRoom.Create(server, user, (roman ? "ROMA_P_" : "P_") + ++nextPrivate, roman ? RomanSeats : ClassicSeats);
+        privateRooms[room.Room] = room;
+        server.Join(user, room.Room);
     }
+
+    /// <summary>The seat rules of a private room the fake made; null for any other room.</summary>
+    public FakePrivateRoom? PrivateRoom(FakeRoom room) => server.Read(() => privateRooms.GetValueOrDefault(room));
 
     private void JoinPrivate(FakeRequest r)
     {
@@ -104,6 +101,7 @@ public sealed class FakeLobby
     // Runs under the server's lock.
     private void OnRoomUsersChanged(FakeRoom room)
     {
+        if (privateRooms.TryGetValue(room, out var seats)) seats.Sync();
         if (!IsRanked(room, roman: false) && !IsRanked(room, roman: true)) return;
         bool enough = room.Users.Count >= server.Options.RankedCountdownUsers;
         bool counting = countdowns.TryGetValue(room, out var running);
