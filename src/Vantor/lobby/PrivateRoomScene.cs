@@ -62,7 +62,7 @@ public static class PrivateRoomScene
         rt.SizeDelta = new Vector2(0, -MainMenuScene.HeaderHeight);
         rt.AnchoredPosition = new Vector2(0, -MainMenuScene.HeaderHeight / 2);
 
-        var card = Controls.Image(o.Transform, style.Panel, Color.White, new Vector2(1560, 860), "Card");
+        var card = Controls.Image(o.Transform, style.Panel, Color.White, new Vector2(1400, 860), "Card");
         card.Type = ImageType.Sliced;
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         var c = card.Transform;
@@ -75,25 +75,25 @@ public static class PrivateRoomScene
         title.HorizontalOverflow = HorizontalWrapMode.Overflow;
         UiTemplates.Bind(title, Keys.Title);
         var instruction = UiTemplates.Label(c, "", style.Theme.FontBody, style.Trim, TextAnchor.MiddleLeft, "Instruction", bold: true);
-        instruction.RectTransform.Place(new Vector2(0, 1), new Vector2(150, -92), new Vector2(1340, 44));
+        instruction.RectTransform.Place(new Vector2(0, 1), new Vector2(150, -92), new Vector2(1220, 44));
 
         var room = o.AddComponent<ZoltScreenRoomFriends>();
         room.textWaitingEnemies = instruction;
         room.isPrivate = true;
 
-        var players = Controls.Object("PlayerSeats", c, new Vector2(1440, PlayerSeatHeight));
+        var players = Controls.Object("PlayerSeats", c, new Vector2(1320, PlayerSeatHeight));
         players.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -150));
         // The room's own number of seats stays centred: the hidden ones take no room.
         var rowLayout = players.AddComponent<HorizontalLayoutGroup>();
-        rowLayout.Spacing = 22;
+        rowLayout.Spacing = 18;
         rowLayout.ChildAlignment = TextAnchor.MiddleCenter;
         rowLayout.ChildControlWidth = rowLayout.ChildControlHeight = false;
         rowLayout.ChildForceExpandWidth = rowLayout.ChildForceExpandHeight = false;
         for (int i = 0; i < PlayerSeats; i++)
-            room.playerSnippets.Add(Seat(players.Transform, style, "Seat" + i, new Vector2(218, PlayerSeatHeight), new Vector2((i - (PlayerSeats - 1) / 2f) * 240, 0), PlayerAvatar, player: true));
+            room.playerSnippets.Add(Seat(players.Transform, style, "Seat" + i, new Vector2(200, PlayerSeatHeight), new Vector2((i - (PlayerSeats - 1) / 2f) * 218, 0), PlayerAvatar, player: true));
 
         // The spectator section: its caption and help, and the row the help slides out.
-        var section = Controls.Object("SpectatorSection", c, new Vector2(1440, 230));
+        var section = Controls.Object("SpectatorSection", c, new Vector2(1320, 230));
         section.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -500));
         var caption = UiTemplates.Label(section.Transform, T(Keys.Spectators), style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "Caption", bold: true);
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(40, 0), new Vector2(300, 40));
@@ -104,7 +104,8 @@ public static class PrivateRoomScene
         var row = Controls.Object("Spectators", section.Transform, new Vector2(1000, SpectatorSeatHeight));
         row.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -46));
         room.goSpectator = row.RectTransform;
-        room.maxPos = new Vector3(0, -46, 0);
+        // The help lifts the row a little toward the players, then lets it back.
+        room.maxPos = new Vector3(0, -30, 0);
         room.minPos = new Vector3(0, -46, 0);
         for (int i = 0; i < SpectatorSeats; i++)
             room.spectatorSnippets.Add(Seat(row.Transform, style, "Spectator" + i, new Vector2(230, SpectatorSeatHeight), new Vector2((i - (SpectatorSeats - 1) / 2f) * 250, 0), SpectatorAvatar, player: false));
@@ -205,6 +206,10 @@ public static class PrivateRoomScene
         float nameTop = player ? -208 : -114;
         var nameText = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall - (player ? 0 : 4), style.Theme.Text, TextAnchor.MiddleCenter, "Name", bold: true);
         nameText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, nameTop), new Vector2(size.X - 16, player ? 60 : 44));
+        // Two lines at most: a long name or caption gets smaller rather than running into the buttons.
+        nameText.AutoSize = true;
+        nameText.AutoSizeMin = 14;
+        nameText.AutoSizeMax = nameText.FontSize;
         seat.playerNameText = nameText;
 
         if (player)

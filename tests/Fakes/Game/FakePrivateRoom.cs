@@ -4,7 +4,7 @@ namespace Fakes.Game;
 
 /// <summary>
 /// The seat rules of one private room of the fake, as a person trying the client and the tests
-/// meet them: the owner sits where asked, bots (ids -1, -2, …) go into free player seats and come
+/// meet them: the owner sits where asked, a guest takes the first free seat, bots (ids -1, -2, …) go into free player seats and come
 /// out again, players move to a free seat of the other kind or swap two seats, a kicked human
 /// leaves the room, and "RV_CS" is true while the owner sits and at least three player seats are
 /// taken. Every change sets "RV_UA" once. Orders from anyone but the owner, and a start that is not
@@ -160,18 +160,30 @@ public sealed class FakePrivateRoom
         server.Broadcast(Room, "gameStart");
     }
 
-    /// <summary>After a change of the room's users: the seats of humans no longer in it are free again.</summary>
+    /// <summary>
+    /// After a change of the room's users: the seats of humans no longer in it are free again, and
+    /// a guest who came in takes the first free player seat, else the first free spectator seat.
+    /// </summary>
     internal void Sync()
     {
         var present = Room.Users.Select(u => u.Account.IdVantor).ToHashSet();
-        bool freed = false;
+        bool changed = false;
         foreach (var seats in new[] { Players, Spectators })
             for (int i = 0; i < seats.Length; i++)
                 if (seats[i] > 0 && !present.Contains(seats[i]))
                 {
                     seats[i] = 0;
-                    freed = true;
+                    changed = true;
                 }
-        if (freed) Changed();
+        foreach (var user in Room.Users)
+        {
+            int id = user.Account.IdVantor;
+            if (user == Owner || Players.Contains(id) || Spectators.Contains(id)) continue;
+            var seats = Players.Contains(0) ? Players : Spectators.Contains(0) ? Spectators : null;
+            if (seats is null) continue;
+            seats[Array.IndexOf(seats, 0)] = id;
+            changed = true;
+        }
+        if (changed) Changed();
     }
 }
