@@ -53,12 +53,12 @@ public static class GameRoomContext
     /// one), whether the local player owns it and must take a seat, and the seat colours of
     /// "RV_COLORS". The screen sets the add-friend redirect itself.
     /// </summary>
-    public static void SetRoom(Multiplayer.ServerRoom room)
+    public static void SetRoom(Multiplayer.ServerRoom? room)
     {
-        RoomOwnerId = room.GetVariable("owner") is { } owner && owner.TryGetInt(out int id) ? id : -1;
+        RoomOwnerId = room?.GetVariable("owner") is { } owner && owner.TryGetInt(out int id) ? id : -1;
         IsOwner = RoomOwnerId == Globals.playerIdVantorGames;
         HasToSetupOwner = IsOwner;
-        colors = room.GetVariable("RV_COLORS") is { } c && c.TryGetObject(out var o) ? o.GetIntArray("indexes").ToList() : new List<int>();
+        colors = room?.GetVariable("RV_COLORS") is { } c && c.TryGetObject(out var o) ? o.GetIntArray("indexes").ToList() : new List<int>();
     }
 
     /// <summary>The room screen is gone: the invite panel's "add" invites straight away again.</summary>

@@ -110,6 +110,15 @@ public class PlayerSlotRoom : MyDebugableComponent
 
     // ---------- Offered to the template and the room screens ----------
 
+    /// <summary>The room screen's pulse, for a seat made before the screen could hand it over.</summary>
+    public void FollowPulse(MyIObservable<float> pulse)
+    {
+        if (!playWithFriends || blinkHandler is not null) return;
+        Pulse = pulse;
+        blinkHandler = new MyObservableToggle<float>(pulse, setTxtTransparency);
+        if (User is null) blinkHandler.StartObserving();
+    }
+
     public void SetIndex(int i) => index = i;
     public void UpdateIsInPlayers(bool isInPlayers) => IsPlayerSlot = isInPlayers;
     public void BindOnClick(Action? action) => onClickCustomBind = action;

@@ -77,10 +77,8 @@ public partial class ScreenRoomFriends : Singleton<ScreenRoomFriends>
         SetActive(avatarSurrogatePlayer, false);
         SetActive(avatarSurrogateSpectator, false);
         MyBotUser.ResetCount();
-        var room = SFS.Vantor?.sfs?.LastJoinedRoom;
-        GameRoomContext.RoomOwnerId = room?.GetVariable("owner") is { } owner && owner.TryGetInt(out int id) ? id : -1;
-        GameRoomContext.IsOwner = GameRoomContext.RoomOwnerId == Globals.playerIdVantorGames;
-        GameRoomContext.HasToSetupOwner = false;
+        // The owner, the seat colours and, for the owner, the placing state.
+        GameRoomContext.SetRoom(SFS.Vantor?.sfs?.LastJoinedRoom);
         if (!Globals.DarkFeaturesConfig.IsSpectatorEnabled && goSpectator.Exists() && goSpectator.Transform.Parent is { } section) section.SceneObject.SetActive(false);
         if (btnHelpSpectator.Exists()) btnHelpSpectator.MyAddClickListener(onClickHelpSpectator);
         if (SFS.Vantor is { } live && live.Exists())
@@ -102,6 +100,7 @@ public partial class ScreenRoomFriends : Singleton<ScreenRoomFriends>
             seat.UpdateIsInPlayers(false);
             seat.SetIndex(i);
             seat.BindOnGoToSpectator(null, onClickGoToPlayers, fhasSpectatorSlot, fhasPlayerSlot);
+            seat.FollowPulse(pulse);
             ObservePointer(seat);
         }
         for (int i = 0; i < playerSnippets.Count; i++)
@@ -110,12 +109,11 @@ public partial class ScreenRoomFriends : Singleton<ScreenRoomFriends>
             seat.UpdateIsInPlayers(true);
             seat.SetIndex(i);
             seat.BindOnGoToSpectator(onClickGoToSpectator, null, fhasSpectatorSlot, fhasPlayerSlot);
+            seat.FollowPulse(pulse);
             ObservePointer(seat);
         }
-        GameRoomContext.colors = room?.GetVariable("RV_COLORS") is { } c && c.TryGetObject(out var colors) ? colors.GetIntArray("indexes").ToList() : new List<int>();
         if (GameRoomContext.IsOwner)
         {
-            GameRoomContext.HasToSetupOwner = true;
             GameRoomContext.SetAddFriendRedirect(redirectFriend);
             if (panelFriends?.GetComponent<PanelFriendsPlay>() is { } friends) friends.CanAcceptPlayer = canAcceptPlayer;
             SetInstruction(Step1Key);

@@ -191,6 +191,23 @@ public sealed class PrivateRoomTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_seats_caption_blinks_with_the_rooms_pulse_and_a_taken_seat_holds_still()
+    {
+        var room = Owner();
+        Table([Ana, 0, 0, 0, 0, 0]);
+        var empty = room.playerSnippets[1].playerNameText!;
+        var taken = room.playerSnippets[0].playerNameText!;
+        var alphas = new HashSet<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            lobby.Step();
+            alphas.Add(MathF.Round(empty.Color.A, 2));
+            Assert.Equal(1f, taken.Color.A);
+        }
+        Assert.True(alphas.Count > 10, "the caption's alpha took " + alphas.Count + " values");
+    }
+
+    [Fact]
     public void The_start_button_follows_the_rooms_start_flag_both_ways()
     {
         var room = Owner();
