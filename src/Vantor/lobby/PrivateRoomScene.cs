@@ -124,6 +124,21 @@ public static class PrivateRoomScene
         friends.AddComponent<PanelFriendsPlay>();
         room.panelFriends = friends;
 
+        // The developer controls, made only for a developer run; the room hides them all the same.
+        if (Application.DeveloperMode)
+        {
+            var tools = Controls.Object("DeveloperControls", c, new Vector2(600, 60));
+            tools.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -30));
+            var slider = Controls.Slider(tools.Transform, 0, 5, 0, "DebugSlider");
+            slider.OnValueChanged.AddPersistentListener(room.OnDebugSliderChanged);
+            room.debugSlider = slider;
+            room.debugTxt = UiTemplates.Label(tools.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "DebugText");
+            room.debugToggle = Controls.Toggle(tools.Transform, "TGM", name: "DebugToggle");
+            var run = UiTemplates.StyledButton(tools.Transform, style, primary: false, Keys.Start, T(Keys.Start), "DebugButton", new Vector2(140, 50));
+            run.OnClick.AddPersistentListener(room.OnClickDebug);
+            room.debugButton = run;
+        }
+
         room.avatarSurrogatePlayer = Surrogate(c, style, "AvatarSurrogatePlayer", PlayerAvatar);
         room.avatarSurrogateSpectator = Surrogate(c, style, "AvatarSurrogateSpectator", SpectatorAvatar);
         return o;

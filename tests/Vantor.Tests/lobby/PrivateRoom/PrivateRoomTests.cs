@@ -413,6 +413,24 @@ public sealed class PrivateRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_hidden_developer_controls_fill_the_room_with_bots_and_start()
+    {
+        var room = Owner();
+        Assert.False(room.debugSlider!.Transform.Parent!.SceneObject.ActiveSelf);
+        foreach (var (value, text) in new[] { (2.5f, "numberOfBots: 2"), (3.5f, "numberOfBots: 4"), (2f, "numberOfBots: 2") })
+        {
+            room.debugSlider.Value = value;
+            room.OnDebugSliderChanged(value);
+            Assert.Equal(text, room.debugTxt!.Value);
+        }
+        SeatOwner(room);
+        room.OnClickDebug();
+        Drive(() => RequestsOf("start") == 1, "the start");
+        Assert.Equal(new[] { 1, 2 }, Game.Requests.Where(r => r.Command == "UCIB").Select(r => r.Parameters!.GetInt("index")));
+        Assert.True(Seats.CanStart);
+    }
+
+    [Fact]
     public void Leaving_the_room_comes_home_without_a_ban_and_clears_the_redirect()
     {
         var room = Owner();

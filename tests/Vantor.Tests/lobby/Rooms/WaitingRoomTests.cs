@@ -88,6 +88,19 @@ public sealed class WaitingRoomTests : IDisposable
         Assert.Equal(new[] { 101, 102, 103, -1, -1, -1 }, room.playerSnippets.Select(s => s.playerVantorId));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_private_rooms_developer_controls_exist_only_in_a_developer_run(bool developer)
+    {
+        using var other = new GameHost(developer: developer);
+        PrivateRoomScene.Register(other.Host);
+        World.SetMapType(MapType.CLASSIC);
+        var room = SceneObject.Instantiate(other.Host.Resources.Load<SceneObject>(PrivateRoomScene.Name(MapType.CLASSIC))!).GetComponent<ZoltScreenRoomFriends>()!;
+        Assert.Equal(developer, room.debugSlider is not null);
+        Assert.Equal(developer, room.SceneObject.Transform.Find("Card/DeveloperControls") is not null);
+    }
+
     [Fact]
     public void A_broken_seat_is_traced_and_the_seats_before_it_keep_what_they_reached()
     {
