@@ -11,6 +11,8 @@ public sealed class FakeServers : IDisposable
     /// <summary>The accounts every fake of this process shares.</summary>
     public AccountRegistry Accounts { get; } = new();
     public FakeGameServer? Game { get; private set; }
+    /// <summary>The lobby handlers of the fake game server, when it runs.</summary>
+    public FakeLobby? Lobby { get; private set; }
     /// <summary>The fake web API, when it runs.</summary>
     public Web.FakeWebApi? Web { get; private set; }
 
@@ -19,9 +21,16 @@ public sealed class FakeServers : IDisposable
         var s = new FakeServers();
         if (options.GamePort is int gamePort)
         {
-            s.Game = FakeGameServer.Start(new FakeGameOptions { Port = gamePort, Developer = options.Developer, Output = TextWriter.Synchronized(output) }, s.Accounts);
+            s.Game = FakeGameServer.Start(new FakeGameOptions
+            {
+                Port = gamePort,
+                Developer = options.Developer,
+                Output = TextWriter.Synchronized(output),
+                RankedCountdownFrom = options.RankedCountdown,
+                RankedCountdownUsers = options.RankedUsers,
+            }, s.Accounts);
             s.running.Add(s.Game);
-            FakeLobby.Install(s.Game);
+            s.Lobby = FakeLobby.Install(s.Game);
             var game = s.Game;
             s.Accounts.AccountDeleted += name => { foreach (var u in game.Users.Where(u => u.Name.Equals(name, StringComparison.OrdinalIgnoreCase))) game.Drop(u); };
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");

@@ -32,6 +32,9 @@ public sealed class FakeOptions
     public string? Clans { get; set; }
     /// <summary>A social login's token the nickname step will accept.</summary>
     public string? SocialToken { get; set; }
+    /// <summary>Where a ranked room's countdown starts, and how many users it needs to run.</summary>
+    public int RankedCountdown { get; set; } = 10;
+    public int RankedUsers { get; set; } = 2;
 
     public static FakeOptions? Parse(string[] args, TextWriter errors)
     {
@@ -62,6 +65,12 @@ public sealed class FakeOptions
                     o.SocialToken = Next();
                     if (string.IsNullOrEmpty(o.SocialToken)) { errors.WriteLine("--social-token needs a token"); return null; }
                     break;
+                case "--ranked-countdown":
+                    if (!int.TryParse(Next(), out int from) || from < 0) { errors.WriteLine("--ranked-countdown needs a number of seconds"); return null; }
+                    o.RankedCountdown = from; break;
+                case "--ranked-users":
+                    if (!int.TryParse(Next(), out int users) || users < 1) { errors.WriteLine("--ranked-users needs a number of users, 1 or more"); return null; }
+                    o.RankedUsers = users; break;
                 default: errors.WriteLine($"unknown option {a}"); return null;
             }
         }

@@ -10,7 +10,9 @@ namespace Vantor.devtools;
 /// The developer's online road: through the input only, it taps the title, the map card and the
 /// online road, types the nickname and password into the login form and presses enter, then
 /// waits for the main menu's home panel to unlock its play buttons. A named road may continue
-/// from there; "home" is the unlocked home itself.
+/// from there; "home" is the unlocked home itself; "ranked-quit" asks for a ranked match, gives
+/// up in the waiting room as soon as it may and comes home to the quit ban; "private-bots" creates
+/// a private room, takes a seat, adds two bots and waits for the start button to be usable.
 /// </summary>
 public sealed class OnlineAutoplay : ScriptedRun
 {
@@ -18,7 +20,7 @@ public sealed class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -56,7 +58,7 @@ public sealed class OnlineAutoplay : ScriptedRun
 
         string menu = map == MapType.ROMA ? MainMenuScene.Roma : MainMenuScene.Classic;
         var panel = SceneObject.FindFirstObjectByType<LoginPanel>();
-        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        double until = WallSeconds + NetworkSeconds;
         while (Host.Scenes.ActiveScene.Name != menu)
         {
             if (panel.Exists() && !panel.LoginInFlight && panel.panelType is LoginPanel.PanelType.InvalidUser or LoginPanel.PanelType.Message)
@@ -64,17 +66,17 @@ public sealed class OnlineAutoplay : ScriptedRun
                 End(1, "online: login refused");
                 yield break;
             }
-            if (Time.RealtimeSinceStartup > until)
+            if (WallSeconds > until)
             {
                 End(1, "online: no main menu within " + NetworkSeconds + " s");
                 yield break;
             }
             yield return null;
         }
-        until = Time.RealtimeSinceStartup + NetworkSeconds;
+        until = WallSeconds + NetworkSeconds;
         while (MainMenuHomeController.instance is not { IsUnlocked: true } || PanelsService.WindowsManager?.Processing is not null)
         {
-            if (Time.RealtimeSinceStartup > until)
+            if (WallSeconds > until)
             {
                 End(1, "online: the play buttons stayed locked for " + NetworkSeconds + " s");
                 yield break;
@@ -92,6 +94,72 @@ public sealed class OnlineAutoplay : ScriptedRun
             case "signup-delete":
                 yield return DeleteAndTryAgain();
                 break;
+            case "ranked-quit":
+                yield return RankedQuit();
+                break;
+            case "private-bots":
+                yield return PrivateBots();
+                break;
+        }
+    }
+
+    private IEnumerator RankedQuit()
+    {
+        var home = MainMenuHomeController.instance!;
+        yield return TapAndSettle(home.PlayRankedButton);
+        ScreenRoom? room = null;
+        yield return UntilNetwork(() => (room = SceneObject.FindFirstObjectByType<ScreenRoom>()) is not null && room.Exists() && JoinedRoom is not null, "the ranked waiting room");
+        if (Outcome is not null) yield break;
+        string joined = JoinedRoom!;
+        yield return UntilNetwork(() => room!.CanGiveUp, "a usable give-up button");
+        if (Outcome is not null) yield break;
+        yield return TapAndSettle(room!.BtDesistir!.SceneObject);
+        MainMenuHomeController? back = null;
+        yield return UntilNetwork(() => (back = MainMenuHomeController.instance) is { IsSetUp: true } && !room.Exists() && back.BanSecondsLeft is not null, "the home panel with its quit ban");
+        if (Outcome is not null) yield break;
+        End(0, "ranked: " + joined + " joined, gave up, ban " + back!.PlayRankedBanBaseTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator PrivateBots()
+    {
+        var home = MainMenuHomeController.instance!;
+        yield return TapAndSettle(home.PlayFriendlyButton);
+        ScreenRoomFriends? room = null;
+        yield return UntilNetwork(() => (room = SceneObject.FindFirstObjectByType<ScreenRoomFriends>()) is not null && room.Exists() && room.setted
+            && SFS.Vantor?.sfs?.LastJoinedRoom?.Name is { } n && RoomUtil.RoomIsPrivate(n), "the private room");
+        if (Outcome is not null) yield break;
+        string joined = SFS.Vantor!.sfs!.LastJoinedRoom!.Name;
+        // The owner sits in the first seat, then a bot goes into each of the next two.
+        yield return TapAndSettle(room!.playerSnippets[0].SceneObject);
+        yield return UntilNetwork(() => !Zolt.GameRoomContext.HasToSetupOwner && room.playerSnippets[0].IsUser, "the owner's seat");
+        for (int i = 1; i <= 2 && Outcome is null; i++)
+        {
+            var seat = room.playerSnippets[i];
+            yield return TapAndSettle(seat.btnNext?.SceneObject);
+            yield return UntilNetwork(() => seat.User is MyBotUser, "a bot in seat " + (i + 1));
+        }
+        if (Outcome is not null) yield break;
+        yield return UntilNetwork(() => room.buttonStartGame is { Interactable: true } b && b.SceneObject.ActiveInHierarchy, "a usable start button");
+        if (Outcome is not null) yield break;
+        int bots = room.playerSnippets.Count(s => s.User is MyBotUser);
+        End(0, "private: " + joined + " seated, bots " + bots.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", start enabled");
+    }
+
+    private static string? JoinedRoom =>
+        SFS.Vantor?.sfs?.LastJoinedRoom?.Name is { } name && RoomUtil.RoomIsRanked(name) ? name : null;
+
+    // A wait on the server, under the network's real-time ceiling.
+    private IEnumerator UntilNetwork(Func<bool> condition, string what)
+    {
+        double until = WallSeconds + NetworkSeconds;
+        while (Outcome is null && !condition())
+        {
+            if (WallSeconds > until)
+            {
+                End(1, "online: no " + what + " within " + NetworkSeconds + " s");
+                yield break;
+            }
+            yield return null;
         }
     }
 
@@ -101,7 +169,7 @@ public sealed class OnlineAutoplay : ScriptedRun
         yield return TapAndSettle(MainMenuScene.CanvasName + "/" + MainMenuScene.HeaderName + "/Strip/EnergyGroup/ButtonStore");
         if (Outcome is not null) yield break;
         PopupStore? store = null;
-        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        double until = WallSeconds + NetworkSeconds;
         while (store is null || store.Rows.Count == 0)
         {
             store = PopupManager.popupStack.Count > 0 ? PopupManager.popupStack.Peek().GetComponent<PopupStore>() : null;
@@ -110,7 +178,7 @@ public sealed class OnlineAutoplay : ScriptedRun
                 End(1, "store: " + notice);
                 yield break;
             }
-            if (Time.RealtimeSinceStartup > until)
+            if (WallSeconds > until)
             {
                 End(1, "store: no packs within " + NetworkSeconds + " s");
                 yield break;
@@ -123,10 +191,10 @@ public sealed class OnlineAutoplay : ScriptedRun
         var row = store.Rows[0];
         var c = ((RectTransform)row.btn!.Transform).GetWorldCorners();
         Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-        until = Time.RealtimeSinceStartup + NetworkSeconds;
+        until = WallSeconds + NetworkSeconds;
         while (Globals.playerCoins <= before || PopupManager.popupStack.Count > 0)
         {
-            if (Time.RealtimeSinceStartup > until)
+            if (WallSeconds > until)
             {
                 End(1, "store: no new energy within " + NetworkSeconds + " s");
                 yield break;
@@ -168,10 +236,10 @@ public sealed class OnlineAutoplay : ScriptedRun
         yield return TapAndSettle(form + "/ButtonSign");
         if (Outcome is not null) yield break;
         var panel = SceneObject.FindFirstObjectByType<LoginPanel>();
-        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        double until = WallSeconds + NetworkSeconds;
         while (panel is not { panelType: LoginPanel.PanelType.Message or LoginPanel.PanelType.UsedNickname })
         {
-            if (Time.RealtimeSinceStartup > until)
+            if (WallSeconds > until)
             {
                 End(1, "online: no sign-up reply within " + NetworkSeconds + " s");
                 yield break;
@@ -213,10 +281,10 @@ public sealed class OnlineAutoplay : ScriptedRun
         }
         yield return TypeInto(PathOf(window.senhaIF!.SceneObject), password);
         yield return TapAndSettle(PathOf(window.confirmarBtn!.SceneObject));
-        double until = Time.RealtimeSinceStartup + NetworkSeconds;
+        double until = WallSeconds + NetworkSeconds;
         while (!SceneUtil.IsInChooseMode())
         {
-            if (Time.RealtimeSinceStartup > until)
+            if (WallSeconds > until)
             {
                 End(1, "online: the deletion did not return to the mode choice");
                 yield break;
@@ -229,10 +297,10 @@ public sealed class OnlineAutoplay : ScriptedRun
         yield return LogIn();
         if (Outcome is not null) yield break;
         var panel = SceneObject.FindFirstObjectByType<LoginPanel>();
-        until = Time.RealtimeSinceStartup + NetworkSeconds;
+        until = WallSeconds + NetworkSeconds;
         while (panel is not { LoginInFlight: false, panelType: LoginPanel.PanelType.InvalidUser })
         {
-            if (Host.Scenes.ActiveScene.Name != ChooseModeScene.Name || Time.RealtimeSinceStartup > until)
+            if (Host.Scenes.ActiveScene.Name != ChooseModeScene.Name || WallSeconds > until)
             {
                 End(1, "online: the deleted account was not refused");
                 yield break;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Ui;
@@ -50,9 +51,29 @@ public abstract class ScriptedRun : MyDebugableComponent
         yield return null;
     }
 
+    // The same for an object in hand.
+    protected IEnumerator TapAndSettle(SceneObject? target)
+    {
+        yield return Until(() => target is { ActiveInHierarchy: true }, target?.Name ?? "an object");
+        if (Outcome is not null) yield break;
+        var c = ((RectTransform)target!.Transform).GetWorldCorners();
+        Tap(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        yield return new WaitUntil(() => input is null || input.Pending == 0);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>
+    /// Seconds on the wall clock. A headless run steps frames as fast as it can, so its own clock
+    /// outruns anything that waits on a socket; deadlines on the servers count these.
+    /// </summary>
+    protected static double WallSeconds => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // At least the frames, and never less than they would last at 60 a second.
     protected IEnumerator Until(Func<bool> condition, string what, int frames = ScreenFrames)
     {
-        for (int i = 0; i < frames; i++)
+        double until = WallSeconds + frames / 60.0;
+        for (int i = 0; i < frames || WallSeconds < until; i++)
         {
             if (Outcome is not null || condition()) yield break;
             yield return null;

@@ -159,6 +159,13 @@ public static class SmokeRun
         // The address tab with its prize button, the missing number flashing.
         new("addresses-classic.png", MainMenuScene.Classic, 50, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageAddresses(Zolt.MapType.CLASSIC); }),
         new("addresses-roma.png", MainMenuScene.Roma, 50, (_, _) => { StagePlayer(); devtools.AvatarSmoke.StageAddresses(Zolt.MapType.ROMA); }),
+        // Rooms: the ranked waiting room with three players in and its countdown running (staged, no server).
+        new("room-ranked-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.SmokeRooms.Ranked); }),
+        new("room-ranked-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.SmokeRooms.Ranked); }),
+        // The private room as its owner sees it, on each map, and as a guest sees it (staged, no server).
+        new("room-private-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.CLASSIC, owner: true)); }),
+        new("room-private-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.ROMA, owner: true)); }),
+        new("room-private-guest-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.CLASSIC, owner: false)); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -48,6 +48,8 @@ public static class MainMenuScene
             string name = HomeName(map);
             if (!host.Resources.HasTemplate(name)) host.Resources.RegisterTemplate(name, () => Home(name, map));
         }
+        RankedRoomScene.Register(host);
+        PrivateRoomScene.Register(host);
     }
 
     public static string HomeName(MapType map) => HomePrefix + (map == MapType.ROMA ? "Roma" : "Classic");
@@ -72,6 +74,18 @@ public static class MainMenuScene
             TargetAction = Models.WindowAction.Open,
             TargetType = Models.WindowType.Panel,
             TargetWindow = Resources.Load<SceneObject>(HomeName(map)),
+        };
+        controller.RankedGameLobby = new Models.NavigationDefinition
+        {
+            TargetAction = Models.WindowAction.Open,
+            TargetType = Models.WindowType.Panel,
+            TargetWindow = Resources.Load<SceneObject>(RankedRoomScene.Name(map)),
+        };
+        controller.FriendlyGameLobby = new Models.NavigationDefinition
+        {
+            TargetAction = Models.WindowAction.Open,
+            TargetType = Models.WindowType.Panel,
+            TargetWindow = Resources.Load<SceneObject>(PrivateRoomScene.Name(map)),
         };
         var screens = Controls.Object("Screens", root, Vector2.Zero);
         screens.RectTransform!.Stretch();
@@ -121,6 +135,9 @@ public static class MainMenuScene
         var avatar = Controls.Image(avatarBack.Transform, LobbyArt.Human, style.Theme.TextMuted, new Vector2(84, 84), "Avatar");
         avatar.RaycastTarget = false;
         header.imageAvatar = avatar;
+        // Tinted with the player's seat colour while in a room; white, and faint, elsewhere.
+        var topLayer = Controls.Image(avatarRing.Transform, RoomArt.TopLayer, Color.White, new Vector2(124, 124), VantorSFS.AvatarTopLayer);
+        topLayer.RaycastTarget = false;
         var framePivot = Controls.Object("FramePivot", avatarRing.Transform, new Vector2(124, 124));
         header.framePivot = framePivot;
         var profile = avatarRing.SceneObject.AddComponent<Button>();

@@ -47,6 +47,8 @@ public sealed class FakeGameServer : IDisposable
     }
 
     public FakeGameOptions Options { get; }
+    /// <summary>A room's members changed (a join, an exit, a logout); raised under the server's lock.</summary>
+    public event Action<FakeRoom>? RoomUsersChanged;
     public AccountRegistry Accounts { get; }
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -156,6 +158,7 @@ public sealed class FakeGameServer : IDisposable
             foreach (var m in room.Members) list.AddObject(UserObject(m));
             Push(user, Msg(KRoomJoin).PutObject("room", SFSObject.NewInstance()
                 .PutInt("i", room.Id).PutText("n", room.Name).PutObject("v", Copy(room.Variables)).PutArray("u", list)));
+            RoomUsersChanged?.Invoke(room);
         }
     }
 
@@ -168,6 +171,7 @@ public sealed class FakeGameServer : IDisposable
             foreach (var m in room.Members) Push(m, Msg(KUserExit).PutInt("r", room.Id).PutInt("i", user.Id));
             room.Members.Remove(user);
             user.Rooms.Remove(room);
+            RoomUsersChanged?.Invoke(room);
         }
     }
 
@@ -370,12 +374,14 @@ public sealed class FakeGameServer : IDisposable
     private void LogOut(FakeUser user)
     {
         if (!users.Remove(user)) return;
-        foreach (var room in user.Rooms.ToList())
+        var left = user.Rooms.ToList();
+        foreach (var room in left)
         {
             room.Members.Remove(user);
             foreach (var m in room.Members) Push(m, Msg(KUserExit).PutInt("r", room.Id).PutInt("i", user.Id));
         }
         user.Rooms.Clear();
+        foreach (var room in left) RoomUsersChanged?.Invoke(room);
         foreach (var w in Watchers(user.Name)) Push(w, Msg(KBuddyOnline).PutText("n", user.Name).PutBool("o", false));
         if (user.Connection.User == user) user.Connection.User = null;
     }

@@ -4,9 +4,11 @@ namespace Fakes.Game;
 
 /// <summary>
 /// The lobby side of the fake game server: the ranked queues, private rooms, leaving a room,
-/// direct messages, and scripted pushes of the lobby replies. It spells every command, key and
-/// room prefix itself. The ranked countdown, the private room's seat rules and the match are
-/// not played here.
+/// direct messages, the ranked countdown and scripted pushes of the lobby replies. It spells
+/// every command, key and room prefix itself. A ranked room counts down ("cdu" once a step from
+/// the options' value) while it holds the options' number of users, says -1 when it falls below
+/// again, and stays at 0; a private room's seats follow <see cref="FakePrivateRoom"/>. The match
+/// itself is not played here.
 /// </summary>
 public sealed class FakeLobby
 {
@@ -15,7 +17,15 @@ public sealed class FakeLobby
     public const int RomanSeats = 4;
 
     private readonly FakeGameServer server;
+    private readonly Dictionary<FakeRoom, RankedCountdown> countdowns = new();
+    private readonly Dictionary<FakeRoom, FakePrivateRoom> privateRooms = new();
     private int nextRanked, nextPrivate;
+
+    private sealed class RankedCountdown
+    {
+        public int Value;
+        public ITimer? Timer;
+    }
 
     private FakeLobby(FakeGameServer server) => this.server = server;
 
@@ -37,6 +47,7 @@ public sealed class FakeLobby
         server.OnZoneRequest("UCSDM", lobby.RelayDirectMessage);
         server.OnRoomRequest("UCSDM", lobby.RelayDirectMessage);
         FakeClanChat.Install(server);
+        server.RoomUsersChanged += lobby.OnRoomUsersChanged;
         return lobby;
     }
 
@@ -56,18 +67,13 @@ public sealed class FakeLobby
 
     private void CreatePrivate(FakeUser user, bool roman)
     {
-        int seats = roman ? RomanSeats : ClassicSeats;
-        var colors = SFSObject.NewInstance();
-        for (int i = 0; i < seats; i++) colors.PutInt(i.ToString(System.Globalization.CultureInfo.InvariantCulture), i);
-        var vars = SFSObject.NewInstance()
-            .PutText("owner", user.Name)
-            .PutObject("RV_COLORS", colors)
-            .PutInt("RV_PS", seats)
-            .PutObject("RV_UA", SFSObject.NewInstance().PutText("0", user.Name))
-            .PutBool("RV_CS", false);
-        var room = server.CreateRoom((roman ? "ROMA_P_" : "P_") + ++nextPrivate, vars);
-        server.Join(user, room);
+        var room = FakePrivateRoom.Create(server, user, (roman ? "ROMA_P_" : "P_") + ++nextPrivate, roman ? RomanSeats : ClassicSeats);
+        privateRooms[room.Room] = room;
+        server.Join(user, room.Room);
     }
+
+    /// <summary>The seat rules of a private room the fake made; null for any other room.</summary>
+    public FakePrivateRoom? PrivateRoom(FakeRoom room) => server.Read(() => privateRooms.GetValueOrDefault(room));
 
     private void JoinPrivate(FakeRequest r)
     {
@@ -86,6 +92,52 @@ public sealed class FakeLobby
     {
         var room = server.Read(() => user.JoinedRooms.LastOrDefault());
         if (room is not null) server.Remove(user, room);
+    }
+
+    // ---------- The ranked countdown ----------
+
+    /// <summary>The countdown value a ranked room last sent; null while it counts nothing.</summary>
+    public int? CountdownOf(FakeRoom room) => server.Read(() => countdowns.TryGetValue(room, out var c) ? c.Value : (int?)null);
+
+    // Runs under the server's lock.
+    private void OnRoomUsersChanged(FakeRoom room)
+    {
+        if (privateRooms.TryGetValue(room, out var seats)) seats.Sync();
+        if (!IsRanked(room, roman: false) && !IsRanked(room, roman: true)) return;
+        bool enough = room.Users.Count >= server.Options.RankedCountdownUsers;
+        bool counting = countdowns.TryGetValue(room, out var running);
+        if (enough && !counting)
+        {
+            var c = new RankedCountdown { Value = server.Options.RankedCountdownFrom };
+            countdowns[room] = c;
+            server.Broadcast(room, "cdu", SFSObject.NewInstance().PutInt("cd", c.Value));
+            var step = server.Options.RankedCountdownStep;
+            if (step > TimeSpan.Zero && c.Value > 0)
+                c.Timer = server.Options.Time.CreateTimer(_ => server.Read(() => Step(room, c)), null, step, step);
+        }
+        else if (!enough && counting)
+        {
+            running!.Timer?.Dispose();
+            countdowns.Remove(room);
+            server.Broadcast(room, "cdu", SFSObject.NewInstance().PutInt("cd", -1));
+        }
+    }
+
+    /// <summary>One step of every running countdown, as its timer would take it.</summary>
+    public void TickCountdowns() => server.Read(() =>
+    {
+        foreach (var (room, c) in countdowns.ToList()) Step(room, c);
+        return 0;
+    });
+
+    private int Step(FakeRoom room, RankedCountdown c)
+    {
+        // A timer's late step after its countdown ended counts nothing.
+        if (!countdowns.TryGetValue(room, out var current) || current != c || c.Value <= 0) return 0;
+        c.Value--;
+        server.Broadcast(room, "cdu", SFSObject.NewInstance().PutInt("cd", c.Value));
+        if (c.Value == 0) c.Timer?.Dispose();
+        return 0;
     }
 
     // The sender is the name the connection logged in with, never what the request claims.

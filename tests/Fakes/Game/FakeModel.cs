@@ -17,6 +17,12 @@ public sealed class FakeGameOptions
     public TimeProvider Time { get; set; } = TimeProvider.System;
     /// <summary>Where the fake writes what it refuses and what goes wrong; null writes nothing.</summary>
     public TextWriter? Output { get; set; }
+    /// <summary>The value a ranked room's countdown starts from.</summary>
+    public int RankedCountdownFrom { get; set; } = 10;
+    /// <summary>How many users a ranked room needs for its countdown to run.</summary>
+    public int RankedCountdownUsers { get; set; } = 2;
+    /// <summary>The countdown's step; zero leaves the steps to <see cref="FakeLobby.TickCountdowns"/>.</summary>
+    public TimeSpan RankedCountdownStep { get; set; } = TimeSpan.FromSeconds(1);
 }
 
 /// <summary>A logged-in user of the fake; its state is read and changed under the server's lock.</summary>

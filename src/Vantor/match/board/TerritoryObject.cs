@@ -152,12 +152,12 @@ public sealed class TerritoryObject : MyDebugableComponent
         if (owner.TeamId == reference.TeamId)
         {
             ally = true;
-            paint = GameRoomContext.PaintAllyTeamTexture;
+            paint = GameRoomContext.PaintAllyTeamTexture.GetBuffer();
         }
         else
         {
             ally = false;
-            paint = GameRoomContext.PaintEnemyTeamTexture;
+            paint = GameRoomContext.PaintEnemyTeamTexture.GetBuffer();
         }
         if (paint) setTeamTexture();
         else PaintTerritoryAdapter.SINGLETON?.PaintTexture(this, null);

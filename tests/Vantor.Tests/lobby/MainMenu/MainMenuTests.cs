@@ -78,6 +78,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(!energy, home.PlayRankedButtonReward!.ActiveSelf && home.PlayFriendlyButtonRewardDescription!.ActiveSelf);
         Assert.Equal((map == MapType.CLASSIC ? 3 : romanCost).ToString(System.Globalization.CultureInfo.InvariantCulture), home.PlayRankedButtonPriceText!.Value);
 
+        // The server holds its answer, so the home stays under the checks (a join would open the waiting room).
+        lobby.Fakes.Game!.OnZoneRequest(ranked, _ => { });
         lobby.Click(home.PlayRankedButton!);
         lobby.Drive(() => Extensions(ranked).Count == 1, ranked);
         lobby.Step(2);

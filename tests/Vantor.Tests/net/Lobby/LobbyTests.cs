@@ -446,7 +446,8 @@ public sealed class LobbyTests : IDisposable
         Assert.StartsWith("ROMA_P_", joined!.Name);
         foreach (var name in new[] { "owner", "RV_COLORS", "RV_PS", "RV_UA", "RV_CS" })
             Assert.True(joined.ContainsVariable(name), name);
-        Assert.True(joined.GetVariable("owner")!.TryGetText(out var owner) && owner == OnlineRig.Nickname);
+        // The owner by account id, as the room screen reads it.
+        Assert.True(joined.GetVariable("owner")!.TryGetInt(out int owner) && owner == 501);
         rig.Game.Step(2);
         Assert.Contains("Friendly", rig.OpenPanels());
 
