@@ -22,6 +22,8 @@ public sealed class FakeServers : IDisposable
             s.Game = FakeGameServer.Start(new FakeGameOptions { Port = gamePort, Developer = options.Developer, Output = TextWriter.Synchronized(output) }, s.Accounts);
             s.running.Add(s.Game);
             FakeLobby.Install(s.Game);
+            var game = s.Game;
+            s.Accounts.AccountDeleted += name => { foreach (var u in game.Users.Where(u => u.Name.Equals(name, StringComparison.OrdinalIgnoreCase))) game.Drop(u); };
             output.WriteLine($"game: 127.0.0.1:{s.Game.Port}");
         }
         if (options.WebPort is { } webPort)

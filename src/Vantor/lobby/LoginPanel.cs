@@ -135,6 +135,7 @@ public partial class LoginPanel : MyDebugableComponent
             look.SceneObject.SetActive(true);
         }
         StartRoutine(CheckVersion(false, null));
+        StartHandedRoads();
     }
 
     public void ClosePanel()

@@ -15,6 +15,28 @@ public sealed class Account
     public int RomanRank { get; set; } = 1;
     public int Level { get; set; } = 1;
     public string Avatar { get; set; } = "";
+    /// <summary>The e-mail given at sign-up; none for the seeded and login-made accounts.</summary>
+    public string? Email { get; set; }
+    /// <summary>The e-mail consent the next login reply carries; null: never answered.</summary>
+    public bool? AcceptsEmails { get; set; } = true;
+    private readonly List<(int Id, string Message)> warnings = new();
+
+    /// <summary>The personal warnings not read yet, id and message.</summary>
+    public IReadOnlyList<(int Id, string Message)> Warnings
+    {
+        get { lock (warnings) return warnings.ToList(); }
+    }
+
+    public void AddWarning(int id, string message)
+    {
+        lock (warnings) warnings.Add((id, message));
+    }
+
+    /// <summary>Marks a warning read; false when the account has none with that id.</summary>
+    public bool RemoveWarning(int id)
+    {
+        lock (warnings) return warnings.RemoveAll(w => w.Id == id) > 0;
+    }
 }
 
 /// <summary>An open friend request, from one nickname to another.</summary>
@@ -109,6 +131,7 @@ public sealed class AccountRegistry
         if (string.IsNullOrWhiteSpace(nickname) || password is null) return null;
         lock (gate)
         {
+            if (deleted.Contains(nickname)) return null;
             if (!byNickname.ContainsKey(nickname))
             {
                 if (password.Length < MinNewPassword) return null;
@@ -248,4 +271,80 @@ public sealed class AccountRegistry
 
     private static bool Same(FriendRequest r, string from, string to) =>
         r.From.Equals(from, StringComparison.OrdinalIgnoreCase) && r.To.Equals(to, StringComparison.OrdinalIgnoreCase);
+
+    // ---- Sign-up, social and page tokens, deletion ----
+
+    private readonly HashSet<string> deleted = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, string> socialTokens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> pageTokens = new(StringComparer.Ordinal);
+
+    /// <summary>Raised with the nickname after an account was deleted.</summary>
+    public event Action<string>? AccountDeleted;
+
+    /// <summary>A new account, usable at once; null when the nickname is taken or was deleted.</summary>
+    public Account? SignUp(string nickname, string email, string password)
+    {
+        lock (gate)
+        {
+            if (string.IsNullOrWhiteSpace(nickname) || byNickname.ContainsKey(nickname) || deleted.Contains(nickname)) return null;
+            var a = Add(nickname);
+            a.Email = email;
+            a.AcceptsEmails = null;
+            SetPassword(nickname, password);
+            return a;
+        }
+    }
+
+    public Account? FindByEmail(string? email)
+    {
+        if (string.IsNullOrEmpty(email)) return null;
+        lock (gate) return byNickname.Values.FirstOrDefault(a => string.Equals(a.Email, email, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>A social login's token that a sign-up by nickname will accept.</summary>
+    public void AddSocialToken(string token) { lock (gate) socialTokens[token] = ""; }
+
+    public bool IsSocialToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return false;
+        lock (gate) return socialTokens.ContainsKey(token);
+    }
+
+    /// <summary>A fresh page token that logs this account in.</summary>
+    public string IssuePageToken(string nickname)
+    {
+        string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        lock (gate)
+        {
+            if (!byNickname.ContainsKey(nickname)) throw new InvalidOperationException($"no account \"{nickname}\"");
+            pageTokens[token] = nickname;
+        }
+        return token;
+    }
+
+    public Account? FindByPageToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return null;
+        lock (gate) return pageTokens.TryGetValue(token, out var name) && byNickname.TryGetValue(name, out var a) ? a : null;
+    }
+
+    /// <summary>Removes the account with its tokens; its nickname stays refused.</summary>
+    public bool Delete(string nickname)
+    {
+        lock (gate)
+        {
+            if (!byNickname.Remove(nickname)) return false;
+            deleted.Add(nickname);
+            tokens.Remove(nickname);
+            passwords.Remove(nickname);
+            foreach (var page in pageTokens.Where(p => p.Value.Equals(nickname, StringComparison.OrdinalIgnoreCase)).Select(p => p.Key).ToList()) pageTokens.Remove(page);
+        }
+        AccountDeleted?.Invoke(nickname);
+        return true;
+    }
+
+    public bool WasDeleted(string nickname)
+    {
+        lock (gate) return deleted.Contains(nickname);
+    }
 }

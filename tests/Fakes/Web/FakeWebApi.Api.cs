@@ -76,7 +76,8 @@ public sealed partial class FakeWebApi
             ["IdUsuario"] = account.AccountId,
             ["Apelido"] = account.Nickname,
             ["Token"] = token,
-            ["AceitaReceberEmails"] = true,
+            ["AceitaReceberEmails"] = account.AcceptsEmails,
+            ["Email"] = account.Email ?? account.Nickname.ToLowerInvariant() + "@vantor.invalid",
             ["Bonus"] = false,
             ["NuBonusDiario"] = 0,
             ["DtBonusDiario"] = null,
@@ -129,7 +130,7 @@ public sealed partial class FakeWebApi
         ["TokenVantorGames"] = "",
         ["Torneio"] = null,
         ["DarkFeature"] = new JsonObject { ["IsSpectatorEnabled"] = true, ["ClanHasChat"] = false },
-        ["PersonalWarnings"] = new JsonArray(),
+        ["PersonalWarnings"] = new JsonArray(account.Warnings.Select(w => (JsonNode)new JsonObject { ["Id"] = w.Id, ["Message"] = w.Message }).ToArray()),
     };
 
     private static JsonArray Contents() => new(

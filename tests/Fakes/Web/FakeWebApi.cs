@@ -86,6 +86,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddApiRoutes();
         AddWrapperRoutes();
         AddDefaultPictures();
+        AddAccountRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>
@@ -275,11 +276,12 @@ public sealed partial class FakeWebApi : IDisposable
 
     private static string HidePassword(string body)
     {
-        if (!body.Contains("Senha", StringComparison.OrdinalIgnoreCase)) return body;
+        string[] secret = ["Senha", "FBAccessToken", "AccessToken"];
+        if (!secret.Any(k => body.Contains(k, StringComparison.OrdinalIgnoreCase))) return body;
         try
         {
             if (JsonNode.Parse(body) is not JsonObject o) return body;
-            foreach (var name in o.Select(p => p.Key).Where(k => k.Equals("Senha", StringComparison.OrdinalIgnoreCase)).ToList())
+            foreach (var name in o.Select(p => p.Key).Where(k => secret.Any(x => k.Equals(x, StringComparison.OrdinalIgnoreCase))).ToList())
                 o[name] = Hidden;
             return o.ToJsonString();
         }

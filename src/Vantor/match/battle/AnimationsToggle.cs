@@ -54,9 +54,12 @@ public class AnimationsToggle : MyDebugableComponent
     }
 
     /// <summary>The setting as a titled group of three round choices, for a settings panel.</summary>
-    public static AnimationsToggle Build(Transform parent)
+    public static AnimationsToggle Build(Transform parent) => Build(parent, VantorStyle.Current);
+
+    /// <summary>The same in a given map style.</summary>
+    public static AnimationsToggle Build(Transform parent, VantorStyle style)
     {
-        var theme = VantorStyle.Current.Theme;
+        var theme = style.Theme;
         var box = Controls.Object("AnimationsToggle", parent, new Vector2(420, 250));
         var setting = box.AddComponent<AnimationsToggle>();
         var group = box.AddComponent<ToggleGroup>();

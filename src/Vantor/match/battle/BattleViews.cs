@@ -33,7 +33,7 @@ public static class BattleViews
     public static Views AddTo(GameController gc, CameraHandler? camera)
     {
         bool roman = World.MapType == MapType.ROMA;
-        MatchSettingsPopup.Register(EngineHost.Current.Resources);
+        AccountTemplates.Register(EngineHost.Current.Resources);
         ScrollArrows(gc.attackArrowParent);
         var camTransform = camera.Exists() ? (camera.cam ?? camera.rig.Camera).Transform : null;
         BattleEffects.FillPools(gc, new SceneObject("Effects").Transform);

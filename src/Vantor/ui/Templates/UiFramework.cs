@@ -16,6 +16,7 @@ public static class UiFramework
     public static void RegisterTemplates(EngineHost host)
     {
         if (!host.Resources.HasTemplate(UiTemplates.WindowContainner)) UiTemplates.Register(host.Resources);
+        AccountTemplates.Register(host.Resources);
     }
 
     /// <summary>The live window manager, made with its canvas when there is none.</summary>

@@ -24,16 +24,21 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
     private List<Row> Rows(int me, int other, int otherVantor) =>
     [
         new("DoLoginToken", (s, cb) => s.DoLoginToken("tok-1", cb), "POST", Fixed("token"), "",
-            "{\"AccessToken\":\"tok-1\",\"Plataforma\":1,\"Versao\":\"80000021\"}", typeof(Usuario.UsuarioVantorLogin)),
+            "{\"AccessToken\":\"" + FakeWebApi.Hidden + "\",\"Plataforma\":1,\"Versao\":\"80000021\"}", typeof(Usuario.UsuarioVantorLogin)),
         new("DoLoginFB", (s, cb) => s.DoLoginFB("fb-1", cb), "POST", Fixed("loginfb"), "",
-            "{\"FBAccessToken\":\"fb-1\",\"plataforma\":1,\"versao\":\"80000021\"}", typeof(Usuario.UsuarioVantorLogin)),
+            "{\"FBAccessToken\":\"" + FakeWebApi.Hidden + "\",\"plataforma\":1,\"versao\":\"80000021\"}", typeof(Usuario.UsuarioVantorLogin)),
         new("DoCadastro", (s, cb) => s.DoCadastro("Novo" + me, "novo@vantor.invalid", "segredo1", cb), "POST", Fixed("cadastro"), "",
             "{\"Apelido\":\"Novo" + me + "\",\"Email\":\"novo@vantor.invalid\",\"Senha\":\"" + FakeWebApi.Hidden + "\",\"PlataformaNova\":3}", typeof(Usuario.UsuarioVantorLogin)),
         new("DoCadastroFB", (s, cb) => s.DoCadastroFB("Face", "fb-2", cb), "POST", Fixed("cadastrofb"), "",
-            "{\"Apelido\":\"Face\",\"FBAccessToken\":\"fb-2\"}", typeof(Usuario.UsuarioVantorLogin)),
+            "{\"Apelido\":\"Face\",\"FBAccessToken\":\"" + FakeWebApi.Hidden + "\"}", typeof(Usuario.UsuarioVantorLogin)),
         new("DoResetPassword", (s, cb) => s.DoResetPassword("ana@vantor.invalid", cb), "POST", Fixed("alterarsenha"), "",
             "{\"Email\":\"ana@vantor.invalid\"}", typeof(Usuario.UsuarioResetPassword)),
-        new("DeleteUser", (s, cb) => s.DeleteUser(cb), "POST", Fixed("Delete/DeleteUser"), "", "", typeof(GenericResponse)),
+        // Scripted: a real deletion would take the token the rows after it use.
+        new("DeleteUser", (s, cb) =>
+        {
+            web.Script("POST", FakeWebApi.DeletePath, new RouteScript { Body = "{\"Sucesso\":true,\"Mensagem\":\"\"}" });
+            s.DeleteUser(cb);
+        }, "POST", Fixed("Delete/DeleteUser"), "", "", typeof(GenericResponse)),
         new("GetUserData", (s, cb) => s.GetUserData(me, cb), "POST", ByMap("userdata"), "", "{\"Id\":" + me + "}", typeof(Usuario.UserData)),
         new("GetPostGameData", (s, cb) => s.GetPostGameData(cb), "POST", Fixed("postdata"), "", "{\"Id\":0,\"Apelido\":null}", null,
             "{\"Ranking\":null,\"UserData\":null}"),
