@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
@@ -255,7 +254,6 @@ public partial class ReportEmail : PopupSettings
     /// <summary>The mail's body; every value is encoded, the separators stay markup.</summary>
     public string BuildBody(string id, string category)
     {
-        static string E(string? s) => WebUtility.HtmlEncode(s ?? "");
         var d = DeviceInfo.Current;
         var inv = CultureInfo.InvariantCulture;
         string sysMb = d.SystemMemoryMB.ToString(inv), gpuMb = d.GraphicsMemoryMB.ToString(inv);
@@ -287,6 +285,9 @@ public partial class ReportEmail : PopupSettings
         b.Append("<br>Logs do Console: (anexo)");
         return b.ToString();
     }
+
+    // Markup's own characters only: accents stay readable in the mail's source.
+    private static string E(string? s) => (s ?? "").Replace("&", "&amp;").Replace("<", "&lt;").Replace(">", "&gt;").Replace("\"", "&quot;").Replace("'", "&#39;");
 
     public System.Collections.IEnumerator SendEmail()
     {

@@ -87,6 +87,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddWrapperRoutes();
         AddDefaultPictures();
         AddAccountRoutes();
+        AddSupportRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>
@@ -166,7 +167,7 @@ public sealed partial class FakeWebApi : IDisposable
             ["versionNumber"] = "80000021",
             ["storeUrl"] = "https://store.vantor.invalid/app",
             ["isBlocked"] = false,
-            ["updateMessage"] = "",
+            ["updateMessage"] = UpdateMessage,
             ["webapiUrl"] = BaseAddress + "api/",
             ["serverIp"] = "127.0.0.1",
             ["serverPort"] = GameServerPort,
