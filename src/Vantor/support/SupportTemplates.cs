@@ -57,7 +57,7 @@ public static partial class SupportTemplates
         b.Colors = style.SecondaryTints;
         var x = UiTemplates.Label(o.Transform, "X", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Caption", bold: true);
         x.RectTransform.Stretch();
-        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-48, -48));
+        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-36, -36));
         return b;
     }
 
@@ -77,19 +77,19 @@ public static partial class SupportTemplates
         applier.romanStyle = ReportStyle(VantorStyle.Roma);
 
         var title = Caption(card.Transform, Keys.ReportTitle, "Fale com o suporte", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(FormSize.X - 200, 60));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(FormSize.X - 200, 60));
         var titles = new List<Text> { title };
         CloseCross(card.Transform, style).OnClick.AddPersistentListener(form.ClosePanel);
 
         var catLabel = Caption(card.Transform, Keys.ReportCategory, "Categoria", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "CategoryLabel");
-        catLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(190, -128), new Vector2(300, 40));
+        catLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -128), new Vector2(260, 60));
         var dropdown = Controls.Dropdown(card.Transform, [], "Dropdown", theme);
-        dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(-290, -128), new Vector2(500, theme.ControlHeight));
+        dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -124), new Vector2(600, theme.ControlHeight));
         form.dropdown = dropdown;
         applier.dropdownMainColors.Add(dropdown.GetComponent<Image>()!);
 
         var message = Controls.InputField(card.Transform, T(Keys.ReportMessage, "Descreva o seu problema"), ContentType.Standard, "BodyMessage", theme);
-        message.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(FormSize.X - 120, 230));
+        message.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(FormSize.X - 120, 220));
         message.LineType = LineType.MultiLineNewline;
         var messageText = message.TextComponent!;
         messageText.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -100,11 +100,11 @@ public static partial class SupportTemplates
         applier.txtBackground = message.GetComponent<Image>();
 
         var support = SupportButtonControl(card.Transform, style);
-        support.SceneObject.RectTransform!.Place(new Vector2(0, 0), new Vector2(260, 70), new Vector2(420, 80));
+        support.SceneObject.RectTransform!.Place(new Vector2(0, 0), new Vector2(60, 60), new Vector2(420, 80));
         applier.buttons.Add(support.SceneObject.GetComponent<Image>()!);
 
         var send = UiTemplates.StyledButton(card.Transform, style, primary: true, Keys.ReportSend, "Enviar", "ButtonSend", new Vector2(320, 80));
-        send.RectTransform.Place(new Vector2(1, 0), new Vector2(-220, 70));
+        send.RectTransform.Place(new Vector2(1, 0), new Vector2(-60, 60));
         send.OnClick.AddPersistentListener(form.checkReport);
         applier.buttons.Add(send.GetComponent<Image>()!);
 
@@ -116,45 +116,43 @@ public static partial class SupportTemplates
         contactBg.Type = ImageType.Sliced;
         applier.confirmBackground = contactBg;
         var contactTitle = Caption(contact.Transform, Keys.ContactTitle, "Como falamos com você?", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        contactTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(FormSize.X - 200, 60));
+        contactTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(FormSize.X - 200, 60));
         titles.Add(contactTitle);
         CloseCross(contact.Transform, style).OnClick.AddPersistentListener(form.ClosePanel);
         var emailLabel = Caption(contact.Transform, Keys.ContactEmail, "E-mail", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "EmailLabel");
-        emailLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(190, -150), new Vector2(300, 40));
+        emailLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -126), new Vector2(600, 44));
         var email = Controls.InputField(contact.Transform, "nome@exemplo.com", ContentType.EmailAddress, "EmailInputField", theme);
-        email.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(FormSize.X - 120, theme.ControlHeight));
+        email.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(FormSize.X - 120, theme.ControlHeight));
         form.emailInputField = email;
         var toggle = Controls.Toggle(contact.Transform, T(Keys.ContactWhatsapp, "Prefiro ser chamado no WhatsApp"), null, false, "WhatsappToogle", theme);
         UiTemplates.Bind(toggle.GetComponentInChildren<Text>()!, Keys.ContactWhatsapp);
-        toggle.RectTransform.Place(new Vector2(0, 1), new Vector2(220, -300));
-        toggle.RectTransform.Pivot = new Vector2(0, 0.5f);
-        toggle.RectTransform.AnchoredPosition = new Vector2(60, -300);
+        toggle.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -272));
         form.whatsappToogle = toggle;
         form.whatsappCheckmark = toggle.Graphic!.SceneObject;
         var number = Controls.InputField(contact.Transform, T(Keys.ContactNumber, "Número com DDD"), ContentType.Standard, "WhatsAppInputField", theme);
-        number.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(FormSize.X - 120, theme.ControlHeight));
+        number.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(FormSize.X - 120, theme.ControlHeight));
         UiTemplates.Bind((Text)number.Placeholder!, Keys.ContactNumber);
         form.whatsAppInputField = number;
         var sendMail = UiTemplates.StyledButton(contact.Transform, style, primary: true, Keys.ReportSend, "Enviar", "ButtonSend", new Vector2(320, 80));
-        sendMail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70));
+        sendMail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60));
         sendMail.OnClick.AddPersistentListener(form.SendEmailButton);
         applier.buttons.Add(sendMail.GetComponent<Image>()!);
         form.panel_confirmEmail = contact;
 
         // The status strip sits over the lower part of either step.
         var status = Controls.Object("panel_logError", card.Transform, new Vector2(FormSize.X - 80, 200));
-        status.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 140));
+        status.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 24));
         var statusBg = status.AddComponent<Image>();
         statusBg.Sprite = style.Panel;
         statusBg.Type = ImageType.Sliced;
         applier.logBackground = statusBg;
         var error = UiTemplates.Label(status.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "error");
-        error.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(FormSize.X - 140, 90));
+        error.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(FormSize.X - 140, 90));
         var okStatus = UiTemplates.StyledButton(status.Transform, style, primary: false, Keys.StatusOk, "OK", "ButtonOk", new Vector2(220, 64));
-        okStatus.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 46));
+        okStatus.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 24));
         okStatus.OnClick.AddPersistentListener(form.HideStatus);
         var whatsapp = UiTemplates.StyledButton(status.Transform, style, primary: true, Keys.OpenWhatsapp, "Chamar no WhatsApp", "OpenWhatsappButton", new Vector2(320, 64));
-        whatsapp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 46));
+        whatsapp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 24));
         whatsapp.OnClick.AddPersistentListener(form.OpenWhatsappButton);
         applier.buttons.Add(whatsapp.GetComponent<Image>()!);
         form.openWhatsappButton = whatsapp.SceneObject;
@@ -190,13 +188,13 @@ public static partial class SupportTemplates
         var support = o.AddComponent<SupportButton>();
         var dot = Controls.Image(o.Transform, Sprite.Pill(), support.offlineColorSprite, new Vector2(22, 22), "Status");
         dot.RaycastTarget = false;
-        dot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 0));
+        dot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(28, 0));
         support.statusImg = dot;
         var online = Caption(o.Transform, Keys.SupportOnline, "Suporte online agora", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "TextOnline");
         var offline = Caption(o.Transform, Keys.SupportOffline, "Suporte fora do horário", style.Theme.FontBody, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextOffline");
         foreach (var t in new[] { online, offline })
         {
-            t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(340, 60));
+            t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(340, 60));
             t.RaycastTarget = false;
         }
         support.textoWhenOnline = online.SceneObject;
