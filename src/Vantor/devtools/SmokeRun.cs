@@ -128,6 +128,12 @@ public static class SmokeRun
         new("rate-us-roma.png", ChooseModeScene.Name, 60, (_, _) => ForceRateUs(Zolt.MapType.ROMA)),
         // Escape at the title asks before the game closes.
         new("title-close.png", ChooseModeScene.Name, 60, (_, input) => input.Key(KeyCode.Escape)),
+        // Support: the report form, its contact step and the player report, staged over the mode choice.
+        new("report-form-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ReportForm(Zolt.MapType.CLASSIC)),
+        new("report-form-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ReportForm(Zolt.MapType.ROMA)),
+        new("report-contact-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ReportContact(Zolt.MapType.CLASSIC)),
+        new("player-report-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.PlayerReport(Zolt.MapType.CLASSIC)),
+        new("player-report-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.PlayerReport(Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

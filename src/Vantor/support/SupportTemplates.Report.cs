@@ -69,7 +69,7 @@ public static partial class SupportTemplates
         (popup.toggleAvatar, popup.toggleNickname, popup.toggleOther) = (toggles[0], toggles[1], toggles[2]);
 
         var description = Controls.InputField(card.Transform, T(ReportKeys.Description, "Conte o que aconteceu"), ContentType.Standard, "InputFieldDescription", theme);
-        description.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(size.X - 120, 140));
+        description.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(size.X - 120, 120));
         description.LineType = LineType.MultiLineNewline;
         description.TextComponent!.HorizontalOverflow = HorizontalWrapMode.Wrap;
         description.TextComponent.Alignment = TextAnchor.UpperLeft;

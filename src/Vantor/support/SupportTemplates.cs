@@ -101,7 +101,6 @@ public static partial class SupportTemplates
 
         var support = SupportButtonControl(card.Transform, style);
         support.SceneObject.RectTransform!.Place(new Vector2(0, 0), new Vector2(60, 60), new Vector2(420, 80));
-        applier.buttons.Add(support.SceneObject.GetComponent<Image>()!);
 
         var send = UiTemplates.StyledButton(card.Transform, style, primary: true, Keys.ReportSend, "Enviar", "ButtonSend", new Vector2(320, 80));
         send.RectTransform.Place(new Vector2(1, 0), new Vector2(-60, 60));
@@ -194,7 +193,8 @@ public static partial class SupportTemplates
         var offline = Caption(o.Transform, Keys.SupportOffline, "Suporte fora do horário", style.Theme.FontBody, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextOffline");
         foreach (var t in new[] { online, offline })
         {
-            t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(340, 60));
+            t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(340, 60));
+            t.HorizontalOverflow = HorizontalWrapMode.Overflow;
             t.RaycastTarget = false;
         }
         support.textoWhenOnline = online.SceneObject;
