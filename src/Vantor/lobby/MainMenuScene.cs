@@ -77,7 +77,7 @@ public static class MainMenuScene
         screens.RectTransform!.Stretch();
         screens.Tag = MainMenuController.ScreensTag;
         BuildHeader(root, style, map, controller);
-        WarningAlertManager.Build(root);
+        WarningAlertManager.Build(root, fetchAnnouncements: true);
         ServerMessageSystem.ServerMessageLayout.Build(isInGame: false);
         SupportTemplates.Register(EngineHost.Current.Resources);
         var save = SceneObject.FindFirstObjectByType<SaveManager>();

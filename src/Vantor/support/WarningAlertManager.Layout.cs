@@ -9,13 +9,14 @@ namespace Vantor;
 public partial class WarningAlertManager
 {
     /// <summary>Builds the manager, its hidden templates and its two hidden panels on top of a canvas.</summary>
-    public static WarningAlertManager Build(Transform root)
+    public static WarningAlertManager Build(Transform root, bool fetchAnnouncements = false)
     {
         var style = VantorStyle.Current;
         var o = Controls.Object("WarningAlertManager", root, Vector2.Zero);
         o.RectTransform!.Stretch();
         o.SetActive(false);
         var manager = o.AddComponent<WarningAlertManager>();
+        manager.fetchOnEnable = fetchAnnouncements;
         manager.warningTemplate = AnnouncementPanel(o.Transform, style);
         var text = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "TextTemplate");
         text.LineSpacing = 1.1f;

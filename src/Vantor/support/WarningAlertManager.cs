@@ -44,10 +44,16 @@ public partial class WarningAlertManager : MyDebugableComponent
     /// <summary>Shown when a newer build exists; the player closes it and goes on.</summary>
     public SceneObject? hasUpdatePanel;
 
+    /// <summary>
+    /// Whether waking fetches the announcements. The mode choice's manager holds only the
+    /// version panels: nobody is logged in there yet and no configuration has been read.
+    /// </summary>
+    public bool fetchOnEnable = true;
+
     protected override void OnEnable()
     {
         instance = this;
-        GetWarnings();
+        if (fetchOnEnable) GetWarnings();
     }
 
     protected override void OnDestroy()

@@ -17,10 +17,7 @@ public sealed partial class FakeWebApi
     public const string SupportOnlinePath = "/api/Config/IsSupportOnline";
 
     /// <summary>The categories the ticket route answers, as a JSON array.</summary>
-    public static readonly string DefaultTickets = new JsonArray(
-        new JsonObject { ["id"] = "10", ["value"] = "Problemas no jogo" },
-        new JsonObject { ["id"] = "11", ["value"] = "Conta" },
-        new JsonObject { ["id"] = "12", ["value"] = "Pagamentos" }).ToJsonString();
+    public const string DefaultTickets = TicketsJson;
 
     /// <summary>The report mails received, subject and body, in order.</summary>
     public ConcurrentQueue<(string Subject, string Body)> ReportMails { get; } = new();
@@ -37,10 +34,9 @@ public sealed partial class FakeWebApi
 
     private void AddSupportRoutes()
     {
-        AddRoute("GET", TicketPath, ReplyForm.WrappedString, _ => DefaultTickets);
         AddRoute("POST", ReportErrorPath, ReplyForm.WrappedString, ReportError);
-        AddRoute("POST", UserDetailsPath, ReplyForm.WrappedString, UserDetails);
-        AddRoute("POST", UserDetailsRomanoPath, ReplyForm.WrappedString, UserDetails);
+        AddRoute("POST", UserDetailsPath, ReplyForm.WrappedString, UserDetails, requiresToken: true);
+        AddRoute("POST", UserDetailsRomanoPath, ReplyForm.WrappedString, UserDetails, requiresToken: true);
         AddRoute("GET", WarningsPath, ReplyForm.Bare, _ => Warnings());
         AddRoute("GET", SupportOnlinePath, ReplyForm.Bare, _ => SupportOnline);
     }
@@ -79,11 +75,14 @@ public sealed partial class FakeWebApi
         }.ToJsonString();
     }
 
+    // The contents go as they are: the real server's announcements carry no escapes.
+    private static readonly System.Text.Json.JsonSerializerOptions Unescaped = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private string Warnings()
     {
         var list = new JsonArray();
         lock (Announcements)
             foreach (var (id, content) in Announcements) list.Add(new JsonObject { ["Id"] = id, ["Content"] = content });
-        return new JsonObject { ["warnings"] = list }.ToJsonString();
+        return new JsonObject { ["warnings"] = list }.ToJsonString(Unescaped);
     }
 }

@@ -270,6 +270,7 @@ public sealed class ReportFormTests(RestWebFixture fixture) : SupportRig(fixture
     {
         var account = web.Accounts.Add("<b>Zé</b>");
         Globals.playerIdVantorGames = account.IdVantor;
+        HoldTokenOf("<b>Zé</b>");
         Open();
         ToContact();
         Drive(() => Form.user_nick.Length > 0);
