@@ -338,8 +338,27 @@ public sealed class EngineHost : IDisposable
             try { d.Draw(g); }
             catch (Exception e) { ReportError(e, d as Component); }
         }
+        FramePixels? captured = null;
+        List<Action<FramePixels?>>? takers = null;
+        if (captureTakers.Count > 0)
+        {
+            takers = new List<Action<FramePixels?>>(captureTakers);
+            captureTakers.Clear();
+            captured = (Backend as IFrameCapture)?.CaptureFrame();
+        }
         g.EndFrame();
+        if (takers is null) return;
+        foreach (var take in takers)
+        {
+            try { take(captured); }
+            catch (Exception e) { ReportError(e, null); }
+        }
     }
+
+    private readonly List<Action<FramePixels?>> captureTakers = new();
+
+    /// <summary>Reads the frame back once it is drawn; the callback gets null when the backend cannot.</summary>
+    public void CaptureFrame(Action<FramePixels?> taker) => captureTakers.Add(taker);
 
     // ---------- Lifecycle plumbing ----------
 
