@@ -159,10 +159,17 @@ public class ZoltReport : MyDebugableComponent
         {
             ServerManager.instance.HideWaitingAnim(WaitingTag);
         }
-        // A failure says so and lets the player send again.
+        // A failure says so over the report, which stays open for a second try; a success
+        // takes the report's place on the popup layer.
         if (!sent) oneTime = false;
-        var result = PanelsService.Instance?.OpenUI(WindowType.Popup, ZoltReportResult, true, true, null);
-        if (result.Exists() && result.GetComponent<ZoltReportResultPopup>() is { } popup) popup.Show(sent, textResult.Exists() ? textResult.Value : null);
+        var layer = sent ? WindowType.Popup : WindowType.Warning;
+        // Over the report its own dimming is enough: the warning layer gets no second blackout.
+        var result = PanelsService.Instance?.OpenUI(layer, ZoltReportResult, true, sent, null);
+        if (result.Exists() && result.GetComponent<ZoltReportResultPopup>() is { } popup)
+        {
+            popup.layer = layer;
+            popup.Show(sent, textResult.Exists() ? textResult.Value : null);
+        }
     }
 }
 
@@ -171,6 +178,7 @@ public class ZoltReportResultPopup : MyDebugableComponent
 {
     public Text? message;
     public string sentText = "";
+    public WindowType layer = WindowType.Popup;
 
     /// <summary>Shows the outcome: the report's own result text when it has one, else the template's.</summary>
     public void Show(bool sent, string? reportText = null)
@@ -183,6 +191,6 @@ public class ZoltReportResultPopup : MyDebugableComponent
     public void ClickClose()
     {
         Quarnel.Audio.Play("Click", 1f, 1f, true);
-        PanelsService.Instance?.CloseUI(WindowType.Popup, true);
+        PanelsService.Instance?.CloseUI(layer, layer == WindowType.Popup);
     }
 }
