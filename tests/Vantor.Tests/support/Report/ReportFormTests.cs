@@ -348,4 +348,16 @@ public sealed class ReportFormTests(RestWebFixture fixture) : SupportRig(fixture
         Frames(30);
         Assert.False(form.Exists());
     }
+
+    [Fact]
+    public void The_contact_steps_close_cross_closes_the_form()
+    {
+        Open();
+        ToContact();
+        int before = PopupManager.popupStack.Count;
+        Click(Child(Contact, "ButtonClose"));
+        Frames(30);
+        Assert.False(form.Exists());
+        Assert.Equal(before - 1, PopupManager.popupStack.Count(p => p.Exists()));
+    }
 }
