@@ -130,11 +130,14 @@ internal sealed class FrameRecorder : IGraphics
     /// <summary>Something has been drawn to the screen, so there is a frame to draw again.</summary>
     public bool HasShown => hasShown;
 
-    /// <summary>Draws the frame just taken on the real graphics; it becomes the one on screen.</summary>
-    public void Present()
+    /// <summary>
+    /// Draws the frame just taken on the real graphics; it becomes the one on screen. The action
+    /// runs once everything is drawn and before the frame ends (a read of the screen).
+    /// </summary>
+    public void Present(Action? beforeEnd = null)
     {
         heldBack = false;
-        Replay(taking);
+        Replay(taking, beforeEnd);
         (taking, shown) = (shown, taking);
         hasShown = true;
         resourcesChanged = false;
@@ -150,7 +153,7 @@ internal sealed class FrameRecorder : IGraphics
         else if (hasShown) Replay(shown);
     }
 
-    private void Replay(Take t)
+    private void Replay(Take t, Action? beforeEnd = null)
     {
         var g = target;
         g.BeginFrame();
@@ -178,6 +181,7 @@ internal sealed class FrameRecorder : IGraphics
                 case Op.ClearTriangles: g.DrawTransparentTriangles3D(t.Points.AsSpan(c.I0, c.I1), c.Color); break;
             }
         }
+        beforeEnd?.Invoke();
         g.EndFrame();
     }
 

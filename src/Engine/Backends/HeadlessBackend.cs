@@ -6,7 +6,7 @@ namespace Engine.Backends;
 /// No window: frames are stepped by hand, input comes from a script, drawing is counted.
 /// Its clock is manual and moves with each stepped frame.
 /// </summary>
-public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen
+public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen, IFrameCapture, IGraphicsDeviceName
 {
     private bool exposed;
 
@@ -52,6 +52,25 @@ public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen
     public float FrameDelta() => FixedDelta;
     public void AdvanceClock(float dt) => Clock.Advance(Math.Max(0, dt));
     public bool SaveScreenshot(string path) => false;
+
+    public string GraphicsDeviceName => "headless";
+
+    /// <summary>Nothing is drawn here: a test picture of the screen's size, a colour ramp across and down.</summary>
+    public FramePixels? CaptureFrame()
+    {
+        var (w, h) = ScreenSize;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)(x * 255 / Math.Max(1, w - 1));
+                rgba[i + 1] = (byte)(y * 255 / Math.Max(1, h - 1));
+                rgba[i + 2] = 96;
+                rgba[i + 3] = 255;
+            }
+        return new FramePixels(w, h, rgba);
+    }
     public void Dispose() { }
 
     /// <summary>Queues input for the next frame; each call is one frame's worth.</summary>

@@ -20,7 +20,7 @@ public sealed class RaylibOptions
 }
 
 /// <summary>The window backend. Only this file and its partial siblings call raylib.</summary>
-public sealed partial class RaylibBackend : IBackend, IRetainedScreen
+public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCapture, IGraphicsDeviceName
 {
     private readonly RaylibOptions options;
     private RaylibGraphics? graphics;
@@ -142,6 +142,27 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen
         return dt;
     }
     public void AdvanceClock(float dt) { }
+
+    public string GraphicsDeviceName => "OpenGL " + Rlgl.GetVersion();
+
+    public unsafe FramePixels? CaptureFrame()
+    {
+        // What the batch still holds must reach the frame buffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Width <= 0 || img.Height <= 0) return null;
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return new FramePixels(img.Width, img.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
 
     public bool SaveScreenshot(string path)
     {

@@ -368,9 +368,16 @@ public sealed class EngineHost : IDisposable
             catch (Exception e) { ReportError(e, d as Component); }
         }
         g.EndFrame();
+        List<Action<FramePixels?>>? takers = null;
+        if (captureTakers.Count > 0)
+        {
+            takers = new List<Action<FramePixels?>>(captureTakers);
+            captureTakers.Clear();
+        }
         var screen = Backend as IRetainedScreen;
         var size = (Screen.Width, Screen.Height);
-        bool asked = redrawAsked | (screen?.TakeRedrawRequest() ?? false);
+        // A capture reads the screen, so the frame must be on it.
+        bool asked = redrawAsked | (screen?.TakeRedrawRequest() ?? false) | takers is not null;
         redrawAsked = false;
         double now = Clock.RealtimeSinceStartup;
         bool input = Input.HadEvents;
@@ -386,7 +393,7 @@ public sealed class EngineHost : IDisposable
             drawnSize = size;
             LastFrameDrawn = true;
             FramesDrawn++;
-            try { g.Present(); }
+            try { g.Present(takers is null ? null : captureNow ??= () => capturedFrame = (Backend as IFrameCapture)?.CaptureFrame()); }
             catch (Exception e) { ReportError(e, null); }
         }
         else
@@ -394,7 +401,24 @@ public sealed class EngineHost : IDisposable
             LastFrameDrawn = false;
             screen?.FrameSkipped();
         }
+        if (takers is null) return;
+        var captured = capturedFrame;
+        capturedFrame = null;
+        foreach (var take in takers)
+        {
+            try { take(captured); }
+            catch (Exception e) { ReportError(e, null); }
+        }
     }
+
+    // Made once: a closure over the frame's locals would cost an allocation every frame.
+    private Action? captureNow;
+    private FramePixels? capturedFrame;
+
+    private readonly List<Action<FramePixels?>> captureTakers = new();
+
+    /// <summary>Reads the frame back once it is drawn; the callback gets null when the backend cannot.</summary>
+    public void CaptureFrame(Action<FramePixels?> taker) => captureTakers.Add(taker);
 
     // ---------- Lifecycle plumbing ----------
 

@@ -166,6 +166,21 @@ public static class SmokeRun
         new("room-private-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.CLASSIC, owner: true)); }),
         new("room-private-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.ROMA, owner: true)); }),
         new("room-private-guest-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.SmokeRooms.Private(Zolt.MapType.CLASSIC, owner: false)); }),
+        // Support: the report form, its contact step and the player report, staged over the mode choice.
+        new("report-form-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ReportForm(Zolt.MapType.CLASSIC)),
+        new("report-form-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ReportForm(Zolt.MapType.ROMA)),
+        new("report-contact-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ReportContact(Zolt.MapType.CLASSIC)),
+        new("player-report-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.PlayerReport(Zolt.MapType.CLASSIC)),
+        new("player-report-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.PlayerReport(Zolt.MapType.ROMA)),
+        new("announcement-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.Announcement(Zolt.MapType.CLASSIC)),
+        new("announcement-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.Announcement(Zolt.MapType.ROMA)),
+        new("server-message-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ServerMessage(Zolt.MapType.CLASSIC)),
+        new("server-message-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ServerMessage(Zolt.MapType.ROMA)),
+        new("personal-warning-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.PersonalWarning(Zolt.MapType.CLASSIC)),
+        new("personal-warning-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.PersonalWarning(Zolt.MapType.ROMA)),
+        new("update-notice-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.UpdateNotice()),
+        new("problem-report-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.CLASSIC)),
+        new("problem-report-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -139,6 +139,7 @@ public static class ChooseModeScene
         var group = menu.AddComponent<CanvasGroup>();
         // Every player passes the map menu at each start and after each offline match.
         RateUsTemplates.Register(EngineHost.Current.Resources);
+        SupportTemplates.Register(EngineHost.Current.Resources);
         menu.AddComponent<RateUsController>();
 
         var name = UiTemplates.Label(menu.Transform, "VANTOR", VantorTheme.Ui.FontDisplay, VantorTheme.Gold, TextAnchor.MiddleCenter, "Title", bold: true);

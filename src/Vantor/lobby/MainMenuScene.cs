@@ -91,6 +91,9 @@ public static class MainMenuScene
         screens.RectTransform!.Stretch();
         screens.Tag = MainMenuController.ScreensTag;
         BuildHeader(root, style, map, controller);
+        WarningAlertManager.Build(root, fetchAnnouncements: true);
+        ServerMessageSystem.ServerMessageLayout.Build(isInGame: false);
+        SupportTemplates.Register(EngineHost.Current.Resources);
         var save = SceneObject.FindFirstObjectByType<SaveManager>();
         if (!save.Exists()) new SceneObject(SaveManager.ObjectName).AddComponent<SaveManager>();
     }

@@ -41,6 +41,8 @@ public static class GameScene
 
         AddSounds(controller.SceneObject);
         AddViews(controller);
+        ServerMessageSystem.ServerMessageLayout.Build(isInGame: true);
+        SupportTemplates.Register(host.Resources);
     }
 
     private static void AddSounds(SceneObject owner)

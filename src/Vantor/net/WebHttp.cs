@@ -11,6 +11,8 @@ public sealed record WebHttpRequest(string Method, string Address)
     public IReadOnlyList<KeyValuePair<string, string>> Headers { get; init; } = [];
     /// <summary>Sent as UTF-8 exactly as given; null sends no body.</summary>
     public string? Body { get; init; }
+    /// <summary>Sent as they are, in place of <see cref="Body"/> (a multipart form, a picture).</summary>
+    public byte[]? BodyBytes { get; init; }
     public TimeSpan Timeout { get; init; } = WebHttp.DefaultTimeout;
     /// <summary>A longer reply body ends the request as a failure, read no further.</summary>
     public long MaxBytes { get; init; } = WebHttp.MaxBytes;
@@ -163,7 +165,7 @@ public sealed class WebHttp : IWebHttp, IDisposable
     private static HttpRequestMessage Build(WebHttpRequest request)
     {
         var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Address);
-        HttpContent? content = request.Body is null ? null : new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
+        HttpContent? content = request.BodyBytes is { } raw ? new ByteArrayContent(raw) : request.Body is null ? null : new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
         foreach (var (name, value) in request.Headers)
         {
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;

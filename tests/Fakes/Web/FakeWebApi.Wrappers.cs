@@ -12,8 +12,8 @@ namespace Fakes.Web;
 public sealed partial class FakeWebApi
 {
     public const string Api = "/api/";
-    public const string TicketsJson = "[{\"Id\":1,\"Nome\":\"Conta\"},{\"Id\":2,\"Nome\":\"Partidas\"}]";
-    public const string WarningsJson = "{\"warnings\":[{\"Id\":7,\"Content\":\"Manutenção às 3h\"}]}";
+    public const string TicketsJson = "[{\"id\":\"10\",\"value\":\"Problemas no jogo\"},{\"id\":\"11\",\"value\":\"Conta\"},{\"id\":\"12\",\"value\":\"Pagamentos\"}]";
+    public const string WarningsJson = "{\"warnings\":[]}";
 
     private readonly ConcurrentDictionary<int, string> appliedInventory = new();
 

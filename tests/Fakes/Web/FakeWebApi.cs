@@ -92,6 +92,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddOlderClanRoutes();
         AddDefaultPictures();
         AddAccountRoutes();
+        AddSupportRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>
@@ -171,7 +172,7 @@ public sealed partial class FakeWebApi : IDisposable
             ["versionNumber"] = "80000021",
             ["storeUrl"] = "https://store.vantor.invalid/app",
             ["isBlocked"] = false,
-            ["updateMessage"] = "",
+            ["updateMessage"] = UpdateMessage,
             ["webapiUrl"] = BaseAddress + "api/",
             ["serverIp"] = "127.0.0.1",
             ["serverPort"] = GameServerPort,

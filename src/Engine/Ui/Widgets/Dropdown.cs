@@ -131,6 +131,15 @@ public class Dropdown : Selectable, IPointerClickHandler
     }
 
     /// <summary>Closes the list (at the end of the frame).</summary>
+    /// <summary>The background of the open list's item for a value; null while the list is closed.</summary>
+    public Image? ItemBackgroundOf(int index)
+    {
+        if (!list.Exists() || index < 0 || index >= options.Count) return null;
+        var content = list.Transform.Find("List")?.Find("Viewport")?.Find("Content");
+        if (content is null || index >= content.ChildCount) return null;
+        return content.GetChild(index).SceneObject.GetComponent<Image>();
+    }
+
     public void Hide()
     {
         if (list.Exists()) SceneObject.Destroy(list);

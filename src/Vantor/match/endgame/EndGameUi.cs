@@ -93,6 +93,9 @@ public static class EndGameUi
         var leave = UiTemplates.StyledButton(actions.Transform, style, primary: true, Keys.Leave, "Sair", "BtLeave", new Vector2(340, 76));
         leave.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero);
         leave.OnClick.AddPersistentListener(actionsCard.OnClickSair);
+        // Above the two actions; shown only when a problem-report collector is configured.
+        var problem = SupportTemplates.ProblemReportButton(screen.Transform, style, new Vector2(340, 64));
+        problem.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 148));
 
         // Outside the screen: it stays while the screen is hidden to show the board.
         var back = UiTemplates.StyledButton(canvas.Transform, style, primary: true, Keys.BackToResult, "Voltar ao resultado", "BtBackToWinner", new Vector2(420, 76));

@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using System.Net;
+using JpegLibrary;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Fakes.Web;
+
+/// <summary>A problem report as the collector received it: its fields, and whether its picture decodes.</summary>
+public sealed record CollectedReport(IReadOnlyList<string> FieldOrder, IReadOnlyDictionary<string, string> Fields, int JpegWidth, int JpegHeight, bool JpegDecodes, string FileName, string FileType, string Headers);
+
+/// <summary>
+/// The diagnostics' far ends on loopback: the problem-report collector (multipart), the web-log
+/// target and the IP echo. Each can be told to fail.
+/// </summary>
+public sealed class FakeCollector : IDisposable
+{
+    public const string ReportPath = "/report";
+    public const string LogPath = "/SendLog.php";
+    public const string IpPath = "/ip";
+
+    private readonly WebApplication app;
+
+    private FakeCollector(WebApplication app) => this.app = app;
+
+    public string BaseAddress { get; private set; } = "";
+    public ConcurrentQueue<CollectedReport> Reports { get; } = new();
+    public ConcurrentQueue<(string Log, string Id)> Logs { get; } = new();
+    public int IpLookups => ipLookups;
+    private int ipLookups;
+    /// <summary>The status the collector answers (200: received).</summary>
+    public int ReportStatus { get; set; } = 200;
+    public int LogStatus { get; set; } = 200;
+    public string PublicAddress { get; set; } = "203.0.113.45";
+
+    public static FakeCollector Start()
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        var fake = new FakeCollector(app);
+        app.MapPost(ReportPath, (RequestDelegate)fake.Report);
+        app.MapPost(LogPath, (RequestDelegate)fake.Log);
+        app.MapGet(IpPath, (RequestDelegate)fake.Ip);
+        app.StartAsync().GetAwaiter().GetResult();
+        string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        fake.BaseAddress = "http://127.0.0.1:" + new Uri(bound).Port + "/";
+        return fake;
+    }
+
+    private async Task Report(HttpContext context)
+    {
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        var order = new List<string>();
+        var file = form.Files.GetFile("fileUpload");
+        if (file is not null) order.Add("fileUpload");
+        order.AddRange(form.Keys);
+        byte[] jpeg = [];
+        if (file is not null)
+        {
+            using var ms = new MemoryStream();
+            await file.CopyToAsync(ms, context.RequestAborted);
+            jpeg = ms.ToArray();
+        }
+        var (w, h, ok) = Decode(jpeg);
+        Reports.Enqueue(new CollectedReport(order, form.Keys.ToDictionary(k => k, k => form[k].ToString()), w, h, ok, file?.FileName ?? "", file?.ContentType ?? "",
+            string.Join("\n", context.Request.Headers.Select(h => h.Key + ": " + h.Value))));
+        context.Response.StatusCode = ReportStatus;
+        await context.Response.WriteAsync(ReportStatus == 200 ? "ok" : "refused", context.RequestAborted);
+    }
+
+    private static (int W, int H, bool Ok) Decode(byte[] jpeg)
+    {
+        if (jpeg.Length == 0) return (0, 0, false);
+        try
+        {
+            var decoder = new JpegDecoder();
+            decoder.SetInput(jpeg);
+            decoder.Identify();
+            int w = decoder.Width, h = decoder.Height;
+            decoder.SetOutputWriter(new Discard());
+            decoder.Decode();
+            return (w, h, w > 0 && h > 0);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            return (0, 0, false);
+        }
+    }
+
+    private sealed class Discard : JpegBlockOutputWriter
+    {
+        public override void WriteBlock(ref short blockRef, int componentIndex, int x, int y) { }
+    }
+
+    private async Task Log(HttpContext context)
+    {
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        Logs.Enqueue((form["log"].ToString(), form["id"].ToString()));
+        context.Response.StatusCode = LogStatus;
+        await context.Response.WriteAsync("ok", context.RequestAborted);
+    }
+
+    private async Task Ip(HttpContext context)
+    {
+        Interlocked.Increment(ref ipLookups);
+        context.Response.ContentType = "text/plain";
+        await context.Response.WriteAsync(PublicAddress, context.RequestAborted);
+    }
+
+    public void Dispose()
+    {
+        app.StopAsync().GetAwaiter().GetResult();
+        ((IDisposable)app).Dispose();
+    }
+}
