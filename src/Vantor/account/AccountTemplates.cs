@@ -127,7 +127,9 @@ public static class AccountTemplates
         Button(t, style, false, Keys.Terms, "ButtonTerms", new Vector2(250, -170), size).OnClick.AddPersistentListener(s.OnClickTermsButton);
         Button(t, style, false, Keys.Privacy, "ButtonPrivacy", new Vector2(250, -242), size).OnClick.AddPersistentListener(s.OnClickPrivacyButton);
         Button(t, style, false, Keys.MoreGames, "ButtonMoreGames", new Vector2(250, -314), size).OnClick.AddPersistentListener(s.OnClickMoreGames);
-        Button(t, style, false, Keys.Support, "ButtonSupport", new Vector2(250, -386), size).OnClick.AddPersistentListener(s.OnClickSupport);
+        // Live support when it is online; the support desk off hours.
+        var support = Button(t, style, false, Keys.Support, "ButtonSupport", new Vector2(250, -386), size).SceneObject.AddComponent<SupportButton>();
+        support.offHoursTarget = s.OnClickSupport;
 
         var logged = Controls.Object("LoggedIn", t, Vector2.Zero);
         logged.RectTransform!.Stretch();

@@ -19,6 +19,8 @@ public class SupportButton : MyDebugableComponent
     public SceneObject? textoWhenOffline;
     public SupportButton? buddySupportButton;
     public string resultIsSupportOnline = "";
+    /// <summary>The off-hours target a template gives in code; without one the navigation beside the button runs.</summary>
+    public Action? offHoursTarget;
 
     protected override void OnEnable()
     {
@@ -86,6 +88,11 @@ public class SupportButton : MyDebugableComponent
     public void handleOffHours()
     {
         log("support off hours");
+        if (offHoursTarget is not null)
+        {
+            offHoursTarget();
+            return;
+        }
         var nav = GetComponent<NavigationComponent>() ?? GetComponentInParent<NavigationComponent>();
         if (nav is not null) PanelsService.Instance?.Process(nav.NavigationActions);
     }

@@ -124,8 +124,12 @@ public sealed class LoggedInSettingsTests : IDisposable
         lobby.LogInToHome(MapType.CLASSIC);
         var s = Open();
         Click(s, "ButtonMoreGames");
+        // Support is off hours on the fake: the button asks, then opens the support desk.
+        lobby.Step(10);
         Click(s, "ButtonSupport");
+        lobby.Drive(() => lobby.Opened.Count == 2, "the support desk");
         Assert.Equal([PopupSettings.SiteAddress, PopupSettings.SupportDeskAddress + "/index.php?a=add"], lobby.Opened);
+        Assert.Equal(1, lobby.Fakes.Web!.Requests.Count(r => r.Path.EndsWith("Config/IsSupportOnline", StringComparison.Ordinal)));
 
         foreach (var (button, window, key) in new[] { ("ButtonTerms", "TermsAndConditionsClassic", AccountTemplates.Keys.TermsText), ("ButtonPrivacy", "PrivacyPolicyClassic", AccountTemplates.Keys.PrivacyText) })
         {
