@@ -428,6 +428,10 @@ public static class SmokeRun
                     failures++;
                     continue;
                 }
+                // A new scene is a fresh screen: popups a shot before left open go with the old one.
+                while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+                if (PanelsService.PopupTransform is { } extra)
+                    for (int i = extra.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(extra.GetChild(i).SceneObject);
                 host.Scenes.LoadScene(scene);
             }
             shot.Before?.Invoke(host, input);
