@@ -134,7 +134,7 @@ public class MainMenuHomeController : MyDebugableComponent
     private void OnClanUpdate()
     {
         if (ClanBridge.Resolver is { } resolver) resolver.ConfigureBadge(ClanBadgeController);
-        else if (ClanBadgeController.Exists()) ClanBadgeController.SetNoClan();
+        else if (ClanBadgeController.Exists()) ClanBadgeController.SetBadge((BaseClanDTO?)null);
     }
 
     private void SetPrices(int cost)
