@@ -64,6 +64,64 @@ public static class ClanWidgets
         return badge;
     }
 
+    /// <summary>
+    /// A player card: avatar in its frame, name, and a line with the patent, the VIP mark and
+    /// the clan's badge; those three stay hidden until a setup shows them.
+    /// </summary>
+    public static PlayerWidgetController PlayerCard(Transform parent, VantorStyle style, float width, float height = 96, string name = "PlayerWidget")
+    {
+        var o = Controls.Object(name, parent, new Vector2(width, height));
+        var card = o.AddComponent<PlayerWidgetController>();
+        float pic = height - 16;
+        var frame = Controls.Image(o.Transform, Sprite.Pill(), style.Trim, new Vector2(pic, pic), "framePivot");
+        frame.RaycastTarget = false;
+        frame.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0));
+        card.framePivot = frame;
+        var icon = Controls.Object("PlayerIcon", o.Transform, new Vector2(pic - 8, pic - 8)).AddComponent<RawImage>();
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
+        card.PlayerIcon = icon;
+
+        float left = pic + 24, textWidth = width - left - 8;
+        var playerName = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "PlayerName", bold: true);
+        playerName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(left, height * 0.2f), new Vector2(textWidth, height * 0.42f));
+        playerName.RichText = false;
+        card.PlayerName = playerName;
+
+        float line = height * 0.38f;
+        var patent = Controls.Object("PatentContainer", o.Transform, new Vector2(line, line));
+        patent.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(left, -height * 0.22f));
+        var patentIcon = Controls.Object("PatentIcon", patent.Transform, new Vector2(line, line)).AddComponent<RawImage>();
+        patentIcon.RaycastTarget = false;
+        patentIcon.Color = style.Trim;
+        card.PatentContainer = patent;
+        card.PatentIcon = patentIcon;
+        patent.SetActive(false);
+
+        var vip = Controls.Image(o.Transform, Sprite.Pill(), style.Trim, new Vector2(line * 1.6f, line * 0.8f), "Vip");
+        vip.RaycastTarget = false;
+        vip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(left + line + 8, -height * 0.22f));
+        var vipText = UiTemplates.Label(vip.Transform, "VIP", style.Theme.FontSmall * 0.8f, style.OnAccent, TextAnchor.MiddleCenter, "VipText", bold: true);
+        vipText.RectTransform.Stretch();
+        card.Vip = vip.SceneObject;
+        vip.SceneObject.SetActive(false);
+
+        var clan = Controls.Object("ClanContainer", o.Transform, new Vector2(line * 4, line));
+        clan.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(left + line * 2.8f + 16, -height * 0.22f));
+        var badge = Badge(clan.Transform, style, line, withTexts: false);
+        badge.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero);
+        var tag = UiTemplates.Label(clan.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "ClanTag", bold: true);
+        tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(line + 6, 0), new Vector2(line * 3, line));
+        tag.RichText = false;
+        badge.ClanTag = tag;
+        card.ClanContainer = clan;
+        card.BadgeController = badge;
+        clan.SetActive(false);
+
+        card.SetInitiaState();
+        return card;
+    }
+
     // A white disc: the background layer takes its colour from the badge.
     private static readonly Lazy<Texture2D> Disc = new(() =>
     {
