@@ -41,7 +41,7 @@ public sealed partial class FakeWebApi
         {
             if (AccountById(id) is not { } account) continue;
             lock (World.Gate)
-                if (clanId is not null && World.ServiceClanOf(id)?.Id != clanId) continue;
+                if (clanId is not null && World.ServiceClanById(clanId)?.Members.ContainsKey(id) != true) continue;
             rows.Add(new JsonObject
             {
                 ["Ranking"] = new JsonObject

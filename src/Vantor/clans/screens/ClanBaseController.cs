@@ -56,6 +56,8 @@ public class ClanBaseController : MyDebugableComponent
     };
     public StoreItemDTO? NewBadge;
     public bool BadgeUpdated, NameUpdated, TagUpdated, MottoUpdated, MotdUpdated;
+    // The texts last loaded or sent: an emptied motto or message goes back to them rather than out blank.
+    private string? keptMotto, keptMotd;
 
     public NavigationDefinition? ErrorAction => World.IsInClassico ? ErrorActionClassico : ErrorActionRomano;
 
@@ -98,7 +100,12 @@ public class ClanBaseController : MyDebugableComponent
                 if (answer.Members is not { Count: > 0 })
                 {
                     var detailed = await ClanService.GetClan(true, true);
-                    if (detailed is not null) UserClan = detailed;
+                    if (detailed is not null)
+                    {
+                        UserClan = detailed;
+                        // The full profile carries the inventory a summary may lack.
+                        if (BadgeComponent.Exists()) BadgeComponent.SetBadge(detailed.Clan);
+                    }
                 }
                 if (UserClan.Members?.FirstOrDefault(m => m.User?.UserId == Globals.playerId) is { } mine) UserMembership = mine;
             }
@@ -109,6 +116,7 @@ public class ClanBaseController : MyDebugableComponent
             SetMotto(clan.Motto ?? "");
             SetPermissions();
             BadgeUpdated = NameUpdated = TagUpdated = MottoUpdated = MotdUpdated = false;
+            (keptMotto, keptMotd) = (clan.Motto, clan.Motd);
             if (LeaveClanButton.Exists()) UtilitiesService.ButtonSetup(this, LeaveClanButton, LeaveClan, false);
             await PopulateRankingMembers(UserClan.Members);
             ShowCounters();
@@ -298,12 +306,22 @@ public class ClanBaseController : MyDebugableComponent
             var clan = UserClan.Clan ?? new BaseClanDTO();
             if (MottoUpdated && Motto.Exists())
             {
-                if (string.IsNullOrEmpty(Motto.Value)) MottoUpdated = false;
+                if (string.IsNullOrEmpty(Motto.Value))
+                {
+                    MottoUpdated = false;
+                    clan.Motto = keptMotto;
+                    Motto.Value = keptMotto ?? "";
+                }
                 else clan.Motto = Motto.Value;
             }
             if (MotdUpdated && Motd.Exists())
             {
-                if (string.IsNullOrEmpty(Motd.Value)) MotdUpdated = false;
+                if (string.IsNullOrEmpty(Motd.Value))
+                {
+                    MotdUpdated = false;
+                    clan.Motd = keptMotd;
+                    Motd.Value = keptMotd ?? "";
+                }
                 else clan.Motd = Motd.Value;
             }
             if (NameUpdated || TagUpdated || MottoUpdated || MotdUpdated)
@@ -313,6 +331,7 @@ public class ClanBaseController : MyDebugableComponent
                     Windows?.ShowError(ZoltTypes.ErrorCodes.Update);
                     return false;
                 }
+                (keptMotto, keptMotd) = (clan.Motto, clan.Motd);
             }
             if (BadgeUpdated && NewBadge is not null && clan.ActiveInventory is { } active && !active.Any(i => i.ContentId == NewBadge.ContentId))
             {

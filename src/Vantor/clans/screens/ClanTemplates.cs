@@ -248,7 +248,7 @@ public static class ClanTemplates
         Caption(dt, style, Keys.Requests, "Pedidos", left, new Vector2(240, -360), new Vector2(200, 32));
         screen.RequestsCount.Add(Line(dt, style, "RequestsCount", left, new Vector2(240, -394), new Vector2(80, 40), bold: true));
         screen.RequestsCount[0].Value = "0";
-        var toggle = UiTemplates.StyledButton(et, style, false, "", "", "ButtonToggleRequests", new Vector2(60, 48));
+        var toggle = UiTemplates.StyledButton(dt, style, false, "", "", "ButtonToggleRequests", new Vector2(60, 48));
         toggle.RectTransform.Place(left, new Vector2(330, -390));
         screen.ButtonToggleRequests = toggle.SceneObject;
         var showIcon = Line(toggle.Transform, style, "ShowRequestIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 48), align: TextAnchor.MiddleCenter, bold: true);
