@@ -146,9 +146,10 @@ public class CleanPlaceholderText : MyDebugableComponent, IPointerClickHandler
     public List<string> initialText = Fixed.ToList();
     public string Language_Id = "";
 
-    protected override void Start()
+    // When the field is made, so the search popup's first frame already finds the placeholder.
+    protected override void Awake()
     {
-        base.Start();
+        base.Awake();
         inputText = GetComponent<InputField>();
         if (Language_Id != "" && inputText.Exists()) inputText.Text = LanguageManager.TextById(Language_Id) ?? "";
         initialText = Fixed.Concat(new[] { Placeholder1, Placeholder2, Placeholder3, Placeholder4, Placeholder5, Placeholder6 }
