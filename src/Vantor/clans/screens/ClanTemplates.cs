@@ -206,14 +206,14 @@ public static class ClanTemplates
         tag.Color = style.OnAccent;
         screen.Tag = tag;
 
-        Caption(dt, style, Keys.Motto, "Lema", left, new Vector2(0, -150), new Vector2(300, 32));
-        screen.Motto = Line(dt, style, "Motto", left, new Vector2(0, -184), new Vector2(620, 40));
-        Caption(dt, style, Keys.Motd, "Mensagem do dia", left, new Vector2(0, -240), new Vector2(300, 32));
-        screen.Motd = Line(dt, style, "Motd", left, new Vector2(0, -274), new Vector2(620, 64), style.Theme.FontSmall);
+        Caption(dt, style, Keys.Motto, "Lema", left, new Vector2(0, -180), new Vector2(300, 32));
+        screen.Motto = Line(dt, style, "Motto", left, new Vector2(0, -212), new Vector2(620, 40));
+        Caption(dt, style, Keys.Motd, "Mensagem do dia", left, new Vector2(0, -262), new Vector2(300, 32));
+        screen.Motd = Line(dt, style, "Motd", left, new Vector2(0, -294), new Vector2(620, 64), style.Theme.FontSmall);
         screen.Motd.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        Caption(dt, style, Keys.Members, "Membros", left, new Vector2(0, -360), new Vector2(200, 32));
-        screen.MembersCount.Add(Line(dt, style, "MembersCount", left, new Vector2(0, -394), new Vector2(200, 40), bold: true));
+        Caption(dt, style, Keys.Members, "Membros", left, new Vector2(0, -372), new Vector2(200, 32));
+        screen.MembersCount.Add(Line(dt, style, "MembersCount", left, new Vector2(0, -404), new Vector2(200, 40), bold: true));
 
         var edit = Controls.Object("ProfileDetailsEdtLayer", dt, new Vector2(640, 500));
         edit.RectTransform!.Place(left, Vector2.Zero);
@@ -222,8 +222,8 @@ public static class ClanTemplates
         screen.EditBadgeButton = EditButton(et, style, "EditBadgeButton", left, new Vector2(0, -128));
         screen.EditBadgeButton.RectTransform!.SizeDelta = new Vector2(120, 40);
         screen.EditNameButton = EditButton(et, style, "EditNameButton", left, new Vector2(300, -62));
-        screen.EditMottoButton = EditButton(et, style, "EditMottoButton", left, new Vector2(480, -146));
-        screen.EditMotdButton = EditButton(et, style, "EditMotdButton", left, new Vector2(480, -236));
+        screen.EditMottoButton = EditButton(et, style, "EditMottoButton", left, new Vector2(480, -176));
+        screen.EditMotdButton = EditButton(et, style, "EditMotdButton", left, new Vector2(480, -258));
 
         screen.EditBadgeNavigation = Open(r.Load<SceneObject>(EditBadge + suffix), WindowType.SubMenu);
         screen.EditNameNavigation = Open(r.Load<SceneObject>(EditName + suffix), WindowType.SubMenu);
@@ -245,11 +245,12 @@ public static class ClanTemplates
             return card;
         }
 
-        Caption(dt, style, Keys.Requests, "Pedidos", left, new Vector2(240, -360), new Vector2(200, 32));
-        screen.RequestsCount.Add(Line(dt, style, "RequestsCount", left, new Vector2(240, -394), new Vector2(80, 40), bold: true));
+        Caption(dt, style, Keys.Requests, "Pedidos", left, new Vector2(240, -372), new Vector2(200, 32));
+        screen.RequestsCount.Add(Line(dt, style, "RequestsCount", left, new Vector2(240, -404), new Vector2(80, 40), bold: true));
         screen.RequestsCount[0].Value = "0";
         var toggle = UiTemplates.StyledButton(dt, style, false, "", "", "ButtonToggleRequests", new Vector2(60, 48));
-        toggle.RectTransform.Place(left, new Vector2(330, -390));
+        toggle.RectTransform.Place(left, new Vector2(300, -398));
+        foreach (var caption in toggle.GetComponentsInChildren<Text>(includeInactive: true)) SceneObject.DestroyImmediate(caption.SceneObject);
         screen.ButtonToggleRequests = toggle.SceneObject;
         var showIcon = Line(toggle.Transform, style, "ShowRequestIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 48), align: TextAnchor.MiddleCenter, bold: true);
         showIcon.Value = "+";
@@ -297,9 +298,9 @@ public static class ClanTemplates
         face.Type = ImageType.Sliced;
         face.Color = style.Theme.Surface;
         var row = o.AddComponent<PlayerRankingListItemController>();
-        row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 150, 72);
+        row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 170, 72);
         row.PlayerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
-        row.ScoreText = Line(o.Transform, style, "ScoreText", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(140, 40), align: TextAnchor.MiddleRight, bold: true);
+        row.ScoreText = Line(o.Transform, style, "ScoreText", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(160, 40), style.Theme.FontSmall, align: TextAnchor.MiddleRight, bold: true);
         row.ScoreText.Color = style.Trim;
         row.ProfileButton = o;
         return row;
