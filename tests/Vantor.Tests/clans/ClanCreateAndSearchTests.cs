@@ -308,3 +308,66 @@ public sealed class ClanSearchJoinTests(RestWebFixture fixture) : ClanScreenTest
         Assert.True(Shown(Layers.SubMenu));
     }
 }
+
+/// <summary>The clan root, the clans home panel's switch, the no-clan screen's buttons and the windows' close buttons.</summary>
+public sealed class ClanRootTests(RestWebFixture fixture) : ClanScreenTest(fixture), IClassFixture<RestWebFixture>
+{
+    private ClanInstance Root()
+    {
+        ClanInstance? root = null;
+        OnLoop(() =>
+        {
+            ClanBridge.SetBridge(new OldClanResolver());
+            ClanBridge.Instantiate();
+            root = ClanInstance.SINGLETON;
+        });
+        return root!;
+    }
+
+    [Fact]
+    public void The_home_panel_shows_the_no_clan_screen_whose_buttons_open_the_search_and_the_creation()
+    {
+        As("CAIO");
+        GlobalsClan.Clan = null;
+        OnLoop(() => Globals.playerLevel = new Nivel { IdNivel = 5 });
+        LoadStore();
+        var root = Root();
+        OnLoop(() => Windows.Process(root.OpenClanTemplateDef));
+        Settle();
+        var home = Layers.Panels!.GetComponent<ClansHomeController>()!;
+        var noClan = home.Content!.GetComponent<ClanJoinOrCreateController>()!;
+        Assert.Same(Template(ClanTemplates.Search + "Classic"), noClan.searchClanNav!.NavigationActions[0].TargetWindow);
+        Click(noClan.searchClanNav.SceneObject);
+        Assert.NotNull(Layers.Menu!.GetComponent<PopupClanSearchJoin>());
+        Click(Layers.Menu.Transform.Find("ButtonClose")!.SceneObject);
+        Settle(40);
+        Assert.False(Shown(Layers.Menu));
+
+        Click(noClan.createClanNav!.SceneObject);
+        Assert.NotNull(Layers.Menu!.GetComponent<ClanCreateController>());
+        Click(Layers.Menu.Transform.Find("ButtonClose")!.SceneObject);
+        Settle(40);
+
+        // Gaining a clan turns the same panel to the clan screen.
+        Member("CAIO", 100);
+        Settle();
+        Assert.NotNull(home.Content!.GetComponent<ClanProfileController>());
+        Click(home.Content.Transform.Find("ButtonClose")!.SceneObject);
+        Settle(40);
+        Assert.False(Shown(Layers.Panels));
+    }
+
+    [Fact]
+    public void On_the_roman_map_the_panel_and_its_no_clan_buttons_use_the_roman_windows()
+    {
+        As("CAIO");
+        GlobalsClan.Clan = null;
+        var root = Root();
+        OnLoop(() => Vantor.Zolt.World.SetMapType(Vantor.Zolt.MapType.ROMA));
+        OnLoop(() => Windows.Process(root.OpenClanTemplateDef));
+        Settle();
+        var home = Layers.Panels!.GetComponent<ClansHomeController>()!;
+        Assert.Equal(ClanTemplates.NoClan + "Roma", home.Content!.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.Same(Template(ClanTemplates.Create + "Roma"), home.Content.GetComponent<ClanJoinOrCreateController>()!.createClanNav!.NavigationActions[0].TargetWindow);
+    }
+}
