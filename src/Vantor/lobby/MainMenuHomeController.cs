@@ -338,6 +338,8 @@ public class MainMenuHomeController : MyDebugableComponent
 
     public void refreshServer() => SFS.Vantor?.StartRefresh();
 
-    // The clan screen root comes with the clan screens; until then the button opens nothing.
-    public void onClickOpenClan() => DebugablePrimitive.log("no clan screen yet", nameof(MainMenuHomeController));
+    public void onClickOpenClan()
+    {
+        if (ClanInstance.EXISTS && ClanInstance.SINGLETON is { } root) PanelsService.Instance?.Process(root.OpenClanTemplateDef);
+    }
 }

@@ -286,6 +286,10 @@ public static class MainMenuScene
         var clanBadge = ClanWidgets.Badge(badge.Transform, style, 60, withTexts: true);
         clanBadge.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(14, 0));
         clanBadge.SetBadge((BaseClanDTO?)null);
+        var openClan = badge.AddComponent<Button>();
+        openClan.TargetGraphic = badgeBack;
+        openClan.Colors = style.Theme.Tints;
+        home.openClanBtn = openClan;
         home.ClanBadgeController = clanBadge;
         return o;
     }
