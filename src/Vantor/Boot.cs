@@ -17,6 +17,7 @@ public static class Boot
         MainMenuScene.Register(host);
         VantorPropertiesData.Register(host.Resources, opts.Developer ? opts.Api : null);
         StoreTemplates.Register(host.Resources);
+        ClanTemplates.Register(host.Resources);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }
 

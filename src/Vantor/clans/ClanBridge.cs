@@ -52,7 +52,7 @@ public static class ClanBridge
 /// <summary>Answers what the screens common to both clan back ends ask.</summary>
 public interface IClanResolver<T>
 {
-    /// <summary>Draws the player's clan on a badge; nothing without a clan.</summary>
+    /// <summary>Draws the player's clan on a badge, or the no-clan state without one.</summary>
     void ConfigureBadge(ClanBadgeController? badge);
     string GetResourcePath();
     IClan<T>? GetClan();

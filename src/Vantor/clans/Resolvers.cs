@@ -16,7 +16,7 @@ public class OldClanResolver : DebugablePrimitive, IClanResolver<ClanV2MemberDTO
 
     public void ConfigureBadge(ClanBadgeController? badge)
     {
-        if (GlobalsClan.Clan is { } clan && badge.Exists()) badge.Configure(clan);
+        if (badge.Exists()) badge.SetBadge(GlobalsClan.Clan);
     }
 
     public string GetResourcePath() => ResourcePath;
@@ -89,7 +89,7 @@ public class NewClanResolver : DebugablePrimitive, IClanResolver<ClanV2MemberDTO
 
     public void ConfigureBadge(ClanBadgeController? badge)
     {
-        if (GlobalsClan.ClanV2 is { } clan && badge.Exists()) badge.Configure(clan);
+        if (badge.Exists()) badge.SetBadge<ClanV2MemberDTO>(GlobalsClan.ClanV2);
     }
 
     public string GetResourcePath() => ResourcePath;

@@ -181,6 +181,25 @@ public static class SmokeRun
         new("update-notice-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.UpdateNotice()),
         new("problem-report-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.CLASSIC)),
         new("problem-report-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.ROMA)),
+        // clans: each clan-service screen in both map styles, from the clan scene's fixture.
+        new("clan-noclan-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.NoClan, Zolt.MapType.CLASSIC)),
+        new("clan-noclan-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.NoClan, Zolt.MapType.ROMA)),
+        new("clan-home-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Home, Zolt.MapType.CLASSIC)),
+        new("clan-home-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Home, Zolt.MapType.ROMA)),
+        new("clan-create-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Create, Zolt.MapType.CLASSIC)),
+        new("clan-create-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Create, Zolt.MapType.ROMA)),
+        new("clan-edit-name-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.EditName, Zolt.MapType.CLASSIC)),
+        new("clan-edit-name-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.EditName, Zolt.MapType.ROMA)),
+        new("clan-edit-motto-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.EditMotto, Zolt.MapType.CLASSIC)),
+        new("clan-edit-motto-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.EditMotto, Zolt.MapType.ROMA)),
+        new("clan-edit-badge-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.EditBadge, Zolt.MapType.CLASSIC)),
+        new("clan-edit-badge-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.EditBadge, Zolt.MapType.ROMA)),
+        new("clan-search-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Search, Zolt.MapType.CLASSIC)),
+        new("clan-search-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Search, Zolt.MapType.ROMA)),
+        new("clan-join-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Join, Zolt.MapType.CLASSIC)),
+        new("clan-join-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Join, Zolt.MapType.ROMA)),
+        new("clan-widgets-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Widgets, Zolt.MapType.CLASSIC)),
+        new("clan-widgets-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Widgets, Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -134,7 +134,7 @@ public class MainMenuHomeController : MyDebugableComponent
     private void OnClanUpdate()
     {
         if (ClanBridge.Resolver is { } resolver) resolver.ConfigureBadge(ClanBadgeController);
-        else if (ClanBadgeController.Exists()) ClanBadgeController.SetNoClan();
+        else if (ClanBadgeController.Exists()) ClanBadgeController.SetBadge((BaseClanDTO?)null);
     }
 
     private void SetPrices(int cost)
@@ -338,6 +338,8 @@ public class MainMenuHomeController : MyDebugableComponent
 
     public void refreshServer() => SFS.Vantor?.StartRefresh();
 
-    // The clan screen root comes with the clan screens; until then the button opens nothing.
-    public void onClickOpenClan() => DebugablePrimitive.log("no clan screen yet", nameof(MainMenuHomeController));
+    public void onClickOpenClan()
+    {
+        if (ClanInstance.EXISTS && ClanInstance.SINGLETON is { } root) PanelsService.Instance?.Process(root.OpenClanTemplateDef);
+    }
 }

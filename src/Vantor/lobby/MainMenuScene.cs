@@ -304,14 +304,13 @@ public static class MainMenuScene
         var badgeBack = badge.AddComponent<Image>();
         badgeBack.Sprite = style.Inset;
         badgeBack.Type = ImageType.Sliced;
-        var shield = Controls.Image(badge.Transform, HeaderArt.Shield, style.Trim, new Vector2(52, 52), "Emblem");
-        shield.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0));
-        shield.RaycastTarget = false;
-        var clanLabel = UiTemplates.Label(badge.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "Label", bold: true);
-        clanLabel.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, 0), new Vector2(200, 40));
-        var clanBadge = badge.AddComponent<ClanBadgeController>();
-        clanBadge.label = clanLabel;
-        clanBadge.emblem = shield;
+        var clanBadge = ClanWidgets.Badge(badge.Transform, style, 60, withTexts: true);
+        clanBadge.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(14, 0));
+        clanBadge.SetBadge((BaseClanDTO?)null);
+        var openClan = badge.AddComponent<Button>();
+        openClan.TargetGraphic = badgeBack;
+        openClan.Colors = style.Theme.Tints;
+        home.openClanBtn = openClan;
         home.ClanBadgeController = clanBadge;
         return o;
     }

@@ -90,6 +90,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddClanServiceRoutes();
         AddClanActionRoutes();
         AddOlderClanRoutes();
+        AddRankingRoutes();
         AddDefaultPictures();
         AddAccountRoutes();
         AddSupportRoutes();
