@@ -23,6 +23,8 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         if (opts is { Developer: true, Ads: { } ads }) AdsManager.RewardMode = ads;
+        if (opts is { Developer: true, FeedPort: { } feedPort }) Test.TCPServer.Port = feedPort;
+        if (opts is { Developer: true, Headless: true }) Test.TestScene.QuitAtEnd = true;
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {

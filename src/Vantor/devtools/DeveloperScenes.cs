@@ -26,5 +26,6 @@ public static class DeveloperScenes
         (EndScreenScenes.EndScreenOnline, EndScreenScenes.BuildEndScreenOnline),
         (MatchInputScene.Name, MatchInputScene.Build),
         (GraphScene.Name, GraphScene.Build),
+        (TestSceneBuilder.Name, TestSceneBuilder.Build),
     };
 }
