@@ -131,6 +131,9 @@ public static class SmokeRun
         // The line graph zoomed in with a point locked, and the score history chart.
         new("graph.png", devtools.GraphScene.Name, 90, (_, _) => devtools.GraphScene.ZoomInAndLock(12)),
         new("score-chart.png", null, 20, (_, _) => devtools.GraphScene.Show(devtools.GraphScene.Page.Chart)),
+        // The test scene: its demonstration players, then a played Roman match stepped back in the replay.
+        new("test-scene-classic.png", devtools.TestSceneBuilder.Name, 90),
+        new("test-scene-roma.png", null, 60, (_, _) => devtools.TestSceneBuilder.StageReplay()),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

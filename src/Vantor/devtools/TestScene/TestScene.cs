@@ -147,6 +147,7 @@ public sealed class TestScene : Singleton<TestScene>
             var cell = copy.GetComponent<TestCell>()!;
             cell.UpdateUI(p.Id.ToString(CultureInfo.InvariantCulture), p.gcolor.color);
             copy.SetActive(true);
+            if (parent is RectTransform column) LayoutRebuilder.MarkLayoutForRebuild(column);
             if (!pIdToCell.TryAdd(p.Id, cell))
             {
                 Debug.LogError("Repeated player id " + p.Id);
@@ -162,7 +163,10 @@ public sealed class TestScene : Singleton<TestScene>
             Debug.LogError("No cell for player " + playerId);
             return;
         }
+        // Out of the column's layout at once; gone at the end of the frame.
+        cell.SceneObject.SetActive(false);
         SceneObject.Destroy(cell.SceneObject);
+        if (cell.Transform.Parent is RectTransform column) LayoutRebuilder.MarkLayoutForRebuild(column);
     }
 
     public void UpdateTS(List<TerritoryStateWrapper> list)

@@ -41,6 +41,8 @@ public static class TestSceneBuilder
         layout.Padding = new RectOffset(20, 20, 20, 20);
         layout.ChildControlHeight = false;
         layout.ChildControlWidth = false;
+        layout.ChildForceExpandHeight = false;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
         var cellObj = Controls.Object("Cell", list.Transform, new Vector2(140, 96));
         var swatch = cellObj.AddComponent<Image>();
         swatch.Sprite = theme.Rounded;
@@ -88,6 +90,27 @@ public static class TestSceneBuilder
         holder.AddComponent<TCPServer>();
         holder.SetActive(true);
         return visualiser;
+    }
+
+    /// <summary>A short seeded match on the Roman board, ended and stepped back once (the smoke run's shot).</summary>
+    public static void StageReplay()
+    {
+        if (TestScene.SINGLETON is not { } scene) return;
+        scene.setRomano();
+        var players = new List<PlayerWrapper>();
+        for (int k = 0; k < 4; k++) players.Add(new PlayerWrapper { Id = k + 1, TeamId = k + 1, gcolor = TestScene.colors[k] });
+        scene.UpdatePlayers(players);
+        var random = new GameRandom(11);
+        var ids = scene.romanTerritories.Select(v => v.territoryId).ToArray();
+        for (int turn = 1; turn <= 3; turn++)
+        {
+            var states = ids.Select(id => new TerritoryStateWrapper { PlayerId = random.Range(1, 5), TerritoryId = id, Troops = random.Range(1, 9) }).ToList();
+            scene.UpdateTS(states);
+            scene.AddTurnCounterOp(turn);
+        }
+        scene.PEliminated(4);
+        scene.End();
+        scene.replay?.onClickGoBack();
     }
 
     // A board under a root of its own: the views sit two levels below it, and its camera and
