@@ -143,3 +143,31 @@ public class TestFeedSocketTests
         Assert.ThrowsAny<SocketException>(() => probe.Connect(IPAddress.Loopback, TCPServer.DefaultPort));
     }
 }
+
+public class TestFeedSenderTests
+{
+    [Fact]
+    public void A_seeded_bot_match_plays_into_the_test_scene()
+    {
+        var commands = new List<FeedCommand>();
+        using (var sender = new GameHost())
+            Vantor.devtools.FeedSender.Play(sender.Host, 7, commands.Add);
+        Assert.Equal([TCPServer.TCPCommand.PLIST, TCPServer.TCPCommand.MAPTYPE], commands.Take(2).Select(c => c.Id));
+        Assert.Equal(TCPServer.TCPCommand.END, commands[^1].Id);
+        Assert.Contains(commands, c => c.Id == TCPServer.TCPCommand.TURNCOUNTER);
+        Assert.Contains(commands, c => c.Id == TCPServer.TCPCommand.PEliminated);
+        Assert.Equal(commands.Count(c => c.Id == TCPServer.TCPCommand.PEliminated), commands.Where(c => c.Id == TCPServer.TCPCommand.PEliminated).Select(c => c.Value).Distinct().Count());
+
+        using var rig = new TestSceneRig();
+        using var client = new System.Net.Sockets.TcpClient();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (rig.Feed.BoundPort == 0) { Assert.True(clock.Elapsed.TotalSeconds < 20); rig.Game.Step(); }
+        client.Connect(System.Net.IPAddress.Loopback, rig.Feed.BoundPort);
+        foreach (var c in commands) client.GetStream().Write(FeedDecoder.Encode(c));
+        while (!rig.Replay.SceneObject.ActiveSelf) { Assert.True(clock.Elapsed.TotalSeconds < 60, "no END"); rig.Game.Step(); }
+        int turns = commands.Count(c => c.Id == TCPServer.TCPCommand.TURNCOUNTER);
+        Assert.Equal(turns, rig.Record.Count(e => e is TurnCountUpdate));
+        Assert.Equal(commands.Count(c => c.Id == TCPServer.TCPCommand.TSLIST) + turns, rig.Record.Count);
+        Assert.Empty(rig.Errors);
+    }
+}
