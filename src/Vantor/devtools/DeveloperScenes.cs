@@ -27,5 +27,6 @@ public static class DeveloperScenes
         (MatchInputScene.Name, MatchInputScene.Build),
         (GraphScene.Name, GraphScene.Build),
         (TestSceneBuilder.Name, TestSceneBuilder.Build),
+        (DebugToolsScene.Name, DebugToolsScene.Build),
     };
 }

@@ -134,6 +134,7 @@ public static class SmokeRun
         // The test scene: its demonstration players, then a played Roman match stepped back in the replay.
         new("test-scene-classic.png", devtools.TestSceneBuilder.Name, 90),
         new("test-scene-roma.png", null, 60, (_, _) => devtools.TestSceneBuilder.StageReplay()),
+        new("debug-tools.png", devtools.DebugToolsScene.Name, 40, (_, _) => devtools.DebugToolsScene.Stage()),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -36,6 +36,8 @@ public sealed class FakeLobby
         server.OnZoneRequest("exitRoom", r => lobby.ExitRoom(r.User));
         server.OnZoneRequest("UCSDM", lobby.RelayDirectMessage);
         server.OnRoomRequest("UCSDM", lobby.RelayDirectMessage);
+        // Developer runs only (the server refuses "DEBUG_" otherwise): the territory list comes back as sent.
+        server.OnRoomRequest("DEBUG_stsl", r => r.Reply("DEBUG_stsl", SFSObject.NewInstance().PutArray("t", r.Params.GetArray("t") ?? new SFSArray())));
         return lobby;
     }
 
