@@ -28,5 +28,6 @@ public static class DeveloperScenes
         (GraphScene.Name, GraphScene.Build),
         (TestSceneBuilder.Name, TestSceneBuilder.Build),
         (DebugToolsScene.Name, DebugToolsScene.Build),
+        (BotLoginTesterScene.Name, BotLoginTesterScene.Build),
     };
 }

@@ -135,6 +135,7 @@ public static class SmokeRun
         new("test-scene-classic.png", devtools.TestSceneBuilder.Name, 90),
         new("test-scene-roma.png", null, 60, (_, _) => devtools.TestSceneBuilder.StageReplay()),
         new("debug-tools.png", devtools.DebugToolsScene.Name, 40, (_, _) => devtools.DebugToolsScene.Stage()),
+        new("debug-tools-probes.png", null, 20, (_, _) => devtools.DebugToolsScene.StageProbes()),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

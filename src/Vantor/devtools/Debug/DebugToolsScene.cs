@@ -18,19 +18,109 @@ public static class DebugToolsScene
 
     public static void Build(Scene scene)
     {
+        // The rate-us probe opens the popup the mode choice registers.
+        RateUsTemplates.Register(EngineHost.Current.Resources);
         var canvas = Controls.Canvas("DebugTools");
         var root = canvas.Transform;
         var bg = Controls.Image(root, null, theme.Background, Vector2.Zero, "Backdrop");
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
-        BuildProbabilities(Card(root, "Probabilities", "Dice", new Vector2(-470, 250)));
-        BuildMessages(Card(root, "Messages", "Direct message", new Vector2(470, 250)));
-        BuildUrls(Card(root, "Urls", "Environment", new Vector2(-470, -270)));
-        BuildTeams(Card(root, "Teams", "Team textures", new Vector2(470, -270)));
+        var tools = Page(root, "Tools");
+        BuildProbabilities(Card(tools, "Probabilities", "Dice", new Vector2(-470, 250)));
+        BuildMessages(Card(tools, "Messages", "Direct message", new Vector2(470, 250)));
+        BuildUrls(Card(tools, "Urls", "Environment", new Vector2(-470, -270)));
+        BuildTeams(Card(tools, "Teams", "Team textures", new Vector2(470, -270)));
+        var probes = Page(root, "Probes");
+        BuildFilter(Card(probes, "Filter", "Profanity filter", new Vector2(-470, 250)));
+        BuildRoman(Card(probes, "Roman", "Roman board look", new Vector2(470, 250)));
+        BuildInput(Card(probes, "InputProbe", "Keys and touches", new Vector2(-470, -270)));
+        BuildEvents(Card(probes, "Events", "Events and texts", new Vector2(470, -270)));
+        probes.SceneObject.SetActive(false);
+        // One page at a time: the corner button swaps them.
+        var swap = Controls.Button(root, "Probes", "SwapPage");
+        swap.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -40), new Vector2(180, 56));
+        var caption = swap.GetComponentInChildren<Text>()!;
+        swap.MyAddClickListener(() =>
+        {
+            bool toProbes = tools.SceneObject.ActiveSelf;
+            tools.SceneObject.SetActive(!toProbes);
+            probes.SceneObject.SetActive(toProbes);
+            caption.Value = toProbes ? "Tools" : "Probes";
+        });
+    }
+
+    private static Transform Page(Transform root, string name)
+    {
+        var o = Controls.Object(name, root, Vector2.Zero);
+        ((RectTransform)o.Transform).Stretch();
+        return o.Transform;
+    }
+
+    private static void BuildFilter(Transform card)
+    {
+        var probe = card.SceneObject.AddComponent<ProfanityTest.RegexTest>();
+        probe.input = At(Controls.InputField(card, "text to filter", name: "FilterInput"), new Vector2(0, 1), new Vector2(40, -110), new Vector2(820, 64));
+        probe.textResult = At(Controls.Label(card, "", theme.FontBody, theme.Text, TextAnchor.UpperLeft, "FilterResult"), new Vector2(0, 1), new Vector2(40, -200), new Vector2(820, 200));
+    }
+
+    private static void BuildRoman(Transform card)
+    {
+        var sw = card.SceneObject.AddComponent<Test.RomanSwitchs>();
+        var water = At(Controls.Button(card, "Water", "SwitchWater"), new Vector2(0, 1), new Vector2(40, -110), new Vector2(260, 64));
+        var mode = At(Controls.Button(card, "Render mode", "SwitchRenderMode"), new Vector2(0, 1), new Vector2(320, -110), new Vector2(300, 64));
+        sw.renderModeText = At(Controls.Label(card, "render mode 0", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "RenderMode"), new Vector2(0, 1), new Vector2(640, -110), new Vector2(240, 64));
+        sw.defaultWater = At(Controls.Image(card, theme.Rounded, new Color(0.09f, 0.24f, 0.36f), Vector2.Zero, "DefaultWater"), new Vector2(0, 1), new Vector2(40, -200), new Vector2(820, 200)).SceneObject;
+        sw.newWater = At(Controls.Image(card, theme.Rounded, new Color(0.12f, 0.45f, 0.52f), Vector2.Zero, "NewWater"), new Vector2(0, 1), new Vector2(40, -200), new Vector2(820, 200)).SceneObject;
+        sw.newWater.SetActive(false);
+        water.MyAddClickListener(sw.switchWater);
+        mode.MyAddClickListener(sw.switchRenderMode);
+    }
+
+    private static void BuildInput(Transform card)
+    {
+        var counter = card.SceneObject.AddComponent<Test.TouchCounter>();
+        At(Controls.Label(card, "P: the system, T: the touches", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "InputHint"), new Vector2(0, 1), new Vector2(40, -110), new Vector2(820, 60));
+        counter.touchCounterText = At(Controls.Label(card, "-", theme.FontTitle, theme.Text, TextAnchor.MiddleLeft, "InputShown"), new Vector2(0, 1), new Vector2(40, -190), new Vector2(820, 80));
+    }
+
+    private static void BuildEvents(Transform card)
+    {
+        var analytics = card.SceneObject.AddComponent<TestAnalytics>();
+        var rate = card.SceneObject.AddComponent<TestAvaliar>();
+        var check = card.SceneObject.AddComponent<testu>();
+        var send = At(Controls.Button(card, "Send event", "SendEvent"), new Vector2(0, 1), new Vector2(40, -110), new Vector2(260, 64));
+        var open = At(Controls.Button(card, "Rate us", "RateUs"), new Vector2(0, 1), new Vector2(320, -110), new Vector2(240, 64));
+        var lang = At(Controls.Button(card, "Language file", "LanguageFile"), new Vector2(0, 1), new Vector2(580, -110), new Vector2(280, 64));
+        var output = At(Controls.Label(card, "", theme.FontSmall, theme.Text, TextAnchor.UpperLeft, "LanguageLines"), new Vector2(0, 1), new Vector2(40, -200), new Vector2(820, 240));
+        send.MyAddClickListener(analytics.Send);
+        open.MyAddClickListener(rate.Avaliar);
+        lang.MyAddClickListener(() =>
+        {
+            check.Run();
+            var lines = check.textOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            output.Value = string.Join("\n", lines.Take(6));
+        });
     }
 
     /// <summary>A table printed, a message received and an environment chosen (the smoke run's shot).</summary>
     public static void Stage() => SceneObject.FindFirstObjectByType<DebugSetURL>()?.StartRoutine(StageAfterStart());
+
+    /// <summary>The probes page with a filtered text, the second water and a language excerpt (the smoke run's shot).</summary>
+    public static void StageProbes()
+    {
+        SceneObject.Find("SwapPage")?.GetComponent<Button>()?.Press();
+        SceneObject.FindFirstObjectByType<ProfanityTest.RegexTest>()?.StartRoutine(TypeAfterStart());
+        SceneObject.Find("SwitchWater")?.GetComponent<Button>()?.Press();
+        SceneObject.Find("SwitchRenderMode")?.GetComponent<Button>()?.Press();
+        SceneObject.Find("LanguageFile")?.GetComponent<Button>()?.Press();
+    }
+
+    private static System.Collections.IEnumerator TypeAfterStart()
+    {
+        yield return null;
+        yield return null;
+        if (SceneObject.Find("FilterInput")?.GetComponent<InputField>() is { } f) f.Text = "um texto limpo";
+    }
 
     private static System.Collections.IEnumerator StageAfterStart()
     {

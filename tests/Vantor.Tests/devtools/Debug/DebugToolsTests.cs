@@ -4,6 +4,7 @@ using Engine.Backends;
 using Engine.Ui;
 using Vantor.DebugNS;
 using Vantor.Zolt;
+using Quarnel;
 using Vantor.Tests.rules;
 
 namespace Vantor.Tests.devtools;
@@ -71,6 +72,7 @@ public class DebugToolsSceneTests
         var game = new GameHost(developer: true);
         game.Host.UnhandledError += (e, _) => errors.Add(e);
         Boot.RegisterScenes(game.Host, new LaunchOptions { Developer = true });
+        UiFramework.Install(game.Host);
         game.Host.Scenes.LoadScene(Vantor.devtools.DebugToolsScene.Name);
         game.Step(3);
         return game;
@@ -178,11 +180,59 @@ public class DebugToolsSceneTests
     }
 
     [Fact]
+    public void The_probes_page_swaps_in_and_each_probe_answers_its_control()
+    {
+        var errors = new List<Exception>();
+        using var game = Open(errors);
+        using var log = new TraceCapture();
+        Click(game, SceneObject.Find("SwapPage")!);
+        Assert.Null(SceneObject.Find("Calculate"));
+        game.Step(2);
+        Get<InputField>("FilterInput").Text = "um texto";
+        Assert.Equal(Profanity.Replace("um texto"), Get<Text>("FilterResult").Value);
+        Click(game, SceneObject.Find("SwitchWater")!);
+        Assert.True(SceneObject.Find("NewWater") is not null && SceneObject.Find("DefaultWater") is null);
+        Click(game, SceneObject.Find("SwitchRenderMode")!);
+        Assert.Equal("render mode 1", Get<Text>("RenderMode").Value);
+        Click(game, SceneObject.Find("SendEvent")!);
+        Assert.True(log.Has("SEND BUTTON..."));
+        Click(game, SceneObject.Find("LanguageFile")!);
+        Assert.NotEmpty(Get<Text>("LanguageLines").Value);
+        Click(game, SceneObject.Find("RateUs")!);
+        Assert.NotEmpty(PopupManager.popupStack);
+        while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+        game.Step(30);
+        ((HeadlessBackend)game.Host.Backend).PressKey(KeyCode.T);
+        game.Step(3);
+        Assert.Equal("0", Get<Text>("InputShown").Value);
+        Click(game, SceneObject.Find("SwapPage")!);
+        Assert.NotNull(SceneObject.Find("Calculate"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_bot_tester_scene_holds_the_tester_and_refuses_without_settings()
+    {
+        var errors = new List<Exception>();
+        using var game = new GameHost(developer: true);
+        game.Host.UnhandledError += (e, _) => errors.Add(e);
+        using var log = new TraceCapture();
+        Boot.RegisterScenes(game.Host, new LaunchOptions { Developer = true });
+        game.Host.Scenes.LoadScene(Vantor.devtools.BotLoginTesterScene.Name);
+        game.Step(3);
+        Assert.NotNull(SceneObject.FindFirstObjectByType<LoginBotTester>());
+        if (!new LoginBotSettings("", "", "", 587, "", "", "").Complete && !LoginBotSettings.FromEnvironment().Complete)
+            Assert.True(log.Has("settings are missing"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Without_developer_no_tool_scene_is_registered()
     {
         using var game = new GameHost(developer: false);
         Boot.RegisterScenes(game.Host, new LaunchOptions());
         Assert.False(game.Host.Scenes.IsRegistered(Vantor.devtools.DebugToolsScene.Name));
         Assert.False(game.Host.Scenes.IsRegistered(Vantor.devtools.TestSceneBuilder.Name));
+        Assert.False(game.Host.Scenes.IsRegistered(Vantor.devtools.BotLoginTesterScene.Name));
     }
 }
