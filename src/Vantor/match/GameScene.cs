@@ -41,6 +41,7 @@ public static class GameScene
 
         AddSounds(controller.SceneObject);
         AddViews(controller);
+        devtools.DebugCommandsPanel.Attach();
     }
 
     private static void AddSounds(SceneObject owner)

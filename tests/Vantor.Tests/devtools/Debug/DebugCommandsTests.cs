@@ -127,3 +127,49 @@ public class DebugCommandsTests
         Assert.NotNull(rig.Server.Requests.Single(r => r.Command == "DEBUG_stsl").RefusedBecause);
     }
 }
+
+public class DebugCommandsPanelTests
+{
+    private static void Click(GameHost game, SceneObject target)
+    {
+        var backend = (Engine.Backends.HeadlessBackend)game.Host.Backend;
+        var c = ((RectTransform)target.Transform).GetWorldCorners();
+        backend.Click(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        while (backend.PendingInputFrames > 0) game.Step();
+    }
+
+    [Fact]
+    public void F9_shows_the_rows_and_the_buttons_load_and_submit_them()
+    {
+        using var game = new GameHost(developer: true);
+        using var log = new TraceCapture();
+        World.SetMapType(MapType.CLASSIC);
+        var gc = new SceneObject("GC").AddComponent<GameController>();
+        var players = new List<Player> { new(501, "ana", VantorColor.LIST[0], true, 1, null, 0), new(502, "beto", VantorColor.LIST[1], false, 2, null, 0) };
+        gc.gs = new GameState(players, [new(Territory.LIST[0].id, players[0], 3), new(Territory.LIST[1].id, players[1], 4)]);
+        GameController.Instance = gc;
+        var panel = Vantor.devtools.DebugCommandsPanel.Attach()!;
+        game.Step();
+        Assert.False(panel.Body!.ActiveSelf);
+        ((Engine.Backends.HeadlessBackend)game.Host.Backend).PressKey(Vantor.devtools.DebugCommandsPanel.Key);
+        game.Step(3);
+        Assert.True(panel.Body.ActiveSelf);
+        Click(game, SceneObject.Find("DebugLoad")!);
+        Assert.Equal(2, panel.Rows!.ChildCount);
+        panel.Rows.GetChild(1).SceneObject.GetComponentsInChildren<Engine.Ui.InputField>()[0].Text = "ana";
+        panel.Rows.GetChild(1).SceneObject.GetComponentsInChildren<Engine.Ui.InputField>()[1].Text = "12";
+        Click(game, SceneObject.Find("DebugSubmit")!);
+        Assert.Equal(("ana", 12), (gc.gs.territoryStates[1].owner!.name, gc.gs.territoryStates[1].amountArmy));
+        Assert.Equal("submitted", panel.Status!.Value);
+        panel.Rows.GetChild(0).SceneObject.GetComponentsInChildren<Engine.Ui.InputField>()[0].Text = "nobody";
+        Click(game, SceneObject.Find("DebugSubmit")!);
+        Assert.Equal("refused", panel.Status.Value);
+    }
+
+    [Fact]
+    public void Without_developer_there_is_no_panel()
+    {
+        using var game = new GameHost(developer: false);
+        Assert.Null(Vantor.devtools.DebugCommandsPanel.Attach());
+    }
+}
