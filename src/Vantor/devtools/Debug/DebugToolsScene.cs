@@ -81,6 +81,16 @@ public static class DebugToolsScene
         var counter = card.SceneObject.AddComponent<Test.TouchCounter>();
         At(Controls.Label(card, "P: the system, T: the touches", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "InputHint"), new Vector2(0, 1), new Vector2(40, -110), new Vector2(820, 60));
         counter.touchCounterText = At(Controls.Label(card, "-", theme.FontTitle, theme.Text, TextAnchor.MiddleLeft, "InputShown"), new Vector2(0, 1), new Vector2(40, -190), new Vector2(820, 80));
+        var address = At(Controls.InputField(card, "https://… picture address", name: "PictureUrl"), new Vector2(0, 0), new Vector2(40, 150), new Vector2(520, 64));
+        var fetch = At(Controls.Button(card, "Picture", "FetchPicture"), new Vector2(0, 0), new Vector2(580, 150), new Vector2(200, 64));
+        var picture = At(Controls.Image(card, null, new Color(1, 1, 1, 0.08f), Vector2.Zero, "Picture"), new Vector2(0, 0), new Vector2(40, 30), new Vector2(110, 110));
+        var probe = picture.SceneObject.AddComponent<Test.UrlToImage>();
+        probe.image = picture;
+        fetch.MyAddClickListener(() =>
+        {
+            probe.url = address.Text;
+            probe.Download();
+        });
     }
 
     private static void BuildEvents(Transform card)

@@ -227,3 +227,28 @@ public sealed class testu : MyDebugableComponent
         return text;
     }
 }
+
+namespace Test
+{
+    /// <summary>P downloads the picture at <see cref="url"/> into the widget; a failure is logged, never retried over http.</summary>
+    public sealed class UrlToImage : MyDebugableComponent
+    {
+        public string url = "";
+        public Image? image;
+
+        protected override void Start() => image ??= GetComponent<Image>();
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.P)) Download();
+        }
+
+        public void Download() => ServerManager.instance.GetPictureFromUrl(url, Show, () => error("- ERROR with HTTPS (" + url + ")"));
+
+        private void Show(ServerManager.PictureDownload d)
+        {
+            if (!image.Exists()) return;
+            image.Sprite = Sprite.Create(d.Texture, new Rect(0, 0, Math.Min(128, d.Texture.Width), Math.Min(128, d.Texture.Height)), name: "url");
+        }
+    }
+}

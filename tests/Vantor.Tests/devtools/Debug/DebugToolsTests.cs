@@ -205,6 +205,13 @@ public class DebugToolsSceneTests
         ((HeadlessBackend)game.Host.Backend).PressKey(KeyCode.T);
         game.Step(3);
         Assert.Equal("0", Get<Text>("InputShown").Value);
+        // An address that cannot answer: the failure is logged, and nothing is asked over http.
+        Get<InputField>("PictureUrl").Text = "https://127.0.0.1:1/picture.png";
+        Click(game, SceneObject.Find("FetchPicture")!);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!log.Has("- ERROR with HTTPS") && clock.Elapsed.TotalSeconds < 20) game.Step();
+        Assert.True(log.Has("- ERROR with HTTPS (https://127.0.0.1:1/picture.png)"));
+        Assert.False(log.Has("Trying with HTTP"));
         Click(game, SceneObject.Find("SwapPage")!);
         Assert.NotNull(SceneObject.Find("Calculate"));
         Assert.Empty(errors);
