@@ -60,6 +60,8 @@ public static class DebugToolsScene
     {
         var probe = card.SceneObject.AddComponent<ProfanityTest.RegexTest>();
         probe.input = At(Controls.InputField(card, "text to filter", name: "FilterInput"), new Vector2(0, 1), new Vector2(40, -110), new Vector2(820, 64));
+        // The probe paints the text black or red: a light field keeps both readable.
+        if (probe.input.GetComponent<Image>() is { } field) field.Color = new Color(0.93f, 0.92f, 0.88f);
         probe.textResult = At(Controls.Label(card, "", theme.FontBody, theme.Text, TextAnchor.UpperLeft, "FilterResult"), new Vector2(0, 1), new Vector2(40, -200), new Vector2(820, 200));
     }
 
