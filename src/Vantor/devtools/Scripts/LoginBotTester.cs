@@ -183,7 +183,28 @@ public sealed class _LoginDebug : MyDebugableComponent
 
     public const string PrefsPrefix = "LoginDebug.";
 
-    protected override void Start() => StartRoutine(WaitForAnalytics());
+    protected override void Start()
+    {
+        // On the login panel the fields are the panel's own.
+        if (GetComponentInParent<LoginPanel>() is { } panel)
+        {
+            Name ??= panel.loginNickname;
+            pass ??= panel.loginPassword;
+        }
+        StartRoutine(WaitForAnalytics());
+    }
+
+    /// <summary>The hidden button in a corner of the login form, in developer runs only.</summary>
+    public static void AddHiddenButton(Transform form)
+    {
+        if (!EngineHost.Current.Options.Developer) return;
+        var o = new SceneObject("LoginDebug", form, rect: true);
+        Engine.Ui.Controls.Place((RectTransform)o.Transform, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(90, 90));
+        o.AddComponent<Engine.Ui.Image>().Color = Color.Clear;
+        var button = o.AddComponent<Engine.Ui.Button>();
+        var debug = o.AddComponent<_LoginDebug>();
+        button.OnClick.AddPersistentListener(debug.OnClick);
+    }
 
     private static IEnumerator WaitForAnalytics()
     {
