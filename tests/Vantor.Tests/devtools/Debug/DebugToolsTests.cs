@@ -243,3 +243,32 @@ public class DebugToolsSceneTests
         Assert.False(game.Host.Scenes.IsRegistered(Vantor.devtools.BotLoginTesterScene.Name));
     }
 }
+
+public class DebugPanelOverrideTests
+{
+    [Theory]
+    [InlineData("https://api.example.test/api/", true)]
+    [InlineData("http://127.0.0.1:8197/api/", true)]
+    [InlineData("http://api.example.test/api/", false)]
+    public void The_stored_override_applies_only_over_https_or_to_this_machine(string backend, bool applied)
+    {
+        using var game = new GameHost(developer: true);
+        string before = Lumeris.Constants.ApiBaseURL;
+        PrefsUtil.SaveServerData(new PrefsUtil.ServerData { ipBackend = backend, ipSFS = "10.0.0.2", portSFS = 9933 });
+        var panel = new SceneObject("Holder").AddComponent<ZoltDebugPanel>();
+        var load = panel.Load();
+        load.MoveNext();
+        global::VersionController.versionConfig = new global::Version { serverIp = "1.1.1.1", serverPort = 1 };
+        load.MoveNext();
+        Assert.Equal(applied ? backend : before, Lumeris.Constants.ApiBaseURL);
+        Assert.Equal(applied ? "10.0.0.2" : "1.1.1.1", global::VersionController.versionConfig.serverIp);
+    }
+
+    [Fact]
+    public void Without_developer_a_stored_override_is_never_read()
+    {
+        using var game = new GameHost(developer: false);
+        PrefsUtil.SaveServerData(new PrefsUtil.ServerData { ipBackend = "https://api.example.test/api/", ipSFS = "x", portSFS = 1 });
+        Assert.Null(PrefsUtil.LoadServerData());
+    }
+}
