@@ -32,6 +32,8 @@ public static class Boot
             LoginPanel.PageAddress = opts.PageUrl;
             LoginPanel.StartSocialToken = opts.SocialToken;
         }
+        if (opts is { Developer: true, FeedPort: { } feedPort }) Test.TCPServer.Port = feedPort;
+        if (opts is { Developer: true, Headless: true }) Test.TestScene.QuitAtEnd = true;
         RegisterScenes(host, opts);
         if (opts is { Developer: true, Api: { } api })
         {

@@ -15,6 +15,7 @@ namespace Vantor;
 ///   --window WxH    open the window at this size (by default one that fits the monitor; the smoke run's is 1280x720)
 ///   --developer     make the developer tools reachable
 ///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback
+///   --feed-port N   with --developer: the test scene's feed listens on this loopback port (default 8052)
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --bench-frames N --map classic|roma [--scene NAME]
@@ -65,6 +66,11 @@ public static class Program
         if (opts.Api is not null && !opts.Developer)
         {
             Console.Error.WriteLine("--api needs --developer");
+            return 2;
+        }
+        if (opts.FeedPort is not null && !opts.Developer)
+        {
+            Console.Error.WriteLine("--feed-port needs --developer");
             return 2;
         }
         if (opts.SmokeDir is not null && !opts.Developer)
@@ -180,6 +186,8 @@ public sealed record LaunchOptions
     /// <summary>The version check's start address of a developer run, in place of the build's.</summary>
     public string? Api { get; init; }
     public ulong? Seed { get; init; }
+    /// <summary>The loopback port of the test scene's feed.</summary>
+    public int? FeedPort { get; init; }
     public SystemLanguage? Language { get; init; }
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
@@ -205,7 +213,7 @@ public sealed record LaunchOptions
     public string? SocialToken { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--page-url URL] [--social-token T]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -228,6 +236,9 @@ public sealed record LaunchOptions
                     string api = Next();
                     // The token follows this address: https, or plain http only to this machine.
                     o = o with { Api = WebHttp.IsAllowedAddress(api) && api.EndsWith('/') ? api : throw new ArgumentException("--api needs an https address ending in /, or http on this machine") };
+                    break;
+                case "--feed-port":
+                    o = o with { FeedPort = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int fp) && fp is > 0 and < 65536 ? fp : throw new ArgumentException("--feed-port needs a port from 1 to 65535") };
                     break;
                 case "--seed":
                     o = o with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : throw new ArgumentException("--seed needs a whole number") };

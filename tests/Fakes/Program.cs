@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--feed-send")) return FeedSend(args);
         var options = FakeOptions.Parse(args, Console.Error);
         if (options is null) return 2;
         using var stop = new CancellationTokenSource();
@@ -16,6 +17,30 @@ public static class Program
         try { stop.Token.WaitHandle.WaitOne(); }
         finally { servers.Dispose(); }
         return 0;
+    }
+
+    /// <summary>--feed-send HOST:PORT [--seed N]: plays a seeded bots-only match into the test scene's feed.</summary>
+    private static int FeedSend(string[] args)
+    {
+        string? target = null;
+        ulong seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--feed-send" && i + 1 < args.Length) target = args[++i];
+            else if (args[i] == "--seed" && i + 1 < args.Length && ulong.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong s)) { seed = s; i++; }
+            else
+            {
+                Console.Error.WriteLine("usage: --feed-send HOST:PORT [--seed N]");
+                return 2;
+            }
+        }
+        int colon = target?.LastIndexOf(':') ?? -1;
+        if (target is null || colon <= 0 || !int.TryParse(target[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+        {
+            Console.Error.WriteLine("--feed-send needs HOST:PORT");
+            return 2;
+        }
+        return Vantor.devtools.FeedSender.Run(target[..colon], port, seed, Console.Out, Console.Error);
     }
 }
 

@@ -86,7 +86,7 @@ public class LaunchTests
     [Fact]
     public void Developer_scenes_are_unreachable_without_the_developer_switch()
     {
-        devtools.DeveloperScenes.Scenes.Add(("probe-dev-scene", _ => { }));
+        Vantor.devtools.DeveloperScenes.Scenes.Add(("probe-dev-scene", _ => { }));
         try
         {
             using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()) });
@@ -96,7 +96,7 @@ public class LaunchTests
         }
         finally
         {
-            devtools.DeveloperScenes.Scenes.RemoveAll(s => s.Name == "probe-dev-scene");
+            Vantor.devtools.DeveloperScenes.Scenes.RemoveAll(s => s.Name == "probe-dev-scene");
         }
     }
 }

@@ -27,5 +27,8 @@ public static class DeveloperScenes
         (MatchInputScene.Name, MatchInputScene.Build),
         (GraphScene.Name, GraphScene.Build),
         (ClanScene.Name, ClanScene.Build),
+        (TestSceneBuilder.Name, TestSceneBuilder.Build),
+        (DebugToolsScene.Name, DebugToolsScene.Build),
+        (BotLoginTesterScene.Name, BotLoginTesterScene.Build),
     };
 }

@@ -200,6 +200,11 @@ public static class SmokeRun
         new("clan-join-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Join, Zolt.MapType.ROMA)),
         new("clan-widgets-classic.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Widgets, Zolt.MapType.CLASSIC)),
         new("clan-widgets-roma.png", devtools.ClanScene.Name, 70, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Widgets, Zolt.MapType.ROMA)),
+        // The test scene: its demonstration players, then a played Roman match stepped back in the replay.
+        new("test-scene-classic.png", devtools.TestSceneBuilder.Name, 90),
+        new("test-scene-roma.png", null, 60, (_, _) => devtools.TestSceneBuilder.StageReplay()),
+        new("debug-tools.png", devtools.DebugToolsScene.Name, 40, (_, _) => devtools.DebugToolsScene.Stage()),
+        new("debug-tools-probes.png", null, 20, (_, _) => devtools.DebugToolsScene.StageProbes()),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

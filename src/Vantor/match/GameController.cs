@@ -425,8 +425,16 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
     /// <summary>The developer territory editor; offline there is nothing to send.</summary>
     public void DEBUG_SetTerritoryStateListRequest(List<TerritoryState> states)
     {
-        if (IsPlayingOffline) return;
-        log("No match layer to send " + states.Count.ToString(CultureInfo.InvariantCulture) + " states to");
+        ArgumentNullException.ThrowIfNull(states);
+        if (IsPlayingOffline)
+        {
+            log("DEBUG_SetTerritoryStateListRequest is not available in local mode");
+            return;
+        }
+        // A developer tool: never sent from a player's run.
+        if (!Host.Options.Developer) return;
+        SFS.Vantor?.SendDebugTerritoryStates(states.Where(s => s.territory is not null)
+            .Select(s => (s.territory!.id, s.owner?.idVantor ?? -1, s.amountArmy)));
     }
 
     public void DEBUG_SetTerritoryStateListResponse(SFSArray states)

@@ -315,6 +315,15 @@ public class SFSManager : Singleton<SFSManager>
     public void SendDM(string username, string message) =>
         Send(SFS_Commands.USER_COMMAND_SEND_DM, LastRoom, SFSObject.NewInstance().PutText(SFS_Commands.PARAM_USERNAME, username ?? "").PutText(SFS_Commands.PARAM_MESSAGE, message ?? ""));
 
+    /// <summary>The developer territory editor's list: territory, owner's id and armies of each state.</summary>
+    public void SendDebugTerritoryStates(IEnumerable<(int Territory, int Owner, int Armies)> states)
+    {
+        var t = new SFSArray();
+        foreach (var (territory, owner, armies) in states)
+            t.AddObject(SFSObject.NewInstance().PutInt("t", territory).PutInt("o", owner).PutInt("a", armies));
+        Send("DEBUG_stsl", LastRoom, SFSObject.NewInstance().PutArray("t", t));
+    }
+
     /// <summary>Swaps two seats; nothing when either index is negative.</summary>
     public void SendSwitchIndexes(int index1, bool isSpectator1, int index2, bool isSpectator2)
     {

@@ -183,6 +183,9 @@ public partial class ServerManager
     /// <summary>Downloads a picture; the callback gets the finished download, nothing on failure.</summary>
     public void GetPictureFromUrl(string url, Action<PictureDownload> callback) => StartRoutine(_GetPictureFromUrl(url, callback, null));
 
+    /// <summary>The same download, with a call when it fails.</summary>
+    public void GetPictureFromUrl(string url, Action<PictureDownload> callback, Action onFailure) => StartRoutine(_GetPictureFromUrl(url, callback, onFailure));
+
     /// <summary>The cache file name of an address: the hash of the full address.</summary>
     public static string AdjustPictureName(string url) => PictureCache.FileNameOf(url ?? "");
 

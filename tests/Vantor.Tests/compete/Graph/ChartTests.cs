@@ -176,7 +176,7 @@ public class ChartTests
     [Fact]
     public void The_sample_month_rises_from_10_to_440_and_draws_every_other_day()
     {
-        var data = devtools.GraphScene.SampleScores();
+        var data = Vantor.devtools.GraphScene.SampleScores();
         Assert.Equal(30, data.Count);
         Assert.Equal((new DateTime(2024, 7, 8), 10), (data[0].Date, data[0].Score));
         Assert.Equal((new DateTime(2024, 8, 6), 440), (data[^1].Date, data[^1].Score));

@@ -45,9 +45,9 @@ public sealed class OnlineRig : IDisposable
     public FakeLobby Lobby { get; }
     public List<Exception> Errors { get; } = new();
 
-    public OnlineRig(bool login = true)
+    public OnlineRig(bool login = true, bool developer = false)
     {
-        Game = new GameHost(clock: Clock);
+        Game = new GameHost(clock: Clock, developer: developer);
         Game.Host.UnhandledError += (e, _) => Errors.Add(e);
         UiFramework.Install(Game.Host);
         foreach (var name in new[] { ChooseModeScene.Name, "Elsewhere" })
@@ -60,7 +60,7 @@ public sealed class OnlineRig : IDisposable
             Game.Host.Scenes.Register(name, _ => MainMenu(name));
         Accounts.Add(Nickname, accountId: 11, idVantor: 501);
         Accounts.AddToken(Nickname, Token);
-        Server = FakeGameServer.Start(new FakeGameOptions(), Accounts);
+        Server = FakeGameServer.Start(new FakeGameOptions { Developer = developer }, Accounts);
         Lobby = FakeLobby.Install(Server);
         VersionController.versionConfig = new global::Version { serverIp = "127.0.0.1", serverPort = Server.Port, zoneName = FakeGameServer.Zone };
         // Short attempts: a refused port fails at once, a silent one within a second.
