@@ -280,6 +280,7 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
             chatCanvas?.SetActive(true);
             chatCanvasOffline?.SetActive(false);
             if (chatCanvas.Exists()) chatPanel = chatCanvas.GetComponentInChildren<ZoltChatPanel>(true) ?? chatPanel;
+            ReportOnlineMatchKind();
         }
 
         if (ReferenceEquals(gs.thisPlayer, Player.SPECTATOR))
@@ -289,7 +290,7 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
         if (objectiveText.Exists() && gs.thisPlayer?.objective is { } objective && objective.id >= 0 && objective.id < objectives.Count)
             objectiveText.Value = objectives[objective.id].text ?? "";
 
-        turnDuration = OfflineTurnDuration;
+        turnDuration = OnlineTurnDuration() ?? OfflineTurnDuration;
 
         if (skipStartAnim)
         {
@@ -330,6 +331,31 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
         UpdateFastModeBt(false);
         AnalyticsManager.matchesPlayed++;
         AnalyticsManager.Instance?.MatchesPlayed();
+    }
+
+    /// <summary>The match room's kind, told by its name, goes to analytics; a failure there never stops the start.</summary>
+    private void ReportOnlineMatchKind()
+    {
+        try
+        {
+            string name = SFS.Vantor?.sfs?.LastJoinedRoom?.Name ?? "";
+            var analytics = AnalyticsManager.Instance;
+            if (name.StartsWith("P_", StringComparison.Ordinal)) analytics?.StartPrivateGame();
+            else if (name.StartsWith("R_", StringComparison.Ordinal)) analytics?.StartRankedGame();
+            else if (name.StartsWith("ROMA_P_", StringComparison.Ordinal)) analytics?.StartRomaPrivateGame();
+            else if (name.StartsWith("ROMA_R_", StringComparison.Ordinal)) analytics?.StartRomaRankedGame();
+        }
+        catch (Exception e)
+        {
+            error("match kind not reported: " + e.Message);
+        }
+    }
+
+    /// <summary>The match room's "turnDuration", when the match is online and the room has it.</summary>
+    private int? OnlineTurnDuration()
+    {
+        if (IsPlayingOffline) return null;
+        return SFS.Vantor?.sfs?.LastJoinedRoom?.GetVariable("turnDuration") is { } v && v.TryGetInt(out int seconds) ? seconds : null;
     }
 
     private void MakePlayerRow(Player p)
