@@ -23,7 +23,7 @@ public sealed class OnlineMatchTests
         public FakeUser User { get; }
         public FakeRoom Room { get; }
 
-        public MatchRig(bool mainMenu = false)
+        public MatchRig(bool mainMenu = false, string roomName = RoomName)
         {
             GameScene.Register(Rig.Game.Host);
             if (mainMenu)
@@ -33,9 +33,9 @@ public sealed class OnlineMatchTests
             }
             World.SetMapType(MapType.CLASSIC);
             User = Rig.Connect();
-            Room = Rig.Server.CreateRoom(RoomName, SFSObject.NewInstance().PutInt("turnDuration", 45));
+            Room = Rig.Server.CreateRoom(roomName, SFSObject.NewInstance().PutInt("turnDuration", 45));
             Rig.Server.Join(User, Room);
-            Rig.Drive(() => Rig.Connection.sfs?.LastJoinedRoom?.Name == RoomName, "the room join");
+            Rig.Drive(() => Rig.Connection.sfs?.LastJoinedRoom?.Name == roomName, "the room join");
         }
 
         public void Send(string cmd, SFSObject p) => Rig.Server.Send(User, cmd, p, Room);
@@ -253,6 +253,26 @@ public sealed class OnlineMatchTests
         m.Rig.Drive(() => PopupManager.popupStack.Count > 0, "the question");
         m.Rig.Settle();
         Assert.Empty(m.Sent("acceptReconnect"));
+    }
+
+    [Theory]
+    [InlineData("R_ranked1", false, false)]
+    [InlineData("R_ranked1", true, true)]
+    [InlineData(RoomName, false, true)]
+    public void Leaving_online_abandons_once_with_the_penalty_text_of_the_room(string room, bool eliminated, bool notPenalized)
+    {
+        using var m = new MatchRig(roomName: room);
+        m.Start();
+        m.Gs.thisPlayer!.isEliminated = eliminated;
+        var popup = m.Gc!.footer!.abandonPopUp!;
+        popup.SetActive(true);
+        var leave = popup.GetComponent<LeavePopUpManager>()!;
+        Assert.Equal(notPenalized ? leave.notBePenalizedIdText : leave.maybeBePenalizedIdText, leave.description!.textID);
+        leave.OnClickSaveExit();
+        leave.OnClickDontSaveExit();
+        m.Rig.Drive(() => m.Rig.Server.Requests.Any(r => r.Command == "abandon"), "the abandon");
+        m.Rig.Settle();
+        Assert.Single(m.Rig.Server.Requests, r => r.Command == "abandon");
     }
 
     private static SFSObject Rejoin(int phase, SFSObject extra)
