@@ -313,17 +313,22 @@ public sealed class OnlineMatchTests
         Assert.True(m.Gc.cameraHandler!.canClickMap);
     }
 
-    [Fact]
-    public void A_rejoin_with_a_pending_conquest_opens_the_slider_with_the_armies_that_may_follow()
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(3, 2)]
+    [InlineData(2, 1)]
+    public void A_rejoin_with_a_pending_conquest_opens_the_slider_with_the_armies_that_may_follow(int armies, int max)
     {
         using var m = new MatchRig();
         m.Start();
         var old = m.Gs;
-        // Conqueror 5 holds 3 armies: at most 2 may follow.
-        m.Send("selfReconnect", Rejoin(MatchPhase.Attack, SFSObject.NewInstance().PutInt("crt", 5).PutInt("cdt", 6)));
+        var p = Rejoin(MatchPhase.Attack, SFSObject.NewInstance().PutInt("crt", 12).PutInt("cdt", 13));
+        p.PutArray("t", Board(id => id == 12 ? armies : 2));
+        m.Send("selfReconnect", p);
         m.Rig.Drive(() => !ReferenceEquals(old, m.Gc?.gs) && m.Gc!.footer is { sliderActive: true }, "the conquest slider");
-        Assert.Equal(5, m.Gc!.toOrigin!.territoryId);
-        Assert.Equal(6, m.Gc.toTarget!.territoryId);
+        Assert.Equal(12, m.Gc!.toOrigin!.territoryId);
+        Assert.Equal(13, m.Gc.toTarget!.territoryId);
+        Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Gc.footer!.maxSliderText!.Value);
         Assert.False(m.Gc.cameraHandler!.canClickMap);
     }
 
