@@ -181,6 +181,9 @@ public static class SmokeRun
         new("update-notice-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.UpdateNotice()),
         new("problem-report-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.CLASSIC)),
         new("problem-report-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.ROMA)),
+        // The online match: a staged start and the match room's chat open on a few lines.
+        new("game-classic-online.png", Zolt.GameScene.Classic, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
+        new("game-roma-online.png", Zolt.GameScene.Roma, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
