@@ -275,6 +275,51 @@ public sealed class OnlineMatchTests
         Assert.Single(m.Rig.Server.Requests, r => r.Command == "abandon");
     }
 
+    /// <summary>A second player of the room on a bare game-server client, logged in and joined by the fake.</summary>
+    private static GameServerClient SecondPlayer(MatchRig m)
+    {
+        m.Rig.Accounts.Add("beto", accountId: 12, idVantor: Other);
+        m.Rig.Accounts.AddToken("beto", "tok-b");
+        var beto = new GameServerClient();
+        beto.AddEventListener("connection", _ => beto.Login("beto", "", FakeGameServer.Zone, SFSObject.NewInstance().PutLongText("Token", "tok-b")));
+        beto.Connect("127.0.0.1", m.Rig.Server.Port);
+        m.Rig.Drive(() => { beto.ProcessEvents(); return m.Rig.Server.FindUser("beto") is not null; }, "the second login");
+        m.Rig.Server.Join(m.Rig.Server.FindUser("beto")!, m.Room);
+        m.Rig.Drive(() => { beto.ProcessEvents(); return beto.LastJoinedRoom?.Name == m.Room.Name; }, "the second join");
+        return beto;
+    }
+
+    private static List<ChatLog> ChatLines(MatchRig m) =>
+        m.Gc!.chatPanel!.SceneObject.GetComponentsInChildren<ChatLog>(true).Where(l => l.userId != ChatLog.SystemLine && l.SceneObject.ActiveSelf).ToList();
+
+    [Fact]
+    public void The_match_rooms_chat_shows_every_senders_lines_and_muting_hides_only_later_ones()
+    {
+        using var m = new MatchRig();
+        m.Start();
+        using var beto = SecondPlayer(m);
+        var chat = m.Gc!.chatPanel!;
+        Assert.True(chat.isOnlineChat);
+
+        chat.inputField!.Text = "oi beto";
+        chat.OnClickSend();
+        beto.SendPublicMessage("oi <b>ana</b>");
+        m.Rig.Drive(() => ChatLines(m).Count == 2, "both lines");
+        var lines = ChatLines(m);
+        Assert.Contains(lines, l => l.isItMe && l.userId == Me && l.chatText!.Value.Contains("oi beto", StringComparison.Ordinal));
+        // The peer's markup is shown as typed.
+        Assert.Contains(lines, l => !l.isItMe && l.userId == Other && l.chatText!.Value.Contains("oi &lt;b&gt;ana", StringComparison.Ordinal));
+
+        ((ZoltChatPanel)chat).ToggleMuteUser(Other);
+        beto.SendPublicMessage("ainda aqui?");
+        chat.inputField.Text = "sim";
+        chat.OnClickSend();
+        m.Rig.Drive(() => ChatLines(m).Count(l => l.isItMe) == 2, "the own second line");
+        m.Rig.Settle();
+        Assert.Equal(3, ChatLines(m).Count);
+        Assert.Single(ChatLines(m), l => l.userId == Other);
+    }
+
     private static SFSObject Rejoin(int phase, SFSObject extra)
     {
         var p = SFSObject.NewInstance().PutArray("p", Players()).PutArray("t", Board(id => id == 5 ? 3 : 2)).PutInt("o", 2)
