@@ -448,11 +448,12 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
             if (view.Exists() && view.TerritoryState?.owner is { } owner && (owner.TeamId == me.TeamId) == ally) view.RefreshTerritory(false);
     }
 
-    /// <summary>The developer territory editor; offline there is nothing to send.</summary>
+    /// <summary>The developer territory editor; offline there is nothing to send, online the match layer sends it.</summary>
     public void DEBUG_SetTerritoryStateListRequest(List<TerritoryState> states)
     {
         if (IsPlayingOffline) return;
-        log("No match layer to send " + states.Count.ToString(CultureInfo.InvariantCulture) + " states to");
+        if (SERVER is ZoltSFS online) online.DEBUG_SetTerritoryStateListRequest(states);
+        else log("No match layer to send " + states.Count.ToString(CultureInfo.InvariantCulture) + " states to");
     }
 
     public void DEBUG_SetTerritoryStateListResponse(SFSArray states)

@@ -235,6 +235,20 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void The_developer_territory_list_is_neither_sent_nor_applied_outside_a_developer_run()
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Gc!.DEBUG_SetTerritoryStateListRequest([new TerritoryState(0, m.Gs.GetPlayer(Me), 9)]);
+        var list = SFSArray.NewInstance();
+        list.AddObject(Ts(1, Me, 9));
+        m.Send("DEBUG_stsl", SFSObject.NewInstance().PutArray("t", list));
+        m.Rig.Settle(60);
+        Assert.Empty(m.Sent("DEBUG_stsl"));
+        Assert.Equal(2, m.Gs.GetTS(1)!.amountArmy);
+    }
+
+    [Fact]
     public void An_offered_rejoin_is_accepted_at_once_in_a_match()
     {
         using var m = new MatchRig();
