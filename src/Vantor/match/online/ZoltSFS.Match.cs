@@ -295,6 +295,8 @@ public partial class ZoltSFS : ServerInterface
             return;
         }
         GameController.CheckIfPlayingWithTeams(state.players);
+        // A turn held from before belongs to no match of this start.
+        held.Clear();
         LoadGameScene();
         HandOver(state, null);
     }

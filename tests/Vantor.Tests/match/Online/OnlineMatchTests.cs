@@ -114,6 +114,18 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void A_turn_that_came_before_the_start_is_not_delivered_into_the_new_match()
+    {
+        using var m = new MatchRig(mainMenu: true);
+        m.Send("snt", Snt(Other, 9));
+        m.Rig.Settle();
+        m.Send("gameStart", GameStart());
+        m.Rig.Drive(() => m.Gc is { draftFinished: true }, "the board reveal");
+        m.Rig.Settle(60);
+        Assert.Null(m.Gs.currentPlayer);
+    }
+
+    [Fact]
     public void A_start_that_cannot_be_built_stays_on_the_main_menu_with_the_error_and_leaves_the_room()
     {
         using var m = new MatchRig(mainMenu: true);
