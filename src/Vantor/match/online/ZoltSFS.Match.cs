@@ -176,9 +176,12 @@ public partial class ZoltSFS : ServerInterface
         switch (cmd)
         {
             case "snt":
+                // A held turn may come before the state: the new turn waits for it.
+                if (gc.gs is { } now && now.GetPlayer(p.GetInt("cp")) is null) { Ignore(cmd, "a player it does not hold", p); break; }
                 gc.StartNewTurnResponse(p.GetInt("cp"), [.. p.GetIntArray("ta")]);
                 break;
             case "f":
+                if (gc.gs?.GetTS(p.GetInt("t")) is null) { Ignore(cmd, "a territory it does not hold", p); break; }
                 gc.FortifyResponse(p.GetInt("t"), p.GetInt("a"), p.GetInt("w", -1));
                 break;
             case "aps":

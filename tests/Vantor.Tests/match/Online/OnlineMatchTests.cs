@@ -166,6 +166,7 @@ public sealed class OnlineMatchTests
         { "c with its cards", () => SFSObject.NewInstance().PutInt("q", 2).PutInt("p", Me).PutIntArray("c", [5, 42]),
             gs => Assert.Equal(new[] { 5, 42 }, gs.thisPlayer!.cards.Select(c => c.id)) },
         { "ud", () => SFSObject.NewInstance().PutInt("p", Other), gs => Assert.True(gs.GetPlayer(Other)!.isDisconnected) },
+        { "snt naming an unknown player", () => Snt(77, 9), gs => Assert.Equal(Me, gs.currentPlayer!.idVantor) },
         { "a naming an unknown territory", () => SFSObject.NewInstance().PutObject("o", Ts(0, Me, 1)).PutObject("t", Ts(99, Me, 1))
             .PutIntArray("da", [6]).PutIntArray("dt", [1]).PutBool("c", true),
             gs => Assert.Equal(2, gs.GetTS(0)!.amountArmy) },
