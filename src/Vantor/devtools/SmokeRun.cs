@@ -205,6 +205,9 @@ public static class SmokeRun
         new("test-scene-roma.png", null, 60, (_, _) => devtools.TestSceneBuilder.StageReplay()),
         new("debug-tools.png", devtools.DebugToolsScene.Name, 40, (_, _) => devtools.DebugToolsScene.Stage()),
         new("debug-tools-probes.png", null, 20, (_, _) => devtools.DebugToolsScene.StageProbes()),
+        // The online match: a staged start and the match room's chat open on a few lines.
+        new("game-classic-online.png", Zolt.GameScene.Classic, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
+        new("game-roma-online.png", Zolt.GameScene.Roma, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -280,6 +280,7 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
             chatCanvas?.SetActive(true);
             chatCanvasOffline?.SetActive(false);
             if (chatCanvas.Exists()) chatPanel = chatCanvas.GetComponentInChildren<ZoltChatPanel>(true) ?? chatPanel;
+            ReportOnlineMatchKind();
         }
 
         if (ReferenceEquals(gs.thisPlayer, Player.SPECTATOR))
@@ -289,7 +290,7 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
         if (objectiveText.Exists() && gs.thisPlayer?.objective is { } objective && objective.id >= 0 && objective.id < objectives.Count)
             objectiveText.Value = objectives[objective.id].text ?? "";
 
-        turnDuration = OfflineTurnDuration;
+        turnDuration = OnlineTurnDuration() ?? OfflineTurnDuration;
 
         if (skipStartAnim)
         {
@@ -330,6 +331,31 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
         UpdateFastModeBt(false);
         AnalyticsManager.matchesPlayed++;
         AnalyticsManager.Instance?.MatchesPlayed();
+    }
+
+    /// <summary>The match room's kind, told by its name, goes to analytics; a failure there never stops the start.</summary>
+    private void ReportOnlineMatchKind()
+    {
+        try
+        {
+            string name = SFS.Vantor?.sfs?.LastJoinedRoom?.Name ?? "";
+            var analytics = AnalyticsManager.Instance;
+            if (name.StartsWith("P_", StringComparison.Ordinal)) analytics?.StartPrivateGame();
+            else if (name.StartsWith("R_", StringComparison.Ordinal)) analytics?.StartRankedGame();
+            else if (name.StartsWith("ROMA_P_", StringComparison.Ordinal)) analytics?.StartRomaPrivateGame();
+            else if (name.StartsWith("ROMA_R_", StringComparison.Ordinal)) analytics?.StartRomaRankedGame();
+        }
+        catch (Exception e)
+        {
+            error("match kind not reported: " + e.Message);
+        }
+    }
+
+    /// <summary>The match room's "turnDuration", when the match is online and the room has it.</summary>
+    private int? OnlineTurnDuration()
+    {
+        if (IsPlayingOffline) return null;
+        return SFS.Vantor?.sfs?.LastJoinedRoom?.GetVariable("turnDuration") is { } v && v.TryGetInt(out int seconds) ? seconds : null;
     }
 
     private void MakePlayerRow(Player p)
@@ -422,7 +448,7 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
             if (view.Exists() && view.TerritoryState?.owner is { } owner && (owner.TeamId == me.TeamId) == ally) view.RefreshTerritory(false);
     }
 
-    /// <summary>The developer territory editor; offline there is nothing to send.</summary>
+    /// <summary>The developer territory editor; offline there is nothing to send, online the match layer sends it.</summary>
     public void DEBUG_SetTerritoryStateListRequest(List<TerritoryState> states)
     {
         ArgumentNullException.ThrowIfNull(states);
@@ -431,10 +457,9 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
             log("DEBUG_SetTerritoryStateListRequest is not available in local mode");
             return;
         }
+        if (SERVER is ZoltSFS online) online.DEBUG_SetTerritoryStateListRequest(states);
         // A developer tool: never sent from a player's run.
-        if (!Host.Options.Developer) return;
-        SFS.Vantor?.SendDebugTerritoryStates(states.Where(s => s.territory is not null)
-            .Select(s => (s.territory!.id, s.owner?.idVantor ?? -1, s.amountArmy)));
+        else if (Host.Options.Developer) SFS.Vantor?.SendDebugTerritoryStates(states);
     }
 
     public void DEBUG_SetTerritoryStateListResponse(SFSArray states)

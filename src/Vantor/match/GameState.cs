@@ -66,18 +66,73 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
         ArgumentNullException.ThrowIfNull(territories);
         ArgumentNullException.ThrowIfNull(playerRecords);
         foreach (var record in playerRecords.Objects()) players.Add(new Player(record));
-        thisPlayer = GetPlayer(selfVantorId);
-        if (thisPlayer is null) thisPlayer = Player.SPECTATOR;
-        else
+        SetOwnView(selfVantorId, thisPlayerObjectiveId, spectatorWhenAbsent: true);
+        ReadTerritories(territories, bindViews: false);
+    }
+
+    /// <summary>
+    /// An online start from the match room's users: their team ids from <paramref name="teams"/>
+    /// by room position (a short list gives each a team of its own), then ordered by
+    /// <paramref name="playerOrder"/>. An order id without a room user is skipped.
+    /// </summary>
+    public GameState(IReadOnlyList<SFSUser> roomUsers, int selfVantorId, IReadOnlyList<int> playerOrder, SFSArray territories,
+        int thisPlayerObjectiveId, IReadOnlyList<int> teams)
+    {
+        ArgumentNullException.ThrowIfNull(roomUsers);
+        ArgumentNullException.ThrowIfNull(playerOrder);
+        ArgumentNullException.ThrowIfNull(territories);
+        ArgumentNullException.ThrowIfNull(teams);
+        var seated = roomUsers.Select(u => new Player(u)).ToList();
+        if (teams.Count < seated.Count) foreach (var p in seated) p.SetProgressiveId();
+        else for (int i = 0; i < seated.Count; i++) seated[i].SetTeamId(teams[i]);
+        foreach (int id in playerOrder)
         {
-            var objectives = Objective.LIST;
-            if (thisPlayerObjectiveId >= 0 && thisPlayerObjectiveId < objectives.Count) thisPlayer.objective = objectives[thisPlayerObjectiveId];
-            else error("Objective " + thisPlayerObjectiveId.ToString(CultureInfo.InvariantCulture) + " is not on this map");
+            if (seated.Find(p => p.idVantor == id) is { } p) players.Add(p);
+            else error("No room user for player " + id.ToString(CultureInfo.InvariantCulture) + " of the order");
         }
+        SetOwnView(selfVantorId, thisPlayerObjectiveId, spectatorWhenAbsent: true);
+        ReadTerritories(territories, bindViews: false);
+    }
+
+    /// <summary>
+    /// A rejoin from the game server's records. Without the own player the point of view stays
+    /// empty; the message's handler decides. The board's views, when there is a board, are
+    /// pointed at the new states.
+    /// </summary>
+    public static GameState Rejoin(IEnumerable<SFSObject> playerRecords, int selfVantorId, SFSArray territories, int thisPlayerObjectiveId)
+    {
+        ArgumentNullException.ThrowIfNull(playerRecords);
+        ArgumentNullException.ThrowIfNull(territories);
+        var gs = new GameState();
+        foreach (var record in playerRecords) gs.players.Add(new Player(record));
+        gs.SetOwnView(selfVantorId, thisPlayerObjectiveId, spectatorWhenAbsent: false);
+        gs.ReadTerritories(territories, bindViews: true);
+        return gs;
+    }
+
+    private GameState() { }
+
+    private void SetOwnView(int selfVantorId, int objectiveId, bool spectatorWhenAbsent)
+    {
+        thisPlayer = GetPlayer(selfVantorId);
+        if (thisPlayer is null)
+        {
+            if (spectatorWhenAbsent) thisPlayer = Player.SPECTATOR;
+            return;
+        }
+        var objectives = Objective.LIST;
+        if (objectiveId >= 0 && objectiveId < objectives.Count) thisPlayer.objective = objectives[objectiveId];
+        else error("Objective " + objectiveId.ToString(CultureInfo.InvariantCulture) + " is not on this map");
+    }
+
+    private void ReadTerritories(SFSArray territories, bool bindViews)
+    {
         foreach (var o in territories.Objects())
         {
             if (!TryReadInt(o, TerritoryState.KeyTerritory, out int id)) continue;
-            territoryStates.Add(new TerritoryState(id) { amountArmy = 1 });
+            var ts = new TerritoryState(id) { amountArmy = 1 };
+            territoryStates.Add(ts);
+            if (bindViews && FindView(id) is { } view) view.TerritoryState = ts;
             UpdateTS(o);
         }
     }

@@ -5,8 +5,7 @@ using Vantor.Zolt;
 
 /// <summary>
 /// The leave-match popup. Offline the player keeps the save or discards it and goes back to
-/// the mode choice; online both buttons leave for the main menu (the abandon request comes
-/// with the online match layer).
+/// the mode choice; online both buttons abandon the match and leave for the main menu.
 /// </summary>
 public class LeavePopUpManager : MyDebugableComponent
 {
@@ -18,16 +17,27 @@ public class LeavePopUpManager : MyDebugableComponent
     {
         if (!description.Exists()) return;
         description.SceneObject.SetActive(false);
-        bool notPenalized = GameController.IsPlayingOffline || GameController.Instance?.gs?.thisPlayer is { isEliminated: true };
+        bool notPenalized = GameController.IsPlayingOffline || GameController.Instance?.gs?.thisPlayer is { isEliminated: true }
+            || RoomUtil.RoomIsPrivate(SFS.Vantor?.sfs?.LastJoinedRoom?.Name ?? "");
         description.textID = notPenalized ? notBePenalizedIdText : maybeBePenalizedIdText;
         description.SceneObject.SetActive(true);
     }
 
     /// <summary>Leaves and keeps the save as last written.</summary>
-    public void OnClickSaveExit() => Leave(keepSave: true);
+    public void OnClickSaveExit() => LeaveOnce(keepSave: true);
 
     /// <summary>Leaves and deletes the current map's save.</summary>
-    public void OnClickDontSaveExit() => Leave(keepSave: false);
+    public void OnClickDontSaveExit() => LeaveOnce(keepSave: false);
+
+    // A second click while the menu loads would abandon twice.
+    private bool leaving;
+
+    private void LeaveOnce(bool keepSave)
+    {
+        if (leaving) return;
+        leaving = true;
+        Leave(keepSave);
+    }
 
     /// <summary>Stays in the match.</summary>
     public void OnClickCancel()
@@ -42,6 +52,7 @@ public class LeavePopUpManager : MyDebugableComponent
         AnalyticsManager.Instance?.ClickAbandonarPartida();
         if (GameController.IsPlayingOnline)
         {
+            SFS.Vantor?.AbandonMatchRequest();
             BackToMenu();
             return;
         }

@@ -316,11 +316,11 @@ public class SFSManager : Singleton<SFSManager>
         Send(SFS_Commands.USER_COMMAND_SEND_DM, LastRoom, SFSObject.NewInstance().PutText(SFS_Commands.PARAM_USERNAME, username ?? "").PutText(SFS_Commands.PARAM_MESSAGE, message ?? ""));
 
     /// <summary>The developer territory editor's list: territory, owner's id and armies of each state.</summary>
-    public void SendDebugTerritoryStates(IEnumerable<(int Territory, int Owner, int Armies)> states)
+    public void SendDebugTerritoryStates(IEnumerable<TerritoryState> states)
     {
-        var t = new SFSArray();
-        foreach (var (territory, owner, armies) in states)
-            t.AddObject(SFSObject.NewInstance().PutInt("t", territory).PutInt("o", owner).PutInt("a", armies));
+        var t = SFSArray.NewInstance();
+        foreach (var s in states)
+            if (s.territory is not null) t.AddObject(s.ToSFSObject());
         Send("DEBUG_stsl", LastRoom, SFSObject.NewInstance().PutArray("t", t));
     }
 

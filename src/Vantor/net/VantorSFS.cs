@@ -442,7 +442,7 @@ public abstract class VantorSFS : SFSManager
             }, false, true);
     }
 
-    private static void OpenMessage(string titleKey, string messageKey)
+    protected static void OpenMessage(string titleKey, string messageKey)
     {
         var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, true).GetComponent<PopupMessage>();
         popup?.Configure(LanguageManager.TextById(titleKey), LanguageManager.TextById(messageKey), () => PopupManager.instance.ClosePopup(false));

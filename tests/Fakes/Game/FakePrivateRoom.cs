@@ -156,8 +156,8 @@ public sealed class FakePrivateRoom
             Refuse(r, "the match cannot start yet");
             return;
         }
-        // The match itself is not played here.
-        server.Broadcast(Room, "gameStart");
+        // No match runs here: a start without its players, board and objectives would only make
+        // the clients give the room up, so the accepted start sends nothing yet.
     }
 
     /// <summary>

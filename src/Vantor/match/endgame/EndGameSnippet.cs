@@ -221,8 +221,8 @@ public sealed class EndGameSnippet : MyDebugableComponent
     }
 
     /// <summary>
-    /// Leaves the match. Offline back to the mode choice; online back to the map's main menu
-    /// (the emblems and the room exit come with the network layer).
+    /// Leaves the match. Offline back to the mode choice; online the emblems given go to the web
+    /// API (an empty list too), the room is left and the map's main menu shows.
     /// </summary>
     public void OnClickSair()
     {
@@ -232,6 +232,8 @@ public sealed class EndGameSnippet : MyDebugableComponent
             SFS.DisconnectAndGoToLogin();
             return;
         }
+        ServerManager.instance.SendRating(GivenRatings(), null);
+        SFS.Vantor?.ExitRoomRequest();
         switch (World.MapType)
         {
             case MapType.CLASSIC:
@@ -242,5 +244,24 @@ public sealed class EndGameSnippet : MyDebugableComponent
                 SceneManager.instance.ChangeScene(SceneKeys.MainMenuRoma.ToString(), true, false);
                 break;
         }
+    }
+
+    /// <summary>One rating per card of the scene that shows an emblem, authored by the logged-in player.</summary>
+    public static List<RatingModel> GivenRatings()
+    {
+        string? room = SFS.Vantor?.sfs?.LastJoinedRoom?.Name;
+        var list = new List<RatingModel>();
+        foreach (var card in SceneObject.FindObjectsByType<EndGameSnippet>())
+        {
+            if (!card.Exists() || card.player is not { } p || !card.HasRating || string.IsNullOrEmpty(card.ratingImage!.Sprite!.Name)) continue;
+            list.Add(new RatingModel
+            {
+                idRoom = room,
+                idUsuarioAutor = Globals.playerId,
+                idUsuario = p.idUsuario,
+                idRating = GetRatingIdBySpriteName(card.ratingImage.Sprite.Name),
+            });
+        }
+        return list;
     }
 }

@@ -14,6 +14,7 @@ public partial class ZoltSFS : VantorSFS
         SFS.Friends?.OnEventResponse(type, data);
         if (HandleMatchEvent(type, data)) return;
         base.OnEventResponse(type, data);
+        if (type == "connectionLost") AfterConnectionLost();
     }
 
     public override void OnExtensionResponse(string cmd, SFSObject parameters)

@@ -124,7 +124,8 @@ public class DebugCommandsTests
         var user = rig.Connect();
         rig.Server.Join(user, rig.Server.CreateRoom("R_4"));
         rig.Drive(() => rig.Connection.sfs!.LastJoinedRoom is not null, "the room");
-        rig.Connection.SendDebugTerritoryStates([(1, 501, 2)]);
+        World.SetMapType(MapType.CLASSIC);
+        rig.Connection.SendDebugTerritoryStates([new TerritoryState(Territory.LIST[1].id, new Player(501, "ana", VantorColor.LIST[0], true, 1, null, 0), 2)]);
         rig.Drive(() => rig.Server.Requests.Any(r => r.Command == "DEBUG_stsl"), "the request");
         Assert.NotNull(rig.Server.Requests.Single(r => r.Command == "DEBUG_stsl").RefusedBecause);
     }

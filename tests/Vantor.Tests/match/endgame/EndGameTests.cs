@@ -27,7 +27,31 @@ public abstract class EndGameTest : UiTest
         Ui.Step();
     }
 
-    protected void Online() => Controller.SERVER = new OnlineServer();
+    /// <summary>An online match whose web API answers at once: the achievements and the ratings it is asked for.</summary>
+    protected void Online()
+    {
+        Controller.SERVER = new OnlineServer();
+        VersionController.versionConfig ??= new global::Version();
+        WebHttp.Client = Web;
+    }
+
+    protected readonly ScriptedWeb Web = new();
+
+    /// <summary>Answers every request at once with the reply set for its controller, "[]" otherwise.</summary>
+    protected sealed class ScriptedWeb : IWebHttp
+    {
+        public readonly Dictionary<string, string> Replies = new();
+        public readonly List<WebHttpRequest> Asked = new();
+
+        public Task<WebHttpResponse> SendAsync(WebHttpRequest request, CancellationToken release = default)
+        {
+            Asked.Add(request);
+            string controller = request.Address[(request.Address.LastIndexOf('/') + 1)..];
+            return Task.FromResult(new WebHttpResponse { Status = 200, Text = Replies.TryGetValue(controller, out var r) ? r : "[]" });
+        }
+
+        public List<WebHttpRequest> To(string controller) => Asked.Where(r => r.Address.EndsWith(controller, StringComparison.Ordinal)).ToList();
+    }
 
     /// <summary>Shows the screen and lets its start routine run to the end.</summary>
     protected void Show(int winnerIndex, float seconds = 6f)
@@ -298,6 +322,51 @@ public class EndGameOnlineTests : EndGameTest
         Assert.False(Screen.resultsTimedOut);
         Assert.Equal(4, Screen.endGameSnippets.Count);
         Assert.Equal(0, ServerManager.instance.ShowCalls);
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC, "Achievement", false)]
+    [InlineData(MapType.ROMA, "AchievementRomano", true)]
+    public void Online_the_unseen_achievements_of_the_map_are_queued_for_their_toasts(MapType map, string controller, bool roman)
+    {
+        World.SetMapType(map);
+        AchievementManager.Pending.Clear();
+        Web.Replies[controller] = "[{\"Id\":7},{\"Id\":9}]";
+        State.thisPlayer = State.players[0];
+        Results(0, 1, 2, 3);
+        Show(0);
+        Assert.Single(Web.To(controller));
+        Assert.Equal(new[] { new AchievementToast(7, roman), new AchievementToast(9, roman) }, AchievementManager.Pending);
+        Assert.Equal(0, ServerManager.instance.ShowCalls);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"Id\":3}")]
+    public void An_achievement_reply_that_is_not_a_list_gives_no_toast(string? reply) =>
+        Assert.Empty(EndGameController.AchievementIds(reply));
+
+    [Fact]
+    public void Leaving_online_posts_the_ratings_given_even_none_and_names_the_author()
+    {
+        World.SetMapType(MapType.CLASSIC);
+        Globals.playerId = 77;
+        State.thisPlayer = State.players[0];
+        Results(0, 1, 2, 3);
+        Show(0);
+        Screen.endGameSnippets[0].OnClickSair();
+        Ui.Step(3);
+        var post = Assert.Single(Web.To("AddRating"));
+        Assert.Equal("[]", post.Body);
+
+        var card = Screen.endGameSnippets[1];
+        card.ratingImage!.SceneObject.SetActive(true);
+        card.ratingImage.Sprite = Sprite.Create(new Texture2D(8, 8, "emblem"), name: "RatingHonrado");
+        var ratings = EndGameSnippet.GivenRatings();
+        var given = Assert.Single(ratings);
+        Assert.Equal((77, card.player!.idUsuario, 4), (given.idUsuarioAutor, given.idUsuario, given.idRating));
     }
 }
 

@@ -1,0 +1,90 @@
+using Engine;
+using Multiplayer;
+using Vantor.Zolt;
+
+namespace Vantor.devtools;
+
+/// <summary>
+/// An online match staged in the real game scene for the smoke shots: the state built as a
+/// "gameStart" with player records builds it, an authority that reads as online and sends
+/// nothing, and a few chat lines of the match room with the chat open.
+/// </summary>
+public static class OnlineMatchSmoke
+{
+    private const int Me = 501;
+    private static readonly (int Id, string Name)[] Seats = [(Me, "ANA"), (502, "BETO"), (0, "Bot Zé")];
+
+    public static void Begin()
+    {
+        if (GameController.Instance is not { } gc) return;
+        var records = SFSArray.NewInstance();
+        for (int i = 0; i < Seats.Length; i++)
+            records.AddObject(SFSObject.NewInstance().PutText("name", Seats[i].Name).PutInt("color", i).PutInt("idZolt", 100 + i)
+                .PutInt("idVantor", Seats[i].Id).PutInt("team", -1).PutInt("level", 5 + i).PutInt("patente", 2).PutInt("patenteRomano", 2)
+                .PutInt("cards", i).PutText("avatar", ""));
+        var board = SFSArray.NewInstance();
+        var random = new GameRandom(7);
+        int n = 0;
+        foreach (var t in Territory.LIST)
+        {
+            if (t.IsWildcard) continue;
+            board.AddObject(SFSObject.NewInstance().PutInt("t", t.id).PutInt("o", Seats[n++ % Seats.Length].Id).PutInt("a", random.Range(1, 7)));
+        }
+        var gs = new GameState(Me, board, 1, records);
+        GameController.CheckIfPlayingWithTeams(gs.players);
+        gc.SERVER = new StagedServer();
+        gc.gs = gs;
+        var step = new SceneObject("OnlineSmokeStep");
+        step.AddComponent<WhenRevealed>().Then = () => Chat(gc);
+    }
+
+    private static void Chat(GameController gc)
+    {
+        // A later round: the first round's notice has been seen.
+        gc.gs!.currentPlayer = gc.gs.players[0];
+        gc.StartNewTurnResponse(502, [.. Enumerable.Repeat(0, Continent.LIST.Count), 4]);
+        if (gc.chatPanel is not ZoltChatPanel chat) return;
+        var lines = new (int Seat, string Text)[]
+        {
+            (1, "boa sorte a todos!"),
+            (0, "valeu, igualmente"),
+            (1, "a Ásia é minha <b>desta vez</b>"),
+            (0, "veremos!"),
+        };
+        foreach (var (seat, text) in lines)
+        {
+            var user = new SFSUser(seat + 1, Seats[seat].Name, isItMe: seat == 0);
+            user.SetVariable(new SFSUserVariable("idVantor", Seats[seat].Id));
+            chat.UpdateChatRoll(user, gc.gs!.players[seat].zoltColor?.color ?? Color.White, text);
+        }
+        chat.OnClickOpenPanel();
+    }
+
+    /// <summary>Runs once, when the board has been revealed.</summary>
+    private sealed class WhenRevealed : Component
+    {
+        public Action? Then;
+
+        protected override void Update()
+        {
+            if (GameController.Instance is not { draftFinished: true }) return;
+            var then = Then;
+            Then = null;
+            then?.Invoke();
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    private sealed class StagedServer : ServerInterface
+    {
+        public bool IsOnline => true;
+        public void StopAtack(TerritoryState? selected) { }
+        public void FortifyRequest(int territoryId, int amount) { }
+        public void AttackRequest(int originId, int targetId) { }
+        public void ResumeAtackEvent(TerritoryState tsOrigin, TerritoryState tsTarget, BattleResult result) { }
+        public void AttackPhaseEndRequest() { }
+        public void MoveRequest(int originId, int targetId, int amount) { }
+        public void EndTurnRequest() { }
+        public void TradeInCardsRequest(List<int> cardIds) { }
+    }
+}
