@@ -29,6 +29,9 @@ public sealed class FakeLobby
 
     private FakeLobby(FakeGameServer server) => this.server = server;
 
+    /// <summary>Friend requests and game invitations.</summary>
+    public FakeFriends Friends { get; private set; } = null!;
+
     /// <summary>Registers the lobby handlers on a server.</summary>
     public static FakeLobby Install(FakeGameServer server)
     {
@@ -48,6 +51,7 @@ public sealed class FakeLobby
         server.OnRoomRequest("UCSDM", lobby.RelayDirectMessage);
         FakeClanChat.Install(server);
         server.RoomUsersChanged += lobby.OnRoomUsersChanged;
+        lobby.Friends = FakeFriends.Install(server, lobby);
         return lobby;
     }
 
