@@ -202,7 +202,7 @@ public static class ProfileTemplates
             var b = o.AddComponent<Button>();
             b.TargetGraphic = img;
             b.Colors = ColorBlock.Default with { Normal = Color.White, Highlighted = new Color(1.1f, 1.1f, 1.1f, 1), Pressed = new Color(0.85f, 0.85f, 0.85f, 1) };
-            b.OnClick.AddPersistentListener(() => click());
+            b.OnClick.AddPersistentListener(click);
             return (img, t);
         }
         (p.tabMyProfile, p.textTabMyProfile) = Tab(tabs.Transform, "TabMyProfile", Keys.TabProfile, "Perfil", -520, p.OnClickTabMyProfile);
@@ -306,13 +306,14 @@ public static class ProfileTemplates
         {
             var b = UiTemplates.StyledButton(left.Transform, style, primary, key, caption, bName, new Vector2(LeftWidth - 80, 66));
             b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, bName == "ButtonEditAvatar" ? 110 : 30));
-            b.OnClick.AddPersistentListener(() => click());
+            b.OnClick.AddPersistentListener(click);
             keep(b);
         }
         var tag = UiTemplates.StyledButton(left.Transform, style, true, Keys.YourTurn, "Sua vez!", "TagYourTurn", new Vector2(200, 50));
         tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 24));
         tag.OnClick.AddPersistentListener(p.OnClickTagYourTurn);
         p.tagYourTurn = tag.SceneObject;
+        tag.SceneObject.SetActive(false);
     }
 
     private static void PatentPart(PopupNewProfileZolt p, Transform main, VantorStyle style, bool roman, Vector2 area)

@@ -11,13 +11,16 @@ namespace Vantor.Tests.account.Profile;
 /// A developer run logged in against both loopback fakes, with the profile popup opened through
 /// the opener as the header, the rows and the match screens open it.
 /// </summary>
-public sealed class ProfileRig : IDisposable
+internal sealed class ProfileRig : IDisposable
 {
     public readonly OnlineLobby Lobby = new();
 
+    /// <summary>ANA's friends: BETO is a buddy, CAIO asked her, DUDA is neither.</summary>
     public ProfileRig(MapType map = MapType.CLASSIC, string nickname = "ANA")
     {
+        Fakes.FakeServers.SeedDemoFriends(Lobby.Fakes.Accounts);
         Lobby.LogInToHome(map, nickname);
+        Lobby.Drive(() => SFS.Friends is { BuddyList.Count: > 0 }, "the buddy list");
         Web.MatchesToday = new DateTime(2026, 12, 27, 10, 0, 0);
         ItemHistoric.Today = () => new DateTime(2026, 12, 27, 18, 0, 0);
     }
