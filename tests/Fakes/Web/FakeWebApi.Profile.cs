@@ -35,7 +35,7 @@ public sealed partial class FakeWebApi
     {
         foreach (var c in new[] { "UserDetailsInfo", "UserDetailsInfoRomano" })
             Wrapped("POST", c, _ => (StatisticsReply ?? ProfileStatistics()).ToJsonString(Unescaped));
-        AddRoute("POST", MatchesPath, ReplyForm.Bare, _ => MatchesReply ?? DefaultMatches(MatchesToday).ToJsonString(Unescaped), requiresToken: true);
+        AddRoute("POST", MatchesPath, ReplyForm.Bare, _ => MatchesReply ?? DefaultMatches(MatchesToday, n => Accounts.Find(n)?.IdVantor).ToJsonString(Unescaped), requiresToken: true);
         foreach (var c in new[] { "UserDetailsConquistas", "UserDetailsConquistasRomano" })
             Wrapped("POST", c, AchievementsOf);
         Wrapped("POST", "PerfilUsuario", r =>
@@ -112,11 +112,11 @@ public sealed partial class FakeWebApi
     /// A won and a lost match; one today, one yesterday, one older; a room of each prefix; a
     /// participant who left the match.
     /// </summary>
-    public static JsonArray DefaultMatches(DateTime today)
+    public static JsonArray DefaultMatches(DateTime today, Func<string, int?>? idOf = null)
     {
         JsonObject P(int id, string name, int cor, bool winner, int position, bool abandoned = false, bool eliminated = false, bool points = true) => new()
         {
-            ["Id"] = id, ["IdVantor"] = 1000 + id, ["frameId"] = 0, ["Apelido"] = name, ["Vencedor"] = winner, ["Posicao"] = position,
+            ["Id"] = id, ["IdVantor"] = idOf?.Invoke(name) ?? 1000 + id, ["frameId"] = 0, ["Apelido"] = name, ["Vencedor"] = winner, ["Posicao"] = position,
             ["Cor"] = cor, ["hasAbandoned"] = abandoned, ["hasEliminated"] = eliminated, ["hasDeservedPoints"] = points,
             ["IdAvatar"] = 101, ["Avatar"] = "Photo0" + (id % 7) + ".jpg",
         };
