@@ -69,7 +69,7 @@ public static class ProfileTemplates
     public const float LeftWidth = 420;
     public static readonly string[] RatingLabels = ["Estrategista", "Honrado", "Sortudo", "Vingativo"];
     /// <summary>The patent icons' centres on the bar, and the rating bars' full width in bar units.</summary>
-    public const float IconX = 540, RatingTrack = 100;
+    public const float IconX = 640, RatingTrack = 100;
 
     public static void Register(ResourceRegistry r)
     {
@@ -121,6 +121,9 @@ public static class ProfileTemplates
             float a = -MathF.PI / 2 + i * MathF.PI / 5, rr = i % 2 == 0 ? r : r * 0.45f;
             return new Vector2(cx + rr * MathF.Cos(a), cy + rr * MathF.Sin(a));
         }).ToArray();
+
+    /// <summary>The empty part of a bar: light enough to read against the plates.</summary>
+    private static readonly Color TrackColor = new(1, 1, 1, 0.14f);
 
     private static Text L(Transform p, VantorStyle s, string text, float size, Color color, TextAnchor a, string name, Vector2 anchor, Vector2 at, Vector2 box, bool bold = false, string key = "")
     {
@@ -186,7 +189,11 @@ public static class ProfileTemplates
         var p = card.AddComponent<PopupNewProfileZolt>();
         CloseButton(card.Transform, style).OnClick.AddPersistentListener(p.OnClickClose);
 
-        // Tabs along the top; the addresses tab sits in its own holder.
+        // Tabs along the top in the properties' colours; the addresses tab sits in its own holder.
+        var props = new VantorPropertiesData();
+        bool romaTabs = suffix == "Roma";
+        var offTab = romaTabs ? props.COLOR_TAB_OFF_ROMA : props.COLOR_TAB_OFF;
+        var offText = romaTabs ? props.COLOR_TEXT_OFF_ROMA : props.COLOR_TEXT_OFF;
         var tabs = Group("Tabs", card.Transform, new Vector2(0.5f, 1), new Vector2(-40, -34), new Vector2(1300, 64));
         (Image, Text) Tab(Transform parent, string tabName, string key, string caption, float x, Action click)
         {
@@ -194,8 +201,8 @@ public static class ProfileTemplates
             o.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0));
             var img = o.AddComponent<Image>();
             img.Sprite = Sprite.RoundedRect(theme.CornerRadius);
-            img.Color = theme.SurfaceRaised;
-            var t = UiTemplates.Label(o.Transform, caption, theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "Caption", bold: true);
+            img.Color = offTab;
+            var t = UiTemplates.Label(o.Transform, caption, theme.FontBody, offText, TextAnchor.MiddleCenter, "Caption", bold: true);
             t.RectTransform.Stretch();
             t.RaycastTarget = false;
             UiTemplates.Bind(t, key);
@@ -212,7 +219,6 @@ public static class ProfileTemplates
         var holder = Group("TabEnderecosHolder", tabs.Transform, new Vector2(0.5f, 0.5f), new Vector2(520, 0), new Vector2(250, 60));
         (p.tabEnderecos, p.textTabEnderecos) = Tab(holder.Transform, "TabEnderecos", Keys.TabAddresses, "Endereço", 0, p.OnClickTabEnderecosZolt);
         p.enderecosTabContainer = holder;
-        var props = new VantorPropertiesData();
         p.tabMyProfile.Color = suffix == "Roma" ? props.COLOR_TAB_ON_ROMA : props.COLOR_TAB_ON;
         p.textTabMyProfile.Color = suffix == "Roma" ? props.COLOR_TEXT_ON_ROMA : props.COLOR_TEXT_ON;
 
@@ -283,7 +289,7 @@ public static class ProfileTemplates
 
         p.textName = L(left.Transform, style, "", theme.FontTitle, theme.Text, TextAnchor.MiddleCenter, "Name", new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(LeftWidth - 30, 54), bold: true);
         p.textRank = L(left.Transform, style, "", theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "Rank", new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(LeftWidth - 30, 32));
-        var track = Controls.Image(left.Transform, Sprite.Pill(), theme.Field, new Vector2(LeftWidth - 80, 22), "LevelTrack");
+        var track = Controls.Image(left.Transform, Sprite.Pill(), TrackColor, new Vector2(LeftWidth - 80, 22), "LevelTrack");
         track.RaycastTarget = false;
         track.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -362));
         p.levelBar = Controls.Image(track.Transform, Sprite.Pill(), style.Trim, new Vector2(LeftWidth - 80, 22), "LevelBar");
@@ -331,19 +337,19 @@ public static class ProfileTemplates
         p.currentPatent.RectTransform.Place(new Vector2(0, 1), new Vector2(320, -6));
         p.currentPatentLabel = L(box.Transform, style, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "CurrentPatentLabel", new Vector2(0, 1), new Vector2(394, -14), new Vector2(360, 44), bold: true);
 
-        // The bar: its own units, the icons at ±540 and the centre, scaled to the box.
+        // The bar: its own units, the icons at ±640 and the centre, scaled to the box.
         var bar = Group("Bar", box.Transform, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(2 * IconX + 140, 120));
         float scale = Math.Min(1, (width - 60) / (2 * IconX + 140));
         bar.Transform.LocalScale = new Vector3(scale, scale, 1);
-        var trackL = Controls.Image(bar.Transform, Sprite.Pill(), theme.Field, new Vector2(HalfBar, 28), "TrackLeft");
+        var trackL = Controls.Image(bar.Transform, Sprite.Pill(), TrackColor, new Vector2(HalfBar, 28), "TrackLeft");
         trackL.RaycastTarget = false;
         trackL.RectTransform.Pivot = new Vector2(1, 0.5f);
         trackL.RectTransform.AnchoredPosition = new Vector2(-PopupNewProfileZolt.SideBarX, 0);
-        var trackR = Controls.Image(bar.Transform, Sprite.Pill(), theme.Field, new Vector2(HalfBar, 28), "TrackRight");
+        var trackR = Controls.Image(bar.Transform, Sprite.Pill(), TrackColor, new Vector2(HalfBar, 28), "TrackRight");
         trackR.RaycastTarget = false;
         trackR.RectTransform.Pivot = new Vector2(0, 0.5f);
         trackR.RectTransform.AnchoredPosition = new Vector2(PopupNewProfileZolt.SideBarX, 0);
-        var trackWide = Controls.Image(bar.Transform, Sprite.Pill(), theme.Field, new Vector2(PopupNewProfileZolt.WideBar, 28), "TrackWide");
+        var trackWide = Controls.Image(bar.Transform, Sprite.Pill(), TrackColor, new Vector2(PopupNewProfileZolt.WideBar, 28), "TrackWide");
         trackWide.RaycastTarget = false;
         trackWide.RectTransform.Pivot = new Vector2(0, 0.5f);
         trackWide.RectTransform.AnchoredPosition = new Vector2(PopupNewProfileZolt.LoneBarX, 0);
@@ -373,8 +379,8 @@ public static class ProfileTemplates
         p.patentTextLeft = L(bar.Transform, style, "", theme.FontSmall / scale, theme.TextMuted, TextAnchor.MiddleCenter, "PatentLeft", new Vector2(0.5f, 0.5f), new Vector2(-IconX, labelY), new Vector2(260, 40));
         p.patentTextRight = L(bar.Transform, style, "", theme.FontSmall / scale, theme.TextMuted, TextAnchor.MiddleCenter, "PatentRight", new Vector2(0.5f, 0.5f), new Vector2(IconX, labelY), new Vector2(260, 40));
         p.textPatent = L(bar.Transform, style, "", theme.FontSmall / scale, theme.Text, TextAnchor.MiddleCenter, "PatentName", new Vector2(0.5f, 0.5f), new Vector2(0, labelY - 2), new Vector2(260, 40), bold: true);
-        p.textPatentLosts = L(bar.Transform, style, "", theme.FontSmall / scale, new Color(0.95f, 0.5f, 0.46f), TextAnchor.MiddleCenter, "PatentLosts", new Vector2(0.5f, 0.5f), new Vector2(-PopupNewProfileZolt.SideBarX - HalfBar / 2, 44), new Vector2(300, 40));
-        p.textPatentWins = L(bar.Transform, style, "", theme.FontSmall / scale, new Color(0.5f, 0.9f, 0.55f), TextAnchor.MiddleCenter, "PatentWins", new Vector2(0.5f, 0.5f), new Vector2(PopupNewProfileZolt.SideBarX + HalfBar / 2, 44), new Vector2(300, 40));
+        p.textPatentLosts = L(bar.Transform, style, "", theme.FontSmall / scale, new Color(0.95f, 0.5f, 0.46f), TextAnchor.MiddleCenter, "PatentLosts", new Vector2(0.5f, 0.5f), new Vector2(-PopupNewProfileZolt.SideBarX - HalfBar / 2, 46), new Vector2(340, 40));
+        p.textPatentWins = L(bar.Transform, style, "", theme.FontSmall / scale, new Color(0.5f, 0.9f, 0.55f), TextAnchor.MiddleCenter, "PatentWins", new Vector2(0.5f, 0.5f), new Vector2(PopupNewProfileZolt.SideBarX + HalfBar / 2, 46), new Vector2(340, 40));
         for (int i = 1; i <= (roman ? 7 : 5); i++) p.patentSprites.Add(PatentSprite(i, roman));
         p.patentSpritesRoma.Clear();
         for (int i = 1; i <= 7; i++) p.patentSpritesRoma.Add(PatentSprite(i, true));
@@ -402,7 +408,7 @@ public static class ProfileTemplates
             p.ratingPercentage[i] = L(slot.Transform, style, "0%", theme.FontSmall, style.Trim, TextAnchor.MiddleRight, "Percent", new Vector2(1, 1), Vector2.Zero, new Vector2(90, 30), bold: true);
             var track = Group("Track", slot.Transform, new Vector2(0, 0), new Vector2(0, 6), new Vector2(RatingTrack, 18));
             track.Transform.LocalScale = new Vector3((cell - 20) / RatingTrack, 1, 1);
-            var ground = Controls.Image(track.Transform, Sprite.RoundedRect(6), theme.Field, new Vector2(RatingTrack, 18), "Ground");
+            var ground = Controls.Image(track.Transform, Sprite.RoundedRect(6), TrackColor, new Vector2(RatingTrack, 18), "Ground");
             ground.RaycastTarget = false;
             ground.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
             var fill = Controls.Image(track.Transform, Sprite.RoundedRect(6), style.Trim, new Vector2(0, 18), "Bar");
@@ -490,8 +496,10 @@ public static class ProfileTemplates
         float colW = (size.X - 72) / 3;
         Text Stat(Transform parent, string key, string caption, Vector2 at, float w)
         {
-            L(parent, style, caption, theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Label" + key, new Vector2(0, 1), at, new Vector2(w - 110, 34), key: key);
-            return L(parent, style, "-", theme.FontBody, theme.Text, TextAnchor.MiddleRight, "Value" + key, new Vector2(0, 1), at + new Vector2(w - 110, 0), new Vector2(100, 34), bold: true);
+            L(parent, style, caption, theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Label" + key, new Vector2(0, 1), at, new Vector2(w - 150, 34), key: key);
+            var value = L(parent, style, "-", theme.FontBody, theme.Text, TextAnchor.MiddleRight, "Value" + key, new Vector2(0, 1), at + new Vector2(w - 150, 0), new Vector2(140, 34), bold: true);
+            value.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            return value;
         }
         for (int c = 0; c < 2; c++)
         {
@@ -556,12 +564,15 @@ public static class ProfileTemplates
         item.statusIcon.RaycastTarget = false;
         item.statusIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(10, 0));
         item.statusText = L(row.Transform, style, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Status", new Vector2(0, 1), new Vector2(40, -16), new Vector2(230, 40), bold: true);
-        item.roomTypeText = L(row.Transform, style, "", theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "RoomType", new Vector2(0, 1), new Vector2(40, -58), new Vector2(230, 32));
+        item.roomTypeText = L(row.Transform, style, "", theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "RoomType", new Vector2(0, 1), new Vector2(40, -58), new Vector2(236, 32));
+        item.roomTypeText.HorizontalOverflow = HorizontalWrapMode.Overflow;
         item.dateText = L(row.Transform, style, "", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Date", new Vector2(0, 1), new Vector2(40, -94), new Vector2(230, 30));
         item.timeText = L(row.Transform, style, "", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Time", new Vector2(0, 1), new Vector2(40, -126), new Vector2(230, 30));
         var cards = Group("Players", row.Transform, new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(width - 300, 150));
         var layout = cards.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 10;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
         layout.ChildAlignment = TextAnchor.MiddleLeft;

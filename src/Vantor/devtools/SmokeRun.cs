@@ -181,6 +181,16 @@ public static class SmokeRun
         new("update-notice-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.UpdateNotice()),
         new("problem-report-classic.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.CLASSIC)),
         new("problem-report-roma.png", ChooseModeScene.Name, 60, (_, _) => SupportSmoke.ProblemReport(Zolt.MapType.ROMA)),
+        // Profile popups over the mode choice (staged, no server; the main menu asks for its warnings): the own and another player's, each tab, the older popup.
+        new("profile-classic.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Profile); }),
+        new("profile-roma.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, true, devtools.ProfileSmoke.Tab.Profile); }),
+        new("profile-other-roma.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, false, devtools.ProfileSmoke.Tab.Profile); }),
+        new("profile-info-classic.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Info); }),
+        new("profile-history-classic.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.History); }),
+        new("profile-achievements-roma.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, true, devtools.ProfileSmoke.Tab.Achievements); }),
+        new("profile-addresses-classic.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Addresses); }),
+        new("profile-old-classic.png", ChooseModeScene.Name, 60, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageOld(Zolt.MapType.CLASSIC); }),
+        new("profile-old-roma.png", ChooseModeScene.Name, 60, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageOld(Zolt.MapType.ROMA); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)
