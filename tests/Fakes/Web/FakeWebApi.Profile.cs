@@ -43,7 +43,7 @@ public sealed partial class FakeWebApi
             ProfileSaves.Enqueue(BodyOf(r));
             return "{\"IsOkay\":true,\"Mensagem\":\"\"}";
         });
-        Wrapped("GET", "UserEndereco", r => Addresses.TryGetValue(AccountOf(r)!.Nickname, out var a) ? a.ToJsonString(Unescaped) : "");
+        Wrapped("GET", "UserEndereco", r => Addresses.TryGetValue(AccountOf(r)!.Nickname, out var a) ? a.ToJsonString(Unescaped) : DefaultAddress);
         Wrapped("POST", "UserEndereco", r =>
         {
             if (JsonNode.Parse(BodyOf(r)) is JsonObject a) Addresses[AccountOf(r)!.Nickname] = a;
@@ -143,7 +143,10 @@ public sealed partial class FakeWebApi
         Achievement(1, "Primeira vitória", true, 1), Achievement(2, "Exterminador", true, 2), Achievement(3, "Promovido", false, 3),
         Achievement(4, "Conquistador", true, 4), Achievement(5, "Entre os melhores", false, 5));
 
-    // The body's "id" is the account id; an unknown id answers empty.
+    /// <summary>The address a player who stored none is answered.</summary>
+    public const string DefaultAddress = "{\"CEP\":\"01001-000\",\"Identificacao\":\"Casa\",\"Logradouro\":\"Praça da Sé\",\"Numero\":\"1\",\"Complemento\":null,\"Referencia\":null,\"Bairro\":\"Sé\",\"Cidade\":\"São Paulo\",\"UF\":\"SP\"}";
+
+    // The body's "id" is the account id (an idVantor is still answered, as the older route did); an unknown id answers empty.
     private string AchievementsOf(HttpRequest r)
     {
         int id = 0;
@@ -152,7 +155,7 @@ public sealed partial class FakeWebApi
             if (JsonNode.Parse(BodyOf(r)) is JsonObject o && o["id"] is JsonValue v) v.TryGetValue(out id);
         }
         catch (System.Text.Json.JsonException) { }
-        var account = Accounts.All().FirstOrDefault(a => a.AccountId == id);
+        var account = Accounts.All().FirstOrDefault(a => a.AccountId == id) ?? Accounts.All().FirstOrDefault(a => a.IdVantor == id);
         if (account is null) return "";
         var data = UserDataOf(account);
         data["Conquistas"] = AchievementLists.TryGetValue(id, out var list) ? list.DeepClone() : DefaultAchievements();

@@ -200,7 +200,8 @@ public sealed class ProfileHistoryTests : IDisposable
             PopupManager.instance.ClosePopup(true);
             rig.Lobby.Step(20);
         }
-        rig.Click(popup.SceneObject.Transform.Find("ButtonCloseBottom")!.GetComponent<Button>()!);
+        // Both closing buttons: the cross and the one at the bottom.
+        rig.Click(popup.SceneObject.Transform.Find(shown ? "ButtonCloseBottom" : "ButtonClose")!.GetComponent<Button>()!);
         rig.Lobby.Step(40);
         Assert.False(popup.SceneObject.Exists() && popup.SceneObject.ActiveInHierarchy);
     }
