@@ -146,12 +146,26 @@ public sealed class ProfilePopupTests : IDisposable
         if (stateRow) Assert.Equal(state, p.dropdownState!.Value);
     }
 
-    [Fact]
-    public void Member_since_is_written_in_the_language_s_culture()
+    [Theory]
+    [InlineData(false, "setembro 21")]
+    [InlineData(true, "September 21")]
+    public void Member_since_is_written_in_the_language_s_culture(bool english, string shown)
     {
+        LanguageManager.AtualLang = english ? SystemLanguage.English : SystemLanguage.Portuguese;
         var p = rig.Open("ANA");
-        Assert.Equal("setembro 21", p.textMemberSince!.Value);
+        Assert.Equal(shown, p.textMemberSince!.Value);
         Assert.Equal("25/03/1990", p.inputBirthday!.Text);
+    }
+
+    [Fact]
+    public void Names_and_clans_from_the_server_show_as_plain_text()
+    {
+        const string marked = "<color=red>LOBOS</color>";
+        rig.Part("BETO", "Cla", new JsonObject { ["Id"] = 1, ["Nome"] = marked });
+        var p = rig.Open("BETO");
+        Assert.EndsWith(marked, p.textClan!.Value, StringComparison.Ordinal);
+        Assert.False(p.textClan.RichText);
+        Assert.False(p.textName!.RichText);
     }
 
     private void Focus(InputField field)
