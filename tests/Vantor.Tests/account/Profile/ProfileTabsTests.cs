@@ -338,4 +338,18 @@ public sealed class ProfileTabsTests : IDisposable
         Assert.True(ProfileRig.On(p.panelMyProfile));
         Assert.False(ProfileRig.On(p.PEndecos));
     }
+
+    [Fact]
+    public void Over_a_match_the_open_profile_blocks_the_board_until_it_closes()
+    {
+        var match = new SceneObject("GameController").AddComponent<GameController>();
+        GameController.Instance = match;
+        var p = rig.Open("BETO");
+        Assert.True(match.isProfileOpen);
+        p.close();
+        rig.Lobby.Drive(() => !p.Exists(), "the close");
+        Assert.False(match.isProfileOpen);
+        GameController.Instance = null;
+        SceneObject.Destroy(match.SceneObject);
+    }
 }
