@@ -308,11 +308,13 @@ public sealed class ProfilePopupTests : IDisposable
         rig.Web.Script("POST", FakeWebApi.ProfileSavePath, new RouteScript { FailuresBeforeSuccess = 2 });
         CloseAndWait(p);
         rig.Lobby.Drive(() => rig.TopMessage is not null, "the retry question");
+        rig.Lobby.Step(30);
         Assert.True(p.Exists());
         rig.Click(rig.TopMessage!.buttonYes!);
         rig.Lobby.Drive(() => !p.Exists() && rig.Count(FakeWebApi.ProfileSavePath) == 2, "the retry");
         // The second failure asks again, with the record kept; yes once more gets it through.
         rig.Lobby.Drive(() => rig.TopMessage is not null, "the second question");
+        rig.Lobby.Step(30);
         rig.Click(rig.TopMessage!.buttonYes!);
         rig.Lobby.Drive(() => rig.Web.ProfileSaves.Count == 1, "the saved record");
         Assert.Equal("Santos", LastSave()!.Time);
@@ -329,6 +331,7 @@ public sealed class ProfilePopupTests : IDisposable
         rig.Web.Script("POST", FakeWebApi.ProfileSavePath, new RouteScript { FailuresBeforeSuccess = 1 });
         CloseAndWait(p);
         rig.Lobby.Drive(() => rig.TopMessage is not null, "the retry question");
+        rig.Lobby.Step(30);
         rig.Click(rig.TopMessage!.buttonNo!);
         rig.Lobby.Drive(() => !p.Exists(), "the close");
         rig.Lobby.Step(30);
