@@ -44,11 +44,18 @@ internal sealed class ProfileRig : IDisposable
         var before = Shown();
         ServerManager.instance.OpenNewProfilePopup(Account(nickname).IdVantor, modifier);
         Lobby.Drive(() => Shown() is { } p && !ReferenceEquals(p, before), "the profile of " + nickname);
+        // The fetch's waiting veil goes before anything under it can be clicked.
+        Lobby.Drive(() => PanelsService.WindowsManager?.Processing is null, "the waiting veil's end");
         Lobby.Step(40);
         return Shown()!;
     }
 
-    public void Click(Component c) => Lobby.Click(c.SceneObject);
+    /// <summary>A player's click, once no waiting veil covers the popup.</summary>
+    public void Click(Component c)
+    {
+        Lobby.Drive(() => PanelsService.WindowsManager?.Processing is null, "the waiting veil's end");
+        Lobby.Click(c.SceneObject);
+    }
 
     public int Count(string path) => Web.Count(path);
 
