@@ -112,7 +112,6 @@ public class ItemHistoricPlayer : MyDebugableComponent
 
     public void OnClickProfile()
     {
-        Quarnel.Audio.PlayClick();
         int id = player?.IdVantor ?? 0;
         PanelsService.Instance?.InstaClose(Models.WindowType.Popup, true, false);
         ServerManager.instance.OpenNewProfilePopup(id);
@@ -184,15 +183,10 @@ public class PopupProfile : MyDebugableComponent
         if (buttonEditAvatar.Exists()) buttonEditAvatar.SceneObject.SetActive(fromHeader && user is not null && user.IdVantorGames == Globals.playerIdVantorGames);
     }
 
-    public void OnClickClose()
-    {
-        Quarnel.Audio.PlayClick();
-        PopupManager.instance.ClosePopup(false);
-    }
+    public void OnClickClose() => PopupManager.instance.ClosePopup(false);
 
     public void OnClickEditAvatar()
     {
-        Quarnel.Audio.PlayClick();
         PopupManager.instance.OpenPopup(PopupEditAvatar.PopupName, true);
     }
 }
