@@ -45,6 +45,7 @@ public sealed class FakeServers : IDisposable
             // Usage help for a person trying the fakes: the demo logins. Any other nickname
             // with a long enough password is created at its first login.
             foreach (var name in s.Accounts.SeedDemoAccounts()) output.WriteLine($"account: {name} {AccountRegistry.DemoPassword}");
+            if (options.DemoFriends) output.WriteLine(SeedDemoFriends(s.Accounts));
             // The other login roads: a page address that logs the last demo account in, and the social token asked for.
             string demo = AccountRegistry.DemoNicknames[^1];
             output.WriteLine($"page: https://vantor.invalid/?access_token={s.Accounts.IssuePageToken(demo)} logs {demo} in");
@@ -56,6 +57,14 @@ public sealed class FakeServers : IDisposable
         }
         if (options.Clans == Clans.ClanDemo.Name) output.WriteLine(Clans.ClanDemo.Seed(s.Accounts));
         return s;
+    }
+
+    /// <summary>Friends to try: ANA and BETO are friends, CAIO has asked ANA.</summary>
+    public static string SeedDemoFriends(AccountRegistry accounts)
+    {
+        accounts.AddBuddies("ANA", "BETO");
+        accounts.AddFriendRequest("CAIO", "ANA");
+        return "friends: ANA and BETO; CAIO asked ANA";
     }
 
     public void Dispose()

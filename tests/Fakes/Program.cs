@@ -60,10 +60,12 @@ public sealed class FakeOptions
     /// <summary>Where a ranked room's countdown starts, and how many users it needs to run.</summary>
     public int RankedCountdown { get; set; } = 10;
     public int RankedUsers { get; set; } = 2;
+    /// <summary>Seeds the demo friends: ANA and BETO are friends, CAIO has asked ANA. A person's run has them; tests seed their own.</summary>
+    public bool DemoFriends { get; set; }
 
     public static FakeOptions? Parse(string[] args, TextWriter errors)
     {
-        var o = new FakeOptions();
+        var o = new FakeOptions { DemoFriends = true };
         bool gameAsked = false, webAsked = false;
         for (int i = 0; i < args.Length; i++)
         {

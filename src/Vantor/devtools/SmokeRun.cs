@@ -208,6 +208,16 @@ public static class SmokeRun
         // The online match: a staged start and the match room's chat open on a few lines.
         new("game-classic-online.png", Zolt.GameScene.Classic, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
         new("game-roma-online.png", Zolt.GameScene.Roma, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
+        // Profile popups over the mode choice (staged, no server; the main menu asks for its warnings): the own and another player's, each tab, the older popup.
+        new("profile-classic.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Profile); }),
+        new("profile-roma.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, true, devtools.ProfileSmoke.Tab.Profile); }),
+        new("profile-other-roma.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, false, devtools.ProfileSmoke.Tab.Profile); }),
+        new("profile-info-classic.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Info); }),
+        new("profile-history-classic.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.History); }),
+        new("profile-achievements-roma.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, true, devtools.ProfileSmoke.Tab.Achievements); }),
+        new("profile-addresses-classic.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Addresses); }),
+        new("profile-old-classic.png", ChooseModeScene.Name, 60, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageOld(Zolt.MapType.CLASSIC); }),
+        new("profile-old-roma.png", ChooseModeScene.Name, 60, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageOld(Zolt.MapType.ROMA); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -19,4 +19,10 @@ public partial class PanelFriendsPlay : MyDebugableComponent
     /// <summary>Whether a friend may be offered for a seat; none offers everyone.</summary>
     [StandIn("the filter is kept; no list uses it yet")]
     public Func<string, bool>? CanAcceptPlayer { get; set; }
+
+    [StandIn("closing the friends panel")]
+    public void Close() { }
+
+    [StandIn("the waiting mark of an invited friend")]
+    public void UpdatePlayerRequest(int idVantor) { }
 }

@@ -29,6 +29,9 @@ public sealed class FakeLobby
 
     private FakeLobby(FakeGameServer server) => this.server = server;
 
+    /// <summary>Friend requests and game invitations.</summary>
+    public FakeFriends Friends { get; private set; } = null!;
+
     /// <summary>Registers the lobby handlers on a server.</summary>
     public static FakeLobby Install(FakeGameServer server)
     {
@@ -50,6 +53,7 @@ public sealed class FakeLobby
         server.RoomUsersChanged += lobby.OnRoomUsersChanged;
         // Developer runs only (the server refuses "DEBUG_" otherwise): the territory list comes back as sent.
         server.OnRoomRequest("DEBUG_stsl", r => r.Reply("DEBUG_stsl", SFSObject.NewInstance().PutArray("t", r.Params.GetArray("t") ?? new SFSArray())));
+        lobby.Friends = FakeFriends.Install(server, lobby);
         return lobby;
     }
 

@@ -17,6 +17,8 @@ public sealed class FakePrivateRoom
 
     private readonly FakeGameServer server;
     private int nextBot;
+    // Seats kept for invited friends who have not come in yet, by their idVantor.
+    private readonly Dictionary<int, SFSObject> ghosts = new();
 
     public FakeRoom Room { get; }
     public FakeUser Owner { get; }
@@ -59,7 +61,37 @@ public sealed class FakePrivateRoom
     private SFSObject Table() => SFSObject.NewInstance()
         .PutIntArray("indexes", (int[])Players.Clone())
         .PutIntArray("indexes2", (int[])Spectators.Clone())
-        .PutArray("PGS", SFSArray.NewInstance());
+        .PutArray("PGS", Ghosts());
+
+    private SFSArray Ghosts()
+    {
+        var list = SFSArray.NewInstance();
+        foreach (var g in ghosts.Values) list.AddObject(g);
+        return list;
+    }
+
+    /// <summary>The ids of the seats kept for invited friends.</summary>
+    public IReadOnlyCollection<int> GhostIds => ghosts.Keys;
+
+    /// <summary>Keeps an empty seat for an invited friend; false when the seat is not free.</summary>
+    internal bool SeatGhost(FakeUser friend, int index, bool spectator)
+    {
+        var seats = spectator ? Spectators : Players;
+        int id = friend.Account.IdVantor;
+        if (!Valid(seats, index) || seats[index] != 0 || Players.Contains(id) || Spectators.Contains(id)) return false;
+        seats[index] = id;
+        ghosts[id] = SFSObject.NewInstance().PutInt("PIG", id).PutInt("PColor", index).PutText("n", friend.Name).PutText("PA", friend.Account.Avatar);
+        Changed();
+        return true;
+    }
+
+    /// <summary>Frees the seat kept for a friend who said no or whose invitation was withdrawn.</summary>
+    internal void DropGhost(int id)
+    {
+        if (!ghosts.Remove(id)) return;
+        Free(id);
+        Changed();
+    }
 
     private void Owned(FakeRequest r, Func<bool> order)
     {
@@ -170,7 +202,7 @@ public sealed class FakePrivateRoom
         bool changed = false;
         foreach (var seats in new[] { Players, Spectators })
             for (int i = 0; i < seats.Length; i++)
-                if (seats[i] > 0 && !present.Contains(seats[i]))
+                if (seats[i] > 0 && !present.Contains(seats[i]) && !ghosts.ContainsKey(seats[i]))
                 {
                     seats[i] = 0;
                     changed = true;
@@ -178,6 +210,8 @@ public sealed class FakePrivateRoom
         foreach (var user in Room.Users)
         {
             int id = user.Account.IdVantor;
+            // An invited friend who came in takes the seat kept for it.
+            if (ghosts.Remove(id)) changed = true;
             if (user == Owner || Players.Contains(id) || Spectators.Contains(id)) continue;
             var seats = Players.Contains(0) ? Players : Spectators.Contains(0) ? Spectators : null;
             if (seats is null) continue;

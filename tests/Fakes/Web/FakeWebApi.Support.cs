@@ -60,7 +60,7 @@ public sealed partial class FakeWebApi
         var account = Accounts.FindByIdVantor(id);
         if (account is null) return "";
         var (fullName, vip) = Profiles.GetValueOrDefault(account.Nickname, ("", false));
-        return new JsonObject
+        var reply = new JsonObject
         {
             ["User"] = new JsonObject
             {
@@ -72,7 +72,9 @@ public sealed partial class FakeWebApi
                 ["isVIP"] = vip,
                 ["Avatar"] = account.Avatar,
             },
-        }.ToJsonString();
+        };
+        AddProfileParts(account, reply);
+        return reply.ToJsonString(Unescaped);
     }
 
     // The contents go as they are: the real server's announcements carry no escapes.

@@ -94,6 +94,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddDefaultPictures();
         AddAccountRoutes();
         AddSupportRoutes();
+        AddProfileRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>

@@ -114,12 +114,7 @@ public class PlayerSnippet : MyDebugableComponent
     private bool IsBuddy(FriendsController friends)
     {
         foreach (var buddy in friends.BuddyList)
-        {
-            object? v;
-            try { v = friends.GetVar(buddy, "$idVantor"); }
-            catch (InvalidOperationException) { continue; }
-            if (v is int id && id == vantorId) return true;
-        }
+            if (FriendsController.IdOf(buddy) == vantorId) return true;
         return false;
     }
 

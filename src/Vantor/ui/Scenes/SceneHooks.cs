@@ -170,7 +170,7 @@ namespace Vantor
         public Color COLOR_TEXT_ON = VantorTheme.Ink;
         public Color COLOR_TEXT_OFF = VantorTheme.TextMuted;
         public Color COLOR_TAB_ON_ROMA = VantorTheme.Crimson;
-        public Color COLOR_TAB_OFF_ROMA = VantorTheme.SurfaceRaised;
+        public Color COLOR_TAB_OFF_ROMA = VantorStyle.Roma.Theme.SurfaceRaised;
         public Color COLOR_TEXT_ON_ROMA = VantorTheme.Text;
         public Color COLOR_TEXT_OFF_ROMA = VantorTheme.TextMuted;
         public Color RANKING_SELF_COLOR = VantorTheme.Gold;

@@ -19,6 +19,7 @@ public static class UiFramework
         AccountTemplates.Register(host.Resources);
         AvatarEditorTemplates.Register(host.Resources);
         AddressTemplates.Register(host.Resources);
+        ProfileTemplates.Register(host.Resources);
     }
 
     /// <summary>The live window manager, made with its canvas when there is none.</summary>

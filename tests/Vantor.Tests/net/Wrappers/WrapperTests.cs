@@ -193,11 +193,14 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
             seen = d;
             d.RankingPosition = 99;
         }));
-        Drive(() => ServerManager.LastProfileDetails is not null);
+        // The popup takes the modified details over from the opener.
+        Usuario.UserDetails? Shown() => Engine.SceneObject.FindObjectsByType<PopupNewProfile>().FirstOrDefault(p => p.Configured)?.userDetails;
+        Drive(() => Shown() is not null);
         Assert.Equal(FakeWebApi.Api + "UserDetails", Assert.Single(web.Requests).Path);
-        Assert.Same(seen, ServerManager.LastProfileDetails);
+        Assert.Same(seen, Shown());
         Assert.Equal(beto.IdVantor, seen!.User!.IdVantorGames);
-        Assert.Equal(99, ServerManager.LastProfileDetails!.RankingPosition);
+        Assert.Equal(99, Shown()!.RankingPosition);
+        Assert.Null(PopupNewProfile.UserData);
     }
 
     [Theory]
