@@ -12,7 +12,7 @@ namespace Vantor;
 public static class FriendsScene
 {
     public const float PanelWidth = 620;
-    public const float RowHeight = 92;
+    public const float RowHeight = 84;
     public const float InviteWidth = 436;
     public const float InviteRowHeight = 96;
 
@@ -69,35 +69,36 @@ public static class FriendsScene
         o.RectTransform!.Stretch();
         var panel = o.AddComponent<PanelFriends>();
         // The dim background closes the panel.
-        var dim = o.AddComponent<Image>();
-        dim.Color = UiTemplates.Dimming.WithAlpha(0.55f);
-        var close = o.AddComponent<Button>();
+        var dim = Controls.Image(o.Transform, null, UiTemplates.Dimming.WithAlpha(0.55f), Vector2.Zero, "Background");
+        dim.RectTransform.Stretch();
+        var close = dim.SceneObject.AddComponent<Button>();
         close.TargetGraphic = dim;
         close.UseColorTint = false;
         close.OnClick.AddPersistentListener(panel.OnClickBackground);
 
-        var card = Controls.Image(o.Transform, style.Panel, Color.White, new Vector2(PanelWidth, 880), "Card");
+        float height = 1080 - MainMenuScene.HeaderHeight - 48;
+        var card = Controls.Image(o.Transform, style.Panel, Color.White, new Vector2(PanelWidth, height), "Card");
         card.Type = ImageType.Sliced;
-        card.RectTransform.Place(new Vector2(1, 1), new Vector2(-PanelWidth / 2 - 24, -MainMenuScene.HeaderHeight - 454));
+        card.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -MainMenuScene.HeaderHeight - 24));
         // Clicks on the card stay on the card.
         card.SceneObject.AddComponent<Button>().UseColorTint = false;
         var c = card.Transform;
 
         var icon = Controls.Image(c, HeaderArt.Friends, style.Trim, new Vector2(52, 52), "Icon");
-        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(56, -48));
+        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -34));
         icon.RaycastTarget = false;
         var title = UiTemplates.Label(c, T(Keys.Title), style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleLeft, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0, 1), new Vector2(250, -48), new Vector2(300, 60));
+        title.RectTransform.Place(new Vector2(0, 1), new Vector2(100, -22), new Vector2(300, 56));
         UiTemplates.Bind(title, Keys.Title);
         var count = UiTemplates.Label(c, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextFriendsOnline");
-        count.RectTransform.Place(new Vector2(0, 1), new Vector2(250, -96), new Vector2(300, 36));
+        count.RectTransform.Place(new Vector2(0, 1), new Vector2(100, -78), new Vector2(300, 36));
         panel.textFriendsOnline = count;
         var add = UiTemplates.StyledButton(c, style, primary: true, Keys.Add, T(Keys.Add), "ButtonAddFriend", new Vector2(190, 64));
-        add.RectTransform.Place(new Vector2(1, 1), new Vector2(-125, -70));
+        add.RectTransform.Place(new Vector2(1, 1), new Vector2(-28, -34));
         add.OnClick.AddPersistentListener(panel.OnClickAddFriend);
 
         var scroll = Controls.ScrollView(c, name: "Scroll", theme: style.Theme);
-        scroll.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(PanelWidth - 48, 720));
+        scroll.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(PanelWidth - 48, height - 150));
         var content = scroll.Content!;
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 10;
@@ -138,9 +139,9 @@ public static class FriendsScene
         back.Sprite = style.Theme.Rounded;
         back.Color = style.Theme.SurfaceRaised;
         var avatar = Controls.Image(o.Transform, LobbyArt.Human, style.Theme.TextMuted, new Vector2(height - 20, height - 20), "ImageAvatar");
-        avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(height / 2 + 4, 0));
+        avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
         var nameText = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "TextName", bold: true);
-        nameText.RectTransform.Place(new Vector2(0, 1), new Vector2(height + 150, -height * 0.32f), new Vector2(280, 40));
+        nameText.RectTransform.Place(new Vector2(0, 1), new Vector2(height + 8, -10), new Vector2(260, 40));
         nameText.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return (o, back, avatar, nameText);
     }
@@ -163,14 +164,14 @@ public static class FriendsScene
         profile.TargetGraphic = avatar;
         profile.OnClick.AddPersistentListener(row.OnClickProfile);
         var status = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextStatus");
-        status.RectTransform.Place(new Vector2(0, 0), new Vector2(RowHeight + 150, RowHeight * 0.3f), new Vector2(280, 34));
+        status.RectTransform.Place(new Vector2(0, 0), new Vector2(RowHeight + 8, 10), new Vector2(260, 34));
         row.textStatus = status;
         var game = Controls.Image(o.Transform, null, Color.White, new Vector2(48, 48), "ImageGame");
-        game.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-200, 0));
+        game.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-180, 0));
         game.RaycastTarget = false;
         game.SceneObject.SetActive(false);
         row.imageGame = game;
-        var remove = RowButton(o.Transform, style, false, Keys.Remove, "ButtonRemove", new Vector2(-88, 0), new Vector2(150, 56));
+        var remove = RowButton(o.Transform, style, false, Keys.Remove, "ButtonRemove", new Vector2(-14, 0), new Vector2(150, 56));
         remove.OnClick.AddPersistentListener(row.OnClickRemove);
         row.buttonRemove = remove;
         return o;
@@ -182,14 +183,13 @@ public static class FriendsScene
         var row = o.AddComponent<FriendSnippetPending>();
         row.imageAvatar = avatar;
         row.textName = name;
-        name.RectTransform.AnchoredPosition = new Vector2(RowHeight + 110, -RowHeight / 2);
-        name.RectTransform.SizeDelta = new Vector2(200, 40);
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(RowHeight + 8, 0), new Vector2(200, 40));
         var profile = avatar.SceneObject.AddComponent<Button>();
         profile.TargetGraphic = avatar;
         profile.OnClick.AddPersistentListener(row.OnClickProfile);
-        var accept = RowButton(o.Transform, style, true, Keys.Accept, "ButtonAccept", new Vector2(-236, 0), new Vector2(136, 56));
+        var accept = RowButton(o.Transform, style, true, Keys.Accept, "ButtonAccept", new Vector2(-176, 0), new Vector2(152, 56));
         accept.OnClick.AddPersistentListener(row.OnClickAccept);
-        var refuse = RowButton(o.Transform, style, false, Keys.Refuse, "ButtonReject", new Vector2(-84, 0), new Vector2(136, 56));
+        var refuse = RowButton(o.Transform, style, false, Keys.Refuse, "ButtonReject", new Vector2(-14, 0), new Vector2(152, 56));
         refuse.OnClick.AddPersistentListener(row.OnClickReject);
         return o;
     }
@@ -205,16 +205,16 @@ public static class FriendsScene
         bg.Type = ImageType.Sliced;
         var popup = card.AddComponent<PopupAddFriends>();
         var title = UiTemplates.Label(card.Transform, T(Keys.AddTitle), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(660, 60));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(660, 60));
         UiTemplates.Bind(title, Keys.AddTitle);
         var input = Controls.InputField(card.Transform, T(Keys.AddHint), theme: style.Theme);
-        input.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(600, 72));
+        input.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(600, 72));
         popup.inputField = input;
         var cancel = UiTemplates.StyledButton(card.Transform, style, false, Keys.AddCancel, T(Keys.AddCancel), "ButtonCancel", new Vector2(260, 76));
-        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 60));
+        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 48));
         cancel.OnClick.AddPersistentListener(popup.OnClickCancel);
         var ok = UiTemplates.StyledButton(card.Transform, style, true, Keys.AddConfirm, T(Keys.AddConfirm), "ButtonAdd", new Vector2(260, 76));
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 60));
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 48));
         ok.OnClick.AddPersistentListener(popup.OnClickAdd);
         return card;
     }
@@ -231,14 +231,16 @@ public static class FriendsScene
         var slide = Controls.Image(holder.Transform, style.Panel, Color.White, new Vector2(InviteWidth, PanelFriendsPlay.EmptyHeight), "Panel");
         slide.Type = ImageType.Sliced;
         slide.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(PanelFriendsPlay.ClosedX, 0));
+        // Centred on its x: open it sits inside the right edge, closed it is past it.
+        slide.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         panel.panelRect = slide.RectTransform;
         var p = slide.Transform;
         var title = UiTemplates.Label(p, T(Keys.InviteTitle), style.Theme.FontBody, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(InviteWidth - 40, 50));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(InviteWidth - 40, 50));
         UiTemplates.Bind(title, Keys.InviteTitle);
 
         var message = UiTemplates.Label(p, T(Keys.InviteEmpty), style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Message");
-        message.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(InviteWidth - 48, 80));
+        message.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(InviteWidth - 48, 80));
         UiTemplates.Bind(message, Keys.InviteEmpty);
         panel.message = message.SceneObject;
 
@@ -263,7 +265,7 @@ public static class FriendsScene
 
         // The arrow on the panel's outer side, shown while it is open.
         var arrowHolder = Controls.Object("ArrowHolder", p, new Vector2(64, 120));
-        arrowHolder.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(-32, 0));
+        arrowHolder.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(-64, 0));
         var face = arrowHolder.AddComponent<Image>();
         face.Sprite = style.SecondaryButton;
         face.Type = ImageType.Sliced;
@@ -287,20 +289,19 @@ public static class FriendsScene
         row.background = back;
         row.imageAvatar = avatar;
         row.textName = name;
-        name.RectTransform.AnchoredPosition = new Vector2(InviteRowHeight + 100, -InviteRowHeight * 0.32f);
-        name.RectTransform.SizeDelta = new Vector2(190, 40);
+        name.RectTransform.SizeDelta = new Vector2(160, 40);
         var profile = avatar.SceneObject.AddComponent<Button>();
         profile.TargetGraphic = avatar;
         profile.OnClick.AddPersistentListener(row.OnClickProfile);
         var status = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextStatus");
-        status.RectTransform.Place(new Vector2(0, 0), new Vector2(InviteRowHeight + 100, InviteRowHeight * 0.3f), new Vector2(190, 34));
+        status.RectTransform.Place(new Vector2(0, 0), new Vector2(InviteRowHeight + 8, 12), new Vector2(190, 34));
         status.HorizontalOverflow = HorizontalWrapMode.Overflow;
         row.textStatus = status;
-        var add = RowButton(o.Transform, style, true, Keys.Invite, "ButtonAdd", new Vector2(-70, 0), new Vector2(120, 56));
+        var add = RowButton(o.Transform, style, true, Keys.Invite, "ButtonAdd", new Vector2(-12, 0), new Vector2(150, 56));
         add.OnClick.AddPersistentListener(row.OnClickAdd);
         row.buttonAdd = add;
         var waiting = Controls.Object("MiniWaiting", o.Transform, new Vector2(48, 48));
-        waiting.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-70, 0));
+        waiting.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-52, 0));
         var arc = Controls.Image(waiting.Transform, SpinnerArt.Arc, style.Trim, new Vector2(48, 48), "Spinner");
         arc.RaycastTarget = false;
         var spin = arc.SceneObject.AddComponent<AnimateRotationBy>();

@@ -46,6 +46,11 @@ public class PanelFriendsPlay : Singleton<PanelFriendsPlay>
 
     private FriendsController? subscribed;
 
+    /// <summary>The names of the joined room's users; none without a joined room. A staged view replaces it.</summary>
+    internal static Func<IReadOnlyList<string>?> JoinedRoomNames { get => JoinedRoomNamesSlot.Value; set => JoinedRoomNamesSlot.Value = value; }
+    private static readonly HostLocal<Func<IReadOnlyList<string>?>> JoinedRoomNamesSlot = new(() => () =>
+        SFS.Vantor?.sfs?.LastJoinedRoom is { } room ? room.UserList.Select(u => u.Name).ToList() : null);
+
     public bool IsOpen => isOpen;
 
     protected override void Awake()
@@ -77,8 +82,8 @@ public class PanelFriendsPlay : Singleton<PanelFriendsPlay>
         if (isConfiguring) yield break;
         isConfiguring = true;
         yield return null;
-        var room = SFS.Vantor?.sfs?.LastJoinedRoom;
-        if (room is null)
+        var inRoom = JoinedRoomNames();
+        if (inRoom is null)
         {
             isConfiguring = false;
             yield break;
@@ -90,7 +95,7 @@ public class PanelFriendsPlay : Singleton<PanelFriendsPlay>
         var offered = new List<Buddy>();
         try
         {
-            var names = room.UserList.Select(u => u.Name).ToHashSet(StringComparer.Ordinal);
+            var names = inRoom.ToHashSet(StringComparer.Ordinal);
             foreach (var buddy in SFS.Friends?.BuddyList ?? Array.Empty<Buddy>())
             {
                 var inGame = FriendsController.GetVar(buddy, FriendsController.InGameVariable);
@@ -241,8 +246,14 @@ public class FriendSnippetPlay : MyDebugableComponent
     public void OnClickAdd()
     {
         if (GameRoomContext.AddFriendRedirect is { } redirect && redirect(buddyName)) return;
+        OnClickAddWaiting();
+        SFS.Friends?.InviteRequest(buddyName);
+    }
+
+    /// <summary>The row while its invitation waits for the answer.</summary>
+    internal void OnClickAddWaiting()
+    {
         miniWaiting?.SetActive(true);
         buttonAdd?.SceneObject.SetActive(false);
-        SFS.Friends?.InviteRequest(buddyName);
     }
 }
