@@ -72,7 +72,7 @@ public sealed class InvitePanelTests : IDisposable
         rig.Friends.InviteRequest("GHOST");
         rig.Drive(() => room.pseudoUsers.Exists(p => p.Name == "GHOST"), "the ghost's seat");
 
-        Redrawn(() => Panel.friends.Count > 0, "the list");
+        Redrawn(() => Panel.friends.Count == 3, "the list");
         var rows = Panel.friends.ToDictionary(r => r.buddyName);
         Assert.Equal(new[] { "IDLE", "NOVERSION", "OLDER" }, rows.Keys.Order());
         Assert.True(rows["IDLE"].Compatible && rows["IDLE"].buttonAdd!.Interactable);
@@ -127,6 +127,7 @@ public sealed class InvitePanelTests : IDisposable
         Assert.True(Panel.isOpen);
         rig.Drive(() => Math.Abs(Panel.panelRect!.AnchoredPosition.X - PanelFriendsPlay.OpenX) < 0.5f, "the panel slid in");
         rig.Lobby.Step(2);
+        Redrawn(() => Panel.friends.Count == 1, "BETO still listed");
 
         var row = Panel.friends.Single();
         rig.Lobby.Click(row.buttonAdd!.SceneObject);
@@ -139,8 +140,10 @@ public sealed class InvitePanelTests : IDisposable
         Assert.Contains(rig.Id("BETO"), Seats.GhostIds);
 
         beto.Send("answer", SFSObject.NewInstance().PutText("n", "ANA").PutInt("i", rig.Id("BETO")).PutBool("PAOD", false));
-        rig.Drive(() => !row.miniWaiting.ActiveSelf && row.buttonAdd.SceneObject.ActiveSelf, "the row ready again");
         rig.Drive(() => Seats.Players[2] == 0 && room.playerSnippets[2].playerVantorId == -1, "the seat free again");
+        // The kept seat hid BETO from the list; free again, he is offered again, ready.
+        Redrawn(() => Panel.friends.SingleOrDefault() is { } again && again.buddyName == "BETO"
+            && !again.miniWaiting!.ActiveSelf && again.buttonAdd!.SceneObject.ActiveSelf, "BETO ready again");
     }
 
     [Fact]
@@ -156,5 +159,12 @@ public sealed class InvitePanelTests : IDisposable
         rig.Settle();
         Assert.Empty(rig.Sent("USITP"));
         Assert.False(row.miniWaiting!.ActiveSelf);
+
+        // A row waiting for its answer is ready again when the server's "answer" names its friend, and only then.
+        row.OnClickAddWaiting();
+        rig.Friends.OnExtensionResponse("answer", SFSObject.NewInstance().PutInt("i", rig.Id("CAIO")));
+        Assert.True(row.miniWaiting.ActiveSelf && !row.buttonAdd!.SceneObject.ActiveSelf);
+        rig.Friends.OnExtensionResponse("answer", SFSObject.NewInstance().PutInt("i", rig.Id("BETO")));
+        Assert.True(!row.miniWaiting.ActiveSelf && row.buttonAdd.SceneObject.ActiveSelf);
     }
 }
