@@ -17,6 +17,14 @@ public sealed class Buddy
         IsOnline = online;
     }
 
+    /// <summary>A buddy made on this side, not reported by a server: for views staged without one.</summary>
+    public static Buddy Staged(string name, bool online, IEnumerable<BuddyVariable> variables)
+    {
+        var b = new Buddy(name, online);
+        foreach (var v in variables) if (!v.IsNull) b.SetVariable(v);
+        return b;
+    }
+
     public string Name { get; }
     public bool IsOnline { get; internal set; }
 

@@ -218,6 +218,13 @@ public static class SmokeRun
         new("profile-addresses-classic.png", ChooseModeScene.Name, 80, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Addresses); }),
         new("profile-old-classic.png", ChooseModeScene.Name, 60, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageOld(Zolt.MapType.CLASSIC); }),
         new("profile-old-roma.png", ChooseModeScene.Name, 60, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageOld(Zolt.MapType.ROMA); }),
+        // Friends: the header's friends panel, the private room's invite panel and an invitation (staged, no server).
+        new("friends-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Panel); }),
+        new("friends-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Panel); }),
+        new("room-invite-panel-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.FriendsSmoke.InvitePanel(Zolt.MapType.CLASSIC)); }),
+        new("room-invite-panel-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.FriendsSmoke.InvitePanel(Zolt.MapType.ROMA)); }),
+        new("popup-invitation-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
+        new("popup-invitation-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -53,7 +53,7 @@ public partial class FriendsController
     public event Action? OnBuddyListUpdate;
 
     /// <summary>The buddies the game-server client keeps for the connection; empty while there is none.</summary>
-    public IReadOnlyList<Buddy> BuddyList => Connection.sfs?.BuddyList ?? Array.Empty<Buddy>();
+    public virtual IReadOnlyList<Buddy> BuddyList => Connection.sfs?.BuddyList ?? Array.Empty<Buddy>();
 
     /// <summary>A buddy variable; none when the buddy lacks it or holds null.</summary>
     public static BuddyVariable? GetVar(Buddy? buddy, string name) =>

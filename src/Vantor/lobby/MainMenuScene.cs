@@ -50,6 +50,7 @@ public static class MainMenuScene
         }
         RankedRoomScene.Register(host);
         PrivateRoomScene.Register(host);
+        FriendsScene.Register(host);
     }
 
     public static string HomeName(MapType map) => HomePrefix + (map == MapType.ROMA ? "Roma" : "Classic");
@@ -210,6 +211,7 @@ public static class MainMenuScene
         alert.RaycastTarget = false;
         alert.SceneObject.SetActive(false);
         header.alertFriends = alert;
+        header.friendsPanel = FriendsScene.Navigation(map);
 
         var settings = IconButton(strip.Transform, style, HeaderArt.Gear, "ButtonSettings", new Vector2(410, -44), new Vector2(1, 1));
         header.ButtonSettings = settings.RectTransform;

@@ -120,9 +120,7 @@ public static class PrivateRoomScene
         start.OnClick.AddPersistentListener(room.OnClickStartGame);
         room.buttonStartGame = start;
 
-        var friends = Controls.Object("PanelFriends", c, new Vector2(10, 10));
-        friends.AddComponent<PanelFriendsPlay>();
-        room.panelFriends = friends;
+        room.panelFriends = FriendsScene.InvitePanel(rt.Transform, style).SceneObject;
 
         // The developer controls, made only for a developer run; the room hides them all the same.
         if (Application.DeveloperMode)

@@ -14,7 +14,7 @@ public sealed class FakeFriends
     private readonly FakeGameServer server;
     private readonly FakeLobby lobby;
     // Invitations on their way: invitee's nickname to the room and seat kept for it.
-    private readonly Dictionary<string, (FakePrivateRoom Room, string Inviter)> invitations = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (FakePrivateRoom Room, string Inviter, bool Joined)> invitations = new(StringComparer.OrdinalIgnoreCase);
     // Refused requests, asker then refuser: they stay on the asker's screen until it removes them.
     private readonly HashSet<(string From, string To)> refused = new();
 
@@ -114,7 +114,7 @@ public sealed class FakeFriends
         if (friend is null || !AreFriends(r.User.Name, friend.Name)) { r.Reply("e", Error("Amigo não está online")); return; }
         if (room.Room.Users.Contains(friend)) { r.Reply("e", Error("Amigo já está na sala")); return; }
         if (!room.SeatGhost(friend, r.Params.GetInt("index"), r.Params.GetBool("PIS"))) { r.Reply("e", Error("Lugar ocupado")); return; }
-        invitations[friend.Name] = (room, r.User.Name);
+        invitations[friend.Name] = (room, r.User.Name, false);
         server.Send(friend, "invite", SFSObject.NewInstance().PutText("b", r.User.Name).PutText("r", room.Room.Name));
     }
 
@@ -125,9 +125,9 @@ public sealed class FakeFriends
         bool accepted = r.Params.GetBool("PAOD");
         if (server.FindUser(invitation.Inviter) is { } inviter)
             server.Send(inviter, "answer", SFSObject.NewInstance().PutInt("i", r.User.Account.IdVantor), invitation.Room.Room);
-        if (accepted) return;
+        // A yes goes out after the join, which took the kept seat already.
         invitations.Remove(r.User.Name);
-        invitation.Room.DropGhost(r.User.Account.IdVantor);
+        if (!accepted && !invitation.Joined) invitation.Room.DropGhost(r.User.Account.IdVantor);
     }
 
     /// <summary>An invitee who joins takes its seat; an inviter who leaves takes its invitations back.</summary>
@@ -135,11 +135,11 @@ public sealed class FakeFriends
     {
         foreach (var (invitee, invitation) in invitations.ToList())
         {
-            if (invitation.Room.Room != room) continue;
+            if (invitation.Room.Room != room || invitation.Joined) continue;
             var user = server.FindUser(invitee);
             if (user is not null && room.Users.Contains(user))
             {
-                invitations.Remove(invitee);
+                invitations[invitee] = invitation with { Joined = true };
                 continue;
             }
             if (room.Users.Any(u => u.Name.Equals(invitation.Inviter, StringComparison.OrdinalIgnoreCase))) continue;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Fakes;
 using Fakes.Game;
 using Multiplayer;
@@ -28,19 +29,53 @@ internal sealed class FriendsRig : IDisposable
 
     public FriendsRig(MapType map = MapType.CLASSIC, bool home = true)
     {
-        Lobby = new OnlineLobby();
+        // At the layout's own size, so a click lands where a control is drawn anywhere on the screen.
+        Lobby = new OnlineLobby(width: 1920, height: 1080);
         FakeServers.SeedDemoFriends(Lobby.Fakes.Accounts);
         if (home) LogInToHome(map);
     }
 
     /// <summary>ANA at the home screen with her buddy list in.</summary>
-    public void LogInToHome(MapType map)
+    public void LogInToHome(MapType map, string nickname = "ANA")
     {
-        Lobby.LogInToHome(map);
-        Drive(() => Friends.BuddyList.Count > 0, "ANA's buddy list");
+        Lobby.LogInToHome(map, nickname);
+        int expected = Game.Accounts.BuddiesOf(nickname).Count;
+        Drive(() => Friends.BuddyList.Count == expected, "the buddy list");
     }
 
     public FakeGameServer Game => Lobby.Fakes.Game!;
+
+    /// <summary>A new account, with ANA as its buddy when asked.</summary>
+    public string Account(string nickname, bool buddyOfAna = false)
+    {
+        if (Game.Accounts.Find(nickname) is null)
+        {
+            Game.Accounts.Add(nickname);
+            Game.Accounts.SetPassword(nickname, "senha123");
+        }
+        if (buddyOfAna) Game.Accounts.AddBuddies("ANA", nickname);
+        return nickname;
+    }
+
+    /// <summary>Clicks the header's friends button and waits for the panel's first redraw.</summary>
+    public PanelFriends OpenPanel()
+    {
+        var header = Header.Instance!;
+        Lobby.Click(header.ButtonFriends!.SceneObject);
+        Drive(() => PanelFriends.instance is { } p && p.Exists() && !p.IsDrawing, "the friends panel");
+        var panel = PanelFriends.instance!;
+        // The menu layer slides the panel in; clicks wait until it stands.
+        Drive(() => Math.Abs(((RectTransform)panel.Transform).GetWorldCorners()[0].X) < 0.5f, "the panel in place");
+        Lobby.Step(2);
+        return panel;
+    }
+
+    /// <summary>Waits until the panel is redrawn after a change.</summary>
+    public void Redrawn(PanelFriends panel, Func<bool> done, string what)
+    {
+        Drive(() => !panel.IsDrawing && done(), what);
+        Lobby.Step(2);
+    }
     public FriendsController Friends => SFS.Friends!;
     public int Id(string nickname) => Game.Accounts.Find(nickname)!.IdVantor;
 
