@@ -12,15 +12,17 @@ namespace Vantor.devtools;
 /// waits for the main menu's home panel to unlock its play buttons. A named road may continue
 /// from there; "home" is the unlocked home itself; "ranked-quit" asks for a ranked match, gives
 /// up in the waiting room as soon as it may and comes home to the quit ban; "private-bots" creates
-/// a private room, takes a seat, adds two bots and waits for the start button to be usable.
+/// a private room, takes a seat, adds two bots and waits for the start button to be usable;
+/// "clan-join-create" searches clans, asks to join one, founds its own and edits its motto;
+/// "clan-find-refused" finds the clan the other road founded and is refused at creation.
 /// </summary>
-public sealed class OnlineAutoplay : ScriptedRun
+public sealed partial class OnlineAutoplay : ScriptedRun
 {
     /// <summary>The real-time ceiling of a wait on the network.</summary>
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -99,6 +101,12 @@ public sealed class OnlineAutoplay : ScriptedRun
                 break;
             case "private-bots":
                 yield return PrivateBots();
+                break;
+            case "clan-join-create":
+                yield return ClanJoinCreate();
+                break;
+            case "clan-find-refused":
+                yield return ClanFindRefused();
                 break;
         }
     }

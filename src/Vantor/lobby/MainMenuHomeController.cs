@@ -340,6 +340,8 @@ public class MainMenuHomeController : MyDebugableComponent
 
     public void onClickOpenClan()
     {
+        // Nothing else makes the clan root in a run: the first tap makes it from the active back end.
+        if (!ClanInstance.EXISTS) ClanBridge.Instantiate();
         if (ClanInstance.EXISTS && ClanInstance.SINGLETON is { } root) PanelsService.Instance?.Process(root.OpenClanTemplateDef);
     }
 }

@@ -126,4 +126,27 @@ public sealed class PlayerWidgetTests(RestWebFixture fixture) : ClanRestTest(fix
         Assert.NotNull(row.ProfileButton!.GetComponent<Button>());
         OnLoop(() => row.ProfileButton.GetComponent<Button>()!.OnClick.Invoke());
     }
+
+    [Fact]
+    public void The_frame_of_the_players_id_is_drawn_and_an_id_missing_from_the_catalogue_draws_the_first()
+    {
+        var card = NewCard();
+        OnLoop(() =>
+        {
+            var inventory = new SceneObject("Inventory").AddComponent<InventoryManager>();
+            inventory.avatarFrameList.Clear();
+            foreach (var (id, name) in new[] { (3, "FrameGold"), (7, "FrameSilver") })
+                inventory.avatarFrameList.Add(new AvatarFrame { id = id, frameTemplate = new SceneObject(name) });
+        });
+        List<string> Drawn() => Enumerable.Range(0, card.framePivot!.Transform.ChildCount)
+            .Select(i => card.framePivot.Transform.GetChild(i).SceneObject.Name).ToList();
+
+        foreach (var (frameId, expected) in new[] { (7, "FrameSilver"), (42, "FrameGold"), (0, "FrameGold"), (3, "FrameGold"), (7, "FrameSilver") })
+        {
+            OnLoop(() => card.ApplyFrameById(frameId));
+            Settle();
+            // One frame at a time: the earlier one goes.
+            Assert.True(Drawn() is [var only] && only.StartsWith(expected, StringComparison.Ordinal), frameId + " drew " + string.Join(", ", Drawn()));
+        }
+    }
 }
