@@ -476,6 +476,9 @@ public static class SmokeRun
                 while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
                 if (PanelsService.PopupTransform is { } extra)
                     for (int i = extra.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(extra.GetChild(i).SceneObject);
+                PanelsService.Instance?.InstaClose(Models.WindowType.Warning, false, true);
+                // A staged warning was read; a menu opened later would show it again.
+                if (Globals.LoginData is { } login) login.PersonalWarnings = null;
                 host.Scenes.LoadScene(scene);
             }
             shot.Before?.Invoke(host, input);
