@@ -28,6 +28,8 @@ public sealed class FakeServers : IDisposable
                 Output = TextWriter.Synchronized(output),
                 RankedCountdownFrom = options.RankedCountdown,
                 RankedCountdownUsers = options.RankedUsers,
+                RankedMatches = options.RankedMatches,
+                FastPace = options.FastPace,
             }, s.Accounts);
             s.running.Add(s.Game);
             s.Lobby = FakeLobby.Install(s.Game);

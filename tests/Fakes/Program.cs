@@ -51,6 +51,10 @@ public sealed class FakeOptions
     /// <summary>Port of the fake web API; 0 picks a free one, null runs none.</summary>
     public int? WebPort { get; set; } = 0;
     public bool Developer { get; set; }
+    /// <summary>Matches as fast as the rules go (end-to-end runs) instead of a person's pace.</summary>
+    public bool FastPace { get; set; }
+    /// <summary>The ranked countdown's end starts a match (the command line's runs; the lobby's tests only count).</summary>
+    public bool RankedMatches { get; set; }
     /// <summary>A named set of scripted replies a person can look at ("blocked", "update").</summary>
     public string? Scenario { get; set; }
     /// <summary>A named clan seed over the demo accounts ("demo").</summary>
@@ -65,7 +69,7 @@ public sealed class FakeOptions
 
     public static FakeOptions? Parse(string[] args, TextWriter errors)
     {
-        var o = new FakeOptions { DemoFriends = true };
+        var o = new FakeOptions { DemoFriends = true, RankedMatches = true };
         bool gameAsked = false, webAsked = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -80,6 +84,14 @@ public sealed class FakeOptions
                     if (!TryPort(Next(), out int wp)) { errors.WriteLine("--web-port needs a port (0 = any free port)"); return null; }
                     o.WebPort = wp; webAsked = true; break;
                 case "--developer": o.Developer = true; break;
+                case "--pace":
+                    switch (Next())
+                    {
+                        case "real": o.FastPace = false; break;
+                        case "fast": o.FastPace = true; break;
+                        default: errors.WriteLine("--pace needs real or fast"); return null;
+                    }
+                    break;
                 case "--scenario":
                     o.Scenario = Next();
                     if (o.Scenario is null) { errors.WriteLine("--scenario needs a name"); return null; }

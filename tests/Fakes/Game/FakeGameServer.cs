@@ -91,6 +91,8 @@ public sealed class FakeGameServer : IDisposable
         List<FakeConnection> open;
         lock (gate) open = connections.ToList();
         foreach (var c in open) c.Close("server stopped", hard: true);
+        lock (gate)
+            foreach (var r in rooms) r.Match?.Dispose();
     }
 
     // ---------- What tests and handlers read ----------

@@ -142,8 +142,20 @@ public sealed class FakeLobby
         if (!countdowns.TryGetValue(room, out var current) || current != c || c.Value <= 0) return 0;
         c.Value--;
         server.Broadcast(room, "cdu", SFSObject.NewInstance().PutInt("cd", c.Value));
-        if (c.Value == 0) c.Timer?.Dispose();
+        if (c.Value == 0)
+        {
+            c.Timer?.Dispose();
+            if (server.Options.RankedMatches) StartRanked(room);
+        }
         return 0;
+    }
+
+    /// <summary>The room's users play, with server bots up to the minimum of three seats.</summary>
+    private void StartRanked(FakeRoom room)
+    {
+        var seats = room.Users.Select(u => new FakeSeat(u.Account.IdVantor, u.Name, u)).ToList();
+        for (int bot = 1; seats.Count < FakePrivateRoom.MinPlayersToStart; bot++) seats.Add(new FakeSeat(-bot, "Bot" + bot, null));
+        FakeMatch.Open(server, room, seats);
     }
 
     // The sender is the name the connection logged in with, never what the request claims.

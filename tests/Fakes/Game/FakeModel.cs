@@ -19,6 +19,12 @@ public sealed class FakeGameOptions
     public TextWriter? Output { get; set; }
     /// <summary>The value a ranked room's countdown starts from.</summary>
     public int RankedCountdownFrom { get; set; } = 10;
+    /// <summary>The seed of every match the fake runs; the same seed plays the same match.</summary>
+    public ulong MatchSeed { get; set; } = 1;
+    /// <summary>The ranked countdown's end starts a match; off, it only counts (the lobby's own tests).</summary>
+    public bool RankedMatches { get; set; }
+    /// <summary>Matches run as fast as the rules go instead of at a person's pace.</summary>
+    public bool FastPace { get; set; }
     /// <summary>How many users a ranked room needs for its countdown to run.</summary>
     public int RankedCountdownUsers { get; set; } = 2;
     /// <summary>The countdown's step; zero leaves the steps to <see cref="FakeLobby.TickCountdowns"/>.</summary>
@@ -66,6 +72,8 @@ public sealed class FakeRoom
     public SFSObject Variables { get; } = SFSObject.NewInstance();
     internal List<FakeUser> Members { get; } = new();
     public IReadOnlyList<FakeUser> Users => Members;
+    /// <summary>The match running in this room, if any.</summary>
+    public FakeMatch? Match { get; internal set; }
 
     /// <summary>Handles a command sent to this room only (before the server's room handlers).</summary>
     public void On(string cmd, Action<FakeRequest> handler) => Handlers[cmd] = handler;

@@ -188,8 +188,15 @@ public sealed class FakePrivateRoom
             Refuse(r, "the match cannot start yet");
             return;
         }
-        // No match runs here: a start without its players, board and objectives would only make
-        // the clients give the room up, so the accepted start sends nothing yet.
+        var seats = Players.Where(id => id != 0).Select(Seat).ToList();
+        FakeMatch.Open(server, Room, seats);
+    }
+
+    // Bots sit with negative ids; a person's seat carries his connection.
+    private FakeSeat Seat(int id)
+    {
+        var user = id > 0 ? Room.Users.FirstOrDefault(u => u.Account.IdVantor == id) : null;
+        return new FakeSeat(id, user?.Name ?? "Bot" + -id, user);
     }
 
     /// <summary>
