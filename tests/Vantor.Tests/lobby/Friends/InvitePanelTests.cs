@@ -133,6 +133,8 @@ public sealed class InvitePanelTests : IDisposable
         rig.Lobby.Click(row.buttonAdd!.SceneObject);
         Assert.False(Panel.isOpen);
         Assert.True(row.miniWaiting!.ActiveSelf && !row.buttonAdd.SceneObject.ActiveSelf);
+        // The server reads the invitation off the socket a moment later.
+        rig.Drive(() => rig.Sent("USITP").Any(), "the invitation at the server");
         var sent = rig.Sent("USITP").Single();
         Assert.Equal(("BETO", 2, false), (sent.GetText("n"), sent.GetInt("index"), sent.GetBool("PIS")));
         rig.Drive(() => beto.Of("invite").Any() && Seats.Players[2] == rig.Id("BETO"), "the invitation and its seat");
