@@ -55,16 +55,7 @@ public static class PrivateRoomScene
     private static SceneObject Build(string name, MapType map)
     {
         var style = VantorStyle.ForMap(map);
-        var o = SceneObject.CreateTemplate(name, rect: true);
-        var rt = o.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = new Vector2(0, -MainMenuScene.HeaderHeight);
-        rt.AnchoredPosition = new Vector2(0, -MainMenuScene.HeaderHeight / 2);
-
-        var card = Controls.Image(o.Transform, style.Panel, Color.White, new Vector2(1400, 860), "Card");
-        card.Type = ImageType.Sliced;
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var (o, card) = RankedRoomScene.Frame(name, style, new Vector2(1400, 860));
         var c = card.Transform;
 
         var icon = Controls.Image(c, HeaderArt.Friends, style.Trim, new Vector2(60, 60), "Icon");
@@ -120,7 +111,7 @@ public static class PrivateRoomScene
         start.OnClick.AddPersistentListener(room.OnClickStartGame);
         room.buttonStartGame = start;
 
-        room.panelFriends = FriendsScene.InvitePanel(rt.Transform, style).SceneObject;
+        room.panelFriends = FriendsScene.InvitePanel(o.Transform, style).SceneObject;
 
         // The developer controls, made only for a developer run; the room hides them all the same.
         if (Application.DeveloperMode)

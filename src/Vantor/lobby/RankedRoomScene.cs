@@ -39,19 +39,25 @@ public static class RankedRoomScene
 
     public static int Seats(MapType map) => map == MapType.ROMA ? RomaSeats : ClassicSeats;
 
-    private static SceneObject Build(string name, MapType map)
+    /// <summary>A room's panel: the screen below the header, with the room's card in its middle.</summary>
+    internal static (SceneObject Panel, Image Card) Frame(string name, VantorStyle style, Vector2 cardSize)
     {
-        var style = VantorStyle.ForMap(map);
         var o = SceneObject.CreateTemplate(name, rect: true);
         var rt = o.RectTransform!;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
         rt.SizeDelta = new Vector2(0, -MainMenuScene.HeaderHeight);
         rt.AnchoredPosition = new Vector2(0, -MainMenuScene.HeaderHeight / 2);
-
-        var card = Controls.Image(o.Transform, style.Panel, Color.White, new Vector2(1320, 820), "Card");
+        var card = Controls.Image(o.Transform, style.Panel, Color.White, cardSize, "Card");
         card.Type = ImageType.Sliced;
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        return (o, card);
+    }
+
+    private static SceneObject Build(string name, MapType map)
+    {
+        var style = VantorStyle.ForMap(map);
+        var (o, card) = RankedRoomScene.Frame(name, style, new Vector2(1320, 820));
         var c = card.Transform;
 
         var icon = Controls.Image(c, HeaderArt.Swords, style.Trim, new Vector2(64, 64), "Icon");
