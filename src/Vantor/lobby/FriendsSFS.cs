@@ -34,6 +34,16 @@ public class FriendsSFS : SFSManager
 
     public void UpdateList() => OnBuddyListUpdate?.Invoke();
 
+    /// <summary>The "inGame" value last asked for; set on the server when it changes and the connection stands.</summary>
+    public bool InGame { get; private set; }
+
+    public void SetInGameRequest(bool inGame)
+    {
+        if (InGame == inGame) return;
+        InGame = inGame;
+        if (sfs is { IsConnected: true } client) client.SetBuddyVariables(new[] { new BuddyVariable(FriendsController.InGameVariable, inGame) });
+    }
+
     public void AddRequest(string name) => Send("add", null, SFSObject.NewInstance().PutText("n", name ?? ""));
 
     public void RemoveRequest(string name)
