@@ -250,6 +250,9 @@ public sealed class E2eRun : IDisposable
     public void Dispose()
     {
         EndAll();
+        E2eClient[] all;
+        lock (clients) all = clients.ToArray();
+        foreach (var c in all) c.Release();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -278,8 +281,11 @@ public sealed class E2eClient
     /// <summary>Every line the client printed (both streams), in order, across restarts.</summary>
     public IReadOnlyList<string> Lines => Log.Snapshot();
     public int? ProcessId { get; private set; }
-    public bool HasExited => process is null || process.HasExited;
-    public int ExitCode => process is { HasExited: true } p ? p.ExitCode : -1;
+    public bool HasExited => released is not null || process is null || process.HasExited;
+    public int ExitCode => released ?? (process is { HasExited: true } p ? p.ExitCode : -1);
+
+    // The exit code kept once the process object is let go.
+    private int? released;
 
     internal void Launch()
     {
@@ -363,11 +369,20 @@ public sealed class E2eClient
             if (!p.HasExited)
             {
                 p.Kill(entireProcessTree: false);
-                p.WaitForExit(5000);
+                // Its last lines are read before a restart counts lines anew.
+                if (p.WaitForExit(5000)) p.WaitForExit();
             }
         }
         catch (InvalidOperationException) { }
         catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    internal void Release()
+    {
+        Kill();
+        if (process is not { } p) return;
+        released = p.HasExited ? p.ExitCode : -1;
+        p.Dispose();
     }
 
     /// <summary>Ends the client and starts it again with the same switches in the same folders (its settings and kept login stay).</summary>

@@ -3,7 +3,15 @@ using Fakes.E2e;
 
 namespace Vantor.Tests.devtools.E2e;
 
+/// <summary>
+/// Client processes step frames as fast as they can: these tests run on their own, after the
+/// parallel ones, so they take no cores from tests that wait on sockets.
+/// </summary>
+[CollectionDefinition(nameof(ClientProcesses), DisableParallelization = true)]
+public sealed class ClientProcesses;
+
 /// <summary>The two-client runner over real client processes of this build: results, failures, the ceiling and the clean-up.</summary>
+[Collection(nameof(ClientProcesses))]
 public sealed class E2eRunnerTests
 {
     private sealed class Scenario(string name, TimeSpan ceiling, Action<E2eRun> body) : E2eScenario
