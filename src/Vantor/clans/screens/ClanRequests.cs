@@ -145,24 +145,6 @@ public partial class ClanRequestItemList
             ClanRun.Start(() => callback(value));
         }
     }
-
-    public void ViewProfile()
-    {
-        try
-        {
-            ServerManager.instance.OpenNewProfilePopup(Request?.User?.UserVantorId ?? throw new InvalidOperationException("no request user"));
-        }
-        catch (Exception e) when (ClanMemberTexts.Expected(e))
-        {
-            Fail(e);
-        }
-    }
-
-    private void Fail(Exception e)
-    {
-        error(ClanMemberTexts.ManageExceptionPrefix + e.Message);
-        ClanService.Windows?.ShowError(ZoltTypes.ErrorCodes.Exception);
-    }
 }
 
 /// <summary>The details popup of one clan request: accept or dismiss after a question, with its navigations.</summary>
