@@ -281,6 +281,46 @@ public static partial class ClanTemplates
         return card;
     }
 
+    // ---- The player's own requests, in the header's clan-request popup ----
+
+    /// <summary>
+    /// Puts the player's request list into the header's clan-request popup: the list under
+    /// <paramref name="parent"/>, its row, and the controller that closes the popup through
+    /// <paramref name="finished"/> when nothing is left.
+    /// </summary>
+    public static PopupUserrequestsController AddUserRequests(SceneObject popup, Transform parent, VantorStyle style, Vector2 anchor, Vector2 at, Vector2 size,
+        NavigationDefinition? finished)
+    {
+        var controller = popup.AddComponent<PopupUserrequestsController>();
+        controller.RequestsContainner = Column(parent, "UserRequestsContainner", anchor, at, size, style, 8);
+        var row = PlayerRequestRow(parent, style, size.X - 16);
+        row.SceneObject.SetActive(false);
+        controller.PlayerListTemplate = row.SceneObject;
+        controller.FinishedAction = finished;
+        return controller;
+    }
+
+    /// <summary>A row of the player's requests: the clan's badge and accept, refuse or withdraw.</summary>
+    public static PlayerRequestItemList PlayerRequestRow(Transform parent, VantorStyle style, float width)
+    {
+        var o = Controls.Object("PlayerRequestRow", parent, new Vector2(width, 84));
+        RowFace(o, style);
+        var row = o.AddComponent<PlayerRequestItemList>();
+        var badge = ClanWidgets.Badge(o.Transform, style, 64, withTexts: true, "ClanWidget");
+        badge.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(10, 0));
+        row.ClanWidget = badge;
+        var profile = IconButton(o.Transform, style, HeaderArt.Shield, "ButtonProfile");
+        profile.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-108, 0));
+        row.ButtonProfile = profile;
+        row.ButtonAccept = IconButton(o.Transform, style, Checkmark.Value, "ButtonAccept");
+        row.ButtonAccept.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-58, 0));
+        row.ButtonDeny = IconButton(o.Transform, style, RoomArt.Cross, "ButtonDeny");
+        row.ButtonDeny.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-8, 0));
+        row.ButtonCancel = IconButton(o.Transform, style, RoomArt.Cross, "ButtonCancel");
+        row.ButtonCancel.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-8, 0));
+        return row;
+    }
+
     private static readonly Lazy<Sprite> Checkmark = new(() => Sprite.Drawn("check", 128, 128, t =>
         ShapeRasterizer.StrokePolyline(t, [new(22, 66), new(52, 96), new(106, 34)], 16, Color.White)));
 }
