@@ -117,6 +117,14 @@ public static class GlobalsClan
         ServerManager.instance.GetData<List<ClanV2Roles>>(ServerAPI.ClanV2_GetRoles, roles => S.Roles = roles,
             () => DebugablePrimitive.log("clan roles not loaded", nameof(GlobalsClan)), dontFormat: true);
 
+    /// <summary>Asks for a newly joined or created clan's chat room, when the chat switch is on.</summary>
+    public static void RequestChat(ClanV2DTO clan)
+    {
+        ArgumentNullException.ThrowIfNull(clan);
+        StopChatRequest();
+        if (Globals.DarkFeaturesConfig.ClanHasChat) StartChatRequest(clan);
+    }
+
     private static void StartChatRequest(ClanV2DTO clan)
     {
         if (QServices.Instance is not { } services)
