@@ -174,7 +174,8 @@ public partial class Header : MyDebugableComponent
             debug(string.Format(CultureInfo.InvariantCulture, "Exception | Open User Clan Request List | ClanRequestAction is invalid : >>{0}<<", ClanRequestAction), true);
             return;
         }
-        PanelsService.Instance?.Process(ClanRequestAction);
+        var popup = PanelsService.Instance?.Process(ClanRequestAction);
+        if (popup.Exists() && popup.GetComponentInChildren<PopupUserrequestsController>() is { } list) list.ParentController = this;
     }
 
     public void DisableUserClanRequests()

@@ -386,6 +386,31 @@ public sealed class ClanUserRequests(RestWebFixture fixture) : ClanMemberTest(fi
     }
 
     [Fact]
+    public void The_header_opens_its_popup_with_the_service_list_as_its_parent()
+    {
+        As("CAIO");
+        AddRequest(Clan("Lobos", "LOB"), "CAIO", 0);
+        LoadStore();
+        Header? header = null;
+        OnLoop(() =>
+        {
+            var canvas = Controls.Canvas("HeaderTest");
+            header = canvas.SceneObject.AddComponent<Header>();
+            header.ClanRequests = Controls.Object("ClanRequests", canvas.Transform, new System.Numerics.Vector2(80, 80));
+            header.ClanRequests.AddComponent<Image>();
+            header.ClanRequestAction = ClanV2Templates.HeaderNavigation(Zolt.MapType.CLASSIC, game.Host.Resources);
+        });
+        Drive(() => header!.ClanRequests!.GetComponent<Button>() is not null);
+        Click(header!.ClanRequests);
+        var list = Layers.Menu!.GetComponentInChildren<PopupUserrequestsController>()!;
+        Assert.Same(header, list.ParentController);
+        Assert.Null(Layers.Menu.GetComponentInChildren<ClanV2HeaderRequestsController>());
+        Drive(() => list.Building is { IsCompleted: true });
+        Settle();
+        Assert.Single(Rows(list));
+    }
+
+    [Fact]
     public void The_controller_removes_itself_under_the_action_set()
     {
         var template = PopupTemplate();

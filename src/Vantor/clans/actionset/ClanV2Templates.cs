@@ -506,6 +506,11 @@ public static class ClanV2Templates
         item.cancelBtn = Wrapped(row.Transform, style, Keys.Cancel, "Cancelar", "CancelButton", -14, 150).Button;
         item.acceptBtn = Wrapped(row.Transform, style, Keys.Accept, "Aceitar", "AcceptButton", -176, 150).Button;
         h.PlayerListTemplate = row;
+        // The clan service's list stands beside it; each removes itself under the other back end.
+        var service = Controls.Object("UserRequests", card.Transform, size);
+        service.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        ClanTemplates.AddUserRequests(service, service.Transform, style, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(size.X - 120, size.Y - 180),
+            new NavigationDefinition { TargetAction = WindowAction.Close, TargetType = WindowType.Menu, UseBlackOut = true });
         return card;
     }
 }

@@ -20,7 +20,10 @@ public class PopupUserrequestsController : Component
     protected override void Awake()
     {
         base.Awake();
-        if (ClanBridge.Resolver is NewClanResolver) SceneObject.DestroyImmediate(this);
+        if (ClanBridge.Resolver is not NewClanResolver) return;
+        // Its list goes with it, so the action set's list shows.
+        if (RequestsContainner.Exists()) SceneObject.Destroy(RequestsContainner.Transform.Parent?.SceneObject ?? RequestsContainner);
+        SceneObject.DestroyImmediate(this);
     }
 
     protected override void OnEnable()
