@@ -225,6 +225,21 @@ public static class SmokeRun
         new("room-invite-panel-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.FriendsSmoke.InvitePanel(Zolt.MapType.ROMA)); }),
         new("popup-invitation-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
         new("popup-invitation-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
+        // Clan members: the members tab, the member popup, the member search and invitation, the clan's and the player's requests.
+        new("clan-members-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Members, Zolt.MapType.CLASSIC)),
+        new("clan-members-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Members, Zolt.MapType.ROMA)),
+        new("clan-member-admin-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.MemberAdmin, Zolt.MapType.CLASSIC)),
+        new("clan-member-admin-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.MemberAdmin, Zolt.MapType.ROMA)),
+        new("clan-member-search-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.MemberSearch, Zolt.MapType.CLASSIC)),
+        new("clan-member-search-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.MemberSearch, Zolt.MapType.ROMA)),
+        new("clan-member-invite-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.MemberInvite, Zolt.MapType.CLASSIC)),
+        new("clan-member-invite-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.MemberInvite, Zolt.MapType.ROMA)),
+        new("clan-requests-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Requests, Zolt.MapType.CLASSIC)),
+        new("clan-requests-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.Requests, Zolt.MapType.ROMA)),
+        new("clan-request-details-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.RequestDetails, Zolt.MapType.CLASSIC)),
+        new("clan-request-details-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.RequestDetails, Zolt.MapType.ROMA)),
+        new("clan-user-requests-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.UserRequests, Zolt.MapType.CLASSIC)),
+        new("clan-user-requests-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.UserRequests, Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

@@ -80,6 +80,15 @@ public static partial class ClanTemplates
         return rows;
     }
 
+    // A long name shrinks to its line rather than wrapping into the card's second line.
+    private static void FitName(PlayerWidgetController card, VantorStyle style)
+    {
+        if (card.PlayerName is not { } name) return;
+        name.AutoSize = true;
+        name.AutoSizeMin = style.Theme.FontSmall * 0.7f;
+        name.AutoSizeMax = style.Theme.FontBody;
+    }
+
     private static Image RowFace(SceneObject o, VantorStyle style)
     {
         var face = o.AddComponent<Image>();
@@ -97,8 +106,8 @@ public static partial class ClanTemplates
         var t = card.Transform;
         var left = new Vector2(0, 1);
         var tabs = card.AddComponent<ClanHomeTabs>();
-        var profileTab = Action(t, style, false, MemberKeys.ProfileTab, "Perfil", "TabProfile", left, new Vector2(40, -30), 170);
-        var membersTab = Action(t, style, false, MemberKeys.MembersTab, "Membros", "TabMembers", left, new Vector2(220, -30), 170);
+        var profileTab = Action(t, style, false, MemberKeys.ProfileTab, "Perfil", "TabProfile", left, new Vector2(40, -30), 190);
+        var membersTab = Action(t, style, false, MemberKeys.MembersTab, "Membros", "TabMembers", left, new Vector2(240, -30), 190);
         tabs.ProfileButton = profileTab.SceneObject;
         tabs.MembersButton = membersTab.SceneObject;
 
@@ -106,13 +115,15 @@ public static partial class ClanTemplates
         panel.RectTransform!.Place(left, new Vector2(40, -120));
         var members = panel.AddComponent<ClanMembersController>();
         var pt = panel.Transform;
-        var counter = Line(pt, style, "MembersCounter", new Vector2(1, 1), new Vector2(0, 0), new Vector2(200, 36), align: TextAnchor.MiddleRight, bold: true);
+        // The count sits below the lists, left of the screen's bottom buttons.
+        Caption(pt, style, Keys.Members, "Membros", left, new Vector2(0, -456), new Vector2(150, 40));
+        var counter = Line(pt, style, "MembersCounter", left, new Vector2(150, -456), new Vector2(120, 40), bold: true);
         members.Counters.Add(counter);
-        const float width = 350, gap = 25;
+        const float width = 360, gap = 10;
         SceneObject List(int i, string key, string fallback, out SceneObject template)
         {
             float x = i * (width + gap);
-            Caption(pt, style, key, fallback, left, new Vector2(x, 0), new Vector2(width - 60, 36));
+            Caption(pt, style, key, fallback, left, new Vector2(x, 0), new Vector2(width, 36));
             var rows = Column(pt, "Containner" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), left, new Vector2(x, -44), new Vector2(width, 386), style);
             template = MemberRow(pt, style, width - 16).SceneObject;
             template.SetActive(false);
@@ -137,14 +148,15 @@ public static partial class ClanTemplates
         var o = Controls.Object("MemberRow", parent, new Vector2(width, 76));
         RowFace(o, style);
         var row = o.AddComponent<ClanMemberItemList>();
-        row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 160, 72);
+        row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 136, 72);
         row.PlayerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
+        FitName(row.PlayerWidget, style);
         row.ButtonProfile = row.PlayerWidget.SceneObject;
-        row.ButtonPromote = IconButton(o.Transform, style, RoomArt.ArrowUp, "ButtonPromote");
-        row.ButtonPromote.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-108, 0));
-        row.ButtonDemote = IconButton(o.Transform, style, RoomArt.ArrowDown, "ButtonDemote");
-        row.ButtonDemote.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-58, 0));
-        row.ButtonBan = IconButton(o.Transform, style, RoomArt.Cross, "ButtonBan");
+        row.ButtonPromote = IconButton(o.Transform, style, RoomArt.ArrowUp, "ButtonPromote", 40);
+        row.ButtonPromote.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-96, 0));
+        row.ButtonDemote = IconButton(o.Transform, style, RoomArt.ArrowDown, "ButtonDemote", 40);
+        row.ButtonDemote.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-52, 0));
+        row.ButtonBan = IconButton(o.Transform, style, RoomArt.Cross, "ButtonBan", 40);
         row.ButtonBan.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-8, 0));
         return row;
     }
@@ -166,8 +178,8 @@ public static partial class ClanTemplates
         popup.ButtonPromote = Action(t, style, true, MemberKeys.Promote, "Promover", "ButtonPromote", top, new Vector2(-250, -350), 230).SceneObject;
         popup.ButtonDemote = Action(t, style, false, MemberKeys.Demote, "Rebaixar", "ButtonDemote", top, new Vector2(0, -350), 230).SceneObject;
         popup.ButtonBan = Action(t, style, false, MemberKeys.Dismiss, "Expulsar", "ButtonBan", top, new Vector2(250, -350), 230).SceneObject;
-        popup.Profile = Action(t, style, false, MemberKeys.Profile, "Ver perfil", "Profile", new Vector2(0.5f, 0), new Vector2(-140, 40), 260).SceneObject;
-        popup.InviteAsFriend = Action(t, style, false, MemberKeys.Friend, "Adicionar amigo", "InviteAsFriend", new Vector2(0.5f, 0), new Vector2(140, 40), 260).SceneObject;
+        popup.Profile = Action(t, style, false, MemberKeys.Profile, "Ver perfil", "Profile", new Vector2(0.5f, 0), new Vector2(0, 40), 260).SceneObject;
+        popup.InviteAsFriend = Action(t, style, false, MemberKeys.Friend, "Adicionar amigo", "InviteAsFriend", new Vector2(0.5f, 0), new Vector2(0, 110), 260).SceneObject;
         popup.SuccessAction = Close(WindowType.SubMenu);
         popup.ErrorAction = Close(WindowType.SubMenu);
         return card;
@@ -233,11 +245,13 @@ public static partial class ClanTemplates
     {
         var t = panel.Transform;
         var left = new Vector2(0, 1);
+        // Tall enough to cover the ranking it opens over.
+        panel.RectTransform!.SizeDelta = new Vector2(460, 420);
         var requests = panel.AddComponent<ClanRequestsController>();
         Caption(t, style, Keys.Requests, "Pedidos", left, new Vector2(16, -10), new Vector2(300, 32));
         var counter = Line(t, style, "RequestsCounter", new Vector2(1, 1), new Vector2(-16, -10), new Vector2(100, 32), align: TextAnchor.MiddleRight, bold: true);
         requests.RequestsCounters.Add(counter);
-        requests.RequestsContainner = Column(t, "RequestsContainner", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(436, 340), style);
+        requests.RequestsContainner = Column(t, "RequestsContainner", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(436, 360), style);
         var row = RequestRow(t, style, 420);
         row.SceneObject.SetActive(false);
         requests.PlayerListTemplate = row.SceneObject;
@@ -251,6 +265,7 @@ public static partial class ClanTemplates
         var row = o.AddComponent<ClanRequestItemList>();
         row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 120, 72);
         row.PlayerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
+        FitName(row.PlayerWidget, style);
         row.ButtonProfile = row.PlayerWidget.SceneObject;
         var accept = IconButton(o.Transform, style, Checkmark.Value, "ButtonAccept");
         accept.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-58, 0));
@@ -359,6 +374,6 @@ public class ClanHomeTabs : MyDebugableComponent
     private void Mark(bool members)
     {
         foreach (var (button, on) in new[] { (ProfileButton, !members), (MembersButton, members) })
-            if (button.Exists() && button.GetComponent<Image>() is { } face) face.Color = on ? Color.White : new Color(0.75f, 0.75f, 0.75f, 1f);
+            if (button.Exists() && button.GetComponent<Image>() is { } face) face.Color = on ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1f);
     }
 }

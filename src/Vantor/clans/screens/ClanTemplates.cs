@@ -256,7 +256,7 @@ public static partial class ClanTemplates
         var showIcon = Line(toggle.Transform, style, "ShowRequestIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 48), align: TextAnchor.MiddleCenter, bold: true);
         showIcon.Value = "+";
         var hideIcon = Line(toggle.Transform, style, "HideRequestIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 48), align: TextAnchor.MiddleCenter, bold: true);
-        hideIcon.Value = "−";
+        hideIcon.Value = "-";
         hideIcon.SceneObject.SetActive(false);
         screen.ShowRequestIcon = showIcon.SceneObject;
         screen.HideRequestIcon = hideIcon.SceneObject;
