@@ -63,6 +63,9 @@ public static class GlobalsClan
 
     public static void SetClan(BaseClanDTO? clan) => S.Clan = clan;
 
+    /// <summary>Holds a badge catalogue as its load does (a developer scene's fixture).</summary>
+    public static void SetClanBadges(List<ClanBadge>? badges) => S.ClanBadges = badges;
+
     /// <summary>Applies a successful login reply and starts what it needs: the catalogues and the chat-room request.</summary>
     public static void SetConfigData(Usuario.UsuarioVantorLogin reply)
     {

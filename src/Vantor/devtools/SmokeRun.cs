@@ -240,6 +240,27 @@ public static class SmokeRun
         new("clan-request-details-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.RequestDetails, Zolt.MapType.ROMA)),
         new("clan-user-requests-classic.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.UserRequests, Zolt.MapType.CLASSIC)),
         new("clan-user-requests-roma.png", devtools.ClanScene.Name, 80, (_, _) => devtools.ClanScene.Show(devtools.ClanScene.Screen.UserRequests, Zolt.MapType.ROMA)),
+        // clans: each action-set screen in both map styles, from the action-set clan scene's fixture.
+        new("clan-v2-home-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Home, Zolt.MapType.CLASSIC)),
+        new("clan-v2-home-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Home, Zolt.MapType.ROMA)),
+        new("clan-v2-requests-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Requests, Zolt.MapType.CLASSIC)),
+        new("clan-v2-requests-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Requests, Zolt.MapType.ROMA)),
+        new("clan-v2-chat-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Chat, Zolt.MapType.CLASSIC)),
+        new("clan-v2-chat-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Chat, Zolt.MapType.ROMA)),
+        new("clan-v2-edit-name-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.EditName, Zolt.MapType.CLASSIC)),
+        new("clan-v2-edit-name-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.EditName, Zolt.MapType.ROMA)),
+        new("clan-v2-edit-motto-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.EditMotto, Zolt.MapType.CLASSIC)),
+        new("clan-v2-edit-motto-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.EditMotto, Zolt.MapType.ROMA)),
+        new("clan-v2-edit-badge-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.EditBadge, Zolt.MapType.CLASSIC)),
+        new("clan-v2-edit-badge-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.EditBadge, Zolt.MapType.ROMA)),
+        new("clan-v2-create-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Create, Zolt.MapType.CLASSIC)),
+        new("clan-v2-create-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Create, Zolt.MapType.ROMA)),
+        new("clan-v2-search-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Search, Zolt.MapType.CLASSIC)),
+        new("clan-v2-search-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Search, Zolt.MapType.ROMA)),
+        new("clan-v2-join-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Join, Zolt.MapType.CLASSIC)),
+        new("clan-v2-join-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Join, Zolt.MapType.ROMA)),
+        new("clan-v2-header-requests-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.HeaderRequests, Zolt.MapType.CLASSIC)),
+        new("clan-v2-header-requests-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.HeaderRequests, Zolt.MapType.ROMA)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

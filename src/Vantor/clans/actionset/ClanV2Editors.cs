@@ -164,7 +164,8 @@ public class ClanEditBadgeV2 : MyDebugableComponent
                 if (toClone.Transform.Parent is not { } parent) break;
                 var copy = SceneObject.Instantiate(toClone.SceneObject, parent);
                 copy.SetActive(true);
-                copy.GetComponent<ClanBadgeController>()?.SetBadge(badge);
+                // A choice is the badge alone: no name or tag.
+                copy.GetComponent<ClanBadgeController>()?.SetBadge(null, null, badge.Id);
                 var button = copy.GetComponent<Button>() ?? copy.AddComponent<Button>();
                 var picked = badge;
                 button.MyAddClickListener(() => Pick(picked));

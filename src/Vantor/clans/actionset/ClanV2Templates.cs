@@ -48,7 +48,6 @@ public static class ClanV2Templates
         public const string Name = "Clan.V2.Name";
         public const string Tag = "Clan.V2.Tag";
         public const string HeaderTitle = "Clan.V2.HeaderTitle";
-        public const string HeaderEmpty = "Clan.V2.HeaderEmpty";
     }
 
     public const float RowHeight = 76;
@@ -298,11 +297,11 @@ public static class ClanV2Templates
     {
         var o = Row(parent, style, name, width);
         var slot = o.AddComponent<ClanMemberSlotV2>();
-        slot.playerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 420, RowHeight - 4);
+        slot.playerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 490, RowHeight - 4);
         slot.playerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
-        (slot.kickBtnWrapper, slot.kickBtn) = Wrapped(o.Transform, style, Keys.Kick, "Expulsar", "KickButton", -10, 124);
-        (slot.demoteBtnWrapper, slot.demoteBtn) = Wrapped(o.Transform, style, Keys.Demote, "Rebaixar", "DemoteButton", -142, 124);
-        (slot.promoteBtnWrapper, slot.promoteBtn) = Wrapped(o.Transform, style, Keys.Promote, "Promover", "PromoteButton", -274, 124);
+        (slot.kickBtnWrapper, slot.kickBtn) = Wrapped(o.Transform, style, Keys.Kick, "Expulsar", "KickButton", -10, 150);
+        (slot.demoteBtnWrapper, slot.demoteBtn) = Wrapped(o.Transform, style, Keys.Demote, "Rebaixar", "DemoteButton", -168, 150);
+        (slot.promoteBtnWrapper, slot.promoteBtn) = Wrapped(o.Transform, style, Keys.Promote, "Promover", "PromoteButton", -326, 150);
         return slot;
     }
 
@@ -327,12 +326,12 @@ public static class ClanV2Templates
     {
         var o = Row(parent, style, "RequestItem", width);
         var row = o.AddComponent<ClanRequestItemList>();
-        row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 420, RowHeight - 4);
+        row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 490, RowHeight - 4);
         row.PlayerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
-        row.ButtonProfile = Wrapped(o.Transform, style, Keys.Profile, "Perfil", "ButtonProfile", -10, 124).Button.SceneObject;
-        row.ButtonDeny = Wrapped(o.Transform, style, Keys.Deny, "Recusar", "ButtonDeny", -142, 124).Button.SceneObject;
-        row.ButtonAccept = Wrapped(o.Transform, style, Keys.Accept, "Aceitar", "ButtonAccept", -274, 124).Button.SceneObject;
-        row.ButtonCancel = Wrapped(o.Transform, style, Keys.Cancel, "Cancelar", "ButtonCancel", -142, 124).Button.SceneObject;
+        row.ButtonProfile = Wrapped(o.Transform, style, Keys.Profile, "Perfil", "ButtonProfile", -10, 150).Button.SceneObject;
+        row.ButtonDeny = Wrapped(o.Transform, style, Keys.Deny, "Recusar", "ButtonDeny", -168, 150).Button.SceneObject;
+        row.ButtonAccept = Wrapped(o.Transform, style, Keys.Accept, "Aceitar", "ButtonAccept", -326, 150).Button.SceneObject;
+        row.ButtonCancel = Wrapped(o.Transform, style, Keys.Cancel, "Cancelar", "ButtonCancel", -168, 150).Button.SceneObject;
         return row;
     }
 
@@ -428,7 +427,7 @@ public static class ClanV2Templates
 
     private static SceneObject CreateScreen(string name, VantorStyle style, ResourceRegistry r, string suffix)
     {
-        var size = new Vector2(1180, 700);
+        var size = new Vector2(1180, 780);
         var (card, closeButton, _) = Card(name, style, size, ClanTemplates.Keys.CreateTitle, "Criar clã");
         Closes(closeButton, WindowType.Menu);
         var t = card.Transform;
@@ -436,7 +435,7 @@ public static class ClanV2Templates
         var c = card.AddComponent<ClanV2CreateController>();
         c.badgeController = ClanWidgets.Badge(t, style, 120, withTexts: true, "Badge");
         c.badgeController.SceneObject.RectTransform!.Place(left, new Vector2(60, -130));
-        c.btnEditBadge = Action(t, style, false, ClanTemplates.Keys.EditBadgeTitle, "Brasão", "EditBadgeButton", left, new Vector2(60, -266), 170, 48);
+        c.btnEditBadge = Action(t, style, false, ClanTemplates.Keys.EditBadgeTitle, "Brasão", "EditBadgeButton", left, new Vector2(60, -266), 260, 48);
         Caption(t, style, Keys.Name, "Nome", left, new Vector2(60, -340), new Vector2(300, 32));
         c.txtName = Line(t, style, "Name", left, new Vector2(60, -374), new Vector2(820, 44), bold: true);
         c.btnEditName = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditNameButton", new Vector2(1, 1), new Vector2(-60, -372), 170, 48);
@@ -446,7 +445,7 @@ public static class ClanV2Templates
         Caption(t, style, ClanTemplates.Keys.Motd, "Mensagem do dia", left, new Vector2(60, -520), new Vector2(300, 32));
         c.txtMotd = Line(t, style, "Motd", left, new Vector2(60, -554), new Vector2(820, 44), style.Theme.FontSmall);
         c.btnEditMotd = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMotdButton", new Vector2(1, 1), new Vector2(-60, -552), 170, 48);
-        c.btnCreate = Action(t, style, true, ClanTemplates.Keys.CreateButton, "Criar", "CreateButton", new Vector2(0.5f, 0), new Vector2(0, 36), 320);
+        c.btnCreate = Action(t, style, true, ClanTemplates.Keys.CreateButton, "Criar", "CreateButton", new Vector2(0.5f, 0), new Vector2(0, 44), 320);
         c.editNameNavigation = Open(r.Load<SceneObject>(EditName + suffix), WindowType.SubMenu);
         c.editMottoNavigation = Open(r.Load<SceneObject>(EditMotto + suffix), WindowType.SubMenu);
         c.editMotdNavigation = Open(r.Load<SceneObject>(EditMotd + suffix), WindowType.SubMenu);
