@@ -163,7 +163,12 @@ public partial class Header : MyDebugableComponent
     private void ShowClanRequests(bool any)
     {
         if (!this.Exists() || !ClanRequests.Exists()) return;
-        if (any) UtilitiesService.ButtonSetup(this, ClanRequests, OpenUserClanRequestsList);
+        if (any)
+        {
+            UtilitiesService.ButtonSetup(this, ClanRequests, OpenUserClanRequestsList);
+            // Requests that arrive after the layout show the button too; the room layout places it itself.
+            if (LayoutMode != LayoutRoom && !IsArranging) ClanRequests.SetActive(true);
+        }
         else UtilitiesService.ButtonSetup(this, ClanRequests, (Action?)null);
     }
 
