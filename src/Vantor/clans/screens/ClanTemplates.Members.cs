@@ -31,7 +31,6 @@ public static partial class ClanTemplates
         public const string AdminTitle = "Clan.Members.Admin.Title";
         public const string SearchTitle = "Clan.Members.Search.Title";
         public const string SearchButton = "Clan.Members.Search.Button";
-        public const string SearchPrompt = "Clan.Members.Search.Prompt";
         public const string InviteTitle = "Clan.Members.Invite.Title";
         public const string InviteDetails = "Clan.Members.Invite.Details";
         public const string InviteButton = "Clan.Members.Invite.Button";
