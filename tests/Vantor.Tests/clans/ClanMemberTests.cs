@@ -208,6 +208,13 @@ public sealed class ClanMemberList(RestWebFixture fixture) : ClanMemberTest(fixt
         Assert.Empty(Rows(m.RecruitsContainner));
         lock (World.Gate) Assert.Equal(ServiceRoles.Soldier, clan.Members[Account("DUDA").AccountId]);
         Assert.Equal(Account("CAIO").AccountId, (int?)LastBody(FakeWebApi.ClanManagePath)!["ManagerMember"]!["User"]!["UserId"]);
+        int details = web.Count(FakeWebApi.UserDetailsPath);
+        Click(Rows(m.MembersContainner).Last().ButtonProfile);
+        Drive(() => web.Count(FakeWebApi.UserDetailsPath) == details + 1);
+        Assert.Equal(Account("DUDA").IdVantor, (int?)LastBody(FakeWebApi.UserDetailsPath)!["id"]);
+        Settle(40);
+        PanelsService.Instance!.Close(WindowType.Popup, true, true);
+        Settle(20);
 
         Click(Rows(m.MembersContainner).First().ButtonDemote);
         Drive(() => Names(m.RecruitsContainner).Count == 1);
@@ -229,6 +236,38 @@ public sealed class ClanMemberList(RestWebFixture fixture) : ClanMemberTest(fixt
         Settle();
         Assert.Equal(SuccessText(ZoltTypes.SuccessCode.ClanMemberDismiss), Warning());
         lock (World.Gate) Assert.DoesNotContain(Account("DUDA").AccountId, clan.Members.Keys);
+    }
+
+    [Fact]
+    public void The_popup_dismisses_after_a_question_opens_the_profile_and_the_profile_tab_comes_back()
+    {
+        var clan = Member("CAIO", 100);
+        AddMember(clan, "DUDA", 20);
+        var m = OpenMembers();
+        var duda = ClanService.UserClan!.Members!.First(x => x.User!.Username == "DUDA");
+        var admin = Open(ClanTemplates.MemberAdmin, WindowType.SubMenu).GetComponent<ClanMemberRoleAdminController>()!;
+        int rebuilt = 0;
+        OnLoop(() => admin.Setup(duda, () => { rebuilt++; return m.Setup(); }));
+        Settle();
+        int details = web.Count(FakeWebApi.UserDetailsPath);
+        Click(admin.Profile);
+        Drive(() => web.Count(FakeWebApi.UserDetailsPath) == details + 1);
+        Settle(40);
+        PanelsService.Instance!.Close(WindowType.Popup, true, true);
+        Settle(20);
+        Click(admin.ButtonBan);
+        Assert.Contains("DUDA", Question().BodyRichText!.Value);
+        Answer(ok: true);
+        Drive(() => !Shown(Layers.SubMenu) && Rows(m.MembersContainner).Count == 0);
+        Settle(40);
+        Assert.Equal(SuccessText(ZoltTypes.SuccessCode.ClanMemberDismiss), Warning());
+        Assert.Equal(1, rebuilt);
+        CloseWindows();
+
+        var tabs = m.SceneObject.Transform.Parent!.SceneObject.GetComponent<ClanHomeTabs>()!;
+        Click(tabs.ProfileButton);
+        Assert.False(Shown(m.SceneObject));
+        Assert.True(Shown(m.SceneObject.Transform.Parent!.SceneObject.GetComponent<ClanProfileController>()!.ProfileDetailsPanel));
     }
 
     [Fact]

@@ -72,7 +72,11 @@ public sealed class ClanMemberInvite(RestWebFixture fixture) : ClanMemberTest(fi
         Assert.Equal(SuccessText(ZoltTypes.SuccessCode.ClanMembershipRequest), Warning());
         Assert.True(Shown(Layers.SubMenu));
         lock (World.Gate) Assert.Contains(World.ServiceRequests, q => q.ClanId == clan.Id && q.UserId == Account("DUDA").AccountId && q.Type == 0 && q.Status == 1);
+        int details = web.Count(FakeWebApi.UserDetailsPath);
         Click(invite.ButtonProfile);
+        Drive(() => web.Count(FakeWebApi.UserDetailsPath) == details + 1);
+        Assert.Equal(Account("DUDA").IdVantor, (int?)LastBody(FakeWebApi.UserDetailsPath)!["id"]);
+        Settle(40);
 
         // Twice: the fake refuses the second invitation, and the window still stays.
         CloseWindows();
@@ -203,13 +207,53 @@ public sealed class ClanReceivedRequests(RestWebFixture fixture) : ClanMemberTes
         Assert.False(Shown(row.ButtonDeny));
         Assert.True(Shown(row.ButtonCancel));
         Assert.True(Shown(row.ButtonProfile));
+        int details = web.Count(FakeWebApi.UserDetailsPath);
         Click(row.ButtonProfile);
+        Drive(() => web.Count(FakeWebApi.UserDetailsPath) == details + 1);
+        Assert.Equal(Account("BETO").IdVantor, (int?)LastBody(FakeWebApi.UserDetailsPath)!["id"]);
+        Settle(40);
+        PanelsService.Instance!.Close(WindowType.Popup, true, true);
+        Settle(20);
         Click(row.ButtonCancel);
         Answer(ok: true);
         Drive(() => RequestRows(panel).Count == 1);
         Settle(40);
         lock (World.Gate) Assert.Equal(4, invite.Status);
         Assert.Null(Warning());
+    }
+
+    // The details popup's dismissal of a join request (deny) or of an invitation (cancel): 214, the callback, the popup closed.
+    [Theory]
+    [InlineData(1, "EVA", 3)]
+    [InlineData(0, "FABI", 4)]
+    public void The_details_popup_dismisses_after_a_question_with_214(int type, string who, int status)
+    {
+        var clan = Member("CAIO", 100);
+        var q = AddRequest(clan, who, type);
+        LoadStore();
+        Assert.NotNull(Await(() => ClanService.GetClan(true, false)));
+        var request = ClanService.UserClan!.Requests!.Single();
+        var details = Open(ClanTemplates.RequestDetails, WindowType.SubMenu).GetComponent<ClansRequestsDetailsController>()!;
+        int calls = 0;
+        OnLoop(() => details.Setup(request, () => { calls++; return Task.CompletedTask; }));
+        Settle();
+        var dismiss = type == 1 ? details.ButtonDeny : details.ButtonCancel;
+        Assert.False(Shown(type == 1 ? details.ButtonCancel : details.ButtonDeny));
+        Assert.True(Shown(details.ButtonAccept));
+        int profiles = web.Count(FakeWebApi.UserDetailsPath);
+        Click(details.ButtonProfile);
+        Drive(() => web.Count(FakeWebApi.UserDetailsPath) == profiles + 1);
+        Settle(40);
+        PanelsService.Instance!.Close(WindowType.Popup, true, true);
+        Settle(20);
+        Click(dismiss);
+        Assert.Contains(who, Question().BodyRichText!.Value);
+        Answer(ok: true);
+        Drive(() => !Shown(Layers.SubMenu));
+        Settle(40);
+        Assert.Equal(SuccessText(ZoltTypes.SuccessCode.ClanMemberDenies), Warning());
+        Assert.Equal(1, calls);
+        lock (World.Gate) Assert.Equal(status, q.Status);
     }
 
     [Fact]
