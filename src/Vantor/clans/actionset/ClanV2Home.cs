@@ -191,13 +191,28 @@ public class ClansHomeMembers : MyDebugableComponent, IClanMemberSlotV2_EventsHa
 
     private void Redraw(ClanV2MemberDTO member)
     {
-        if (memberToCell.Remove(member, out var row)) SceneObject.Destroy(row);
+        foreach (var shown in memberToCell.Keys.Where(m => m.GetId() == member.GetId()).ToList())
+            if (memberToCell.Remove(shown, out var row)) SceneObject.Destroy(row);
         renderMember(member);
     }
 
-    public void OnDemote(ClanV2MemberDTO member) => ClanActions.DemoteMember(member.GetId(), () => Moved(member, clan?.HandleDemote(member) ?? false));
+    // Two loads of the list may answer in either order: a row acts on the clan's record of its member.
+    private ClanV2MemberDTO Current(ClanV2MemberDTO member) =>
+        clan?.GetMembers().FirstOrDefault(m => ReferenceEquals(m, member))
+        ?? clan?.GetMembers().FirstOrDefault(m => m is not null && m.GetId() == member.GetId())
+        ?? member;
 
-    public void OnPromote(ClanV2MemberDTO member) => ClanActions.PromoteMember(member.GetId(), () => Moved(member, clan?.HandlePromote(member) ?? false));
+    public void OnDemote(ClanV2MemberDTO member) => ClanActions.DemoteMember(member.GetId(), () =>
+    {
+        var current = Current(member);
+        Moved(current, clan?.HandleDemote(current) ?? false);
+    });
+
+    public void OnPromote(ClanV2MemberDTO member) => ClanActions.PromoteMember(member.GetId(), () =>
+    {
+        var current = Current(member);
+        Moved(current, clan?.HandlePromote(current) ?? false);
+    });
 
     // Accepted by the server but no neighbouring role is known here: the server's list is read again.
     private void Moved(ClanV2MemberDTO member, bool moved)
@@ -215,7 +230,7 @@ public class ClansHomeMembers : MyDebugableComponent, IClanMemberSlotV2_EventsHa
     public void OnKick(ClanV2MemberDTO member)
     {
         PanelsService.Instance?.ShowConfirmationWarning(KickTitle, KickText.Replace("<v1>", member.GetName(), StringComparison.Ordinal), () =>
-            ClanActions.RemoveMember(member.GetId(), () => clan?.HandleKick(member)));
+            ClanActions.RemoveMember(member.GetId(), () => clan?.HandleKick(Current(member))));
     }
 }
 
