@@ -81,6 +81,9 @@ public static class E2eRunner
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; cancel.Cancel(); };
         Console.CancelKeyPress += onCancel;
         E2eRun? run = null;
+        // A runner ended from outside (SIGTERM) still ends its clients first.
+        EventHandler onExit = (_, _) => run?.EndAll();
+        AppDomain.CurrentDomain.ProcessExit += onExit;
         string? failure = null;
         try
         {
@@ -112,6 +115,7 @@ public static class E2eRunner
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            AppDomain.CurrentDomain.ProcessExit -= onExit;
             run?.Dispose();
         }
         if (failure is null)

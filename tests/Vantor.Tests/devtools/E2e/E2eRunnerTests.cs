@@ -98,4 +98,14 @@ public sealed class E2eRunnerTests
         Assert.All(pids, pid => Assert.False(Running(pid), "client " + pid + " still runs"));
         Assert.False(Directory.Exists(root));
     }
+
+    [Fact]
+    public void The_invite_run_seats_the_invited_friend_in_the_owners_room()
+    {
+        var scenario = (E2eScenario)Activator.CreateInstance(E2eRunner.Scenarios["invite"])!;
+        var (code, output, errors) = Execute(scenario);
+        Assert.True(code == 0, output + errors);
+        Assert.Equal(["client ANA: private: P_1 BETO seated", "client BETO: invite: ANA's P_1 joined, seat 3", "e2e invite: ok"],
+            output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
 }
