@@ -186,6 +186,8 @@ public partial class Header : MyDebugableComponent
     public void DisableUserClanRequests()
     {
         if (ClanService.UserRequests is not { Count: > 0 } && ClanRequests.Exists()) UtilitiesService.ButtonSetup(this, ClanRequests, (Action?)null);
+        // A clan just joined shows on the home screen's badge.
+        if (GlobalsClan.Clan is not null && MainMenuHomeController.instance?.ClanBadgeController is { } badge && badge.Exists()) ClanBridge.Resolver?.ConfigureBadge(badge);
     }
 
     /// <summary>Redraws the older clan button.</summary>
