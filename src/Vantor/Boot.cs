@@ -18,6 +18,7 @@ public static class Boot
         VantorPropertiesData.Register(host.Resources, opts.Developer ? opts.Api : null);
         StoreTemplates.Register(host.Resources);
         ClanTemplates.Register(host.Resources);
+        ClanV2Templates.Register(host.Resources);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
     }
 

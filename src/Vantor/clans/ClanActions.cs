@@ -4,6 +4,7 @@ using Engine;
 namespace Vantor;
 
 /// <summary>Result codes of the clan action set; the numbers are fixed.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(ClanV2ReturnsJson))]
 public enum ClanV2Returns
 {
     RET_OKAY = 0,

@@ -63,6 +63,9 @@ public static class GlobalsClan
 
     public static void SetClan(BaseClanDTO? clan) => S.Clan = clan;
 
+    /// <summary>Holds a badge catalogue as its load does (a developer scene's fixture).</summary>
+    public static void SetClanBadges(List<ClanBadge>? badges) => S.ClanBadges = badges;
+
     /// <summary>Applies a successful login reply and starts what it needs: the catalogues and the chat-room request.</summary>
     public static void SetConfigData(Usuario.UsuarioVantorLogin reply)
     {
@@ -116,6 +119,14 @@ public static class GlobalsClan
     private static void LoadRoles() =>
         ServerManager.instance.GetData<List<ClanV2Roles>>(ServerAPI.ClanV2_GetRoles, roles => S.Roles = roles,
             () => DebugablePrimitive.log("clan roles not loaded", nameof(GlobalsClan)), dontFormat: true);
+
+    /// <summary>Asks for a newly joined or created clan's chat room, when the chat switch is on.</summary>
+    public static void RequestChat(ClanV2DTO clan)
+    {
+        ArgumentNullException.ThrowIfNull(clan);
+        StopChatRequest();
+        if (Globals.DarkFeaturesConfig.ClanHasChat) StartChatRequest(clan);
+    }
 
     private static void StartChatRequest(ClanV2DTO clan)
     {

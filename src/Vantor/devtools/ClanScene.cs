@@ -17,7 +17,7 @@ public static class ClanScene
 {
     public const string Name = "clans";
 
-    public enum Screen { NoClan, Home, Create, EditName, EditMotto, EditBadge, Search, Join, Widgets }
+    public enum Screen { NoClan, Home, Create, EditName, EditMotto, EditBadge, Search, Join, Widgets, Members, MemberAdmin, MemberSearch, MemberInvite, Requests, RequestDetails, UserRequests }
 
     public static void Build(Scene scene)
     {
@@ -41,6 +41,15 @@ public static class ClanScene
         (9001, "ANA", 12, true, ZoltTypes.ClanRoles.Owner, 1840),
         (9002, "BETO", 7, false, ZoltTypes.ClanRoles.General, 1210),
         (9003, "CAIO", 3, false, ZoltTypes.ClanRoles.Soldier, 455),
+        (9005, "EVA", 1, false, ZoltTypes.ClanRoles.Recruit, 120),
+    ];
+
+    // Players the member search finds, whatever the text: none of them in a clan.
+    internal static readonly BasicUserDTO[] Found =
+    [
+        new() { UserId = 9004, UserVantorId = 9004, Username = "DUDA", Patent = 2, Avatar = ContentArt.BadgeIdentifiers[4] },
+        new() { UserId = 9006, UserVantorId = 9006, Username = "DUDU", Patent = 5, VIP = true, Avatar = ContentArt.BadgeIdentifiers[6] },
+        new() { UserId = 9007, UserVantorId = 9007, Username = "EDUARDA", Patent = 1, Avatar = ContentArt.BadgeIdentifiers[8] },
     ];
 
     private static string BadgeContent(int i) => "dev-badge-" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
@@ -78,9 +87,20 @@ public static class ClanScene
         {
             Clan = own,
             Members = People.Select(p => new ClanMemberDTO { ClanId = own.Id, Role = p.Role, User = User(p.Id) }).ToList(),
-            Requests = [new ClanRequestDTO { Id = "dev-r1", ClanId = own.Id, Status = ZoltTypes.ClanRequestStatus.Pending, User = new BasicUserDTO { UserId = 9004, Username = "DUDA" } }],
+            Requests =
+            [
+                new ClanRequestDTO { Id = "dev-r1", ClanId = own.Id, Type = ZoltTypes.ClanRequestType.Request, Status = ZoltTypes.ClanRequestStatus.Pending, User = Found[0] },
+                new ClanRequestDTO { Id = "dev-r2", ClanId = own.Id, Type = ZoltTypes.ClanRequestType.Invite, Status = ZoltTypes.ClanRequestStatus.Pending, User = Found[2] },
+            ],
         };
         GlobalsClan.Clan = own;
+        // The player's own: an invitation of Abelha and a request to Cabana, their summaries known.
+        ClanService.BaseClans = Enumerable.Range(1, Clans.Length - 1).Select(Summary).ToList();
+        ClanService.UserRequests =
+        [
+            new ClanRequestDTO { Id = "dev-u1", ClanId = Clans[1].Id, Type = ZoltTypes.ClanRequestType.Invite, Status = ZoltTypes.ClanRequestStatus.Pending },
+            new ClanRequestDTO { Id = "dev-u2", ClanId = Clans[2].Id, Type = ZoltTypes.ClanRequestType.Request, Status = ZoltTypes.ClanRequestStatus.Pending },
+        ];
     }
 
     private static BaseClanDTO Summary(int i) => new()
@@ -120,6 +140,8 @@ public static class ClanScene
                     Ranking = new BaseRankingDTO { TimeFrame = ZoltTypes.RankingTimeFrame.Week, Mode = ZoltTypes.GameModes.Classic, Type = ZoltTypes.GameTypes.Ranked, Score = p.Score },
                     User = User(p.Id),
                 }).ToList(), WebJson.Options);
+            else if (request.Address == e.BaseUserByUsername)
+                data = JsonSerializer.SerializeToNode(Found.ToList(), WebJson.Options);
             else if (request.Address == e.ClanDetails && ClanService.UserClan is { } own)
                 data = JsonSerializer.SerializeToNode(own, WebJson.Options);
             if (data is null)
@@ -147,6 +169,7 @@ public sealed class ClanSceneDriver : MyDebugableComponent
         base.Start();
         WebHttp.Client = new ClanScene.FixtureWeb();
         ClanTemplates.Register(EngineHost.Current!.Resources);
+        ClanV2Templates.Register(EngineHost.Current!.Resources);
         Started = true;
         var (screen, map) = Requested ?? (ClanScene.Screen.Home, Zolt.MapType.CLASSIC);
         Show(screen, map);
@@ -195,6 +218,35 @@ public sealed class ClanSceneDriver : MyDebugableComponent
                 });
                 break;
             case ClanScene.Screen.Widgets: widgets = Widgets(style); break;
+            case ClanScene.Screen.Members or ClanScene.Screen.Requests or ClanScene.Screen.MemberAdmin or ClanScene.Screen.RequestDetails:
+                var profile = Open(ClanTemplates.Profile, WindowType.Panel)?.GetComponent<ClanProfileController>();
+                ClanRun.Start(async () =>
+                {
+                    while (profile.Exists() && profile.Loading is not { IsCompleted: true }) await Task.Yield();
+                    if (!profile.Exists()) return;
+                    if (screen == ClanScene.Screen.Members) profile.GetComponent<ClanHomeTabs>()?.ShowMembers();
+                    else if (screen == ClanScene.Screen.Requests) profile.ToggleRequestsPanel();
+                    else if (screen == ClanScene.Screen.MemberAdmin && ClanService.UserClan?.Members?.FirstOrDefault(m => m.User?.Username == "CAIO") is { } caio)
+                        Open(ClanTemplates.MemberAdmin, WindowType.SubMenu)?.GetComponent<ClanMemberRoleAdminController>()?.Setup(caio, null);
+                    else if (screen == ClanScene.Screen.RequestDetails && ClanService.UserClan?.Requests?.FirstOrDefault() is { } request)
+                        Open(ClanTemplates.RequestDetails, WindowType.SubMenu)?.GetComponent<ClansRequestsDetailsController>()?.Setup(request, null);
+                });
+                break;
+            case ClanScene.Screen.MemberSearch or ClanScene.Screen.MemberInvite:
+                var members = Open(ClanTemplates.MemberSearch, WindowType.Menu)?.GetComponent<ClanMemberSearchController>();
+                ClanRun.Start(async () =>
+                {
+                    // After the screen's first frame, which empties the list.
+                    for (int i = 0; i < 10; i++) await Task.Yield();
+                    if (!members.Exists() || members.SearchText?.SceneObject.GetComponentInParent<InputField>() is not { } field) return;
+                    field.Text = "dud";
+                    await members.SearchUser();
+                    if (screen == ClanScene.Screen.MemberInvite && members.Exists()) members.SelectUser(ClanScene.Found[0]);
+                });
+                break;
+            case ClanScene.Screen.UserRequests:
+                Open(ClanV2Templates.HeaderRequests, WindowType.Menu);
+                break;
         }
     }
 

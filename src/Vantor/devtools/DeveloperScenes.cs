@@ -27,6 +27,7 @@ public static class DeveloperScenes
         (MatchInputScene.Name, MatchInputScene.Build),
         (GraphScene.Name, GraphScene.Build),
         (ClanScene.Name, ClanScene.Build),
+        (ClanV2Scene.Name, ClanV2Scene.Build),
         (TestSceneBuilder.Name, TestSceneBuilder.Build),
         (DebugToolsScene.Name, DebugToolsScene.Build),
         (BotLoginTesterScene.Name, BotLoginTesterScene.Build),

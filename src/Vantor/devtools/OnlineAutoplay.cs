@@ -16,7 +16,9 @@ namespace Vantor.devtools;
 /// "clan-join-create" searches clans, asks to join one, founds its own and edits its motto;
 /// "clan-find-refused" finds the clan the other road founded and is refused at creation;
 /// "private-invite" makes a private room, sits, adds a bot and invites the first friend the invite
-/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it.
+/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it;
+/// "clan-requests-accept" accepts a join request, promotes the new member and invites a player;
+/// "clan-requests-join" accepts that invitation from the header's request popup.
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -24,7 +26,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite", "clan-requests-accept", "clan-requests-join"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -115,6 +117,12 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "accept-invite":
                 yield return AcceptInvite();
+                break;
+            case "clan-requests-accept":
+                yield return ClanRequestsAccept();
+                break;
+            case "clan-requests-join":
+                yield return ClanRequestsJoin();
                 break;
         }
     }

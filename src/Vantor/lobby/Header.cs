@@ -163,7 +163,12 @@ public partial class Header : MyDebugableComponent
     private void ShowClanRequests(bool any)
     {
         if (!this.Exists() || !ClanRequests.Exists()) return;
-        if (any) UtilitiesService.ButtonSetup(this, ClanRequests, OpenUserClanRequestsList);
+        if (any)
+        {
+            UtilitiesService.ButtonSetup(this, ClanRequests, OpenUserClanRequestsList);
+            // Requests that arrive after the layout show the button too; the room layout places it itself.
+            if (LayoutMode != LayoutRoom && !IsArranging) ClanRequests.SetActive(true);
+        }
         else UtilitiesService.ButtonSetup(this, ClanRequests, (Action?)null);
     }
 
@@ -174,12 +179,15 @@ public partial class Header : MyDebugableComponent
             debug(string.Format(CultureInfo.InvariantCulture, "Exception | Open User Clan Request List | ClanRequestAction is invalid : >>{0}<<", ClanRequestAction), true);
             return;
         }
-        PanelsService.Instance?.Process(ClanRequestAction);
+        var popup = PanelsService.Instance?.Process(ClanRequestAction);
+        if (popup.Exists() && popup.GetComponentInChildren<PopupUserrequestsController>() is { } list) list.ParentController = this;
     }
 
     public void DisableUserClanRequests()
     {
         if (ClanService.UserRequests is not { Count: > 0 } && ClanRequests.Exists()) UtilitiesService.ButtonSetup(this, ClanRequests, (Action?)null);
+        // A clan just joined shows on the home screen's badge.
+        if (GlobalsClan.Clan is not null && MainMenuHomeController.instance?.ClanBadgeController is { } badge && badge.Exists()) ClanBridge.Resolver?.ConfigureBadge(badge);
     }
 
     /// <summary>Redraws the older clan button.</summary>

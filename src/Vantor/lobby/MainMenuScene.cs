@@ -179,6 +179,7 @@ public static class MainMenuScene
         var clanRequests = IconButton(strip.Transform, style, LobbyArt.Human, "ClanRequests", new Vector2(-290, -40), new Vector2(0.5f, 1));
         clanRequests.SetActive(false);
         header.ClanRequests = clanRequests;
+        header.ClanRequestAction = ClanV2Templates.HeaderNavigation(map, EngineHost.Current.Resources);
 
         // Energy: a bolt, the bar and the count.
         var energy = Controls.Object("EnergyGroup", strip.Transform, new Vector2(300, 60));

@@ -99,6 +99,11 @@ public sealed class ClanWorld
     public bool ChatOn { get; set; }
     public int MaxMembers { get; set; } = 50;
 
+    /// <summary>A user left an action-set clan (left, was removed, or moved to another); user id, clan id. Raised under <see cref="Gate"/>.</summary>
+    public event Action<int, int>? ActionMemberLeft;
+
+    public void NotifyLeft(int userId, int clanId) => ActionMemberLeft?.Invoke(userId, clanId);
+
     private int nextService = 1, nextRequest = 1, nextAction = 1, nextOlder = 1;
 
     /// <summary>Every clan and request of the three back ends gone, the switches back to their defaults.</summary>

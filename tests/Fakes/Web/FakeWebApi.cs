@@ -89,6 +89,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddEnergyStoreRoutes();
         AddClanServiceRoutes();
         AddClanActionRoutes();
+        AddClanActionMoreRoutes();
         AddOlderClanRoutes();
         AddRankingRoutes();
         AddDefaultPictures();

@@ -37,11 +37,12 @@ public sealed class ClanHomeTests(RestWebFixture fixture) : ClanScreenTest(fixtu
         foreach (var button in new[] { s.EditBadgeButton, s.EditNameButton, s.EditMottoButton, s.EditMotdButton, s.InviteButton, s.ButtonToggleRequests })
             Assert.Equal(edits, Shown(button));
         Assert.True(Shown(s.LeaveClanButton));
-        // The invitation screen comes with the member screens; until then the button opens nothing.
+        // The invite button opens the member search.
         if (edits)
         {
             Click(s.InviteButton);
-            Assert.False(Shown(Layers.Menu));
+            Assert.True(Shown(Layers.Menu));
+            Assert.NotNull(Layers.Menu!.GetComponent<ClanMemberSearchController>());
         }
     }
 

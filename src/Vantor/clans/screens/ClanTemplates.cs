@@ -11,7 +11,7 @@ namespace Vantor;
 /// "Clan/ClanInstanceOld", the clans home panel, the no-clan screen, the clan and creation
 /// screens, the four edit dialogs, the search popup and the join popup.
 /// </summary>
-public static class ClanTemplates
+public static partial class ClanTemplates
 {
     public const string Root = OldClanResolver.ResourcePath;
     public const string HomePanel = "ClanHomePanel";
@@ -71,6 +71,7 @@ public static class ClanTemplates
             r.RegisterTemplate(EditBadge + suffix, () => BadgeDialog(EditBadge + suffix, style));
             r.RegisterTemplate(Search + suffix, () => SearchPopup(Search + suffix, style, r, suffix));
             r.RegisterTemplate(Join + suffix, () => JoinPopup(Join + suffix, style));
+            RegisterMembers(r, suffix, style);
         }
     }
 
@@ -255,7 +256,7 @@ public static class ClanTemplates
         var showIcon = Line(toggle.Transform, style, "ShowRequestIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 48), align: TextAnchor.MiddleCenter, bold: true);
         showIcon.Value = "+";
         var hideIcon = Line(toggle.Transform, style, "HideRequestIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 48), align: TextAnchor.MiddleCenter, bold: true);
-        hideIcon.Value = "−";
+        hideIcon.Value = "-";
         hideIcon.SceneObject.SetActive(false);
         screen.ShowRequestIcon = showIcon.SceneObject;
         screen.HideRequestIcon = hideIcon.SceneObject;
@@ -282,7 +283,12 @@ public static class ClanTemplates
         screen.RankingUserTemplate = RankingRow(t, style, 436).SceneObject;
         screen.RankingUserTemplate.SetActive(false);
 
+        FillRequestsPanel(requests.SceneObject, style);
+        // Over the ranking it opens on.
+        requests.SceneObject.Transform.SetAsLastSibling();
+        AddMembersTab(card, style, screen);
         screen.InviteButton = Action(t, style, false, Keys.Invite, "Convidar", "InviteButton", new Vector2(1, 0), new Vector2(-330, 40), 240).SceneObject;
+        screen.InviteAction = Open(r.Load<SceneObject>(MemberSearch + suffix), WindowType.Menu);
         screen.LeaveClanButton = Action(t, style, false, Keys.Leave, "Sair do clã", "LeaveClanButton", new Vector2(1, 0), new Vector2(-40, 40), 240).SceneObject;
         // Left: the panel closes and the home panel opens again on the no-clan screen.
         screen.LeaveClanNavigation = Open(r.Load<SceneObject>(HomePanel), WindowType.Panel);
