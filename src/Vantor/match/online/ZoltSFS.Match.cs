@@ -128,7 +128,7 @@ public partial class ZoltSFS : ServerInterface
             return true;
         }
         // Until the hand-over, and while held messages wait, everything of the match waits its turn.
-        if (pendingState is not null || held.Count > 0 || (cmd == "snt" && !HasMatchState))
+        if (pendingState is not null || held.Count > 0 || (cmd == "snt" && !HasMatchState) || GameController.Instance is { NewTurnPending: true })
         {
             Hold(cmd, parameters);
             return true;
@@ -145,9 +145,10 @@ public partial class ZoltSFS : ServerInterface
     }
 
     // A held "snt" without a pending state waits for a controller; with one, the hand-over delivers.
+    // Messages after a new turn wait until the controller has started that turn.
     private IEnumerator DeliverHeldWhenReady()
     {
-        while (pendingState is not null || GameController.Instance is null) yield return null;
+        while (pendingState is not null || GameController.Instance is not { NewTurnPending: false }) yield return null;
         heldRoutine = null;
         DeliverHeld();
     }
@@ -156,8 +157,17 @@ public partial class ZoltSFS : ServerInterface
     {
         while (held.Count > 0)
         {
+            if (GameController.Instance is not { } gc)
+            {
+                held.Clear();
+                return;
+            }
+            if (gc.NewTurnPending)
+            {
+                heldRoutine ??= StartRoutine(DeliverHeldWhenReady());
+                return;
+            }
             var (cmd, p) = held.Dequeue();
-            if (GameController.Instance is not { } gc) break;
             if (gc.gs is null && cmd != "snt")
             {
                 base.OnExtensionResponse(cmd, p);
@@ -165,7 +175,6 @@ public partial class ZoltSFS : ServerInterface
             }
             Apply(gc, cmd, p);
         }
-        held.Clear();
     }
 
     /// <summary>One match message applied to the controller, keys read with their defaults.</summary>

@@ -140,6 +140,24 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void Messages_in_the_same_frame_as_a_new_turn_land_on_that_turn()
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Send("snt", Snt(Me, 5));
+        m.Rig.Drive(() => m.Gs.currentPlayer?.idVantor == Me, "the first turn");
+        // One frame's burst, as a fast server sends it: the next turn, that player's placement, then his attack phase.
+        var t = m.Gs.territoryStates.First(s => s.owner?.idVantor == Other).territory!.id;
+        var sfs = SFS.Vantor!;
+        sfs.OnExtensionResponse("snt", Snt(Other, 4));
+        sfs.OnExtensionResponse("f", SFSObject.NewInstance().PutInt("t", t).PutInt("a", 6));
+        m.Rig.Settle();
+        Assert.Equal(Other, m.Gs.currentPlayer!.idVantor);
+        Assert.Equal(0, m.Gs.turnArmy![^1]);
+        Assert.Equal(6, m.Gs.GetTS(t)!.amountArmy);
+    }
+
+    [Fact]
     public void A_second_start_while_a_match_runs_goes_to_the_lobby_layer_and_changes_nothing()
     {
         using var m = new MatchRig();
