@@ -30,6 +30,7 @@ public sealed class FakeServers : IDisposable
                 RankedCountdownUsers = options.RankedUsers,
                 RankedMatches = options.RankedMatches,
                 FastPace = options.FastPace,
+                MatchSeed = options.MatchSeed,
             }, s.Accounts);
             s.running.Add(s.Game);
             s.Lobby = FakeLobby.Install(s.Game);

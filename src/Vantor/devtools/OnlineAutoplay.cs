@@ -24,7 +24,8 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite",
+        "match", "match-drop-on-conquest", "match-stop-on-conquest", "match-rejoin"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -115,6 +116,9 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "accept-invite":
                 yield return AcceptInvite();
+                break;
+            case "match" or "match-drop-on-conquest" or "match-stop-on-conquest" or "match-rejoin":
+                yield return MatchRoad();
                 break;
         }
     }

@@ -51,7 +51,21 @@ public partial class ZoltSFS : ServerInterface
         return o;
     }
 
-    private void SendMatch(MatchRequest request) => Send(request.Command, LastRoom, Encode(request));
+    private void SendMatch(MatchRequest request)
+    {
+        AwaitingAnswer = true;
+        LastRequestAt = Environment.TickCount64;
+        Send(request.Command, LastRoom, Encode(request));
+    }
+
+    /// <summary>Rejoins handed to a match controller so far.</summary>
+    public int Rejoins { get; private set; }
+
+    /// <summary>A request of this seat went out and no match message has come since; a refused one is never answered.</summary>
+    public bool AwaitingAnswer { get; private set; }
+
+    /// <summary>When the last request went out, in milliseconds of <see cref="Environment.TickCount64"/>.</summary>
+    public long LastRequestAt { get; private set; }
 
     public void FortifyRequest(int territoryId, int amount) => SendMatch(MatchRequest.Fortify(territoryId, amount));
     public void AttackRequest(int originId, int targetId) => SendMatch(MatchRequest.Attack(originId, targetId));
@@ -180,6 +194,7 @@ public partial class ZoltSFS : ServerInterface
     /// <summary>One match message applied to the controller, keys read with their defaults.</summary>
     private void Apply(GameController gc, string cmd, SFSObject p)
     {
+        if (cmd is not ("cdu" or "ob")) AwaitingAnswer = false;
         switch (cmd)
         {
             case "snt":
@@ -412,6 +427,10 @@ public partial class ZoltSFS : ServerInterface
             if (SceneObject.FindWithTag(CanvasWaitingTag) is { } waiting) SceneObject.Destroy(waiting);
             if (GameController.Instance?.cameraHandler is { } camera && camera.Exists()) camera.canClickMap = true;
         }
-        HandOver(state, gc => StartRoutine(gc.SelfReconnectResponse(hard, conqueror, conquered)));
+        HandOver(state, gc =>
+        {
+            Rejoins++;
+            StartRoutine(gc.SelfReconnectResponse(hard, conqueror, conquered));
+        });
     }
 }
