@@ -233,13 +233,13 @@ public sealed partial class FakeMatch : IDisposable
     {
         var winner = LocalServer.winner;
         var scores = SFSArray.NewInstance();
-        var order = Seats.OrderBy(s => s.IdVantor == winner?.idVantor ? 0 : 1).ToList();
         var left = server.Read(() => abandoned.ToHashSet());
+        // A player who left is scored the penalty and ranked last, even when the bot in his seat won.
+        var order = Seats.OrderBy(s => left.Contains(s.IdVantor) ? 2 : s.IdVantor == winner?.idVantor ? 0 : 1).ToList();
         for (int i = 0; i < order.Count; i++)
         {
             var p = authority!.players.FirstOrDefault(x => x.idVantor == order[i].IdVantor);
-            // A player who left is scored the penalty, whoever plays his seat to the end.
-            int points = left.Contains(order[i].IdVantor) ? -AbandonPenalty : i == 0 ? WinPoints : 0;
+            int points = left.Contains(order[i].IdVantor) ? -AbandonPenalty : order[i].IdVantor == winner?.idVantor ? WinPoints : 0;
             scores.AddObject(SFSObject.NewInstance().PutInt("id", order[i].IdVantor).PutInt("idUsuario", order[i].User?.Account.AccountId ?? 0)
                 .PutInt("pts", points).PutInt("totalpts", points).PutInt("pos", i + 1)
                 .PutInt("objectiveId", p?.objective?.id ?? -1).PutInt("patente", 0).PutInt("rankingpts", 0).PutText("lastUpdateTime", ""));
