@@ -41,6 +41,31 @@ public sealed partial class OnlineAutoplay
         yield return PlayToEnd();
     }
 
+    // A friends road ends where it got to, or goes on into the match its room starts.
+    private void Reached(string line)
+    {
+        if (road is "private-invite-match" or "accept-invite-match") Console.WriteLine(line);
+        else End(0, line);
+    }
+
+    // The owner's start button, then the match to its end.
+    private IEnumerator StartAndPlay()
+    {
+        ScreenRoomFriends? room = null;
+        yield return UntilNetwork(() => (room = SceneObject.FindFirstObjectByType<ScreenRoomFriends>()) is not null && room.Exists()
+            && room.buttonStartGame is { Interactable: true } b && b.SceneObject.ActiveInHierarchy, "a usable start button");
+        if (Outcome is not null) yield break;
+        yield return TapAndSettle(room!.buttonStartGame!.SceneObject);
+        yield return PlayWhenStarted();
+    }
+
+    private IEnumerator PlayWhenStarted()
+    {
+        yield return UntilNetwork(() => GameController.Instance is { SERVER: ZoltSFS, draftFinished: true, gs: not null }, "the match");
+        if (Outcome is not null) yield break;
+        yield return PlayToEnd();
+    }
+
     // The main menu's question after a login into a match that went on: yes, then the game scene again.
     private IEnumerator RejoinFromMenu()
     {
