@@ -30,6 +30,7 @@ public sealed class FakeServers : IDisposable
                 RankedCountdownUsers = options.RankedUsers,
                 RankedMatches = options.RankedMatches,
                 FastPace = options.FastPace,
+                MatchSeed = options.MatchSeed,
             }, s.Accounts);
             s.running.Add(s.Game);
             s.Lobby = FakeLobby.Install(s.Game);
@@ -41,7 +42,12 @@ public sealed class FakeServers : IDisposable
         {
             s.Web = global::Fakes.Web.FakeWebApi.Start(webPort, options.Scenario, s.Accounts);
             // The configuration it hands out names the game server of this process.
-            if (s.Game is not null) s.Web.GameServerPort = s.Game.Port;
+            if (s.Game is not null)
+            {
+                s.Web.GameServerPort = s.Game.Port;
+                var web = s.Web;
+                s.Game.MatchOpened += (room, accounts) => web.MatchPlayers[room] = [.. accounts];
+            }
             s.running.Add(s.Web);
             output.WriteLine("web: " + s.Web.BaseAddress);
             // Usage help for a person trying the fakes: the demo logins. Any other nickname

@@ -65,6 +65,8 @@ public sealed class FakeOptions
     /// <summary>Where a ranked room's countdown starts, and how many users it needs to run.</summary>
     public int RankedCountdown { get; set; } = 10;
     public int RankedUsers { get; set; } = 2;
+    /// <summary>The seed of the matches the fake game server runs.</summary>
+    public ulong MatchSeed { get; set; } = 1;
     /// <summary>Seeds the demo friends: ANA and BETO are friends, CAIO has asked ANA. A person's run has them; tests seed their own.</summary>
     public bool DemoFriends { get; set; }
 
@@ -108,6 +110,9 @@ public sealed class FakeOptions
                 case "--ranked-countdown":
                     if (!int.TryParse(Next(), out int from) || from < 0) { errors.WriteLine("--ranked-countdown needs a number of seconds"); return null; }
                     o.RankedCountdown = from; break;
+                case "--seed":
+                    if (!ulong.TryParse(Next(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong seed)) { errors.WriteLine("--seed needs a whole number"); return null; }
+                    o.MatchSeed = seed; break;
                 case "--ranked-users":
                     if (!int.TryParse(Next(), out int users) || users < 1) { errors.WriteLine("--ranked-users needs a number of users, 1 or more"); return null; }
                     o.RankedUsers = users; break;

@@ -69,7 +69,7 @@ public sealed partial class OnlineAutoplay
         // The room stays a moment, so the friend sees the seat before its owner leaves it.
         double stay = WallSeconds + OwnerStaysSeconds;
         while (WallSeconds < stay) yield return null;
-        End(0, "private: " + joined + " " + friend + " seated");
+        Reached("private: " + joined + " " + friend + " seated");
     }
 
     // At the home until an invitation comes; yes, the join, and the seat kept for this player.
@@ -101,7 +101,7 @@ public sealed partial class OnlineAutoplay
             && room.playerSnippets.Any(s => s.User is MyGameServerUser u && u.IdVantor == me), "seat in the inviter's room");
         if (Outcome is not null) yield break;
         int seat = room!.playerSnippets.FindIndex(s => s.User is MyGameServerUser u && u.IdVantor == me) + 1;
-        End(0, "invite: " + inviter + "'s " + SFS.Vantor!.sfs!.LastJoinedRoom!.Name + " joined, seat " + seat.ToString(CultureInfo.InvariantCulture));
+        Reached("invite: " + inviter + "'s " + SFS.Vantor!.sfs!.LastJoinedRoom!.Name + " joined, seat " + seat.ToString(CultureInfo.InvariantCulture));
     }
 
     private static PopupMessage? Invitation() =>

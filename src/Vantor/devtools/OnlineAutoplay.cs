@@ -26,7 +26,9 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite", "clan-requests-accept", "clan-requests-join"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite",
+        "clan-requests-accept", "clan-requests-join",
+        "match", "match-drop-on-conquest", "match-stop-on-conquest", "match-rejoin", "private-invite-match", "accept-invite-match"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -123,6 +125,17 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "clan-requests-join":
                 yield return ClanRequestsJoin();
+                break;
+            case "match" or "match-drop-on-conquest" or "match-stop-on-conquest" or "match-rejoin":
+                yield return MatchRoad();
+                break;
+            case "private-invite-match":
+                yield return PrivateInvite();
+                if (Outcome is null) yield return StartAndPlay();
+                break;
+            case "accept-invite-match":
+                yield return AcceptInvite();
+                if (Outcome is null) yield return PlayWhenStarted();
                 break;
         }
     }

@@ -6,7 +6,7 @@ using Vantor.Zolt;
 namespace Vantor.devtools;
 
 /// <summary>
-/// Plays the human seat of a local match for the whole-road run. Its choices are the bots':
+/// Plays the human seat of a local match, or this device's seat of an online one, for the whole-road runs. Its choices are the bots':
 /// each step asks the bot's own step what it would send now (the trade, the placement plan
 /// and its chunks, the attack, the armies that follow a conquest, the moves, the ends of the
 /// phases) through a controller that only writes the request down. It then carries the
@@ -48,7 +48,7 @@ public sealed class RoadAgent
             wait--;
             return;
         }
-        if (gc.SERVER is not LocalServer server || server.IsGameOver || !CaughtUp(gc, server)) return;
+        if (gc.SERVER is not { } server || !CaughtUp(gc, server)) return;
         var gs = gc.gs!;
         if (gc.roundCount != turnSeen)
         {
@@ -69,10 +69,18 @@ public sealed class RoadAgent
         wait = frames;
     }
 
-    private static bool CaughtUp(GameController gc, LocalServer server) =>
-        gc.draftFinished && !server.IsBattleRunning && !gc.onHumanAttack
-        && gc.gs is { IsMyTurn: true, currentPlayer: { } current } gs
-        && LocalServer.currentPlayer?.idVantor == current.idVantor && gs.phase == server.turnPhase;
+    /// <summary>How long an online request may go unanswered before the agent takes it as refused.</summary>
+    public const long AnswerMillis = 3000;
+
+    private static bool CaughtUp(GameController gc, IBoardServer server)
+    {
+        if (!gc.draftFinished || gc.onHumanAttack || gc.gs is not { IsMyTurn: true, currentPlayer: { } current } gs) return false;
+        if (server is LocalServer local)
+            return !local.IsGameOver && !local.IsBattleRunning && LocalServer.currentPlayer?.idVantor == current.idVantor && gs.phase == local.turnPhase;
+        // Online the screen has caught up once the last request is answered; the server says nothing to one it refuses.
+        return server is ZoltSFS online && EndGameController.PlayerPackage is null && !gc.NewTurnPending
+            && (!online.AwaitingAnswer || Environment.TickCount64 - online.LastRequestAt > AnswerMillis);
+    }
 
     // ---------- The bot's choice ----------
 

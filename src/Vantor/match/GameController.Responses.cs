@@ -27,14 +27,30 @@ public partial class GameController
     public void StartNewTurnResponse(int currentPlayerIdVantor, List<int> turnArmy)
     {
         log(currentPlayerIdVantor.ToString(CultureInfo.InvariantCulture));
+        newTurnsPending++;
         StartRoutine(NewTurn(currentPlayerIdVantor, turnArmy));
         // The routine has not applied anything yet: the save still shows the turn that just ended.
         SaveGame();
     }
 
+    /// <summary>
+    /// A new turn was announced and its routine has not applied it yet; an online layer holds the
+    /// messages after it until then, or they would land on the turn before.
+    /// </summary>
+    public bool NewTurnPending => newTurnsPending > 0;
+    private int newTurnsPending;
+
     private IEnumerator NewTurn(int currentPlayerIdVantor, List<int> turnArmy)
     {
-        yield return new WaitUntil(() => gs is not null);
+        try
+        {
+            yield return new WaitUntil(() => gs is not null);
+        }
+        finally
+        {
+            // Also when the routine is stopped while it waits; nothing yields from here to the turn's start.
+            newTurnsPending--;
+        }
         var state = gs!;
         VantorUtil.ChangeTimeScale(TimeScale);
         roundCount++;

@@ -23,6 +23,9 @@ public abstract class E2eScenario
     /// <summary>The wall-clock ceiling of the whole run: every client is ended when it passes.</summary>
     public virtual TimeSpan Ceiling => TimeSpan.FromMinutes(2);
 
+    /// <summary>Takes the options after the name ("--map", "roma"); answers what is wrong with them, or null.</summary>
+    public virtual string? Configure(IReadOnlyList<string> options) => options.Count == 0 ? null : "takes no options";
+
     /// <summary>Drives the clients; throws <see cref="E2eFailure"/> (through <see cref="E2eRun.Fail"/>) when the run fails.</summary>
     public abstract void Run(E2eRun run);
 }
@@ -41,9 +44,9 @@ public static class E2eRunner
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         int at = Array.IndexOf(args, "--e2e");
-        if (at < 0 || at + 1 >= args.Length || args.Length != 2)
+        if (at != 0 || args.Length < 2)
         {
-            errors.WriteLine("usage: --e2e NAME (scenarios: " + string.Join(", ", Scenarios.Keys.Order(StringComparer.Ordinal)) + ")");
+            errors.WriteLine("usage: --e2e NAME [options] (scenarios: " + string.Join(", ", Scenarios.Keys.Order(StringComparer.Ordinal)) + ")");
             return 2;
         }
         string name = args[at + 1];
@@ -58,6 +61,11 @@ public static class E2eRunner
             return 2;
         }
         var scenario = (E2eScenario)Activator.CreateInstance(type)!;
+        if (scenario.Configure(args[2..]) is { } wrong)
+        {
+            errors.WriteLine($"e2e {name}: {wrong}");
+            return 2;
+        }
         string? client = ClientPath(out string why);
         if (client is null)
         {

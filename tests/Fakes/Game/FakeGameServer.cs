@@ -49,6 +49,11 @@ public sealed class FakeGameServer : IDisposable
     public FakeGameOptions Options { get; }
     /// <summary>A room's members changed (a join, an exit, a logout); raised under the server's lock.</summary>
     public event Action<FakeRoom>? RoomUsersChanged;
+    /// <summary>A match started in a room, with the account ids of its people; raised under the server's lock.</summary>
+    public event Action<string, IReadOnlyList<int>>? MatchOpened;
+    internal void OnMatchOpened(FakeRoom room, IReadOnlyList<int> accounts) => MatchOpened?.Invoke(room.Name, accounts);
+    /// <summary>A user logged in to the zone; raised under the server's lock.</summary>
+    public event Action<FakeUser>? UserLoggedIn;
     public AccountRegistry Accounts { get; }
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -358,6 +363,7 @@ public sealed class FakeGameServer : IDisposable
         Send(user, "init", SFSObject.NewInstance().PutArray("s", sent).PutArray("r", received));
 
         foreach (var w in Watchers(user.Name)) Push(w, Msg(KBuddyOnline).PutText("n", user.Name).PutBool("o", true));
+        UserLoggedIn?.Invoke(user);
     }
 
     private SFSObject RequestEntry(string nickname)

@@ -66,7 +66,7 @@ public sealed class FakeLobby
     private void JoinRanked(FakeUser user, bool roman)
     {
         int seats = roman ? RomanSeats : ClassicSeats;
-        var room = server.Rooms.FirstOrDefault(r => IsRanked(r, roman) && r.Users.Count < seats)
+        var room = server.Rooms.FirstOrDefault(r => IsRanked(r, roman) && r.Match is null && r.Users.Count < seats)
             ?? server.CreateRoom((roman ? "ROMA_R_" : "R_") + ++nextRanked, SFSObject.NewInstance().PutInt("turnDuration", TurnDuration));
         server.Join(user, room);
     }
@@ -110,6 +110,8 @@ public sealed class FakeLobby
     {
         if (privateRooms.TryGetValue(room, out var seats)) seats.Sync();
         if (!IsRanked(room, roman: false) && !IsRanked(room, roman: true)) return;
+        // A room whose match runs counts nothing more: its seats come and go with the match.
+        if (room.Match is not null) return;
         bool enough = room.Users.Count >= server.Options.RankedCountdownUsers;
         bool counting = countdowns.TryGetValue(room, out var running);
         if (enough && !counting)

@@ -18,7 +18,7 @@ public sealed record FakeSeat(int IdVantor, string Name, FakeUser? User);
 /// thread: the authority's responses become the match messages to the room, and the requests of
 /// the current player's connection reach the authority. The bots play on the match thread.
 /// </summary>
-public sealed class FakeMatch : IDisposable
+public sealed partial class FakeMatch : IDisposable
 {
     private readonly FakeGameServer server;
     private readonly ConcurrentQueue<Action> inbox = new();
@@ -50,6 +50,7 @@ public sealed class FakeMatch : IDisposable
     public Exception? Failure { get; private set; }
 
     private LocalServer? authority;
+    private RecordingController? inner;
 
     public FakeMatch(FakeGameServer server, FakeRoom room, IReadOnlyList<FakeSeat> seats, MapType map, ulong seed, bool fast)
     {
@@ -59,6 +60,9 @@ public sealed class FakeMatch : IDisposable
         Map = map;
         Seed = seed;
         Fast = fast;
+        foreach (var seat in seats)
+            if (seat.User is not null) live[seat.IdVantor] = seat.User;
+        turnDuration = room.Variables.GetInt("turnDuration", FakeLobby.TurnDuration);
         thread = new Thread(Run) { IsBackground = true, Name = "fake match " + room.Name };
         thread.Start();
     }
@@ -74,11 +78,13 @@ public sealed class FakeMatch : IDisposable
         room.Match?.Dispose();
         room.Match = match;
         foreach (var cmd in SeatCommands)
-            room.On(cmd, r =>
+            match.Handle(cmd, r =>
             {
                 if (!match.Request(r.User, cmd, r.Params))
                     server.Options.Output?.WriteLine("match " + room.Name + ": \"" + cmd + "\" from " + r.User.Name + ", who is not on turn, refused");
             });
+        match.InstallSeatHandlers();
+        server.OnMatchOpened(room, seats.Where(s => s.User is not null).Select(s => s.User!.Account.AccountId).ToList());
         return match;
     }
 
@@ -88,7 +94,7 @@ public sealed class FakeMatch : IDisposable
     /// <summary>A request from a connection; only the current player's is passed on.</summary>
     public bool Request(FakeUser user, string cmd, SFSObject p)
     {
-        var seat = Seats.FirstOrDefault(s => s.User == user);
+        var seat = SeatOf(user);
         if (seat is null || seat.IdVantor != CurrentPlayer) return false;
         Action? act = cmd switch
         {
@@ -183,7 +189,7 @@ public sealed class FakeMatch : IDisposable
             var players = Seats.Select((s, i) => new Player(s.IdVantor, s.Name, colors[i], s.User is not null, i, null, 0)).ToList();
 
             var obj = new SceneObject("GameController");
-            var inner = obj.AddComponent<RecordingController>();
+            var inner = this.inner = obj.AddComponent<RecordingController>();
             inner.RecordCalls = false;
             inner.StoreSaves = false;
             inner.DriveBots = true;
@@ -198,6 +204,7 @@ public sealed class FakeMatch : IDisposable
             {
                 while (inbox.TryDequeue(out var act)) act();
                 host.Step(dt);
+                CountDown();
                 // Real pace keeps a person's time; fast pace only rests while nothing is pending.
                 bool idle = inbox.IsEmpty && !AI.IsStepPending && inner.RoutinesDone;
                 if (!Fast || idle) wake.Wait(TimeSpan.FromSeconds(Fast ? 0.05 : dt));
@@ -217,6 +224,7 @@ public sealed class FakeMatch : IDisposable
         {
             started.Set();
             EndSnapshots();
+            Uninstall();
             try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -225,12 +233,15 @@ public sealed class FakeMatch : IDisposable
     {
         var winner = LocalServer.winner;
         var scores = SFSArray.NewInstance();
-        var order = Seats.OrderBy(s => s.IdVantor == winner?.idVantor ? 0 : 1).ToList();
+        var left = server.Read(() => abandoned.ToHashSet());
+        // A player who left is scored the penalty and ranked last, even when the bot in his seat won.
+        var order = Seats.OrderBy(s => left.Contains(s.IdVantor) ? 2 : s.IdVantor == winner?.idVantor ? 0 : 1).ToList();
         for (int i = 0; i < order.Count; i++)
         {
             var p = authority!.players.FirstOrDefault(x => x.idVantor == order[i].IdVantor);
-            scores.AddObject(SFSObject.NewInstance().PutInt("id", order[i].IdVantor).PutInt("idUsuario", order[i].User?.Account.IdVantor ?? 0)
-                .PutInt("pts", i == 0 ? 10 : 0).PutInt("totalpts", i == 0 ? 10 : 0).PutInt("pos", i + 1)
+            int points = left.Contains(order[i].IdVantor) ? -AbandonPenalty : order[i].IdVantor == winner?.idVantor ? WinPoints : 0;
+            scores.AddObject(SFSObject.NewInstance().PutInt("id", order[i].IdVantor).PutInt("idUsuario", order[i].User?.Account.AccountId ?? 0)
+                .PutInt("pts", points).PutInt("totalpts", points).PutInt("pos", i + 1)
                 .PutInt("objectiveId", p?.objective?.id ?? -1).PutInt("patente", 0).PutInt("rankingpts", 0).PutText("lastUpdateTime", ""));
         }
         server.Broadcast(Room, "endGame", SFSObject.NewInstance().PutArray("scores", scores));
@@ -243,10 +254,12 @@ public sealed class FakeMatch : IDisposable
         return a;
     }
 
-    private SFSObject PlayerRecord(Player p) => SFSObject.NewInstance()
+    // "idZolt" is the account a person's ratings and profile go to; a bot has none.
+    private SFSObject PlayerRecord(Player p, bool disconnected = false) => SFSObject.NewInstance()
         .PutText("name", p.GetName).PutInt("frameId", 0).PutInt("battleSoundId", 0).PutInt("color", p.zoltColor?.id ?? 0)
-        .PutInt("idZolt", p.idVantor).PutInt("idVantor", p.idVantor).PutInt("team", p.TeamId).PutInt("level", 1)
-        .PutInt("patente", 0).PutInt("patenteRomano", 0).PutBool("disc", p.isDisconnected).PutBool("elim", p.isEliminated)
+        .PutInt("idZolt", Seats.FirstOrDefault(s => s.IdVantor == p.idVantor)?.User?.Account.AccountId ?? p.idVantor)
+        .PutInt("idVantor", p.idVantor).PutInt("team", p.TeamId).PutInt("level", 1)
+        .PutInt("patente", 0).PutInt("patenteRomano", 0).PutBool("disc", disconnected || p.isDisconnected).PutBool("elim", p.isEliminated)
         .PutInt("cards", p.cards.Count).PutText("avatar", "");
 
     private void SendStart(List<Player> players, List<TerritoryState> states)
@@ -297,6 +310,7 @@ public sealed class FakeMatch : IDisposable
         {
             Volatile.Write(ref match.current, currentPlayerIdVantor);
             Interlocked.Increment(ref match.turns);
+            match.TurnStarted();
             match.Broadcast("snt", SFSObject.NewInstance().PutInt("cp", currentPlayerIdVantor).PutIntArray("ta", turnArmy));
             inner.StartNewTurnResponse(currentPlayerIdVantor, turnArmy);
         }

@@ -77,6 +77,8 @@ public sealed class FakeRoom
 
     /// <summary>Handles a command sent to this room only (before the server's room handlers).</summary>
     public void On(string cmd, Action<FakeRequest> handler) => Handlers[cmd] = handler;
+    /// <summary>The commands this room has handlers of its own for; read under the server's lock.</summary>
+    public IReadOnlyCollection<string> Commands => Handlers.Keys;
     public override string ToString() => $"room {Id} \"{Name}\"";
 }
 

@@ -52,8 +52,7 @@ public sealed partial class FakeWebApi
         Wrapped("GET", "UserEndereco", _ => "{\"CEP\":\"01001-000\",\"Identificacao\":\"Casa\",\"Logradouro\":\"Praça da Sé\",\"Numero\":\"1\",\"Complemento\":null,\"Referencia\":null,\"Bairro\":\"Sé\",\"Cidade\":\"São Paulo\",\"UF\":\"SP\"}");
         Wrapped("POST", "UserEndereco", _ => "{}");
         Wrapped("POST", "Inventory", r => new JsonObject { ["inventory"] = "1;2;3", ["appliedInventory"] = AppliedInventoryOf(AccountOf(r)!) }.ToJsonString());
-        foreach (var c in new[] { "AddRating", "AddRatingRomano" })
-            Wrapped("POST", c, AddRating);
+        AddRatingRoutes();
 
         // The older join call the screens do not use; the other older clan routes are the clan model's.
         Wrapped("POST", "ClaMember/EnterClan", _ => ClanReply(new JsonArray()));
@@ -131,26 +130,6 @@ public sealed partial class FakeWebApi
     {
         AccountOf(r)!.Avatar = Field(r, "Avatar") ?? "";
         return "{\"Sucesso\":true,\"Mensagem\":\"\"}";
-    }
-
-    // A rating list may only be the token's own account's ratings.
-    private string AddRating(HttpRequest r)
-    {
-        var author = AccountOf(r)!;
-        try
-        {
-            if (JsonNode.Parse(BodyOf(r)) is not JsonArray list) return Refuse(r, 400, "not a list");
-            foreach (var item in list)
-            {
-                if (item is not JsonObject o || o["idUsuarioAutor"] is not JsonValue v || !v.TryGetValue(out int id) || id != author.AccountId)
-                    return Refuse(r, 403, "a rating of another author");
-            }
-        }
-        catch (JsonException)
-        {
-            return Refuse(r, 400, "not a list");
-        }
-        return "{\"IsOkay\":true,\"Mensagem\":\"\"}";
     }
 
     private static string ClanReply(JsonArray clans) => new JsonObject { ["Code"] = 0, ["Clans"] = clans, ["Members"] = new JsonArray() }.ToJsonString();

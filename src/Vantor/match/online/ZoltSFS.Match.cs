@@ -51,7 +51,21 @@ public partial class ZoltSFS : ServerInterface
         return o;
     }
 
-    private void SendMatch(MatchRequest request) => Send(request.Command, LastRoom, Encode(request));
+    private void SendMatch(MatchRequest request)
+    {
+        AwaitingAnswer = true;
+        LastRequestAt = Environment.TickCount64;
+        Send(request.Command, LastRoom, Encode(request));
+    }
+
+    /// <summary>Rejoins handed to a match controller so far.</summary>
+    public int Rejoins { get; private set; }
+
+    /// <summary>A request of this seat went out and no match message has come since; a refused one is never answered.</summary>
+    public bool AwaitingAnswer { get; private set; }
+
+    /// <summary>When the last request went out, in milliseconds of <see cref="Environment.TickCount64"/>.</summary>
+    public long LastRequestAt { get; private set; }
 
     public void FortifyRequest(int territoryId, int amount) => SendMatch(MatchRequest.Fortify(territoryId, amount));
     public void AttackRequest(int originId, int targetId) => SendMatch(MatchRequest.Attack(originId, targetId));
@@ -128,7 +142,7 @@ public partial class ZoltSFS : ServerInterface
             return true;
         }
         // Until the hand-over, and while held messages wait, everything of the match waits its turn.
-        if (pendingState is not null || held.Count > 0 || (cmd == "snt" && !HasMatchState))
+        if (pendingState is not null || held.Count > 0 || (cmd == "snt" && !HasMatchState) || GameController.Instance is { NewTurnPending: true })
         {
             Hold(cmd, parameters);
             return true;
@@ -145,9 +159,10 @@ public partial class ZoltSFS : ServerInterface
     }
 
     // A held "snt" without a pending state waits for a controller; with one, the hand-over delivers.
+    // Messages after a new turn wait until the controller has started that turn.
     private IEnumerator DeliverHeldWhenReady()
     {
-        while (pendingState is not null || GameController.Instance is null) yield return null;
+        while (pendingState is not null || GameController.Instance is not { NewTurnPending: false }) yield return null;
         heldRoutine = null;
         DeliverHeld();
     }
@@ -156,8 +171,17 @@ public partial class ZoltSFS : ServerInterface
     {
         while (held.Count > 0)
         {
+            if (GameController.Instance is not { } gc)
+            {
+                held.Clear();
+                return;
+            }
+            if (gc.NewTurnPending)
+            {
+                heldRoutine ??= StartRoutine(DeliverHeldWhenReady());
+                return;
+            }
             var (cmd, p) = held.Dequeue();
-            if (GameController.Instance is not { } gc) break;
             if (gc.gs is null && cmd != "snt")
             {
                 base.OnExtensionResponse(cmd, p);
@@ -165,12 +189,12 @@ public partial class ZoltSFS : ServerInterface
             }
             Apply(gc, cmd, p);
         }
-        held.Clear();
     }
 
     /// <summary>One match message applied to the controller, keys read with their defaults.</summary>
     private void Apply(GameController gc, string cmd, SFSObject p)
     {
+        if (cmd is not ("cdu" or "ob")) AwaitingAnswer = false;
         switch (cmd)
         {
             case "snt":
@@ -403,6 +427,10 @@ public partial class ZoltSFS : ServerInterface
             if (SceneObject.FindWithTag(CanvasWaitingTag) is { } waiting) SceneObject.Destroy(waiting);
             if (GameController.Instance?.cameraHandler is { } camera && camera.Exists()) camera.canClickMap = true;
         }
-        HandOver(state, gc => StartRoutine(gc.SelfReconnectResponse(hard, conqueror, conquered)));
+        HandOver(state, gc =>
+        {
+            Rejoins++;
+            StartRoutine(gc.SelfReconnectResponse(hard, conqueror, conquered));
+        });
     }
 }

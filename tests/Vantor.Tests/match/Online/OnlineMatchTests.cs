@@ -140,6 +140,24 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void Messages_in_the_same_frame_as_a_new_turn_land_on_that_turn()
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Send("snt", Snt(Me, 5));
+        m.Rig.Drive(() => m.Gs.currentPlayer?.idVantor == Me, "the first turn");
+        // One frame's burst, as a fast server sends it: the next turn, that player's placement, then his attack phase.
+        var t = m.Gs.territoryStates.First(s => s.owner?.idVantor == Other).territory!.id;
+        var sfs = SFS.Vantor!;
+        sfs.OnExtensionResponse("snt", Snt(Other, 4));
+        sfs.OnExtensionResponse("f", SFSObject.NewInstance().PutInt("t", t).PutInt("a", 6));
+        m.Rig.Settle();
+        Assert.Equal(Other, m.Gs.currentPlayer!.idVantor);
+        Assert.Equal(0, m.Gs.turnArmy![^1]);
+        Assert.Equal(6, m.Gs.GetTS(t)!.amountArmy);
+    }
+
+    [Fact]
     public void A_second_start_while_a_match_runs_goes_to_the_lobby_layer_and_changes_nothing()
     {
         using var m = new MatchRig();
@@ -415,6 +433,74 @@ public sealed class OnlineMatchTests
         Assert.Equal(Other, m.Gs.currentPlayer!.idVantor);
         Assert.False(m.Gs.IsMyTurn);
         Assert.Same(SFS.Vantor, m.Gc!.SERVER);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rejoin_without_a_conquest_clears_the_selection_unless_a_bonus_placement_runs(bool bonus)
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Send("snt", Snt(Me, 5));
+        m.Rig.Drive(() => m.Gs.IsMyTurn, "the turn");
+        var own = m.Gc!.ViewOf(m.Gs.territoryStates.First(t => t.owner?.idVantor == Me))!;
+        own.OnClick();
+        m.Rig.Settle();
+        Assert.Same(own, m.Gc.toOrigin);
+        var old = m.Gs;
+        // A continent pool still to place is a bonus placement.
+        var pools = Pools(5);
+        if (bonus) pools[0] = 3;
+        m.Send("selfReconnect", Rejoin(MatchPhase.Placement, SFSObject.NewInstance().PutIntArray("ta", pools)));
+        m.Rig.Drive(() => !ReferenceEquals(old, m.Gc?.gs) && m.Gc!.isReconnect, "the rejoin");
+        m.Rig.Settle();
+        Assert.Equal(bonus, m.Gc.isBonusArmy);
+        Assert.Equal(bonus, m.Gc.toOrigin.Exists());
+    }
+
+    [Fact]
+    public void A_soft_rejoin_rebuilds_the_player_rows_and_hides_an_open_slider()
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Send("snt", Snt(Me, 5));
+        m.Rig.Drive(() => m.Gs.IsMyTurn, "the turn");
+        var rowsBefore = m.Gc!.container!.Children.Select(c => c.SceneObject).ToList();
+        m.Gc.ViewOf(m.Gs.territoryStates.First(t => t.owner?.idVantor == Me))!.OnClick();
+        m.Rig.Drive(() => m.Gc.footer is { sliderActive: true }, "the placement slider");
+
+        // The rejoin names only two of the three players: the rows follow it.
+        var two = SFSArray.NewInstance();
+        two.AddObject(Record(Me, "ana", 0)).AddObject(Record(Other, "beto", 1));
+        var board = SFSArray.NewInstance();
+        foreach (var t in Territory.LIST.Where(t => t.id < 42)) board.AddObject(Ts(t.id, t.id % 2 == 0 ? Me : Other, 2));
+        var p = Rejoin(MatchPhase.Attack, SFSObject.NewInstance().PutInt("cp", Other));
+        p.PutArray("p", two).PutArray("t", board);
+        var old = m.Gs;
+        m.Send("selfReconnect", p);
+        m.Rig.Drive(() => !ReferenceEquals(old, m.Gc?.gs) && m.Gc!.isReconnect, "the rejoin");
+        m.Rig.Settle();
+
+        Assert.False(m.Gc.footer!.sliderActive);
+        var rows = m.Gc.container.Children.Select(c => c.SceneObject).Where(r => r.Exists()).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.DoesNotContain(rows, r => rowsBefore.Contains(r));
+    }
+
+    [Fact]
+    public void A_rejoin_from_the_main_menu_on_the_own_turn_unlocks_the_board_and_shows_the_tip()
+    {
+        using var m = new MatchRig(mainMenu: true);
+        m.Send("selfReconnect", Rejoin(MatchPhase.Placement, SFSObject.NewInstance().PutIntArray("ta", Pools(6))));
+        m.Rig.Drive(() => m.Gc is { isReconnect: true, gs: not null, draftFinished: true }, "the hard rejoin");
+        m.Rig.Settle(90);
+        Assert.Null(MainMenuController.Instance);
+        Assert.True(m.Gs.IsMyTurn);
+        Assert.Equal(6, m.Gs.turnArmy![^1]);
+        Assert.True(m.Gc!.cameraHandler!.canClickMap);
+        Assert.Equal(GameController.HeaderTipShown, m.Gc.headerTip!.AnchoredPosition.Y);
+        Assert.Equal(m.Gc.turnArmyIndex, Continent.LIST.Count);
     }
 
     [Fact]

@@ -42,14 +42,15 @@ public sealed class OnlineRulesMatchTests
         {
             if (watch.Elapsed.TotalSeconds > OnlineRig.Ceiling) throw new TimeoutException("the match did not come round to the client");
             Assert.True(match.Failure is null, output.ToString());
-            if (Snap(match) is not var (current, _, _, board)) break;
+            if (Snap(match) is not var (current, phase, pools, board)) break;
             if (current != Me)
             {
                 rig.Settle(1);
                 continue;
             }
             // On the client's turn the authority waits for it: the client comes to the same board.
-            rig.Drive(() => Gc!.gs!.currentPlayer?.idVantor == Me && ClientBoard().SequenceEqual(board), "the client's turn and board");
+            rig.Drive(() => Gc!.gs!.currentPlayer?.idVantor == Me && ClientBoard().SequenceEqual(board) && PoolsEqual(phase, pools),
+                "the client's turn, board and pools");
             myTurns++;
             PlayTurn(rig, match);
         }
@@ -63,6 +64,10 @@ public sealed class OnlineRulesMatchTests
         }
     }
 
+    // The authority drops its pools once they are spent; the client keeps them at 0.
+    private static bool PoolsEqual(int phase, List<int> pools) =>
+        phase != MatchPhase.Placement || pools.Count == 0 || (Gc!.gs!.turnArmy ?? []).SequenceEqual(pools);
+
     private static List<(int, int, int)> ClientBoard() =>
         Gc!.gs!.territoryStates.Select(t => (t.territory!.id, t.owner?.idVantor ?? int.MinValue, t.amountArmy)).OrderBy(x => x.Item1).ToList();
 
@@ -75,7 +80,7 @@ public sealed class OnlineRulesMatchTests
         {
             if (Snap(match) is not var (current, phase, pools, board)) return;
             if (current != Me) return;
-            rig.Drive(() => ClientBoard().SequenceEqual(board), "the client's board to follow the authority's");
+            rig.Drive(() => ClientBoard().SequenceEqual(board) && PoolsEqual(phase, pools), "the client's board and pools to follow the authority's");
             int handled = match.Handled;
             switch (phase)
             {

@@ -128,6 +128,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         var ana = web.Accounts.Find("ANA")!;
         var beto = web.Accounts.Find("BETO")!;
         Globals.playerId = ana.AccountId;
+        web.MatchPlayers["R_1"] = [ana.AccountId, beto.AccountId];
 
         foreach (var row in Rows(ana.AccountId, beto.AccountId, beto.IdVantor))
         {
