@@ -86,7 +86,7 @@ public partial class ServerManager
             }
             else if (spriteName.Contains("Clan", StringComparison.Ordinal))
             {
-                if (EmbeddedBadge(spriteName) is { } badge)
+                if ((ClanShields.Find(spriteName) ?? EmbeddedBadge(spriteName)) is { } badge)
                 {
                     callback(badge);
                     return;
