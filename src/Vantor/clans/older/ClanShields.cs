@@ -33,6 +33,12 @@ public static class ClanShields
 
     private static readonly Lazy<Sprite>[] shields = Enumerable.Range(0, Count).Select(i => new Lazy<Sprite>(() => Draw(i))).ToArray();
 
+    private static readonly Lazy<Sprite> blank = new(() => Sprite.Drawn("Clan shield outline", Size, Size, t =>
+        ShapeRasterizer.StrokePolyline(t, Outline(0), 8, Color.White, closed: true)));
+
+    /// <summary>An empty shield in white, to be tinted: the mark of no clan.</summary>
+    public static Sprite Blank => blank.Value;
+
     /// <summary>The picture name of a shield index: "Clan" and the index in two digits.</summary>
     public static string NameOf(int index) => Prefix + index.ToString("00", CultureInfo.InvariantCulture);
 
