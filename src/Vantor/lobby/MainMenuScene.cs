@@ -48,6 +48,7 @@ public static class MainMenuScene
             string name = HomeName(map);
             if (!host.Resources.HasTemplate(name)) host.Resources.RegisterTemplate(name, () => Home(name, map));
         }
+        ScreenMainMenuTemplates.Register(host.Resources);
         RankedRoomScene.Register(host);
         PrivateRoomScene.Register(host);
         FriendsScene.Register(host);
@@ -74,7 +75,7 @@ public static class MainMenuScene
         {
             TargetAction = Models.WindowAction.Open,
             TargetType = Models.WindowType.Panel,
-            TargetWindow = Resources.Load<SceneObject>(HomeName(map)),
+            TargetWindow = Resources.Load<SceneObject>(ScreenMainMenu.UseOlderHome ? ScreenMainMenu.TemplateName(map) : HomeName(map)),
         };
         controller.RankedGameLobby = new Models.NavigationDefinition
         {
