@@ -254,8 +254,8 @@ public class ScreenMainMenu : MyDebugableComponent
 
     private void OpenClanInvitation(UsuarioCla pending)
     {
-        var popup = OlderClan.OpenMessage();
-        popup?.Configure(OlderClan.T(Keys.InviteTitle), OlderClan.T(Keys.InviteText) + " " + RichText.Escape(pending.Nome) + OlderClan.T(Keys.InviteTextEnd),
+        var popup = OlderClanUi.OpenMessage();
+        popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + RichText.Escape(pending.Nome) + OlderClanUi.T(Keys.InviteTextEnd),
             () => AnswerInvitation(pending, true), () => AnswerInvitation(pending, false), false, true);
     }
 
@@ -264,10 +264,10 @@ public class ScreenMainMenu : MyDebugableComponent
     {
         Action<string?> answered = reply =>
         {
-            if (OlderClan.Read(reply) is not { } read) return;
+            if (OlderClanUi.Read(reply) is not { } read) return;
             PopupManager.instance.ClosePopup(false);
             if (read.Code != 0) ScreenClan.ShowErrorCode(read.Code);
-            else if (accept) OlderClan.Joined(new Cla { Id = pending.Id, IdEscudo = pending.IdEscudo, Nome = pending.Nome, Tag = pending.Tag, MembersAmount = pending.MembersAmount });
+            else if (accept) OlderClanUi.Joined(new Cla { Id = pending.Id, IdEscudo = pending.IdEscudo, Nome = pending.Nome, Tag = pending.Tag, MembersAmount = pending.MembersAmount });
             Globals.playerClanPendent = null;
         };
         if (accept) ServerManager.instance.AnswerClanMember(new ClaMemberApprovalRequest { Id = pending.Id, IdParticipante = Globals.playerId, IsApproved = true }, answered);

@@ -20,6 +20,8 @@ public sealed partial class FakeWebApi
     public void GrantOlderAchievement(int accountId, int achievementId) =>
         unseenOlderAchievements.GetOrAdd(accountId, _ => new ConcurrentQueue<int>()).Enqueue(achievementId);
 
+    public void ResetOlderAchievements() => unseenOlderAchievements.Clear();
+
     /// <summary>The account's unseen achievements, each given once.</summary>
     public List<int> TakeUnseenAchievements(int accountId)
     {

@@ -21,7 +21,7 @@ public class PopupCreateClan : MyDebugableComponent
     {
         base.Start();
         var clan = Globals.playerClan;
-        OlderClan.LoadPicture(clanPicture, clan is null || clan.IdEscudo == -1 ? DefaultShield : Cla.ShieldPicture(clan.IdEscudo));
+        OlderClanUi.LoadPicture(clanPicture, clan is null || clan.IdEscudo == -1 ? DefaultShield : Cla.ShieldPicture(clan.IdEscudo));
     }
 
     public void OnClickEditPicture()
@@ -53,12 +53,12 @@ public class PopupCreateClan : MyDebugableComponent
         string tag = inputClanTag.Exists() ? inputClanTag.Text : "";
         if (Check(name, tag) is { } failed)
         {
-            OlderClan.Message(failed.Title, failed.Message);
+            OlderClanUi.Message(failed.Title, failed.Message);
             return;
         }
         ServerManager.instance.CreateClan(new Cla { Nome = name, Tag = tag, IdEscudo = Globals.playerClan.IdEscudo }, reply =>
         {
-            var read = OlderClan.Read(reply);
+            var read = OlderClanUi.Read(reply);
             // A success that names no clan is no success the client can use.
             int code = read is null ? 1 : read.Code != 0 ? read.Code : read.Clans is { Count: > 0 } ? 0 : 1;
             if (code != 0)
@@ -66,7 +66,7 @@ public class PopupCreateClan : MyDebugableComponent
                 ScreenClan.ShowErrorCode(code);
                 return;
             }
-            OlderClan.Joined(read!.Clans![0]);
+            OlderClanUi.Joined(read!.Clans![0]);
             SceneObject.FindFirstObjectByType<ScreenClan>()?.UpdateButton();
             if (this.Exists()) PopupManager.instance.ClosePopup(false);
         });
@@ -164,10 +164,10 @@ public class PopupEnterClan : MyDebugableComponent
     public void Configure(Cla clan)
     {
         this.clan = clan;
-        OlderClan.LoadShield(clanPicture, clan.IdEscudo);
+        OlderClanUi.LoadShield(clanPicture, clan.IdEscudo);
         if (textClanName.Exists()) textClanName.Value = RichText.Escape(clan.Nome);
         if (textClanTag.Exists()) textClanTag.Value = RichText.Escape(clan.Tag);
-        if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClan.Counter(clan.MembersAmount);
+        if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClanUi.Counter(clan.MembersAmount);
     }
 
     public void OnClickSendRequest()
@@ -214,7 +214,7 @@ public class PopupEnterClan : MyDebugableComponent
             resolver.ClanRequestsResponse ??= new List<ClanRequestDTO>();
             resolver.ClanRequestsResponse.Add(entry);
         }
-        OlderClan.Message(OlderClan.T(Keys.SentTitle), OlderClan.T(Keys.SentText));
+        OlderClanUi.Message(OlderClanUi.T(Keys.SentTitle), OlderClanUi.T(Keys.SentText));
     }
 
     public void OnClickClose()

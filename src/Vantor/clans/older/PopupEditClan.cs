@@ -30,7 +30,7 @@ public class PopupEditClan : MyDebugableComponent
         int load = ++loading;
         Drawn = false;
         var clan = Globals.playerClan;
-        OlderClan.LoadShield(clanPicture, clan.IdEscudo);
+        OlderClanUi.LoadShield(clanPicture, clan.IdEscudo);
         if (textClanName.Exists()) textClanName.Value = RichText.Escape(clan.Nome);
         if (textClanTag.Exists()) textClanTag.Value = RichText.Escape(clan.Tag);
         if (buttonAddMember.Exists()) buttonAddMember.SetActive(false);
@@ -38,7 +38,7 @@ public class PopupEditClan : MyDebugableComponent
         ServerManager.instance.GetClanMembers(id, reply =>
         {
             if (!this.Exists() || load != loading) return;
-            var list = OlderClan.Read(reply);
+            var list = OlderClanUi.Read(reply);
             if (list is null || list.Code != 0)
             {
                 ScreenClan.ShowErrorCode(list?.Code ?? 1);
@@ -50,7 +50,7 @@ public class PopupEditClan : MyDebugableComponent
                 if (!this.Exists() || load != loading) return;
                 // No reply, or an empty one: the list stops here.
                 if (string.IsNullOrWhiteSpace(pointsReply)) return;
-                var points = OlderClan.Read(pointsReply);
+                var points = OlderClanUi.Read(pointsReply);
                 if (points is null) return;
                 if (points.Code != 0)
                 {
@@ -83,7 +83,7 @@ public class PopupEditClan : MyDebugableComponent
             }
         // Join requests are no members: they do not count.
         int count = members.Count(m => m.IdStatus != ClanMember.StatusRequested);
-        if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClan.Counter(count);
+        if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClanUi.Counter(count);
         if (Globals.playerClanModerator && buttonAddMember.Exists()) buttonAddMember.SetActive(true);
         Drawn = true;
     }
@@ -101,14 +101,14 @@ public class PopupEditClan : MyDebugableComponent
         Quarnel.Audio.PlayClick();
         ServerManager.instance.LeaveClan(new ClanRequest { IdClan = Globals.playerClan.Id, IdMember = Globals.playerId }, reply =>
         {
-            int code = OlderClan.CodeOf(reply);
+            int code = OlderClanUi.CodeOf(reply);
             if (code != 0)
             {
                 ScreenClan.ShowErrorCode(code);
                 return;
             }
             PopupManager.instance.ClosePopup(false);
-            OlderClan.Left();
+            OlderClanUi.Left();
         });
     }
 
@@ -121,7 +121,7 @@ public class PopupEditClan : MyDebugableComponent
             int shield = cell.avatarId;
             ServerManager.instance.EditClanAvatar(new ClanRequest { IdClan = Globals.playerClan.Id, IdModerator = Globals.playerId, IdEscudo = shield }, reply =>
             {
-                int code = OlderClan.CodeOf(reply);
+                int code = OlderClanUi.CodeOf(reply);
                 if (code != 0)
                 {
                     ScreenClan.ShowErrorCode(code);
@@ -175,9 +175,9 @@ public class ItemClanMember : MyDebugableComponent
     {
         this.member = member;
         if (textMemberPosition.Exists()) textMemberPosition.Value = member.Pos is long pos ? pos.ToString(CultureInfo.InvariantCulture) + "º" : "";
-        OlderClan.LoadPicture(memberPicture, member.Avatar ?? "");
+        OlderClanUi.LoadPicture(memberPicture, member.Avatar ?? "");
         if (textMemberName.Exists()) textMemberName.Value = RichText.Escape(member.Nickname);
-        if (textPoints.Exists()) textPoints.Value = member.Points.ToString(CultureInfo.InvariantCulture) + " " + OlderClan.T(PointsKey);
+        if (textPoints.Exists()) textPoints.Value = member.Points.ToString(CultureInfo.InvariantCulture) + " " + OlderClanUi.T(PointsKey);
         if (Globals.playerClanModerator)
         {
             Show(buttonMenu, true);
@@ -244,7 +244,7 @@ public class ItemClanMember : MyDebugableComponent
         int id = member.IdUsuario;
         ServerManager.instance.KickClanMember(new ClanRequest { IdClan = Globals.playerClan.Id, IdMember = id }, reply =>
         {
-            int code = OlderClan.CodeOf(reply);
+            int code = OlderClanUi.CodeOf(reply);
             if (code != 0)
             {
                 ScreenClan.ShowErrorCode(code);
@@ -253,7 +253,7 @@ public class ItemClanMember : MyDebugableComponent
             if (id == Globals.playerId)
             {
                 PopupManager.instance.ClosePopup(false);
-                OlderClan.Left();
+                OlderClanUi.Left();
             }
             else EditPopup?.UpdateMembers(id);
         });
@@ -266,7 +266,7 @@ public class ItemClanMember : MyDebugableComponent
         int id = member.IdUsuario;
         ServerManager.instance.SetClanModerator(new ClanRequest { IdClan = Globals.playerClan.Id, IdModerator = Globals.playerId, IdMember = id, IsModerator = promote }, reply =>
         {
-            int code = OlderClan.CodeOf(reply);
+            int code = OlderClanUi.CodeOf(reply);
             if (code != 0)
             {
                 ScreenClan.ShowErrorCode(code);
@@ -318,7 +318,7 @@ public class ItemClanMember : MyDebugableComponent
 
     private static void Answered(string? reply, int id)
     {
-        int code = OlderClan.CodeOf(reply);
+        int code = OlderClanUi.CodeOf(reply);
         if (code != 0) ScreenClan.ShowErrorCode(code);
         else EditPopup?.UpdateMembers(id);
     }
@@ -344,19 +344,19 @@ public class PopupAddClanMember : MyDebugableComponent
         string nickname = inputFieldNickname.Exists() ? inputFieldNickname.Text : "";
         if (nickname.Length == 0)
         {
-            OlderClan.Message(OlderClan.T(Keys.EmptyTitle), OlderClan.T(Keys.EmptyText));
+            OlderClanUi.Message(OlderClanUi.T(Keys.EmptyTitle), OlderClanUi.T(Keys.EmptyText));
             return;
         }
         ServerManager.instance.AddMemberToClan(new ClanRequest { IdClan = Globals.playerClan.Id, IdModerator = Globals.playerId, Nickname = nickname }, reply =>
         {
-            int code = OlderClan.CodeOf(reply);
+            int code = OlderClanUi.CodeOf(reply);
             if (code != 0)
             {
                 ScreenClan.ShowErrorCode(code);
                 return;
             }
             PopupManager.instance.ClosePopup(false);
-            OlderClan.Message(OlderClan.T(Keys.SentTitle), OlderClan.T(Keys.SentText));
+            OlderClanUi.Message(OlderClanUi.T(Keys.SentTitle), OlderClanUi.T(Keys.SentText));
             SFS.Vantor?.ClanInviteRequest(nickname);
         });
     }

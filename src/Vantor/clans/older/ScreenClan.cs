@@ -62,7 +62,7 @@ public class ScreenClan : MyDebugableComponent
     public static void ShowErrorCode(int code)
     {
         if (ErrorText(code) is not { } text) return;
-        OlderClan.Message(ErrorTitle, text);
+        OlderClanUi.Message(ErrorTitle, text);
     }
 
     protected override void Start()
@@ -75,12 +75,12 @@ public class ScreenClan : MyDebugableComponent
     {
         if (!this.Exists()) return;
         // No reply: no prompt, the buttons are drawn all the same.
-        if (OlderClan.Read(reply) is { Code: 1, Clans: [var clan, ..] })
+        if (OlderClanUi.Read(reply) is { Code: 1, Clans: [var clan, ..] })
         {
             var waiting = new UsuarioCla { Id = clan.Id, IdEscudo = clan.IdEscudo, Nome = clan.Nome, Tag = clan.Tag, MembersAmount = clan.MembersAmount, IdStatus = UsuarioCla.StatusInvited };
             Globals.playerClanPendent = waiting;
-            var popup = OlderClan.OpenMessage();
-            popup?.Configure(OlderClan.T(Keys.InviteTitle), OlderClan.T(Keys.InviteText) + " " + RichText.Escape(clan.Nome) + OlderClan.T(Keys.InviteTextEnd),
+            var popup = OlderClanUi.OpenMessage();
+            popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + RichText.Escape(clan.Nome) + OlderClanUi.T(Keys.InviteTextEnd),
                 () => AcceptInvitation(waiting), () => RefuseInvitation(waiting), false, true);
         }
         UpdateButton();
@@ -91,9 +91,9 @@ public class ScreenClan : MyDebugableComponent
         ServerManager.instance.AnswerClanMember(new ClaMemberApprovalRequest { Id = waiting.Id, IdParticipante = Globals.playerId, IsApproved = true }, reply =>
         {
             PopupManager.instance.ClosePopup(false);
-            int code = OlderClan.CodeOf(reply);
+            int code = OlderClanUi.CodeOf(reply);
             if (code != 0) ShowErrorCode(code);
-            else OlderClan.Joined(new Cla { Id = waiting.Id, IdEscudo = waiting.IdEscudo, Nome = waiting.Nome, Tag = waiting.Tag, MembersAmount = waiting.MembersAmount });
+            else OlderClanUi.Joined(new Cla { Id = waiting.Id, IdEscudo = waiting.IdEscudo, Nome = waiting.Nome, Tag = waiting.Tag, MembersAmount = waiting.MembersAmount });
             Globals.playerClanPendent = null;
             if (this.Exists()) SceneObject.Destroy(SceneObject);
         });
@@ -104,7 +104,7 @@ public class ScreenClan : MyDebugableComponent
         ServerManager.instance.KickClanMember(new ClanRequest { IdClan = waiting.Id, IdMember = Globals.playerId }, reply =>
         {
             PopupManager.instance.ClosePopup(false);
-            ShowErrorCode(OlderClan.CodeOf(reply));
+            ShowErrorCode(OlderClanUi.CodeOf(reply));
             Globals.playerClanPendent = null;
         });
     }
@@ -127,13 +127,13 @@ public class ScreenClan : MyDebugableComponent
             return;
         }
         if (pending.IdStatus != UsuarioCla.StatusRequested) return;
-        var popup = OlderClan.OpenMessage();
-        popup?.Configure(OlderClan.T(Keys.WithdrawTitle), OlderClan.T(Keys.WithdrawText) + " " + RichText.Escape(pending.Nome) + OlderClan.T(Keys.WithdrawTextEnd), () =>
+        var popup = OlderClanUi.OpenMessage();
+        popup?.Configure(OlderClanUi.T(Keys.WithdrawTitle), OlderClanUi.T(Keys.WithdrawText) + " " + RichText.Escape(pending.Nome) + OlderClanUi.T(Keys.WithdrawTextEnd), () =>
         {
             PopupManager.instance.ClosePopup(false);
             ServerManager.instance.KickClanMember(new ClanRequest { IdClan = pending.Id, IdMember = Globals.playerId }, reply =>
             {
-                int code = OlderClan.CodeOf(reply);
+                int code = OlderClanUi.CodeOf(reply);
                 if (code != 0) ShowErrorCode(code);
                 else if (ReferenceEquals(Globals.playerClanPendent, pending)) Globals.playerClanPendent = null;
             });
@@ -153,14 +153,14 @@ public class ScreenClan : MyDebugableComponent
         string text = inputSearch.Exists() ? inputSearch.Text : "";
         if (text.Length < MinSearchLength)
         {
-            OlderClan.Message(ErrorTitle, SearchTooShort);
+            OlderClanUi.Message(ErrorTitle, SearchTooShort);
             return;
         }
         ClearResults();
         ServerManager.instance.SearchClan(text, reply =>
         {
             if (!this.Exists()) return;
-            var found = OlderClan.Read(reply);
+            var found = OlderClanUi.Read(reply);
             if (found is null)
             {
                 ShowErrorCode(1);
@@ -211,9 +211,9 @@ public class ItemClan : MyDebugableComponent
     public void Configure(Cla clan)
     {
         this.clan = clan;
-        OlderClan.LoadShield(clanPicture, clan.IdEscudo);
+        OlderClanUi.LoadShield(clanPicture, clan.IdEscudo);
         if (textClanName.Exists()) textClanName.Value = RichText.Escape(clan.Nome);
-        if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClan.Counter(clan.MembersAmount);
+        if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClanUi.Counter(clan.MembersAmount);
         if (textPoints.Exists()) textPoints.Value = clan.Pontos.ToString(CultureInfo.InvariantCulture) + " PTS";
         if (textLocalRankingClan.Exists()) textLocalRankingClan.Value = Globals.GetOrdinalNumber(valueRank, 'o');
     }
@@ -230,7 +230,7 @@ public class ItemClan : MyDebugableComponent
 namespace Vantor
 {
     /// <summary>What the older clan screens share: reading replies, the message popup, the shield pictures, the joined clan.</summary>
-    public static class OlderClan
+    public static class OlderClanUi
     {
         public static string T(string key) => LanguageManager.TextById(key) ?? key;
 
