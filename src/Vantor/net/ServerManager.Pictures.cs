@@ -65,6 +65,12 @@ public partial class ServerManager
         try
         {
             spriteName ??= "";
+            // The older clans' shields ship with the game.
+            if (ClanShields.Find(spriteName) is { } shield)
+            {
+                callback(shield);
+                return;
+            }
             string avatarBase = Globals.gameAvatarURL ?? "";
             ImageOrigin kind;
             string address;
@@ -86,7 +92,7 @@ public partial class ServerManager
             }
             else if (spriteName.Contains("Clan", StringComparison.Ordinal))
             {
-                if ((ClanShields.Find(spriteName) ?? EmbeddedBadge(spriteName)) is { } badge)
+                if (EmbeddedBadge(spriteName) is { } badge)
                 {
                     callback(badge);
                     return;

@@ -48,18 +48,18 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         Assert.False(Shown(screen.buttonMyClan));
 
         OnLoop(() => screen.inputSearch!.Text = "Le");
-        Click(screen.SceneObject.Transform.FindDeep("ButtonSearch"));
+        Click(Deep(screen!.SceneObject, "ButtonSearch"));
         Assert.Equal(("ERRO", "Digite pelo menos 3 caracteres"), Message);
         Assert.Equal(0, Sent("Cla/SearchClan"));
         Ok();
 
         OnLoop(() => screen.inputSearch!.Text = "Leg");
-        Click(screen.SceneObject.Transform.FindDeep("ButtonSearch"));
+        Click(Deep(screen!.SceneObject, "ButtonSearch"));
         Assert.Equal("\"Leg\"", Body("Cla/SearchClan")!.ToJsonString());
         Assert.Equal(["Legião", "Legionários"], screen.Results.Select(r => r.clan!.Nome));
         // A second search replaces the rows.
         OnLoop(() => screen.inputSearch!.Text = "Legio");
-        Click(screen.SceneObject.Transform.FindDeep("ButtonSearch"));
+        Click(Deep(screen!.SceneObject, "ButtonSearch"));
         Assert.Equal(["Legionários"], screen.Results.Select(r => r.clan!.Nome));
     }
 
@@ -166,7 +166,7 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         Assert.Equal(["PopupEditClanClassic"], Stack);
         Drive(() => Top!.GetComponent<PopupEditClan>()!.Drawn);
         Click(Find("ButtonClose"));
-        Click(screen.SceneObject.Transform.FindDeep("ButtonBack"));
+        Click(Deep(screen!.SceneObject, "ButtonBack"));
         Settle();
         Assert.False(screen.Exists());
     }
@@ -181,7 +181,7 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         Drive(() => Shown(screen!.buttonCreateClan));
         Assert.Empty(Stack);
         OnLoop(() => screen!.inputSearch!.Text = "Lobos");
-        Click(screen!.SceneObject.Transform.FindDeep("ButtonSearch"));
+        Click(Deep(screen!.SceneObject, "ButtonSearch"));
         Drive(() => Stack.Count > 0);
         Assert.Equal(("ERRO", ScreenClan.InternalError), Message);
     }

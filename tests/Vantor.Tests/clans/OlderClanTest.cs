@@ -19,7 +19,7 @@ public abstract class OlderClanTest : ClanRestTest
         web.ResetOlderAchievements();
         OnLoop(() =>
         {
-            World.SetMapType(MapType.CLASSIC);
+            Vantor.Zolt.World.SetMapType(MapType.CLASSIC);
             Globals.playerClan = new Cla();
             Globals.playerClanPendent = null;
             Globals.playerClanModerator = false;
@@ -64,9 +64,20 @@ public abstract class OlderClanTest : ClanRestTest
     protected SceneObject Find(string name)
     {
         Assert.True(Top.Exists(), "no popup");
-        var found = Top!.GetComponentsInChildren<Transform>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == name);
-        Assert.True(found is not null, "no " + name + " in " + Top.Name);
-        return found!.SceneObject;
+        return Deep(Top!, name);
+    }
+
+    /// <summary>The first object of that name under the root, hidden ones included.</summary>
+    protected static SceneObject Deep(SceneObject root, string name)
+    {
+        var stack = new Stack<Transform>([root.Transform]);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.SceneObject.Name == name) return t.SceneObject;
+            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+        throw new InvalidOperationException("no " + name + " under " + root.Name);
     }
 
     protected void Yes() => Click(TopMessage!.buttonYes);
