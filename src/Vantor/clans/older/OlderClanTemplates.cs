@@ -46,7 +46,7 @@ public static class OlderClanTemplates
     }
 
     public const int NameLimit = 20, TagLimit = 4, NicknameLimit = 20;
-    public static readonly Vector2 ShieldCell = new(118, 118);
+    public static readonly Vector2 ShieldCell = new(100, 100);
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
@@ -120,7 +120,7 @@ public static class OlderClanTemplates
         search.RectTransform.Place(new Vector2(1, 1), new Vector2(-70, -128));
         search.OnClick.AddPersistentListener(screen.OnClickSearch);
 
-        var list = Controls.Image(t, c.Inset, Color.White, new Vector2(1340, 480), "List");
+        var list = Controls.Image(t, c.Inset, Color.White, new Vector2(1340, 440), "List");
         list.Type = ImageType.Sliced;
         list.RaycastTarget = false;
         list.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -230));
@@ -208,36 +208,36 @@ public static class OlderClanTemplates
         row.memberPicture = Controls.Image(ring.Transform, LobbyArt.Human, Color.White, new Vector2(64, 64), "Avatar");
         row.memberPicture.RaycastTarget = false;
         row.textMemberName = Look(UiTemplates.Label(t, "", c.Theme.FontBody, c.Theme.Text, TextAnchor.MiddleLeft, "Nickname", bold: true), s => s.Theme.Text);
-        row.textMemberName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(166, 0), new Vector2(230, 56));
+        row.textMemberName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(166, 0), new Vector2(210, 56));
         var mod = Look(Controls.Image(t, Sprite.Pill(), c.Trim, new Vector2(72, 34), "ModeratorMark"), s => s.Trim);
         mod.RaycastTarget = false;
-        mod.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(400, 0));
+        mod.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(382, 0));
         var modText = Look(UiTemplates.Label(mod.Transform, T(Keys.Moderator), c.Theme.FontSmall - 4, c.OnAccent, TextAnchor.MiddleCenter, "Caption", bold: true), s => s.OnAccent);
         modText.RectTransform.Stretch();
         UiTemplates.Bind(modText, Keys.Moderator);
         row.textModerator = mod.SceneObject;
         var vip = Look(Controls.Image(t, StarArt.Star, c.Trim, new Vector2(38, 38), "VipIcon"), s => s.Trim);
         vip.RaycastTarget = false;
-        vip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(416, 0));
+        vip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(390, 0));
         row.vipIcon = vip.SceneObject;
         row.textPoints = Look(UiTemplates.Label(t, "", c.Theme.FontBody, c.Trim, TextAnchor.MiddleRight, "Points", bold: true), s => s.Trim);
         row.textPoints.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(200, 56));
 
         Button Small(bool primary, string key, string caption, string name, float x, Action click)
         {
-            var b = LookedButton(t, primary, key, caption, name, new Vector2(128, 56));
+            var b = LookedButton(t, primary, key, caption, name, new Vector2(120, 52));
             b.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(x, 0));
             var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
-            label.FontSize = c.Theme.FontSmall - 2;
+            label.FontSize = c.Theme.FontSmall - 6;
             b.OnClick.AddPersistentListener(click);
             b.SceneObject.SetActive(false);
             return b;
         }
-        row.buttonPromote = Small(false, Keys.Promote, "Promover", "ButtonPromote", -232, row.OnClickPromote).SceneObject;
-        row.buttonDemote = Small(false, Keys.Demote, "Rebaixar", "ButtonDemote", -232, row.OnClickDemote).SceneObject;
-        row.buttonKick = Small(false, Keys.Kick, "Expulsar", "ButtonKick", -92, row.OnClickKickMember).SceneObject;
-        row.buttonAccept = Small(true, Keys.Accept, "Aceitar", "ButtonAccept", -232, row.OnClickAccept).SceneObject;
-        row.buttonDecline = Small(false, Keys.Decline, "Recusar", "ButtonDecline", -92, row.OnClickDecline).SceneObject;
+        row.buttonPromote = Small(false, Keys.Promote, "Promover", "ButtonPromote", -212, row.OnClickPromote).SceneObject;
+        row.buttonDemote = Small(false, Keys.Demote, "Rebaixar", "ButtonDemote", -212, row.OnClickDemote).SceneObject;
+        row.buttonKick = Small(false, Keys.Kick, "Expulsar", "ButtonKick", -86, row.OnClickKickMember).SceneObject;
+        row.buttonAccept = Small(true, Keys.Accept, "Aceitar", "ButtonAccept", -212, row.OnClickAccept).SceneObject;
+        row.buttonDecline = Small(false, Keys.Decline, "Recusar", "ButtonDecline", -86, row.OnClickDecline).SceneObject;
 
         var menu = Controls.Object("ButtonMenu", t, new Vector2(60, 60));
         menu.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-18, 0));
@@ -328,16 +328,16 @@ public static class OlderClanTemplates
 
     private static SceneObject Picker(string name, VantorStyle style)
     {
-        var card = Card(name, style, new Vector2(1060, 800), Keys.PickerTitle, "Escolha o escudo", () => { });
+        var card = Card(name, style, new Vector2(1000, 860), Keys.PickerTitle, "Escolha o escudo", () => { });
         var popup = card.AddComponent<PopupClanAvatar>();
         card.Transform.Find("ButtonClose")!.SceneObject.GetComponent<Button>()!.OnClick.AddPersistentListener(popup.OnClickClose);
         var t = card.Transform;
         var view = Controls.ScrollView(t, vertical: true, name: "Shields", theme: style.Theme);
-        view.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(940, 530));
+        view.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -116), new Vector2(880, 604));
         var content = view.Content!;
         var grid = content.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = ShieldCell;
-        grid.Spacing = new Vector2(22, 22);
+        grid.Spacing = new Vector2(22, 18);
         grid.Padding = new RectOffset(18, 18, 14, 14);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 6;
@@ -448,7 +448,7 @@ public static class OlderClanTemplates
 
     private static SceneObject AddPopup(string name, VantorStyle style)
     {
-        var card = Card(name, style, new Vector2(820, 440), Keys.AddTitle, "Convidar jogador", () => { });
+        var card = Card(name, style, new Vector2(820, 380), Keys.AddTitle, "Convidar jogador", () => { });
         var popup = card.AddComponent<PopupAddClanMember>();
         card.Transform.Find("ButtonClose")!.SceneObject.GetComponent<Button>()!.OnClick.AddPersistentListener(popup.OnClickClose);
         var t = card.Transform;

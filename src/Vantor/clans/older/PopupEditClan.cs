@@ -175,7 +175,8 @@ public class ItemClanMember : MyDebugableComponent
     {
         this.member = member;
         if (textMemberPosition.Exists()) textMemberPosition.Value = member.Pos is long pos ? pos.ToString(CultureInfo.InvariantCulture) + "º" : "";
-        OlderClanUi.LoadPicture(memberPicture, member.Avatar ?? "");
+        // No picture named: the silhouette stays.
+        if (!string.IsNullOrEmpty(member.Avatar)) OlderClanUi.LoadPicture(memberPicture, member.Avatar);
         if (textMemberName.Exists()) textMemberName.Value = RichText.Escape(member.Nickname);
         if (textPoints.Exists()) textPoints.Value = member.Points.ToString(CultureInfo.InvariantCulture) + " " + OlderClanUi.T(PointsKey);
         if (Globals.playerClanModerator)
