@@ -16,7 +16,8 @@ namespace Vantor.devtools;
 /// "clan-join-create" searches clans, asks to join one, founds its own and edits its motto;
 /// "clan-find-refused" finds the clan the other road founded and is refused at creation;
 /// "private-invite" makes a private room, sits, adds a bot and invites the first friend the invite
-/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it.
+/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it; "clan-older-invite" and
+/// "clan-older-accept" are the older clan's moderator and invited player.
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -24,7 +25,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite", "clan-older-invite", "clan-older-accept"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -115,6 +116,12 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "accept-invite":
                 yield return AcceptInvite();
+                break;
+            case "clan-older-invite":
+                yield return OlderClanInvite();
+                break;
+            case "clan-older-accept":
+                yield return OlderClanAccept();
                 break;
         }
     }
