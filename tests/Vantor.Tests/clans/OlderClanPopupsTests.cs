@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ui;
 using Vantor.Tests.net.Rest;
+using Vantor.Zolt;
 
 namespace Vantor.Tests.clans;
 
@@ -21,6 +22,29 @@ public sealed class OlderClanPopups(RestWebFixture fixture) : OlderClanTest(fixt
         var picker = Top!.GetComponent<PopupClanAvatar>()!;
         Assert.Equal(ClanShields.Count, picker.avatarLoaders.Count);
         return picker;
+    }
+
+    [Theory]
+    [InlineData("PopupCreateClan")]
+    [InlineData("PopupClanAvatar")]
+    [InlineData("PopupEnterClan")]
+    [InlineData("PopupEditClan")]
+    [InlineData("PopupAddClanMember")]
+    public void Each_popup_opens_in_the_maps_style_and_its_close_button_closes_it(string name)
+    {
+        foreach (var (map, suffix) in new[] { (MapType.CLASSIC, "Classic"), (MapType.ROMA, "Roma") })
+        {
+            OnLoop(() =>
+            {
+                Vantor.Zolt.World.SetMapType(map);
+                PopupManager.instance.OpenPopup(name, true);
+            });
+            Settle();
+            Assert.Equal([name + suffix], Stack);
+            Click(Find("ButtonClose"));
+            Settle(30);
+            Assert.Empty(Stack);
+        }
     }
 
     [Fact]

@@ -142,6 +142,27 @@ public sealed class OlderHome : IDisposable
         Assert.Equal(FakeWebApi.StartingEnergy + 2 * FakeWebApi.VideoReward, Globals.playerCoins);
     }
 
+    [Fact]
+    public void Ranking_and_tournament_open_their_popups_by_name_and_more_games_opens_the_site()
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = uri => { opened.Add(uri.ToString()); return true; };
+        var home = Open();
+        foreach (var name in new[] { "ButtonRanking", "TournamentTab", "ButtonMoreGames" })
+        {
+            var button = home.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name);
+            button.OnClick.Invoke();
+            rig.Game.Step(2);
+        }
+        // Until the rankings and the tournament popups are registered they open as missing templates: logged, nothing on the stack.
+        Assert.Empty(PopupManager.popupStack);
+        Assert.Equal([Globals.MoreGamesURL], opened);
+        Assert.Contains("clicou_no_mais_jogos_na_home", analytics.Names);
+        rig.Game.Host.Resources.RegisterTemplate(ScreenMainMenu.PopupRanking + "Classic", () => SceneObject.CreateTemplate(ScreenMainMenu.PopupRanking + "Classic", rect: true));
+        home.OnClickRanking();
+        Assert.Equal(ScreenMainMenu.PopupRanking + "Classic", PopupManager.popupStack.Peek().Name);
+    }
+
     [Theory]
     [InlineData(1, 2, 5, 9, "01 DIAS 02 HORAS 05 MIN 09 SEG")]
     [InlineData(0, 0, 0, 9, "00 HORAS 00 MIN 09 SEG")]
