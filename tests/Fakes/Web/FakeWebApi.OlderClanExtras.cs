@@ -57,9 +57,9 @@ public sealed partial class FakeWebApi
         return new JsonArray(TakeUnseenAchievements(AccountOf(r)!.AccountId).Select(id => (JsonNode)new JsonObject { ["id"] = id }).ToArray()).ToJsonString();
     }
 
+    // The reward goes to the token's account, whoever the body names.
     private string VideoWatched(HttpRequest r)
     {
-        if (!NamesCaller(r)) return Refuse(r, 403, "not the caller's reward");
         var account = AccountOf(r)!;
         energy.AddOrUpdate(account.AccountId, StartingEnergy + VideoReward, (_, e) => e + VideoReward);
         return WithBalance(UserDataOf(account), account).ToJsonString();
