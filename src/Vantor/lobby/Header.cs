@@ -182,13 +182,21 @@ public partial class Header : MyDebugableComponent
         if (ClanService.UserRequests is not { Count: > 0 } && ClanRequests.Exists()) UtilitiesService.ButtonSetup(this, ClanRequests, (Action?)null);
     }
 
-    /// <summary>Redraws the older clan button: the clan's shield and tag, or the empty shield without one.</summary>
+    /// <summary>The older clan button's caption without a clan.</summary>
+    [TextKey] public const string NoClanKey = "MainMenu.Header.Clan";
+
+    /// <summary>Redraws the older clan button: the clan's shield and tag, or the empty shield and a caption without one.</summary>
     public void UpdateClanButton()
     {
         var clan = Globals.playerClan;
+        var style = VantorStyle.Current;
         if (clan is { Id: not -1 })
         {
-            if (textClanTag.Exists()) textClanTag.Value = clan.Tag;
+            if (textClanTag.Exists())
+            {
+                textClanTag.Value = clan.Tag;
+                textClanTag.Color = style.Trim;
+            }
             var picture = clanPicture;
             ServerManager.instance.GetAvatarSprite(Cla.ShieldPicture(clan.IdEscudo), sprite =>
             {
@@ -199,11 +207,15 @@ public partial class Header : MyDebugableComponent
         }
         else
         {
-            if (textClanTag.Exists()) textClanTag.Value = "";
+            if (textClanTag.Exists())
+            {
+                textClanTag.Value = LanguageManager.TextById(NoClanKey) ?? NoClanKey;
+                textClanTag.Color = style.Theme.TextMuted;
+            }
             if (clanPicture.Exists())
             {
                 clanPicture.Sprite = ClanShields.Blank;
-                clanPicture.Color = VantorStyle.Current.Theme.TextMuted;
+                clanPicture.Color = style.Theme.TextMuted;
             }
         }
         ShowClanAlert();

@@ -229,7 +229,7 @@ public static class MainMenuScene
         logout.GetComponent<Button>()!.OnClick.AddPersistentListener(controller.OnClickVoltar);
 
         // The older clan button: the clan's shield and tag, its alert at the corner.
-        var older = Controls.Object("ButtonClan", strip.Transform, new Vector2(160, 84));
+        var older = Controls.Object("ButtonClan", strip.Transform, new Vector2(150, 84));
         older.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(150, -44));
         older.RectTransform!.Pivot = new Vector2(0.5f, 1);
         var olderFace = older.AddComponent<Image>();
@@ -245,8 +245,8 @@ public static class MainMenuScene
         shield.RaycastTarget = false;
         shield.PreserveAspect = true;
         header.clanPicture = shield;
-        var tag = UiTemplates.Label(older.Transform, "", style.Theme.FontBody, style.Trim, TextAnchor.MiddleCenter, "ClanTag", bold: true);
-        tag.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(82, 50));
+        var tag = UiTemplates.Label(older.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "ClanTag", bold: true);
+        tag.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(74, 50));
         tag.RichText = false;
         header.textClanTag = tag;
         var clanAlert = Controls.Image(older.Transform, Sprite.Pill(), style.Theme.Danger, new Vector2(22, 22), "AlertClan");

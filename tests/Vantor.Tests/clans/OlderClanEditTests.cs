@@ -160,7 +160,7 @@ public sealed class OlderClanEdit(RestWebFixture fixture) : OlderClanTest(fixtur
         Settle();
         Assert.Empty(Stack);
         Assert.False(SceneObject.FindFirstObjectByType<ScreenClan>().Exists());
-        Assert.Equal("", tag!.Value);
+        Assert.Equal(LanguageManager.TextById(Header.NoClanKey), tag!.Value);
         lock (World.Gate) Assert.False(clan.Members.ContainsKey(Globals.playerId));
     }
 
