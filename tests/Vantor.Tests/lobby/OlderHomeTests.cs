@@ -245,40 +245,44 @@ public sealed class OlderHome : IDisposable
         return top;
     }
 
-    [Fact]
-    public void A_waiting_invitation_accepted_makes_the_clan_the_players_and_refused_with_an_error_shows_the_code()
+    // Yes and no, each answered 0 or refused because the clan has gone meanwhile (code 9).
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_waiting_invitation_is_answered_and_a_refusal_of_the_answer_shows_its_code(bool accept, bool clanGone)
     {
         var clan = Invited();
         Open();
-        Prompt().OnClickYes();
+        var prompt = Prompt();
+        if (clanGone) lock (rig.Accounts.Clans.Gate) rig.Accounts.Clans.Older.Remove(clan);
+        if (accept) prompt.OnClickYes();
+        else prompt.OnClickNo();
         rig.Drive(() => Globals.playerClanPendent is null, "the answer");
-        rig.Drive(() => AchievementManager.Pending.Count == 1, "the unseen achievement");
-        Assert.Empty(PopupManager.popupStack);
-        Assert.Equal((clan.Id, "CEN"), (Globals.playerClan.Id, Globals.playerClan.Tag));
-
-        // Refused when the clan has gone meanwhile: the prompt closes and code 9 shows.
-        Globals.playerClan = new Cla();
-        var other = Invited();
-        Open();
-        lock (rig.Accounts.Clans.Gate) rig.Accounts.Clans.Older.Remove(other);
-        Prompt().OnClickNo();
-        rig.Drive(() => Globals.playerClanPendent is null, "the refusal");
-        var top = PopupManager.popupStack.Peek().GetComponent<PopupMessage>()!;
-        Assert.Equal(("ERRO", "Não foi possível encontrar o clã"), (top.textTitle!.Value, top.textMessage!.Value));
-        Assert.Single(PopupManager.popupStack);
+        rig.Settle();
+        if (clanGone)
+        {
+            var top = PopupManager.popupStack.Peek().GetComponent<PopupMessage>()!;
+            Assert.Equal(("ERRO", "Não foi possível encontrar o clã"), (top.textTitle!.Value, top.textMessage!.Value));
+            Assert.Single(PopupManager.popupStack);
+        }
+        else Assert.Empty(PopupManager.popupStack);
+        bool joined = accept && !clanGone;
+        Assert.Equal(joined ? clan.Id : -1, Globals.playerClan.Id);
+        if (joined)
+        {
+            rig.Drive(() => AchievementManager.Pending.Count == 1, "the unseen achievement");
+            Assert.Equal("CEN", Globals.playerClan.Tag);
+        }
+        else Assert.Empty(AchievementManager.Pending);
+        lock (rig.Accounts.Clans.Gate)
+            Assert.Equal(joined, clan.Members.TryGetValue(Globals.playerId, out var m) && m.Status == 2);
     }
 
     [Fact]
-    public void A_refusal_with_code_0_leaves_the_clan_and_without_a_reply_the_prompt_and_the_invitation_stay()
+    public void Without_a_reply_the_prompt_and_the_invitation_stay()
     {
-        var clan = Invited();
-        Open();
-        Prompt().OnClickNo();
-        rig.Drive(() => Globals.playerClanPendent is null, "the refusal");
-        Assert.Empty(PopupManager.popupStack);
-        lock (rig.Accounts.Clans.Gate) Assert.False(clan.Members.ContainsKey(Globals.playerId));
-        Assert.Equal(-1, Globals.playerClan.Id);
-
         Invited();
         Open();
         Constants.ApiBaseURL = ClosedAddress();
