@@ -26,6 +26,7 @@ public static class Boot
     {
         RandomSources.Seed(opts.Seed);
         if (opts is { Developer: true, ClanBackend: { } clans }) ClanBridge.DeveloperChoice = clans;
+        if (opts is { Developer: true, OlderHome: true }) ScreenMainMenu.UseOlderHome = true;
         if (opts is { Developer: true, Ads: { } ads }) AdsManager.Service = new DesktopAdService(ads.Mode, ads.Seconds);
         if (opts is { Developer: true, Store: "fake" }) Quarnel.IAPManager.Store = new DesktopPurchaseStore(FakeStoreTable.Default);
         if (opts.Developer)

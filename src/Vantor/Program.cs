@@ -206,6 +206,8 @@ public sealed record LaunchOptions
     public string? Play { get; init; }
     /// <summary>A developer run's clan back end ("old" or "new") for this run, in place of the settings entry.</summary>
     public string? ClanBackend { get; init; }
+    /// <summary>A developer run's main menu opens the older home screen.</summary>
+    public bool OlderHome { get; init; }
 
     /// <summary>The page address a developer run hands to the token login.</summary>
     public string? PageUrl { get; init; }
@@ -213,7 +215,7 @@ public sealed record LaunchOptions
     public string? SocialToken { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--page-url URL] [--social-token T]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -271,6 +273,7 @@ public sealed record LaunchOptions
                 case "--store":
                     o = o with { Store = Next() is "fake" ? "fake" : throw new ArgumentException("--store needs fake") };
                     break;
+                case "--older-home": o = o with { OlderHome = true }; break;
                 case "--clan-backend":
                     o = o with { ClanBackend = Next() is "old" or "new" ? args[i] : throw new ArgumentException("--clan-backend needs old or new") };
                     break;

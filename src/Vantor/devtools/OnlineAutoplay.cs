@@ -18,7 +18,8 @@ namespace Vantor.devtools;
 /// "private-invite" makes a private room, sits, adds a bot and invites the first friend the invite
 /// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it;
 /// "clan-requests-accept" accepts a join request, promotes the new member and invites a player;
-/// "clan-requests-join" accepts that invitation from the header's request popup.
+/// "clan-requests-join" accepts that invitation from the header's request popup;
+/// "clan-older-invite" and "clan-older-accept" are the older clan's moderator and invited player.
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -28,7 +29,8 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
     public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite",
         "clan-requests-accept", "clan-requests-join",
-        "match", "match-drop-on-conquest", "match-stop-on-conquest", "match-rejoin", "private-invite-match", "accept-invite-match"];
+        "match", "match-drop-on-conquest", "match-stop-on-conquest", "match-rejoin", "private-invite-match", "accept-invite-match",
+        "clan-older-invite", "clan-older-accept"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -136,6 +138,12 @@ public sealed partial class OnlineAutoplay : ScriptedRun
             case "accept-invite-match":
                 yield return AcceptInvite();
                 if (Outcome is null) yield return PlayWhenStarted();
+                break;
+            case "clan-older-invite":
+                yield return OlderClanInvite();
+                break;
+            case "clan-older-accept":
+                yield return OlderClanAccept();
                 break;
         }
     }

@@ -261,7 +261,28 @@ public static class SmokeRun
         new("clan-v2-join-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.Join, Zolt.MapType.ROMA)),
         new("clan-v2-header-requests-classic.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.HeaderRequests, Zolt.MapType.CLASSIC)),
         new("clan-v2-header-requests-roma.png", devtools.ClanV2Scene.Name, 70, (_, _) => devtools.ClanV2SceneDriver.Show(devtools.ClanV2Scene.Screen.HeaderRequests, Zolt.MapType.ROMA)),
+
+        // Older clans: the older clan screen, its popups and the older home screen in both styles, from the clan scene (staged, no server).
+        new("clan-older-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Screen, Zolt.MapType.CLASSIC))),
+        new("clan-older-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Screen, Zolt.MapType.ROMA))),
+        new("clan-older-invite-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Invite, Zolt.MapType.CLASSIC))),
+        new("clan-older-invite-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Invite, Zolt.MapType.ROMA))),
+        new("clan-older-create-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Create, Zolt.MapType.CLASSIC))),
+        new("clan-older-create-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Create, Zolt.MapType.ROMA))),
+        new("clan-older-shields-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Shields, Zolt.MapType.CLASSIC))),
+        new("clan-older-shields-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Shields, Zolt.MapType.ROMA))),
+        new("clan-older-join-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Join, Zolt.MapType.CLASSIC))),
+        new("clan-older-join-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Join, Zolt.MapType.ROMA))),
+        new("clan-older-edit-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Edit, Zolt.MapType.CLASSIC))),
+        new("clan-older-edit-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Edit, Zolt.MapType.ROMA))),
+        new("clan-older-add-member-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.AddMember, Zolt.MapType.CLASSIC))),
+        new("clan-older-add-member-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.AddMember, Zolt.MapType.ROMA))),
+        new("older-home-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Home, Zolt.MapType.CLASSIC))),
+        new("older-home-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Home, Zolt.MapType.ROMA))),
+        new("older-home-ban-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.HomeBan, Zolt.MapType.CLASSIC))),
+        new("older-home-ban-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.HomeBan, Zolt.MapType.ROMA))),
     };
+
 
     private static void StageWaitlist(Zolt.MapType map, int position)
     {

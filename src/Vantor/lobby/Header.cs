@@ -77,7 +77,7 @@ public partial class Header : MyDebugableComponent
         if (buttonFullscreen.Exists()) buttonFullscreen.SetActive(false);
         if (patentImage.Exists() && patents.Count > 0)
             patentImage.Sprite = patents[Math.Clamp(Globals.playerPatent, 1, patents.Count) - 1];
-        ShowClanAlert();
+        UpdateClanButton();
         _ = CheckUserClanRequests();
         if (buttonStore.Exists()) buttonStore.SetActive(true);
         OnUpdateCoins(Globals.playerCoins);
@@ -190,14 +190,55 @@ public partial class Header : MyDebugableComponent
         if (GlobalsClan.Clan is not null && MainMenuHomeController.instance?.ClanBadgeController is { } badge && badge.Exists()) ClanBridge.Resolver?.ConfigureBadge(badge);
     }
 
-    /// <summary>Redraws the older clan button.</summary>
-    public void UpdateClanButton() => ShowClanAlert();
+    /// <summary>The older clan button's caption without a clan.</summary>
+    [TextKey] public const string NoClanKey = "MainMenu.Header.Clan";
 
-    // The clan screens do not exist yet: the buttons only clear the alert.
+    /// <summary>Redraws the older clan button: the clan's shield and tag, or the empty shield and a caption without one.</summary>
+    public void UpdateClanButton()
+    {
+        var clan = Globals.playerClan;
+        var style = VantorStyle.Current;
+        if (clan is { Id: not -1 })
+        {
+            if (textClanTag.Exists())
+            {
+                textClanTag.Value = clan.Tag;
+                textClanTag.Color = style.Trim;
+            }
+            var picture = clanPicture;
+            ServerManager.instance.GetAvatarSprite(Cla.ShieldPicture(clan.IdEscudo), sprite =>
+            {
+                if (!picture.Exists() || sprite is null) return;
+                picture.Sprite = sprite;
+                picture.Color = Color.White;
+            });
+        }
+        else
+        {
+            if (textClanTag.Exists())
+            {
+                textClanTag.Value = LanguageManager.TextById(NoClanKey) ?? NoClanKey;
+                textClanTag.Color = style.Theme.TextMuted;
+            }
+            if (clanPicture.Exists())
+            {
+                clanPicture.Sprite = ClanShields.Blank;
+                clanPicture.Color = style.Theme.TextMuted;
+            }
+        }
+        ShowClanAlert();
+    }
+
+    /// <summary>Clears the alert and opens the older clan screen over the menu, once.</summary>
     public void OnClickMyClan()
     {
         HAS_CLAN_ALERT = false;
         ShowClanAlert();
+        if (SceneObject.FindFirstObjectByType<ScreenClan>().Exists()) return;
+        var template = Host.Resources.Load<SceneObject>(ScreenClan.ResourceName);
+        if (template is null) return;
+        SceneObject.Instantiate(template, Transform.Parent);
+        Transform.SetAsLastSibling();
     }
 
     public void OnClickSeeClan() => OnClickMyClan();

@@ -48,6 +48,7 @@ public static class MainMenuScene
             string name = HomeName(map);
             if (!host.Resources.HasTemplate(name)) host.Resources.RegisterTemplate(name, () => Home(name, map));
         }
+        ScreenMainMenuTemplates.Register(host.Resources);
         RankedRoomScene.Register(host);
         PrivateRoomScene.Register(host);
         FriendsScene.Register(host);
@@ -74,7 +75,7 @@ public static class MainMenuScene
         {
             TargetAction = Models.WindowAction.Open,
             TargetType = Models.WindowType.Panel,
-            TargetWindow = Resources.Load<SceneObject>(HomeName(map)),
+            TargetWindow = Resources.Load<SceneObject>(ScreenMainMenu.UseOlderHome ? ScreenMainMenu.TemplateName(map) : HomeName(map)),
         };
         controller.RankedGameLobby = new Models.NavigationDefinition
         {
@@ -228,8 +229,29 @@ public static class MainMenuScene
         var logout = IconButton(strip.Transform, style, HeaderArt.Exit, "ButtonLogout", new Vector2(-36, 0), new Vector2(1, 0.5f));
         logout.GetComponent<Button>()!.OnClick.AddPersistentListener(controller.OnClickVoltar);
 
-        var clanAlert = Controls.Image(strip.Transform, Sprite.Pill(), style.Theme.Danger, new Vector2(20, 20), "AlertClan");
-        clanAlert.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-262, -40));
+        // The older clan button: the clan's shield and tag, its alert at the corner.
+        var older = Controls.Object("ButtonClan", strip.Transform, new Vector2(150, 84));
+        older.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(150, -44));
+        older.RectTransform!.Pivot = new Vector2(0.5f, 1);
+        var olderFace = older.AddComponent<Image>();
+        olderFace.Sprite = style.SecondaryButton;
+        olderFace.Type = ImageType.Sliced;
+        var olderButton = older.AddComponent<Button>();
+        olderButton.TargetGraphic = olderFace;
+        olderButton.Colors = style.SecondaryTints;
+        olderButton.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        olderButton.OnClick.AddPersistentListener(header.OnClickMyClan);
+        var shield = Controls.Image(older.Transform, ClanShields.Blank, style.Theme.TextMuted, new Vector2(58, 58), "ClanPicture");
+        shield.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
+        shield.RaycastTarget = false;
+        shield.PreserveAspect = true;
+        header.clanPicture = shield;
+        var tag = UiTemplates.Label(older.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "ClanTag", bold: true);
+        tag.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(74, 50));
+        tag.RichText = false;
+        header.textClanTag = tag;
+        var clanAlert = Controls.Image(older.Transform, Sprite.Pill(), style.Theme.Danger, new Vector2(22, 22), "AlertClan");
+        clanAlert.RectTransform.Place(new Vector2(1, 1), new Vector2(6, 6));
         clanAlert.RaycastTarget = false;
         clanAlert.SceneObject.SetActive(false);
         header.alertClan = clanAlert.SceneObject;

@@ -65,6 +65,12 @@ public partial class ServerManager
         try
         {
             spriteName ??= "";
+            // The older clans' shields ship with the game.
+            if (ClanShields.Find(spriteName) is { } shield)
+            {
+                callback(shield);
+                return;
+            }
             string avatarBase = Globals.gameAvatarURL ?? "";
             ImageOrigin kind;
             string address;

@@ -43,6 +43,7 @@ public static class ClanDemo
                 centurioes.Members[beto.AccountId] = (false, 2);
                 centurioes.Members[duda.AccountId] = (false, 4);
                 centurioes.Pontos = 1200;
+                (centurioes.Points[ana.AccountId], centurioes.Points[beto.AccountId], centurioes.Points[duda.AccountId]) = (350, 520, 90);
                 world.Older.Add(new OlderClan { Id = world.NewOlderId(), Nome = "Legião", Tag = "LEG", IdEscudo = 7, Pontos = 800 });
                 world.ChatOn = true;
             }

@@ -72,6 +72,8 @@ public sealed class OlderClan
     public long Pontos { get; set; }
     /// <summary>User id to (moderator, status): status 2 member, 4 join request, 1 invitation.</summary>
     public Dictionary<int, (bool Moderator, int Status)> Members { get; } = new();
+    /// <summary>User id to the member's points in the clan ranking; none: 0.</summary>
+    public Dictionary<int, int> Points { get; } = new();
 }
 
 /// <summary>The three models and their locks; every fake of a process shares one.</summary>

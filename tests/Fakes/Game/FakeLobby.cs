@@ -50,6 +50,7 @@ public sealed class FakeLobby
         server.OnZoneRequest("UCSDM", lobby.RelayDirectMessage);
         server.OnRoomRequest("UCSDM", lobby.RelayDirectMessage);
         FakeClanChat.Install(server);
+        FakeOlderClanInvite.Install(server);
         server.RoomUsersChanged += lobby.OnRoomUsersChanged;
         // Developer runs only (the server refuses "DEBUG_" otherwise): the territory list comes back as sent.
         server.OnRoomRequest("DEBUG_stsl", r => r.Reply("DEBUG_stsl", SFSObject.NewInstance().PutArray("t", r.Params.GetArray("t") ?? new SFSArray())));

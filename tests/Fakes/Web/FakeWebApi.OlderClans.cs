@@ -40,6 +40,7 @@ public sealed partial class FakeWebApi
         Add("Cla/SetClanModerator", SetOlderModerator);
         Add("ClaMember/LeaveClan", LeaveOlderClan);
         Add("Cla/EditClanAvatar", EditOlderAvatar);
+        AddOlderClanExtraRoutes();
     }
 
     private static bool Matches(OlderClan c, string text) =>
@@ -85,6 +86,8 @@ public sealed partial class FakeWebApi
         if (World.Older.Any(c => c.Tag.Equals(tag, StringComparison.OrdinalIgnoreCase))) return OlderReply(OlderTagTaken);
         var clan = World.AddOlderClan(nome, tag, actor.AccountId);
         clan.IdEscudo = (int)OlderLong(b, "IdEscudo");
+        foreach (var other in World.Older.Where(c => c != clan)) other.Members.Remove(actor.AccountId);
+        GrantOlderAchievement(actor.AccountId, OlderFounderAchievement);
         return OlderReply(OlderOk, [clan]);
     }
 
@@ -116,6 +119,7 @@ public sealed partial class FakeWebApi
         if (clan.Members.Values.Count(x => x.Status == 2) >= World.MaxMembers) return OlderReply(OlderFull);
         foreach (var other in World.Older.Where(c => c != clan)) other.Members.Remove(user);
         clan.Members[user] = (false, 2);
+        GrantOlderAchievement(user, OlderMemberAchievement);
         return OlderReply(OlderOk);
     }
 
@@ -126,9 +130,11 @@ public sealed partial class FakeWebApi
         if (clan is null) return OlderReply(OlderNoClan);
         int member = (int)OlderLong(b, "IdMember");
         if (!clan.Members.TryGetValue(member, out var m)) return OlderReply(OlderNotMember);
-        bool self = member == actor.AccountId && m.Status != 2;
+        // The member himself may always go: leaving, refusing an invitation, withdrawing a request.
+        bool self = member == actor.AccountId;
         if (!self && !(IsModerator(clan, actor.AccountId) && !m.Moderator)) return OlderReply(OlderNotModerator);
         clan.Members.Remove(member);
+        if (clan.Members.Values.All(x => x.Status != 2)) World.Older.Remove(clan);
         return OlderReply(OlderOk);
     }
 
@@ -137,8 +143,9 @@ public sealed partial class FakeWebApi
         long id = b is JsonValue v && v.TryGetValue(out long n) ? n : 0;
         var clan = OlderById(id);
         if (clan is null) return OlderReply(OlderNoClan);
-        var rows = clan.Members.Select(p => (Id: p.Key, p.Value.Moderator, p.Value.Status, Account: AccountById(p.Key))).ToList();
-        if (ranked) rows = rows.Where(r => r.Status == 2).OrderBy(r => r.Id).ToList();
+        // Invitations are no rows of the list; the ranking holds members only, by points.
+        var rows = clan.Members.Where(p => p.Value.Status != 1).Select(p => (Id: p.Key, p.Value.Moderator, p.Value.Status, Account: AccountById(p.Key))).ToList();
+        if (ranked) rows = rows.Where(r => r.Status == 2).OrderByDescending(r => clan.Points.GetValueOrDefault(r.Id)).ThenBy(r => r.Id).ToList();
         var list = new JsonArray();
         for (int i = 0; i < rows.Count; i++)
         {
@@ -151,7 +158,7 @@ public sealed partial class FakeWebApi
                 ["Nickname"] = rows[i].Account?.Nickname ?? "",
                 ["isModerator"] = rows[i].Moderator,
                 ["isVip"] = false,
-                ["Points"] = ranked ? 100 * (rows.Count - i) : 0,
+                ["Points"] = ranked ? clan.Points.GetValueOrDefault(rows[i].Id) : 0,
             };
             // The member list carries no rank; the points ranking does.
             if (ranked) row["Pos"] = i + 1;

@@ -18,9 +18,11 @@ internal sealed class OnlineLobby : IDisposable
 {
     public const double Ceiling = 20;
 
-    public OnlineLobby(bool developer = true, int width = 1280, int height = 720, Action<FolderSet>? beforeStart = null, Action<EngineHost>? beforeBoot = null)
+    public OnlineLobby(bool developer = true, int width = 1280, int height = 720, Action<FolderSet>? beforeStart = null, Action<EngineHost>? beforeBoot = null, FakeServers? fakes = null)
     {
-        Fakes = FakeServers.Start(new FakeOptions(), TextWriter.Null);
+        // A second client may share the first one's fakes; only their starter ends them.
+        ownsFakes = fakes is null;
+        Fakes = fakes ?? FakeServers.Start(new FakeOptions(), TextWriter.Null);
         Root = GameHost.NewFolder();
         beforeStart?.Invoke(FolderSet.Under(Root));
         Backend = new HeadlessBackend(width, height);
@@ -34,6 +36,8 @@ internal sealed class OnlineLobby : IDisposable
         Assert.True(Host.StepUntil(() => Active == ChooseModeScene.Name, 20));
         Step();
     }
+
+    private readonly bool ownsFakes;
 
     public FakeServers Fakes { get; }
     public string Root { get; }
@@ -107,7 +111,7 @@ internal sealed class OnlineLobby : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Fakes.Dispose();
+        if (ownsFakes) Fakes.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
     }
 }

@@ -21,6 +21,7 @@ public sealed class PictureTests : PictureRig
     {
         web.AddPicture(FakeWebApi.AvatarsPath + "PhotoClan02.jpg", FakePictures.Png(20, 20, 1, 2, 3));
         web.AddPicture(FakeWebApi.AvatarsPath + "Clan05.png", FakePictures.Png(21, 21, 1, 2, 3));
+        web.AddPicture(FakeWebApi.ClansPath + "ClanLobos.png", FakePictures.Png(33, 33, 1, 2, 3));
         var rows = new (string Name, string Fetched, int Width)[]
         {
             ("Photo03.jpg", FakeWebApi.AvatarsPath + "Photo03.jpg", 64),
@@ -28,7 +29,8 @@ public sealed class PictureTests : PictureRig
             ("PhotoClan02.jpg", FakeWebApi.AvatarsPath + "PhotoClan02.jpg", 20),
             // A name holding the avatar base is never a clan badge.
             (web.AvatarBase + "Clan05.png", FakeWebApi.AvatarsPath + "Clan05.png", 21),
-            ("Clan07", FakeWebApi.ClansPath + "Clan07.png", 32),
+            // The 30 shields ship with the game; another clan picture comes from the clan base.
+            ("ClanLobos", FakeWebApi.ClansPath + "ClanLobos.png", 33),
             (web.FilesBase + "Recompensa1.png", FakeWebApi.FilesPath + "Recompensa1.png", 48),
             (web.IconsBase + "icon1.png", FakeWebApi.IconsPath + "icon1.png", 16),
         };
