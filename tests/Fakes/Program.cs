@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--feed-send")) return FeedSend(args);
+        if (args.Contains("--e2e")) return E2e.E2eRunner.Run(args, Console.Out, Console.Error);
         var options = FakeOptions.Parse(args, Console.Error);
         if (options is null) return 2;
         using var stop = new CancellationTokenSource();

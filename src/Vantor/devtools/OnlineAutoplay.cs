@@ -14,7 +14,9 @@ namespace Vantor.devtools;
 /// up in the waiting room as soon as it may and comes home to the quit ban; "private-bots" creates
 /// a private room, takes a seat, adds two bots and waits for the start button to be usable;
 /// "clan-join-create" searches clans, asks to join one, founds its own and edits its motto;
-/// "clan-find-refused" finds the clan the other road founded and is refused at creation.
+/// "clan-find-refused" finds the clan the other road founded and is refused at creation;
+/// "private-invite" makes a private room, sits, adds a bot and invites the first friend the invite
+/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it.
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -22,7 +24,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -107,6 +109,12 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "clan-find-refused":
                 yield return ClanFindRefused();
+                break;
+            case "private-invite":
+                yield return PrivateInvite();
+                break;
+            case "accept-invite":
+                yield return AcceptInvite();
                 break;
         }
     }

@@ -14,7 +14,8 @@ public static class FriendsScene
     public const float PanelWidth = 620;
     public const float RowHeight = 84;
     public const float InviteWidth = 436;
-    public const float InviteRowHeight = 96;
+    public const float InviteRowHeight = 104;
+    public static readonly Vector2 InviteButtonSize = new(164, 50);
 
     [TextKey]
     public static class Keys
@@ -289,19 +290,25 @@ public static class FriendsScene
         row.background = back;
         row.imageAvatar = avatar;
         row.textName = name;
-        name.RectTransform.SizeDelta = new Vector2(160, 40);
+        // The name and the button share the top line; the status has the whole bottom line, so
+        // "Versão incompatível" never runs under the button.
+        float left = InviteRowHeight + 8;
+        StretchRow(name.RectTransform, top: true, left, InviteButtonSize.X + 12 + 8, 40, 10);
+        Shrinking(name, 16);
         var profile = avatar.SceneObject.AddComponent<Button>();
         profile.TargetGraphic = avatar;
         profile.OnClick.AddPersistentListener(row.OnClickProfile);
         var status = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextStatus");
-        status.RectTransform.Place(new Vector2(0, 0), new Vector2(InviteRowHeight + 8, 12), new Vector2(190, 34));
-        status.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        StretchRow(status.RectTransform, top: false, left, 12, 34, 10);
+        Shrinking(status, 14);
         row.textStatus = status;
-        var add = RowButton(o.Transform, style, true, Keys.Invite, "ButtonAdd", new Vector2(-12, 0), new Vector2(150, 56));
+        var add = UiTemplates.StyledButton(o.Transform, style, true, Keys.Invite, T(Keys.Invite), "ButtonAdd", InviteButtonSize);
+        add.RectTransform.Place(new Vector2(1, 1), new Vector2(-12, -10));
         add.OnClick.AddPersistentListener(row.OnClickAdd);
         row.buttonAdd = add;
         var waiting = Controls.Object("MiniWaiting", o.Transform, new Vector2(48, 48));
-        waiting.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-52, 0));
+        // Where the button stood, while the invitation waits.
+        waiting.RectTransform!.Place(new Vector2(1, 1), new Vector2(-12 - (InviteButtonSize.X - 48) / 2, -10 - (InviteButtonSize.Y - 48) / 2));
         var arc = Controls.Image(waiting.Transform, SpinnerArt.Arc, style.Trim, new Vector2(48, 48), "Spinner");
         arc.RaycastTarget = false;
         var spin = arc.SceneObject.AddComponent<AnimateRotationBy>();
@@ -310,5 +317,25 @@ public static class FriendsScene
         waiting.SetActive(false);
         row.miniWaiting = waiting;
         return o;
+    }
+
+    // A long name or status gets smaller rather than leave its line.
+    private static void Shrinking(Text text, float smallest)
+    {
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.AutoSize = true;
+        text.AutoSizeMin = smallest;
+        text.AutoSizeMax = text.FontSize;
+    }
+
+    // A line of the row from an inset on the left to one on the right, at its top or bottom.
+    private static void StretchRow(RectTransform rt, bool top, float left, float right, float height, float edge)
+    {
+        float y = top ? 1 : 0;
+        rt.AnchorMin = new Vector2(0, y);
+        rt.AnchorMax = new Vector2(1, y);
+        rt.Pivot = new Vector2(0, y);
+        rt.SizeDelta = new Vector2(-(left + right), height);
+        rt.AnchoredPosition = new Vector2(left, top ? -edge : edge);
     }
 }

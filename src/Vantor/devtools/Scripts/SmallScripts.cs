@@ -106,7 +106,7 @@ namespace Vantor
 public sealed class BuildInfoDebug : MyDebugableComponent;
 
 /// <summary>A month of sample scores for the score chart.</summary>
-public sealed partial class TmpScript
+public sealed class TmpScript
 {
     public readonly List<CumulativeScore> cumulativeScores = new();
 
@@ -131,7 +131,9 @@ public sealed partial class TmpScript
         foreach (var c in cumulativeScores) c.y = c.Score;
     }
 
-    public void testSingleton() => Debug.Log(FriendsPanelPath() is { } path ? "exists at " + path : "dont exists");
+    /// <summary>Where the one friends-to-play panel is, if there is one.</summary>
+    public void testSingleton() =>
+        Debug.Log(Singleton<PanelFriendsPlay>.SINGLETON is { } panel ? "exists at " + panel.SceneObject.MyGetPath() : "dont exists");
 }
 
 public sealed class TmpScript2

@@ -51,6 +51,23 @@ public class ScriptsTests
         Assert.All(s, c => Assert.Equal(c.Score, c.y));
     }
 
+    [Fact]
+    public void The_singleton_probe_names_the_friends_to_play_panel_where_it_is_and_says_when_there_is_none()
+    {
+        using var game = new GameHost(developer: true);
+        using var log = new TraceCapture();
+        var probe = new TmpScript();
+        probe.testSingleton();
+        var room = new SceneObject("Room", null, rect: true);
+        var holder = new SceneObject("PanelFriends", room.Transform, rect: true);
+        holder.AddComponent<PanelFriendsPlay>();
+        probe.testSingleton();
+        string at = "exists at " + holder.Scene?.Name + " - Room/PanelFriends/";
+        SceneObject.DestroyImmediate(holder);
+        probe.testSingleton();
+        Assert.Equal(["dont exists", at, "dont exists"], log.Lines.Select(l => l.Text).Where(t => t is "dont exists" || t.StartsWith("exists at ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("Menu_Jogar = Jogar agora", "Jogar agora")]
     [InlineData("#Menu = comentário", "#Menu = comentário")]

@@ -169,4 +169,30 @@ public sealed class InvitePanelTests : IDisposable
         rig.Friends.OnExtensionResponse("answer", SFSObject.NewInstance().PutInt("i", rig.Id("BETO")));
         Assert.True(!row.miniWaiting.ActiveSelf && row.buttonAdd.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_rows_name_and_status_stay_inside_it_and_clear_of_its_button()
+    {
+        rig.LogInToHome(MapType.CLASSIC);
+        var room = OwnRoom();
+        Online("NOMECOMPRIDO123", version: 0);
+        Online("BETO");
+        Redrawn(() => Panel.friends.Count == 2, "both listed");
+        rig.Lobby.Click(room.playerSnippets[2].SceneObject);
+        rig.Drive(() => Math.Abs(Panel.panelRect!.AnchoredPosition.X - PanelFriendsPlay.OpenX) < 0.5f, "the panel slid in");
+        rig.Lobby.Step(3);
+        foreach (var row in Panel.friends)
+        {
+            var rowBox = LobbyHost.BoxOf(row.SceneObject);
+            var button = LobbyHost.BoxOf(row.buttonAdd!.SceneObject);
+            Assert.True(ScreenBoxes.Inside(button, rowBox), row.buddyName + "'s button");
+            foreach (var text in new[] { row.textName!, row.textStatus! })
+            {
+                var box = ScreenBoxes.TextBox(text);
+                Assert.True(ScreenBoxes.Inside(box, rowBox), row.buddyName + ": \"" + text.Value + "\" leaves its row");
+                Assert.False(ScreenBoxes.Overlap(box, button), row.buddyName + ": \"" + text.Value + "\" runs under the button");
+            }
+        }
+        Assert.Equal(LanguageManager.TextById(FriendSnippetPlay.Keys.IncompatibleVersion), Panel.friends.Single(r => !r.Compatible).textStatus!.Value);
+    }
 }
