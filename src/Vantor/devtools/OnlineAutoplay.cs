@@ -16,7 +16,9 @@ namespace Vantor.devtools;
 /// "clan-join-create" searches clans, asks to join one, founds its own and edits its motto;
 /// "clan-find-refused" finds the clan the other road founded and is refused at creation;
 /// "private-invite" makes a private room, sits, adds a bot and invites the first friend the invite
-/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it.
+/// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it;
+/// the "clan-v2-" roads walk the action set's clan screens (founding, a join request, a leader's
+/// acceptance, promotion and chat, a member's answer).
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -24,7 +26,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite", "clan-v2-create", "clan-v2-join", "clan-v2-accept-chat", "clan-v2-chat-answer"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -115,6 +117,18 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "accept-invite":
                 yield return AcceptInvite();
+                break;
+            case "clan-v2-create":
+                yield return ClanV2Create();
+                break;
+            case "clan-v2-join":
+                yield return ClanV2Join();
+                break;
+            case "clan-v2-accept-chat":
+                yield return ClanV2AcceptPromoteChat();
+                break;
+            case "clan-v2-chat-answer":
+                yield return ClanV2ChatAnswer();
                 break;
         }
     }
