@@ -169,6 +169,49 @@ public sealed class ClanV2ChatTests : IDisposable
     }
 }
 
+public sealed class ClanV2ChatFakeTests : IDisposable
+{
+    private readonly OnlineRig rig = new();
+
+    public void Dispose()
+    {
+        rig.Dispose();
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_fake_keeps_the_last_fifty_lines_and_takes_a_member_who_left_out_of_the_room()
+    {
+        var world = rig.Accounts.Clans;
+        var clan = world.AddActionClan("Águias", "AGU", 11);
+        var user = rig.Connect();
+        rig.Connection.RequestToEnterClanChat(clan.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        FakeRoom? room = null;
+        rig.Drive(() => (room = rig.Server.FindRoom(FakeClanChat.RoomPrefix + clan.Id)) is { } r && r.Users.Contains(user), "the room");
+        var lines = Enumerable.Range(0, 49).Select(i => "old " + i).ToArray();
+        rig.Server.SetRoomVariables(room!, SFSObject.NewInstance().PutObject(FakeClanChat.ChatVariable, SFSObject.NewInstance().PutTextArray(FakeClanChat.LinesKey, lines)));
+        rig.Drive(() => rig.Connection.sfs!.JoinedRooms.Any(r => r.Name == room!.Name), "the client in the room");
+        var joined = rig.Connection.sfs!.JoinedRooms.First(r => r.Name == room!.Name);
+        rig.Game.Host.SyncContext.Post(_ => GlobalsClan.ChatRoom = joined, null);
+        rig.Game.Step();
+        foreach (string text in new[] { "um", "dois" })
+        {
+            rig.Game.Host.SyncContext.Post(_ => rig.Connection.SendClanChatMessage(text), null);
+            rig.Drive(() => room!.Variables.GetObject(FakeClanChat.ChatVariable)!.GetTextArray(FakeClanChat.LinesKey).LastOrDefault() == "ana: " + text, "the line " + text);
+        }
+        var log = room!.Variables.GetObject(FakeClanChat.ChatVariable)!.GetTextArray(FakeClanChat.LinesKey);
+        Assert.Equal(FakeClanChat.KeptLines, log.Length);
+        Assert.Equal(["old 1", "ana: um", "ana: dois"], new[] { log[0], log[^2], log[^1] });
+
+        lock (world.Gate)
+        {
+            clan.Members.Remove(11);
+            world.NotifyLeft(11, clan.Id);
+        }
+        rig.Drive(() => !room.Users.Contains(user), "the member out of the room");
+    }
+}
+
 internal static class SFSEvents
 {
     public static int RoomVariableUpdateObservers() => Vantor.Zolt.SFSEvents.RoomVariableUpdate.ObserveCount;
