@@ -32,7 +32,7 @@ public sealed partial class OnlineAutoplay
         for (int attempt = 0; attempt < 3 && !Shown(); attempt++)
         {
             yield return Frames(30);
-            yield return TapAndSettle(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
+            yield return TapFree(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
             if (Outcome is not null) yield break;
             double until = WallSeconds + 5;
             while (!Shown() && WallSeconds < until) yield return null;
