@@ -154,6 +154,34 @@ public sealed class ClanV2ChatTests : IDisposable
     }
 
     [Fact]
+    public void A_newly_joined_clan_asks_for_its_own_room_once_the_old_one_is_let_go()
+    {
+        Joined();
+        var corvos = rig.Accounts.Clans.AddActionClan("Corvos", "COR", 11);
+        lock (rig.Accounts.Clans.Gate) aguias.Members.Remove(11);
+        OnLoop(() =>
+        {
+            GlobalsClan.ChatRoom = null;
+            GlobalsClan.RequestChat(new ClanV2DTO { Id = corvos.Id, Name = corvos.Name, Tag = corvos.Tag });
+        });
+        rig.Drive(() => GlobalsClan.ChatRoom is not null, "the new clan's room");
+        Assert.Equal(FakeClanChat.RoomPrefix + corvos.Id, GlobalsClan.ChatRoom!.Name);
+
+        // With the chat switch off nothing is asked.
+        int asked = rig.Requests("extension", FakeClanChat.Command).Count + rig.Requests("zone", FakeClanChat.Command).Count;
+        OnLoop(() =>
+        {
+            Globals.DarkFeaturesConfig = new DarkFeaturesConfig { ClanHasChat = false };
+            GlobalsClan.ChatRoom = null;
+            GlobalsClan.RequestChat(new ClanV2DTO { Id = aguias.Id });
+        });
+        rig.Settle(60);
+        Assert.False(GlobalsClan.ChatRequestPending);
+        Assert.Null(GlobalsClan.ChatRoom);
+        Assert.Equal(asked, rig.Requests("extension", FakeClanChat.Command).Count + rig.Requests("zone", FakeClanChat.Command).Count);
+    }
+
+    [Fact]
     public void A_destroyed_panel_is_no_longer_called()
     {
         var room = Joined();
