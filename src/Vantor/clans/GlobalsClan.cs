@@ -32,6 +32,7 @@ public static class GlobalsClan
         public ServerRoom? ChatRoom;
         /// <summary>The pending chat-room request and the component it runs on.</summary>
         public (Component Owner, Routine Routine)? ChatRequest;
+        public ClanChatRequestHolder? Holder;
 
         // Subscribed for the life of the host's world, so every joined clan chat room is seen.
         public State() => SFSEvents.RoomJoin.ObserveEvent(OnRoomJoin);
@@ -130,12 +131,19 @@ public static class GlobalsClan
 
     private static void StartChatRequest(ClanV2DTO clan)
     {
-        if (QServices.Instance is not { } services)
-        {
-            DebugablePrimitive.error("no services root: the clan chat is not requested", nameof(GlobalsClan));
-            return;
-        }
-        S.ChatRequest = (services, services.StartRoutine(RequestChatRoom(clan)));
+        // The services root when there is one; else a persistent holder of its own, so the request
+        // survives the scene loads between the login and the main menu.
+        Component owner = QServices.Instance is { } services && services.Exists() ? services : ChatRequestHolder();
+        S.ChatRequest = (owner, owner.StartRoutine(RequestChatRoom(clan)));
+    }
+
+    private static Component ChatRequestHolder()
+    {
+        if (S.Holder.Exists()) return S.Holder!;
+        var o = new SceneObject("ClanChatRequest");
+        SceneObject.DontDestroyOnLoad(o);
+        S.Holder = o.AddComponent<ClanChatRequestHolder>();
+        return S.Holder;
     }
 
     private static void StopChatRequest()
@@ -168,3 +176,6 @@ public static class GlobalsClan
         S.ChatRoom = room;
     }
 }
+
+/// <summary>Runs the clan chat-room request where no services root is.</summary>
+public sealed class ClanChatRequestHolder : Component;

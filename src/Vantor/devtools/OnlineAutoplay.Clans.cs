@@ -152,7 +152,8 @@ public sealed partial class OnlineAutoplay
     // The home's clan badge, then the no-clan screen of the clans home.
     private IEnumerator OpenClans()
     {
-        yield return TapAndSettle(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
+        // The clan chat's room join shows the waiting indicator for a moment: the tap waits for it.
+        yield return TapFree(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
         if (Outcome is not null) yield break;
         yield return UntilNetwork(() => SceneObject.FindFirstObjectByType<ClanJoinOrCreateController>() is { SceneObject.ActiveInHierarchy: true }
             || SceneObject.FindFirstObjectByType<ClanProfileController>() is { SceneObject.ActiveInHierarchy: true }, "the clans home");

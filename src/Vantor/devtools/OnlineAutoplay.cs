@@ -19,7 +19,9 @@ namespace Vantor.devtools;
 /// panel offers into the next seat; "accept-invite" waits at the home for an invitation and takes it;
 /// "clan-requests-accept" accepts a join request, promotes the new member and invites a player;
 /// "clan-requests-join" accepts that invitation from the header's request popup;
-/// "clan-older-invite" and "clan-older-accept" are the older clan's moderator and invited player.
+/// "clan-older-invite" and "clan-older-accept" are the older clan's moderator and invited player;
+/// the "clan-v2-" roads walk the action set's clan screens (founding, a join request, a leader's
+/// acceptance, promotion and chat, a member's answer).
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -27,10 +29,32 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "private-invite", "accept-invite",
-        "clan-requests-accept", "clan-requests-join",
-        "match", "match-drop-on-conquest", "match-stop-on-conquest", "match-rejoin", "private-invite-match", "accept-invite-match",
-        "clan-older-invite", "clan-older-accept"];
+    public static readonly IReadOnlyList<string> Roads =
+    [
+        "home",
+        "store",
+        "signup-delete",
+        "ranked-quit",
+        "private-bots",
+        "clan-join-create",
+        "clan-find-refused",
+        "private-invite",
+        "accept-invite",
+        "clan-requests-accept",
+        "clan-requests-join",
+        "match",
+        "match-drop-on-conquest",
+        "match-stop-on-conquest",
+        "match-rejoin",
+        "private-invite-match",
+        "accept-invite-match",
+        "clan-older-invite",
+        "clan-older-accept",
+        "clan-v2-create",
+        "clan-v2-join",
+        "clan-v2-accept-chat",
+        "clan-v2-chat-answer",
+    ];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -144,6 +168,18 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "clan-older-accept":
                 yield return OlderClanAccept();
+                break;
+            case "clan-v2-create":
+                yield return ClanV2Create();
+                break;
+            case "clan-v2-join":
+                yield return ClanV2Join();
+                break;
+            case "clan-v2-accept-chat":
+                yield return ClanV2AcceptPromoteChat();
+                break;
+            case "clan-v2-chat-answer":
+                yield return ClanV2ChatAnswer();
                 break;
         }
     }

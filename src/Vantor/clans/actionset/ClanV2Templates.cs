@@ -328,6 +328,8 @@ public static class ClanV2Templates
         var row = o.AddComponent<ClanRequestItemList>();
         row.PlayerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 490, RowHeight - 4);
         row.PlayerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
+        // A request carries no picture: the avatar shows only once one is loaded.
+        if (row.PlayerWidget.PlayerIcon is { } icon) icon.SceneObject.SetActive(false);
         row.ButtonProfile = Wrapped(o.Transform, style, Keys.Profile, "Perfil", "ButtonProfile", -10, 150).Button.SceneObject;
         row.ButtonDeny = Wrapped(o.Transform, style, Keys.Deny, "Recusar", "ButtonDeny", -168, 150).Button.SceneObject;
         row.ButtonAccept = Wrapped(o.Transform, style, Keys.Accept, "Aceitar", "ButtonAccept", -326, 150).Button.SceneObject;

@@ -154,6 +154,34 @@ public sealed class ClanV2ChatTests : IDisposable
     }
 
     [Fact]
+    public void A_newly_joined_clan_asks_for_its_own_room_once_the_old_one_is_let_go()
+    {
+        Joined();
+        var corvos = rig.Accounts.Clans.AddActionClan("Corvos", "COR", 11);
+        lock (rig.Accounts.Clans.Gate) aguias.Members.Remove(11);
+        OnLoop(() =>
+        {
+            GlobalsClan.ChatRoom = null;
+            GlobalsClan.RequestChat(new ClanV2DTO { Id = corvos.Id, Name = corvos.Name, Tag = corvos.Tag });
+        });
+        rig.Drive(() => GlobalsClan.ChatRoom is not null, "the new clan's room");
+        Assert.Equal(FakeClanChat.RoomPrefix + corvos.Id, GlobalsClan.ChatRoom!.Name);
+
+        // With the chat switch off nothing is asked.
+        int asked = rig.Requests("extension", FakeClanChat.Command).Count + rig.Requests("zone", FakeClanChat.Command).Count;
+        OnLoop(() =>
+        {
+            Globals.DarkFeaturesConfig = new DarkFeaturesConfig { ClanHasChat = false };
+            GlobalsClan.ChatRoom = null;
+            GlobalsClan.RequestChat(new ClanV2DTO { Id = aguias.Id });
+        });
+        rig.Settle(60);
+        Assert.False(GlobalsClan.ChatRequestPending);
+        Assert.Null(GlobalsClan.ChatRoom);
+        Assert.Equal(asked, rig.Requests("extension", FakeClanChat.Command).Count + rig.Requests("zone", FakeClanChat.Command).Count);
+    }
+
+    [Fact]
     public void A_destroyed_panel_is_no_longer_called()
     {
         var room = Joined();
@@ -166,6 +194,49 @@ public sealed class ClanV2ChatTests : IDisposable
         SetLog(room, Log("ANA: ainda aqui?"));
         rig.Settle();
         Assert.Empty(chat.chatMessageContainer.content);
+    }
+}
+
+public sealed class ClanV2ChatFakeTests : IDisposable
+{
+    private readonly OnlineRig rig = new();
+
+    public void Dispose()
+    {
+        rig.Dispose();
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_fake_keeps_the_last_fifty_lines_and_takes_a_member_who_left_out_of_the_room()
+    {
+        var world = rig.Accounts.Clans;
+        var clan = world.AddActionClan("Águias", "AGU", 11);
+        var user = rig.Connect();
+        rig.Connection.RequestToEnterClanChat(clan.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        FakeRoom? room = null;
+        rig.Drive(() => (room = rig.Server.FindRoom(FakeClanChat.RoomPrefix + clan.Id)) is { } r && r.Users.Contains(user), "the room");
+        var lines = Enumerable.Range(0, 49).Select(i => "old " + i).ToArray();
+        rig.Server.SetRoomVariables(room!, SFSObject.NewInstance().PutObject(FakeClanChat.ChatVariable, SFSObject.NewInstance().PutTextArray(FakeClanChat.LinesKey, lines)));
+        rig.Drive(() => rig.Connection.sfs!.JoinedRooms.Any(r => r.Name == room!.Name), "the client in the room");
+        var joined = rig.Connection.sfs!.JoinedRooms.First(r => r.Name == room!.Name);
+        rig.Game.Host.SyncContext.Post(_ => GlobalsClan.ChatRoom = joined, null);
+        rig.Game.Step();
+        foreach (string text in new[] { "um", "dois" })
+        {
+            rig.Game.Host.SyncContext.Post(_ => rig.Connection.SendClanChatMessage(text), null);
+            rig.Drive(() => room!.Variables.GetObject(FakeClanChat.ChatVariable)!.GetTextArray(FakeClanChat.LinesKey).LastOrDefault() == "ana: " + text, "the line " + text);
+        }
+        var log = room!.Variables.GetObject(FakeClanChat.ChatVariable)!.GetTextArray(FakeClanChat.LinesKey);
+        Assert.Equal(FakeClanChat.KeptLines, log.Length);
+        Assert.Equal(["old 1", "ana: um", "ana: dois"], new[] { log[0], log[^2], log[^1] });
+
+        lock (world.Gate)
+        {
+            clan.Members.Remove(11);
+            world.NotifyLeft(11, clan.Id);
+        }
+        rig.Drive(() => !room.Users.Contains(user), "the member out of the room");
     }
 }
 

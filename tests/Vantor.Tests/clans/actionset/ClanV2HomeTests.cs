@@ -222,4 +222,29 @@ public sealed class ClanV2HomeTests(RestWebFixture fixture) : ClanV2Test(fixture
         Assert.Equal(ClanActions.LeavePrefix + "[-18]", popups[0]);
         Assert.NotNull(GlobalsClan.ClanV2);
     }
+
+    [Fact]
+    public void The_action_set_root_opens_one_clan_window_that_follows_the_players_clan()
+    {
+        Aguias("BETO", ("BETO", ClanWorld.Membro));
+        var saved = GlobalsClan.ClanV2;
+        GlobalsClan.ClanV2 = null;
+        OnLoop(() => ClanBridge.Instantiate());
+        var root = ClanInstance.SINGLETON!;
+        Assert.Same(Template(ClanV2Templates.Search + "Classic"), root.ClanSearchScreen);
+        Assert.Same(Template(ClanV2Templates.Create + "Classic"), root.ClanCreateScreen);
+        OnLoop(() => Vantor.Zolt.World.SetMapType(Vantor.Zolt.MapType.ROMA));
+        OnLoop(() => Windows.Process(root.OpenClanTemplateDef));
+        Settle(20);
+        var panel = Layers.Panels!.GetComponent<ClanV2HomePanel>()!;
+        var noClan = panel.Content!.GetComponent<ClanJoinOrCreateController>()!;
+        Assert.Same(Template(ClanV2Templates.Search + "Roma"), noClan.searchClanNav!.NavigationActions[0].TargetWindow);
+        Assert.Same(Template(ClanV2Templates.Create + "Roma"), noClan.createClanNav!.NavigationActions[0].TargetWindow);
+
+        // A clan gained (created, an invitation accepted): the same window shows its home.
+        GlobalsClan.ClanV2 = saved;
+        Settle(20);
+        Assert.NotNull(panel.Content!.GetComponent<ClanHomeControllerV2>());
+        Assert.Equal("Águias", panel.Content.GetComponent<ClanV2Profile>()!.nameTxt!.Value);
+    }
 }
