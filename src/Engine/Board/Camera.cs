@@ -22,7 +22,8 @@ public readonly record struct View3D(
 /// A perspective camera looking along its transform's forward (+z), up along its +y. Screen
 /// points are pixels with the origin at the bottom-left, like the input; a screen point's z is
 /// the depth in world units in front of the camera. It draws the board: the registered
-/// renderers in 3D, then the world labels on top.
+/// renderers in 3D, then the world labels on top (the two kept as a picture while still, with
+/// <see cref="CacheBoard"/>), then the renderers drawn above the labels.
 /// </summary>
 public sealed class Camera : Component, IDrawable
 {

@@ -10,7 +10,9 @@ namespace Vantor.devtools;
 /// the frame cap lifted while the camera pans across it, so that every frame is drawn afresh,
 /// printing the 95th percentile and the median of the frame time, the process's processor time
 /// per frame, the median of the frame's work before drawing, the bytes allocated per frame in
-/// the second half and how many frames were drawn.
+/// the second half, how many frames were drawn and how the board was drawn in them (from its
+/// kept picture, the picture drawn afresh, or directly); last, the frame shown from the kept
+/// picture against the same frame drawn directly, pixel by pixel.
 /// </summary>
 public static class BoardBench
 {
