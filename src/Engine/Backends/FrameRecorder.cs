@@ -229,7 +229,7 @@ internal sealed class FrameRecorder : IGraphics
                     }
                     from = -1;
                     break;
-                case Op.TargetProjected: g.DrawTargetProjected(new TargetHandle(c.I2), c.M, t.Points.AsSpan(c.I0, c.I1)); break;
+                case Op.TargetProjected: g.DrawTargetProjected(new TargetHandle(c.I2), c.M, t.Points.AsSpan(c.I0, c.I1), c.F0 > 0); break;
             }
         }
         beforeEnd?.Invoke();
@@ -341,13 +341,14 @@ internal sealed class FrameRecorder : IGraphics
         segmentStart = -1;
     }
 
-    public void DrawTargetProjected(TargetHandle t, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles)
+    public void DrawTargetProjected(TargetHandle t, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles, bool depth)
     {
         int start = taking.AddPoints(triangles);
         ref var c = ref taking.Add(Op.TargetProjected);
         c.I0 = start;
         c.I1 = triangles.Length;
         c.I2 = t.Id;
+        c.F0 = depth ? 1 : 0;
         c.M = sourceViewProjection;
     }
 

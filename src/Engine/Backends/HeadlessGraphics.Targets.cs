@@ -14,6 +14,8 @@ public sealed partial class HeadlessGraphics
     /// <summary>Projections of an off-screen picture onto the board, over the whole run.</summary>
     public int TargetDraws { get; private set; }
     public Matrix4x4 LastTargetSource { get; private set; }
+    /// <summary>Whether the last projected picture left its depth.</summary>
+    public bool LastTargetDepth { get; private set; }
 
     public TargetHandle CreateTarget(int width, int height)
     {
@@ -44,7 +46,7 @@ public sealed partial class HeadlessGraphics
         inTarget = 0;
     }
 
-    public void DrawTargetProjected(TargetHandle target, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles)
+    public void DrawTargetProjected(TargetHandle target, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles, bool depth)
     {
         if (!in3D) throw new InvalidOperationException("DrawTargetProjected outside Begin3D/End3D");
         if (inTarget == target.Id) throw new InvalidOperationException("A target drawn into itself");
@@ -52,6 +54,7 @@ public sealed partial class HeadlessGraphics
         Roll();
         TargetDraws++;
         LastTargetSource = sourceViewProjection;
+        LastTargetDepth = depth;
         triangles3D += triangles.Length / 3;
     }
 }

@@ -22,7 +22,9 @@ public partial interface IGraphics
     /// <summary>
     /// Between <see cref="Begin3D"/> and <see cref="End3D"/>: opaque world-space triangles (point
     /// triples) that show the target's picture as a projection, each point taking the pixel where
-    /// the view the picture was drawn with (its view times projection) saw that point. Depth-tested and written.
+    /// the view the picture was drawn with (its view times projection) saw that point. With
+    /// <paramref name="depth"/> it is depth-tested and leaves its depth for what is drawn after it;
+    /// without, it leaves the depth as it was (cheaper where nothing is drawn after it in 3D).
     /// </summary>
-    void DrawTargetProjected(TargetHandle target, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles);
+    void DrawTargetProjected(TargetHandle target, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles, bool depth);
 }

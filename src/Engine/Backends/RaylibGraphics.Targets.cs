@@ -40,7 +40,7 @@ public sealed unsafe partial class RaylibGraphics
 
     public void EndTarget() => Raylib.EndTextureMode();
 
-    public void DrawTargetProjected(TargetHandle target, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles)
+    public void DrawTargetProjected(TargetHandle target, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles, bool depth)
     {
         if (!targets.TryGetValue(target.Id, out var rt)) return;
         int n = triangles.Length - triangles.Length % 3;
@@ -52,6 +52,8 @@ public sealed unsafe partial class RaylibGraphics
         Raylib.SetShaderValueMatrix(projectShader, sourceLoc, Matrix4x4.Transpose(sourceViewProjection));
         // The picture is opaque: no blending, whose alpha the labels' edges left below one.
         Rlgl.DisableColorBlend();
+        // The software renderer reads and writes the depth of every pixel it is asked to.
+        if (!depth) Rlgl.DisableDepthTest();
         Rlgl.Begin(DrawMode.Triangles);
         // After the begin: a begin of another mode than the batch's last resets its texture.
         Rlgl.SetTexture(rt.Texture.Id);
@@ -65,6 +67,7 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
+        if (!depth) Rlgl.EnableDepthTest();
         Rlgl.SetShader(flatMaterial.Shader.Id, flatMaterial.Shader.Locs);
     }
 

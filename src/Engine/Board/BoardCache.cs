@@ -29,8 +29,11 @@ internal sealed class BoardCache(Camera camera)
     /// <summary>Frames that showed the picture, drew it afresh (and showed it), or drew the board directly.</summary>
     public int Reused, Rendered, Direct;
 
-    /// <summary>Draws the board below the labels and the labels; false when the caller must draw them directly.</summary>
-    public bool Draw(FrameRecorder g, in View3D view, BoardWorld world)
+    /// <summary>
+    /// Draws the board below the labels and the labels; false when the caller must draw them
+    /// directly. What is drawn above them is depth-tested against the board's plane.
+    /// </summary>
+    public bool Draw(FrameRecorder g, in View3D view, BoardWorld world, bool drawnAbove)
     {
         int m = Math.Max(0, camera.CacheMargin);
         float plane = camera.CachePlaneHeight;
@@ -102,7 +105,7 @@ internal sealed class BoardCache(Camera camera)
             return false;
         }
         g.Begin3D(view);
-        try { g.DrawTargetProjected(target, source.ViewProjection, quad); }
+        try { g.DrawTargetProjected(target, source.ViewProjection, quad, depth: drawnAbove); }
         finally { g.End3D(); }
         return true;
     }

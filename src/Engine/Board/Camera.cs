@@ -182,7 +182,7 @@ public sealed class Camera : Component, IDrawable
         var world = BoardWorld.For(Host);
         var ctx = new BoardDrawContext(g, view, this);
         bool above = world.Sort();
-        bool cached = cacheBoard && ClearBackground && g is FrameRecorder recorder && (cache ??= new BoardCache(this)).Draw(recorder, view, world);
+        bool cached = cacheBoard && ClearBackground && g is FrameRecorder recorder && (cache ??= new BoardCache(this)).Draw(recorder, view, world, above);
         if (!cached)
         {
             g.Begin3D(view);

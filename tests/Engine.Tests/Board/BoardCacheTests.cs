@@ -107,6 +107,8 @@ public class BoardCacheTests
             Assert.Equal(shown + 1, b.Drawn.TargetDraws);
         }
         Assert.Equal(renders, b.Drawn.TargetRenders);
+        // Nothing is drawn over the board in 3D: the picture needs no depth.
+        Assert.False(b.Drawn.LastTargetDepth);
 
         // Standing still again: no frame at all.
         b.Frame();
@@ -167,6 +169,26 @@ public class BoardCacheTests
             Assert.Equal(screen.X + m, pixel.X, 0.01f);
             Assert.Equal(screen.Y + m, pixel.Y, 0.01f);
         }
+    }
+
+    private sealed class Marker : BoardRendererBase
+    {
+        public override int RenderQueue => BoardWorld.AboveLabelsQueue;
+        public override void Render(in BoardDrawContext ctx) =>
+            ctx.Graphics.DrawTriangles3D([new(0, 1, 0), new(1, 1, 0), new(0, 1, 1)], Color.White);
+    }
+
+    [Fact]
+    public void What_is_drawn_above_the_labels_draws_over_the_picture_against_its_depth()
+    {
+        using var b = new Board();
+        new SceneObject("Marker").AddComponent<Marker>();
+        b.Ui.Step();
+        b.Rig.Position += new Vector3(0.1f, 0, 0);
+        Assert.Equal("reused", b.Frame());
+        Assert.True(b.Drawn.LastTargetDepth);
+        // The picture and the marker: one projected quad's two triangles and the marker's one.
+        Assert.Equal(3, b.Drawn.Triangles3D);
     }
 
     [Fact]
