@@ -18,7 +18,7 @@ namespace Vantor;
 ///   --feed-port N   with --developer: the test scene's feed listens on this loopback port (default 8052)
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
-///   --bench-frames N --map classic|roma [--scene NAME]
+///   --bench-frames N --map classic|roma [--scene NAME] [--bench-fov DEG]
 ///                   with --developer: time N frames of the full board in the window while the camera pans, print the figures
 ///   --ads grant|fail|never|slow:N
 ///                   with --developer: every ad loads on the next frame, every load fails, no load ends,
@@ -191,6 +191,8 @@ public sealed record LaunchOptions
     public SystemLanguage? Language { get; init; }
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
+    /// <summary>The board bench's field of view while it pans (zoomed in, a pan crosses more of the board).</summary>
+    public float? BenchFov { get; init; }
     public string Map { get; init; } = "classic";
     public bool Autoplay { get; init; }
     /// <summary>What a rewarded video does in a developer run.</summary>
@@ -215,7 +217,7 @@ public sealed record LaunchOptions
     public string? SocialToken { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma] [--bench-fov DEG]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -258,6 +260,9 @@ public sealed record LaunchOptions
                     break;
                 case "--bench-frames":
                     o = o with { BenchFrames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b > 0 ? b : throw new ArgumentException("--bench-frames needs a whole number above 0") };
+                    break;
+                case "--bench-fov":
+                    o = o with { BenchFov = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fov) && fov is >= 10 and <= 120 ? fov : throw new ArgumentException("--bench-fov needs degrees from 10 to 120") };
                     break;
                 case "--map":
                     o = o with { Map = Next() is "classic" or "roma" ? args[i] : throw new ArgumentException("--map needs classic or roma") };

@@ -23,7 +23,7 @@ public enum FrameChange
 
 internal sealed class FrameRecorder : IGraphics
 {
-    private enum Op : byte { Clear, FillRect, Text, PushClip, PopClip, Quad, Glyph, Begin3D, End3D, Mesh, Triangles, ClearTriangles }
+    private enum Op : byte { Clear, FillRect, Text, PushClip, PopClip, Quad, Glyph, Begin3D, End3D, Mesh, Triangles, ClearTriangles, BeginTarget, EndTarget, TargetProjected }
 
     private struct Cmd
     {
@@ -59,6 +59,13 @@ internal sealed class FrameRecorder : IGraphics
 
         public void Clear() => Count = ViewCount = PointCount = 0;
 
+        public void Truncate(int count, int views, int points)
+        {
+            Count = count;
+            ViewCount = views;
+            PointCount = points;
+        }
+
         // Slots past the end of a shorter frame let go of what they held (texts, pictures).
         public void Trim()
         {
@@ -91,6 +98,21 @@ internal sealed class FrameRecorder : IGraphics
             return start;
         }
 
+        /// <summary>Becomes a copy of another take's commands from..to, their views and points numbered afresh.</summary>
+        public void CopyRange(Take src, int from, int to)
+        {
+            Clear();
+            for (int i = from; i < to; i++)
+            {
+                ref readonly var c = ref src.Cmds[i];
+                ref var d = ref Add(c.Op);
+                d = c;
+                if (c.Op == Op.Begin3D) d.I0 = AddView(src.Views[c.I0]);
+                else if (c.Op is Op.Triangles or Op.ClearTriangles or Op.TargetProjected) d.I0 = AddPoints(src.Points.AsSpan(c.I0, c.I1));
+            }
+            Trim();
+        }
+
         public FrameChange Against(Take o)
         {
             if (Count != o.Count || ViewCount != o.ViewCount || PointCount != o.PointCount) return FrameChange.Shape;
@@ -117,6 +139,20 @@ internal sealed class FrameRecorder : IGraphics
     private bool heldBack;
     // A mesh's contents changed since the frame on screen was drawn.
     private bool resourcesChanged;
+    // Counts writes into meshes and targets: a picture drawn from a mesh is stale once it moves on.
+    private int resourceVersion;
+
+    // What each target holds (copied as it is drawn into it) and what was taken for it last.
+    private sealed class TargetRecord
+    {
+        public readonly Take Drawn = new();
+        public Take Last = new();
+        public int DrawnVersion = -1, LastVersion = -1;
+        public bool HasDrawn, HasLast;
+    }
+
+    private readonly Dictionary<int, TargetRecord> targetRecords = new();
+    private int segmentStart = -1, segmentTarget, segmentViews, segmentPoints;
 
     public FrameRecorder(IGraphics target) => this.target = target;
 
@@ -157,6 +193,7 @@ internal sealed class FrameRecorder : IGraphics
     {
         var g = target;
         g.BeginFrame();
+        int from = -1;
         for (int i = 0; i < t.Count; i++)
         {
             ref readonly var c = ref t.Cmds[i];
@@ -179,6 +216,20 @@ internal sealed class FrameRecorder : IGraphics
                 case Op.Mesh: g.DrawMesh(new MeshHandle(c.I0), c.M, c.Color, (SurfacePattern)c.I1); break;
                 case Op.Triangles: g.DrawTriangles3D(t.Points.AsSpan(c.I0, c.I1), c.Color); break;
                 case Op.ClearTriangles: g.DrawTransparentTriangles3D(t.Points.AsSpan(c.I0, c.I1), c.Color); break;
+                case Op.BeginTarget: g.BeginTarget(new TargetHandle(c.I0)); from = i + 1; break;
+                case Op.EndTarget:
+                    g.EndTarget();
+                    if (from >= 0)
+                    {
+                        // The picture now holds exactly these commands, drawn from the meshes as they are.
+                        var rec = Record(c.I0);
+                        rec.Drawn.CopyRange(t, from, i);
+                        rec.DrawnVersion = resourceVersion;
+                        rec.HasDrawn = true;
+                    }
+                    from = -1;
+                    break;
+                case Op.TargetProjected: g.DrawTargetProjected(new TargetHandle(c.I2), c.M, t.Points.AsSpan(c.I0, c.I1), c.F0 > 0); break;
             }
         }
         beforeEnd?.Invoke();
@@ -193,6 +244,7 @@ internal sealed class FrameRecorder : IGraphics
     public void BeginFrame()
     {
         taking.Clear();
+        segmentStart = -1;
         heldBack = false;
     }
 
@@ -272,35 +324,123 @@ internal sealed class FrameRecorder : IGraphics
         c.Color = color;
     }
 
+    public void BeginTarget(TargetHandle t)
+    {
+        if (segmentStart >= 0) throw new InvalidOperationException("BeginTarget inside another target");
+        segmentStart = taking.Count;
+        segmentViews = taking.ViewCount;
+        segmentPoints = taking.PointCount;
+        segmentTarget = t.Id;
+        taking.Add(Op.BeginTarget).I0 = t.Id;
+    }
+
+    public void EndTarget()
+    {
+        if (segmentStart < 0) throw new InvalidOperationException("EndTarget without BeginTarget");
+        taking.Add(Op.EndTarget).I0 = segmentTarget;
+        segmentStart = -1;
+    }
+
+    public void DrawTargetProjected(TargetHandle t, in Matrix4x4 sourceViewProjection, ReadOnlySpan<Vector3> triangles, bool depth)
+    {
+        int start = taking.AddPoints(triangles);
+        ref var c = ref taking.Add(Op.TargetProjected);
+        c.I0 = start;
+        c.I1 = triangles.Length;
+        c.I2 = t.Id;
+        c.F0 = depth ? 1 : 0;
+        c.M = sourceViewProjection;
+    }
+
+    // ---- A target's drawing, held back until it is known to be needed ----
+
+    /// <summary>
+    /// How the drawing taken since <see cref="BeginTarget"/> compares with what the target holds
+    /// (<paramref name="sameAsDrawn"/>) and with what was taken for it the last time this was asked
+    /// (<paramref name="sameAsLast"/>); a write into a mesh since then counts as a difference. The
+    /// drawing becomes the last taken.
+    /// </summary>
+    internal void CheckTarget(out bool sameAsDrawn, out bool sameAsLast)
+    {
+        if (segmentStart < 0) throw new InvalidOperationException("No target is being drawn");
+        var rec = Record(segmentTarget);
+        // A copy of the drawing, compared with the last one, then kept as the last.
+        var fresh = scratch;
+        fresh.CopyRange(taking, segmentStart + 1, taking.Count);
+        sameAsLast = rec.HasLast && rec.LastVersion == resourceVersion && fresh.Against(rec.Last) == FrameChange.None;
+        sameAsDrawn = rec.HasDrawn && rec.DrawnVersion == resourceVersion && fresh.Against(rec.Drawn) == FrameChange.None;
+        scratch = rec.Last;
+        rec.Last = fresh;
+        rec.LastVersion = resourceVersion;
+        rec.HasLast = true;
+    }
+
+    private Take scratch = new();
+
+
+    /// <summary>Forgets the drawing taken since <see cref="BeginTarget"/>: the target keeps what it holds.</summary>
+    internal void DropTarget()
+    {
+        if (segmentStart < 0) throw new InvalidOperationException("No target is being drawn");
+        taking.Truncate(segmentStart, segmentViews, segmentPoints);
+        segmentStart = -1;
+    }
+
+    private TargetRecord Record(int id)
+    {
+        if (!targetRecords.TryGetValue(id, out var rec)) targetRecords[id] = rec = new TargetRecord();
+        return rec;
+    }
+
     // ---- Resources go straight through ----
+
+    public TargetHandle CreateTarget(int width, int height)
+    {
+        resourcesChanged = true;
+        resourceVersion++;
+        return target.CreateTarget(width, height);
+    }
+
+    public void ReleaseTarget(TargetHandle t)
+    {
+        resourcesChanged = true;
+        resourceVersion++;
+        targetRecords.Remove(t.Id);
+        target.ReleaseTarget(t);
+    }
 
     public MeshHandle UploadMesh(MeshData mesh)
     {
         resourcesChanged = true;
+        resourceVersion++;
         return target.UploadMesh(mesh);
     }
 
     public void ReleaseMesh(MeshHandle mesh)
     {
         resourcesChanged = true;
+        resourceVersion++;
         target.ReleaseMesh(mesh);
     }
 
     public MeshHandle UploadDynamicMesh(MeshData mesh, ReadOnlySpan<byte> rgba)
     {
         resourcesChanged = true;
+        resourceVersion++;
         return target.UploadDynamicMesh(mesh, rgba);
     }
 
     public void UpdateMeshColors(MeshHandle mesh, int firstVertex, ReadOnlySpan<byte> rgba)
     {
         resourcesChanged = true;
+        resourceVersion++;
         target.UpdateMeshColors(mesh, firstVertex, rgba);
     }
 
     public void UpdateMeshPositions(MeshHandle mesh, int firstVertex, ReadOnlySpan<Vector3> positions)
     {
         resourcesChanged = true;
+        resourceVersion++;
         target.UpdateMeshPositions(mesh, firstVertex, positions);
     }
 }

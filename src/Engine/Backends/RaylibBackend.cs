@@ -313,6 +313,7 @@ public sealed partial class RaylibGraphics : IGraphics
     {
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         fonts.Clear();
+        UnloadTargets();
     }
 
     internal static RlColor ToRl(Color c) => new(

@@ -22,7 +22,8 @@ public readonly record struct View3D(
 /// A perspective camera looking along its transform's forward (+z), up along its +y. Screen
 /// points are pixels with the origin at the bottom-left, like the input; a screen point's z is
 /// the depth in world units in front of the camera. It draws the board: the registered
-/// renderers in 3D, then the world labels on top.
+/// renderers in 3D, then the world labels on top (the two kept as a picture while still, with
+/// <see cref="CacheBoard"/>), then the renderers drawn above the labels.
 /// </summary>
 public sealed class Camera : Component, IDrawable
 {
@@ -43,11 +44,54 @@ public sealed class Camera : Component, IDrawable
     public Color Background { get; set; } = new(0.08f, 0.2f, 0.3f);
     public int DrawOrder { get; set; } = -100;
 
+    /// <summary>
+    /// Keeps the board below the labels, and the labels, as a picture while they hold still,
+    /// shown through the plane at <see cref="CachePlaneHeight"/> as the camera pans within
+    /// <see cref="CacheMargin"/> pixels of where it was drawn (needs <see cref="ClearBackground"/>).
+    /// </summary>
+    public bool CacheBoard
+    {
+        get => cacheBoard;
+        set
+        {
+            cacheBoard = value;
+            if (!value) ReleaseCache();
+        }
+    }
+
+    /// <summary>The world height of the board's surface the picture is laid on.</summary>
+    public float CachePlaneHeight { get; set; }
+    /// <summary>How far past each edge of the screen the picture reaches, in pixels.</summary>
+    public int CacheMargin { get; set; } = 128;
+
+    private bool cacheBoard;
+    private BoardCache? cache;
+
+    /// <summary>Frames whose board showed the kept picture, drew it afresh, or was drawn directly.</summary>
+    public (int Reused, int Rendered, int Direct) CacheCounts => cache is null ? default : (cache.Reused, cache.Rendered, cache.Direct);
+
+    /// <summary>
+    /// Where the board is seen from as drawn: the pose the kept picture was drawn from while the
+    /// camera pans within it, else the camera's own. Sizes that follow the distance read this, so
+    /// they hold still while a pan shows the picture (which scales them itself).
+    /// </summary>
+    public Vector3 BoardEyePosition => cacheBoard && ClearBackground && cache is { } c && c.Keeps(BuildView()) ? c.SourcePosition : Transform.Position;
+
+    private void ReleaseCache()
+    {
+        cache?.Release();
+        cache = null;
+    }
+
     /// <summary>The camera tagged "MainCamera" that is active, else the first active one.</summary>
     public static Camera? Main => BoardWorld.For(EngineHost.Current).MainCamera;
 
     protected internal override void OnEnable() => BoardWorld.For(Host).Add(this);
-    protected internal override void OnDisable() => BoardWorld.For(Host).Remove(this);
+    protected internal override void OnDisable()
+    {
+        BoardWorld.For(Host).Remove(this);
+        ReleaseCache();
+    }
 
     private (int W, int H) ScreenSize
     {
@@ -138,10 +182,14 @@ public sealed class Camera : Component, IDrawable
         var world = BoardWorld.For(Host);
         var ctx = new BoardDrawContext(g, view, this);
         bool above = world.Sort();
-        g.Begin3D(view);
-        try { world.Render(ctx, aboveLabels: false); }
-        finally { g.End3D(); }
-        world.DrawLabels(ctx);
+        bool cached = cacheBoard && ClearBackground && g is FrameRecorder recorder && (cache ??= new BoardCache(this)).Draw(recorder, view, world, above);
+        if (!cached)
+        {
+            g.Begin3D(view);
+            try { world.Render(ctx, aboveLabels: false); }
+            finally { g.End3D(); }
+            world.DrawLabels(ctx);
+        }
         if (!above) return;
         g.Begin3D(view);
         try { world.Render(ctx, aboveLabels: true); }

@@ -87,6 +87,9 @@ public static class BoardBuilder
         float fit = MathF.Tan(handler.initialFieldOfView * MathUtil.Deg2Rad / 2) / MathF.Tan(FitFieldOfView * MathUtil.Deg2Rad / 2);
         float scale = MathF.Min(1, fit * MathF.Min(FitHeight / geometry.Height, FitWidth / geometry.Width));
         root.Transform.LocalScale = new Vector3(scale);
+        // The still board is kept as a picture laid on the pieces' tops while the camera pans.
+        rig.Camera.CacheBoard = true;
+        rig.Camera.CachePlaneHeight = PieceHeight * scale;
         BuildSea(root.Transform, geometry);
         BuildContinents(root.Transform, geometry);
         var views = new List<TerritoryObject>();

@@ -141,7 +141,8 @@ public sealed class WorldTextSize : Component
     {
         if (!label.Exists() || Camera.Main is not { } cam) return;
         Vector3 p = Transform.Position + label.WorldOffset;
-        float depth = Vector3.Dot(p - cam.Transform.Position, cam.Transform.Forward);
+        // Seen from where the board was drawn: a pan over the kept picture leaves the sizes be.
+        float depth = Vector3.Dot(p - cam.BoardEyePosition, cam.Transform.Forward);
         if (depth <= 0.01f) return;
         float pixelsPerUnit = Math.Max(1, Host.Screen.Height) / (2 * depth * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2));
         float size = Math.Clamp(worldHeight * Transform.LossyScale.Y * pixelsPerUnit, minPixels, maxPixels);
