@@ -93,9 +93,12 @@ public static class TournamentLayout
     {
         var holder = Controls.Object("Tournament", root, Vector2.Zero);
         holder.RectTransform!.Stretch();
-        var panels = Controls.Object("TournamentPanelSets", root, Vector2.Zero);
+        // Over the home, which the window manager shows in its panel layer, and under its popups and warnings.
+        var layer = PanelsService.WindowsManager?.Containners.PanelsContainner?.Transform.Parent;
+        var panels = Controls.Object("TournamentPanelSets", layer.Exists() ? layer : root, Vector2.Zero);
         panels.RectTransform!.Stretch();
         var manager = holder.AddComponent<TournamentManager>();
+        manager.panelsHolder = layer.Exists() ? panels : null;
         manager.noticeClassic = Notice(holder.Transform, VantorStyle.Classic, MapType.CLASSIC, manager);
         manager.noticeRoman = Notice(holder.Transform, VantorStyle.Roma, MapType.ROMA, manager);
         manager.classicEmblem = manager.noticeClassic.SceneObject;

@@ -83,6 +83,8 @@ public partial class TournamentManager : MyDebugableComponent
     public List<SceneObject> sideBars = new();
     public List<SceneObject> screens = new();
     public List<UITorneioRecompensas> classicoRecompensas = new();
+    /// <summary>The panel sets' holder when it lives outside the scene (in the window manager's panel layer); it goes with the manager.</summary>
+    public SceneObject? panelsHolder;
 
     // ---- State ----
 
@@ -107,6 +109,7 @@ public partial class TournamentManager : MyDebugableComponent
     {
         if (ReferenceEquals(InstanceSlot.Value, this)) Instance = null;
         if (binded) MainMenuHomeController.instance?.UnbindAfterSetupCallback(onSetup);
+        if (panelsHolder.Exists()) SceneObject.Destroy(panelsHolder);
     }
 
     protected override void Start()
@@ -148,8 +151,14 @@ public partial class TournamentManager : MyDebugableComponent
                 Use(romanPanels, classicPanels, backgroundRomanoImg, romanEmblem, classicEmblem, noticeRoman);
                 break;
             default:
+                // Closed as well as hidden, so the next tournament's set does not come back open.
                 foreach (var set in new[] { classicPanels, romanPanels })
-                    if (set.Exists()) set.SceneObject.SetActive(false);
+                {
+                    if (!set.Exists()) continue;
+                    if (set.panel.Exists()) set.panel.SetActive(false);
+                    set.SceneObject.SetActive(false);
+                }
+                isPanelOpen = false;
                 foreach (var e in new[] { classicEmblem, romanEmblem })
                     if (e.Exists()) e.SetActive(false);
                 data = null;
