@@ -256,6 +256,12 @@ public partial class TournamentManager : MyDebugableComponent
         }
         if (forceUpdate && data.Exists()) resetScreens();
         forceUpdate = false;
+        // A main menu is reached through a login, which brings the configuration; without one there is nobody to ask.
+        if (VersionController.versionConfig is null)
+        {
+            log("no configuration: no tournament calendar");
+            return;
+        }
         ServerManager.instance.GetData<string>(ServerAPI.TorneioV2, reply =>
         {
             var response = ReadCalendar(reply, out bool isNull);
@@ -304,7 +310,7 @@ public partial class TournamentManager : MyDebugableComponent
         }
         if (IsTorneioClassico && state != TournamentState.semTorneio)
             foreach (var list in classicoRecompensas)
-                if (list.Exists() && list.SceneObject.ActiveInHierarchy) list.StartRoutine(list.Init());
+                if (list.Exists()) StartRoutine(list.Init());
         blockUpdate = false;
     }
 
@@ -498,6 +504,7 @@ public partial class TournamentManager : MyDebugableComponent
     private void showRanking(Tournament ranking)
     {
         int id = ranking.Id;
+        if (VersionController.versionConfig is null) return;
         ServerManager.instance.GetData<string>(ServerAPI.TorneioRankingV2,
             new Dictionary<string, string> { ["idTorneio"] = id.ToString(CultureInfo.InvariantCulture) }, reply =>
             {

@@ -77,7 +77,7 @@ public partial class ChooseModeController
         if (tournamentState != TournamentState.semTorneio) return;
         ApplyMap(MapType.CLASSIC);
         foreach (var list in classicoRecompensas)
-            if (list.Exists()) list.StartRoutine(list.Init());
+            if (list.Exists()) StartRoutine(list.Init());
         if (classicoRecompensas.Count > 0) StartRoutine(InitAll());
     }
 
