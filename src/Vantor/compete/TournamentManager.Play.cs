@@ -455,7 +455,7 @@ public partial class TournamentManager
 
     public TournamentReward? EntitledReward { get; set; }
 
-    private void CheckRewardOnce()
+    public void CheckRewardOnce()
     {
         int player = Globals.playerIdVantorGames;
         if (lastCheckedForRewardPlayer == player) return;

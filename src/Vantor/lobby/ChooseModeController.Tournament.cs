@@ -47,6 +47,7 @@ public partial class ChooseModeController
     {
         recheckPending = false;
         lastCheckAt = Time.UnscaledTime;
+        log("tournament check");
         if (!ServerManager.instance.Exists()) return;
         // The login panel's own version check brings the configuration; the check waits for it
         // rather than starting a download of its own (which would warn an offline player).
