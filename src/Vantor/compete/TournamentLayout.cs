@@ -210,7 +210,6 @@ public static class TournamentLayout
         area.RectTransform!.Place(new Vector2(0.5f, 0.5f), position);
         var geral = RewardList(area.Transform, style, "GeneralList", vip: false, width);
         var vip = RewardList(area.Transform, style, "VipList", vip: true, width);
-        vip.SceneObject.SetActive(false);
         lists.Add(geral);
         lists.Add(vip);
         var tabs = area.AddComponent<UITorneioClassicoRecompensas>();
@@ -243,6 +242,8 @@ public static class TournamentLayout
     private static UITorneioRecompensas RewardList(Transform parent, VantorStyle style, string name, bool vip, float width)
     {
         var o = Controls.Object(name, parent, new Vector2(width, 330));
+        // Held inactive while the layout sets its fields: a list fills itself when it first shows.
+        o.SetActive(false);
         var ort = o.RectTransform!;
         ort.Place(new Vector2(0.5f, 0), Vector2.Zero);
         ort.Pivot = new Vector2(0.5f, 0);
@@ -257,6 +258,8 @@ public static class TournamentLayout
         var list = o.AddComponent<UITorneioRecompensas>();
         list.isVip = vip;
         list.BaseCell = RewardCell(o.Transform, style);
+        // The general list is the tab on show.
+        o.SetActive(!vip);
         return list;
     }
 
