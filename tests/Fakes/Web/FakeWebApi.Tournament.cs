@@ -75,6 +75,15 @@ public sealed partial class FakeWebApi
 
     public bool PrizeConfirmed(int tournamentId, Account a) => prizeConfirmed.ContainsKey((tournamentId, a.AccountId));
 
+    /// <summary>No sign-ups, confirmations or used purchases, and the scenario's calendar again.</summary>
+    private void ResetTournaments()
+    {
+        participants.Clear();
+        prizeConfirmed.Clear();
+        purchasesUsed.Clear();
+        if (!UseTournamentScenario(Scenario)) Calendar = new FakeCalendar();
+    }
+
     /// <summary>The calendar of a scenario, relative to the fake's clock; false for a name that is none.</summary>
     public bool UseTournamentScenario(string? name)
     {
@@ -179,8 +188,9 @@ public sealed partial class FakeWebApi
                 ["proximo"] = TournamentOf(Calendar.Proximo, AccountOf(r)!),
                 ["Ranking"] = TournamentOf(Calendar.Ranking, AccountOf(r)!),
             }.ToJsonString());
+        // The older summary call sends no query; a query that names another platform or build is refused.
         Wrapped("GET", "TournamentCheck", r =>
-            r.Query["plataforma"].ToString() == "Android" && r.Query["version"].ToString() == "80000021"
+            r.Query.Count == 0 || r.Query["plataforma"].ToString() == "Android" && r.Query["version"].ToString() == "80000021"
                 ? new JsonObject
                 {
                     ["Ativo"] = SummaryOf(Calendar.Ativo),
@@ -198,7 +208,7 @@ public sealed partial class FakeWebApi
         {
             if (TournamentIdOf(r, "idTorneio") is not { } id) return Refuse(r, 400, "no tournament id");
             prizeConfirmed[(id, AccountOf(r)!.AccountId)] = true;
-            return "true";
+            return "{}";
         });
         foreach (var (name, colour) in new[] { ("posicao1.png", (240, 190, 60)), ("posicao2.png", (190, 196, 206)), ("posicao3.png", (205, 127, 50)),
                      ("posicao4.png", (90, 140, 200)), ("trofeu.png", (230, 170, 40)), ("energia.png", (80, 200, 120)), ("moldura.png", (170, 90, 220)) })

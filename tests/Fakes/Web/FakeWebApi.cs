@@ -154,6 +154,7 @@ public sealed partial class FakeWebApi : IDisposable
         scripts.Clear();
         served.Clear();
         lock (log) log.Clear();
+        ResetTournaments();
     }
 
     public IReadOnlyList<LoggedRequest> Requests
