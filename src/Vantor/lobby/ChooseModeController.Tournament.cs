@@ -56,11 +56,39 @@ public partial class ChooseModeController
             if (waitingForConfiguration is not { IsRunning: true }) waitingForConfiguration = StartRoutine(CheckOnceConfigured());
             return;
         }
-        ServerManager.instance.GetData(ServerAPI.TournamentCheck, new Dictionary<string, string>
+        StartRoutine(QuietCheck());
+    }
+
+    // The check's GET on the REST client's address, without the processing veil the client's calls
+    // raise: a background check must not block the map menu while it travels. A failure gives no reply.
+    private System.Collections.IEnumerator QuietCheck()
+    {
+        string route = ServerAPIRouter.GetRoute(ServerAPI.TournamentCheck, new Dictionary<string, string>
         {
             ["plataforma"] = BuildInfo.Plataforma.ToString(),
             ["version"] = BuildInfo.ANDROID_VERSION,
-        }, OnTournamentCheck);
+        });
+        using var release = new CancellationTokenSource();
+        var send = WebHttp.Client.SendAsync(new WebHttpRequest("GET", Constants.GetEndpoints().ApiURL + route)
+        {
+            Headers = [new("Content-Type", "application/json"), new(ServerManager.TokenHeader, Globals.playerToken ?? "")],
+            Timeout = ServerManager.RequestTimeout,
+        }, release.Token);
+        try
+        {
+            yield return send;
+        }
+        finally
+        {
+            release.Cancel();
+        }
+        var reply = send.Result;
+        if (!reply.Succeeded || reply.Text.Contains(ServerManager.HtmlMarker, StringComparison.Ordinal))
+        {
+            log("tournament check failed: " + reply.Error);
+            yield break;
+        }
+        OnTournamentCheck(WebJson.Unwrap(reply.Text));
     }
 
     /// <summary>A check's reply: the Roman map first, the classic one only when the Roman has none.</summary>
