@@ -21,7 +21,8 @@ namespace Vantor.devtools;
 /// "clan-requests-join" accepts that invitation from the header's request popup;
 /// "clan-older-invite" and "clan-older-accept" are the older clan's moderator and invited player;
 /// the "clan-v2-" roads walk the action set's clan screens (founding, a join request, a leader's
-/// acceptance, promotion and chat, a member's answer).
+/// acceptance, promotion and chat, a member's answer);
+/// "tournament" reads the emblem, signs up with energy and plays from the tournament button.
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -54,6 +55,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
         "clan-v2-join",
         "clan-v2-accept-chat",
         "clan-v2-chat-answer",
+        "tournament",
     ];
 
     public MapType map = MapType.CLASSIC;
@@ -80,6 +82,11 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     {
         yield return Until(() => SceneUtil.IsInChooseMode() && Find("ChooseModeCanvas/InitialScene") is { ActiveInHierarchy: true }, "the title");
         Tap(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
+        if (road == "tournament")
+        {
+            yield return ReadEmblem();
+            if (Outcome is not null) yield break;
+        }
         yield return ToLoginForm();
         if (Outcome is not null) yield break;
         if (road == "signup-delete")
@@ -180,6 +187,9 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "clan-v2-chat-answer":
                 yield return ClanV2ChatAnswer();
+                break;
+            case "tournament":
+                yield return TournamentRoad();
                 break;
         }
     }

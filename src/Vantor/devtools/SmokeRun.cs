@@ -281,6 +281,21 @@ public static class SmokeRun
         new("older-home-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.Home, Zolt.MapType.ROMA))),
         new("older-home-ban-classic.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.HomeBan, Zolt.MapType.CLASSIC))),
         new("older-home-ban-roma.png", devtools.ClanScene.Name, 80, (_, _) => Later(5, () => devtools.OlderClanShots.Show(devtools.OlderClanShots.Shot.HomeBan, Zolt.MapType.ROMA))),
+
+        // Tournaments: the pre-login emblems with the scroll and the ranking, and the main menu's panels (staged, no server).
+        new("emblem-classic.png", ChooseModeScene.Name, 40, (_, _) => devtools.TournamentSmoke.Emblem("classic-running", open: false)),
+        new("emblem-roma.png", ChooseModeScene.Name, 40, (_, _) => devtools.TournamentSmoke.Emblem("roma-next", open: false)),
+        new("emblem-scroll-classic.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("classic-running", open: true)),
+        new("emblem-ranking-roma.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("roma-ranking", open: true)),
+        // The first waits out a configuration download that earlier screens without a server may have left running.
+        new("tournament-rewards-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "rewards"); })
+        {
+            Until = () => !VersionController.downloadConnectionStringsUntilSucceedExecuting,
+        },
+        new("tournament-rewards-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "rewards"); }),
+        new("tournament-plans-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "plans"); }),
+        new("tournament-performance-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "performance"); }),
+        new("tournament-ranking-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "ranking"); }),
     };
 
 

@@ -96,6 +96,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddAccountRoutes();
         AddSupportRoutes();
         AddProfileRoutes();
+        AddTournamentRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>
@@ -154,6 +155,7 @@ public sealed partial class FakeWebApi : IDisposable
         scripts.Clear();
         served.Clear();
         lock (log) log.Clear();
+        ResetTournaments();
     }
 
     public IReadOnlyList<LoggedRequest> Requests

@@ -165,6 +165,8 @@ public sealed class ClanServiceRoadTests(RestWebFixture fixture, ITestOutputHelp
         duda.Run(() =>
         {
             tournament = new SceneObject("Tournament").AddComponent<TournamentManager>();
+            // Held inactive: a started manager would ask the server for its calendar.
+            tournament.SceneObject.SetActive(false);
             tournament.state = TournamentState.torneioIniciado;
         });
         Assert.True(duda.Await(() => ClanService.LeaveClan(true)));

@@ -95,13 +95,14 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
         new("GetTorneioConfirmacao", (s, cb) => s.GetTorneioConfirmacao(12, cb), "GET", Fixed("TorneioRecompensaConfirmacao"), "?idTorneio=12", "", null, "false"),
         new("UpdateTorneioConfirmacao", (s, cb) => s.UpdateTorneioConfirmacao(12, cb), "POST", Fixed("TorneioRecompensaConfirmacao"), "?idTorneio=12", "", null, "{}"),
         new("GetTournamentRankingBeforeLogging", (s, cb) => s.GetTournamentRankingBeforeLogging(13, cb), "GET", Fixed("TournamentCheck/GetRanking"),
-            "?idTorneio=13", "", null, "{\"Ranking\":[]}"),
+            "?idTorneio=13", "", null, "null"),
+        // The fake has no tournament 12: both are refused with their message keys.
         new("EnterTournament", (s, cb) => s.EnterTournament(12, "{\"IdTorneio\":12}", cb), "POST", Fixed("Torneio"), "?id=12", "{\"IdTorneio\":12}", null,
-            "{\"Sucesso\":true,\"Mensagem\":\"\"}"),
-        new("ExitTournament", (s, cb) => s.ExitTournament(12, cb), "DELETE", Fixed("Torneio"), "?id=12", "", null, "{\"Sucesso\":true,\"Mensagem\":\"saiu\"}"),
+            "{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Subscription.Message.1\"}"),
+        new("ExitTournament", (s, cb) => s.ExitTournament(12, cb), "DELETE", Fixed("Torneio"), "?id=12", "", null, "{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Unsubscription.Message.1\"}"),
         new("GetRankingTorneio", (s, cb) => s.GetRankingTorneio(me, cb), "POST", Fixed("rankingTorneio"), "", "{\"IdUsuario\":" + me + ",\"Quantidade\":0,\"Versao\":null}",
             null, "{\"Ranking\":[]}"),
-        new("GetTournamentResume", (s, cb) => s.GetTournamentResume(cb), "GET", Fixed("TournamentCheck"), "", "", null, "{\"Torneios\":[]}"),
+        new("GetTournamentResume", (s, cb) => s.GetTournamentResume(cb), "GET", Fixed("TournamentCheck"), "", "", null, "{\"Ativo\":null,\"Proximo\":null,\"Ranking\":null}"),
         new("GetTorneioRecompensasSprite", (s, cb) => s.GetTorneioRecompensasSprite(cb), "GET", Fixed("StaticContent/RecompensaSpriteList"), "", "", null, "[]"),
         // Only the Roman map itself takes the suffix here.
         new("GetRanking", (s, cb) => s.GetRanking(me, cb, "ranking"), "POST", map => map == MapType.ROMA ? "rankingRomano" : "ranking", "",
