@@ -95,6 +95,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddAccountRoutes();
         AddSupportRoutes();
         AddProfileRoutes();
+        AddRankingsRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>

@@ -20,6 +20,7 @@ public static class UiFramework
         AvatarEditorTemplates.Register(host.Resources);
         AddressTemplates.Register(host.Resources);
         ProfileTemplates.Register(host.Resources);
+        CompeteTemplates.Register(host.Resources);
     }
 
     /// <summary>The live window manager, made with its canvas when there is none.</summary>
