@@ -153,7 +153,8 @@ public class PopupRankingNovo : MyDebugableComponent
     {
         if (currentMensal is null || datas.Count == 0) return;
         var choice = Current;
-        if (choice == buffer || choice == pending)
+        // The drawn choice is redundant only while nothing else is on its way.
+        if (choice == pending || (choice == buffer && pending is null))
         {
             log("ignoring redundant");
             return;
