@@ -77,8 +77,10 @@ public class AchievementManager : MyDebugableComponent
                 if (cg.Exists())
                 {
                     cg.Alpha = 0;
-                    cg.TweenAlpha(1, 1f).SetUnscaled(false);
-                    cg.TweenAlpha(0, 1f).SetDelay(5f).SetUnscaled(false);
+                    var group = cg;
+                    // The fade-in cancels the last toast's fade; the fade-out must not cancel this fade-in.
+                    group.TweenAlpha(1, 1f).SetUnscaled(false);
+                    Tween.Alpha(group, () => group.Alpha, a => group.Alpha = a, 0, 1f).SetDelay(5f).SetUnscaled(false);
                 }
                 if (rectTrans.Exists())
                 {
