@@ -62,7 +62,7 @@ public partial class ChooseModeController : MyDebugableComponent
         if (!LocalData.HasKey(LocalServer.KeySoldierAnimation)) LocalData.Set(LocalServer.KeySoldierAnimation, false);
         // A damaged store or settings file found at start is told here, once.
         StoredDataNotices.TellDamage();
-        // The pre-login tournament emblem and its check come with the tournament screens.
+        StartTournamentEmblem();
         if (showLoginOnStart)
         {
             showLoginOnStart = false;

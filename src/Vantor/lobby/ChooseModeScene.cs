@@ -53,6 +53,7 @@ public static class ChooseModeScene
         var menu = MapMenu(root, controller);
         menu.SceneObject.SetActive(false);
         controller.MaptypeMenu = menu;
+        TournamentLayout.BuildModeChoice(root, menu.Transform, controller);
         LoginPanelScene.Build(root, controller);
         controller.titleOverlay = TitleOverlay(root, menu.SceneObject);
         controller.popUpDecision.classicPopUp = DecisionPopup(root, controller, MapType.CLASSIC);

@@ -208,6 +208,9 @@ public class MainMenuHomeController : MyDebugableComponent
         AdsManager.RewardVideo(RankedPlacement);
     }
 
+    /// <summary>A match was asked for: the play buttons wait for the game server's answer.</summary>
+    public void WaitForServer() => Relock();
+
     private void Relock()
     {
         if (!this.Exists()) return;

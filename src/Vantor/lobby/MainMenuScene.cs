@@ -92,6 +92,7 @@ public static class MainMenuScene
         screens.RectTransform!.Stretch();
         screens.Tag = MainMenuController.ScreensTag;
         BuildHeader(root, style, map, controller);
+        TournamentLayout.BuildMainMenu(root);
         WarningAlertManager.Build(root, fetchAnnouncements: true);
         ServerMessageSystem.ServerMessageLayout.Build(isInGame: false);
         SupportTemplates.Register(EngineHost.Current.Resources);

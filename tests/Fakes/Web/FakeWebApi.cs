@@ -95,6 +95,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddAccountRoutes();
         AddSupportRoutes();
         AddProfileRoutes();
+        AddTournamentRoutes();
         AddRankingsRoutes();
     }
 

@@ -218,8 +218,10 @@ public sealed class ClanServiceTests(RestWebFixture fixture) : ClanRestTest(fixt
         Await(() => ClanService.GetClan(true, false));
         Await(() => ClanService.SearchClan("Lob", false));
         var manager = new SceneObject("Tournament").AddComponent<TournamentManager>();
+        // Held inactive: a started manager would ask the server for its calendar.
+        manager.SceneObject.SetActive(false);
         manager.state = TournamentState.torneioAberto;
-        TournamentManager.LastTournament = new Torneio();
+        TournamentManager.tournamentResponse = new TournamentResponse();
 
         Assert.True(Await(() => ClanService.LeaveClan(true)));
         Assert.Equal(duda.AccountId, LastBody(FakeWebApi.ClanLeavePath)!["User"]!["UserId"]!.GetValue<int>());
@@ -229,12 +231,12 @@ public sealed class ClanServiceTests(RestWebFixture fixture) : ClanRestTest(fixt
         Assert.Empty(ClanService.ClansDetails);
         Assert.False(lobos.Members.ContainsKey(duda.AccountId));
         Assert.Equal(TournamentState.torneioAberto, manager.state);
-        Assert.NotNull(TournamentManager.LastTournament);
+        Assert.NotNull(TournamentManager.tournamentResponse);
         Assert.False(Processing());
 
         ClanService.Logout();
         Assert.Equal(TournamentState.semTorneio, manager.state);
-        Assert.Null(TournamentManager.LastTournament);
+        Assert.Null(TournamentManager.tournamentResponse);
     }
 
     [Fact]

@@ -48,6 +48,3 @@ public partial class Ranking
         public string? Versao { get; set; }
     }
 }
-
-/// <summary>The reply of a tournament withdrawal.</summary>
-public partial class TournamentSubcriptionResponse;
