@@ -14,7 +14,6 @@ public static class TournamentLayout
     [TextKey]
     public static class Keys
     {
-        public const string Tournament = "Tournament.Panel.Title";
         public const string Rules = "Tournament.Panel.Rules";
         public const string Participate = "Tournament.Panel.Participate";
         public const string Back = "Tournament.Panel.Back";
@@ -38,7 +37,6 @@ public static class TournamentLayout
         public const string SeeGeneral = "Tournament.Ranking.SeeGeneral";
         public const string SeeVip = "Tournament.Ranking.SeeVip";
         public const string Switch = "Tournament.Ranking.Switch";
-        public const string Close = "Tournament.Panel.Close";
     }
 
     public const string TermsText = "termosTorneio";

@@ -40,7 +40,12 @@ public partial class ChooseModeController
     {
         recheckPending = false;
         lastCheckAt = Time.UnscaledTime;
-        if (!ServerManager.instance.Exists()) return;
+        // Without a configuration there is nobody to ask; the emblem stays hidden.
+        if (!ServerManager.instance.Exists() || VersionController.versionConfig is null)
+        {
+            log("no configuration: no tournament check");
+            return;
+        }
         ServerManager.instance.GetData(ServerAPI.TournamentCheck, new Dictionary<string, string>
         {
             ["plataforma"] = BuildInfo.Plataforma.ToString(),

@@ -172,9 +172,8 @@ public sealed partial class FakeWebApi
     private void AddTournamentRoutes()
     {
         if (Scenario is { } s && s.StartsWith("tournament-", StringComparison.Ordinal)) UseTournamentScenario(s);
-        Wrapped("GET", "TorneioV2", r => Calendar.Ativo is null && Calendar.Proximo is null && Calendar.Ranking is null
-            ? "null"
-            : new JsonObject
+        // No tournament is three empty slots; the JSON null (which sends the client to the mode choice) is scripted.
+        Wrapped("GET", "TorneioV2", r => new JsonObject
             {
                 ["ativo"] = TournamentOf(Calendar.Ativo, AccountOf(r)!),
                 ["proximo"] = TournamentOf(Calendar.Proximo, AccountOf(r)!),
