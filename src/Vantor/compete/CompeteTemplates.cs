@@ -58,11 +58,11 @@ public static partial class CompeteTemplates
         manager.cg.Alpha = 0;
         manager.image = Controls.Image(toast.Transform, ProfileTemplates.AchievementIcon(1, true), Color.White, new Vector2(92, 92), "Icon");
         manager.image.RaycastTarget = false;
-        manager.image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0));
+        manager.image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0));
         var kicker = Caption(toast.Transform, Keys.ToastKicker, "Conquista desbloqueada", theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Kicker");
-        kicker.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, 24), new Vector2(500, 34));
+        kicker.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, 22), new Vector2(520, 34));
         manager.textTitle = UiTemplates.Label(toast.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Title", bold: true);
-        manager.textTitle.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, -18), new Vector2(500, 44));
+        manager.textTitle.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, -20), new Vector2(520, 44));
         manager.textTitle.RichText = false;
         manager.textTitle.AutoSize = true;
         manager.textTitle.AutoSizeMin = 20;

@@ -28,7 +28,7 @@ public class PopupTournament : MyDebugableComponent
     public Transform? tab;
     public RankingPosition? templateRankingPos;
 
-    private bool filled;
+    private bool filled, answered;
 
     protected override void OnEnable()
     {
@@ -57,9 +57,11 @@ public class PopupTournament : MyDebugableComponent
         });
     }
 
-    private void OnRanking(string? reply)
+    internal void OnRanking(string? reply)
     {
-        if (!this.Exists()) return;
+        // One request, one reply: anything after the first is ignored.
+        if (!this.Exists() || answered) return;
+        answered = true;
         if (miniWaiting.Exists()) miniWaiting.SetActive(false);
         var rows = string.IsNullOrWhiteSpace(reply) ? null : WebJson.TryDeserialize<Ranking.RankingSemanal>(reply, out _)?.ListaRanking;
         if (rows is not { Count: > 0 } || !templateRankingPos.Exists() || !contentPodium.Exists())
@@ -67,6 +69,7 @@ public class PopupTournament : MyDebugableComponent
             if (textNoneScored.Exists()) textNoneScored.SetActive(true);
             return;
         }
+        if (textNoneScored.Exists()) textNoneScored.SetActive(false);
         foreach (var row in rows)
         {
             if (row is null) continue;

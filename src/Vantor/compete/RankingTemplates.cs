@@ -66,8 +66,8 @@ public static partial class CompeteTemplates
         p.nextButton = Arrow(card, style, LobbyArt.ChevronRight, "ButtonNext", new Vector2(640, -214));
 
         // The lists leave room at the bottom for the own row or the not-scored notice.
-        var listSize = new Vector2(RankingSize.X - 80, 520);
-        var listAt = new Vector2(0, -272 - listSize.Y / 2);
+        var listSize = new Vector2(RankingSize.X - 80, 500);
+        var listAt = new Vector2(0, -300);
         var ground = Controls.Image(card, style.Inset, Color.White, listSize, "ListGround");
         ground.Type = ImageType.Sliced;
         ground.RaycastTarget = false;
@@ -82,16 +82,16 @@ public static partial class CompeteTemplates
         p.PopupRankingClan.SceneObject.SetActive(false);
 
         var footer = Controls.Object("Footer", card, new Vector2(listSize.X, 150));
-        footer.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 94));
+        footer.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 30));
         var general = Caption(footer.Transform, Keys.GeneralFooter, "Os 50 primeiros colocados", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleCenter, "TxtFooter");
-        general.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(listSize.X, 34));
+        general.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(listSize.X, 34));
         p.txtFooter = general.SceneObject;
         var notScored = Caption(footer.Transform, Keys.NotScored, "Você ainda não pontuou neste ranking.", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "SoNaoPontuou");
-        notScored.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(listSize.X, 60));
+        notScored.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(listSize.X, 60));
         p.soNaoPontuou = notScored.SceneObject;
         p.soNaoPontuou.SetActive(false);
         p.footerPlayer = PlayerRow(footer.Transform, style, roman, rowWidth, "FooterPlayer");
-        p.footerPlayer.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 46));
+        p.footerPlayer.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 10));
         p.footerPlayer.background!.Color = style.Trim.WithAlpha(0.28f);
         p.footerPlayer.SceneObject.SetActive(false);
         return root;
@@ -172,7 +172,7 @@ public static partial class CompeteTemplates
     private static Text RowText(Transform row, VantorStyle style, string name, float x, float width, TextAnchor anchor, bool bold = false, Color? color = null)
     {
         var t = UiTemplates.Label(row, "", style.Theme.FontBody, color ?? style.Theme.Text, anchor, name, bold);
-        t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(x + width / 2, 0), new Vector2(width, RowHeight - 16));
+        t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, RowHeight - 16));
         t.AutoSize = true;
         t.AutoSizeMin = 16;
         t.AutoSizeMax = style.Theme.FontBody;
@@ -190,31 +190,37 @@ public static partial class CompeteTemplates
         r.textPosition = RowText(row.Transform, style, "Position", 16, 110, TextAnchor.MiddleCenter, bold: true, color: style.Trim);
         var ring = Controls.Image(row.Transform, Sprite.Pill(), style.Trim, new Vector2(66, 66), "AvatarRing");
         ring.RaycastTarget = false;
-        ring.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(172, 0));
+        ring.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(140, 0));
         r.imageAvatar = Controls.Image(ring.Transform, LobbyArt.Human, theme.TextMuted, new Vector2(58, 58), "Avatar");
         r.imageAvatar.RaycastTarget = false;
-        r.textName = RowText(row.Transform, style, "Name", 224, width - 224 - 560, TextAnchor.MiddleLeft, bold: true);
+        r.textName = RowText(row.Transform, style, "Name", 228, width - 228 - 480, TextAnchor.MiddleLeft, bold: true);
         var level = Controls.Image(row.Transform, Sprite.Pill(), theme.Field, new Vector2(130, 48), "LevelPlate");
         level.RaycastTarget = false;
-        level.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-470, 0));
+        level.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-330, 0));
         var levelWord = UiTemplates.Label(level.Transform, T(Keys.Level, "Nv."), theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "LevelWord");
         UiTemplates.Bind(levelWord, Keys.Level);
-        levelWord.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(56, 40));
+        levelWord.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(56, 40));
         levelWord.RaycastTarget = false;
         r.textLevel = UiTemplates.Label(level.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleRight, "Level", bold: true);
-        r.textLevel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(60, 40));
+        r.textLevel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(60, 40));
         r.textLevel.RaycastTarget = false;
         r.patentSprites = RankInsignia.For(roman ? MapType.ROMA : MapType.CLASSIC).Take(5).ToList();
         r.currentPatent = Controls.Image(row.Transform, r.patentSprites[0], style.Trim, new Vector2(52, 52), "Patent");
         r.currentPatent.RaycastTarget = false;
-        r.currentPatent.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-360, 0));
-        r.textPoints = RowText(row.Transform, style, "Points", width - 320, 300, TextAnchor.MiddleRight, color: style.Trim);
+        r.currentPatent.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-256, 0));
+        r.textPoints = RowText(row.Transform, style, "Points", width - 236, 216, TextAnchor.MiddleRight, color: style.Trim);
         var b = row.AddComponent<Button>();
         b.TargetGraphic = r.background;
         b.Colors = theme.Tints;
         b.OnClick.AddPersistentListener(r.OnClickProfile);
         return r;
     }
+
+    // Drawn once and shared by every host on purpose: it never changes. The clan's own shield replaces it when it loads.
+    private static readonly Lazy<Sprite> shield = new(() => Sprite.Drawn("ranking shield", 96, 104, t =>
+        ShapeRasterizer.FillPolygon(t, new Vector2[] { new(8, 8), new(88, 8), new(88, 52), new(48, 98), new(8, 52) }, Color.White)));
+
+    private static Sprite ShieldPlaceholder => shield.Value;
 
     private static RankingClanRow ClanRow(Transform parent, VantorStyle style, float width, string name)
     {
@@ -223,10 +229,10 @@ public static partial class CompeteTemplates
         var c = row.AddComponent<RankingClanRow>();
         RowGround(row, style);
         c.textLocalRankingClan = RowText(row.Transform, style, "Rank", 16, 110, TextAnchor.MiddleCenter, bold: true, color: style.Trim);
-        c.clanPicture = Controls.Image(row.Transform, style.Inset, theme.Field, new Vector2(64, 64), "Shield");
+        c.clanPicture = Controls.Image(row.Transform, ShieldPlaceholder, style.Trim.WithAlpha(0.55f), new Vector2(60, 64), "Shield");
         c.clanPicture.RaycastTarget = false;
-        c.clanPicture.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(172, 0));
-        c.textClanName = RowText(row.Transform, style, "Name", 224, width - 224 - 480, TextAnchor.MiddleLeft, bold: true);
+        c.clanPicture.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(140, 0));
+        c.textClanName = RowText(row.Transform, style, "Name", 228, width - 228 - 500, TextAnchor.MiddleLeft, bold: true);
         c.textMembersAmount = RowText(row.Transform, style, "Members", width - 460, 130, TextAnchor.MiddleCenter, color: theme.TextMuted);
         c.textPoints = RowText(row.Transform, style, "Points", width - 320, 300, TextAnchor.MiddleRight, color: style.Trim);
         return c;

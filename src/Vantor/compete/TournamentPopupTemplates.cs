@@ -71,8 +71,6 @@ public static partial class CompeteTemplates
 
         p.screenPodium = Screen("ScreenPodium");
         var list = List(p.screenPodium.Transform, style, screenSize - new Vector2(20, 20), new Vector2(0, -10), "ScrollView");
-        list.RectTransform.AnchorMin = list.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        list.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10 - (screenSize.Y - 20) / 2));
         p.scrollView = list.SceneObject;
         p.contentPodium = list.Content;
         p.templateRankingPos = PlayerRow(p.screenPodium.Transform, style, roman, screenSize.X - 60, "RankingPosition");
@@ -95,10 +93,10 @@ public static partial class CompeteTemplates
         p.textEnd.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(820, 90));
 
         p.screenInterrogation = Screen("ScreenInterrogation");
-        p.imageTerms = Controls.Image(p.screenInterrogation.Transform, BuiltinSprites.Checkmark, style.Trim.WithAlpha(0.25f), new Vector2(screenSize.X - 60, screenSize.Y - 170), "ImageTerms");
+        p.imageTerms = Controls.Image(p.screenInterrogation.Transform, BuiltinSprites.Checkmark, style.Trim.WithAlpha(0.25f), new Vector2(screenSize.X - 60, screenSize.Y - 200), "ImageTerms");
         p.imageTerms.RaycastTarget = false;
         p.imageTerms.PreserveAspect = true;
-        p.imageTerms.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30 - (screenSize.Y - 170) / 2));
+        p.imageTerms.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30));
         var terms = UiTemplates.StyledButton(p.screenInterrogation.Transform, style, primary: true, Keys.Terms, "Ler o regulamento", "ButtonTerms", new Vector2(420, 76));
         terms.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 66));
         terms.OnClick.AddPersistentListener(p.OnClickTermsOfUse);

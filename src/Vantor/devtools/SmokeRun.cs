@@ -225,6 +225,18 @@ public static class SmokeRun
         new("room-invite-panel-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.FriendsSmoke.InvitePanel(Zolt.MapType.ROMA)); }),
         new("popup-invitation-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
         new("popup-invitation-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
+        // Rankings, the older tournament, achievement toasts, the daily bonus and the news.
+        new("rankings-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.CLASSIC, clans: false, general: true)),
+        new("rankings-roma.png", MainMenuScene.Roma, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.ROMA, clans: false, general: false)),
+        new("rankings-clans-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.CLASSIC, clans: true, general: false)),
+        new("tournament-old-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Tournament(Zolt.MapType.CLASSIC)),
+        new("tournament-old-roma.png", MainMenuScene.Roma, 100, (_, _) => devtools.RankingSmoke.Tournament(Zolt.MapType.ROMA)),
+        new("achievement-toast-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.RankingSmoke.Toast(Zolt.MapType.CLASSIC)),
+        new("achievement-toast-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.RankingSmoke.Toast(Zolt.MapType.ROMA)),
+        new("daily-bonus-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.CLASSIC, bonus: true)),
+        new("daily-bonus-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.ROMA, bonus: true)),
+        new("news-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.CLASSIC, bonus: false)),
+        new("news-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.ROMA, bonus: false)),
     };
 
     private static void StageWaitlist(Zolt.MapType map, int position)

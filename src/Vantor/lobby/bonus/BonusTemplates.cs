@@ -110,7 +110,7 @@ public static class BonusTemplates
             day.RaycastTarget = false;
             var label = UiTemplates.Label(day.Transform, T(Keys.Day, "Dia") + " " + (i + 1), theme.FontSmall, theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
             label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(cell.X - 16, 40));
-            var bolt = Controls.Image(day.Transform, HeaderArt.Bolt, style.Trim, new Vector2(72, 72), "Bolt");
+            var bolt = Controls.Image(day.Transform, HeaderArt.Bolt, theme.Text, new Vector2(72, 72), "Bolt");
             bolt.RaycastTarget = false;
             bolt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4));
             var amount = UiTemplates.Label(day.Transform, "", theme.FontTitle, theme.Text, TextAnchor.MiddleCenter, "Energy", bold: true);
