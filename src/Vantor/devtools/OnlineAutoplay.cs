@@ -22,7 +22,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "rankings"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -107,6 +107,9 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "clan-find-refused":
                 yield return ClanFindRefused();
+                break;
+            case "rankings":
+                yield return Rankings();
                 break;
         }
     }
