@@ -24,8 +24,10 @@ public class PopupRankingNovo : MyDebugableComponent
     {
         public const string SubtitleMonthly = "RankingNew.SubtitleMonthlyRanking";
         public const string SubtitleGeneral = "RankingNew.SubtitleGeneralRanking";
-        public const string MonthPrefix = "Mes.";
     }
+
+    /// <summary>The month names' keys: this and the month number, 1 to 12.</summary>
+    public const string MonthPrefix = "Mes.";
 
     public enum Tipo1 { JOGADORES = 0, CLAN = 1 }
     public enum Tipo2 { MENSAL = 0, GERAL = 1 }
@@ -164,7 +166,7 @@ public class PopupRankingNovo : MyDebugableComponent
         if (txtLegend.Exists())
             txtLegend.Value = tipo2 == Tipo2.MENSAL
                 ? Tx(Keys.SubtitleMonthly).Replace("<v1>", choice.data.Ano.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-                    .Replace("<v2>", Tx(Keys.MonthPrefix + choice.data.Mes.ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
+                    .Replace("<v2>", Tx(MonthPrefix + choice.data.Mes.ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
                 : Tx(Keys.SubtitleGeneral);
         if (txtFooter.Exists()) txtFooter.SetActive(tipo2 == Tipo2.GERAL);
         if (nextButton.Exists())
