@@ -129,7 +129,7 @@ public class TournamentRankingPositionPiece : MyDebugableComponent
     {
         if (buttonOnNameBtn.Exists())
             buttonOnNameBtn.SceneObject.GetOrAddComponent<OnHoveComponent>().SetCallbacks(onEnter, onExit);
-        if (imageAvatar.Exists()) imageAvatar.Sprite = null;
+        ClearAvatar();
         if (ranking is null) ShowEmpty();
     }
 
@@ -159,7 +159,7 @@ public class TournamentRankingPositionPiece : MyDebugableComponent
         if (r is null)
         {
             ShowEmpty();
-            if (imageAvatar.Exists()) imageAvatar.Sprite = null;
+            ClearAvatar();
             return;
         }
         if (imageAvatar.Exists() && ServerManager.instance.Exists())
@@ -167,7 +167,9 @@ public class TournamentRankingPositionPiece : MyDebugableComponent
             var target = imageAvatar;
             ServerManager.instance.GetAvatarSprite(r.Foto ?? "", sprite =>
             {
-                if (sprite is not null && target.Exists()) target.Sprite = sprite;
+                if (sprite is null || !target.Exists()) return;
+                target.Sprite = sprite;
+                target.Color = Color.White;
             });
         }
         string name = r.Apelido ?? "";
@@ -181,6 +183,14 @@ public class TournamentRankingPositionPiece : MyDebugableComponent
         if (textName.Exists()) textName.Value = textName.RichText ? RichText.Escape(name) : name;
         if (textPosition.Exists()) textPosition.Value = r.Posicao.ToString(CultureInfo.InvariantCulture) + "°";
         if (textPoints.Exists()) textPoints.Value = r.Pontuacao.ToString(CultureInfo.InvariantCulture) + " pts";
+    }
+
+    // No picture shows nothing, not a blank square.
+    private void ClearAvatar()
+    {
+        if (!imageAvatar.Exists()) return;
+        imageAvatar.Sprite = null;
+        imageAvatar.Color = Color.Clear;
     }
 
     public void SetBackgroundActive(bool on)

@@ -93,9 +93,12 @@ public static class TournamentLayout
     {
         var holder = Controls.Object("Tournament", root, Vector2.Zero);
         holder.RectTransform!.Stretch();
-        var panels = Controls.Object("TournamentPanelSets", root, Vector2.Zero);
+        // Over the home, which the window manager shows in its panel layer, and under its popups and warnings.
+        var layer = PanelsService.WindowsManager?.Containners.PanelsContainner?.Transform.Parent;
+        var panels = Controls.Object("TournamentPanelSets", layer.Exists() ? layer : root, Vector2.Zero);
         panels.RectTransform!.Stretch();
         var manager = holder.AddComponent<TournamentManager>();
+        manager.panelsHolder = layer.Exists() ? panels : null;
         manager.noticeClassic = Notice(holder.Transform, VantorStyle.Classic, MapType.CLASSIC, manager);
         manager.noticeRoman = Notice(holder.Transform, VantorStyle.Roma, MapType.ROMA, manager);
         manager.classicEmblem = manager.noticeClassic.SceneObject;
@@ -153,18 +156,18 @@ public static class TournamentLayout
 
         // The heading: trophy, kind and title line, the phase and its countdown, the close button.
         var head = Controls.Image(f, Sprite.Pill(), style.Trim, new Vector2(86, 86), "HeadMedal");
-        head.RectTransform.Place(new Vector2(0, 1), new Vector2(80, -72));
+        head.RectTransform.Place(new Vector2(0, 1), new Vector2(36, -30));
         head.RaycastTarget = false;
         Controls.Image(head.Transform, TournamentArt.Trophy, style.Theme.Surface, new Vector2(58, 58), "Trophy").RaycastTarget = false;
-        s.torneioTipo = Keyed(f, TournamentManager.Keys.KindClassic, style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Kind", new Vector2(140, -48), new Vector2(560, 36), bold: true, new Vector2(0, 1));
-        s.torneioTipo.RectTransform.Pivot = new Vector2(0, 0.5f);
-        var timer = Card(f, style, "Timer", new Vector2(1, 1), new Vector2(-330, -70), new Vector2(420, 92), inset: true);
+        string kind = map == MapType.ROMA ? TournamentManager.Keys.KindOther : TournamentManager.Keys.KindClassic;
+        s.torneioTipo = Keyed(f, kind, style.Theme.FontBody, style.Trim, TextAnchor.MiddleLeft, "Kind", new Vector2(140, -52), new Vector2(560, 44), bold: true, new Vector2(0, 1));
+        var timer = Card(f, style, "Timer", new Vector2(1, 1), new Vector2(-130, -24), new Vector2(420, 96), inset: true);
         timer.RaycastTarget = false;
         s.timerSO = timer.SceneObject;
         s.trackText = Label(timer.Transform, "", style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Track", new Vector2(0, 20), new Vector2(400, 32), bold: true);
         s.trackTimer = Label(timer.Transform, "", style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Countdown", new Vector2(0, -16), new Vector2(400, 46), bold: true);
         var close = Controls.Object("BackButton", f, new Vector2(72, 72));
-        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-62, -70));
+        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-30, -36));
         var closeFace = close.AddComponent<Image>();
         closeFace.Sprite = style.SecondaryButton;
         closeFace.Type = ImageType.Sliced;
@@ -173,7 +176,7 @@ public static class TournamentLayout
         s.backButton.TargetGraphic = closeFace;
         s.backButton.Colors = style.SecondaryTints;
         var rule = Controls.Image(f, null, style.Trim.WithAlpha(0.5f), new Vector2(FrameSize.X - 80, 2), "Rule");
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -132));
+        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140));
         rule.RaycastTarget = false;
 
         s.rewards = Rewards(f, style, s.rewardLists);
@@ -207,7 +210,6 @@ public static class TournamentLayout
         area.RectTransform!.Place(new Vector2(0.5f, 0.5f), position);
         var geral = RewardList(area.Transform, style, "GeneralList", vip: false, width);
         var vip = RewardList(area.Transform, style, "VipList", vip: true, width);
-        vip.SceneObject.SetActive(false);
         lists.Add(geral);
         lists.Add(vip);
         var tabs = area.AddComponent<UITorneioClassicoRecompensas>();
@@ -240,6 +242,8 @@ public static class TournamentLayout
     private static UITorneioRecompensas RewardList(Transform parent, VantorStyle style, string name, bool vip, float width)
     {
         var o = Controls.Object(name, parent, new Vector2(width, 330));
+        // Held inactive while the layout sets its fields: a list fills itself when it first shows.
+        o.SetActive(false);
         var ort = o.RectTransform!;
         ort.Place(new Vector2(0.5f, 0), Vector2.Zero);
         ort.Pivot = new Vector2(0.5f, 0);
@@ -254,6 +258,8 @@ public static class TournamentLayout
         var list = o.AddComponent<UITorneioRecompensas>();
         list.isVip = vip;
         list.BaseCell = RewardCell(o.Transform, style);
+        // The general list is the tab on show.
+        o.SetActive(!vip);
         return list;
     }
 
@@ -261,17 +267,17 @@ public static class TournamentLayout
     {
         var card = Card(parent, style, "RewardCell", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 300), inset: true);
         var cell = card.SceneObject.AddComponent<UITorneioRecompensaCell>();
-        var badgeBox = Controls.Object("PosicaoBackground", card.Transform, new Vector2(64, 64));
-        badgeBox.RectTransform!.Place(new Vector2(0, 1), new Vector2(44, -42));
+        var badgeBox = Controls.Object("PosicaoBackground", card.Transform, new Vector2(56, 56));
+        badgeBox.RectTransform!.Place(new Vector2(0, 1), new Vector2(12, -12));
         cell.PosicaoBackground = badgeBox.AddComponent<RawImage>();
         cell.PosicaoBackground.RaycastTarget = false;
         cell.PosicaoBackground.Texture = TournamentArt.Badge;
-        var prizeBox = Controls.Object("RecompensaImage", card.Transform, new Vector2(120, 120));
-        prizeBox.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 22));
+        var prizeBox = Controls.Object("RecompensaImage", card.Transform, new Vector2(110, 110));
+        prizeBox.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 34));
         cell.RecompensaImage = prizeBox.AddComponent<RawImage>();
         cell.RecompensaImage.RaycastTarget = false;
         cell.RecompensaImage.Texture = TournamentArt.Prize;
-        cell.RecompensasTxt = Label(card.Transform, "", style.Theme.FontSmall - 4, style.Theme.Text, TextAnchor.MiddleCenter, "RecompensasTxt", new Vector2(0, 52), new Vector2(190, 84), bold: true, new Vector2(0.5f, 0));
+        cell.RecompensasTxt = Label(card.Transform, "", style.Theme.FontSmall - 4, style.Theme.Text, TextAnchor.MiddleCenter, "RecompensasTxt", new Vector2(0, 14), new Vector2(190, 84), bold: true, new Vector2(0.5f, 0));
         cell.RecompensasTxt.HorizontalOverflow = HorizontalWrapMode.Wrap;
         return card.SceneObject;
     }
@@ -290,22 +296,22 @@ public static class TournamentLayout
 
     private static Button PlanCard(Transform parent, VantorStyle style, string name, Vector2 position, Sprite icon, string titleKey, out Text price, out Text description, string? descriptionKey)
     {
-        var card = Card(parent, style, name, new Vector2(0.5f, 0.5f), position, new Vector2(520, 460), inset: true);
+        var card = Card(parent, style, name, new Vector2(0.5f, 0.5f), position, new Vector2(520, 480), inset: true);
         var c = card.Transform;
         var plate = Controls.Image(c, Sprite.Pill(), style.Trim, new Vector2(96, 96), "Icon");
-        plate.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70));
+        plate.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22));
         plate.RaycastTarget = false;
         Controls.Image(plate.Transform, icon, style.Theme.Surface, new Vector2(62, 62), "Glyph").RaycastTarget = false;
-        Keyed(c, titleKey, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Name", new Vector2(0, -150), new Vector2(480, 44), bold: true, new Vector2(0.5f, 1));
-        price = Label(c, "", style.Theme.FontDisplay, style.Trim, TextAnchor.MiddleCenter, "Price", new Vector2(0, -10), new Vector2(480, 90), bold: true);
+        Keyed(c, titleKey, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Name", new Vector2(0, -128), new Vector2(480, 44), bold: true, new Vector2(0.5f, 1));
+        price = Label(c, "", style.Theme.FontDisplay, style.Trim, TextAnchor.MiddleCenter, "Price", new Vector2(0, 20), new Vector2(480, 90), bold: true);
         price.RichText = true;
         description = descriptionKey is null
-            ? Label(c, "", style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Description", new Vector2(0, -82), new Vector2(470, 60))
-            : Keyed(c, descriptionKey, style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Description", new Vector2(0, -82), new Vector2(470, 60));
+            ? Label(c, "", style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Description", new Vector2(0, -70), new Vector2(470, 60))
+            : Keyed(c, descriptionKey, style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Description", new Vector2(0, -70), new Vector2(470, 60));
         description.HorizontalOverflow = HorizontalWrapMode.Wrap;
         // Card / Footer / Button: the card is the button's grandparent.
         var footer = Controls.Object("Footer", c, new Vector2(480, 90));
-        footer.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 62));
+        footer.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 18));
         var b = UiTemplates.StyledButton(footer.Transform, style, true, Keys.Choose, T(Keys.Choose), "SelectButton", new Vector2(340, 80));
         return b;
     }
@@ -409,7 +415,7 @@ public static class TournamentLayout
 
         // Podium: first place in the middle, raised; second and third beside it; fourth and fifth at the ends.
         float[] xs = [0, -270, 270, -520, 520];
-        float[] ys = [-120, -150, -170, -190, -190];
+        float[] ys = [-84, -112, -132, -152, -152];
         Color[] medals = [style.Trim, new Color(0.78f, 0.8f, 0.84f), new Color(0.8f, 0.5f, 0.2f), style.Theme.SurfaceRaised, style.Theme.SurfaceRaised];
         for (int i = 0; i < 5; i++)
             d.rankingPodiumPieces.Add(PodiumPiece(inner, style, i, new Vector2(xs[i], ys[i]), medals[i]));
@@ -435,32 +441,35 @@ public static class TournamentLayout
 
     private static TournamentRankingPositionPiece PodiumPiece(Transform parent, VantorStyle style, int index, Vector2 position, Color medal)
     {
-        var card = Card(parent, style, "Podium" + (index + 1), new Vector2(0.5f, 1), position, new Vector2(230, 150), inset: true);
+        var card = Card(parent, style, "Podium" + (index + 1), new Vector2(0.5f, 1), position, new Vector2(230, 170), inset: true);
         card.RectTransform.Pivot = new Vector2(0.5f, 1);
         var piece = card.SceneObject.AddComponent<TournamentRankingPositionPiece>();
         var b = card.SceneObject.AddComponent<Button>();
         b.TargetGraphic = card;
         b.Colors = style.Theme.Tints;
-        var ring = Controls.Image(card.Transform, Sprite.Pill(), medal, new Vector2(70, 70), "Medal");
-        ring.RectTransform.Place(new Vector2(0, 1), new Vector2(50, -48));
+        piece.textPosition = Label(card.Transform, "", style.Theme.FontTitle, medal == style.Theme.SurfaceRaised ? style.Trim : medal, TextAnchor.MiddleLeft, "Position", new Vector2(16, -14), new Vector2(110, 56), bold: true, new Vector2(0, 1));
+        var ring = Controls.Image(card.Transform, Sprite.Pill(), medal, new Vector2(72, 72), "Medal");
+        ring.RectTransform.Place(new Vector2(1, 1), new Vector2(-14, -12));
         ring.RaycastTarget = false;
-        piece.imageAvatar = Controls.Image(ring.Transform, null, Color.White, new Vector2(60, 60), "Avatar");
+        var face = Controls.Image(ring.Transform, Sprite.Pill(), style.Theme.Field, new Vector2(62, 62), "Face");
+        face.RaycastTarget = false;
+        Controls.Image(face.Transform, LobbyArt.Human, style.Theme.TextMuted, new Vector2(40, 40), "Placeholder").RaycastTarget = false;
+        piece.imageAvatar = Controls.Image(face.Transform, null, Color.Clear, new Vector2(62, 62), "Avatar");
         piece.imageAvatar.RaycastTarget = false;
-        piece.textPosition = Label(card.Transform, "", style.Theme.FontTitle, style.Trim, TextAnchor.MiddleLeft, "Position", new Vector2(96, -48), new Vector2(120, 50), bold: true, new Vector2(0, 1));
-        piece.textPosition.RectTransform.Pivot = new Vector2(0, 0.5f);
-        piece.textName = Label(card.Transform, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Name", new Vector2(0, 48), new Vector2(214, 36), bold: true, new Vector2(0.5f, 0));
-        piece.textPoints = Label(card.Transform, "", style.Theme.FontSmall - 4, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Points", new Vector2(0, 18), new Vector2(214, 30), pivotAnchor: new Vector2(0.5f, 0));
-        var nameHit = Controls.Object("NameButton", card.Transform, new Vector2(214, 36));
-        nameHit.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 48));
+        piece.textName = Label(card.Transform, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Name", new Vector2(0, 44), new Vector2(214, 38), bold: true, new Vector2(0.5f, 0));
+        piece.textPoints = Label(card.Transform, "", style.Theme.FontSmall - 4, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Points", new Vector2(0, 12), new Vector2(214, 30), pivotAnchor: new Vector2(0.5f, 0));
+        var nameHit = Controls.Object("NameButton", card.Transform, new Vector2(214, 38));
+        nameHit.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 44));
         var hit = nameHit.AddComponent<Image>();
         hit.Color = Color.Clear;
         piece.buttonOnNameBtn = nameHit.AddComponent<Button>();
         piece.buttonOnNameBtn.TargetGraphic = hit;
         nameHit.SetActive(false);
-        var bubble = Card(card.Transform, style, "LongName", new Vector2(0, 0), new Vector2(110, 0), new Vector2(214, 48));
+        var bubble = Card(card.Transform, style, "LongName", new Vector2(0, 0), new Vector2(8, -52), new Vector2(214, 48));
         bubble.RaycastTarget = false;
         piece.longNameContainer = bubble.RectTransform;
         piece.longNameTxt = Label(bubble.Transform, "", style.Theme.FontSmall - 4, style.Theme.Text, TextAnchor.MiddleCenter, "Text", Vector2.Zero, new Vector2(600, 40));
+        piece.longNameTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         piece.longNameTxt.HorizontalOverflow = HorizontalWrapMode.Overflow;
         bubble.SceneObject.SetActive(false);
         return piece;
@@ -479,7 +488,7 @@ public static class TournamentLayout
         b.Colors = style.Theme.Tints;
         piece.textPosition = Label(o.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Position", new Vector2(24, 0), new Vector2(120, 44), bold: true, new Vector2(0, 0.5f));
         piece.textPosition.RectTransform.Pivot = new Vector2(0, 0.5f);
-        piece.imageAvatar = Controls.Image(o.Transform, null, Color.White, new Vector2(40, 40), "Avatar");
+        piece.imageAvatar = Controls.Image(o.Transform, null, Color.Clear, new Vector2(40, 40), "Avatar");
         piece.imageAvatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 0));
         piece.imageAvatar.RaycastTarget = false;
         piece.textName = Label(o.Transform, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleLeft, "Name", new Vector2(210, 0), new Vector2(700, 44), bold: true, new Vector2(0, 0.5f));
@@ -497,8 +506,8 @@ public static class TournamentLayout
     /// </summary>
     public static void BuildModeChoice(Transform root, Transform menu, ChooseModeController controller)
     {
-        var background = Controls.Image(menu, Sprite.Pill(), Color.Black.WithAlpha(0.35f), new Vector2(300, 300), "TournamentBackground");
-        background.RectTransform.Place(new Vector2(1, 1), new Vector2(-190, -190));
+        var background = Controls.Image(menu, Sprite.RoundedRect(VantorTheme.Ui.CornerRadius), Color.Black.WithAlpha(0.35f), new Vector2(300, 300), "TournamentBackground");
+        background.RectTransform.Place(new Vector2(1, 1), new Vector2(-30, -24));
         background.RaycastTarget = false;
         background.SceneObject.SetActive(false);
         controller.tournamentBackground = background.SceneObject;
@@ -527,9 +536,10 @@ public static class TournamentLayout
     private static SceneObject Emblem(Transform menu, VantorStyle style, MapType map, EmblemaSecundaryDataAdapter adapter, Button outside, SceneObject fume)
     {
         var o = Controls.Object(map == MapType.ROMA ? "TournamentEmblemRoma" : "TournamentEmblemClassico", menu, new Vector2(280, 280));
-        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-190, -190));
+        o.AddComponent<Image>().Color = Color.Clear;
+        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -34));
         var ring = Controls.Image(o.Transform, Sprite.Pill(), style.Trim, new Vector2(176, 176), "Ring");
-        ring.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -96));
+        ring.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4));
         var face = Controls.Image(ring.Transform, Sprite.Pill(), style.Theme.Surface, new Vector2(156, 156), "Face");
         face.RaycastTarget = false;
         Controls.Image(face.Transform, TournamentArt.Trophy, style.Trim, new Vector2(96, 96), "Trophy").RaycastTarget = false;
@@ -537,9 +547,9 @@ public static class TournamentLayout
         b.TargetGraphic = ring;
         b.Colors = style.Theme.Tints;
         var data = o.AddComponent<TorneioEmblemData>();
-        data.tournamentTrackText = Label(o.Transform, "", style.Theme.FontSmall - 2, style.Trim, TextAnchor.MiddleCenter, "TrackText", new Vector2(0, 64), new Vector2(300, 36), bold: true, new Vector2(0.5f, 0));
-        data.tournamentTimerRoma = Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Timer", new Vector2(0, 26), new Vector2(300, 44), bold: true, new Vector2(0.5f, 0));
-        data.tournamentTrackText2 = Label(o.Transform, "", style.Theme.FontSmall - 2, style.Trim, TextAnchor.MiddleCenter, "TrackText2", new Vector2(0, 44), new Vector2(300, 60), bold: true, new Vector2(0.5f, 0));
+        data.tournamentTrackText = Label(o.Transform, "", style.Theme.FontSmall - 4, style.Trim, TextAnchor.MiddleCenter, "TrackText", new Vector2(0, 52), new Vector2(280, 34), bold: true, new Vector2(0.5f, 0));
+        data.tournamentTimerRoma = Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Timer", new Vector2(0, 8), new Vector2(280, 44), bold: true, new Vector2(0.5f, 0));
+        data.tournamentTrackText2 = Label(o.Transform, "", style.Theme.FontSmall - 4, style.Trim, TextAnchor.MiddleCenter, "TrackText2", new Vector2(0, 14), new Vector2(280, 72), bold: true, new Vector2(0.5f, 0));
         data.tournamentTrackText2.HorizontalOverflow = HorizontalWrapMode.Wrap;
         data.tournamentTrackText2.SceneObject.SetActive(false);
         var secondary = o.AddComponent<TorneioEmblemDataSecundario>();
@@ -561,18 +571,18 @@ public static class TournamentLayout
         var scroll = Card(o.Transform, style, "Pergaminho", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 780));
         var sc = scroll.Transform;
         var medal = Controls.Image(sc, Sprite.Pill(), style.Trim, new Vector2(96, 96), "Medal");
-        medal.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70));
+        medal.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30));
         medal.RaycastTarget = false;
         Controls.Image(medal.Transform, TournamentArt.Trophy, style.Theme.Surface, new Vector2(62, 62), "Trophy").RaycastTarget = false;
-        d.titulo = Label(sc, "", style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Titulo", new Vector2(0, -150), new Vector2(1100, 56), bold: true, new Vector2(0.5f, 1));
-        Keyed(sc, Keys.Prizes, style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "Prizes", new Vector2(0, -198), new Vector2(900, 36), bold: true, new Vector2(0.5f, 1));
+        d.titulo = Label(sc, "", style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Titulo", new Vector2(0, -132), new Vector2(1100, 56), bold: true, new Vector2(0.5f, 1));
+        Keyed(sc, Keys.Prizes, style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "Prizes", new Vector2(0, -190), new Vector2(900, 36), bold: true, new Vector2(0.5f, 1));
         var rewards = scroll.SceneObject.AddComponent<TorneioRecompensasData>();
         rewards.subscriptionTitle = d.titulo;
-        RewardTabs(sc, style, lists, new Vector2(0, -40), 1300);
+        RewardTabs(sc, style, lists, new Vector2(0, -50), 1300);
         rewards.btnRegulamentos = Styled(sc, style, false, Keys.Rules, "RulesButton", new Vector2(0.5f, 0), new Vector2(-230, 60), new Vector2(340, 80));
         rewards.btnParticipar = Styled(sc, style, true, Keys.Participate, "ParticipateButton", new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(400, 80));
         var close = Controls.Object("ClosePergaminho", sc, new Vector2(72, 72));
-        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-62, -62));
+        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-30, -30));
         var closeFace = close.AddComponent<Image>();
         closeFace.Sprite = style.SecondaryButton;
         closeFace.Type = ImageType.Sliced;

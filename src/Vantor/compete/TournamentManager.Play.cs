@@ -161,13 +161,16 @@ public partial class TournamentManager
         });
     }
 
-    /// <summary>The price with its cents raised and smaller: "9,90" becomes "9,&lt;voffset=8&gt;&lt;size=35&gt;90&lt;/size&gt;&lt;/voffset&gt;".</summary>
+    /// <summary>
+    /// The price with its cents smaller: "9.90" and "9,90" become "9,&lt;size=35&gt;90&lt;/size&gt;", "9" becomes
+    /// "9,&lt;size=35&gt;00&lt;/size&gt;". The text widgets have no vertical-offset tag, so the cents are not raised.
+    /// </summary>
     public static string PriceLabel(string? localized)
     {
         string text = (localized ?? "").Replace('.', ',');
         if (!text.Contains(',')) text += ",00";
         var parts = text.Split(',');
-        return parts[0] + ",<voffset=8><size=35>" + parts[1] + "</size></voffset>";
+        return RichText.Escape(parts[0]) + ",<size=35>" + RichText.Escape(parts[1]) + "</size>";
     }
 
     // ---- Sign-up ----
@@ -452,7 +455,7 @@ public partial class TournamentManager
 
     public TournamentReward? EntitledReward { get; set; }
 
-    private void CheckRewardOnce()
+    public void CheckRewardOnce()
     {
         int player = Globals.playerIdVantorGames;
         if (lastCheckedForRewardPlayer == player) return;

@@ -83,6 +83,8 @@ public partial class TournamentManager : MyDebugableComponent
     public List<SceneObject> sideBars = new();
     public List<SceneObject> screens = new();
     public List<UITorneioRecompensas> classicoRecompensas = new();
+    /// <summary>The panel sets' holder when it lives outside the scene (in the window manager's panel layer); it goes with the manager.</summary>
+    public SceneObject? panelsHolder;
 
     // ---- State ----
 
@@ -107,6 +109,7 @@ public partial class TournamentManager : MyDebugableComponent
     {
         if (ReferenceEquals(InstanceSlot.Value, this)) Instance = null;
         if (binded) MainMenuHomeController.instance?.UnbindAfterSetupCallback(onSetup);
+        if (panelsHolder.Exists()) SceneObject.Destroy(panelsHolder);
     }
 
     protected override void Start()
@@ -148,8 +151,14 @@ public partial class TournamentManager : MyDebugableComponent
                 Use(romanPanels, classicPanels, backgroundRomanoImg, romanEmblem, classicEmblem, noticeRoman);
                 break;
             default:
+                // Closed as well as hidden, so the next tournament's set does not come back open.
                 foreach (var set in new[] { classicPanels, romanPanels })
-                    if (set.Exists()) set.SceneObject.SetActive(false);
+                {
+                    if (!set.Exists()) continue;
+                    if (set.panel.Exists()) set.panel.SetActive(false);
+                    set.SceneObject.SetActive(false);
+                }
+                isPanelOpen = false;
                 foreach (var e in new[] { classicEmblem, romanEmblem })
                     if (e.Exists()) e.SetActive(false);
                 data = null;
@@ -247,6 +256,12 @@ public partial class TournamentManager : MyDebugableComponent
         }
         if (forceUpdate && data.Exists()) resetScreens();
         forceUpdate = false;
+        // A main menu is reached through a login, which brings the configuration; without one there is nobody to ask.
+        if (VersionController.versionConfig is null)
+        {
+            log("no configuration: no tournament calendar");
+            return;
+        }
         ServerManager.instance.GetData<string>(ServerAPI.TorneioV2, reply =>
         {
             var response = ReadCalendar(reply, out bool isNull);
@@ -295,7 +310,7 @@ public partial class TournamentManager : MyDebugableComponent
         }
         if (IsTorneioClassico && state != TournamentState.semTorneio)
             foreach (var list in classicoRecompensas)
-                if (list.Exists() && list.SceneObject.ActiveInHierarchy) list.StartRoutine(list.Init());
+                if (list.Exists()) StartRoutine(list.Init());
         blockUpdate = false;
     }
 
@@ -489,6 +504,7 @@ public partial class TournamentManager : MyDebugableComponent
     private void showRanking(Tournament ranking)
     {
         int id = ranking.Id;
+        if (VersionController.versionConfig is null) return;
         ServerManager.instance.GetData<string>(ServerAPI.TorneioRankingV2,
             new Dictionary<string, string> { ["idTorneio"] = id.ToString(CultureInfo.InvariantCulture) }, reply =>
             {

@@ -14,7 +14,8 @@ namespace Vantor.devtools;
 /// up in the waiting room as soon as it may and comes home to the quit ban; "private-bots" creates
 /// a private room, takes a seat, adds two bots and waits for the start button to be usable;
 /// "clan-join-create" searches clans, asks to join one, founds its own and edits its motto;
-/// "clan-find-refused" finds the clan the other road founded and is refused at creation.
+/// "clan-find-refused" finds the clan the other road founded and is refused at creation;
+/// "tournament" reads the emblem, signs up with energy and plays from the tournament button.
 /// </summary>
 public sealed partial class OnlineAutoplay : ScriptedRun
 {
@@ -22,7 +23,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     public const double NetworkSeconds = 30;
 
     /// <summary>The roads a run can continue along past the unlocked home.</summary>
-    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "rankings"];
+    public static readonly IReadOnlyList<string> Roads = ["home", "store", "signup-delete", "ranked-quit", "private-bots", "clan-join-create", "clan-find-refused", "tournament", "rankings"];
 
     public MapType map = MapType.CLASSIC;
     public string user = "";
@@ -48,6 +49,11 @@ public sealed partial class OnlineAutoplay : ScriptedRun
     {
         yield return Until(() => SceneUtil.IsInChooseMode() && Find("ChooseModeCanvas/InitialScene") is { ActiveInHierarchy: true }, "the title");
         Tap(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
+        if (road == "tournament")
+        {
+            yield return ReadEmblem();
+            if (Outcome is not null) yield break;
+        }
         yield return ToLoginForm();
         if (Outcome is not null) yield break;
         if (road == "signup-delete")
@@ -108,6 +114,8 @@ public sealed partial class OnlineAutoplay : ScriptedRun
             case "clan-find-refused":
                 yield return ClanFindRefused();
                 break;
+            case "tournament":
+                yield return TournamentRoad();
             case "rankings":
                 yield return Rankings();
                 break;

@@ -225,6 +225,20 @@ public static class SmokeRun
         new("room-invite-panel-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, () => devtools.FriendsSmoke.InvitePanel(Zolt.MapType.ROMA)); }),
         new("popup-invitation-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
         new("popup-invitation-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); Later(5, devtools.FriendsSmoke.Invitation); }),
+        // Tournaments: the pre-login emblems with the scroll and the ranking, and the main menu's panels (staged, no server).
+        new("emblem-classic.png", ChooseModeScene.Name, 40, (_, _) => devtools.TournamentSmoke.Emblem("classic-running", open: false)),
+        new("emblem-roma.png", ChooseModeScene.Name, 40, (_, _) => devtools.TournamentSmoke.Emblem("roma-next", open: false)),
+        new("emblem-scroll-classic.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("classic-running", open: true)),
+        new("emblem-ranking-roma.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("roma-ranking", open: true)),
+        // The first waits out a configuration download that earlier screens without a server may have left running.
+        new("tournament-rewards-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "rewards"); })
+        {
+            Until = () => !VersionController.downloadConnectionStringsUntilSucceedExecuting,
+        },
+        new("tournament-rewards-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "rewards"); }),
+        new("tournament-plans-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "plans"); }),
+        new("tournament-performance-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "performance"); }),
+        new("tournament-ranking-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "ranking"); }),
         // Rankings, the older tournament, achievement toasts, the daily bonus and the news.
         new("rankings-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.CLASSIC, clans: false, general: true)),
         new("rankings-roma.png", MainMenuScene.Roma, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.ROMA, clans: false, general: false)),

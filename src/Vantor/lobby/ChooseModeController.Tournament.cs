@@ -27,6 +27,13 @@ public partial class ChooseModeController
     public string remainingTime = "";
 
     private double lastCheckAt = double.NegativeInfinity;
+    private Routine? waitingForConfiguration;
+
+    private System.Collections.IEnumerator CheckOnceConfigured()
+    {
+        while (VersionController.versionConfig is null) yield return null;
+        SendTournamentCheck();
+    }
     private bool recheckPending;
 
     private void StartTournamentEmblem()
@@ -40,10 +47,13 @@ public partial class ChooseModeController
     {
         recheckPending = false;
         lastCheckAt = Time.UnscaledTime;
-        // Without a configuration there is nobody to ask; the emblem stays hidden.
-        if (!ServerManager.instance.Exists() || VersionController.versionConfig is null)
+        log("tournament check");
+        if (!ServerManager.instance.Exists()) return;
+        // The login panel's own version check brings the configuration; the check waits for it
+        // rather than starting a download of its own (which would warn an offline player).
+        if (VersionController.versionConfig is null)
         {
-            log("no configuration: no tournament check");
+            if (waitingForConfiguration is not { IsRunning: true }) waitingForConfiguration = StartRoutine(CheckOnceConfigured());
             return;
         }
         ServerManager.instance.GetData(ServerAPI.TournamentCheck, new Dictionary<string, string>
@@ -68,7 +78,7 @@ public partial class ChooseModeController
         if (tournamentState != TournamentState.semTorneio) return;
         ApplyMap(MapType.CLASSIC);
         foreach (var list in classicoRecompensas)
-            if (list.Exists()) list.StartRoutine(list.Init());
+            if (list.Exists()) StartRoutine(list.Init());
         if (classicoRecompensas.Count > 0) StartRoutine(InitAll());
     }
 

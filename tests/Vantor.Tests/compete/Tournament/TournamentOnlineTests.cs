@@ -1,0 +1,220 @@
+using Engine;
+using Engine.Ui;
+using Fakes.Game;
+using Fakes.Web;
+using Vantor.Tests.account.Login;
+using Vantor.Zolt;
+
+namespace Vantor.Tests.compete.Tournament;
+
+/// <summary>Sign-up, withdrawal and tournament matches against both fakes, through the panels' own buttons.</summary>
+public sealed class TournamentOnlineTests : IDisposable
+{
+    private readonly OnlineLobby lobby = new();
+
+    public void Dispose()
+    {
+        var errors = lobby.Errors.ToList();
+        lobby.Dispose();
+        Assert.Empty(errors);
+    }
+
+    private FakeWebApi Web => lobby.Fakes.Web!;
+
+    private List<RequestLogEntry> Extensions(string command) =>
+        lobby.Fakes.Game!.Requests.Where(r => r.Kind == "extension" && r.Command == command).ToList();
+
+    private List<LoggedRequest> Posts(string method) =>
+        Web.Requests.Where(r => r.Method == method && r.Path == FakeWebApi.Api + "Torneio").ToList();
+
+    private TournamentManager Manager(TournamentState state)
+    {
+        lobby.Drive(() => TournamentManager.Instance is { } m && m.state == state && PanelsService.WindowsManager?.Processing is null, "state " + state);
+        return TournamentManager.Instance!;
+    }
+
+    private void Click(Button? b)
+    {
+        Assert.True(b.Exists(), "no button");
+        Assert.True(b.SceneObject.ActiveInHierarchy, b.SceneObject.MyGetPath() + " is hidden");
+        Assert.True(b.Interactable, b.SceneObject.MyGetPath() + " is not interactable");
+        lobby.Click(b!.SceneObject);
+    }
+
+    private static bool WarningShown() => PanelsService.WindowsManager?.Warning is { } w && w.Exists() && w.ActiveInHierarchy;
+
+    private void CloseWarning()
+    {
+        lobby.Drive(() => WarningShown() && PanelsService.WindowsManager?.Processing is null, "a warning");
+        lobby.Step(30);
+        lobby.Click(PanelsService.WindowsManager!.Warning!.GetComponent<PopupWarningController>()!.ButtonClose!);
+        lobby.Drive(() => !WarningShown(), "the warning closed");
+    }
+
+    // The notice, take part, the energy plan, the rules accepted, sign up.
+    private void SignUpWithEnergy(TournamentManager m)
+    {
+        Click(m.noticeClassic!.button);
+        Assert.True(m.data!.panel!.ActiveInHierarchy);
+        Click(m.data.rewards!.btnParticipar);
+        Click(m.data.plans!.subscribeByEnergyBtn);
+        var rules = m.data.rulesData!;
+        Assert.True(rules.SceneObject.ActiveInHierarchy);
+        Assert.False(rules.inscreverBtn!.Interactable);
+        lobby.Click(rules.toggle!.SceneObject);
+        Click(rules.inscreverBtn);
+    }
+
+    [Fact]
+    public void Energy_sign_up_pays_the_price_and_the_homes_tournament_button_joins_a_ranked_room()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        var home = lobby.LogInToHome(MapType.CLASSIC);
+        var ana = lobby.Fakes.Accounts.Find("ANA")!;
+        // The seeded accounts hold exactly twice the price: coins equal to the price still open the rules.
+        Assert.Equal(FakeWebApi.StartingEnergy, 2 * FakeWebApi.TournamentPrice);
+        var m = Manager(TournamentState.torneioIniciado);
+        Assert.Equal(MapType.CLASSIC, TournamentManager.activeTournamentType);
+        Assert.False(TorneioUtil.ParticipaDeTorneio(TournamentManager.tournamentResponse!.ativo));
+
+        SignUpWithEnergy(m);
+        lobby.Drive(() => Posts("POST").Count == 2, "the test and the real sign-up");
+        Assert.Contains("\"TestInscricao\":true", Posts("POST")[0].Body);
+        Assert.Contains("\"TestInscricao\":false", Posts("POST")[1].Body);
+        Assert.Contains("\"Tipo\":1", Posts("POST")[1].Body);
+        Assert.Equal("?id=" + FakeWebApi.ClassicTournamentId, Posts("POST")[1].Query);
+        CloseWarning();
+        Assert.Equal(FakeWebApi.StartingEnergy - FakeWebApi.TournamentPrice, Web.EnergyOf(ana));
+
+        // The refresh finds the player signed up: the performance panel and the tournament button.
+        lobby.Drive(() => TorneioUtil.ParticipaDeTorneio(TournamentManager.tournamentResponse?.ativo) && PanelsService.WindowsManager?.Processing is null, "the signed-up calendar");
+        lobby.Step(3);
+        var p = m.data!.performance!;
+        Assert.True(p.SceneObject.ActiveInHierarchy);
+        Assert.Equal("10", p.remainingMatchs!.Value);
+        Assert.Equal("0", p.playedMatchs!.Value);
+        Assert.Equal(LanguageManager.TextById(MainMenuHomeController.TournamentButtonKey), home.PlayRankedButtonText!.Value);
+        m.ShowPanelSwitch();
+        lobby.Step();
+        lobby.Click(home.PlayRankedButton!);
+        lobby.Drive(() => Extensions("classicoPlayRankedTournament").Count == 1, "the tournament request");
+        Assert.Equal(2, Extensions("classicoPlayRankedTournament")[0].Parameters!.GetInt("gv"));
+        Assert.Empty(Extensions("playRanked"));
+    }
+
+    [Theory]
+    // the server's reply to the test sign-up, whether a window shows, whether the calendar is asked again
+    [InlineData("{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Subscription.Message.2\"}", false, true)]
+    [InlineData("{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Subscription.Message.1\"}", true, false)]
+    public void A_refused_test_sign_up_either_refreshes_silently_or_shows_its_message(string reply, bool window, bool refresh)
+    {
+        Web.UseTournamentScenario("tournament-running");
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        Web.Script("POST", FakeWebApi.Api + "Torneio", new RouteScript { Body = reply });
+        int asked = Web.Count(FakeWebApi.Api + "TorneioV2");
+        SignUpWithEnergy(m);
+        lobby.Drive(() => Posts("POST").Count == 1, "the test sign-up");
+        lobby.Drive(() => PanelsService.WindowsManager?.Processing is null, "the reply");
+        lobby.Step(10);
+        Assert.Equal(window, WarningShown());
+        if (window)
+        {
+            var shown = PanelsService.WindowsManager!.Warning!;
+            var texts = shown.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+            Assert.Contains("Inscrições encerradas", texts);
+            Assert.Contains("As inscrições deste torneio não estão abertas.", texts);
+        }
+        lobby.Drive(() => !refresh || Web.Count(FakeWebApi.Api + "TorneioV2") > asked, "the refresh");
+        if (!refresh) Assert.Equal(asked, Web.Count(FakeWebApi.Api + "TorneioV2"));
+        Assert.Single(Posts("POST"));
+    }
+
+    [Fact]
+    public void Withdrawal_closes_the_panel_and_asks_for_the_calendar_again()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        var ana = lobby.Fakes.Accounts.Find("ANA")!;
+        Web.SignUp(FakeWebApi.ClassicTournamentId, ana, played: 7, wins: 4);
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        var p = m.data!.performance!;
+        Assert.Equal(("7", "3", "4", "3"), (p.playedMatchs!.Value, p.remainingMatchs!.Value, p.victories!.Value, p.defeats!.Value));
+        m.ShowPanelSwitch();
+        int asked = Web.Count(FakeWebApi.Api + "TorneioV2");
+        Click(p.abandonarTorneioButton);
+        lobby.Drive(WarningShown, "the confirmation");
+        lobby.Click(PanelsService.WindowsManager!.Warning!.GetComponent<PopupConfirmationWarningController>()!.ButtonOk!);
+        lobby.Drive(() => Posts("DELETE").Count == 1, "the withdrawal");
+        lobby.Drive(() => Web.Count(FakeWebApi.Api + "TorneioV2") > asked, "the new calendar");
+        lobby.Drive(() => m.state == TournamentState.torneioIniciado && PanelsService.WindowsManager?.Processing is null, "the state");
+        Assert.Null(Web.ParticipationOf(FakeWebApi.ClassicTournamentId, ana));
+        Assert.False(m.data!.panel!.ActiveSelf);
+        Assert.False(m.isPanelOpen);
+    }
+
+    [Fact]
+    public void With_no_match_left_play_warns_and_sends_nothing_and_the_home_keeps_its_ranked_button()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        Web.SignUp(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!, played: 10, wins: 6);
+        var home = lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        lobby.Step(3);
+        Assert.False(m.data!.performance!.playRankedButton!.Interactable);
+        Assert.False(m.data.performance.abandonarTorneioButton!.Interactable);
+        Assert.Equal(LanguageManager.TextById(MainMenuHomeController.RankedButtonKey), home.PlayRankedButtonText!.Value);
+        m.playMatchButton();
+        lobby.Drive(WarningShown, "the warning");
+        lobby.Step(10);
+        Assert.Empty(Extensions("classicoPlayRankedTournament"));
+    }
+
+    [Fact]
+    public void A_Roman_tournament_from_the_classic_menu_loads_the_Roman_menu_and_joins_there()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        Web.Calendar.Ativo = Web.Calendar.Proximo;
+        var roman = Web.Calendar.Ativo!;
+        roman.JogosDe = DateTime.UtcNow.AddHours(-1);
+        roman.JogosAte = DateTime.UtcNow.AddDays(1);
+        Web.Calendar.Proximo = null;
+        Web.SignUp(FakeWebApi.RomanTournamentId, lobby.Fakes.Accounts.Find("ANA")!);
+        var home = lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        Assert.Equal(MapType.ROMA, TournamentManager.activeTournamentType);
+        lobby.Step(3);
+        // The classic home keeps its ranked role; the panel's play goes through the Roman menu.
+        Assert.Equal(LanguageManager.TextById(MainMenuHomeController.RankedButtonKey), home.PlayRankedButtonText!.Value);
+        Assert.True(m.data!.performance!.playRankedButton!.Interactable);
+        m.playMatchButton();
+        lobby.Drive(() => lobby.Active == MainMenuScene.Roma, "the Roman menu");
+        lobby.Drive(() => Extensions("romaPlayRankedTournament").Count == 1, "the Roman tournament request");
+        Assert.Equal(MapType.ROMA, World.MapType);
+        Assert.Empty(Extensions("classicoPlayRankedTournament"));
+    }
+
+    [Fact]
+    public void The_ad_plan_joins_only_after_the_rewarded_video()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        Web.SignUp(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!, tipo: 2);
+        var home = lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        lobby.Step(3);
+        Assert.True(m.byAdsMode);
+        Assert.True(home.PlayRankedButtonReward!.ActiveSelf);
+        Assert.True(m.data!.performance!.playRankedButtonText2!.ActiveSelf);
+        var ads = AdsManager.Instance!;
+        ads.rewardVideoAction = null;
+        m.playMatchButton();
+        // The join is the video's reward: taken away, the video ends and nothing is asked for.
+        var join = ads.rewardVideoAction;
+        Assert.NotNull(join);
+        ads.rewardVideoAction = null;
+        lobby.Step(30);
+        Assert.Empty(Extensions("classicoPlayRankedTournament"));
+        join!();
+        lobby.Drive(() => Extensions("classicoPlayRankedTournament").Count == 1, "the request after the video");
+    }
+}
