@@ -116,6 +116,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "tournament":
                 yield return TournamentRoad();
+                break;
             case "rankings":
                 yield return Rankings();
                 break;
