@@ -100,7 +100,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
             "{\"Sucesso\":true,\"Mensagem\":\"\"}"),
         new("ExitTournament", (s, cb) => s.ExitTournament(12, cb), "DELETE", Fixed("Torneio"), "?id=12", "", null, "{\"Sucesso\":true,\"Mensagem\":\"saiu\"}"),
         new("GetRankingTorneio", (s, cb) => s.GetRankingTorneio(me, cb), "POST", Fixed("rankingTorneio"), "", "{\"IdUsuario\":" + me + ",\"Quantidade\":0,\"Versao\":null}",
-            null, "{\"Ranking\":[]}"),
+            typeof(Ranking.RankingSemanal)),
         new("GetTournamentResume", (s, cb) => s.GetTournamentResume(cb), "GET", Fixed("TournamentCheck"), "", "", null, "{\"Torneios\":[]}"),
         new("GetTorneioRecompensasSprite", (s, cb) => s.GetTorneioRecompensasSprite(cb), "GET", Fixed("StaticContent/RecompensaSpriteList"), "", "", null, "[]"),
         // Only the Roman map itself takes the suffix here.
