@@ -629,7 +629,7 @@ public static class ProfileTemplates
         p.achievementStatus.SceneObject.SetActive(false);
     }
 
-    private static Sprite AchievementIcon(int kind, bool earned)
+    internal static Sprite AchievementIcon(int kind, bool earned)
     {
         var ground = earned ? kind switch
         {

@@ -16,18 +16,6 @@ public class ClanRankingData
     public int Posicao;
 }
 
-/// <summary>One row of a player ranking.</summary>
-public class PlayerRankingData
-{
-    public int IdUsuario;
-    public string? Name;
-    public int Pontos;
-    public int IdAvatar;
-    public int Posicao;
-    public int Frame;
-    public int IdPatent;
-}
-
 /// <summary>Reads a code as a JSON number or as a JSON string holding a member's exact name.</summary>
 public sealed class ClanV2ReturnsJson : JsonConverter<ClanV2Returns>
 {

@@ -36,7 +36,8 @@ public class RankingClanDTO
 /// <summary>
 /// Fetches the newer user and clan rankings and keeps every non-empty answer for the life of
 /// the process. A kept answer serves only a later request for the same period, mode, kind,
-/// subkind, clan, users and map, so one clan's rows never stand for another's.
+/// subkind, clan, users and map, so one clan's rows never stand for another's. Logout empties
+/// them, so the next account never sees the last one's rows.
 /// </summary>
 public static class RankingService
 {
@@ -72,6 +73,13 @@ public static class RankingService
     /// <summary>Every clan row kept so far, in arrival order; null before the first.</summary>
     public static List<RankingClanDTO>? RankingClan => Clans.All;
 
+    /// <summary>Forgets every kept answer (logout).</summary>
+    public static void Clear()
+    {
+        Users.Rows.Clear();
+        Clans.Rows.Clear();
+    }
+
     private static string Key(string path, RequestModelRanking r) => string.Join("|", path, (int)r.TimeFrame, (int)r.Mode, (int)r.Type, (int)r.SubType,
         r.ClanId ?? "", r.UserIds is null ? "-" : string.Join(",", r.UserIds.Order()));
 
@@ -102,8 +110,10 @@ public static class RankingService
         try
         {
             string key = Key(path, request);
-            int most = Math.Max(0, request.Limit) * Math.Max(0, request.Page);
-            var hit = kept.Rows.Where(r => r.Key == key).Select(r => r.Row).Take(most).ToList();
+            // A page answers its own rows: limit × (page − 1) up to limit × page.
+            int limit = Math.Max(0, request.Limit);
+            int skip = limit * Math.Max(0, request.Page - 1);
+            var hit = kept.Rows.Where(r => r.Key == key).Select(r => r.Row).Skip(skip).Take(limit).ToList();
             if (hit.Count > 0) return hit;
             var reply = await WebService.WebRequest(path, Models.WebRequestMethod.POST, request, false, false);
             if (!reply.Success)

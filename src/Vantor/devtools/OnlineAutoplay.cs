@@ -56,6 +56,7 @@ public sealed partial class OnlineAutoplay : ScriptedRun
         "clan-v2-accept-chat",
         "clan-v2-chat-answer",
         "tournament",
+        "rankings",
     ];
 
     public MapType map = MapType.CLASSIC;
@@ -190,6 +191,9 @@ public sealed partial class OnlineAutoplay : ScriptedRun
                 break;
             case "tournament":
                 yield return TournamentRoad();
+                break;
+            case "rankings":
+                yield return Rankings();
                 break;
         }
     }

@@ -296,6 +296,18 @@ public static class SmokeRun
         new("tournament-plans-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "plans"); }),
         new("tournament-performance-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "performance"); }),
         new("tournament-ranking-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "ranking"); }),
+        // Rankings, the older tournament, achievement toasts, the daily bonus and the news.
+        new("rankings-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.CLASSIC, clans: false, general: true)),
+        new("rankings-roma.png", MainMenuScene.Roma, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.ROMA, clans: false, general: false)),
+        new("rankings-clans-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.CLASSIC, clans: true, general: false)),
+        new("tournament-old-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Tournament(Zolt.MapType.CLASSIC)),
+        new("tournament-old-roma.png", MainMenuScene.Roma, 100, (_, _) => devtools.RankingSmoke.Tournament(Zolt.MapType.ROMA)),
+        new("achievement-toast-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.RankingSmoke.Toast(Zolt.MapType.CLASSIC)),
+        new("achievement-toast-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.RankingSmoke.Toast(Zolt.MapType.ROMA)),
+        new("daily-bonus-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.CLASSIC, bonus: true)),
+        new("daily-bonus-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.ROMA, bonus: true)),
+        new("news-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.CLASSIC, bonus: false)),
+        new("news-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.RankingSmoke.Bonus(Zolt.MapType.ROMA, bonus: false)),
     };
 
 

@@ -97,6 +97,7 @@ public static class MainMenuScene
         WarningAlertManager.Build(root, fetchAnnouncements: true);
         ServerMessageSystem.ServerMessageLayout.Build(isInGame: false);
         SupportTemplates.Register(EngineHost.Current.Resources);
+        PatentUtil.AddTo();
         var save = SceneObject.FindFirstObjectByType<SaveManager>();
         if (!save.Exists()) new SceneObject(SaveManager.ObjectName).AddComponent<SaveManager>();
     }
@@ -302,6 +303,7 @@ public static class MainMenuScene
         rt.SizeDelta = new Vector2(0, -HeaderHeight);
         rt.AnchoredPosition = new Vector2(0, -HeaderHeight / 2);
         var home = o.AddComponent<MainMenuHomeController>();
+        (home.DailyBonusPopup, home.NewsPopup) = BonusTemplates.Navigation(map == MapType.ROMA ? "Roma" : "Classic");
 
         var ranked = PlayCard(o.Transform, style, "PlayRankedButton", MainMenuHomeController.RankedButtonKey, Keys.RankedInfo, new Vector2(-320, 40), primary: true,
             out home.PlayRankedButtonText, out home.PlayRankedButtonPrice, out home.PlayRankedButtonPriceText, out home.rankedEnergyPrice, out home.rankedEnergyIcon,

@@ -233,7 +233,7 @@ public class PlayerSlotRoom : MyDebugableComponent
             if (patentImage.Exists())
             {
                 patentImage.SceneObject.SetActive(!occupant.IsBot);
-                if (occupant.IsUser) patentImage.Sprite = RankInsignia.Of(World.MapType, playerPatent);
+                if (occupant.IsUser) patentImage.Sprite = PatentUtil.GetPatent(playerPatent - 1);
             }
             if (tintImage.Exists())
             {

@@ -7,7 +7,8 @@ using Microsoft.AspNetCore.Http;
 namespace Fakes.Web;
 
 // What the older clan screens and the older home screen ask beside the clan routes: the
-// unseen achievements a creation or a join earns, and the reward of a watched video.
+// unseen achievements a creation or a join earns (answered by the achievement routes), and the
+// reward of a watched video.
 public sealed partial class FakeWebApi
 {
     public const int OlderFounderAchievement = 41, OlderMemberAchievement = 42;
@@ -33,28 +34,7 @@ public sealed partial class FakeWebApi
 
     private void AddOlderClanExtraRoutes()
     {
-        foreach (var c in new[] { "Achievement", "AchievementRomano" })
-            Wrapped("POST", c, UnseenAchievements);
         Wrapped("POST", "UserVideo", VideoWatched);
-    }
-
-    // The body is the asking player's id as a JSON number; another player's id is refused.
-    private static bool NamesCaller(HttpRequest r)
-    {
-        try
-        {
-            return JsonNode.Parse(BodyOf(r)) is JsonValue v && v.TryGetValue(out int id) && id == AccountOf(r)!.AccountId;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
-
-    private string UnseenAchievements(HttpRequest r)
-    {
-        if (!NamesCaller(r)) return Refuse(r, 403, "not the caller's achievements");
-        return new JsonArray(TakeUnseenAchievements(AccountOf(r)!.AccountId).Select(id => (JsonNode)new JsonObject { ["id"] = id }).ToArray()).ToJsonString();
     }
 
     // The reward goes to the token's account, whoever the body names.

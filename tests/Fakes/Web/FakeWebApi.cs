@@ -97,6 +97,7 @@ public sealed partial class FakeWebApi : IDisposable
         AddSupportRoutes();
         AddProfileRoutes();
         AddTournamentRoutes();
+        AddRankingsRoutes();
     }
 
     /// <summary>The accounts whose tokens the player's routes accept; shared with the fake game server.</summary>

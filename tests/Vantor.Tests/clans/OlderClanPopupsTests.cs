@@ -1,3 +1,5 @@
+using Vantor.Tests.compete.Achievements;
+using Fakes.Web;
 using Engine;
 using Engine.Ui;
 using Vantor.Tests.net.Rest;
@@ -80,8 +82,9 @@ public sealed class OlderClanPopups(RestWebFixture fixture) : OlderClanTest(fixt
             create.inputClanName!.Text = "Falcões";
             create.inputClanTag!.Text = "FAL";
         });
+        OnLoop(() => Toasts.Know(FakeWebApi.OlderFounderAchievement));
         Click(create.SceneObject.Transform.Find("ButtonCreate")!.SceneObject);
-        Drive(() => AchievementManager.Pending.Count > 0);
+        Drive(() => Toasts.Shown(FakeWebApi.OlderFounderAchievement));
         var sent = Body("Cla/CreateClan")!;
         Assert.Equal(("Falcões", "FAL", 12), ((string)sent["Nome"]!, (string)sent["Tag"]!, (int)sent["IdEscudo"]!));
         Assert.Empty(Stack);

@@ -1,3 +1,5 @@
+using Vantor.Tests.compete.Achievements;
+using Fakes.Web;
 using Engine;
 using Engine.Ui;
 using Vantor.Tests.net.Rest;
@@ -110,13 +112,13 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         As("CAIO");
         var clan = Clan("Centuriões", "CEN", "ANA", ("CAIO", 1));
         var screen = OpenScreen();
+        OnLoop(() => Toasts.Know(FakeWebApi.OlderMemberAchievement));
         Yes();
-        Drive(() => AchievementManager.Pending.Count > 0);
+        Drive(() => Toasts.Shown(FakeWebApi.OlderMemberAchievement));
         Assert.Empty(Stack);
         Assert.False(screen.Exists());
         Assert.Equal((clan.Id, "CEN"), (Globals.playerClan.Id, Globals.playerClan.Tag));
         Assert.Equal(Globals.playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), Body("Achievement")!.ToJsonString());
-        Assert.Single(AchievementManager.Pending);
         lock (World.Gate) Assert.Equal(2, clan.Members[Globals.playerId].Status);
     }
 

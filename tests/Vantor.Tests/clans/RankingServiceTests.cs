@@ -51,7 +51,7 @@ public sealed class ClanRankingServiceTests(RestWebFixture fixture) : ClanRestTe
     }
 
     [Fact]
-    public void An_empty_answer_is_not_kept_and_a_kept_one_answers_at_most_limit_times_page_rows()
+    public void An_empty_answer_is_not_kept_and_a_kept_one_answers_the_rows_of_the_page_asked()
     {
         As("ANA");
         OnLoop(() => Vantor.Zolt.World.SetMapType(MapType.CLASSIC));
@@ -64,7 +64,7 @@ public sealed class ClanRankingServiceTests(RestWebFixture fixture) : ClanRestTe
 
         Assert.Equal(3, Ask(lobos.Id, lobos.Users, limit: 10)!.Count);
         Assert.Equal(2, Ask(lobos.Id, lobos.Users, limit: 2)!.Count);
-        Assert.Equal(3, Ask(lobos.Id, lobos.Users, limit: 2, page: 2)!.Count);
+        Assert.Single(Ask(lobos.Id, lobos.Users, limit: 2, page: 2)!);
         Assert.Equal(asked + 3, web.Count(FakeWebApi.RankingUserPath));
     }
 

@@ -1,3 +1,4 @@
+using Vantor.Tests.compete.Achievements;
 using Engine;
 using Engine.Ui;
 using Fakes.Web;
@@ -154,13 +155,10 @@ public sealed class OlderHome : IDisposable
             button.OnClick.Invoke();
             rig.Game.Step(2);
         }
-        // Until the rankings and the tournament popups are registered they open as missing templates: logged, nothing on the stack.
-        Assert.Empty(PopupManager.popupStack);
+        // Each opens on top of the one before; the site opens outside.
+        Assert.Equal([ScreenMainMenu.PopupTournament + "Classic", ScreenMainMenu.PopupRanking + "Classic"], PopupManager.popupStack.Select(p => p.Name));
         Assert.Equal([Globals.MoreGamesURL], opened);
         Assert.Contains("clicou_no_mais_jogos_na_home", analytics.Names);
-        rig.Game.Host.Resources.RegisterTemplate(ScreenMainMenu.PopupRanking + "Classic", () => SceneObject.CreateTemplate(ScreenMainMenu.PopupRanking + "Classic", rect: true));
-        home.OnClickRanking();
-        Assert.Equal(ScreenMainMenu.PopupRanking + "Classic", PopupManager.popupStack.Peek().Name);
     }
 
     [Theory]
@@ -256,6 +254,7 @@ public sealed class OlderHome : IDisposable
         var clan = Invited();
         Open();
         var prompt = Prompt();
+        Toasts.Know(FakeWebApi.OlderMemberAchievement);
         if (clanGone) lock (rig.Accounts.Clans.Gate) rig.Accounts.Clans.Older.Remove(clan);
         if (accept) prompt.OnClickYes();
         else prompt.OnClickNo();
@@ -272,10 +271,10 @@ public sealed class OlderHome : IDisposable
         Assert.Equal(joined ? clan.Id : -1, Globals.playerClan.Id);
         if (joined)
         {
-            rig.Drive(() => AchievementManager.Pending.Count == 1, "the unseen achievement");
+            rig.Drive(() => Toasts.Shown(FakeWebApi.OlderMemberAchievement), "the unseen achievement");
             Assert.Equal("CEN", Globals.playerClan.Tag);
         }
-        else Assert.Empty(AchievementManager.Pending);
+        else Assert.True(Toasts.None);
         lock (rig.Accounts.Clans.Gate)
             Assert.Equal(joined, clan.Members.TryGetValue(Globals.playerId, out var m) && m.Status == 2);
     }

@@ -315,6 +315,7 @@ public static partial class Globals
         isElegivelVideo = false;
         GlobalsClan.Clear();
         GlobalsInventario.Clear();
+        RankingService.Clear();
     }
 
     /// <summary>Drops the game-server connection and the player state; nothing without a connection.</summary>

@@ -21,6 +21,8 @@ public static class UiFramework
         AddressTemplates.Register(host.Resources);
         ProfileTemplates.Register(host.Resources);
         OlderClanTemplates.Register(host.Resources);
+        CompeteTemplates.Register(host.Resources);
+        BonusTemplates.Register(host.Resources);
     }
 
     /// <summary>The live window manager, made with its canvas when there is none.</summary>

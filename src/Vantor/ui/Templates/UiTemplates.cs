@@ -220,7 +220,7 @@ public static class UiTemplates
         return o;
     }
 
-    private static void Spinner(Transform parent, VantorStyle style, Vector2 position, float size)
+    internal static void Spinner(Transform parent, VantorStyle style, Vector2 position, float size)
     {
         var track = Controls.Image(parent, SpinnerArt.Track, style.Theme.Text.WithAlpha(0.12f), new Vector2(size), "Track");
         track.RaycastTarget = false;

@@ -330,13 +330,16 @@ public class EndGameOnlineTests : EndGameTest
     public void Online_the_unseen_achievements_of_the_map_are_queued_for_their_toasts(MapType map, string controller, bool roman)
     {
         World.SetMapType(map);
-        AchievementManager.Pending.Clear();
+        Globals.playerAchievements = [new Achievement { Id = 7, Title = "Sete" }, new Achievement { Id = 9, Title = "Nove" }];
         Web.Replies[controller] = "[{\"Id\":7},{\"Id\":9}]";
         State.thisPlayer = State.players[0];
         Results(0, 1, 2, 3);
         Show(0);
         Assert.Single(Web.To(controller));
-        Assert.Equal(new[] { new AchievementToast(7, roman), new AchievementToast(9, roman) }, AchievementManager.Pending);
+        // The first toast shows on the map's canvas, the second waits its turn.
+        Assert.Equal(roman ? AchievementManager.CanvasRoman : AchievementManager.CanvasClassic, AchievementManager.canvasSceneObj!.Name);
+        Assert.Equal(7, AchievementManager.canvasSceneObj.GetComponent<AchievementManager>()!.currentId);
+        Assert.Equal([9], AchievementManager.achievementsToShow);
         Assert.Equal(0, ServerManager.instance.ShowCalls);
     }
 

@@ -285,14 +285,20 @@ public sealed class LobbyTests : IDisposable
     public void Achievements_are_queued_for_their_own_map_only()
     {
         var user = rig.Connect();
+        Globals.playerAchievements = [new Achievement { Id = 12, Title = "Doze" }];
         foreach (var (map, roman, queued) in new[] { (MapType.CLASSIC, false, true), (MapType.CLASSIC, true, false), (MapType.ROMA, true, true), (MapType.ROMA, false, false) })
         {
             World.SetMapType(map);
-            AchievementManager.Pending.Clear();
+            if (AchievementManager.canvasSceneObj.Exists()) SceneObject.DestroyImmediate(AchievementManager.canvasSceneObj);
             rig.Lobby.Achievement(user, 12, roman);
             AfterReplies();
-            if (queued) Assert.Equal(new AchievementToast(12, roman), Assert.Single(AchievementManager.Pending));
-            else Assert.Empty(AchievementManager.Pending);
+            var canvas = AchievementManager.canvasSceneObj;
+            Assert.Equal(queued, canvas.Exists());
+            if (queued)
+            {
+                Assert.Equal(roman ? AchievementManager.CanvasRoman : AchievementManager.CanvasClassic, canvas!.Name);
+                Assert.Equal(12, canvas.GetComponent<AchievementManager>()!.currentId);
+            }
         }
     }
 

@@ -101,7 +101,7 @@ public sealed class WrapperTests(RestWebFixture fixture) : RestTest(fixture), IC
             "{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Subscription.Message.1\"}"),
         new("ExitTournament", (s, cb) => s.ExitTournament(12, cb), "DELETE", Fixed("Torneio"), "?id=12", "", null, "{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Unsubscription.Message.1\"}"),
         new("GetRankingTorneio", (s, cb) => s.GetRankingTorneio(me, cb), "POST", Fixed("rankingTorneio"), "", "{\"IdUsuario\":" + me + ",\"Quantidade\":0,\"Versao\":null}",
-            null, "{\"Ranking\":[]}"),
+            typeof(Ranking.RankingSemanal)),
         new("GetTournamentResume", (s, cb) => s.GetTournamentResume(cb), "GET", Fixed("TournamentCheck"), "", "", null, "{\"Ativo\":null,\"Proximo\":null,\"Ranking\":null}"),
         new("GetTorneioRecompensasSprite", (s, cb) => s.GetTorneioRecompensasSprite(cb), "GET", Fixed("StaticContent/RecompensaSpriteList"), "", "", null, "[]"),
         // Only the Roman map itself takes the suffix here.
