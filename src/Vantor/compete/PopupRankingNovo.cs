@@ -41,7 +41,7 @@ public class PopupRankingNovo : MyDebugableComponent
     public Color colorInactiveToggleMensalGeral, colorActiveToggleMensalGeral;
     public Color colorInactiveToggleJogadoresClan, colorActiveToggleJogadoresClan;
     public RankingPosition? PopupRanking;
-    public RankingClanRow? PopupRankingClan;
+    public ItemClan? PopupRankingClan;
     public ScrollRect? scrollPlayer, scrollClan;
     public Transform? contentTransformPlayer, contentTransformClan;
     public Text? txtLegend;
@@ -67,6 +67,8 @@ public class PopupRankingNovo : MyDebugableComponent
     /// <summary>The player's own row of the last player list; null when absent.</summary>
     public Ranking? ownRow;
     private Routine? rowsRoutine;
+    // Rows that arrived while a popup above hid this one; drawn when it shows again.
+    private IEnumerator? deferredRows;
     private bool rendered;
     // Counts the requests sent; only the latest one's failure is reported.
     private int requestSerial;
@@ -103,6 +105,11 @@ public class PopupRankingNovo : MyDebugableComponent
 
     protected override void OnEnable()
     {
+        if (deferredRows is { } rows)
+        {
+            deferredRows = null;
+            rowsRoutine = StartRoutine(rows);
+        }
         if (rendered) return;
         rendered = true;
         // The toggles show the opening choice without asking for it twice.
@@ -295,6 +302,12 @@ public class PopupRankingNovo : MyDebugableComponent
     {
         if (rowsRoutine is { IsRunning: true }) StopRoutine(rowsRoutine);
         container.ClearAndDestroy();
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            deferredRows = rows;
+            return;
+        }
+        deferredRows = null;
         rowsRoutine = StartRoutine(rows);
     }
 
@@ -353,7 +366,7 @@ public class PopupRankingNovo : MyDebugableComponent
                 if (PopupRankingClan.Exists() && contentTransformClan.Exists())
                 {
                     var copy = SceneObject.Instantiate(PopupRankingClan.SceneObject, contentTransformClan);
-                    var row = copy.GetComponent<RankingClanRow>()!;
+                    var row = copy.GetComponent<ItemClan>()!;
                     row.valueRank = count;
                     row.Configure(clan);
                     ResetLocal(copy);

@@ -32,6 +32,19 @@ public sealed class RankingPopupTests
     }
 
     [Fact]
+    public void A_list_that_arrives_while_a_popup_above_hides_this_one_is_drawn_when_it_shows_again()
+    {
+        using var rig = new RankingRig();
+        var p = rig.Open();
+        p.SceneObject.SetActive(false);
+        p.onToggleGeral(true);
+        rig.Settled();
+        Assert.Empty(rig.PlayerRows());
+        p.SceneObject.SetActive(true);
+        rig.Lobby.Drive(() => rig.PlayerRows().Count == PopupRankingNovo.PlayerRowLimit, "the general rows");
+    }
+
+    [Fact]
     public void The_month_arrows_lock_at_the_newest_and_the_oldest_month()
     {
         using var rig = new RankingRig(utcNow: new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
