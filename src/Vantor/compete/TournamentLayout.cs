@@ -115,16 +115,16 @@ public static class TournamentLayout
     /// <summary>The home's notice: a trophy medallion, the phase and the countdown; a tap opens the panel.</summary>
     public static TournamentNotice Notice(Transform parent, VantorStyle style, MapType map, TournamentManager? manager)
     {
-        var card = Card(parent, style, NoticePrefix + (map == MapType.ROMA ? "Roma" : "Classic"), new Vector2(1, 0), new Vector2(-250, 78), new Vector2(440, 120));
+        var card = Card(parent, style, NoticePrefix + (map == MapType.ROMA ? "Roma" : "Classic"), new Vector2(1, 0), new Vector2(-190, 78), new Vector2(500, 120));
         var notice = card.SceneObject.AddComponent<TournamentNotice>();
         var medal = Controls.Image(card.Transform, Sprite.Pill(), style.Trim, new Vector2(92, 92), "Medal");
-        medal.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(62, 0));
+        medal.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0));
         medal.RaycastTarget = false;
         var cup = Controls.Image(medal.Transform, TournamentArt.Trophy, style.Theme.Surface, new Vector2(62, 62), "Trophy");
         cup.RaycastTarget = false;
-        notice.Tipo = Label(card.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Tipo", new Vector2(124, 22), new Vector2(300, 40), bold: true, new Vector2(0, 0.5f));
+        notice.Tipo = Label(card.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Tipo", new Vector2(124, 22), new Vector2(360, 40), bold: true, new Vector2(0, 0.5f));
         notice.Tipo.RectTransform.Pivot = new Vector2(0, 0.5f);
-        notice.Tempo = Label(card.Transform, "", style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleLeft, "Tempo", new Vector2(124, -20), new Vector2(300, 50), bold: true, new Vector2(0, 0.5f));
+        notice.Tempo = Label(card.Transform, "", style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleLeft, "Tempo", new Vector2(124, -20), new Vector2(360, 50), bold: true, new Vector2(0, 0.5f));
         notice.Tempo.RectTransform.Pivot = new Vector2(0, 0.5f);
         var b = card.SceneObject.AddComponent<Button>();
         b.TargetGraphic = card;

@@ -296,6 +296,8 @@ public static class SmokeRun
         new("tournament-plans-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "plans"); }),
         new("tournament-performance-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "performance"); }),
         new("tournament-ranking-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "ranking"); }),
+        new("tournament-notice-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "notice"); }),
+        new("tournament-notice-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "notice"); }),
         // Rankings, the older tournament, achievement toasts, the daily bonus and the news.
         new("rankings-classic.png", MainMenuScene.Classic, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.CLASSIC, clans: false, general: true)),
         new("rankings-roma.png", MainMenuScene.Roma, 100, (_, _) => devtools.RankingSmoke.Rankings(Zolt.MapType.ROMA, clans: false, general: false)),

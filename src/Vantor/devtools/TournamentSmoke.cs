@@ -204,7 +204,8 @@ public static class TournamentSmoke
                 ranking.isShowingVipRanking = false;
                 ranking.HandleResponse();
             }
-            m.EmblemButton();
+            // The notice alone is the home as the player first sees it.
+            if (screen != "notice") m.EmblemButton();
             if (screen == "plans") m.enterTournamentButton();
         });
     }
