@@ -57,21 +57,6 @@ public static class AvatarEditorTemplates
         return card;
     }
 
-    private static Button CloseButton(Transform card, VantorStyle style)
-    {
-        var o = Controls.Object("ButtonClose", card, new Vector2(64, 64));
-        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-28, -28));
-        var back = o.AddComponent<Image>();
-        back.Sprite = Sprite.Pill();
-        back.Color = style.Theme.SurfaceRaised;
-        var icon = Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
-        icon.RaycastTarget = false;
-        var b = o.AddComponent<Button>();
-        b.TargetGraphic = back;
-        b.Colors = style.Theme.Tints;
-        return b;
-    }
-
     // A picture cell: a plate, the picture, and the selection ring with its check mark.
     private static AvatarLoader Cell(Transform parent, VantorStyle style, string name)
     {
@@ -121,7 +106,7 @@ public static class AvatarEditorTemplates
     {
         var card = Card(name, style, CardSize, Keys.Title, "Editar avatar");
         var popup = card.AddComponent<PopupNewEditAvatar>();
-        CloseButton(card.Transform, style).OnClick.AddPersistentListener(popup.OnClickClose);
+        UiTemplates.CloseButton(card.Transform, style, 28).OnClick.AddPersistentListener(popup.OnClickClose);
 
         // The current avatar, large, with its frame laid over it.
         var ring = Controls.Image(card.Transform, Sprite.Pill(), style.Trim, new Vector2(300, 300), "AvatarRing");
@@ -214,7 +199,7 @@ public static class AvatarEditorTemplates
     {
         var card = Card(name, style, new Vector2(900, 620), Keys.Title, "Editar avatar");
         var popup = card.AddComponent<PopupEditAvatar>();
-        CloseButton(card.Transform, style).OnClick.AddPersistentListener(popup.OnClickClose);
+        UiTemplates.CloseButton(card.Transform, style, 28).OnClick.AddPersistentListener(popup.OnClickClose);
         var grid = Controls.Object("Avatars", card.Transform, new Vector2(5 * CellSize.X + 4 * 22, 2 * CellSize.Y + 22));
         grid.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10));
         var layout = grid.AddComponent<GridLayoutGroup>();

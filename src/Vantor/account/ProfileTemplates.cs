@@ -149,21 +149,6 @@ public static class ProfileTemplates
         return img;
     }
 
-    private static Button CloseButton(Transform card, VantorStyle style)
-    {
-        var o = Controls.Object("ButtonClose", card, new Vector2(64, 64));
-        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-26, -26));
-        var back = o.AddComponent<Image>();
-        back.Sprite = Sprite.Pill();
-        back.Color = style.Theme.SurfaceRaised;
-        var icon = Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
-        icon.RaycastTarget = false;
-        var b = o.AddComponent<Button>();
-        b.TargetGraphic = back;
-        b.Colors = style.Theme.Tints;
-        return b;
-    }
-
     private static Button SmallButton(Transform parent, VantorStyle style, string name, string caption)
     {
         var o = Controls.Object(name, parent, new Vector2(44, 44));
@@ -187,7 +172,7 @@ public static class ProfileTemplates
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
         var p = card.AddComponent<PopupNewProfileZolt>();
-        CloseButton(card.Transform, style).OnClick.AddPersistentListener(p.OnClickClose);
+        UiTemplates.CloseButton(card.Transform, style, 26).OnClick.AddPersistentListener(p.OnClickClose);
 
         // Tabs along the top in the properties' colours; the addresses tab sits in its own holder.
         var props = new VantorPropertiesData();
@@ -692,7 +677,7 @@ public static class ProfileTemplates
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
         var p = card.AddComponent<PopupProfile>();
-        CloseButton(card.Transform, style).OnClick.AddPersistentListener(p.OnClickClose);
+        UiTemplates.CloseButton(card.Transform, style, 26).OnClick.AddPersistentListener(p.OnClickClose);
         var ring = Controls.Image(card.Transform, Sprite.Pill(), style.Trim, new Vector2(220, 220), "AvatarRing");
         ring.RaycastTarget = false;
         ring.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -80));

@@ -40,7 +40,7 @@ public static partial class CompeteTemplates
 
         var title = Caption(card, Keys.RankingTitle, "Ranking", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(900, 60));
-        var close = CloseButton(card, style);
+        var close = UiTemplates.CloseButton(card, style, 40);
         close.OnClick.AddPersistentListener(p.OnClickClose);
 
         p.colorActiveToggleJogadoresClan = style.Trim;
@@ -95,21 +95,6 @@ public static partial class CompeteTemplates
         p.footerPlayer.background!.Color = style.Trim.WithAlpha(0.28f);
         p.footerPlayer.SceneObject.SetActive(false);
         return root;
-    }
-
-    private static Button CloseButton(Transform card, VantorStyle style)
-    {
-        var o = Controls.Object("ButtonClose", card, new Vector2(64, 64));
-        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -40));
-        var back = o.AddComponent<Image>();
-        back.Sprite = Sprite.Pill();
-        back.Color = style.Theme.SurfaceRaised;
-        var icon = Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
-        icon.RaycastTarget = false;
-        var b = o.AddComponent<Button>();
-        b.TargetGraphic = back;
-        b.Colors = style.Theme.Tints;
-        return b;
     }
 
     // A pill-shaped choice of a group; the popup paints its ground.

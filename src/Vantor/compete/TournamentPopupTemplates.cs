@@ -40,7 +40,7 @@ public static partial class CompeteTemplates
         var card = root.Transform;
         var title = Caption(card, Keys.TournamentTitle, "Torneio semanal", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(900, 60));
-        CloseButton(card, style).OnClick.AddPersistentListener(p.OnClickClose);
+        UiTemplates.CloseButton(card, style, 40).OnClick.AddPersistentListener(p.OnClickClose);
 
         // The marker sits behind the tab buttons, at the chosen tab's height.
         var marker = Controls.Image(card, Sprite.Pill(), style.Trim.WithAlpha(0.9f), new Vector2(330, 96), "Tab");

@@ -68,21 +68,6 @@ public static class BonusTemplates
         return o;
     }
 
-    private static Button Cross(Transform card, VantorStyle style)
-    {
-        var o = Controls.Object("ButtonClose", card, new Vector2(64, 64));
-        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -40));
-        var back = o.AddComponent<Image>();
-        back.Sprite = Sprite.Pill();
-        back.Color = style.Theme.SurfaceRaised;
-        var icon = Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
-        icon.RaycastTarget = false;
-        var b = o.AddComponent<Button>();
-        b.TargetGraphic = back;
-        b.Colors = style.Theme.Tints;
-        return b;
-    }
-
     private static SceneObject DailyBonus(string name, VantorStyle style)
     {
         var theme = style.Theme;
@@ -147,7 +132,7 @@ public static class BonusTemplates
         p.textTitle.AutoSize = true;
         p.textTitle.AutoSizeMin = 24;
         p.textTitle.AutoSizeMax = theme.FontTitle;
-        Cross(o.Transform, style).OnClick.AddPersistentListener(p.OnClickClose);
+        UiTemplates.CloseButton(o.Transform, style, 40).OnClick.AddPersistentListener(p.OnClickClose);
         var frame = Controls.Image(o.Transform, style.Inset, Color.White, new Vector2(NewsSize.X - 100, 480), "Frame");
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;

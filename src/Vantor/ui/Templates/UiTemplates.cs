@@ -376,6 +376,22 @@ public static class UiTemplates
     }
 
     /// <summary>A button in the style's art with a caption bound to its text key.</summary>
+    /// <summary>A round close button in the card's top right corner, its centre `inset` in from both edges.</summary>
+    internal static Button CloseButton(Transform card, VantorStyle style, float inset)
+    {
+        var o = Controls.Object("ButtonClose", card, new Vector2(64, 64));
+        o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-inset, -inset));
+        var back = o.AddComponent<Image>();
+        back.Sprite = Sprite.Pill();
+        back.Color = style.Theme.SurfaceRaised;
+        var icon = Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
+        icon.RaycastTarget = false;
+        var b = o.AddComponent<Button>();
+        b.TargetGraphic = back;
+        b.Colors = style.Theme.Tints;
+        return b;
+    }
+
     internal static Button StyledButton(Transform parent, VantorStyle style, bool primary, string key, string caption, string name, Vector2? size = null)
     {
         var o = Controls.Object(name, parent, size ?? new Vector2(300, style.Theme.ControlHeight + 4));
