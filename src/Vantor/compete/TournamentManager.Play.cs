@@ -117,19 +117,7 @@ public partial class TournamentManager
         Header.Instance?.OnClickEnergyStore();
     }
 
-    public void ShowRulesSwitchWithSubscribe()
-    {
-        Quarnel.Audio.Play("Click", 1f, 1f, true);
-        if (!data.Exists() || !data.rulesData.Exists()) return;
-        var rules = data.rulesData;
-        if (rules.SceneObject.ActiveSelf)
-        {
-            rules.SceneObject.SetActive(false);
-            return;
-        }
-        rules.SetRegulamentosWithInscription();
-        rules.SceneObject.SetActive(true);
-    }
+    public void ShowRulesSwitchWithSubscribe() => ToggleRules(withSubscribe: true);
 
     public void onSubscribeToggleChange(bool on)
     {

@@ -605,7 +605,10 @@ public partial class TournamentManager : MyDebugableComponent
         if (data.Exists() && data.panel.Exists()) data.panel.SetActive(false);
     }
 
-    public void ShowRulesSwitch()
+    public void ShowRulesSwitch() => ToggleRules(withSubscribe: false);
+
+    // The rules screen opens over the panel, or closes when it is open; the sign-up form adds its confirmation.
+    private void ToggleRules(bool withSubscribe)
     {
         Quarnel.Audio.Play("Click", 1f, 1f, true);
         if (!data.Exists() || !data.rulesData.Exists()) return;
@@ -615,7 +618,8 @@ public partial class TournamentManager : MyDebugableComponent
             rules.SceneObject.SetActive(false);
             return;
         }
-        rules.SetRegulamentosWithoutInscription();
+        if (withSubscribe) rules.SetRegulamentosWithInscription();
+        else rules.SetRegulamentosWithoutInscription();
         rules.SceneObject.SetActive(true);
     }
 
