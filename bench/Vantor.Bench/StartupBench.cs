@@ -7,9 +7,11 @@ namespace Vantor.Bench;
 /// see the same machine load: each child is timed from its start to its exit after its first
 /// drawn frame (the game with --frames 1), and its peak memory is read through time(1).
 /// Needs a display (xvfb-run).
-///   startup [--pairs 12] [--size 1280x720] [--game PATH/Vantor.dll] [--marks]
+///   startup [--pairs 12] [--size 1280x720] [--game PATH/Vantor.dll] [--marks] [--warm-shaders]
 /// With --marks the game's runs also print where its start went (its developer start-up timings,
 /// medians over the pairs); those runs carry the developer tools, so their first frame is a little later.
+/// With --warm-shaders both sides share one shader cache of the graphics driver, filled by the
+/// unmeasured round: a start after the first on the same machine, where the driver compiles nothing.
 /// </summary>
 internal static class StartupBench
 {
@@ -30,6 +32,7 @@ internal static class StartupBench
         var gamePeak = new List<double>();
         var barePeak = new List<double>();
         bool marks = args.Contains("--marks");
+        string? shaders = args.Contains("--warm-shaders") ? WindowRuns.TempHome() : null;
         var markMs = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         var markOrder = new List<string>();
         // One unmeasured run of each fills the disk cache.
@@ -40,11 +43,15 @@ internal static class StartupBench
             {
                 string peak = Path.Combine(home, "peak.txt");
                 string[] gameArgs = marks ? ["--developer", "--startup-times", "--frames", "1", "--window", size] : ["--frames", "1", "--window", size];
-                double g = WindowRuns.RunToExit(WindowRuns.Child(game, home, peak, gameArgs), ceiling, out string printed);
+                var gameRun = WindowRuns.Child(game, home, peak, gameArgs);
+                var bareRun = WindowRuns.Child(WindowRuns.BenchDll, home, peak, "bare-window", "--size", size);
+                if (shaders is not null)
+                    foreach (var run in new[] { gameRun, bareRun }) run.Environment["MESA_SHADER_CACHE_DIR"] = shaders;
+                double g = WindowRuns.RunToExit(gameRun, ceiling, out string printed);
                 if (marks && i >= 0) ReadMarks(printed, markMs, markOrder);
                 double gp = WindowRuns.PeakMiB(peak);
                 File.Delete(peak);
-                double b = WindowRuns.RunToExit(WindowRuns.Child(WindowRuns.BenchDll, home, peak, "bare-window", "--size", size), ceiling);
+                double b = WindowRuns.RunToExit(bareRun, ceiling);
                 double bp = WindowRuns.PeakMiB(peak);
                 if (i < 0) continue;
                 gameMs.Add(g);
@@ -57,6 +64,7 @@ internal static class StartupBench
                 Directory.Delete(home, recursive: true);
             }
         }
+        if (shaders is not null) Directory.Delete(shaders, recursive: true);
         double gm = WindowRuns.Median(gameMs), bm = WindowRuns.Median(bareMs);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"pairs: {pairs}"));
