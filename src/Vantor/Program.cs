@@ -51,7 +51,7 @@ public static class Program
     /// <summary>A start with these folders in place of the player's own (tests run the game so).</summary>
     public static int Run(string[] args, FolderSet? folders) => Run(args, folders, null);
 
-    private static int Run(string[] args, FolderSet? folders, devtools.StartupTimes? times)
+    internal static int Run(string[] args, FolderSet? folders, devtools.StartupTimes? times)
     {
         LaunchOptions opts;
         try { opts = LaunchOptions.Parse(args); }
@@ -146,7 +146,11 @@ public static class Program
         if (opts.Headless)
         {
             int frames = opts.Frames ?? (autoplay ? AutoplayFrames : 600);
-            for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
+            for (int i = 0; i < frames && !host.QuitRequested; i++)
+            {
+                host.Step(1f / 60f);
+                if (i == 0) times?.Mark("first_frame");
+            }
             host.Quit();
         }
         else if (opts.Frames is { } windowFrames)
@@ -155,7 +159,7 @@ public static class Program
             for (int i = 0; i < windowFrames && !host.QuitRequested; i++)
             {
                 host.RunFrame();
-                if (times is not null && host.FramesDrawn == 1 && i == 0) times.Mark("first_frame");
+                if (i == 0) times?.Mark("first_frame");
             }
             host.Quit();
         }
