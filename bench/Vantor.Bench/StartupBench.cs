@@ -77,13 +77,13 @@ internal static class StartupBench
         return 0;
     }
 
-    // Lines "startup_NAME_ms: N" of one run, gathered by name in their first order.
+    // Lines "startup_NAME_ms: N" and "jit_...: N" of one run, gathered by name in their first order.
     private static void ReadMarks(string printed, Dictionary<string, List<double>> into, List<string> order)
     {
         foreach (var line in printed.Split('\n'))
         {
             int colon = line.IndexOf(':');
-            if (!line.StartsWith("startup_", StringComparison.Ordinal) || colon < 0) continue;
+            if (!(line.StartsWith("startup_", StringComparison.Ordinal) || line.StartsWith("jit_", StringComparison.Ordinal)) || colon < 0) continue;
             if (!double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) continue;
             string name = line[..colon];
             if (!into.TryGetValue(name, out var list))

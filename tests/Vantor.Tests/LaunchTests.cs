@@ -51,7 +51,8 @@ public class LaunchTests
         times.Mark("closed");
         var printed = new StringWriter();
         times.Print(printed);
-        var lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("startup_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["main", "runtime_ready", "window", "boot", "first_update", "first_frame", "closed"],
             lines.Select(l => l.Split(':')[0].Replace("startup_", "").Replace("_ms", "")));
         var ms = lines.Select(l => double.Parse(l.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();

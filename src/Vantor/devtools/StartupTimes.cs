@@ -33,6 +33,9 @@ public sealed class StartupTimes
         if (!marks.Exists(m => m.Name == "runtime_ready")) return;
         foreach (var (name, ms) in marks)
             to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_{name}_ms: {ms:F0}"));
+        // What the JIT still compiled (methods the ahead-of-time code does not cover) and its time.
+        to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"jit_methods: {System.Runtime.JitInfo.GetCompiledMethodCount()}"));
+        to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"jit_ms: {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0}"));
     }
 
     /// <summary>Marks the end of the first frame's work, just before it is drawn.</summary>
