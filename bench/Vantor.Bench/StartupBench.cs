@@ -7,7 +7,11 @@ namespace Vantor.Bench;
 /// see the same machine load: each child is timed from its start to its exit after its first
 /// drawn frame (the game with --frames 1), and its peak memory is read through time(1).
 /// Needs a display (xvfb-run).
-///   startup [--pairs 12] [--size 1280x720] [--game PATH/Vantor.dll]
+///   startup [--pairs 12] [--size 1280x720] [--game PATH/Vantor.dll] [--marks] [--warm-shaders]
+/// With --marks the game's runs also print where its start went (its developer start-up timings,
+/// medians over the pairs); those runs carry the developer tools, so their first frame is a little later.
+/// With --warm-shaders both sides share one shader cache of the graphics driver, filled by the
+/// unmeasured round: a start after the first on the same machine, where the driver compiles nothing.
 /// </summary>
 internal static class StartupBench
 {
@@ -27,6 +31,10 @@ internal static class StartupBench
         var bareMs = new List<double>();
         var gamePeak = new List<double>();
         var barePeak = new List<double>();
+        bool marks = args.Contains("--marks");
+        string? shaders = args.Contains("--warm-shaders") ? WindowRuns.TempHome() : null;
+        var markMs = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        var markOrder = new List<string>();
         // One unmeasured run of each fills the disk cache.
         for (int i = -1; i < pairs; i++)
         {
@@ -34,10 +42,16 @@ internal static class StartupBench
             try
             {
                 string peak = Path.Combine(home, "peak.txt");
-                double g = WindowRuns.RunToExit(WindowRuns.Child(game, home, peak, "--frames", "1", "--window", size), ceiling);
+                string[] gameArgs = marks ? ["--developer", "--startup-times", "--frames", "1", "--window", size] : ["--frames", "1", "--window", size];
+                var gameRun = WindowRuns.Child(game, home, peak, gameArgs);
+                var bareRun = WindowRuns.Child(WindowRuns.BenchDll, home, peak, "bare-window", "--size", size);
+                if (shaders is not null)
+                    foreach (var run in new[] { gameRun, bareRun }) run.Environment["MESA_SHADER_CACHE_DIR"] = shaders;
+                double g = WindowRuns.RunToExit(gameRun, ceiling, out string printed);
+                if (marks && i >= 0) ReadMarks(printed, markMs, markOrder);
                 double gp = WindowRuns.PeakMiB(peak);
                 File.Delete(peak);
-                double b = WindowRuns.RunToExit(WindowRuns.Child(WindowRuns.BenchDll, home, peak, "bare-window", "--size", size), ceiling);
+                double b = WindowRuns.RunToExit(bareRun, ceiling);
                 double bp = WindowRuns.PeakMiB(peak);
                 if (i < 0) continue;
                 gameMs.Add(g);
@@ -50,6 +64,7 @@ internal static class StartupBench
                 Directory.Delete(home, recursive: true);
             }
         }
+        if (shaders is not null) Directory.Delete(shaders, recursive: true);
         double gm = WindowRuns.Median(gameMs), bm = WindowRuns.Median(bareMs);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"pairs: {pairs}"));
@@ -58,6 +73,25 @@ internal static class StartupBench
         Console.WriteLine(string.Create(inv, $"ratio: {gm / bm:F2}"));
         Console.WriteLine(string.Create(inv, $"game_peak_mib: {WindowRuns.Median(gamePeak):F1}"));
         Console.WriteLine(string.Create(inv, $"bare_peak_mib: {WindowRuns.Median(barePeak):F1}"));
+        foreach (var name in markOrder) Console.WriteLine(string.Create(inv, $"{name}: {WindowRuns.Median(markMs[name]):F0}"));
         return 0;
+    }
+
+    // Lines "startup_NAME_ms: N" and "jit_...: N" of one run, gathered by name in their first order.
+    private static void ReadMarks(string printed, Dictionary<string, List<double>> into, List<string> order)
+    {
+        foreach (var line in printed.Split('\n'))
+        {
+            int colon = line.IndexOf(':');
+            if (!(line.StartsWith("startup_", StringComparison.Ordinal) || line.StartsWith("jit_", StringComparison.Ordinal)) || colon < 0) continue;
+            if (!double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) continue;
+            string name = line[..colon];
+            if (!into.TryGetValue(name, out var list))
+            {
+                into[name] = list = new List<double>();
+                order.Add(name);
+            }
+            list.Add(ms);
+        }
     }
 }

@@ -59,7 +59,10 @@ internal static class WindowRuns
     }
 
     /// <summary>Starts the child, drains its output and waits for its end; the wall time from start to exit.</summary>
-    public static double RunToExit(ProcessStartInfo psi, TimeSpan ceiling)
+    public static double RunToExit(ProcessStartInfo psi, TimeSpan ceiling) => RunToExit(psi, ceiling, out _);
+
+    /// <summary>As <see cref="RunToExit(ProcessStartInfo, TimeSpan)"/>, with what the child printed.</summary>
+    public static double RunToExit(ProcessStartInfo psi, TimeSpan ceiling, out string printed)
     {
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
@@ -73,6 +76,7 @@ internal static class WindowRuns
         sw.Stop();
         Task.WaitAll(output, errors);
         if (p.ExitCode != 0) throw new InvalidOperationException("child ended with " + p.ExitCode + ": " + errors.Result);
+        printed = output.Result;
         return sw.Elapsed.TotalMilliseconds;
     }
 

@@ -18,6 +18,8 @@ namespace Vantor;
 ///   --feed-port N   with --developer: the test scene's feed listens on this loopback port (default 8052)
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's
+///   --startup-times with --developer: print the milliseconds from the process's start to the window, the
+///                   boot, the first frame's update, the first frame drawn and the window closed
 ///   --bench-frames N --map classic|roma [--scene NAME] [--bench-fov DEG]
 ///                   with --developer: time N frames of the full board in the window while the camera pans, print the figures
 ///   --ads grant|fail|never|slow:N
@@ -36,10 +38,20 @@ namespace Vantor;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, null);
+    public static int Main(string[] args)
+    {
+        // Taken first, so the marks count from the earliest moment the game's code runs.
+        var times = Array.IndexOf(args, "--startup-times") >= 0 ? new devtools.StartupTimes() : null;
+        int code = Run(args, null, times);
+        times?.Mark("closed");
+        times?.Print(Console.Out);
+        return code;
+    }
 
     /// <summary>A start with these folders in place of the player's own (tests run the game so).</summary>
-    public static int Run(string[] args, FolderSet? folders)
+    public static int Run(string[] args, FolderSet? folders) => Run(args, folders, null);
+
+    internal static int Run(string[] args, FolderSet? folders, devtools.StartupTimes? times)
     {
         LaunchOptions opts;
         try { opts = LaunchOptions.Parse(args); }
@@ -62,6 +74,11 @@ public static class Program
                 return 2;
             }
             return devtools.BoardBench.Run(opts);
+        }
+        if (opts.StartupTimes && !opts.Developer)
+        {
+            Console.Error.WriteLine("--startup-times needs --developer");
+            return 2;
         }
         if (opts.Api is not null && !opts.Developer)
         {
@@ -118,38 +135,53 @@ public static class Program
             Console.Error.WriteLine($"unknown road {road}; roads: {string.Join(", ", devtools.OnlineAutoplay.Roads)}");
             return 2;
         }
-        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts, folders);
+        return opts.SmokeDir is not null ? SmokeRun.Run(opts) : Play(opts, folders, times);
     }
 
     /// <summary>The frame cap of a headless autoplay run without --frames: hours of play at 1/60 s.</summary>
     public const int AutoplayFrames = 5_000_000;
 
-    private static void RunFrames(EngineHost host, LaunchOptions opts, bool autoplay)
+    private static void RunFrames(EngineHost host, LaunchOptions opts, bool autoplay, devtools.StartupTimes? times = null)
     {
         if (opts.Headless)
         {
             int frames = opts.Frames ?? (autoplay ? AutoplayFrames : 600);
-            for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
+            for (int i = 0; i < frames && !host.QuitRequested; i++)
+            {
+                host.Step(1f / 60f);
+                if (i == 0) times?.Mark("first_frame");
+            }
             host.Quit();
         }
         else if (opts.Frames is { } windowFrames)
         {
             // A fixed number of frames in the real window, then out (start-up timing, scripted runs).
-            for (int i = 0; i < windowFrames && !host.QuitRequested; i++) host.RunFrame();
+            for (int i = 0; i < windowFrames && !host.QuitRequested; i++)
+            {
+                host.RunFrame();
+                if (i == 0) times?.Mark("first_frame");
+            }
             host.Quit();
         }
         else host.Run();
     }
 
-    private static int Play(LaunchOptions opts, FolderSet? folders)
+    private static int Play(LaunchOptions opts, FolderSet? folders, devtools.StartupTimes? times)
     {
+        times?.Mark("runtime_ready");
         IBackend backend = opts.Headless ? new HeadlessBackend()
             : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
         // A scripted run plays in folders of its own, never in the player's.
         using var scratch = opts.Autoplay && folders is null ? new ScratchFolders("autoplay") : null;
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders ?? scratch?.Set });
+        times?.Mark("window");
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         Boot.Start(host, opts);
+        if (times is not null)
+        {
+            times.Mark("boot");
+            host.AddSystem(FramePhase.BeforeDraw, new devtools.StartupTimes.FirstDraw(times));
+        }
         var map = opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC;
         if (script is not null && opts.Online)
         {
@@ -163,7 +195,7 @@ public static class Program
             return online.ExitCode;
         }
         var autoplay = script is null ? null : devtools.Autoplay.Begin(script, map, opts.Bots);
-        RunFrames(host, opts, autoplay is not null);
+        RunFrames(host, opts, autoplay is not null, times);
         if (autoplay is not null && autoplay.Outcome is null)
         {
             Console.Error.WriteLine("autoplay: stopped before the run ended: " + devtools.Autoplay.Where());
@@ -190,6 +222,7 @@ public sealed record LaunchOptions
     public int? FeedPort { get; init; }
     public SystemLanguage? Language { get; init; }
     public bool Help { get; init; }
+    public bool StartupTimes { get; init; }
     public int? BenchFrames { get; init; }
     /// <summary>The board bench's field of view while it pans (zoomed in, a pan crosses more of the board).</summary>
     public float? BenchFov { get; init; }
@@ -217,7 +250,7 @@ public sealed record LaunchOptions
     public string? SocialToken { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--bench-frames N [--map classic|roma] [--bench-fov DEG]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--startup-times] [--bench-frames N [--map classic|roma] [--bench-fov DEG]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -285,6 +318,7 @@ public sealed record LaunchOptions
                 case "--bots":
                     o = o with { Bots = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException("--bots needs a whole number") };
                     break;
+                case "--startup-times": o = o with { StartupTimes = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown switch {args[i]}");
             }

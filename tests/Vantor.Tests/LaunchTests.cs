@@ -36,6 +36,30 @@ public class LaunchTests
         Assert.False(Directory.Exists(dir));
     }
 
+    [Fact]
+    public void Start_up_timings_need_the_developer_switch_and_print_each_mark_in_order_once_the_run_ends()
+    {
+        using var scratch = new Scratch();
+        var refused = new Vantor.devtools.StartupTimes();
+        Assert.Equal(2, Program.Run(["--headless", "--frames", "1", "--startup-times"], scratch.Folders, refused));
+        var none = new StringWriter();
+        refused.Print(none);
+        Assert.Equal("", none.ToString());
+
+        var times = new Vantor.devtools.StartupTimes();
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "2", "--developer", "--startup-times"], scratch.Folders, times));
+        times.Mark("closed");
+        var printed = new StringWriter();
+        times.Print(printed);
+        var lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("startup_", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["main", "runtime_ready", "window", "boot", "first_update", "first_frame", "closed"],
+            lines.Select(l => l.Split(':')[0].Replace("startup_", "").Replace("_ms", "")));
+        var ms = lines.Select(l => double.Parse(l.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(ms.Order(), ms);
+        Assert.True(ms[0] >= 0);
+    }
+
     [Theory]
     [InlineData("grant", DesktopAdService.LoadMode.Grant, 0)]
     [InlineData("never", DesktopAdService.LoadMode.Never, 0)]

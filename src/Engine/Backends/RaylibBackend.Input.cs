@@ -161,7 +161,8 @@ internal static class ElfSymbols
         ushort U16(long at) => BinaryPrimitives.ReadUInt16LittleEndian(f.AsSpan(checked((int)at), 2));
         long shoff = (long)U64(0x28);
         int shentsize = U16(0x3A), shnum = U16(0x3C);
-        var wanted = new HashSet<string>(names);
+        // Names compared as bytes: a string for each of the library's thousands of functions costs start-up time.
+        var wanted = names.Select(n => (Name: n, Bytes: System.Text.Encoding.ASCII.GetBytes(n))).ToArray();
         for (int i = 0; i < shnum; i++)
         {
             long sh = shoff + (long)i * shentsize;
@@ -175,8 +176,9 @@ internal static class ElfSymbols
                 long nameAt = strOff + U32(s);
                 int end = Array.IndexOf(f, (byte)0, checked((int)nameAt));
                 if (end < 0) continue;
-                string name = System.Text.Encoding.ASCII.GetString(f, (int)nameAt, end - (int)nameAt);
-                if (wanted.Contains(name)) found[name] = U64(s + 8);
+                var name = f.AsSpan((int)nameAt, end - (int)nameAt);
+                foreach (var w in wanted)
+                    if (name.SequenceEqual(w.Bytes)) found[w.Name] = U64(s + 8);
             }
         }
         return found;

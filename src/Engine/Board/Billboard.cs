@@ -13,7 +13,9 @@ public sealed class Billboard : Component, IBoardRenderer
 {
     private const int MaxSegments = 28, MinSegments = 8;
     private int segments = MaxSegments;
-    private readonly List<Vector3> vertices = new();
+    // Room for the most segments of any shape from the start: a pan or zoom that adds segments
+    // would otherwise grow the list in the middle of a frame.
+    private readonly List<Vector3> vertices = new(MaxSegments * 6);
 
     public Vector2 Size { get; set; } = new(1, 1);
     public Color Color { get; set; } = Color.White;
@@ -44,7 +46,8 @@ public sealed class Billboard : Component, IBoardRenderer
         switch (Shape)
         {
             case BillboardShape.Quad:
-                into.AddRange([c - right - up, c + right - up, c + right + up, c - right - up, c + right + up, c - right + up]);
+                Add(into, c - right - up, c + right - up, c + right + up);
+                Add(into, c - right - up, c + right + up, c - right + up);
                 break;
             case BillboardShape.Disc:
                 for (int i = 0; i < segments; i++)
@@ -59,10 +62,19 @@ public sealed class Billboard : Component, IBoardRenderer
                 for (int i = 0; i < segments; i++)
                 {
                     Vector3 o0 = Rim(i, right, up), o1 = Rim(i + 1, right, up);
-                    into.AddRange([c + o0, c + o1, c + o1 * inner, c + o0, c + o1 * inner, c + o0 * inner]);
+                    Add(into, c + o0, c + o1, c + o1 * inner);
+                    Add(into, c + o0, c + o1 * inner, c + o0 * inner);
                 }
                 break;
         }
+    }
+
+    // One triangle; a list expression here would make an array every call.
+    private static void Add(List<Vector3> into, Vector3 a, Vector3 b, Vector3 c)
+    {
+        into.Add(a);
+        into.Add(b);
+        into.Add(c);
     }
 
     /// <summary>

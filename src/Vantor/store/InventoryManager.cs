@@ -42,11 +42,13 @@ public class InventoryManager : MyDebugableComponent
     /// <summary>The catalogue made by code: "no frame" first, then rings and laurels.</summary>
     public static List<AvatarFrame?> MadeFrames()
     {
-        var list = new List<AvatarFrame?> { new() { id = 0, Name = "Sem moldura", sprite = CosmeticArt.NoFrameSprite, frameTemplate = FrameTemplate("Frame0", null) } };
+        // Pictures and templates are made when first asked for: drawing them costs start-up time.
+        var list = new List<AvatarFrame?> { new() { id = 0, Name = "Sem moldura", MakeSprite = () => CosmeticArt.NoFrameSprite, MakeFrameTemplate = () => FrameTemplate("Frame0", null) } };
         for (int i = 0; i < CosmeticArt.Frames.Length; i++)
         {
             var f = CosmeticArt.Frames[i];
-            list.Add(new AvatarFrame { id = f.Id, Name = f.Name, sprite = CosmeticArt.FrameSprite(i), frameTemplate = FrameTemplate("Frame" + f.Id, CosmeticArt.FrameSprite(i)) });
+            int index = i;
+            list.Add(new AvatarFrame { id = f.Id, Name = f.Name, MakeSprite = () => CosmeticArt.FrameSprite(index), MakeFrameTemplate = () => FrameTemplate("Frame" + f.Id, CosmeticArt.FrameSprite(index)) });
         }
         return list;
     }
@@ -55,7 +57,10 @@ public class InventoryManager : MyDebugableComponent
     {
         var list = new List<BattleSound?>();
         for (int i = 0; i < CosmeticArt.Sounds.Length; i++)
-            list.Add(new BattleSound { id = CosmeticArt.Sounds[i].Id, Name = CosmeticArt.Sounds[i].Name, audioClip = CosmeticArt.SoundClip(i), sprite = CosmeticArt.SoundSprite });
+        {
+            int index = i;
+            list.Add(new BattleSound { id = CosmeticArt.Sounds[i].Id, Name = CosmeticArt.Sounds[i].Name, MakeAudioClip = () => CosmeticArt.SoundClip(index), sprite = CosmeticArt.SoundSprite });
+        }
         return list;
     }
 

@@ -86,6 +86,29 @@ public sealed class InventoryCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void A_catalogue_entry_makes_its_picture_template_and_clip_once_on_the_first_read_and_a_set_value_wins()
+    {
+        int sprites = 0, templates = 0, clips = 0;
+        var picture = Sprite.Drawn("test frame", 4, 4, _ => { });
+        var frame = new AvatarFrame { id = 9, MakeSprite = () => { sprites++; return picture; }, MakeFrameTemplate = () => { templates++; return SceneObject.CreateTemplate("Frame9", rect: true); } };
+        var clip = new AudioClip("test", new float[8], 8000);
+        var sound = new BattleSound { id = 9, MakeAudioClip = () => { clips++; return clip; } };
+        Assert.Equal((0, 0, 0), (sprites, templates, clips));
+
+        Assert.Same(picture, frame.sprite);
+        Assert.Same(frame.frameTemplate, frame.frameTemplate);
+        Assert.Same(clip, sound.audioClip);
+        Assert.Same(clip, sound.audioClip);
+        Assert.Same(picture, frame.sprite);
+        Assert.Equal((1, 1, 1), (sprites, templates, clips));
+
+        var other = new BattleSound { MakeAudioClip = () => { clips++; return clip; } };
+        other.audioClip = null;
+        Assert.Null(other.audioClip);
+        Assert.Equal(1, clips);
+    }
+
+    [Fact]
     public void Every_battle_sound_is_audible_and_peaks_below_minus_1_dbfs()
     {
         var m = Catalogue();
