@@ -22,8 +22,8 @@ public sealed class OnlineRulesMatchTests
         using var rig = new OnlineRig();
         rig.Server.Options.FastPace = true;
         rig.Server.Options.MatchSeed = 7;
-        var output = new StringWriter();
-        rig.Server.Options.Output = TextWriter.Synchronized(output);
+        var output = new SharedLog();
+        rig.Server.Options.Output = output;
         GameScene.Register(rig.Game.Host);
         World.SetMapType(MapType.CLASSIC);
         var user = rig.Connect();
@@ -41,7 +41,7 @@ public sealed class OnlineRulesMatchTests
         while (myTurns < 3 && !match.IsOver)
         {
             if (watch.Elapsed.TotalSeconds > OnlineRig.Ceiling) throw new TimeoutException("the match did not come round to the client");
-            Assert.True(match.Failure is null, output.ToString());
+            if (match.Failure is not null) Assert.Fail(output.ToString());
             if (Snap(match) is not var (current, phase, pools, board)) break;
             if (current != Me)
             {

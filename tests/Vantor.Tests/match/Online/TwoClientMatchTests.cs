@@ -68,7 +68,7 @@ public sealed class TwoClientMatchTests
     {
         public OnlineRig Rig { get; } = new();
         public SecondClient Beto { get; }
-        public StringWriter Output { get; } = new();
+        public SharedLog Output { get; } = new();
         public FakeMatch Runner { get; }
         public FakeUser AnaUser { get; }
 
@@ -76,7 +76,7 @@ public sealed class TwoClientMatchTests
         {
             Rig.Server.Options.FastPace = true;
             Rig.Server.Options.MatchSeed = 7;
-            Rig.Server.Options.Output = TextWriter.Synchronized(Output);
+            Rig.Server.Options.Output = Output;
             GameScene.Register(Rig.Game.Host);
             World.SetMapType(MapType.CLASSIC);
             AnaUser = Rig.Connect();
@@ -103,7 +103,8 @@ public sealed class TwoClientMatchTests
             while (!done())
             {
                 if (watch.Elapsed.TotalSeconds > OnlineRig.Ceiling) throw new TimeoutException("timed out waiting for " + what + "\n" + Output);
-                Assert.True(Runner is null || Runner.Failure is null, Output.ToString());
+                // The log is read only on a failure: copying it each pass slows the drive as it grows.
+                if (Runner?.Failure is not null) Assert.Fail(Output.ToString());
                 Thread.Yield();
                 Rig.Game.Step();
                 Beto.Game.Step();
