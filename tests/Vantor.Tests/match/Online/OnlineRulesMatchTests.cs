@@ -33,6 +33,7 @@ public sealed class OnlineRulesMatchTests
 
         var match = rig.Server.Read(() => FakeMatch.Open(rig.Server, room,
             [new FakeSeat(Me, user.Name, user), new FakeSeat(-1, "Bot1", null), new FakeSeat(-2, "Bot2", null)]));
+        rig.WaitForMatchScene();
         rig.Drive(() => Gc is { draftFinished: true, gs.currentPlayer: not null }, "the match start");
         Assert.Equal(3, Gc!.gs!.players.Count);
 

@@ -89,6 +89,7 @@ public sealed class TwoClientMatchTests
             Drive(() => LastRoom() == "P_rules2" && Beto.On(LastRoom) == "P_rules2", "the room joins");
             Runner = Rig.Server.Read(() => FakeMatch.Open(Rig.Server, room,
                 [new FakeSeat(Ana, "ana", AnaUser), new FakeSeat(TwoClientMatchTests.Beto, "beto", Beto.User), new FakeSeat(-1, "Bot1", null)]));
+            Drive(() => GameController.Instance is not null && Beto.On(() => GameController.Instance is not null), "the match scenes", OnlineRig.MatchSceneCeiling);
             Drive(() => Started() && Beto.On(Started), "the match start on both");
         }
 
@@ -97,12 +98,12 @@ public sealed class TwoClientMatchTests
         private static bool Started() => GameController.Instance is { draftFinished: true, gs.currentPlayer: not null };
 
         /// <summary>Steps both clients until the condition holds, under the real-time ceiling.</summary>
-        public void Drive(Func<bool> done, string what)
+        public void Drive(Func<bool> done, string what, double ceiling = OnlineRig.Ceiling)
         {
             var watch = Stopwatch.StartNew();
             while (!done())
             {
-                if (watch.Elapsed.TotalSeconds > OnlineRig.Ceiling) throw new TimeoutException("timed out waiting for " + what + "\n" + Output);
+                if (watch.Elapsed.TotalSeconds > ceiling) throw new TimeoutException("timed out waiting for " + what + "\n" + Output);
                 // The log is read only on a failure: copying it each pass slows the drive as it grows.
                 if (Runner?.Failure is not null) Assert.Fail(Output.ToString());
                 Thread.Yield();
