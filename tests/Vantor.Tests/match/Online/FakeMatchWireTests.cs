@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fakes;
 using Fakes.Accounts;
 using Fakes.Game;
 using Multiplayer;

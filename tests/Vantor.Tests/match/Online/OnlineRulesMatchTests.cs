@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fakes;
 using Fakes.Game;
 using Multiplayer;
 using Vantor.Tests.net.Connection;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Fakes;
 using Fakes.Game;
 using Multiplayer;
 using Vantor.Tests.foundation;
