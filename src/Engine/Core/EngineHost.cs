@@ -533,13 +533,23 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
-        if (!quitDelivered) Quit();
-        foreach (var root in Scenes.AllRoots().ToArray()) root.DestroyNow();
-        // Systems holding device resources (audio, GPU meshes) let go before the window closes.
-        foreach (var list in systems)
-            foreach (var s in list.ToArray())
-                if (s is IDisposable d) Safe(d.Dispose);
-        Backend.Dispose();
-        if (current == this) current = null;
+        // The quit and destroy handlers are game code reading this host's world, whichever
+        // thread disposes it (a test runner's may not be the one that stepped it).
+        var prevHost = current;
+        current = this;
+        try
+        {
+            if (!quitDelivered) Quit();
+            foreach (var root in Scenes.AllRoots().ToArray()) root.DestroyNow();
+            // Systems holding device resources (audio, GPU meshes) let go before the window closes.
+            foreach (var list in systems)
+                foreach (var s in list.ToArray())
+                    if (s is IDisposable d) Safe(d.Dispose);
+            Backend.Dispose();
+        }
+        finally
+        {
+            current = prevHost == this ? null : prevHost;
+        }
     }
 }

@@ -16,7 +16,9 @@ public sealed partial class OnlineAutoplay
     // The clan screen's requests: DUDA accepted; the members tab: DUDA promoted; the member search: CAIO invited.
     private IEnumerator ClanRequestsAccept()
     {
-        yield return TapAndSettle(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
+        yield return ClanChatJoined();
+        if (Outcome is not null) yield break;
+        yield return TapFree(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
         if (Outcome is not null) yield break;
         ClanProfileController? profile = null;
         yield return UntilNetwork(() => (profile = SceneObject.FindFirstObjectByType<ClanProfileController>()) is { Loading.IsCompleted: true }

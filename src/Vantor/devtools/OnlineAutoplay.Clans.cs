@@ -152,7 +152,8 @@ public sealed partial class OnlineAutoplay
     // The home's clan badge, then the no-clan screen of the clans home.
     private IEnumerator OpenClans()
     {
-        // The clan chat's room join shows the waiting indicator for a moment: the tap waits for it.
+        yield return ClanChatJoined();
+        if (Outcome is not null) yield break;
         yield return TapFree(MainMenuHomeController.instance?.openClanBtn?.SceneObject);
         if (Outcome is not null) yield break;
         yield return UntilNetwork(() => SceneObject.FindFirstObjectByType<ClanJoinOrCreateController>() is { SceneObject.ActiveInHierarchy: true }
@@ -166,6 +167,12 @@ public sealed partial class OnlineAutoplay
         // The panel's opening moves its buttons: the tap waits for it to end.
         yield return Frames(45);
     }
+
+    // A login with an action-set clan and the chat switch on joins the clan's chat room a moment
+    // later, and a room join holds the waiting indicator up for a few frames: a tap queued just
+    // before it lands under it and is lost. The first tap waits for that join.
+    private IEnumerator ClanChatJoined() =>
+        UntilNetwork(() => GlobalsClan.ClanV2 is null || !Globals.DarkFeaturesConfig.ClanHasChat || GlobalsClan.ChatRoom is not null, "clan chat room join");
 
     // The no-clan screen's search, the text typed over its placeholder, and the list it answers.
     private IEnumerator Search(string text, Action<PopupClanSearchJoin> found)

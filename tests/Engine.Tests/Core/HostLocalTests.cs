@@ -51,4 +51,36 @@ public sealed class HostLocalTests
         Assert.Equal(7, seen);
         Assert.Equal(4, Count.Value);
     }
+
+    private sealed class Reader : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationQuit() => Seen.Add("quit " + Count.Value);
+        protected internal override void OnDestroy() => Seen.Add("destroy " + Count.Value);
+    }
+
+    [Fact]
+    public void A_host_disposed_on_another_thread_runs_its_quit_and_destroy_handlers_in_its_own_world()
+    {
+        var host = new EngineHost();
+        Count.Value = 9;
+        var reader = new SceneObject("Reader").AddComponent<Reader>();
+        host.Step(0.1f);
+        Exception? failed = null;
+        bool leftNoHost = false;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                host.Dispose();
+                leftNoHost = EngineHost.CurrentOrNull is null;
+            }
+            catch (Exception e) { failed = e; }
+        });
+        t.Start();
+        t.Join();
+        Assert.Null(failed);
+        Assert.Equal(["quit 9", "destroy 9"], reader.Seen);
+        Assert.True(leftNoHost);
+    }
 }

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Fakes;
 using Fakes.Accounts;
 using Fakes.Game;
 using Multiplayer;
@@ -95,15 +96,15 @@ internal sealed class FakeGame : IDisposable
 {
     public FakeGame(FakeGameOptions? options = null)
     {
-        Output = new StringWriter();
         options ??= new FakeGameOptions();
-        options.Output ??= TextWriter.Synchronized(Output);
+        options.Output ??= Output;
         Server = FakeGameServer.Start(options, Accounts);
     }
 
     public AccountRegistry Accounts { get; } = new();
     public FakeGameServer Server { get; }
-    public StringWriter Output { get; }
+    /// <summary>The server's log; it writes from its own threads while a test reads.</summary>
+    public SharedLog Output { get; } = new();
     public int Port => Server.Port;
 
     public static string TokenOf(string nickname) => "token-of-" + nickname;

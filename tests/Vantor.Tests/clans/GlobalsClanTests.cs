@@ -119,6 +119,9 @@ public sealed class GlobalsClanChatTests : IDisposable
         {
             var services = new SceneObject("Services").AddComponent<QServices>();
             services.InitializeOnStart = false;
+            // The catalogues as an earlier login left them: this rig has no web API to download them from.
+            GlobalsClan.SetClanBadges([]);
+            GlobalsClan.Roles = [];
         }, null);
         rig.Game.Step();
         var other = rig.Accounts.Add("beto", accountId: 12, idVantor: 502);

@@ -43,7 +43,8 @@ namespace Vantor
             {
                 if (Ended) return;
                 Ended = true;
-                ServerManager.instance.HideWaitingAnim_(Name);
+                // At shutdown the manager is gone with its count: nothing to hide, nothing to make anew.
+                if (ServerManager.SINGLETON is { } manager && manager.Exists()) manager.HideWaitingAnim_(Name);
             }
         }
 

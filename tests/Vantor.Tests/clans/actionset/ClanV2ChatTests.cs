@@ -25,6 +25,10 @@ public sealed class ClanV2ChatTests : IDisposable
             ShowPopupEvents.FireErrorPopup.ObserveEvent(popups.Add);
             Profanity.softProfanityWords = ["bobo"];
             Profanity.hardProfanityWords = ["bobo", "idiota"];
+            // The catalogues as an earlier login left them: this rig has no web API, and the
+            // failure popup of a download to nowhere would land at any moment of a test.
+            GlobalsClan.SetClanBadges([]);
+            GlobalsClan.Roles = [];
         }, null);
         rig.Game.Step();
         aguias = rig.Accounts.Clans.AddActionClan("Águias", "AGU", 11);

@@ -236,6 +236,8 @@ public sealed class FriendsPanelTests : IDisposable
         var friend = Rows<FriendSnippet>(panel.contentFriends).Single();
         rig.Lobby.Click(friend.imageAvatar!.SceneObject);
         rig.Drive(() => Profiles() == 1, "BETO's profile asked for");
+        // The request's waiting indicator covers the panel until its answer is in: a click before then is lost.
+        rig.Drive(() => PanelsService.WindowsManager?.Processing is null, "BETO's profile answered");
         // Whatever the profile opened goes before the next click.
         rig.Settle();
         while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);

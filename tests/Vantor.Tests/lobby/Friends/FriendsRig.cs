@@ -61,6 +61,9 @@ internal sealed class FriendsRig : IDisposable
     public PanelFriends OpenPanel()
     {
         var header = Header.Instance!;
+        // The home's own version check may still hold the waiting indicator up (or fade it out)
+        // after the login: a click under it is lost.
+        Drive(() => PanelsService.WindowsManager?.Processing is null, "no waiting indicator over the header");
         Lobby.Click(header.ButtonFriends!.SceneObject);
         Drive(() => PanelFriends.instance is { } p && p.Exists() && !p.IsDrawing, "the friends panel");
         var panel = PanelFriends.instance!;

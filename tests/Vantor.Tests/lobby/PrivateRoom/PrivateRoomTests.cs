@@ -71,6 +71,8 @@ public sealed class PrivateRoomTests : IDisposable
         other!.SendExtensionRequest("joinPrivate", SFSObject.NewInstance().PutText("r", roomName));
         Drive(() => Room!.users.Exists(u => u.IdVantor == Beto) && (Seats.Players.Contains(Beto) || Seats.Spectators.Contains(Beto)), "the guest in the room");
         Drive(() => Room!.playerSnippets.Concat(Room.spectatorSnippets).Any(s => s.playerVantorId == Beto), "the guest's seat");
+        // The guest's orders name the room his client has joined: its own join can land after the owner's screen moved.
+        Drive(() => other.LastJoinedRoom?.Name == roomName, "the guest's client in the room");
     }
 
     /// <summary>Writes a seat table as the server would and waits for the screen to draw it.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fakes;
 using Fakes.Accounts;
 using Fakes.Game;
 using Multiplayer;
@@ -32,7 +33,7 @@ public sealed class FakeMatchWireTests
     {
         public AccountRegistry Accounts { get; } = new();
         public FakeGameServer Server { get; }
-        public StringWriter Output { get; } = new();
+        public SharedLog Output { get; } = new();
         public Seat A { get; }
         public Seat B { get; }
         public FakeRoom Room { get; }
@@ -45,7 +46,7 @@ public sealed class FakeMatchWireTests
             Accounts.Add("beto", accountId: 12, idVantor: Beto);
             Server = FakeGameServer.Start(new FakeGameOptions
             {
-                Developer = developer, FastPace = true, MatchSeed = 7, Output = TextWriter.Synchronized(Output),
+                Developer = developer, FastPace = true, MatchSeed = 7, Output = Output,
             }, Accounts);
             FakeLobby.Install(Server);
             A = LogIn("ana");
@@ -83,7 +84,8 @@ public sealed class FakeMatchWireTests
             while (!done())
             {
                 if (watch.Elapsed.TotalSeconds > ceiling) throw new TimeoutException("timed out waiting for " + what + "\n" + Output);
-                Assert.True(Match is null || Match.Failure is null, Output.ToString());
+                // The log is read only on a failure: copying it each pass slows the pump as it grows.
+                if (Match?.Failure is not null) Assert.Fail(Output.ToString());
                 foreach (var c in clients) c.ProcessEvents();
                 Thread.Yield();
             }

@@ -47,6 +47,7 @@ public sealed class OnlineMatchTests
         public void Start()
         {
             Send("gameStart", GameStart());
+            Rig.WaitForMatchScene();
             Rig.Drive(() => Gc is { draftFinished: true }, "the board reveal");
         }
 
@@ -95,6 +96,7 @@ public sealed class OnlineMatchTests
         m.Send("snt", Snt(Me, 5));
         m.Send("c", SFSObject.NewInstance().PutInt("q", 1).PutInt("p", Me).PutIntArray("c", [4]));
         m.Send("snt", Snt(Other, 7));
+        m.Rig.WaitForMatchScene();
         m.Rig.Drive(() => m.Gc is { draftFinished: true }, "the board reveal");
         m.Rig.Drive(() => m.Gs.currentPlayer is not null, "the held turn");
         m.Rig.Settle();
@@ -120,6 +122,7 @@ public sealed class OnlineMatchTests
         m.Send("snt", Snt(Other, 9));
         m.Rig.Settle();
         m.Send("gameStart", GameStart());
+        m.Rig.WaitForMatchScene();
         m.Rig.Drive(() => m.Gc is { draftFinished: true }, "the board reveal");
         m.Rig.Settle(60);
         Assert.Null(m.Gs.currentPlayer);
@@ -428,6 +431,7 @@ public sealed class OnlineMatchTests
         using var m = new MatchRig(mainMenu: true);
         var p = Rejoin(MatchPhase.Placement, SFSObject.NewInstance().PutInt("cp", Other));
         m.Send("selfReconnect", p);
+        m.Rig.WaitForMatchScene();
         m.Rig.Drive(() => m.Gc is { isReconnect: true, gs: not null }, "the hard rejoin");
         Assert.Null(MainMenuController.Instance);
         Assert.Equal(Other, m.Gs.currentPlayer!.idVantor);
@@ -493,6 +497,7 @@ public sealed class OnlineMatchTests
     {
         using var m = new MatchRig(mainMenu: true);
         m.Send("selfReconnect", Rejoin(MatchPhase.Placement, SFSObject.NewInstance().PutIntArray("ta", Pools(6))));
+        m.Rig.WaitForMatchScene();
         m.Rig.Drive(() => m.Gc is { isReconnect: true, gs: not null, draftFinished: true }, "the hard rejoin");
         m.Rig.Settle(90);
         Assert.Null(MainMenuController.Instance);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fakes;
 using Fakes.Game;
 using Multiplayer;
 using Vantor.Tests.net.Connection;
@@ -22,8 +23,8 @@ public sealed class OnlineRulesMatchTests
         using var rig = new OnlineRig();
         rig.Server.Options.FastPace = true;
         rig.Server.Options.MatchSeed = 7;
-        var output = new StringWriter();
-        rig.Server.Options.Output = TextWriter.Synchronized(output);
+        var output = new SharedLog();
+        rig.Server.Options.Output = output;
         GameScene.Register(rig.Game.Host);
         World.SetMapType(MapType.CLASSIC);
         var user = rig.Connect();
@@ -33,6 +34,7 @@ public sealed class OnlineRulesMatchTests
 
         var match = rig.Server.Read(() => FakeMatch.Open(rig.Server, room,
             [new FakeSeat(Me, user.Name, user), new FakeSeat(-1, "Bot1", null), new FakeSeat(-2, "Bot2", null)]));
+        rig.WaitForMatchScene();
         rig.Drive(() => Gc is { draftFinished: true, gs.currentPlayer: not null }, "the match start");
         Assert.Equal(3, Gc!.gs!.players.Count);
 
@@ -41,7 +43,7 @@ public sealed class OnlineRulesMatchTests
         while (myTurns < 3 && !match.IsOver)
         {
             if (watch.Elapsed.TotalSeconds > OnlineRig.Ceiling) throw new TimeoutException("the match did not come round to the client");
-            Assert.True(match.Failure is null, output.ToString());
+            if (match.Failure is not null) Assert.Fail(output.ToString());
             if (Snap(match) is not var (current, phase, pools, board)) break;
             if (current != Me)
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Fakes;
 using Fakes.Game;
 using Multiplayer;
 using Vantor.Tests.foundation;
@@ -68,7 +69,7 @@ public sealed class TwoClientMatchTests
     {
         public OnlineRig Rig { get; } = new();
         public SecondClient Beto { get; }
-        public StringWriter Output { get; } = new();
+        public SharedLog Output { get; } = new();
         public FakeMatch Runner { get; }
         public FakeUser AnaUser { get; }
 
@@ -76,7 +77,7 @@ public sealed class TwoClientMatchTests
         {
             Rig.Server.Options.FastPace = true;
             Rig.Server.Options.MatchSeed = 7;
-            Rig.Server.Options.Output = TextWriter.Synchronized(Output);
+            Rig.Server.Options.Output = Output;
             GameScene.Register(Rig.Game.Host);
             World.SetMapType(MapType.CLASSIC);
             AnaUser = Rig.Connect();
@@ -89,6 +90,7 @@ public sealed class TwoClientMatchTests
             Drive(() => LastRoom() == "P_rules2" && Beto.On(LastRoom) == "P_rules2", "the room joins");
             Runner = Rig.Server.Read(() => FakeMatch.Open(Rig.Server, room,
                 [new FakeSeat(Ana, "ana", AnaUser), new FakeSeat(TwoClientMatchTests.Beto, "beto", Beto.User), new FakeSeat(-1, "Bot1", null)]));
+            Drive(() => GameController.Instance is not null && Beto.On(() => GameController.Instance is not null), "the match scenes", OnlineRig.MatchSceneCeiling);
             Drive(() => Started() && Beto.On(Started), "the match start on both");
         }
 
@@ -97,13 +99,14 @@ public sealed class TwoClientMatchTests
         private static bool Started() => GameController.Instance is { draftFinished: true, gs.currentPlayer: not null };
 
         /// <summary>Steps both clients until the condition holds, under the real-time ceiling.</summary>
-        public void Drive(Func<bool> done, string what)
+        public void Drive(Func<bool> done, string what, double ceiling = OnlineRig.Ceiling)
         {
             var watch = Stopwatch.StartNew();
             while (!done())
             {
-                if (watch.Elapsed.TotalSeconds > OnlineRig.Ceiling) throw new TimeoutException("timed out waiting for " + what + "\n" + Output);
-                Assert.True(Runner is null || Runner.Failure is null, Output.ToString());
+                if (watch.Elapsed.TotalSeconds > ceiling) throw new TimeoutException("timed out waiting for " + what + "\n" + Output);
+                // The log is read only on a failure: copying it each pass slows the drive as it grows.
+                if (Runner?.Failure is not null) Assert.Fail(Output.ToString());
                 Thread.Yield();
                 Rig.Game.Step();
                 Beto.Game.Step();

@@ -37,6 +37,11 @@ public sealed class OnlineRig : IDisposable
     public const string Nickname = "ana";
     public const string Token = "tok-7c1e";
     public const double Ceiling = 20;
+    /// <summary>
+    /// The match scene is built in one go on the test's own thread: seconds of CPU in a debug
+    /// build, several times more when the machine runs the whole suite. Its wait has its own ceiling.
+    /// </summary>
+    public const double MatchSceneCeiling = 90;
 
     public ManualClock Clock { get; } = new();
     public GameHost Game { get; }
@@ -101,16 +106,19 @@ public sealed class OnlineRig : IDisposable
     public FakeUser? User => Server.FindUser(Nickname);
 
     /// <summary>Steps frames with the clock still until the condition holds.</summary>
-    public void Drive(Func<bool> done, string what = "the condition")
+    public void Drive(Func<bool> done, string what = "the condition", double ceiling = Ceiling)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > Ceiling) throw new TimeoutException("timed out waiting for " + what);
+            if (watch.Elapsed.TotalSeconds > ceiling) throw new TimeoutException("timed out waiting for " + what);
             Thread.Yield();
             Game.Step();
         }
     }
+
+    /// <summary>Steps until the match scene's controller is up (its build has its own ceiling).</summary>
+    public void WaitForMatchScene() => Drive(() => Vantor.Zolt.GameController.Instance is not null, "the match scene", MatchSceneCeiling);
 
     /// <summary>Moves the real-time clock on and steps a frame for the waits to see it.</summary>
     public void Advance(double seconds)

@@ -127,6 +127,17 @@ public class WaitingProcessTests : UiTest
     }
 
     [Fact]
+    public void A_process_ended_at_shutdown_makes_no_new_manager()
+    {
+        var p = Handler.CreateWaitingProcess("CallWebAPI - clanBadges");
+        Assert.Single(SceneObject.FindObjectsByType<ServerManager>(includeInactive: true));
+        Ui.Host.Quit();
+        p.Finish();
+        Assert.True(p.Ended);
+        Assert.Single(SceneObject.FindObjectsByType<ServerManager>(includeInactive: true));
+    }
+
+    [Fact]
     public void A_process_made_by_a_replaced_factory_is_the_one_returned()
     {
         ShowWaitingHandler.ShowWaitingData? made = null;
