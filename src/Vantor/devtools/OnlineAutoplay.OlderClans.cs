@@ -24,7 +24,10 @@ public sealed partial class OnlineAutoplay
 
     private IEnumerator OpenOlderClanScreen(Action<ScreenClan> found)
     {
-        yield return TapAndSettle(HeaderClanButton);
+        // As on the newer clan roads: the clan chat's room join raises the waiting veil a moment after login.
+        yield return ClanChatJoined();
+        if (Outcome is not null) yield break;
+        yield return TapFree(HeaderClanButton);
         if (Outcome is not null) yield break;
         ScreenClan? screen = null;
         yield return UntilNetwork(() => (screen = SceneObject.FindFirstObjectByType<ScreenClan>()) is not null && screen.Exists()
