@@ -115,16 +115,7 @@ public static partial class ClanTemplates
         var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
         rule.RaycastTarget = false;
         rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100));
-        var close = Controls.Object("ButtonClose", o.Transform, new Vector2(64, 64));
-        close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -24));
-        var face = close.AddComponent<Image>();
-        face.Sprite = Sprite.Pill();
-        face.Color = style.Theme.SurfaceRaised;
-        var cross = Controls.Image(close.Transform, StoreTemplates.Cross, style.Trim, new Vector2(34, 34), "Cross");
-        cross.RaycastTarget = false;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.Colors = style.Theme.Tints;
+        var button = UiTemplates.CloseButton(o.Transform, style, 24, trimCross: true);
         var step = Close(closes);
         button.OnClick.AddPersistentListener(() => ClanService.Windows?.Process(step));
         return o;

@@ -376,15 +376,18 @@ public static class UiTemplates
     }
 
     /// <summary>A button in the style's art with a caption bound to its text key.</summary>
-    /// <summary>A round close button in the card's top right corner, its centre `inset` in from both edges.</summary>
-    internal static Button CloseButton(Transform card, VantorStyle style, float inset)
+    /// <summary>A round close button in the card's top right corner, its corner `inset` in from both edges;
+    /// the clan cards draw the store's cross in the style's trim instead of the plain one.</summary>
+    internal static Button CloseButton(Transform card, VantorStyle style, float inset, bool trimCross = false)
     {
         var o = Controls.Object("ButtonClose", card, new Vector2(64, 64));
         o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-inset, -inset));
         var back = o.AddComponent<Image>();
         back.Sprite = Sprite.Pill();
         back.Color = style.Theme.SurfaceRaised;
-        var icon = Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
+        var icon = trimCross
+            ? Controls.Image(o.Transform, StoreTemplates.Cross, style.Trim, new Vector2(34, 34), "Cross")
+            : Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
         icon.RaycastTarget = false;
         var b = o.AddComponent<Button>();
         b.TargetGraphic = back;
