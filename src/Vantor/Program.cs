@@ -166,13 +166,30 @@ public static class Program
         else host.Run();
     }
 
+    // What the first frame needs and no window waits on, read on a worker while the window opens:
+    // the fonts' metrics, and the system's random source (its library loads on first use).
+    private static void WarmUp(string assets) => Task.Run(() =>
+    {
+        try
+        {
+            Engine.Ui.FontLibrary.Face(assets, FontStyle.Regular);
+            Engine.Ui.FontLibrary.Face(assets, FontStyle.Bold);
+            System.Security.Cryptography.RandomNumberGenerator.GetInt32(2);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            // The boot reads them again and reports what fails there.
+        }
+    });
+
     private static int Play(LaunchOptions opts, FolderSet? folders, devtools.StartupTimes? times)
     {
         times?.Mark("runtime_ready");
-        IBackend backend = opts.Headless ? new HeadlessBackend()
-            : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
         // A scripted run plays in folders of its own, never in the player's.
         using var scratch = opts.Autoplay && folders is null ? new ScratchFolders("autoplay") : null;
+        if (!opts.Headless) WarmUp((folders ?? scratch?.Set ?? new FolderSet()).AssetsPath);
+        IBackend backend = opts.Headless ? new HeadlessBackend()
+            : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders ?? scratch?.Set });
         times?.Mark("window");
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;

@@ -27,4 +27,10 @@ public partial interface IGraphics
     /// origin, scaled and rotated (degrees, clockwise on screen) about that origin.
     /// </summary>
     void DrawGlyph(FontStyle style, int pixelHeight, int codepoint, Vector2 baselineOrigin, float scale, float rotationDegrees, Color color);
+
+    /// <summary>
+    /// Glyphs of this style and height will be drawn soon: a backend that rasterizes a font
+    /// size on first use may start on it now, away from the drawing thread.
+    /// </summary>
+    void PrepareGlyphs(FontStyle style, int pixelHeight) { }
 }

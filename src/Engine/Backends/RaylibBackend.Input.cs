@@ -112,7 +112,14 @@ public sealed partial class RaylibBackend
             }
         }
 
-        internal static GlfwEvents? Hook(RaylibBackend backend)
+        /// <summary>The window library's callback setters, found by name; null where that cannot be done.</summary>
+        internal sealed record Setters(IntPtr SetButton, IntPtr SetKey, IntPtr Context, IntPtr SetRefresh);
+
+        /// <summary>
+        /// Reads the library's symbol table, which needs it loaded but no window: done on a
+        /// worker while the window opens, as the library is megabytes to read.
+        /// </summary>
+        internal static Setters? Resolve()
         {
             try
             {
@@ -126,9 +133,24 @@ public sealed partial class RaylibBackend
                 long bias = init - (long)symbols["InitWindow"];
                 IntPtr At(string name) => symbols.TryGetValue(name, out var at) ? (IntPtr)(bias + (long)at) : IntPtr.Zero;
                 // The refresh (uncovered window) is welcome but not needed: without it a still screen may stay stale until the next change.
-                return new GlfwEvents(backend, At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"), At("glfwSetWindowRefreshCallback"));
+                return new Setters(At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"), At("glfwSetWindowRefreshCallback"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException)
+            {
+                EngineLog.Warning("Input falls back to one sample a frame: " + e.Message);
+                return null;
+            }
+        }
+
+        /// <summary>Puts ours in front of the window's callbacks; the window is open on this thread.</summary>
+        internal static GlfwEvents? Hook(RaylibBackend backend, Setters? setters)
+        {
+            if (setters is null) return null;
+            try
+            {
+                return new GlfwEvents(backend, setters.SetButton, setters.SetKey, setters.Context, setters.SetRefresh);
+            }
+            catch (InvalidOperationException e)
             {
                 EngineLog.Warning("Input falls back to one sample a frame: " + e.Message);
                 return null;

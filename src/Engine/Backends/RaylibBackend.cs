@@ -36,6 +36,7 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCap
         var flags = ConfigFlags.VSyncHint;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var setters = Task.Run(GlfwEvents.Resolve);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
@@ -45,7 +46,7 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCap
         // The pace is kept here, for drawn frames and skipped ones alike (see FrameDelta).
         Raylib.SetTargetFPS(0);
         open = true;
-        hooked = GlfwEvents.Hook(this);
+        hooked = GlfwEvents.Hook(this, setters.GetAwaiter().GetResult());
     }
 
     /// <summary>
@@ -288,29 +289,16 @@ public sealed partial class RaylibGraphics : IGraphics
     private Font FontFor(FontStyle style, int px)
     {
         if (fonts.TryGetValue((style, px), out var f)) return f;
-        string file = fontFiles[(int)style];
-        f = File.Exists(file) ? Raylib.LoadFontEx(file, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
-        // Large sizes keep their two-byte pixels: their atlases are big, and few.
-        if (px <= 64 && f.Texture.Format != PixelFormat.UncompressedR8G8B8A8 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) f.Texture = AsRgba(f.Texture);
+        f = FontBytes(style) is not null ? LoadAtlasFont(style, px) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         fonts[(style, px)] = f;
         return f;
     }
 
-    // The atlas in the pictures' own pixel format, so a software renderer draws both with one routine.
-    private static Texture2D AsRgba(Texture2D atlas)
-    {
-        Image img = Raylib.LoadImageFromTexture(atlas);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var t = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.UnloadTexture(atlas);
-        return t;
-    }
-
     internal void Unload()
     {
+        DropPendingFonts();
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         fonts.Clear();
         UnloadTargets();

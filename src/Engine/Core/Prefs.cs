@@ -93,19 +93,9 @@ public sealed class PrefsStore
     {
         if (!IsDirty) return true;
         if (path is null) { IsDirty = false; return true; }
-        var root = new JsonObject();
-        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            root[k] = v.Kind switch
-            {
-                Kind.Int => new JsonObject { ["i"] = v.I },
-                Kind.Float => new JsonObject { ["f"] = v.F },
-                _ => new JsonObject { ["s"] = v.S },
-            };
-        }
         try
         {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(path, Serialize());
             IsDirty = false;
             return true;
         }
@@ -114,6 +104,34 @@ public sealed class PrefsStore
             EngineLog.Error($"Settings could not be saved to {path}: {e.Message}");
             return false;
         }
+    }
+
+    // Written straight through the writer: the document classes cost a good part of a quick
+    // session's exit the first time they run.
+    private byte[] Serialize()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + values.Count * 48);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            var keys = new string[values.Count];
+            values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var k in keys)
+            {
+                var v = values[k];
+                w.WriteStartObject(k);
+                switch (v.Kind)
+                {
+                    case Kind.Int: w.WriteNumber("i", v.I); break;
+                    case Kind.Float: w.WriteNumber("f", v.F); break;
+                    default: w.WriteString("s", v.S); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Load()

@@ -107,8 +107,14 @@ namespace Vantor
         public static bool adsManager { get => adsManagerSlot.Value; set => adsManagerSlot.Value = value; }
         private static readonly HostLocal<bool> adsManagerSlot = new();
 
+        private int updates;
+
+        // The load waits for the second frame, as a scene load lands in the frame after it is
+        // asked for: the start-up screen is on the screen first, and the mode choice is built
+        // behind it instead of before anything is shown.
         protected override void Update()
         {
+            if (++updates < 2) return;
             if (adsManager && languageManager) Host.Scenes.LoadScene(ModeChoiceBuildIndex);
         }
     }

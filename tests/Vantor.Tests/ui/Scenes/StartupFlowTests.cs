@@ -57,6 +57,20 @@ public sealed class StartupFlowTests : FreshWorldTest
     }
 
     [Fact]
+    public void The_start_up_screen_is_drawn_first_and_the_mode_choice_is_built_behind_it()
+    {
+        Boot.Start(game.Host, new LaunchOptions());
+        game.Step();
+        // The managers are ready in the first frame, yet that frame shows the start-up screen.
+        Assert.True(ReadyChecker.adsManager && ReadyChecker.languageManager);
+        Assert.Equal(StartupScene.Name, Active);
+        Assert.Equal(1, game.Host.FramesDrawn);
+        Assert.Null(SceneObject.FindFirstObjectByType<InitialSceneController>());
+        game.Step();
+        Assert.Equal(ChooseModeScene.Name, Active);
+    }
+
+    [Fact]
     public void The_title_waits_for_a_tap_in_the_players_language()
     {
         var title = StartToTitle();

@@ -1,0 +1,138 @@
+using System.Runtime.InteropServices;
+using Engine.Ui;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Engine.Backends;
+
+// Font atlases built on the processor and uploaded once, in the pictures' own pixel format: a
+// software renderer then draws glyphs and pictures with one routine instead of building a second
+// one, and nothing is read back from the renderer to convert it. A size the frame being taken
+// uses is rasterized on worker threads while the drawing thread is still busy; only the upload
+// waits for the drawing thread.
+public sealed partial class RaylibGraphics
+{
+    // Raylib's own spacing between glyphs in an atlas.
+    private const int GlyphPadding = 4;
+    // Glyphs are drawn in slices from this size up: a title's size is a good part of a frame on one thread.
+    private const int SlicedFromPixels = 40;
+
+    private readonly byte[]?[] fontData = new byte[]?[2];
+    private readonly Dictionary<(FontStyle, int), Task<AtlasParts>> pendingFonts = new();
+
+    /// <summary>An atlas ready to upload: raylib's glyph records and rectangles, and its picture.</summary>
+    private readonly unsafe struct AtlasParts(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Image Atlas = atlas;
+
+        public void Free()
+        {
+            Raylib.UnloadImage(Atlas);
+            NativeMemory.Free(Recs);
+            NativeMemory.Free(Glyphs);
+        }
+    }
+
+    public void PrepareGlyphs(FontStyle style, int pixelHeight)
+    {
+        var key = (style, Math.Clamp(pixelHeight, FontFace.MinPixelHeight, FontFace.MaxPixelHeight));
+        if (fonts.ContainsKey(key) || pendingFonts.ContainsKey(key) || FontBytes(style) is not { } data) return;
+        pendingFonts[key] = Task.Run(() => BuildAtlas(data, key.Item2));
+    }
+
+    private byte[]? FontBytes(FontStyle style)
+    {
+        if (fontData[(int)style] is { } known) return known;
+        string file = fontFiles[(int)style];
+        return File.Exists(file) ? fontData[(int)style] = File.ReadAllBytes(file) : null;
+    }
+
+    private unsafe Font LoadAtlasFont(FontStyle style, int px)
+    {
+        AtlasParts parts;
+        if (pendingFonts.Remove((style, px), out var job))
+        {
+            // What the frame has drawn so far goes to the renderer while the workers finish:
+            // on a software renderer its first draws are the slow ones.
+            if (!job.IsCompleted) Rlgl.DrawRenderBatchActive();
+            parts = job.GetAwaiter().GetResult();
+        }
+        else parts = BuildAtlas(FontBytes(style)!, px);
+        uint id = UploadWhiteWithAlpha(parts.Atlas);
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = parts.Atlas.Width, Height = parts.Atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadImage(parts.Atlas);
+        return new Font { BaseSize = px, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = parts.Recs, Glyphs = parts.Glyphs };
+    }
+
+    // Any thread: raylib's rasterizer and packer touch no shared state.
+    private static unsafe AtlasParts BuildAtlas(byte[] data, int px)
+    {
+        int count = codepoints.Length;
+        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
+        int slices = px < SlicedFromPixels ? 1 : Math.Clamp(Environment.ProcessorCount, 1, 4);
+        int per = (count + slices - 1) / slices;
+        Parallel.For(0, slices, new ParallelOptions { MaxDegreeOfParallelism = slices }, s =>
+        {
+            int from = s * per, n = Math.Min(per, count - from);
+            if (n <= 0) return;
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                GlyphInfo* part = Raylib.LoadFontData(file, data.Length, px, cps + from, n, FontType.Default);
+                if (part == null) return;
+                new ReadOnlySpan<GlyphInfo>(part, n).CopyTo(new Span<GlyphInfo>(glyphs + from, n));
+                NativeMemory.Free(part); // the glyphs' pictures now belong to the whole set
+            }
+        });
+
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, GlyphPadding, 0);
+        // The atlas is all that is drawn from; the glyphs' own pictures are not needed again.
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new AtlasParts(glyphs, recs, atlas);
+    }
+
+    // Raylib's atlas is grey and alpha with the grey always full: white with the same alpha. It
+    // goes up in bands, so a title's atlas never lies in memory twice over at four bytes a pixel.
+    private static unsafe uint UploadWhiteWithAlpha(Image atlas)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        int band = Math.Max(1, Math.Min(h, 65536 / Math.Max(1, w)));
+        var rgba = (uint*)NativeMemory.Alloc((nuint)(w * band), sizeof(uint));
+        try
+        {
+            byte* src = (byte*)atlas.Data;
+            int step = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+            for (int y = 0; y < h; y += band)
+            {
+                int rows = Math.Min(band, h - y);
+                byte* from = src + (long)y * w * step + (step - 1);
+                for (int i = 0, n = rows * w; i < n; i++) rgba[i] = 0x00FFFFFFu | ((uint)from[i * step] << 24);
+                Rlgl.UpdateTexture(id, 0, y, w, rows, PixelFormat.UncompressedR8G8B8A8, rgba);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(rgba);
+        }
+        return id;
+    }
+
+    // Sizes asked for but never drawn are finished and let go with the window.
+    private void DropPendingFonts()
+    {
+        foreach (var job in pendingFonts.Values)
+        {
+            try { job.GetAwaiter().GetResult().Free(); }
+            catch (Exception e) { EngineLog.Error("A font size could not be prepared: " + e.Message); }
+        }
+        pendingFonts.Clear();
+    }
+}
