@@ -251,7 +251,7 @@ public sealed partial class RaylibGraphics : IGraphics
     public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Regular)
     {
         int px = PixelSize(size);
-        DrawTextRun(FontFor(style, px), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, ToRl(color));
+        DrawTextRun(FontFor(style, px, HasWide(text)), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), px, ToRl(color));
     }
 
     // The same font metrics as the headless backend, so direct drawing lays out alike in both.
@@ -286,10 +286,10 @@ public sealed partial class RaylibGraphics : IGraphics
 
     private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 256);
 
-    private Font FontFor(FontStyle style, int px)
+    private Font FontFor(FontStyle style, int px, bool wide)
     {
-        if (fonts.TryGetValue((style, px), out var f)) return f;
-        f = FontBytes(style) is not null ? LoadAtlasFont(style, px) : Raylib.GetFontDefault();
+        if (fonts.TryGetValue((style, px), out var f) && !DropIfLacking(style, px, f, wide)) return f;
+        f = FontBytes(style) is not null ? LoadAtlasFont(style, px, wide || px <= AsciiFirstAbovePixels) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         fonts[(style, px)] = f;
@@ -301,6 +301,7 @@ public sealed partial class RaylibGraphics : IGraphics
         DropPendingFonts();
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         fonts.Clear();
+        asciiOnly.Clear();
         UnloadTargets();
     }
 

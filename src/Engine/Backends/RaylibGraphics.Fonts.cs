@@ -16,15 +16,25 @@ public sealed partial class RaylibGraphics
     private const int GlyphPadding = 4;
     // Glyphs are drawn in slices from this size up: a title's size is a good part of a frame on one thread.
     private const int SlicedFromPixels = 40;
+    // Above this size an atlas first holds the printable ASCII letters only: with every letter a
+    // title's size is megabytes, and titles seldom need more. The first wider letter rebuilds it whole.
+    private const int AsciiFirstAbovePixels = 64;
+    private static readonly int[] asciiCodepoints = Enumerable.Range(32, 127 - 32).ToArray();
 
     private readonly byte[]?[] fontData = new byte[]?[2];
-    private readonly Dictionary<(FontStyle, int), Task<AtlasParts>> pendingFonts = new();
+    private readonly Dictionary<(FontStyle, int), (Task<AtlasParts> Job, bool Full)> pendingFonts = new();
+    private readonly HashSet<(FontStyle, int)> asciiOnly = new();
+
+    /// <summary>A letter this atlas may lack: beyond printable ASCII.</summary>
+    private static bool IsWide(int codepoint) => codepoint > 126;
+    private static bool HasWide(string text) => text.AsSpan().IndexOfAnyInRange('\u007F', '\uFFFF') >= 0;
 
     /// <summary>An atlas ready to upload: raylib's glyph records and rectangles, and its picture.</summary>
-    private readonly unsafe struct AtlasParts(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    private readonly unsafe struct AtlasParts(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
     {
         public readonly GlyphInfo* Glyphs = glyphs;
         public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
         public readonly Image Atlas = atlas;
 
         public void Free()
@@ -39,7 +49,8 @@ public sealed partial class RaylibGraphics
     {
         var key = (style, Math.Clamp(pixelHeight, FontFace.MinPixelHeight, FontFace.MaxPixelHeight));
         if (fonts.ContainsKey(key) || pendingFonts.ContainsKey(key) || FontBytes(style) is not { } data) return;
-        pendingFonts[key] = Task.Run(() => BuildAtlas(data, key.Item2));
+        bool full = key.Item2 <= AsciiFirstAbovePixels;
+        pendingFonts[key] = (Task.Run(() => BuildAtlas(data, key.Item2, full ? codepoints : asciiCodepoints)), full);
     }
 
     private byte[]? FontBytes(FontStyle style)
@@ -49,27 +60,42 @@ public sealed partial class RaylibGraphics
         return File.Exists(file) ? fontData[(int)style] = File.ReadAllBytes(file) : null;
     }
 
-    private unsafe Font LoadAtlasFont(FontStyle style, int px)
+    /// <summary>The font of a size, every letter or the printable ASCII ones; made now, or taken from its worker.</summary>
+    private unsafe Font LoadAtlasFont(FontStyle style, int px, bool full)
     {
-        AtlasParts parts;
-        if (pendingFonts.Remove((style, px), out var job))
+        AtlasParts? ready = null;
+        if (pendingFonts.Remove((style, px), out var pending))
         {
             // What the frame has drawn so far goes to the renderer while the workers finish:
             // on a software renderer its first draws are the slow ones.
-            if (!job.IsCompleted) Rlgl.DrawRenderBatchActive();
-            parts = job.GetAwaiter().GetResult();
+            if (!pending.Job.IsCompleted) Rlgl.DrawRenderBatchActive();
+            var parts = pending.Job.GetAwaiter().GetResult();
+            if (pending.Full || !full) ready = parts;
+            else parts.Free();
         }
-        else parts = BuildAtlas(FontBytes(style)!, px);
-        uint id = UploadWhiteWithAlpha(parts.Atlas);
-        var texture = new Raylib_cs.Texture2D { Id = id, Width = parts.Atlas.Width, Height = parts.Atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.UnloadImage(parts.Atlas);
-        return new Font { BaseSize = px, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = parts.Recs, Glyphs = parts.Glyphs };
+        var p = ready ?? BuildAtlas(FontBytes(style)!, px, full ? codepoints : asciiCodepoints);
+        uint id = UploadWhiteWithAlpha(p.Atlas);
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = p.Atlas.Width, Height = p.Atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadImage(p.Atlas);
+        if (p.Count < codepoints.Length) asciiOnly.Add((style, px));
+        return new Font { BaseSize = px, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = p.Recs, Glyphs = p.Glyphs };
+    }
+
+    /// <summary>Lets go of an atlas that lacks a letter now needed, so it is made again whole.</summary>
+    private bool DropIfLacking(FontStyle style, int px, Font f, bool wide)
+    {
+        if (!wide || !asciiOnly.Remove((style, px))) return false;
+        // What is drawn so far still reads the old atlas.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(f);
+        fonts.Remove((style, px));
+        return true;
     }
 
     // Any thread: raylib's rasterizer and packer touch no shared state.
-    private static unsafe AtlasParts BuildAtlas(byte[] data, int px)
+    private static unsafe AtlasParts BuildAtlas(byte[] data, int px, int[] set)
     {
-        int count = codepoints.Length;
+        int count = set.Length;
         var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
         int slices = px < SlicedFromPixels ? 1 : Math.Clamp(Environment.ProcessorCount, 1, 4);
         int per = (count + slices - 1) / slices;
@@ -78,7 +104,7 @@ public sealed partial class RaylibGraphics
             int from = s * per, n = Math.Min(per, count - from);
             if (n <= 0) return;
             fixed (byte* file = data)
-            fixed (int* cps = codepoints)
+            fixed (int* cps = set)
             {
                 GlyphInfo* part = Raylib.LoadFontData(file, data.Length, px, cps + from, n, FontType.Default);
                 if (part == null) return;
@@ -95,7 +121,7 @@ public sealed partial class RaylibGraphics
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new AtlasParts(glyphs, recs, atlas);
+        return new AtlasParts(glyphs, recs, count, atlas);
     }
 
     // Raylib's atlas is grey and alpha with the grey always full: white with the same alpha. It
@@ -128,7 +154,7 @@ public sealed partial class RaylibGraphics
     // Sizes asked for but never drawn are finished and let go with the window.
     private void DropPendingFonts()
     {
-        foreach (var job in pendingFonts.Values)
+        foreach (var (job, _) in pendingFonts.Values)
         {
             try { job.GetAwaiter().GetResult().Free(); }
             catch (Exception e) { EngineLog.Error("A font size could not be prepared: " + e.Message); }

@@ -42,7 +42,7 @@ public sealed partial class RaylibGraphics
     public unsafe void DrawGlyph(FontStyle style, int pixelHeight, int codepoint, Vector2 baselineOrigin, float scale, float rotationDegrees, Color color)
     {
         int px = Math.Clamp(pixelHeight, FontFace.MinPixelHeight, FontFace.MaxPixelHeight);
-        Font f = FontFor(style, px);
+        Font f = FontFor(style, px, IsWide(codepoint));
         if (f.GlyphCount == 0 || f.Glyphs == null) return;
         int index = Raylib.GetGlyphIndex(f, codepoint);
         GlyphInfo glyph = f.Glyphs[index];
