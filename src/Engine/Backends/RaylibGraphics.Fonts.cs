@@ -50,8 +50,11 @@ public sealed partial class RaylibGraphics
         var key = (style, Math.Clamp(pixelHeight, FontFace.MinPixelHeight, FontFace.MaxPixelHeight));
         if (fonts.ContainsKey(key) || pendingFonts.ContainsKey(key) || FontBytes(style) is not { } data) return;
         bool full = key.Item2 <= AsciiFirstAbovePixels;
-        pendingFonts[key] = (Task.Run(() => BuildAtlas(data, key.Item2, full ? codepoints : asciiCodepoints)), full);
+        pendingFonts[key] = (StartAtlas(data, key.Item2, full ? codepoints : asciiCodepoints), full);
     }
+
+    // Apart, so that the closure is made only for a new size: this is asked every frame.
+    private static Task<AtlasParts> StartAtlas(byte[] data, int px, int[] set) => Task.Run(() => BuildAtlas(data, px, set));
 
     private byte[]? FontBytes(FontStyle style)
     {
@@ -99,19 +102,10 @@ public sealed partial class RaylibGraphics
         var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
         int slices = px < SlicedFromPixels ? 1 : Math.Clamp(Environment.ProcessorCount, 1, 4);
         int per = (count + slices - 1) / slices;
-        Parallel.For(0, slices, new ParallelOptions { MaxDegreeOfParallelism = slices }, s =>
-        {
-            int from = s * per, n = Math.Min(per, count - from);
-            if (n <= 0) return;
-            fixed (byte* file = data)
-            fixed (int* cps = set)
-            {
-                GlyphInfo* part = Raylib.LoadFontData(file, data.Length, px, cps + from, n, FontType.Default);
-                if (part == null) return;
-                new ReadOnlySpan<GlyphInfo>(part, n).CopyTo(new Span<GlyphInfo>(glyphs + from, n));
-                NativeMemory.Free(part); // the glyphs' pictures now belong to the whole set
-            }
-        });
+        // One slice is drawn here: a size a label needs mid-frame costs no allocation then.
+        if (slices == 1) LoadGlyphs(data, px, set, glyphs, 0, count);
+        else Parallel.For(0, slices, new ParallelOptions { MaxDegreeOfParallelism = slices },
+            s => LoadGlyphs(data, px, set, glyphs, s * per, Math.Min(per, count - s * per)));
 
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, GlyphPadding, 0);
@@ -122,6 +116,19 @@ public sealed partial class RaylibGraphics
             glyphs[i].Image = default;
         }
         return new AtlasParts(glyphs, recs, count, atlas);
+    }
+
+    private static unsafe void LoadGlyphs(byte[] data, int px, int[] set, GlyphInfo* into, int from, int n)
+    {
+        if (n <= 0) return;
+        fixed (byte* file = data)
+        fixed (int* cps = set)
+        {
+            GlyphInfo* part = Raylib.LoadFontData(file, data.Length, px, cps + from, n, FontType.Default);
+            if (part == null) return;
+            new ReadOnlySpan<GlyphInfo>(part, n).CopyTo(new Span<GlyphInfo>(into + from, n));
+            NativeMemory.Free(part); // the glyphs' pictures now belong to the whole set
+        }
     }
 
     // Raylib's atlas is grey and alpha with the grey always full: white with the same alpha. It
