@@ -150,7 +150,10 @@ namespace Vantor
                     DebugablePrimitive.log("player data unreadable: " + e.Message);
                     return;
                 }
-                if (user is not null) Globals.SetPlayerData(user);
+                if (user is null) return;
+                Globals.SetPlayerData(user);
+                // The older home offers a video for the play only while the energy is short of it.
+                SceneObject.FindFirstObjectByType<ScreenMainMenu>()?.IsRewardAvailable();
             });
         }
     }

@@ -66,6 +66,26 @@ public sealed class EnergyStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_makes_an_older_home_screen_check_its_video_badges_again()
+    {
+        var store = OpenStore(MapType.CLASSIC);
+        ScreenMainMenuTemplates.Register(lobby.Host.Resources);
+        Globals.gameQuickplayCost = 20;
+        Globals.isElegivelVideo = true;
+        var canvas = Engine.Ui.Controls.Canvas("OlderHomeCanvas");
+        var home = SceneObject.Instantiate(lobby.Host.Resources.Load<SceneObject>(ScreenMainMenu.TemplateName(MapType.CLASSIC))!, canvas.Transform).GetComponent<ScreenMainMenu>()!;
+        home.AdsManager ??= new SceneObject("AdsManager").AddComponent<AdsManager>();
+        lobby.Step(2);
+        Assert.True(home.IsRewardAvailable());
+        Assert.True(home.PlayByReward!.ActiveSelf);
+
+        lobby.Click(store.Rows[0].btn!.SceneObject);
+        lobby.Drive(() => Globals.playerCoins == 60, "the new energy");
+        // Sixty energies pay the play: the video badges go.
+        Assert.False(home.PlayByReward.ActiveSelf || home.PlayFriendsByReward!.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_store_products_the_store_says_purchases_are_not_available_and_its_close_button_closes_it()
     {
         var store = OpenStore(MapType.CLASSIC, fake: false);
