@@ -20,8 +20,9 @@ namespace Vantor;
 ///   --lang pt|en    take this as the device language instead of the system's
 ///   --startup-times with --developer: print the milliseconds from the process's start to the window, the
 ///                   boot, the first frame's update, the first frame drawn and the window closed
-///   --bench-frames N --map classic|roma [--scene NAME] [--bench-fov DEG]
-///                   with --developer: time N frames of the full board in the window while the camera pans, print the figures
+///   --bench-frames N --map classic|roma [--scene NAME] [--bench-fov DEG] [--bench-direct]
+///                   with --developer: time N frames of the full board in the window while the camera pans, print the
+///                   figures; --bench-direct draws the board afresh every frame instead of from its kept picture
 ///   --ads grant|fail|never|slow:N
 ///                   with --developer: every ad loads on the next frame, every load fails, no load ends,
 ///                   or loads end after N seconds
@@ -243,6 +244,7 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     /// <summary>The board bench's field of view while it pans (zoomed in, a pan crosses more of the board).</summary>
     public float? BenchFov { get; init; }
+    public bool BenchDirect { get; init; }
     public string Map { get; init; } = "classic";
     public bool Autoplay { get; init; }
     /// <summary>What a rewarded video does in a developer run.</summary>
@@ -267,7 +269,7 @@ public sealed record LaunchOptions
     public string? SocialToken { get; init; }
 
     public const string Usage =
-        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--startup-times] [--bench-frames N [--map classic|roma] [--bench-fov DEG]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
+        "usage: Vantor [--headless] [--frames N] [--scene NAME] [--smoke DIR [--only A,B]] [--window WxH] [--developer [--api URL] [--feed-port N]] [--seed N] [--lang pt|en] [--startup-times] [--bench-frames N [--map classic|roma] [--bench-fov DEG] [--bench-direct]] [--autoplay [--map classic|roma] [--bots N] [--online --user NAME --password PASS [--play ROAD]]] [--ads grant|fail|never|slow:N] [--store fake] [--clan-backend old|new] [--older-home] [--page-url URL] [--social-token T]";
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -311,6 +313,7 @@ public sealed record LaunchOptions
                 case "--bench-frames":
                     o = o with { BenchFrames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b > 0 ? b : throw new ArgumentException("--bench-frames needs a whole number above 0") };
                     break;
+                case "--bench-direct": o = o with { BenchDirect = true }; break;
                 case "--bench-fov":
                     o = o with { BenchFov = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fov) && fov is >= 10 and <= 120 ? fov : throw new ArgumentException("--bench-fov needs degrees from 10 to 120") };
                     break;

@@ -40,6 +40,8 @@ public static class BoardBench
             rig.FieldOfView = fov;
             for (int i = 0; i < 10; i++) host.Step(1f / 60f);
         }
+        // Every frame's board drawn afresh, as without the kept picture.
+        if (opts.BenchDirect && Engine.Board.Camera.Main is { } direct) direct.CacheBoard = false;
         var home = rig.Exists() ? rig.Transform.Position : default;
         int drawnBefore = host.FramesDrawn;
         var countsBefore = Engine.Board.Camera.Main is { } cam0 ? cam0.CacheCounts : default;
@@ -75,7 +77,8 @@ public static class BoardBench
         Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {idleBytes / (frames - frames / 2)}"));
         Console.WriteLine(string.Create(inv, $"frames_drawn: {drawn} of {frames}"));
         // How the board was drawn: its kept picture shown, the picture drawn afresh, or drawn directly.
-        Console.WriteLine(string.Create(inv, $"board_cache: reused {counts.Reused - countsBefore.Reused}, rendered {counts.Rendered - countsBefore.Rendered}, direct {counts.Direct - countsBefore.Direct}"));
+        Console.WriteLine(opts.BenchDirect ? "board_cache: off"
+            : string.Create(inv, $"board_cache: reused {counts.Reused - countsBefore.Reused}, rendered {counts.Rendered - countsBefore.Rendered}, direct {counts.Direct - countsBefore.Direct}"));
         if (total > 0)
             Console.WriteLine(string.Create(inv, $"cached_vs_direct: {differing} of {total} pixels differ by more than {Tolerance}, largest difference {worst}"));
         return 0;
