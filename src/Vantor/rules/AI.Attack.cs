@@ -64,7 +64,7 @@ public static partial class AI
         foreach (var o in gs.territoryStates)
         {
             if (!SameId(o.owner, me) || o.amountArmy <= 1) continue;
-            foreach (var nt in o.territory!.neighbours)
+            foreach (var nt in o.territory!.NeighbourSpan)
             {
                 if (LiveState(nt.id) is not { } n || SameId(n.owner, me)) continue;
                 int a = o.amountArmy - 1;
@@ -107,7 +107,7 @@ public static partial class AI
         foreach (var o in gs.territoryStates)
         {
             if (!SameId(o.owner, me) || o.amountArmy < 2 || o.amountArmy < mult) continue;
-            foreach (var nt in o.territory!.neighbours)
+            foreach (var nt in o.territory!.NeighbourSpan)
             {
                 if (LiveState(nt.id) is not { } n || SameId(n.owner, me) || o.amountArmy < n.amountArmy * mult) continue;
                 Debugg("Agressivecall");
@@ -177,7 +177,7 @@ public static partial class AI
         bool tBorder = territory.IsBorder;
         bool toFront = a > strongestEnemy;
         int here = front[territory.id];
-        foreach (var nt in territory.neighbours)
+        foreach (var nt in territory.NeighbourSpan)
         {
             if (LiveState(nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
             int e = Pressure(n);
@@ -205,10 +205,10 @@ public static partial class AI
         }
 
         if (tBorder) return false;
-        foreach (var nt in territory.neighbours)
+        foreach (var nt in territory.NeighbourSpan)
         {
             if (LiveState(nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
-            foreach (var mt in nt.neighbours)
+            foreach (var mt in nt.NeighbourSpan)
             {
                 if (LiveState(mt.id) is not { } m) continue;
                 if (a >= 1 && (!SameId(m.owner, n.owner) || mt.continent?.id != nt.continent?.id))
@@ -245,7 +245,7 @@ public static partial class AI
         foreach (var s in gs.territoryStates)
         {
             if (!SameId(s.owner, me)) continue;
-            foreach (var nt in s.territory!.neighbours)
+            foreach (var nt in s.territory!.NeighbourSpan)
                 if (LiveState(nt.id) is { } n && !SameId(n.owner, me) && n.amountArmy > most) most = n.amountArmy;
         }
         return most;
@@ -269,7 +269,7 @@ public static partial class AI
         while (head < tail)
         {
             int id = queue[head++];
-            foreach (var nt in liveById[id]!.territory!.neighbours)
+            foreach (var nt in liveById[id]!.territory!.NeighbourSpan)
                 if (LiveState(nt.id) is { } n && SameId(n.owner, me) && front[nt.id] == int.MaxValue)
                 {
                     front[nt.id] = front[id] + 1;
@@ -286,7 +286,7 @@ public static partial class AI
     private static int Pressure(TerritoryState n)
     {
         int e = 0;
-        foreach (var mt in n.territory!.neighbours)
+        foreach (var mt in n.territory!.NeighbourSpan)
             if (LiveState(mt.id) is { } m && !ReferenceEquals(m.owner, n.owner)) e += m.amountArmy - 1;
         if (n.territory.IsBorder && e <= 1) e += 2;
         return e;

@@ -73,7 +73,7 @@ public static partial class AI
         int best = -100;
         TerritoryState? threatened = null;
         foreach (var b in borders)
-            foreach (var n in b.territory!.neighbours)
+            foreach (var n in b.territory!.NeighbourSpan)
             {
                 if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns.owner, me)) continue;
                 int value = ns.amountArmy - b.amountArmy - 3;
@@ -158,7 +158,7 @@ public static partial class AI
     {
         TerritoryState? origin = null;
         var continent = choice.territory?.continent;
-        foreach (var n in choice.territory!.neighbours)
+        foreach (var n in choice.territory!.NeighbourSpan)
             if (SnapshotState(n.id) is { } ns && SameId(ns.owner, me) && n.continent?.id == continent?.id) origin = ns;
 
         int c = Continent.LIST.Count;
@@ -185,7 +185,7 @@ public static partial class AI
                         }
                     break;
                 case ObjectiveType.PlayerElimination when info.playerTarget is { } target:
-                    foreach (var n in r.territory!.neighbours)
+                    foreach (var n in r.territory!.NeighbourSpan)
                     {
                         if (SnapshotState(n.id) is not { } ns) continue;
                         if (Tracing) Debugg("Me " + r.territory.name + " My Neighbour " + n.name);
@@ -335,7 +335,7 @@ public static partial class AI
         {
             if (!SameId(s.owner, me)) continue;
             if (!complete && s.territory?.continent?.id != continent.id) continue;
-            foreach (var n in s.territory!.neighbours)
+            foreach (var n in s.territory!.NeighbourSpan)
             {
                 if (SnapshotState(n.id) is not { } ns) continue;
                 if (!complete)
@@ -355,7 +355,7 @@ public static partial class AI
         foreach (var s in snapshot)
         {
             if (!SameId(s.owner, me)) continue;
-            foreach (var n in s.territory!.neighbours)
+            foreach (var n in s.territory!.NeighbourSpan)
                 if (SnapshotState(n.id) is { } ns && !SameId(ns.owner, me) && !found.Contains(ns)) found.Add(ns);
         }
         return found;
@@ -389,7 +389,7 @@ public static partial class AI
         foreach (var s in snapshot)
         {
             if (!ReferenceEquals(s, plus) && !SameId(s.owner, me)) continue;
-            foreach (var n in s.territory!.neighbours)
+            foreach (var n in s.territory!.NeighbourSpan)
             {
                 if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns, plus) || SameId(ns.owner, me) || seen[n.id]) continue;
                 seen[n.id] = true;
@@ -412,7 +412,7 @@ public static partial class AI
 
     private static bool HasEnemyNeighbour(TerritoryState s, TerritoryState?[] byId)
     {
-        foreach (var n in s.territory!.neighbours)
+        foreach (var n in s.territory!.NeighbourSpan)
             if (n.id >= 0 && n.id < IdSlots && byId[n.id] is { } ns && !SameId(ns.owner, s.owner)) return true;
         return false;
     }
