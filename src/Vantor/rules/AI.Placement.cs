@@ -66,16 +66,18 @@ public static partial class AI
     /// </summary>
     private static bool PlanContinentPool(Player me, List<TerritoryState> snapshot, int i)
     {
-        var borders = GetBorderTerritories(Continent.LIST[i]);
+        var borders = borderBuffer;
+        FillBorderTerritories(Continent.LIST[i], borders);
         if (borders.Count == 0) return false;
         int pool = turnArmy![i];
 
         int best = -100;
         TerritoryState? threatened = null;
+        var snap = snapshotById;
         foreach (var b in borders)
             foreach (var n in b.territory!.NeighbourSpan)
             {
-                if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns.owner, me)) continue;
+                if (StateIn(snap, n.id) is not { } ns || ReferenceEquals(ns.owner, me)) continue;
                 int value = ns.amountArmy - b.amountArmy - 3;
                 if (value > best)
                 {
@@ -109,8 +111,9 @@ public static partial class AI
         int c = Continent.LIST.Count;
         TerritoryState? choice = null;
         if (info is { objectiveType: ObjectiveType.ContinentConquest, continentsToConquer: { } listed })
-            foreach (int index in listed)
+            for (int k = 0; k < listed.Count; k++)
             {
+                int index = listed[k];
                 if (index < 0 || index >= c) continue;
                 foreach (var s in snapshot)
                     if (SameId(s.owner, me) && s.territory?.continent?.id == index) choice = s;
@@ -137,8 +140,8 @@ public static partial class AI
         {
             if (chosen.Count == 0)
             {
-                var mine = me.GetTerritories(snapshot);
-                if (mine.Count > 0) choice = mine[Rand(mine.Count)];
+                int mine = me.CountTerritories(snapshot);
+                if (mine > 0) choice = me.TerritoryAt(snapshot, Rand(mine));
             }
             else choice = chosen[Rand(chosen.Count)];
         }
@@ -157,16 +160,17 @@ public static partial class AI
     private static TerritoryState? ReceivingTerritory(Player me, List<TerritoryState> snapshot, TerritoryState choice, ObjectiveInfo? info)
     {
         TerritoryState? origin = null;
+        var snap = snapshotById;
         var continent = choice.territory?.continent;
         foreach (var n in choice.territory!.NeighbourSpan)
-            if (SnapshotState(n.id) is { } ns && SameId(ns.owner, me) && n.continent?.id == continent?.id) origin = ns;
+            if (StateIn(snap, n.id) is { } ns && SameId(ns.owner, me) && n.continent?.id == continent?.id) origin = ns;
 
         int c = Continent.LIST.Count;
         TerritoryState? strongest = null;
         int most = 0;
         foreach (var r in snapshot)
         {
-            if (!SameId(r.owner, me) || !HasEnemyNeighbour(r, snapshotById)) continue;
+            if (!SameId(r.owner, me) || !HasEnemyNeighbour(r, snap)) continue;
             if (r.amountArmy >= most)
             {
                 most = r.amountArmy;
@@ -176,8 +180,8 @@ public static partial class AI
             switch (info.objectiveType)
             {
                 case ObjectiveType.ContinentConquest when info.continentsToConquer is { } listed:
-                    foreach (int index in listed)
-                        if (index >= 0 && index < c && r.territory?.continent?.id == index)
+                    for (int k = 0; k < listed.Count; k++)
+                        if (listed[k] is var index && index >= 0 && index < c && r.territory?.continent?.id == index)
                         {
                             origin = r;
                             if (Tracing) Debugg("Continent FOUND" + r.territory.continent.name);
@@ -187,7 +191,7 @@ public static partial class AI
                 case ObjectiveType.PlayerElimination when info.playerTarget is { } target:
                     foreach (var n in r.territory!.NeighbourSpan)
                     {
-                        if (SnapshotState(n.id) is not { } ns) continue;
+                        if (StateIn(snap, n.id) is not { } ns) continue;
                         if (Tracing) Debugg("Me " + r.territory.name + " My Neighbour " + n.name);
                         if (ns.owner?.zoltColor is { } colour && colour.id == target.id)
                         {
@@ -201,10 +205,10 @@ public static partial class AI
 
         if (origin is not null) return origin;
         if (strongest is not null) return strongest;
-        var mine = me.GetTerritories(snapshot);
-        if (mine.Count == 0) return null;
+        int mine = me.CountTerritories(snapshot);
+        if (mine == 0) return null;
         Debugg("Randon placement");
-        return mine[Rand(mine.Count)];
+        return me.TerritoryAt(snapshot, Rand(mine));
     }
 
     /// <summary>The whole pool onto the strongest own territory (of the continent, for a continent pool); each tie by a coin.</summary>
@@ -270,11 +274,21 @@ public static partial class AI
     public static List<TerritoryState> GetBorderTerritories(Continent continent)
     {
         var borders = new List<TerritoryState>();
-        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return borders;
+        FillBorderTerritories(continent, borders);
+        return borders;
+    }
+
+    // The planner asks for a continent's borders once a chunk; one list serves them all.
+    private static List<TerritoryState> borderBuffer => borderBufferSlot.Value;
+    private static readonly HostLocal<List<TerritoryState>> borderBufferSlot = new(() => new());
+
+    private static void FillBorderTerritories(Continent continent, List<TerritoryState> borders)
+    {
+        borders.Clear();
+        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         foreach (var s in snapshot)
             if (SameId(s.owner, me) && s.territory?.continent?.id == continent.id && s.territory!.IsBorder && !borders.Contains(s))
                 borders.Add(s);
-        return borders;
     }
 
     /// <summary>
@@ -284,25 +298,39 @@ public static partial class AI
     public static Continent? GetContinentToConquer()
     {
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return null;
+        var continents = Continent.LIST;
+        int count = continents.Count;
+        // Armies per continent, all and the bot's, and the territories it lacks: one pass over the snapshot.
+        Span<int> mineOf = stackalloc int[count];
+        Span<int> allOf = stackalloc int[count];
+        Span<int> left = stackalloc int[count];
+        mineOf.Clear();
+        allOf.Clear();
+        foreach (var s in snapshot)
+        {
+            if (s.territory?.continent is not { } sc) continue;
+            bool own = SameId(s.owner, me);
+            for (int k = 0; k < count; k++)
+                if (continents[k].id == sc.id)
+                {
+                    allOf[k] += s.amountArmy;
+                    if (own) mineOf[k] += s.amountArmy;
+                }
+        }
+        CountLeftPerContinent(left);
         Continent? result = null;
         int best = -1000;
-        foreach (var c in Continent.LIST)
+        for (int k = 0; k < count; k++)
         {
-            int mine = 0, all = 0;
-            foreach (var s in snapshot)
-            {
-                if (s.territory?.continent?.id != c.id) continue;
-                all += s.amountArmy;
-                if (SameId(s.owner, me)) mine += s.amountArmy;
-            }
+            var c = continents[k];
             // A whole-number quotient: 1 only when every army there is the bot's.
-            int q = all > 0 ? mine / all : 0;
+            int q = allOf[k] > 0 ? mineOf[k] / allOf[k] : 0;
             if (q > best)
             {
                 result = c;
                 best = q;
             }
-            if (CountTerritoryLeftInContinent(c) == 1)
+            if (left[k] == 1)
             {
                 result = c;
                 best = 1;
@@ -331,13 +359,14 @@ public static partial class AI
         targets.Clear();
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         bool complete = CountTerritoryLeftInContinent(continent) == 0;
+        var snap = snapshotById;
         foreach (var s in snapshot)
         {
             if (!SameId(s.owner, me)) continue;
             if (!complete && s.territory?.continent?.id != continent.id) continue;
             foreach (var n in s.territory!.NeighbourSpan)
             {
-                if (SnapshotState(n.id) is not { } ns) continue;
+                if (StateIn(snap, n.id) is not { } ns) continue;
                 if (!complete)
                 {
                     if (n.continent?.id == continent.id && !SameId(ns.owner, me)) targets.Add(ns);
@@ -352,11 +381,12 @@ public static partial class AI
     {
         var found = new List<TerritoryState>();
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return found;
+        var snap = snapshotById;
         foreach (var s in snapshot)
         {
             if (!SameId(s.owner, me)) continue;
             foreach (var n in s.territory!.NeighbourSpan)
-                if (SnapshotState(n.id) is { } ns && !SameId(ns.owner, me) && !found.Contains(ns)) found.Add(ns);
+                if (StateIn(snap, n.id) is { } ns && !SameId(ns.owner, me) && !found.Contains(ns)) found.Add(ns);
         }
         return found;
     }
@@ -385,13 +415,14 @@ public static partial class AI
     private static int CountNeighbourTerritories(Player me, List<TerritoryState> snapshot, TerritoryState? plus)
     {
         Span<bool> seen = stackalloc bool[IdSlots];
+        var snap = snapshotById;
         int count = 0;
         foreach (var s in snapshot)
         {
             if (!ReferenceEquals(s, plus) && !SameId(s.owner, me)) continue;
             foreach (var n in s.territory!.NeighbourSpan)
             {
-                if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns, plus) || SameId(ns.owner, me) || seen[n.id]) continue;
+                if (StateIn(snap, n.id) is not { } ns || ReferenceEquals(ns, plus) || SameId(ns.owner, me) || seen[n.id]) continue;
                 seen[n.id] = true;
                 count++;
             }
@@ -408,6 +439,20 @@ public static partial class AI
             foreach (var s in snapshot)
                 if (s.territory?.continent?.id == continent.id && ReferenceEquals(s.owner, me)) held++;
         return continent.territoriesCount - held;
+    }
+
+    /// <summary><see cref="CountTerritoryLeftInContinent"/> of every continent of the list at once, in list order.</summary>
+    private static void CountLeftPerContinent(Span<int> left)
+    {
+        var continents = Continent.LIST;
+        for (int k = 0; k < continents.Count; k++) left[k] = continents[k].territoriesCount;
+        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
+        foreach (var s in snapshot)
+        {
+            if (!ReferenceEquals(s.owner, me) || s.territory?.continent is not { } sc) continue;
+            for (int k = 0; k < continents.Count; k++)
+                if (continents[k].id == sc.id) left[k]--;
+        }
     }
 
     private static bool HasEnemyNeighbour(TerritoryState s, TerritoryState?[] byId)
