@@ -56,6 +56,7 @@ public static partial class AI
         var live = liveById;
         int keep = selfPreservation, killBonus = killTargetPlayerPriority;
         var me = gs.currentPlayer!;
+        bool conquered = gs.hasConquerATerritory;
         var target = me.objective?.info?.playerTarget;
         TerritoryState? bestOrigin = null, bestTarget = null;
         double bestFactor = 0;
@@ -78,7 +79,7 @@ public static partial class AI
                 if (factor > 0.6 && nt.continent?.id != o.territory.continent?.id) factor = a * 0.01 + (missing == 0 ? 0.6 : 0.4);
                 if (target is not null && n.owner?.zoltColor is { } colour && colour.id == target.id)
                     factor += b >= 1 ? killBonus : 0;
-                bool qualifies = factor >= 0.6 || (factor >= 0 && !gs.hasConquerATerritory);
+                bool qualifies = factor >= 0.6 || (factor >= 0 && !conquered);
                 if (!qualifies || taken[nt.id]) continue;
                 taken[nt.id] = true;
                 if (bestOrigin is null || factor >= bestFactor)

@@ -127,7 +127,7 @@ public static partial class AI
             {
                 int score = 5 - 5 * (CountNeighbourTerritories(me, snapshot, t) - current) - t.amountArmy;
                 if (Tracing) Debugg(t.territory?.name + " " + score.ToString(CultureInfo.InvariantCulture));
-                if (score > bestScore && !chosen.Contains(t))
+                if (score > bestScore && !HoldsSame(chosen, t))
                 {
                     bestScore = score;
                     choice = t;
@@ -304,14 +304,14 @@ public static partial class AI
         Span<int> mineOf = stackalloc int[count];
         Span<int> allOf = stackalloc int[count];
         Span<int> left = stackalloc int[count];
-        mineOf.Clear();
-        allOf.Clear();
+        Span<int> ids = stackalloc int[count];
+        for (int k = 0; k < count; k++) ids[k] = continents[k].id;
         foreach (var s in snapshot)
         {
             if (s.territory?.continent is not { } sc) continue;
             bool own = SameId(s.owner, me);
             for (int k = 0; k < count; k++)
-                if (continents[k].id == sc.id)
+                if (ids[k] == sc.id)
                 {
                     allOf[k] += s.amountArmy;
                     if (own) mineOf[k] += s.amountArmy;
@@ -441,17 +441,31 @@ public static partial class AI
         return continent.territoriesCount - held;
     }
 
+    // List.Contains through the default comparer: states compare by reference.
+    private static bool HoldsSame(List<TerritoryState> list, TerritoryState s)
+    {
+        foreach (var item in list)
+            if (ReferenceEquals(item, s)) return true;
+        return false;
+    }
+
     /// <summary><see cref="CountTerritoryLeftInContinent"/> of every continent of the list at once, in list order.</summary>
     private static void CountLeftPerContinent(Span<int> left)
     {
         var continents = Continent.LIST;
-        for (int k = 0; k < continents.Count; k++) left[k] = continents[k].territoriesCount;
+        int count = continents.Count;
+        Span<int> ids = stackalloc int[count];
+        for (int k = 0; k < count; k++)
+        {
+            left[k] = continents[k].territoriesCount;
+            ids[k] = continents[k].id;
+        }
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         foreach (var s in snapshot)
         {
             if (!ReferenceEquals(s.owner, me) || s.territory?.continent is not { } sc) continue;
-            for (int k = 0; k < continents.Count; k++)
-                if (continents[k].id == sc.id) left[k]--;
+            for (int k = 0; k < count; k++)
+                if (ids[k] == sc.id) left[k]--;
         }
     }
 
