@@ -14,6 +14,58 @@ public static partial class AI
     /// </summary>
     public static void PrepareFortify()
     {
+        var reading = freePoolReading;
+        reading.Depth++;
+        try
+        {
+            PlanNextChunk();
+        }
+        finally
+        {
+            if (--reading.Depth == 0) reading.Done = false;
+        }
+    }
+
+    /// <summary>
+    /// What the free pool's chunks read of the snapshot. One outer call plans every chunk and
+    /// nothing changes the snapshot meanwhile, so it is read once a plan, on its first free-pool chunk.
+    /// </summary>
+    private sealed class FreePoolReading
+    {
+        public int Depth;
+        public bool Done;
+        public List<TerritoryState>? Snapshot;
+        public Player? Me;
+        public Continent? Continent;
+        public readonly List<TerritoryState> Targets = new();
+        /// <summary>The enemy neighbours now, and with each target taken (in target order).</summary>
+        public int Neighbours;
+        public readonly List<int> NeighboursWith = new();
+    }
+
+    private static FreePoolReading freePoolReading => freePoolReadingSlot.Value;
+    private static readonly HostLocal<FreePoolReading> freePoolReadingSlot = new(() => new());
+
+    private static FreePoolReading ReadForFreePool(Player me, List<TerritoryState> snapshot)
+    {
+        var r = freePoolReading;
+        if (r.Done && ReferenceEquals(r.Snapshot, snapshot) && ReferenceEquals(r.Me, me)) return r;
+        r.Done = true;
+        r.Snapshot = snapshot;
+        r.Me = me;
+        r.Continent = GetContinentToConquer();
+        r.Targets.Clear();
+        r.NeighboursWith.Clear();
+        if (r.Continent is null) return r;
+        FillPossibleTerritoriesTarget(r.Continent, r.Targets);
+        if (r.Targets.Count == 0) return r;
+        r.Neighbours = CountNeighbourTerritories(me, snapshot, null);
+        foreach (var t in r.Targets) r.NeighboursWith.Add(CountNeighbourTerritories(me, snapshot, t));
+        return r;
+    }
+
+    private static void PlanNextChunk()
+    {
         if (turnArmy is not { } pools || fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         int i = -1;
         for (int k = 0; k < pools.Count; k++)
@@ -100,10 +152,9 @@ public static partial class AI
     /// </summary>
     private static bool PlanFreePool(Player me, List<TerritoryState> snapshot, int i)
     {
-        var continent = GetContinentToConquer();
-        if (continent is null) return false;
-        var targets = targetBuffer;
-        FillPossibleTerritoriesTarget(continent, targets);
+        var reading = ReadForFreePool(me, snapshot);
+        if (reading.Continent is null) return false;
+        var targets = reading.Targets;
         if (targets.Count == 0) return false;
 
         var info = me.objective?.info;
@@ -121,11 +172,12 @@ public static partial class AI
 
         if (choice is null)
         {
-            int current = CountNeighbourTerritories(me, snapshot, null);
+            int current = reading.Neighbours;
             int bestScore = -1;
-            foreach (var t in targets)
+            for (int k = 0; k < targets.Count; k++)
             {
-                int score = 5 - 5 * (CountNeighbourTerritories(me, snapshot, t) - current) - t.amountArmy;
+                var t = targets[k];
+                int score = 5 - 5 * (reading.NeighboursWith[k] - current) - t.amountArmy;
                 if (Tracing) Debugg(t.territory?.name + " " + score.ToString(CultureInfo.InvariantCulture));
                 if (score > bestScore && !HoldsSame(chosen, t))
                 {
@@ -349,10 +401,6 @@ public static partial class AI
         FillPossibleTerritoriesTarget(continent, targets);
         return targets;
     }
-
-    // The planner asks for targets once a chunk; one list serves them all.
-    private static List<TerritoryState> targetBuffer => targetBufferSlot.Value;
-    private static readonly HostLocal<List<TerritoryState>> targetBufferSlot = new(() => new());
 
     private static void FillPossibleTerritoriesTarget(Continent continent, List<TerritoryState> targets)
     {
