@@ -170,10 +170,11 @@ internal sealed class RecordingController : Component, IMatchClient, IGameContro
         return IsTeamGame.Value;
     }
 
-    private void Response(string name, Func<string> details, int eliminated = -1)
+    // The call's text is built by the caller only while calls are recorded: a closure for it would cost every response.
+    private void Response(string name, string? text, int eliminated = -1)
     {
         Responses++;
-        if (RecordCalls) Calls.Add(name + details());
+        if (RecordCalls) Calls.Add(name + text);
         AfterResponse?.Invoke(name, eliminated);
     }
 
@@ -186,7 +187,7 @@ internal sealed class RecordingController : Component, IMatchClient, IGameContro
         gs.thisPlayer = gs.currentPlayer;
         TurnsStarted++;
         VantorUtil.ResumeGame();
-        Response("StartNewTurnResponse", () => " " + currentPlayerIdVantor + " " + List(turnArmy));
+        Response("StartNewTurnResponse", RecordCalls ? " " + currentPlayerIdVantor + " " + List(turnArmy) : null);
         if (DriveBots) AI.Play(true);
     }
 
@@ -195,23 +196,26 @@ internal sealed class RecordingController : Component, IMatchClient, IGameContro
         if (gs!.GetPlayer(playerIdVantor) is { } p)
         {
             p.cardCount = cardCount;
-            p.cards = cardIds.Where(id => id <= Territory.Wildcard2Id).Select(id => Territory.Get(id)!).ToList();
+            var cards = new List<Territory>(cardIds.Count);
+            foreach (int id in cardIds)
+                if (id <= Territory.Wildcard2Id) cards.Add(Territory.Get(id)!);
+            p.cards = cards;
         }
-        Response("CardsResponse", () => " " + cardCount + " " + playerIdVantor + " " + List(cardIds));
+        Response("CardsResponse", RecordCalls ? " " + cardCount + " " + playerIdVantor + " " + List(cardIds) : null);
     }
 
     public void FortifyResponse(int territoryId, int amountArmy, int winnerObjectiveId)
     {
         gs!.OnFortify(territoryId, amountArmy);
         if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
-        Response("FortifyResponse", () => " " + territoryId + " " + amountArmy + " " + winnerObjectiveId);
+        Response("FortifyResponse", RecordCalls ? " " + territoryId + " " + amountArmy + " " + winnerObjectiveId : null);
         if (DriveBots && winnerObjectiveId < 0 && gs.turnArmy is { } pools && pools.Exists(a => a > 0)) AI.Play(false);
     }
 
     public void AttackPhaseStartResponse()
     {
         gs!.OnAttackPhaseStart();
-        Response("AttackPhaseStartResponse", () => "");
+        Response("AttackPhaseStartResponse", null);
         if (DriveBots) AI.Play(false);
     }
 
@@ -222,15 +226,15 @@ internal sealed class RecordingController : Component, IMatchClient, IGameContro
         gs!.OnAttack(origin, target, eliminatedPlayerId);
         if (RecordCalls) DiceShown.Add((attackDices, defenseDices));
         if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
-        Response("AttackResponse", () => " " + Wire(origin) + " " + Wire(target) + " " + List(attackDices) + " " + List(defenseDices) + " "
-            + conquest + " " + eliminatedPlayerId + " " + winnerObjectiveId, eliminatedPlayerId);
+        Response("AttackResponse", RecordCalls ? " " + Wire(origin) + " " + Wire(target) + " " + List(attackDices) + " " + List(defenseDices) + " "
+            + conquest + " " + eliminatedPlayerId + " " + winnerObjectiveId : null, eliminatedPlayerId);
         if (DriveBots && winnerObjectiveId < 0) AI.Play(false);
     }
 
     public void AttackPhaseEndResponse()
     {
         gs!.OnAttackPhaseEnd();
-        Response("AttackPhaseEndResponse", () => "");
+        Response("AttackPhaseEndResponse", null);
         if (DriveBots) AI.Play(false);
     }
 
@@ -239,18 +243,21 @@ internal sealed class RecordingController : Component, IMatchClient, IGameContro
         CheckBorder("move", origin, target);
         gs!.OnMove(origin, target);
         if (winnerObjectiveId >= 0) WinnerObjective = winnerObjectiveId;
-        Response("MoveResponse", () => " " + Wire(origin) + " " + Wire(target) + " " + winnerObjectiveId);
+        Response("MoveResponse", RecordCalls ? " " + Wire(origin) + " " + Wire(target) + " " + winnerObjectiveId : null);
         if (DriveBots && winnerObjectiveId < 0) AI.Play(false);
     }
 
     public void TradeInCardsResponse(SFSArray territories, int bonusArmy, List<int> wildcards)
     {
         gs!.OnTradeInCards(territories, bonusArmy, wildcards);
-        Response("TradeInCardsResponse", () => " [" + string.Join(" , ", territories.Objects().Select(Wire)) + "] " + bonusArmy + " " + List(wildcards));
+        Response("TradeInCardsResponse", RecordCalls ? TradeText(territories, bonusArmy, wildcards) : null);
         if (DriveBots) AI.TradeInCards(bonusArmy);
     }
 
-    public void FooterUpdate() => Response("FooterUpdate", () => "");
+    private static string TradeText(SFSArray territories, int bonusArmy, List<int> wildcards) =>
+        " [" + string.Join(" , ", territories.Objects().Select(Wire)) + "] " + bonusArmy + " " + List(wildcards);
+
+    public void FooterUpdate() => Response("FooterUpdate", null);
 
     // ---------- Requests ----------
 

@@ -262,11 +262,12 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
 
     public void OnAttackPhaseEnd()
     {
-        moveArmy = new Dictionary<int, int>();
+        var me = currentPlayer;
+        moveArmy = new Dictionary<int, int>(me?.CountTerritories(territoryStates) ?? 0);
         phase = MatchPhase.Move;
-        if (currentPlayer is null) return;
-        foreach (var s in currentPlayer.GetTerritories(territoryStates))
-            if (s.territory is { } t) moveArmy[t.id] = s.amountArmy - 1;
+        if (me is null) return;
+        foreach (var s in territoryStates)
+            if (me.Owns(s) && s.territory is { } t) moveArmy[t.id] = s.amountArmy - 1;
     }
 
     /// <summary>Applies both territories and returns the armies that left the origin.</summary>

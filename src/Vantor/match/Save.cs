@@ -212,8 +212,9 @@ public sealed class Save : ISavedMatch
             playerCardCount = new int[n],
             playerObjectives = new int[n],
             playerCards = new int[n][],
-            deck = server.deck.Select(c => c.id).ToArray(),
+            deck = new int[server.deck.Count],
         };
+        for (int k = 0; k < save.deck.Length; k++) save.deck[k] = server.deck[k].id;
         for (int i = 0; i < n; i++)
         {
             var p = players[i];
@@ -228,10 +229,18 @@ public sealed class Save : ISavedMatch
             for (int k = 0; k < HandSize && k < p.cardCount && k < p.cards.Count; k++) row[k] = p.cards[k].id + 1;
             save.playerCards[i] = row;
         }
+        // Written once or twice a turn: plain loops, no closures.
         var states = gs.territoryStates;
-        save.troopsInTerritory = states.Select(s => s.amountArmy).ToArray();
-        save.territoryId = states.Select(s => s.territory?.id ?? -1).ToArray();
-        save.territoryPossession = states.Select(s => IndexOf(players, s.owner)).ToArray();
+        save.troopsInTerritory = new int[states.Count];
+        save.territoryId = new int[states.Count];
+        save.territoryPossession = new int[states.Count];
+        for (int j = 0; j < states.Count; j++)
+        {
+            var s = states[j];
+            save.troopsInTerritory[j] = s.amountArmy;
+            save.territoryId[j] = s.territory?.id ?? -1;
+            save.territoryPossession[j] = IndexOf(players, s.owner);
+        }
         save.thisTurn = gs.currentPlayer is { } current ? players.FindIndex(p => p.idUsuario == current.idUsuario) : -1;
         return save;
     }
@@ -240,8 +249,10 @@ public sealed class Save : ISavedMatch
     {
         if (owner is null) return -1;
         int i = players.IndexOf(owner);
-        return i >= 0 ? i : players.FindIndex(p => p.idVantor == owner.idVantor);
+        return i >= 0 ? i : IndexOfId(players, owner.idVantor);
     }
+
+    private static int IndexOfId(List<Player> players, int idVantor) => players.FindIndex(p => p.idVantor == idVantor);
 
     // What the authority reads to resume the match.
     int ISavedMatch.tradeInCount => tradeInCount;

@@ -1,3 +1,4 @@
+using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>One attack decision of the bot: live states of the match, so later steps see their armies.</summary>
@@ -52,7 +53,10 @@ public static partial class AI
     private static ResultTerritoryAttack? GetTerritoryToAttack(IMatchState gs)
     {
         FollowLive(gs.territoryStates);
+        var live = liveById;
+        int keep = selfPreservation, killBonus = killTargetPlayerPriority;
         var me = gs.currentPlayer!;
+        bool conquered = gs.hasConquerATerritory;
         var target = me.objective?.info?.playerTarget;
         TerritoryState? bestOrigin = null, bestTarget = null;
         double bestFactor = 0;
@@ -60,22 +64,22 @@ public static partial class AI
         Span<bool> taken = stackalloc bool[IdSlots];
         var continents = Continent.LIST;
         Span<int> missingOf = stackalloc int[continents.Count];
-        for (int k = 0; k < continents.Count; k++) missingOf[k] = CountTerritoryLeftInContinent(continents[k]);
+        CountLeftPerContinent(missingOf);
         foreach (var o in gs.territoryStates)
         {
             if (!SameId(o.owner, me) || o.amountArmy <= 1) continue;
-            foreach (var nt in o.territory!.neighbours)
+            foreach (var nt in o.territory!.NeighbourSpan)
             {
-                if (LiveState(nt.id) is not { } n || SameId(n.owner, me)) continue;
+                if (StateIn(live, nt.id) is not { } n || SameId(n.owner, me)) continue;
                 int a = o.amountArmy - 1;
-                int b = a - n.amountArmy - selfPreservation;
+                int b = a - n.amountArmy - keep;
                 double factor = 1 - PowerOf06(b);
                 int missing = nt.continent is { id: var nc } && nc >= 0 && nc < missingOf.Length ? missingOf[nc] : -1;
                 if (missing == 1) factor = 1;
                 if (factor > 0.6 && nt.continent?.id != o.territory.continent?.id) factor = a * 0.01 + (missing == 0 ? 0.6 : 0.4);
                 if (target is not null && n.owner?.zoltColor is { } colour && colour.id == target.id)
-                    factor += b >= 1 ? killTargetPlayerPriority : 0;
-                bool qualifies = factor >= 0.6 || (factor >= 0 && !gs.hasConquerATerritory);
+                    factor += b >= 1 ? killBonus : 0;
+                bool qualifies = factor >= 0.6 || (factor >= 0 && !conquered);
                 if (!qualifies || taken[nt.id]) continue;
                 taken[nt.id] = true;
                 if (bestOrigin is null || factor >= bestFactor)
@@ -102,14 +106,15 @@ public static partial class AI
     private static ResultTerritoryAttack? GetTerritoryToAttackAgressive(IMatchState gs)
     {
         FollowLive(gs.territoryStates);
+        var live = liveById;
         var me = gs.currentPlayer!;
         int mult = me.agressiveMultiplier;
         foreach (var o in gs.territoryStates)
         {
             if (!SameId(o.owner, me) || o.amountArmy < 2 || o.amountArmy < mult) continue;
-            foreach (var nt in o.territory!.neighbours)
+            foreach (var nt in o.territory!.NeighbourSpan)
             {
-                if (LiveState(nt.id) is not { } n || SameId(n.owner, me) || o.amountArmy < n.amountArmy * mult) continue;
+                if (StateIn(live, nt.id) is not { } n || SameId(n.owner, me) || o.amountArmy < n.amountArmy * mult) continue;
                 Debugg("Agressivecall");
                 return new ResultTerritoryAttack { tsOrigin = o, tsTarget = n, factor = 0 };
             }
@@ -123,7 +128,7 @@ public static partial class AI
         var me = gs.currentPlayer!;
         if (moveIndex < 0 || playerTerritoriesTemp is null)
         {
-            playerTerritoriesTemp = Shuffled(me.GetTerritories(gs.territoryStates));
+            playerTerritoriesTemp = Shuffled(me, gs.territoryStates);
             moveIndex = 0;
         }
         var order = playerTerritoriesTemp;
@@ -148,16 +153,35 @@ public static partial class AI
         }
     }
 
-    /// <summary>The own territories in a random order: each gets a fresh random key and the list is sorted by the keys.</summary>
-    private static List<TerritoryState> Shuffled(List<TerritoryState> mine)
+    /// <summary>
+    /// The own territories in a random order: each, in list order, gets a fresh random key and
+    /// they are sorted by the keys. The order is this host's one move-order list, refilled each pass.
+    /// </summary>
+    private static List<TerritoryState> Shuffled(Player me, List<TerritoryState> states)
     {
-        var keyed = new (uint Key, int Index)[mine.Count];
-        for (int k = 0; k < keyed.Length; k++) keyed[k] = (RandomSources.Match.NextUInt(), k);
-        Array.Sort(keyed);
-        var order = new List<TerritoryState>(mine.Count);
-        foreach (var (_, index) in keyed) order.Add(mine[index]);
+        var mine = moveMine;
+        mine.Clear();
+        foreach (var s in states)
+            if (me.Owns(s)) mine.Add(s);
+        int n = mine.Count;
+        if (moveKeys.Length < n) moveKeys = new (uint Key, int Index)[Math.Max(n, IdSlots)];
+        var keyed = moveKeys;
+        for (int k = 0; k < n; k++) keyed[k] = (RandomSources.Match.NextUInt(), k);
+        // Index breaks ties between keys: the order is the one sorted key order.
+        Array.Sort(keyed, 0, n);
+        var order = moveOrder;
+        order.Clear();
+        for (int k = 0; k < n; k++) order.Add(mine[keyed[k].Index]);
         return order;
     }
+
+    // The move pass's own territories, their keys and their order, kept for the next pass.
+    private static List<TerritoryState> moveMine => moveMineSlot.Value;
+    private static readonly HostLocal<List<TerritoryState>> moveMineSlot = new(() => new());
+    private static (uint Key, int Index)[] moveKeys { get => moveKeysSlot.Value; set => moveKeysSlot.Value = value; }
+    private static readonly HostLocal<(uint Key, int Index)[]> moveKeysSlot = new(() => []);
+    private static List<TerritoryState> moveOrder => moveOrderSlot.Value;
+    private static readonly HostLocal<List<TerritoryState>> moveOrderSlot = new(() => new());
 
     private static int Movable(Dictionary<int, int>? movable, TerritoryState s) =>
         movable is not null && s.territory is { } t && movable.TryGetValue(t.id, out int n) ? n : 0;
@@ -172,15 +196,16 @@ public static partial class AI
     private static bool TryMove(IMatchSeat game, IMatchState gs, TerritoryState t, ReadOnlySpan<int> front, int strongestEnemy)
     {
         var territory = t.territory!;
-        if (t.amountArmy <= 1 || HasEnemyNeighbour(t, liveById)) return false;
+        var live = liveById;
+        if (t.amountArmy <= 1 || HasEnemyNeighbour(t, live)) return false;
         int a = t.amountArmy - 1;
         bool tBorder = territory.IsBorder;
         bool toFront = a > strongestEnemy;
         int here = front[territory.id];
-        foreach (var nt in territory.neighbours)
+        foreach (var nt in territory.NeighbourSpan)
         {
-            if (LiveState(nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
-            int e = Pressure(n);
+            if (StateIn(live, nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
+            int e = Pressure(n, live);
             bool bothBorders = nt.IsBorder && tBorder;
             if (e == 0 && !IsQuiet(nt))
             {
@@ -205,12 +230,12 @@ public static partial class AI
         }
 
         if (tBorder) return false;
-        foreach (var nt in territory.neighbours)
+        foreach (var nt in territory.NeighbourSpan)
         {
-            if (LiveState(nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
-            foreach (var mt in nt.neighbours)
+            if (StateIn(live, nt.id) is not { } n || (toFront && front[nt.id] >= here)) continue;
+            foreach (var mt in nt.NeighbourSpan)
             {
-                if (LiveState(mt.id) is not { } m) continue;
+                if (StateIn(live, mt.id) is not { } m) continue;
                 if (a >= 1 && (!SameId(m.owner, n.owner) || mt.continent?.id != nt.continent?.id))
                 {
                     Move(game, gs, t, n, a);
@@ -241,12 +266,13 @@ public static partial class AI
     /// <summary>The most armies on one enemy territory next to the bot's own.</summary>
     private static int StrongestEnemyNeighbour(IMatchState gs, Player me)
     {
+        var live = liveById;
         int most = 0;
         foreach (var s in gs.territoryStates)
         {
             if (!SameId(s.owner, me)) continue;
-            foreach (var nt in s.territory!.neighbours)
-                if (LiveState(nt.id) is { } n && !SameId(n.owner, me) && n.amountArmy > most) most = n.amountArmy;
+            foreach (var nt in s.territory!.NeighbourSpan)
+                if (StateIn(live, nt.id) is { } n && !SameId(n.owner, me) && n.amountArmy > most) most = n.amountArmy;
         }
         return most;
     }
@@ -258,10 +284,11 @@ public static partial class AI
     private static void FrontDistance(IMatchState gs, Player me, Span<int> front)
     {
         front.Fill(int.MaxValue);
+        var live = liveById;
         Span<int> queue = stackalloc int[IdSlots];
         int head = 0, tail = 0;
         foreach (var s in gs.territoryStates)
-            if (SameId(s.owner, me) && s.territory is { id: var id } && id < IdSlots && front[id] != 0 && HasEnemyNeighbour(s, liveById))
+            if (SameId(s.owner, me) && s.territory is { id: var id } && id < IdSlots && front[id] != 0 && HasEnemyNeighbour(s, live))
             {
                 front[id] = 0;
                 queue[tail++] = id;
@@ -269,8 +296,8 @@ public static partial class AI
         while (head < tail)
         {
             int id = queue[head++];
-            foreach (var nt in liveById[id]!.territory!.neighbours)
-                if (LiveState(nt.id) is { } n && SameId(n.owner, me) && front[nt.id] == int.MaxValue)
+            foreach (var nt in live[id]!.territory!.NeighbourSpan)
+                if (StateIn(live, nt.id) is { } n && SameId(n.owner, me) && front[nt.id] == int.MaxValue)
                 {
                     front[nt.id] = front[id] + 1;
                     queue[tail++] = nt.id;
@@ -283,11 +310,11 @@ public static partial class AI
     /// A continent border counts at least 2 more when that sum is 1 or less: the +2 is applied
     /// once, after the sum, so an unthreatened border still draws 2 armies and never the whole stack.
     /// </summary>
-    private static int Pressure(TerritoryState n)
+    private static int Pressure(TerritoryState n, TerritoryState?[] live)
     {
         int e = 0;
-        foreach (var mt in n.territory!.neighbours)
-            if (LiveState(mt.id) is { } m && !ReferenceEquals(m.owner, n.owner)) e += m.amountArmy - 1;
+        foreach (var mt in n.territory!.NeighbourSpan)
+            if (StateIn(live, mt.id) is { } m && !ReferenceEquals(m.owner, n.owner)) e += m.amountArmy - 1;
         if (n.territory.IsBorder && e <= 1) e += 2;
         return e;
     }

@@ -14,6 +14,58 @@ public static partial class AI
     /// </summary>
     public static void PrepareFortify()
     {
+        var reading = freePoolReading;
+        reading.Depth++;
+        try
+        {
+            PlanNextChunk();
+        }
+        finally
+        {
+            if (--reading.Depth == 0) reading.Done = false;
+        }
+    }
+
+    /// <summary>
+    /// What the free pool's chunks read of the snapshot. One outer call plans every chunk and
+    /// nothing changes the snapshot meanwhile, so it is read once a plan, on its first free-pool chunk.
+    /// </summary>
+    private sealed class FreePoolReading
+    {
+        public int Depth;
+        public bool Done;
+        public List<TerritoryState>? Snapshot;
+        public Player? Me;
+        public Continent? Continent;
+        public readonly List<TerritoryState> Targets = new();
+        /// <summary>The enemy neighbours now, and with each target taken (in target order).</summary>
+        public int Neighbours;
+        public readonly List<int> NeighboursWith = new();
+    }
+
+    private static FreePoolReading freePoolReading => freePoolReadingSlot.Value;
+    private static readonly HostLocal<FreePoolReading> freePoolReadingSlot = new(() => new());
+
+    private static FreePoolReading ReadForFreePool(Player me, List<TerritoryState> snapshot)
+    {
+        var r = freePoolReading;
+        if (r.Done && ReferenceEquals(r.Snapshot, snapshot) && ReferenceEquals(r.Me, me)) return r;
+        r.Done = true;
+        r.Snapshot = snapshot;
+        r.Me = me;
+        r.Continent = GetContinentToConquer();
+        r.Targets.Clear();
+        r.NeighboursWith.Clear();
+        if (r.Continent is null) return r;
+        FillPossibleTerritoriesTarget(r.Continent, r.Targets);
+        if (r.Targets.Count == 0) return r;
+        r.Neighbours = CountNeighbourTerritories(me, snapshot, null);
+        foreach (var t in r.Targets) r.NeighboursWith.Add(CountNeighbourTerritories(me, snapshot, t));
+        return r;
+    }
+
+    private static void PlanNextChunk()
+    {
         if (turnArmy is not { } pools || fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         int i = -1;
         for (int k = 0; k < pools.Count; k++)
@@ -66,16 +118,18 @@ public static partial class AI
     /// </summary>
     private static bool PlanContinentPool(Player me, List<TerritoryState> snapshot, int i)
     {
-        var borders = GetBorderTerritories(Continent.LIST[i]);
+        var borders = borderBuffer;
+        FillBorderTerritories(Continent.LIST[i], borders);
         if (borders.Count == 0) return false;
         int pool = turnArmy![i];
 
         int best = -100;
         TerritoryState? threatened = null;
+        var snap = snapshotById;
         foreach (var b in borders)
-            foreach (var n in b.territory!.neighbours)
+            foreach (var n in b.territory!.NeighbourSpan)
             {
-                if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns.owner, me)) continue;
+                if (StateIn(snap, n.id) is not { } ns || ReferenceEquals(ns.owner, me)) continue;
                 int value = ns.amountArmy - b.amountArmy - 3;
                 if (value > best)
                 {
@@ -98,10 +152,9 @@ public static partial class AI
     /// </summary>
     private static bool PlanFreePool(Player me, List<TerritoryState> snapshot, int i)
     {
-        var continent = GetContinentToConquer();
-        if (continent is null) return false;
-        var targets = targetBuffer;
-        FillPossibleTerritoriesTarget(continent, targets);
+        var reading = ReadForFreePool(me, snapshot);
+        if (reading.Continent is null) return false;
+        var targets = reading.Targets;
         if (targets.Count == 0) return false;
 
         var info = me.objective?.info;
@@ -109,8 +162,9 @@ public static partial class AI
         int c = Continent.LIST.Count;
         TerritoryState? choice = null;
         if (info is { objectiveType: ObjectiveType.ContinentConquest, continentsToConquer: { } listed })
-            foreach (int index in listed)
+            for (int k = 0; k < listed.Count; k++)
             {
+                int index = listed[k];
                 if (index < 0 || index >= c) continue;
                 foreach (var s in snapshot)
                     if (SameId(s.owner, me) && s.territory?.continent?.id == index) choice = s;
@@ -118,13 +172,14 @@ public static partial class AI
 
         if (choice is null)
         {
-            int current = CountNeighbourTerritories(me, snapshot, null);
+            int current = reading.Neighbours;
             int bestScore = -1;
-            foreach (var t in targets)
+            for (int k = 0; k < targets.Count; k++)
             {
-                int score = 5 - 5 * (CountNeighbourTerritories(me, snapshot, t) - current) - t.amountArmy;
+                var t = targets[k];
+                int score = 5 - 5 * (reading.NeighboursWith[k] - current) - t.amountArmy;
                 if (Tracing) Debugg(t.territory?.name + " " + score.ToString(CultureInfo.InvariantCulture));
-                if (score > bestScore && !chosen.Contains(t))
+                if (score > bestScore && !HoldsSame(chosen, t))
                 {
                     bestScore = score;
                     choice = t;
@@ -137,8 +192,8 @@ public static partial class AI
         {
             if (chosen.Count == 0)
             {
-                var mine = me.GetTerritories(snapshot);
-                if (mine.Count > 0) choice = mine[Rand(mine.Count)];
+                int mine = me.CountTerritories(snapshot);
+                if (mine > 0) choice = me.TerritoryAt(snapshot, Rand(mine));
             }
             else choice = chosen[Rand(chosen.Count)];
         }
@@ -157,16 +212,17 @@ public static partial class AI
     private static TerritoryState? ReceivingTerritory(Player me, List<TerritoryState> snapshot, TerritoryState choice, ObjectiveInfo? info)
     {
         TerritoryState? origin = null;
+        var snap = snapshotById;
         var continent = choice.territory?.continent;
-        foreach (var n in choice.territory!.neighbours)
-            if (SnapshotState(n.id) is { } ns && SameId(ns.owner, me) && n.continent?.id == continent?.id) origin = ns;
+        foreach (var n in choice.territory!.NeighbourSpan)
+            if (StateIn(snap, n.id) is { } ns && SameId(ns.owner, me) && n.continent?.id == continent?.id) origin = ns;
 
         int c = Continent.LIST.Count;
         TerritoryState? strongest = null;
         int most = 0;
         foreach (var r in snapshot)
         {
-            if (!SameId(r.owner, me) || !HasEnemyNeighbour(r, snapshotById)) continue;
+            if (!SameId(r.owner, me) || !HasEnemyNeighbour(r, snap)) continue;
             if (r.amountArmy >= most)
             {
                 most = r.amountArmy;
@@ -176,8 +232,8 @@ public static partial class AI
             switch (info.objectiveType)
             {
                 case ObjectiveType.ContinentConquest when info.continentsToConquer is { } listed:
-                    foreach (int index in listed)
-                        if (index >= 0 && index < c && r.territory?.continent?.id == index)
+                    for (int k = 0; k < listed.Count; k++)
+                        if (listed[k] is var index && index >= 0 && index < c && r.territory?.continent?.id == index)
                         {
                             origin = r;
                             if (Tracing) Debugg("Continent FOUND" + r.territory.continent.name);
@@ -185,9 +241,9 @@ public static partial class AI
                         }
                     break;
                 case ObjectiveType.PlayerElimination when info.playerTarget is { } target:
-                    foreach (var n in r.territory!.neighbours)
+                    foreach (var n in r.territory!.NeighbourSpan)
                     {
-                        if (SnapshotState(n.id) is not { } ns) continue;
+                        if (StateIn(snap, n.id) is not { } ns) continue;
                         if (Tracing) Debugg("Me " + r.territory.name + " My Neighbour " + n.name);
                         if (ns.owner?.zoltColor is { } colour && colour.id == target.id)
                         {
@@ -201,10 +257,10 @@ public static partial class AI
 
         if (origin is not null) return origin;
         if (strongest is not null) return strongest;
-        var mine = me.GetTerritories(snapshot);
-        if (mine.Count == 0) return null;
+        int mine = me.CountTerritories(snapshot);
+        if (mine == 0) return null;
         Debugg("Randon placement");
-        return mine[Rand(mine.Count)];
+        return me.TerritoryAt(snapshot, Rand(mine));
     }
 
     /// <summary>The whole pool onto the strongest own territory (of the continent, for a continent pool); each tie by a coin.</summary>
@@ -270,11 +326,21 @@ public static partial class AI
     public static List<TerritoryState> GetBorderTerritories(Continent continent)
     {
         var borders = new List<TerritoryState>();
-        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return borders;
+        FillBorderTerritories(continent, borders);
+        return borders;
+    }
+
+    // The planner asks for a continent's borders once a chunk; one list serves them all.
+    private static List<TerritoryState> borderBuffer => borderBufferSlot.Value;
+    private static readonly HostLocal<List<TerritoryState>> borderBufferSlot = new(() => new());
+
+    private static void FillBorderTerritories(Continent continent, List<TerritoryState> borders)
+    {
+        borders.Clear();
+        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         foreach (var s in snapshot)
             if (SameId(s.owner, me) && s.territory?.continent?.id == continent.id && s.territory!.IsBorder && !borders.Contains(s))
                 borders.Add(s);
-        return borders;
     }
 
     /// <summary>
@@ -284,25 +350,39 @@ public static partial class AI
     public static Continent? GetContinentToConquer()
     {
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return null;
+        var continents = Continent.LIST;
+        int count = continents.Count;
+        // Armies per continent, all and the bot's, and the territories it lacks: one pass over the snapshot.
+        Span<int> mineOf = stackalloc int[count];
+        Span<int> allOf = stackalloc int[count];
+        Span<int> left = stackalloc int[count];
+        Span<int> ids = stackalloc int[count];
+        for (int k = 0; k < count; k++) ids[k] = continents[k].id;
+        foreach (var s in snapshot)
+        {
+            if (s.territory?.continent is not { } sc) continue;
+            bool own = SameId(s.owner, me);
+            for (int k = 0; k < count; k++)
+                if (ids[k] == sc.id)
+                {
+                    allOf[k] += s.amountArmy;
+                    if (own) mineOf[k] += s.amountArmy;
+                }
+        }
+        CountLeftPerContinent(left);
         Continent? result = null;
         int best = -1000;
-        foreach (var c in Continent.LIST)
+        for (int k = 0; k < count; k++)
         {
-            int mine = 0, all = 0;
-            foreach (var s in snapshot)
-            {
-                if (s.territory?.continent?.id != c.id) continue;
-                all += s.amountArmy;
-                if (SameId(s.owner, me)) mine += s.amountArmy;
-            }
+            var c = continents[k];
             // A whole-number quotient: 1 only when every army there is the bot's.
-            int q = all > 0 ? mine / all : 0;
+            int q = allOf[k] > 0 ? mineOf[k] / allOf[k] : 0;
             if (q > best)
             {
                 result = c;
                 best = q;
             }
-            if (CountTerritoryLeftInContinent(c) == 1)
+            if (left[k] == 1)
             {
                 result = c;
                 best = 1;
@@ -322,22 +402,19 @@ public static partial class AI
         return targets;
     }
 
-    // The planner asks for targets once a chunk; one list serves them all.
-    private static List<TerritoryState> targetBuffer => targetBufferSlot.Value;
-    private static readonly HostLocal<List<TerritoryState>> targetBufferSlot = new(() => new());
-
     private static void FillPossibleTerritoriesTarget(Continent continent, List<TerritoryState> targets)
     {
         targets.Clear();
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
         bool complete = CountTerritoryLeftInContinent(continent) == 0;
+        var snap = snapshotById;
         foreach (var s in snapshot)
         {
             if (!SameId(s.owner, me)) continue;
             if (!complete && s.territory?.continent?.id != continent.id) continue;
-            foreach (var n in s.territory!.neighbours)
+            foreach (var n in s.territory!.NeighbourSpan)
             {
-                if (SnapshotState(n.id) is not { } ns) continue;
+                if (StateIn(snap, n.id) is not { } ns) continue;
                 if (!complete)
                 {
                     if (n.continent?.id == continent.id && !SameId(ns.owner, me)) targets.Add(ns);
@@ -352,11 +429,12 @@ public static partial class AI
     {
         var found = new List<TerritoryState>();
         if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return found;
+        var snap = snapshotById;
         foreach (var s in snapshot)
         {
             if (!SameId(s.owner, me)) continue;
-            foreach (var n in s.territory!.neighbours)
-                if (SnapshotState(n.id) is { } ns && !SameId(ns.owner, me) && !found.Contains(ns)) found.Add(ns);
+            foreach (var n in s.territory!.NeighbourSpan)
+                if (StateIn(snap, n.id) is { } ns && !SameId(ns.owner, me) && !found.Contains(ns)) found.Add(ns);
         }
         return found;
     }
@@ -385,13 +463,14 @@ public static partial class AI
     private static int CountNeighbourTerritories(Player me, List<TerritoryState> snapshot, TerritoryState? plus)
     {
         Span<bool> seen = stackalloc bool[IdSlots];
+        var snap = snapshotById;
         int count = 0;
         foreach (var s in snapshot)
         {
             if (!ReferenceEquals(s, plus) && !SameId(s.owner, me)) continue;
-            foreach (var n in s.territory!.neighbours)
+            foreach (var n in s.territory!.NeighbourSpan)
             {
-                if (SnapshotState(n.id) is not { } ns || ReferenceEquals(ns, plus) || SameId(ns.owner, me) || seen[n.id]) continue;
+                if (StateIn(snap, n.id) is not { } ns || ReferenceEquals(ns, plus) || SameId(ns.owner, me) || seen[n.id]) continue;
                 seen[n.id] = true;
                 count++;
             }
@@ -410,9 +489,37 @@ public static partial class AI
         return continent.territoriesCount - held;
     }
 
+    // List.Contains through the default comparer: states compare by reference.
+    private static bool HoldsSame(List<TerritoryState> list, TerritoryState s)
+    {
+        foreach (var item in list)
+            if (ReferenceEquals(item, s)) return true;
+        return false;
+    }
+
+    /// <summary><see cref="CountTerritoryLeftInContinent"/> of every continent of the list at once, in list order.</summary>
+    private static void CountLeftPerContinent(Span<int> left)
+    {
+        var continents = Continent.LIST;
+        int count = continents.Count;
+        Span<int> ids = stackalloc int[count];
+        for (int k = 0; k < count; k++)
+        {
+            left[k] = continents[k].territoriesCount;
+            ids[k] = continents[k].id;
+        }
+        if (fortifyTerritoryStates is not { } snapshot || GAME?.gs?.currentPlayer is not { } me) return;
+        foreach (var s in snapshot)
+        {
+            if (!ReferenceEquals(s.owner, me) || s.territory?.continent is not { } sc) continue;
+            for (int k = 0; k < count; k++)
+                if (ids[k] == sc.id) left[k]--;
+        }
+    }
+
     private static bool HasEnemyNeighbour(TerritoryState s, TerritoryState?[] byId)
     {
-        foreach (var n in s.territory!.neighbours)
+        foreach (var n in s.territory!.NeighbourSpan)
             if (n.id >= 0 && n.id < IdSlots && byId[n.id] is { } ns && !SameId(ns.owner, s.owner)) return true;
         return false;
     }

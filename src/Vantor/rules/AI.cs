@@ -172,11 +172,18 @@ public static partial class AI
     {
         var me = gs.currentPlayer!;
         if (Tracing) Debugg((me.zoltColor?.name ?? "null") + " : " + (me.objective?.text ?? "null"));
-        alreadyChosenTerritoriesToAttack = new List<TerritoryState>();
+        // Last turn's lists and plan are emptied and refilled: nothing holds them past their turn.
+        if (alreadyChosenTerritoriesToAttack is { } chosen) chosen.Clear();
+        else alreadyChosenTerritoriesToAttack = new List<TerritoryState>();
         int c = Continent.LIST.Count;
-        territoriesToFortify = new Dictionary<int, OrderedDictionary<TerritoryState, int>>(c + 1);
-        for (int i = 0; i <= c; i++) territoriesToFortify[i] = new OrderedDictionary<TerritoryState, int>();
-        turnArmy = gs.turnArmy is { } pools ? new List<int>(pools) : null;
+        territoriesToFortify = EmptyPlan(territoriesToFortify, c + 1);
+        if (gs.turnArmy is not { } pools) turnArmy = null;
+        else if (turnArmy is { } mine && !ReferenceEquals(mine, pools))
+        {
+            mine.Clear();
+            mine.AddRange(pools);
+        }
+        else turnArmy = new List<int>(pools);
         // Last turn's copies are refilled in place: nothing holds them past their turn.
         var live = gs.territoryStates;
         var copies = fortifyTerritoryStates is { } last && last.Count == live.Count ? last : new List<TerritoryState>(live.Count);
@@ -197,6 +204,21 @@ public static partial class AI
         Index(snapshotById, copies);
         tta = null;
         ClearMovePass();
+    }
+
+    /// <summary>A plan with an empty entry list for each of <paramref name="pools"/> pool indices, <paramref name="last"/> emptied when it has that shape.</summary>
+    private static Dictionary<int, OrderedDictionary<TerritoryState, int>> EmptyPlan(Dictionary<int, OrderedDictionary<TerritoryState, int>>? last, int pools)
+    {
+        bool fits = last is not null && last.Count == pools;
+        for (int i = 0; fits && i < pools; i++) fits = last!.ContainsKey(i);
+        if (fits)
+        {
+            foreach (var entries in last!.Values) entries.Clear();
+            return last;
+        }
+        var plan = new Dictionary<int, OrderedDictionary<TerritoryState, int>>(pools);
+        for (int i = 0; i < pools; i++) plan[i] = new OrderedDictionary<TerritoryState, int>();
+        return plan;
     }
 
     private static void ClearMovePass()
@@ -292,11 +314,11 @@ public static partial class AI
             if (s.territory is { } t && t.id >= 0 && t.id < IdSlots && byId[t.id] is null) byId[t.id] = s;
     }
 
-    private static TerritoryState? SnapshotState(int territoryId) =>
-        territoryId >= 0 && territoryId < IdSlots ? snapshotById[territoryId] : null;
+    private static TerritoryState? SnapshotState(int territoryId) => StateIn(snapshotById, territoryId);
 
-    private static TerritoryState? LiveState(int territoryId) =>
-        territoryId >= 0 && territoryId < IdSlots ? liveById[territoryId] : null;
+    // The scans read the index once and look up through this.
+    private static TerritoryState? StateIn(TerritoryState?[] byId, int territoryId) =>
+        territoryId >= 0 && territoryId < IdSlots ? byId[territoryId] : null;
 
     /// <summary>The first state of the list with that territory id.</summary>
     public static TerritoryState? GetTS(int territoryId, List<TerritoryState> list)
@@ -322,5 +344,10 @@ public static partial class AI
         }
     }
 
-    public static void Debugg(object? value) => global::Debug.Log("[!AI!] " + (value?.ToString() ?? "null"));
+    public static void Debugg(object? value)
+    {
+        // The line's text is built only when someone listens.
+        if (!Tracing) return;
+        global::Debug.Log("[!AI!] " + (value?.ToString() ?? "null"));
+    }
 }

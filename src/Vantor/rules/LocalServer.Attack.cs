@@ -257,8 +257,10 @@ public sealed partial class LocalServer
             return;
         }
         turnPhase = MatchPhase.Move;
-        moveArmy = new Dictionary<int, int>();
-        foreach (var s in currentPlayer!.GetTerritories(territoryStates)) moveArmy[s.territory!.id] = s.amountArmy - 1;
+        var me = currentPlayer!;
+        moveArmy = new Dictionary<int, int>(me.CountTerritories(territoryStates));
+        foreach (var s in territoryStates)
+            if (me.Owns(s)) moveArmy[s.territory!.id] = s.amountArmy - 1;
         controller.AttackPhaseEndResponse();
     }
 }

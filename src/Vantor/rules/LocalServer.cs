@@ -282,8 +282,9 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     private void OpenPools()
     {
         var p = currentPlayer!;
-        var pools = new List<int>();
-        foreach (var c in Continent.LIST) pools.Add(p.HasContinent(c, territoryStates) ? c.bonusArmy : 0);
+        var continents = Continent.LIST;
+        var pools = new List<int>(continents.Count + 1);
+        for (int i = 0; i < continents.Count; i++) pools.Add(p.HasContinent(continents[i], territoryStates) ? continents[i].bonusArmy : 0);
         pools.Add(Math.Max(3, CountHeld(p) / 2));
         turnArmy = pools;
         hasConquerATerritory = false;
@@ -295,7 +296,12 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
     /// <summary>The territories held by a player of that idVantor.</summary>
     private int CountHeld(Player p) => p.CountTerritories(territoryStates);
 
-    private void SendCards(Player p) => controller.CardsResponse(p.cards.Count, p.idVantor, p.cards.Select(c => c.id).ToList());
+    private void SendCards(Player p)
+    {
+        var ids = new List<int>(p.cards.Count);
+        foreach (var c in p.cards) ids.Add(c.id);
+        controller.CardsResponse(p.cards.Count, p.idVantor, ids);
+    }
 
     // ---------- Placement ----------
 
@@ -323,7 +329,9 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
         pools[pool] -= amount;
         ts.amountArmy += amount;
-        bool spent = pools.All(a => a <= 0);
+        bool spent = true;
+        foreach (int left in pools)
+            if (left > 0) spent = false;
         if (spent)
         {
             turnArmy = null;
@@ -351,8 +359,9 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
 
     private bool HoldsEveryContinent(Player p)
     {
-        foreach (var c in Continent.LIST)
-            if (!p.HasContinent(c, territoryStates)) return false;
+        var continents = Continent.LIST;
+        for (int i = 0; i < continents.Count; i++)
+            if (!p.HasContinent(continents[i], territoryStates)) return false;
         return true;
     }
 

@@ -62,8 +62,8 @@ public sealed class Objective
         Check = (p, states) =>
         {
             if (p.zoltColor != target)
-                foreach (var s in states)
-                    if (s.owner is { } owner && owner.zoltColor == target) return false;
+                for (int i = 0; i < states.Count; i++)
+                    if (states[i].owner is { } owner && owner.zoltColor == target) return false;
             return alternative.Check?.Invoke(p, states) ?? false;
         };
     }
@@ -108,11 +108,11 @@ internal static class ObjectiveChecks
         IReadOnlyList<Continent>? oneMoreOf = null) =>
         (p, states) =>
         {
-            foreach (var c in required)
-                if (!p.HasContinent(c, states)) return false;
+            for (int i = 0; i < required.Count; i++)
+                if (!p.HasContinent(required[i], states)) return false;
             if (oneMoreOf is null) return true;
-            foreach (var c in oneMoreOf)
-                if (p.HasContinent(c, states)) return true;
+            for (int i = 0; i < oneMoreOf.Count; i++)
+                if (p.HasContinent(oneMoreOf[i], states)) return true;
             return false;
         };
 }

@@ -252,10 +252,21 @@ public sealed class Player : DebugablePrimitive
     /// <summary>The states owned by a player with this player's idVantor, in list order.</summary>
     public List<TerritoryState> GetTerritories(IReadOnlyList<TerritoryState> states)
     {
-        var mine = new List<TerritoryState>();
+        var mine = new List<TerritoryState>(CountTerritories(states));
         for (int i = 0; i < states.Count; i++)
-            if (states[i] is { owner: { } o } s && o.idVantor == idVantor) mine.Add(s);
+            if (Owns(states[i])) mine.Add(states[i]);
         return mine;
+    }
+
+    /// <summary>The state is owned by a player with this player's idVantor.</summary>
+    public bool Owns(TerritoryState? state) => state is { owner: { } o } && o.idVantor == idVantor;
+
+    /// <summary>The state at position <paramref name="index"/> of <see cref="GetTerritories"/>, found without building the list; none past its end.</summary>
+    public TerritoryState? TerritoryAt(IReadOnlyList<TerritoryState> states, int index)
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (Owns(states[i]) && index-- == 0) return states[i];
+        return null;
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,

@@ -57,20 +57,31 @@ public sealed class Territory
     public int symbol { get; private init; }
 
     /// <summary>Set once by the map definition after all its territories exist; empty for a wildcard.</summary>
-    public IReadOnlyList<Territory> neighbours { get; internal set; } = [];
+    public IReadOnlyList<Territory> neighbours
+    {
+        get => neighbourList;
+        internal set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            neighbourArray = [.. value];
+            neighbourList = Array.AsReadOnly(neighbourArray);
+            isBorder = false;
+            foreach (var n in neighbourArray)
+                if (n.continent?.id != continent?.id) isBorder = true;
+        }
+    }
+
+    private IReadOnlyList<Territory> neighbourList = [];
+    private Territory[] neighbourArray = [];
+    private bool isBorder;
+
+    /// <summary>The neighbours for the rules' and bots' scans: a loop over it allocates nothing, unlike one over the list.</summary>
+    internal ReadOnlySpan<Territory> NeighbourSpan => neighbourArray;
 
     public bool IsWildcard => id == Wildcard1Id || id == Wildcard2Id;
 
-    /// <summary>Any neighbour lies in another continent.</summary>
-    public bool IsBorder
-    {
-        get
-        {
-            foreach (var n in neighbours)
-                if (n.continent?.id != continent?.id) return true;
-            return false;
-        }
-    }
+    /// <summary>Any neighbour lies in another continent (continents never change, so it is known once the neighbours are).</summary>
+    public bool IsBorder => isBorder;
 
     public static IReadOnlyList<Territory> LIST
     {

@@ -159,4 +159,27 @@ public sealed class BotPlacementTests : FreshWorldTest
         Assert.Equal("", b.Step());
         Assert.True(trace.Has("territoriesToFortify tá todo zerado"));
     }
+
+    [Fact]
+    public void A_new_turn_plans_afresh_and_never_sends_what_the_last_turn_left_planned()
+    {
+        using var b = new BotBoard();
+        b.OwnContinent(0, SA, 2).Own(1, 8, 8).Start(free: 3, continentPools: (SA, 2));
+        Assert.Equal("f 28 2", b.TurnStep());
+        // The turn ends here with its free-pool placement and target still in the plan.
+        Assert.NotEqual("", BotBoard.Plan(Continent.LIST.Count));
+        Assert.NotEmpty(AI.alreadyChosenTerritoriesToAttack!);
+
+        // The next turn has only an Oceania bonus: every placement is in Oceania and adds up to it.
+        b.OwnContinent(0, OC, 2).Start(free: 0, continentPools: (OC, 3));
+        var sent = new List<string> { b.TurnStep() };
+        while (sent.Count < 5 && sent[^1] != "") sent.Add(b.Step());
+        Assert.Equal("", sent[^1]);
+        var placed = sent.SkipLast(1).Select(r => r.Split(' ')).ToList();
+        Assert.All(placed, r => Assert.True(r[0] == "f" && int.Parse(r[1]) is >= 38 and <= 41, string.Join(" ", r)));
+        Assert.Equal(3, placed.Sum(r => int.Parse(r[2])));
+        Assert.Equal("", BotBoard.Plan(SA));
+        Assert.Empty(AI.alreadyChosenTerritoriesToAttack!);
+        Assert.NotSame(b.Gs.turnArmy, AI.turnArmy);
+    }
 }

@@ -40,14 +40,24 @@ public static class LocalData
 
     public static IReadOnlyDictionary<string, object?> storage => Store;
 
+    // The data folder the loaded file's path was worked out from: the store is read on every
+    // battle, and only another folder needs the path again (a relative one always does).
+    private static string? loadedFolder { get => loadedFolderSlot.Value; set => loadedFolderSlot.Value = value; }
+    private static readonly HostLocal<string?> loadedFolderSlot = new();
+
     private static Dictionary<string, object?> Store
     {
         get
         {
+            string folder = Folders.PersistentDataPath;
+            if (_storage is not null && ReferenceEquals(folder, loadedFolder) && Path.IsPathFullyQualified(folder)) return _storage;
             string path = Storage.GetPersistentPath(FILE_NAME);
-            if (_storage is not null && loadedFrom == path) return _storage;
-            _storage = Load(path);
-            loadedFrom = path;
+            if (_storage is null || loadedFrom != path)
+            {
+                _storage = Load(path);
+                loadedFrom = path;
+            }
+            loadedFolder = folder;
             return _storage;
         }
     }
@@ -196,6 +206,7 @@ public static class LocalData
         Prefs.DeleteAll();
         _storage = null;
         loadedFrom = null;
+        loadedFolder = null;
         DebugablePrimitive.error("[Quarnel.LocalData.DeleteAll] Arquivo deletado com sucesso: " + path);
     }
 }
