@@ -97,19 +97,43 @@ public static class TournamentLayout
         var layer = PanelsService.WindowsManager?.Containners.PanelsContainner?.Transform.Parent;
         var panels = Controls.Object("TournamentPanelSets", layer.Exists() ? layer : root, Vector2.Zero);
         panels.RectTransform!.Stretch();
+        // On the manager's own object, where the manager finds it.
+        var sizes = holder.AddComponent<MultisizeComponentManager>();
         var manager = holder.AddComponent<TournamentManager>();
         manager.panelsHolder = layer.Exists() ? panels : null;
+        manager.tournamentEmblem = MainMenuEmblem(holder.Transform, VantorStyle.ForMap(World.MapType), manager);
         manager.noticeClassic = Notice(holder.Transform, VantorStyle.Classic, MapType.CLASSIC, manager);
         manager.noticeRoman = Notice(holder.Transform, VantorStyle.Roma, MapType.ROMA, manager);
         manager.classicEmblem = manager.noticeClassic.SceneObject;
         manager.romanEmblem = manager.noticeRoman.SceneObject;
-        manager.classicPanels = PanelSet(panels.Transform, VantorStyle.Classic, MapType.CLASSIC);
-        manager.romanPanels = PanelSet(panels.Transform, VantorStyle.Roma, MapType.ROMA);
+        manager.classicPanels = PanelSet(panels.Transform, VantorStyle.Classic, MapType.CLASSIC, out var classicFrame);
+        manager.romanPanels = PanelSet(panels.Transform, VantorStyle.Roma, MapType.ROMA, out var romanFrame);
+        sizes.multiSizeComponents = [classicFrame, romanFrame];
         manager.classicoRecompensas = manager.classicPanels.rewardLists.ToList();
+        // The home's notices at its edge, and the panels over it.
+        manager.sideBars = [manager.noticeClassic.SceneObject, manager.noticeRoman.SceneObject];
         manager.screens = [manager.classicPanels.panel!, manager.romanPanels.panel!];
         manager.noticeClassic.SceneObject.SetActive(false);
         manager.noticeRoman.SceneObject.SetActive(false);
         return manager;
+    }
+
+    /// <summary>
+    /// The main menu's own tournament emblem under the header; the home's notice stands in for it,
+    /// so the manager keeps it hidden. A tap opens the panel as the notice's does.
+    /// </summary>
+    public static SceneObject MainMenuEmblem(Transform parent, VantorStyle style, TournamentManager manager)
+    {
+        var ring = Controls.Image(parent, Sprite.Pill(), style.Trim, new Vector2(120, 120), "TournamentEmblem");
+        ring.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -150));
+        var face = Controls.Image(ring.Transform, Sprite.Pill(), style.Theme.Surface, new Vector2(104, 104), "Face");
+        face.RaycastTarget = false;
+        Controls.Image(face.Transform, TournamentArt.Trophy, style.Trim, new Vector2(66, 66), "Trophy").RaycastTarget = false;
+        var b = ring.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = ring;
+        b.Colors = style.Theme.Tints;
+        b.OnClick.AddPersistentListener(manager.EmblemButton);
+        return ring.SceneObject;
     }
 
     /// <summary>The home's notice: a trophy medallion, the phase and the countdown; a tap opens the panel.</summary>
@@ -135,7 +159,7 @@ public static class TournamentLayout
     }
 
     /// <summary>One style's tournament panel: a dimmed screen with the framed panel and its screens.</summary>
-    public static TournamentPanelSet PanelSet(Transform parent, VantorStyle style, MapType map)
+    public static TournamentPanelSet PanelSet(Transform parent, VantorStyle style, MapType map, out MultiSizeComponent frameSizes)
     {
         var set = Controls.Object(PanelSetPrefix + (map == MapType.ROMA ? "Roma" : "Classic"), parent, Vector2.Zero);
         set.RectTransform!.Stretch();
@@ -145,7 +169,13 @@ public static class TournamentLayout
         var dim = panel.AddComponent<Image>();
         dim.Color = UiTemplates.Dimming.WithAlpha(0.78f);
         s.panel = panel;
-        var frame = Card(panel.Transform, style, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, -40), FrameSize);
+        // The frame takes its placement from the first size preset, applied by every state.
+        var frame = Card(panel.Transform, style, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        frame.RectTransform.Stretch();
+        var size0 = Controls.Object("FrameSize0", panel.Transform, FrameSize);
+        size0.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40));
+        size0.SetActive(false);
+        frameSizes = new MultiSizeComponent { mainRect = frame.RectTransform, sizeOptions = [size0.RectTransform] };
         var bg = Controls.Object("Background", frame.Transform, Vector2.Zero).AddComponent<RawImage>();
         bg.RectTransform.Stretch();
         bg.RectTransform.SizeDelta = new Vector2(-24, -24);

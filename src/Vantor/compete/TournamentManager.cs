@@ -83,6 +83,8 @@ public partial class TournamentManager : MyDebugableComponent
     public List<SceneObject> sideBars = new();
     public List<SceneObject> screens = new();
     public List<UITorneioRecompensas> classicoRecompensas = new();
+    /// <summary>The size presets; the one on the manager's own object when the layout sets none.</summary>
+    public MultisizeComponentManager? multisizeComponentManager;
     /// <summary>The panel sets' holder when it lives outside the scene (in the window manager's panel layer); it goes with the manager.</summary>
     public SceneObject? panelsHolder;
 
@@ -103,7 +105,22 @@ public partial class TournamentManager : MyDebugableComponent
     public bool updateComecaEmTxt;
     private Routine? reRequest;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        FindSizePresets();
+    }
+
+    private void FindSizePresets()
+    {
+        if (!multisizeComponentManager.Exists()) multisizeComponentManager = GetComponent<MultisizeComponentManager>();
+    }
+
+    /// <summary>Every state lays the tournament screens out with the first preset.</summary>
+    private void ApplySizePreset()
+    {
+        if (multisizeComponentManager.Exists()) multisizeComponentManager.ApplyInAll(0);
+    }
 
     protected override void OnDestroy()
     {
@@ -118,6 +135,8 @@ public partial class TournamentManager : MyDebugableComponent
         foreach (var set in new[] { classicPanels, romanPanels })
             if (set.Exists()) set.SceneObject.SetActive(false);
         if (tournamentEmblem.Exists()) tournamentEmblem.SetActive(false);
+        FindSizePresets();
+        ApplySizePreset();
         updateTournamentResponse(true);
     }
 
@@ -396,6 +415,7 @@ public partial class TournamentManager : MyDebugableComponent
         updateTitulo(ativo);
         setEmblemsTextId(Keys.Counting);
         ShowEmblemCaption(true, true);
+        ApplySizePreset();
         SetNotice(Keys.Counting);
     }
 
@@ -408,6 +428,7 @@ public partial class TournamentManager : MyDebugableComponent
         if (data.Exists() && data.timerSO.Exists()) data.timerSO.SetActive(false);
         setEmblemsTextId(Keys.Ranking);
         ShowEmblemCaption(true, false);
+        ApplySizePreset();
         if (data.Exists() && data.ranking.Exists()) data.ranking.SceneObject.SetActive(true);
         SetNotice(Keys.Ranking);
         showRanking(ranking);
@@ -422,6 +443,7 @@ public partial class TournamentManager : MyDebugableComponent
         updateTitulo(proximo);
         setEmblemsTextId(Keys.Next);
         ShowEmblemCaption(true, true);
+        ApplySizePreset();
         if (data.Exists() && data.rewards.Exists()) data.rewards.SceneObject.SetActive(true);
         SetNotice(Keys.Next);
     }
@@ -430,10 +452,12 @@ public partial class TournamentManager : MyDebugableComponent
     {
         activeTournamentType = MapType.NONE;
         state = TournamentState.semTorneio;
+        ApplySizePreset();
     }
 
     private void showInscricaoTela(TournamentResponse response, Tournament shown)
     {
+        ApplySizePreset();
         ShowEmblemCaption(true, true);
         if (data.Exists() && data.rewards.Exists()) data.rewards.SceneObject.SetActive(true);
         SetParticipateClickable(TorneioUtil.PodeSeInscreverEmTorneio(response.InscricaoAtivo));
@@ -463,6 +487,7 @@ public partial class TournamentManager : MyDebugableComponent
         var p = data.Exists() ? data.performance : null;
         if (p.Exists() && p.comecaEmTexto.Exists()) p.comecaEmTexto.SceneObject.SetActive(!playAllowed);
         updateComecaEmTxt = !playAllowed;
+        ApplySizePreset();
         ShowEmblemCaption(true, true);
         if (p.Exists()) p.SceneObject.SetActive(true);
         if (p.Exists())

@@ -357,8 +357,9 @@ public sealed partial class FakeWebApi
             case 2:
                 break;
             case 4:
+                // The test sign-up comes before the purchase; only the real one needs a sale not yet used.
                 int bought = SalesOf(account).Count(s => s.Product == TournamentProduct);
-                if (bought <= purchasesUsed.GetValueOrDefault(account.AccountId)) return Subscription(false, NoPurchaseKey);
+                if (!test && bought <= purchasesUsed.GetValueOrDefault(account.AccountId)) return Subscription(false, NoPurchaseKey);
                 break;
             default:
                 return Subscription(false, ClosedKey);

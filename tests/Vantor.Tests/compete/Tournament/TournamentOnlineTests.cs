@@ -2,6 +2,7 @@ using Engine;
 using Engine.Ui;
 using Fakes.Game;
 using Fakes.Web;
+using Quarnel;
 using Vantor.Tests.account.Login;
 using Vantor.Zolt;
 
@@ -217,4 +218,156 @@ public sealed class TournamentOnlineTests : IDisposable
         join!();
         lobby.Drive(() => Extensions("classicoPlayRankedTournament").Count == 1, "the request after the video");
     }
+
+    // ---- The purchase plan ----
+
+    private int TournamentSales(string nickname) =>
+        Web.SalesOf(lobby.Fakes.Accounts.Find(nickname)!).Count(s => s.Product == FakeWebApi.TournamentProduct);
+
+    private DesktopPurchaseStore FakeStore()
+    {
+        var store = new DesktopPurchaseStore(FakeStoreTable.Default);
+        IAPManager.Store = store;
+        return store;
+    }
+
+    private List<string> WarningTexts() =>
+        PanelsService.WindowsManager!.Warning!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+
+    [Fact]
+    public void A_purchased_sign_up_sends_its_type_only_after_the_sale_and_confirms_the_purchase_after_the_reply()
+    {
+        var store = FakeStore();
+        Web.UseTournamentScenario("tournament-running");
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        Click(m.noticeClassic!.button);
+        Click(m.data!.rewards!.btnParticipar);
+        var plans = m.data.plans!;
+        lobby.Drive(() => plans.CompraCard is { ActiveSelf: true }, "the purchase card");
+        Assert.Equal("R$ 2,<size=35>50</size>", plans.subcriptionByCompraPriceTxt!.Value);
+        Click(plans.subscribeByCompraBtn);
+        var rules = m.data.rulesData!;
+        lobby.Click(rules.toggle!.SceneObject);
+        Click(rules.inscreverBtn);
+
+        lobby.Drive(() => Posts("POST").Count == 2, "the test and the real sign-up");
+        var posts = Posts("POST");
+        Assert.Contains("\"Tipo\":4", posts[0].Body);
+        Assert.Contains("\"TestInscricao\":true", posts[0].Body);
+        Assert.Contains("\"Tipo\":4", posts[1].Body);
+        Assert.Contains("\"TestInscricao\":false", posts[1].Body);
+        // The store's sale reached the web API before the sign-up that spends it.
+        var log = Web.Requests.ToList();
+        int sale = log.FindIndex(r => r.Method == "POST" && r.Path.EndsWith(DesktopPurchaseStore.NotifyRoute, StringComparison.Ordinal));
+        int real = log.FindIndex(r => r.Method == "POST" && r.Path == FakeWebApi.Api + "Torneio" && r.Body.Contains("\"TestInscricao\":false"));
+        Assert.InRange(sale, 0, real - 1);
+        Assert.Equal(1, log.Count(r => r.Method == "POST" && r.Path.EndsWith(DesktopPurchaseStore.NotifyRoute, StringComparison.Ordinal)));
+
+        CloseWarning();
+        lobby.Drive(() => store.Pending.Count == 0, "the purchase confirmed");
+        Assert.Equal(4, Web.ParticipationOf(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!)!.Tipo);
+        Assert.Equal(1, TournamentSales("ANA"));
+    }
+
+    [Fact]
+    public void A_purchase_whose_sign_up_got_no_reply_stays_pending_and_pays_the_next_try_without_a_second_sale()
+    {
+        var store = FakeStore();
+        Web.UseTournamentScenario("tournament-running");
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        m.subscriptionType = ESubcriptionType.Compra;
+        Web.Script("POST", FakeWebApi.Api + "Torneio", new RouteScript { FailuresBeforeSuccess = 1 });
+
+        m.trueTournamentSubscription();
+        lobby.Drive(() => Posts("POST").Count == 1 && PanelsService.WindowsManager?.Processing is null, "the failed sign-up");
+        lobby.Step(30);
+        Assert.Single(Posts("POST"));
+        Assert.Single(store.Pending);
+        Assert.Equal(1, TournamentSales("ANA"));
+        Assert.Null(Web.ParticipationOf(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!));
+
+        m.trueTournamentSubscription();
+        lobby.Drive(() => Posts("POST").Count == 2 && store.Pending.Count == 0, "the second try confirmed");
+        Assert.Contains("\"Tipo\":4", Posts("POST")[1].Body);
+        Assert.Equal(1, TournamentSales("ANA"));
+        Assert.Equal(4, Web.ParticipationOf(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!)!.Tipo);
+    }
+
+    [Theory]
+    // what the store does with the purchase, the title's prefix
+    [InlineData("declined", "!!")]
+    [InlineData("cancelled", "!!")]
+    [InlineData("no product in the catalogue", "!!")]
+    [InlineData("sold without a transaction id", "!")]
+    public void A_purchase_that_brings_no_transaction_warns_and_signs_nobody_up(string purchase, string prefix)
+    {
+        var store = FakeStore();
+        Web.UseTournamentScenario("tournament-running");
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        switch (purchase)
+        {
+            case "declined": store.Script(FakeStoreOutcome.Fail); break;
+            case "cancelled": store.Script(FakeStoreOutcome.Cancel); break;
+            case "sold without a transaction id": store.Script(FakeStoreOutcome.SucceedWithoutTransaction); break;
+            default: GlobalsSubscription.IAPData!.TournamentId = null; break;
+        }
+        m.subscriptionType = ESubcriptionType.Compra;
+        m.trueTournamentSubscription();
+        lobby.Drive(() => WarningShown() && PanelsService.WindowsManager?.Processing is null, "the store's failure");
+        var texts = WarningTexts();
+        Assert.Contains(prefix + LanguageManager.TextById(TournamentManager.PlayKeys.BuyFailureTitle), texts);
+        Assert.Contains(LanguageManager.TextById(TournamentManager.PlayKeys.BuyFailureText), texts);
+        lobby.Step(30);
+        Assert.Empty(Posts("POST"));
+        Assert.Null(Web.ParticipationOf(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!));
+    }
+
+    // ---- The prize ----
+
+    [Fact]
+    public void A_physical_prize_leads_to_the_addresses_tab_whose_button_posts_the_confirmation()
+    {
+        Web.UseTournamentScenario("tournament-ranking");
+        var ana = lobby.Fakes.Accounts.Find("ANA")!;
+        // The prize rows come from the calendar summary the mode choice fetches before login.
+        var panel = lobby.ToLogin(MapType.CLASSIC);
+        lobby.Drive(() => ChooseModeController.Ranking is { Id: FakeWebApi.ClassicTournamentId }, "the summary before login");
+        lobby.Type(panel, "ANA", "senha123");
+        panel.OnClickEnter();
+        lobby.Drive(() => lobby.Active == MainMenuScene.Classic && TournamentManager.Instance is { state: TournamentState.torneioRankingFinalizado }, "the final ranking");
+
+        // ANA is first in the general list, whose first row is a physical prize not yet confirmed.
+        lobby.Drive(() => WarningShown() && PanelsService.WindowsManager?.Processing is null, "the prize window");
+        var m = TournamentManager.Instance!;
+        Assert.Equal(1, m.EntitledReward!.RangeStart);
+        Assert.True(m.EntitledReward.IsFisico);
+        Assert.Contains(TournamentManager.PrizeTitle, WarningTexts());
+        Assert.Contains(TournamentManager.PrizeMessage, WarningTexts());
+        Assert.Equal(1, Web.Requests.Count(r => r.Method == "GET" && r.Path == FakeWebApi.Api + "TorneioRecompensaConfirmacao" && r.Query == "?idTorneio=" + FakeWebApi.ClassicTournamentId));
+        Assert.NotNull(PanelMyEnderecosScript.confirmBtnCallback);
+        lobby.Step(30);
+        lobby.Click(PanelsService.WindowsManager!.Warning!.GetComponent<PopupConfirmationWarningController>()!.ButtonOk!);
+
+        // The own profile, on its addresses tab, offers the prize's button once the address is in.
+        PopupNewProfileZolt? profile = null;
+        lobby.Drive(() => (profile = SceneObject.FindFirstObjectByType<PopupNewProfileZolt>()) is { } p && p.SceneObject.ActiveInHierarchy
+                          && p.PEndecos.Exists() && p.PEndecos.ActiveInHierarchy && Globals.PlayerEndereco is not null && PanelsService.WindowsManager?.Processing is null, "the addresses tab");
+        lobby.Step(10);
+        var addresses = profile!.enderecosPanel!;
+        Assert.True(addresses.ConfirmarPremioBtnWrapper!.ActiveInHierarchy);
+        Assert.False(PrizePosted());
+        Click(addresses.ConfirmarPremioBtn);
+        lobby.Drive(PrizePosted, "the confirmation");
+        var post = Web.Requests.Single(r => r.Method == "POST" && r.Path == FakeWebApi.Api + "TorneioRecompensaConfirmacao");
+        Assert.Equal("?idTorneio=" + FakeWebApi.ClassicTournamentId, post.Query);
+        Assert.Equal("", post.Body);
+        lobby.Drive(() => Web.PrizeConfirmed(FakeWebApi.ClassicTournamentId, ana), "the fake's record");
+        Assert.Null(PanelMyEnderecosScript.confirmBtnCallback);
+        Assert.False(addresses.ConfirmarPremioBtnWrapper.ActiveSelf);
+    }
+
+    private bool PrizePosted() => Web.Requests.Any(r => r.Method == "POST" && r.Path == FakeWebApi.Api + "TorneioRecompensaConfirmacao");
 }
