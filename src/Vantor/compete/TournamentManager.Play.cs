@@ -189,7 +189,7 @@ public partial class TournamentManager
             if (reply.Mensagem == PlayKeys.AlreadySignedUp)
             {
                 ShowRulesSwitchWithSubscribe();
-                PopupStore.ReloadPlayerData();
+                RefreshHeaderPlayerData();
                 forceUpdateResponse(false);
                 return;
             }
@@ -244,6 +244,13 @@ public partial class TournamentManager
         });
     }
 
+    // The header redraws the energy it shows; a menu without one still takes the new balance.
+    private static void RefreshHeaderPlayerData()
+    {
+        if (Header.Instance is { } header) header.onRefreshUserData();
+        else Globals.ReloadPlayerData();
+    }
+
     public void handleTrueTournamentResponse(TournamentSubcriptionResponse reply, string analytics)
     {
         ShowRulesSwitchWithSubscribe();
@@ -252,7 +259,7 @@ public partial class TournamentManager
         if (reply.Sucesso)
         {
             PanelsService.Instance?.ShowWarningTournament(title, body);
-            PopupStore.ReloadPlayerData();
+            RefreshHeaderPlayerData();
             forceUpdateResponse(false);
             events?.SendDesignEvent("Torneio_Inscricao");
             events?.SendDesignEvent(analytics);

@@ -97,6 +97,13 @@ public partial class Header : MyDebugableComponent
 
     private void OnCoinsChanged() => OnUpdateCoins(Globals.playerCoins);
 
+    /// <summary>Reloads the player's data (after a match, after a tournament sign-up) and redraws the energy.</summary>
+    public virtual void onRefreshUserData() =>
+        Globals.ReloadPlayerData(() =>
+        {
+            if (this.Exists()) OnUpdateCoins(Globals.playerCoins);
+        });
+
     private void OnUpdateCoins(decimal coins)
     {
         if (progressBarEnergy.Exists())

@@ -138,24 +138,9 @@ namespace Vantor
         }
 
         /// <summary>After a purchase: the new balance, with the coins-changed event, when the player data arrives.</summary>
-        public static void ReloadPlayerData()
-        {
-            ServerManager.instance.GetUserData(Globals.playerId, reply =>
-            {
-                if (string.IsNullOrEmpty(reply)) return;
-                Usuario.UserData? user;
-                try { user = WebJson.Deserialize<Usuario.UserData>(reply); }
-                catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
-                {
-                    DebugablePrimitive.log("player data unreadable: " + e.Message);
-                    return;
-                }
-                if (user is null) return;
-                Globals.SetPlayerData(user);
-                // The older home offers a video for the play only while the energy is short of it.
-                SceneObject.FindFirstObjectByType<ScreenMainMenu>()?.IsRewardAvailable();
-            });
-        }
+        public static void ReloadPlayerData() =>
+            // The older home offers a video for the play only while the energy is short of it.
+            Globals.ReloadPlayerData(() => SceneObject.FindFirstObjectByType<ScreenMainMenu>()?.IsRewardAvailable());
     }
 
     /// <summary>Opens the energy store on the popup stack and goes: the window manager's step only carries it there.</summary>

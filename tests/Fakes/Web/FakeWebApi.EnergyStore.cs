@@ -15,6 +15,7 @@ public sealed partial class FakeWebApi
 {
     public const string StoreDataPath = Api + "Config/GetStoreData";
     public const string EnergyStoreItemsPath = Api + "StoreItems";
+    public const string UserDataPath = Api + "userdata";
     public const string FakeStorePurchasePath = Api + "fake-store/purchase";
     public const string TournamentProduct = "vantor.torneio.entrada";
     public const string SmallPack = "vantor.energia.10";
@@ -52,6 +53,9 @@ public sealed partial class FakeWebApi
     };
 
     public decimal EnergyOf(Account a) => energy.GetOrAdd(a.AccountId, StartingEnergy);
+
+    /// <summary>The account's balance as another road left it (a match played, a sign-up elsewhere).</summary>
+    public void SetEnergy(Account a, decimal value) => energy[a.AccountId] = value;
 
     public IReadOnlyList<StoreSale> SalesOf(Account a)
     {

@@ -261,6 +261,27 @@ public static partial class Globals
         }
     }
 
+    /// <summary>
+    /// Asks the web API for the player's record again and applies it with <see cref="SetPlayerData"/>
+    /// (which fires the coins event), then runs <paramref name="applied"/>. A missing or unreadable
+    /// reply changes nothing.
+    /// </summary>
+    public static void ReloadPlayerData(Action? applied = null) =>
+        ServerManager.instance.GetUserData(playerId, reply =>
+        {
+            if (string.IsNullOrEmpty(reply)) return;
+            Usuario.UserData? user;
+            try { user = WebJson.Deserialize<Usuario.UserData>(reply); }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                DebugablePrimitive.log("player data unreadable: " + e.Message);
+                return;
+            }
+            if (user is null) return;
+            SetPlayerData(user);
+            applied?.Invoke();
+        });
+
     /// <summary>Copies a fresh user record into the player fields.</summary>
     public static void SetPlayerData(Usuario.UserData user)
     {

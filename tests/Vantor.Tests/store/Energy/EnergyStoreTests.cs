@@ -66,6 +66,22 @@ public sealed class EnergyStoreTests : IDisposable
     }
 
     [Fact]
+    public void After_a_match_the_header_reloads_the_players_data_and_redraws_the_energy()
+    {
+        lobby.LogInToHome(MapType.CLASSIC);
+        var web = lobby.Fakes.Web!;
+        int asked = web.Count(FakeWebApi.UserDataPath);
+        web.SetEnergy(lobby.Fakes.Accounts.Find("ANA")!, 7);
+        // The next main menu's header starts after a match.
+        Globals.HasToRefreshEnergy = true;
+        var again = SceneObject.Instantiate(Header.Instance!.SceneObject, Header.Instance.Transform.Parent);
+        lobby.Drive(() => again.GetComponent<Header>()!.textEnergy!.Value == "7", "the reloaded energy");
+        Assert.False(Globals.HasToRefreshEnergy);
+        Assert.Equal(7, Globals.playerCoins);
+        Assert.Equal(asked + 1, web.Count(FakeWebApi.UserDataPath));
+    }
+
+    [Fact]
     public void A_purchase_makes_an_older_home_screen_check_its_video_badges_again()
     {
         var store = OpenStore(MapType.CLASSIC);
