@@ -189,6 +189,8 @@ public static class ClanV2Templates
         wrapper.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(x, 0));
         var b = UiTemplates.StyledButton(wrapper.Transform, style, false, key, caption, name, new Vector2(width, 52));
         b.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        // Three to a row: the smaller caption leaves each its margin.
+        if (b.GetComponentInChildren<Text>() is { } label) label.FontSize = style.Theme.FontSmall;
         return (wrapper, b);
     }
 
@@ -226,12 +228,13 @@ public static class ClanV2Templates
         profile.editNameBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditNameButton", left, new Vector2(50, -256), 150, 48);
 
         Caption(t, style, ClanTemplates.Keys.Motto, "Lema", left, new Vector2(50, -326), new Vector2(300, 32));
-        profile.mottoTxt = Line(t, style, "Motto", left, new Vector2(50, -360), new Vector2(520, 44));
-        profile.editMottoBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMottoButton", left, new Vector2(590, -358), 150, 48);
+        // The edit buttons keep a margin from the members' column on the right.
+        profile.mottoTxt = Line(t, style, "Motto", left, new Vector2(50, -360), new Vector2(490, 44));
+        profile.editMottoBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMottoButton", left, new Vector2(556, -358), 140, 48);
         Caption(t, style, ClanTemplates.Keys.Motd, "Mensagem do dia", left, new Vector2(50, -420), new Vector2(300, 32));
-        profile.motdTxt = Line(t, style, "Motd", left, new Vector2(50, -454), new Vector2(520, 70), style.Theme.FontSmall);
+        profile.motdTxt = Line(t, style, "Motd", left, new Vector2(50, -454), new Vector2(490, 70), style.Theme.FontSmall);
         profile.motdTxt.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        profile.editMotdBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMotdButton", left, new Vector2(590, -452), 150, 48);
+        profile.editMotdBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMotdButton", left, new Vector2(556, -452), 140, 48);
 
         Caption(t, style, ClanTemplates.Keys.Members, "Membros", left, new Vector2(50, -552), new Vector2(200, 32));
         profile.memberTxt = Line(t, style, "MembersCount", left, new Vector2(50, -586), new Vector2(200, 44), bold: true);
@@ -290,9 +293,9 @@ public static class ClanV2Templates
         var slot = o.AddComponent<ClanMemberSlotV2>();
         slot.playerWidget = ClanWidgets.PlayerCard(o.Transform, style, width - 490, RowHeight - 4);
         slot.playerWidget.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(4, 0));
-        (slot.kickBtnWrapper, slot.kickBtn) = Wrapped(o.Transform, style, Keys.Kick, "Expulsar", "KickButton", -10, 150);
-        (slot.demoteBtnWrapper, slot.demoteBtn) = Wrapped(o.Transform, style, Keys.Demote, "Rebaixar", "DemoteButton", -168, 150);
-        (slot.promoteBtnWrapper, slot.promoteBtn) = Wrapped(o.Transform, style, Keys.Promote, "Promover", "PromoteButton", -326, 150);
+        (slot.kickBtnWrapper, slot.kickBtn) = Wrapped(o.Transform, style, Keys.Kick, "Expulsar", "KickButton", -10, 144);
+        (slot.demoteBtnWrapper, slot.demoteBtn) = Wrapped(o.Transform, style, Keys.Demote, "Rebaixar", "DemoteButton", -170, 144);
+        (slot.promoteBtnWrapper, slot.promoteBtn) = Wrapped(o.Transform, style, Keys.Promote, "Promover", "PromoteButton", -330, 144);
         return slot;
     }
 
