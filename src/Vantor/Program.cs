@@ -194,7 +194,16 @@ public static class Program
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders ?? scratch?.Set });
         times?.Mark("window");
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
-        Boot.Start(host, opts);
+        if (backend is RaylibBackend window && opts.Scene is null)
+        {
+            // The start-up scene is built on a worker while this thread, which holds the window,
+            // has the renderer build its drawing routine: each is a good part of the start. That
+            // scene draws nothing and uploads nothing until its first frame, here, after both.
+            var boot = Task.Run(() => host.RunAsCurrent(() => Boot.Start(host, opts)));
+            window.WarmUpDrawing();
+            boot.GetAwaiter().GetResult();
+        }
+        else Boot.Start(host, opts);
         if (times is not null)
         {
             times.Mark("boot");

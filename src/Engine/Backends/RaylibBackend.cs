@@ -100,6 +100,16 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCap
         set => Raylib.SetClipboardText(value ?? "");
     }
 
+    /// <summary>
+    /// Builds the software renderer's drawing routine ahead of the first frame (see
+    /// <see cref="RaylibGraphics.WarmUp"/>); on this thread, which holds the window. Nothing shows:
+    /// the quad is transparent and the first frame clears the screen.
+    /// </summary>
+    public void WarmUpDrawing()
+    {
+        if (open && graphics is not null) RaylibGraphics.WarmUp();
+    }
+
     public void Attach(EngineHost host)
     {
         graphics = new RaylibGraphics(ResolveFont(host, options.RegularFont), ResolveFont(host, options.BoldFont));

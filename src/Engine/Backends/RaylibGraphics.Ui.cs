@@ -109,6 +109,16 @@ public sealed partial class RaylibGraphics
         }
     }
 
+    /// <summary>
+    /// One invisible quad drawn the way every solid quad, picture and glyph is, and sent: a
+    /// software renderer builds the routine they all share now instead of in the first frame.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        Emit(Rlgl.GetTextureIdDefault(), Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2), Vector2.Zero, Vector2.One, new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static void Emit(uint textureId, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Raylib_cs.Color c)
     {
         Rlgl.SetTexture(textureId);

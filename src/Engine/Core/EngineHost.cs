@@ -127,6 +127,19 @@ public sealed class EngineHost : IDisposable
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>
+    /// Runs work with this host current on the calling thread, which had another or none before
+    /// and has it again after: for work handed to a worker while the host's own thread waits on
+    /// something else, never while that thread runs the host.
+    /// </summary>
+    public void RunAsCurrent(Action work)
+    {
+        var prevHost = current;
+        current = this;
+        try { work(); }
+        finally { current = prevHost; }
+    }
+
     public void AddSystem(FramePhase phase, IFrameSystem system) => systems[(int)phase].Add(system);
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => systems[(int)phase].Remove(system);
     public T? GetSystem<T>() where T : class, IFrameSystem

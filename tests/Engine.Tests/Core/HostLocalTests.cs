@@ -83,4 +83,28 @@ public sealed class HostLocalTests
         Assert.Equal(["quit 9", "destroy 9"], reader.Seen);
         Assert.True(leftNoHost);
     }
+
+    [Fact]
+    public void Work_run_as_a_host_on_a_worker_reads_and_builds_in_its_world_and_leaves_the_worker_as_it_was()
+    {
+        using var host = new EngineHost();
+        Count.Value = 6;
+        int seen = -1;
+        bool noHostAfter = false;
+        SceneObject? built = null;
+        var t = new Thread(() =>
+        {
+            host.RunAsCurrent(() =>
+            {
+                seen = Count.Value;
+                built = new SceneObject("BuiltOnWorker");
+            });
+            noHostAfter = EngineHost.CurrentOrNull is null;
+        });
+        t.Start();
+        t.Join();
+        Assert.Equal(6, seen);
+        Assert.True(noHostAfter);
+        Assert.Same(built, host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "BuiltOnWorker"));
+    }
 }
