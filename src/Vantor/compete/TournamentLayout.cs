@@ -122,16 +122,23 @@ public static class TournamentLayout
     /// The main menu's own tournament emblem under the header; the home's notice stands in for it,
     /// so the manager keeps it hidden. A tap opens the panel as the notice's does.
     /// </summary>
+    // A trophy on a round face in a trim-coloured ring, the ring a button: the emblems' look.
+    private static (Image Ring, Button Button) Medallion(Transform parent, VantorStyle style, string name, float ring, float face, float trophy)
+    {
+        var r = Controls.Image(parent, Sprite.Pill(), style.Trim, new Vector2(ring, ring), name);
+        var f = Controls.Image(r.Transform, Sprite.Pill(), style.Theme.Surface, new Vector2(face, face), "Face");
+        f.RaycastTarget = false;
+        Controls.Image(f.Transform, TournamentArt.Trophy, style.Trim, new Vector2(trophy, trophy), "Trophy").RaycastTarget = false;
+        var b = r.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = r;
+        b.Colors = style.Theme.Tints;
+        return (r, b);
+    }
+
     public static SceneObject MainMenuEmblem(Transform parent, VantorStyle style, TournamentManager manager)
     {
-        var ring = Controls.Image(parent, Sprite.Pill(), style.Trim, new Vector2(120, 120), "TournamentEmblem");
+        var (ring, b) = Medallion(parent, style, "TournamentEmblem", 120, 104, 66);
         ring.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -150));
-        var face = Controls.Image(ring.Transform, Sprite.Pill(), style.Theme.Surface, new Vector2(104, 104), "Face");
-        face.RaycastTarget = false;
-        Controls.Image(face.Transform, TournamentArt.Trophy, style.Trim, new Vector2(66, 66), "Trophy").RaycastTarget = false;
-        var b = ring.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = ring;
-        b.Colors = style.Theme.Tints;
         b.OnClick.AddPersistentListener(manager.EmblemButton);
         return ring.SceneObject;
     }
@@ -568,14 +575,8 @@ public static class TournamentLayout
         var o = Controls.Object(map == MapType.ROMA ? "TournamentEmblemRoma" : "TournamentEmblemClassico", menu, new Vector2(280, 280));
         o.AddComponent<Image>().Color = Color.Clear;
         o.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -34));
-        var ring = Controls.Image(o.Transform, Sprite.Pill(), style.Trim, new Vector2(176, 176), "Ring");
+        var (ring, b) = Medallion(o.Transform, style, "Ring", 176, 156, 96);
         ring.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4));
-        var face = Controls.Image(ring.Transform, Sprite.Pill(), style.Theme.Surface, new Vector2(156, 156), "Face");
-        face.RaycastTarget = false;
-        Controls.Image(face.Transform, TournamentArt.Trophy, style.Trim, new Vector2(96, 96), "Trophy").RaycastTarget = false;
-        var b = ring.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = ring;
-        b.Colors = style.Theme.Tints;
         var data = o.AddComponent<TorneioEmblemData>();
         data.tournamentTrackText = Label(o.Transform, "", style.Theme.FontSmall - 4, style.Trim, TextAnchor.MiddleCenter, "TrackText", new Vector2(0, 52), new Vector2(280, 34), bold: true, new Vector2(0.5f, 0));
         data.tournamentTimerRoma = Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Timer", new Vector2(0, 8), new Vector2(280, 44), bold: true, new Vector2(0.5f, 0));
