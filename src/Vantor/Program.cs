@@ -196,10 +196,16 @@ public static class Program
         var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
         if (backend is RaylibBackend window && opts.Scene is null)
         {
-            // The start-up scene is built on a worker while this thread, which holds the window,
-            // has the renderer build its drawing routine: each is a good part of the start. That
-            // scene draws nothing and uploads nothing until its first frame, here, after both.
-            var boot = Task.Run(() => host.RunAsCurrent(() => Boot.Start(host, opts)));
+            // The start-up scene is built and laid out on a worker while this thread, which holds
+            // the window, has the renderer build its drawing routine: each is a good part of the
+            // start. That scene draws nothing and uploads nothing until its first frame, here,
+            // after both; its fonts are drawn on workers meanwhile.
+            var boot = Task.Run(() => host.RunAsCurrent(() =>
+            {
+                Boot.Start(host, opts);
+                // Laid out once ahead, the screen's text sizes are known: their fonts are drawn now.
+                Engine.Ui.Canvas.PrepareCanvases();
+            }));
             window.WarmUpDrawing();
             boot.GetAwaiter().GetResult();
         }

@@ -107,6 +107,13 @@ public sealed class Canvas : UiBehaviour, IDrawable
 
     /// <summary>Lays out every canvas of the current host now, as the frame would before drawing.</summary>
     public static void ForceUpdateCanvases() => UiRuntime.Of(EngineHost.Current).UpdateLayout(force: false);
+
+    /// <summary>Lays out and prepares what every canvas of the current host draws, as the frame does before drawing.</summary>
+    public static void PrepareCanvases()
+    {
+        var host = EngineHost.Current;
+        UiRuntime.Of(host).Tick(host);
+    }
 }
 
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }

@@ -57,10 +57,16 @@ public sealed class UiMeshBuilder
     private Matrix4x4 world;
     private float screenHeight;
 
-    internal void Begin(DrawList target, float screenHeightPixels)
+    private Backends.IGraphics? glyphHints;
+    private int hintedHeight = -1;
+    private FontStyle hintedStyle;
+
+    internal void Begin(DrawList target, float screenHeightPixels, Backends.IGraphics? hints = null)
     {
         list = target;
         screenHeight = screenHeightPixels;
+        glyphHints = hints;
+        hintedHeight = -1;
     }
 
     internal void SetGraphic(in Matrix4x4 localToWorld, Color tint, float pixelsPerUnit)
@@ -129,6 +135,12 @@ public sealed class UiMeshBuilder
     /// </summary>
     public void AddGlyph(FontStyle style, int pixelHeight, int codepoint, Vector2 localOrigin, Vector2 localXAxis, Color color)
     {
+        // The backend hears of a size when the layout first asks for it, a while before it is drawn.
+        if (glyphHints is not null && (pixelHeight != hintedHeight || style != hintedStyle))
+        {
+            (hintedHeight, hintedStyle) = (pixelHeight, style);
+            glyphHints.PrepareGlyphs(style, pixelHeight);
+        }
         Color c = color * Tint;
         if (c.A <= 0.001f) return;
         Vector2 o = ToScreen(localOrigin);

@@ -134,7 +134,7 @@ internal sealed class UiRuntime : IFrameSystem
     {
         var list = canvas.drawList;
         list.Clear();
-        mesh.Begin(list, host.Screen.Height);
+        mesh.Begin(list, host.Screen.Height, host.Backend.HasWindow ? host.Backend.Graphics : null);
         var t = canvas.Transform;
         Matrix4x4 parentWorld = t.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
         float alpha = t.Parent is null ? 1 : CanvasGroup.EffectiveAlpha(t.Parent.SceneObject);
