@@ -45,6 +45,8 @@ public sealed partial class RaylibGraphics
         }
     }
 
+    // On the drawing thread, or on the worker that lays out the start-up screen while the drawing
+    // thread only warms the renderer up (nothing else reads these tables then).
     public void PrepareGlyphs(FontStyle style, int pixelHeight)
     {
         var key = (style, Math.Clamp(pixelHeight, FontFace.MinPixelHeight, FontFace.MaxPixelHeight));
