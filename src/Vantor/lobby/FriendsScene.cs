@@ -306,6 +306,8 @@ public static class FriendsScene
         row.textStatus = status;
         var add = UiTemplates.StyledButton(o.Transform, style, true, Keys.Invite, T(Keys.Invite), "ButtonAdd", InviteButtonSize);
         add.RectTransform.Place(new Vector2(1, 1), new Vector2(-12, -10));
+        // A body-size "Convidar" ran to the button's edges.
+        if (add.GetComponentInChildren<Text>() is { } caption) caption.FontSize = style.Theme.FontSmall;
         add.OnClick.AddPersistentListener(row.OnClickAdd);
         row.buttonAdd = add;
         var waiting = Controls.Object("MiniWaiting", o.Transform, new Vector2(48, 48));
