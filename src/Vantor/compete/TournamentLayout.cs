@@ -611,8 +611,9 @@ public static class TournamentLayout
         var rewards = scroll.SceneObject.AddComponent<TorneioRecompensasData>();
         rewards.subscriptionTitle = d.titulo;
         RewardTabs(sc, style, lists, new Vector2(0, -50), 1300);
-        rewards.btnRegulamentos = Styled(sc, style, false, Keys.Rules, "RulesButton", new Vector2(0.5f, 0), new Vector2(-230, 60), new Vector2(340, 80));
-        rewards.btnParticipar = Styled(sc, style, true, Keys.Participate, "ParticipateButton", new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(400, 80));
+        // Nearer the card's foot: higher, the buttons touched the reward cards.
+        rewards.btnRegulamentos = Styled(sc, style, false, Keys.Rules, "RulesButton", new Vector2(0.5f, 0), new Vector2(-230, 36), new Vector2(340, 80));
+        rewards.btnParticipar = Styled(sc, style, true, Keys.Participate, "ParticipateButton", new Vector2(0.5f, 0), new Vector2(200, 36), new Vector2(400, 80));
         var close = Controls.Object("ClosePergaminho", sc, new Vector2(72, 72));
         close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-30, -30));
         var closeFace = close.AddComponent<Image>();
