@@ -233,7 +233,8 @@ public static class TournamentLayout
         var d = o.AddComponent<TorneioRecompensasData>();
         d.subscriptionTitle = Label(o.Transform, "", style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleLeft, "Title", new Vector2(0, -20), new Vector2(900, 56), bold: true, new Vector2(0, 1));
         d.subscriptionTitle.RectTransform.Pivot = new Vector2(0, 0.5f);
-        RewardTabs(o.Transform, style, lists, new Vector2(0, 10));
+        // Lifted clear of the buttons: lower, the cards sat on them.
+        RewardTabs(o.Transform, style, lists, new Vector2(0, 40));
         d.btnRegulamentos = Styled(o.Transform, style, false, Keys.Rules, "RulesButton", new Vector2(0.5f, 0), new Vector2(-300, 40), new Vector2(340, 80));
         d.btnParticipar = Styled(o.Transform, style, true, Keys.Participate, "ParticipateButton", new Vector2(0.5f, 0), new Vector2(90, 40), new Vector2(400, 80));
         d.btnVoltar = Styled(o.Transform, style, false, Keys.Back, "BackButton", new Vector2(0.5f, 0), new Vector2(460, 40), new Vector2(260, 80));
@@ -610,8 +611,9 @@ public static class TournamentLayout
         var rewards = scroll.SceneObject.AddComponent<TorneioRecompensasData>();
         rewards.subscriptionTitle = d.titulo;
         RewardTabs(sc, style, lists, new Vector2(0, -50), 1300);
-        rewards.btnRegulamentos = Styled(sc, style, false, Keys.Rules, "RulesButton", new Vector2(0.5f, 0), new Vector2(-230, 60), new Vector2(340, 80));
-        rewards.btnParticipar = Styled(sc, style, true, Keys.Participate, "ParticipateButton", new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(400, 80));
+        // Nearer the card's foot: higher, the buttons touched the reward cards.
+        rewards.btnRegulamentos = Styled(sc, style, false, Keys.Rules, "RulesButton", new Vector2(0.5f, 0), new Vector2(-230, 36), new Vector2(340, 80));
+        rewards.btnParticipar = Styled(sc, style, true, Keys.Participate, "ParticipateButton", new Vector2(0.5f, 0), new Vector2(200, 36), new Vector2(400, 80));
         var close = Controls.Object("ClosePergaminho", sc, new Vector2(72, 72));
         close.RectTransform!.Place(new Vector2(1, 1), new Vector2(-30, -30));
         var closeFace = close.AddComponent<Image>();

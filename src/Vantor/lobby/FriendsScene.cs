@@ -94,7 +94,7 @@ public static class FriendsScene
         var count = UiTemplates.Label(c, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextFriendsOnline");
         count.RectTransform.Place(new Vector2(0, 1), new Vector2(100, -78), new Vector2(300, 36));
         panel.textFriendsOnline = count;
-        var add = UiTemplates.StyledButton(c, style, primary: true, Keys.Add, T(Keys.Add), "ButtonAddFriend", new Vector2(190, 64));
+        var add = UiTemplates.StyledButton(c, style, primary: true, Keys.Add, T(Keys.Add), "ButtonAddFriend", new Vector2(220, 64));
         add.RectTransform.Place(new Vector2(1, 1), new Vector2(-28, -34));
         add.OnClick.AddPersistentListener(panel.OnClickAddFriend);
 
@@ -151,6 +151,8 @@ public static class FriendsScene
     {
         var b = UiTemplates.StyledButton(parent, style, primary, key, T(key), name, size);
         b.RectTransform.Place(new Vector2(1, 0.5f), at);
+        // Body-size captions filled the row's buttons edge to edge.
+        if (b.GetComponentInChildren<Text>() is { } caption) caption.FontSize = style.Theme.FontSmall;
         return b;
     }
 
@@ -188,7 +190,7 @@ public static class FriendsScene
         var profile = avatar.SceneObject.AddComponent<Button>();
         profile.TargetGraphic = avatar;
         profile.OnClick.AddPersistentListener(row.OnClickProfile);
-        var accept = RowButton(o.Transform, style, true, Keys.Accept, "ButtonAccept", new Vector2(-176, 0), new Vector2(152, 56));
+        var accept = RowButton(o.Transform, style, true, Keys.Accept, "ButtonAccept", new Vector2(-180, 0), new Vector2(152, 56));
         accept.OnClick.AddPersistentListener(row.OnClickAccept);
         var refuse = RowButton(o.Transform, style, false, Keys.Refuse, "ButtonReject", new Vector2(-14, 0), new Vector2(152, 56));
         refuse.OnClick.AddPersistentListener(row.OnClickReject);
@@ -304,6 +306,8 @@ public static class FriendsScene
         row.textStatus = status;
         var add = UiTemplates.StyledButton(o.Transform, style, true, Keys.Invite, T(Keys.Invite), "ButtonAdd", InviteButtonSize);
         add.RectTransform.Place(new Vector2(1, 1), new Vector2(-12, -10));
+        // A body-size "Convidar" ran to the button's edges.
+        if (add.GetComponentInChildren<Text>() is { } caption) caption.FontSize = style.Theme.FontSmall;
         add.OnClick.AddPersistentListener(row.OnClickAdd);
         row.buttonAdd = add;
         var waiting = Controls.Object("MiniWaiting", o.Transform, new Vector2(48, 48));

@@ -323,11 +323,11 @@ public partial class Header : MyDebugableComponent
         Place(energy, room ? wide : true, room ? new(0, 1) : new(0.5f, 1), new(0.5f, 1), position: room ? new(175, -225) : new(-90, -60));
         yield return null;
         if (room ? fullscreenActive : true)
-            Place(buttonFullscreen?.RectTransform, room ? wide : btFullScreenActive, room ? new(1, 1) : new(0.5f, 1), new(1, 1), x: room ? -175 : 500);
+            Place(buttonFullscreen?.RectTransform, room ? wide : btFullScreenActive, room ? new(1, 1) : new(0.5f, 1), new(1, 1), x: room ? -175 : 512);
         yield return null;
         Place(ButtonFriends, room ? wide : true, room ? new(1, 1) : new(0.5f, 1), room ? new(1, 1) : new(0.5f, 1), x: room ? (fullscreenActive ? -375 : -275) : 280);
         yield return null;
-        Place(ButtonSettings, room ? wide : true, room ? new(1, 1) : new(0.5f, 1), new(1, 1), x: room ? (fullscreenActive ? -275 : -175) : 410);
+        Place(ButtonSettings, room ? wide : true, room ? new(1, 1) : new(0.5f, 1), new(1, 1), x: room ? (fullscreenActive ? -275 : -175) : 422);
         yield return null;
         if (ButtonSuporte.Exists() && ButtonSuporte.SceneObject.GetComponent<UI_ChangeObjectByAspectRatio>() is { } change) change.forceMinSize = room;
         yield return null;

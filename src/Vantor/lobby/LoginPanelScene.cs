@@ -256,8 +256,11 @@ public static class LoginPanelScene
         field.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - (compact ? 66 : 72)), new Vector2(680, compact ? 60 : 68));
         field.CharacterLimit = type == ContentType.EmailAddress ? 120 : 40;
         field.SceneObject.AddComponent<FieldErrorShake>();
-        var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.Danger, TextAnchor.MiddleLeft, name + "Error");
-        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - (compact ? 110 : 124)), new Vector2(680, 30));
+        // The compact form has no line to spare under a field: there the error sits on the label's
+        // line, at its right end, instead of squeezed between the field and the next label.
+        var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.Danger,
+            compact ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, name + "Error");
+        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, compact ? y - 18 : y - 124), new Vector2(680, compact ? 34 : 30));
         UiTemplates.Bind(err, errorKey);
         err.SceneObject.SetActive(false);
         error = err.SceneObject;

@@ -203,7 +203,7 @@ public static class MainMenuScene
         header.buttonStore = store;
         header.EnergyPackStore = PopupStore.HeaderNavigation();
 
-        var fullscreen = IconButton(strip.Transform, style, HeaderArt.Expand, "ButtonFullscreen", new Vector2(500, -44), new Vector2(1, 1));
+        var fullscreen = IconButton(strip.Transform, style, HeaderArt.Expand, "ButtonFullscreen", new Vector2(512, -44), new Vector2(1, 1));
         fullscreen.SetActive(false);
         header.buttonFullscreen = fullscreen;
 
@@ -217,7 +217,8 @@ public static class MainMenuScene
         header.alertFriends = alert;
         header.friendsPanel = FriendsScene.Navigation(map);
 
-        var settings = IconButton(strip.Transform, style, HeaderArt.Gear, "ButtonSettings", new Vector2(410, -44), new Vector2(1, 1));
+        // As far from the friends button as that is from the clan button.
+        var settings = IconButton(strip.Transform, style, HeaderArt.Gear, "ButtonSettings", new Vector2(422, -44), new Vector2(1, 1));
         header.ButtonSettings = settings.RectTransform;
         settings.GetComponent<Button>()!.OnClick.AddPersistentListener(PopupSettings.Open);
 

@@ -208,17 +208,17 @@ public static class OlderClanTemplates
         row.memberPicture = Controls.Image(ring.Transform, LobbyArt.Human, Color.White, new Vector2(64, 64), "Avatar");
         row.memberPicture.RaycastTarget = false;
         row.textMemberName = Look(UiTemplates.Label(t, "", c.Theme.FontBody, c.Theme.Text, TextAnchor.MiddleLeft, "Nickname", bold: true), s => s.Theme.Text);
-        row.textMemberName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(166, 0), new Vector2(210, 56));
+        row.textMemberName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(166, 0), new Vector2(200, 56));
         var mod = Look(Controls.Image(t, Sprite.Pill(), c.Trim, new Vector2(72, 34), "ModeratorMark"), s => s.Trim);
         mod.RaycastTarget = false;
-        mod.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(382, 0));
+        mod.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(372, 0));
         var modText = Look(UiTemplates.Label(mod.Transform, T(Keys.Moderator), c.Theme.FontSmall - 4, c.OnAccent, TextAnchor.MiddleCenter, "Caption", bold: true), s => s.OnAccent);
         modText.RectTransform.Stretch();
         UiTemplates.Bind(modText, Keys.Moderator);
         row.textModerator = mod.SceneObject;
         var vip = Look(Controls.Image(t, StarArt.Star, c.Trim, new Vector2(38, 38), "VipIcon"), s => s.Trim);
         vip.RaycastTarget = false;
-        vip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(390, 0));
+        vip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, 0));
         row.vipIcon = vip.SceneObject;
         row.textPoints = Look(UiTemplates.Label(t, "", c.Theme.FontBody, c.Trim, TextAnchor.MiddleRight, "Points", bold: true), s => s.Trim);
         row.textPoints.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(200, 56));
@@ -233,11 +233,12 @@ public static class OlderClanTemplates
             b.SceneObject.SetActive(false);
             return b;
         }
-        row.buttonPromote = Small(false, Keys.Promote, "Promover", "ButtonPromote", -212, row.OnClickPromote).SceneObject;
-        row.buttonDemote = Small(false, Keys.Demote, "Rebaixar", "ButtonDemote", -212, row.OnClickDemote).SceneObject;
-        row.buttonKick = Small(false, Keys.Kick, "Expulsar", "ButtonKick", -86, row.OnClickKickMember).SceneObject;
-        row.buttonAccept = Small(true, Keys.Accept, "Aceitar", "ButtonAccept", -212, row.OnClickAccept).SceneObject;
-        row.buttonDecline = Small(false, Keys.Decline, "Recusar", "ButtonDecline", -86, row.OnClickDecline).SceneObject;
+        // Two buttons with a clear gap between them, the left one still clear of the moderator mark.
+        row.buttonPromote = Small(false, Keys.Promote, "Promover", "ButtonPromote", -222, row.OnClickPromote).SceneObject;
+        row.buttonDemote = Small(false, Keys.Demote, "Rebaixar", "ButtonDemote", -222, row.OnClickDemote).SceneObject;
+        row.buttonKick = Small(false, Keys.Kick, "Expulsar", "ButtonKick", -88, row.OnClickKickMember).SceneObject;
+        row.buttonAccept = Small(true, Keys.Accept, "Aceitar", "ButtonAccept", -222, row.OnClickAccept).SceneObject;
+        row.buttonDecline = Small(false, Keys.Decline, "Recusar", "ButtonDecline", -88, row.OnClickDecline).SceneObject;
 
         var menu = Controls.Object("ButtonMenu", t, new Vector2(60, 60));
         menu.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-18, 0));

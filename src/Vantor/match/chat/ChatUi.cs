@@ -72,9 +72,15 @@ public static class ChatUi
         if (online)
         {
             var input = Controls.InputField(chatRoll.Transform, "", theme: theme);
-            input.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(PanelWidth - 64 - 148, 68));
+            input.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(PanelWidth - 64 - 160, 68));
             input.CharacterLimit = 140;
-            if (input.Placeholder is Text ph) UiTemplates.Bind(ph, Keys.Placeholder);
+            // In the body font the placeholder ran past the box; the entries above are small too.
+            if (input.Placeholder is Text ph)
+            {
+                ph.FontSize = theme.FontSmall;
+                UiTemplates.Bind(ph, Keys.Placeholder);
+            }
+            if (input.TextComponent is { } typed) typed.FontSize = theme.FontSmall;
             panel.inputField = input;
             var send = UiTemplates.StyledButton(chatRoll.Transform, style, primary: true, Keys.Send, "Enviar", "ButtonSend", new Vector2(136, 68));
             send.RectTransform.Place(new Vector2(1, 0), new Vector2(0, 8));

@@ -193,10 +193,34 @@ public sealed class HeaderLayoutTests
         Assert.Equal(new Vector2(0.5f, 0.5f), header.UserUI.AnchorMin);
         Assert.Equal(82, header.UserUI.AnchoredPosition.X);
         Assert.Equal(280, header.ButtonFriends.AnchoredPosition.X);
-        Assert.Equal(410, header.ButtonSettings.AnchoredPosition.X);
+        Assert.Equal(422, header.ButtonSettings.AnchoredPosition.X);
         Assert.Equal(new Vector2(-90, -60), ((RectTransform)header.progressBarEnergy.Transform.Parent!).AnchoredPosition);
         // No clan requests: the button stays hidden in either layout.
         Assert.False(header.ClanRequests!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC)]
+    [InlineData(MapType.ROMA)]
+    public void The_header_rows_buttons_keep_clear_of_each_other_in_the_normal_layout(MapType map)
+    {
+        using var lobby = new OnlineLobby();
+        lobby.LogInToHome(map);
+        var header = Header.Instance!;
+        header.RearrangeLayoutItems(Header.LayoutNormal);
+        Assert.True(lobby.Host.StepUntil(() => !header.IsArranging, 30));
+        var strip = header.ButtonFriends!.Transform.Parent!;
+        var row = new[] { "EnergyGroup", "ButtonClan", "ButtonFriends", "ButtonSettings" }
+            .Select(n => strip.Find(n)!.SceneObject)
+            .Where(o => o.ActiveInHierarchy)
+            .Select(o => o.RectTransform!.GetWorldCorners())
+            .Select(c => (Left: c.Min(v => v.X), Right: c.Max(v => v.X)))
+            .OrderBy(r => r.Left)
+            .ToList();
+        Assert.Equal(4, row.Count);
+        // At 1280x720 under 8 px reads as touching.
+        for (int i = 1; i < row.Count; i++)
+            Assert.True(row[i].Left - row[i - 1].Right >= 8, $"gap {row[i].Left - row[i - 1].Right:0.#} px before item {i}");
     }
 
     [Theory]
