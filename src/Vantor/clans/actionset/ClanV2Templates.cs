@@ -79,20 +79,11 @@ public static class ClanV2Templates
         return Open(r.Load<SceneObject>(HeaderRequests + (map == Zolt.MapType.ROMA ? "Roma" : "Classic")), WindowType.Menu);
     }
 
-    private static NavigationDefinition Open(SceneObject? window, WindowType type) =>
-        new() { TargetAction = WindowAction.Open, TargetType = type, TargetWindow = window, UseBlackOut = true, CloseIfOpen = true };
+    private static NavigationDefinition Open(SceneObject? window, WindowType type) => ClanTemplates.Open(window, type);
 
-    private static NavigationDefinition Close(WindowType type) => new() { TargetAction = WindowAction.Close, TargetType = type, UseBlackOut = true };
+    private static NavigationDefinition Close(WindowType type) => ClanTemplates.Close(type);
 
-    private static SceneObject RootTemplate(ResourceRegistry r)
-    {
-        var o = SceneObject.CreateTemplate(Root, rect: false);
-        var root = o.AddComponent<ClanInstance>();
-        root.ClanSearchScreen = r.Load<SceneObject>(Search + "Classic");
-        root.ClanCreateScreen = r.Load<SceneObject>(Create + "Classic");
-        root.OpenClanTemplateDef = Open(r.Load<SceneObject>(HomePanel), WindowType.Panel);
-        return o;
-    }
+    private static SceneObject RootTemplate(ResourceRegistry r) => ClanTemplates.RootTemplate(r, Root, Search, Create, HomePanel);
 
     private static SceneObject Panel(ResourceRegistry r)
     {

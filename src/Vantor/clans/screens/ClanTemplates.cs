@@ -75,19 +75,21 @@ public static partial class ClanTemplates
         }
     }
 
-    private static NavigationDefinition Open(SceneObject? window, WindowType type) =>
+    internal static NavigationDefinition Open(SceneObject? window, WindowType type) =>
         new() { TargetAction = WindowAction.Open, TargetType = type, TargetWindow = window, UseBlackOut = true, CloseIfOpen = true };
 
-    private static NavigationDefinition Close(WindowType type) => new() { TargetAction = WindowAction.Close, TargetType = type, UseBlackOut = true };
+    internal static NavigationDefinition Close(WindowType type) => new() { TargetAction = WindowAction.Close, TargetType = type, UseBlackOut = true };
 
-    // The root: its search and creation screens follow the map's style when the home panel shows.
-    private static SceneObject RootTemplate(ResourceRegistry r)
+    private static SceneObject RootTemplate(ResourceRegistry r) => RootTemplate(r, Root, Search, Create, HomePanel);
+
+    // A clan window's root: its search and creation screens follow the map's style when the home panel shows.
+    internal static SceneObject RootTemplate(ResourceRegistry r, string name, string search, string create, string homePanel)
     {
-        var o = SceneObject.CreateTemplate(Root, rect: false);
+        var o = SceneObject.CreateTemplate(name, rect: false);
         var root = o.AddComponent<ClanInstance>();
-        root.ClanSearchScreen = r.Load<SceneObject>(Search + "Classic");
-        root.ClanCreateScreen = r.Load<SceneObject>(Create + "Classic");
-        root.OpenClanTemplateDef = Open(r.Load<SceneObject>(HomePanel), WindowType.Panel);
+        root.ClanSearchScreen = r.Load<SceneObject>(search + "Classic");
+        root.ClanCreateScreen = r.Load<SceneObject>(create + "Classic");
+        root.OpenClanTemplateDef = Open(r.Load<SceneObject>(homePanel), WindowType.Panel);
         return o;
     }
 
