@@ -58,16 +58,24 @@ public static class AvatarEditorTemplates
     }
 
     // A picture cell: a plate, the picture, and the selection ring with its check mark.
-    private static AvatarLoader Cell(Transform parent, VantorStyle style, string name)
+    private static AvatarLoader Cell(Transform parent, VantorStyle style, string name) =>
+        PickerCell(parent, style, name, CellSize, t =>
+        {
+            var picture = Controls.Image(t, LobbyArt.Human, Color.White, CellSize - new Vector2(22, 22), "Avatar");
+            picture.RaycastTarget = false;
+            return picture;
+        });
+
+    /// <summary>A tappable picture cell of a picker: the plate, the picture the caller makes on it, and the hidden selection ring with its check mark.</summary>
+    internal static AvatarLoader PickerCell(Transform parent, VantorStyle style, string name, Vector2 size, Func<Transform, Image> picture)
     {
-        var o = Controls.Object(name, parent, CellSize);
+        var o = Controls.Object(name, parent, size);
         var plate = o.AddComponent<Image>();
         plate.Sprite = style.Inset;
         plate.Type = ImageType.Sliced;
-        var picture = Controls.Image(o.Transform, LobbyArt.Human, Color.White, CellSize - new Vector2(22, 22), "Avatar");
-        picture.RaycastTarget = false;
-        var check = Controls.Object("Check", o.Transform, CellSize);
-        var ring = Controls.Image(check.Transform, Sprite.RoundedOutline(style.Theme.CornerRadius, 5), style.Trim, CellSize + new Vector2(6, 6), "Ring");
+        var shown = picture(o.Transform);
+        var check = Controls.Object("Check", o.Transform, size);
+        var ring = Controls.Image(check.Transform, Sprite.RoundedOutline(style.Theme.CornerRadius, 5), style.Trim, size + new Vector2(6, 6), "Ring");
         ring.RaycastTarget = false;
         var badge = Controls.Image(check.Transform, Sprite.Pill(), style.Trim, new Vector2(34, 34), "Badge");
         badge.RaycastTarget = false;
@@ -76,7 +84,7 @@ public static class AvatarEditorTemplates
         mark.RaycastTarget = false;
         check.SetActive(false);
         var loader = o.AddComponent<AvatarLoader>();
-        loader.imageAvatar = picture;
+        loader.imageAvatar = shown;
         loader.check = check;
         var b = o.AddComponent<Button>();
         b.TargetGraphic = plate;

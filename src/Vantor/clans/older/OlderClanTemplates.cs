@@ -353,31 +353,8 @@ public static class OlderClanTemplates
         return card;
     }
 
-    private static SceneObject Cell(Transform parent, VantorStyle style)
-    {
-        var o = Controls.Object("ShieldCell", parent, ShieldCell);
-        var plate = o.AddComponent<Image>();
-        plate.Sprite = style.Inset;
-        plate.Type = ImageType.Sliced;
-        var picture = Shield(o.Transform, ShieldCell.X - 18, "Avatar");
-        var check = Controls.Object("Check", o.Transform, ShieldCell);
-        var ring = Controls.Image(check.Transform, Sprite.RoundedOutline(style.Theme.CornerRadius, 5), style.Trim, ShieldCell + new Vector2(6, 6), "Ring");
-        ring.RaycastTarget = false;
-        var badge = Controls.Image(check.Transform, Sprite.Pill(), style.Trim, new Vector2(34, 34), "Badge");
-        badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(1, 1), new Vector2(6, 6));
-        var mark = Controls.Image(badge.Transform, BuiltinSprites.Checkmark, style.OnAccent, new Vector2(22, 22), "Mark");
-        mark.RaycastTarget = false;
-        check.SetActive(false);
-        var loader = o.AddComponent<AvatarLoader>();
-        loader.imageAvatar = picture;
-        loader.check = check;
-        var b = o.AddComponent<Button>();
-        b.TargetGraphic = plate;
-        b.Colors = style.Theme.Tints;
-        b.OnClick.AddPersistentListener(loader.OnClickAvatar);
-        return o;
-    }
+    private static SceneObject Cell(Transform parent, VantorStyle style) =>
+        AvatarEditorTemplates.PickerCell(parent, style, "ShieldCell", ShieldCell, t => Shield(t, ShieldCell.X - 18, "Avatar")).SceneObject;
 
     private static SceneObject JoinPopup(string name, VantorStyle style)
     {
