@@ -154,9 +154,6 @@ internal sealed class FrameRecorder : IGraphics
     private readonly Dictionary<int, TargetRecord> targetRecords = new();
     private int segmentStart = -1, segmentTarget, segmentViews, segmentPoints;
 
-    private int lastGlyphHeight = -1;
-    private FontStyle lastGlyphStyle;
-
     public FrameRecorder(IGraphics target) => this.target = target;
 
     /// <summary>How the frame just taken differs from the one on screen (everything, when nothing is on screen yet).</summary>
@@ -293,13 +290,6 @@ internal sealed class FrameRecorder : IGraphics
 
     public void DrawGlyph(FontStyle style, int pixelHeight, int codepoint, Vector2 baselineOrigin, float scale, float rotationDegrees, Color color)
     {
-        // Told once a run of one size: the frame is drawn only after it is all taken, so the
-        // backend has that long to get a new size ready.
-        if (pixelHeight != lastGlyphHeight || style != lastGlyphStyle)
-        {
-            (lastGlyphHeight, lastGlyphStyle) = (pixelHeight, style);
-            target.PrepareGlyphs(style, pixelHeight);
-        }
         ref var c = ref taking.Add(Op.Glyph);
         c.I0 = (int)style;
         c.I1 = pixelHeight;

@@ -7,9 +7,9 @@ namespace Engine.Backends;
 
 // Font atlases built on the processor and uploaded once, in the pictures' own pixel format: a
 // software renderer then draws glyphs and pictures with one routine instead of building a second
-// one, and nothing is read back from the renderer to convert it. A size the frame being taken
-// uses is rasterized on worker threads while the drawing thread is still busy; only the upload
-// waits for the drawing thread.
+// one, and nothing is read back from the renderer to convert it. A size the layout asks for is
+// rasterized on worker threads before the frame that draws it; only the upload waits for the
+// drawing thread.
 public sealed partial class RaylibGraphics
 {
     // Raylib's own spacing between glyphs in an atlas.
