@@ -30,6 +30,30 @@ public static class Program
             foreach (var (name, (about, _)) in benches.OrderBy(p => p.Key)) Console.Error.WriteLine($"  {name,-16} {about}");
             return args.Length == 0 ? 2 : 1;
         }
+        if (!Window.Contains(args[0]) && Environment.GetEnvironmentVariable(PrecompiledSwitch) != "0") return RunJitted(args);
         return b.Run(args[1..]);
+    }
+
+    // Benches that start windows measure the game as players run it; the rest measure steady code.
+    private static readonly HashSet<string> Window = new(StringComparer.Ordinal) { "startup", "idle", "bare-window" };
+
+    private const string PrecompiledSwitch = "DOTNET_ReadyToRun";
+
+    /// <summary>
+    /// With tiering off (so measured code is optimised from its first call), the framework's own
+    /// ahead-of-time code is never compiled again: vector and matrix maths then run as the
+    /// precompiled generic fallback, several times slower than the game runs them once warm. The
+    /// steady benches run again in a child that compiles the framework with the JIT too.
+    /// </summary>
+    private static int RunJitted(string[] args)
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[PrecompiledSwitch] = "0";
+        using var child = System.Diagnostics.Process.Start(psi)!;
+        child.WaitForExit();
+        return child.ExitCode;
     }
 }
