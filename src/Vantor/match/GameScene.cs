@@ -90,6 +90,9 @@ public static class GameScene
         // Whatever the match still shows of its small panels and questions goes with the end screen.
         foreach (var panel in new Component?[] { gc.panelFortifyTurn, gc.panelInfoCard, gc.panelNewArmies, gc.panelAlertAttack, gc.footer?.endAttackPopUp })
             if (panel.Exists()) endGame.disableOnEndGame.Add(panel.SceneObject);
+        // Nothing waits once the match is over, and the side buttons have nothing left to open.
+        if (gc.miniWaiting.Exists()) endGame.disableOnEndGame.Add(gc.miniWaiting!);
+        if (gc.footer?.rectBtPlayers?.Parent is { } side) endGame.disableOnEndGame.Add(side.SceneObject);
 
         // The dice, soldiers, epic panel, loss labels, elimination screens, effect pools and camera shake.
         BattleViews.AddTo(gc, gc.cameraHandler);

@@ -114,5 +114,13 @@ public sealed class MatchSceneTests : FreshWorldTest
             Assert.True(Count(response) > 0, "no " + response);
         Assert.Equal(1, Count("ShowWinner"));
         Assert.True(gc.draftFinished);
+
+        // The end screen: nothing is left waiting, and the board it shows has no dead side buttons.
+        var end = gc.cameraHandler!.endGameController!;
+        Assert.True(f.Host.StepUntil(() => end.SceneObject.ActiveInHierarchy, 2000), "the end screen never showed");
+        f.Game.Step(30);
+        Assert.False(gc.miniWaiting!.ActiveInHierarchy, "the waiting icon spins on the end screen");
+        Assert.False(gc.footer!.rectBtObjective!.SceneObject.ActiveInHierarchy, "the objective button shows on the end screen");
+        Assert.False(gc.footer.rectBtPlayers!.SceneObject.ActiveInHierarchy);
     }
 }

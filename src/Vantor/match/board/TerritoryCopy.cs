@@ -66,6 +66,8 @@ public sealed class TerritoryCopy : Component
         {
             territoryNameText.Text = original.territoryNameText.Text;
             territoryNameText.Style = original.territoryNameText.Style;
+            territoryNameText.Color = original.territoryNameText.Color;
+            territoryNameText.Shadow = original.territoryNameText.Shadow;
         }
     }
 

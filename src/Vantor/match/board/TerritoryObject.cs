@@ -73,9 +73,11 @@ public sealed class TerritoryObject : MyDebugableComponent
 
     protected override void Awake()
     {
-        var look = SceneObject.GetComponentInChildren<LookAt>();
-        territoryNameText = look.Exists() ? look.territoryName : null;
-        if (territoryNameText.Exists() && Territory.Get(territoryId) is { } t) territoryNameText.Text = t.name;
+        // The label may wake after this view (a scene wakes parents first): look for it by name then.
+        if (!territoryNameText.Exists())
+            foreach (var label in SceneObject.GetComponentsInChildren<WorldLabel>(includeInactive: true))
+                if (label.SceneObject.Name == LookAt.LabelName) { territoryNameText = label; break; }
+        if (territoryNameText.Exists() && string.IsNullOrEmpty(territoryNameText.Text) && Territory.Get(territoryId) is { } t) territoryNameText.Text = t.name;
     }
 
     public void StartTerritory() => StartRoutine(IEStartTerritory());
@@ -213,7 +215,22 @@ public sealed class TerritoryObject : MyDebugableComponent
             borderColor = color;
             foreach (var p in borderMeshes) p.OutlineColor = color;
         }
+        PaintName(color);
         UpdateCopy?.Invoke();
+    }
+
+    private static readonly Color NameLight = new(1, 1, 1, 0.96f), NameLightShadow = new(0, 0, 0, 0.8f);
+    private static readonly Color NameDark = Color.FromBytes(16, 18, 24), NameDarkShadow = new(1, 1, 1, 0.25f);
+
+    // The white name is lost on a face that a pulse lights up: while the pulse runs, the name takes
+    // whichever ink reads better on the face.
+    private void PaintName(Color face)
+    {
+        if (!territoryNameText.Exists()) return;
+        var solid = face.WithAlpha(1);
+        bool dark = onFade && VantorStyle.ContrastRatio(NameDark, solid) > VantorStyle.ContrastRatio(Color.White, solid);
+        territoryNameText.Color = dark ? NameDark : NameLight;
+        territoryNameText.Shadow = dark ? NameDarkShadow : NameLightShadow;
     }
 
     public void SetBorderColor(Color color)
@@ -322,6 +339,7 @@ public sealed class TerritoryObject : MyDebugableComponent
         }
         setFaceColor(initialColor, true);
         onFade = false;
+        PaintName(initialColor);
         if (ContinentesHighlight.Instance is { } highlight) highlight.onAction = false;
     }
 

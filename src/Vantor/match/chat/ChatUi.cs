@@ -195,17 +195,23 @@ public static class ChatUi
             UiTemplates.Bind(label, key);
             return (img, label);
         }
-        var (chat, chatLabel) = Tab("BtChat", Keys.ChatTab, "Chat", 32, panel.OnClickBtChat);
-        var (log, logLabel) = Tab("BtLog", Keys.LogTab, "Registro", 32 + w + 12, panel.OnClickBtLog);
-        panel.btChat = chat;
-        panel.chatBtText = chatLabel;
+        bool online = panel.isOnlineChat;
+        var (log, logLabel) = Tab("BtLog", Keys.LogTab, "Registro", online ? 32 + w + 12 : 32, panel.OnClickBtLog);
         panel.btLog = log;
         panel.logBtText = logLabel;
         panel.buttonChatOn = panel.buttonLogOn = style.TabSelected;
         panel.buttonChatOff = panel.buttonLogOff = style.Tab;
-        bool online = panel.isOnlineChat;
-        chat.Sprite = online ? style.TabSelected : style.Tab;
         log.Sprite = online ? style.Tab : style.TabSelected;
+        // Offline no one reads or writes the chat: the log alone heads the panel, across its width.
+        if (!online)
+        {
+            log.RectTransform.SizeDelta = new Vector2(PanelWidth - 64, 70);
+            return;
+        }
+        var (chat, chatLabel) = Tab("BtChat", Keys.ChatTab, "Chat", 32, panel.OnClickBtChat);
+        panel.btChat = chat;
+        panel.chatBtText = chatLabel;
+        chat.Sprite = style.TabSelected;
     }
 
     private static void BuildMenu(Transform parent, VantorStyle style)

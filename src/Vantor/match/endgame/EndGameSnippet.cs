@@ -56,8 +56,11 @@ public sealed class EndGameSnippet : MyDebugableComponent
         if (objectiveId >= 0 && objectiveId < objectives.Count) player.objective = objectives[objectiveId];
 
         var color = player.zoltColor?.color ?? Color.White;
-        foreach (var g in new Graphic?[] { borderColor, soldier, avatarBorder, objectiveImage, victoryAnim.Exists() ? victoryAnim!.objetivo : null })
+        foreach (var g in new Graphic?[] { borderColor, avatarBorder, victoryAnim.Exists() ? victoryAnim!.objetivo : null })
             if (g.Exists()) g!.Color = color;
+        // The figure and the objective ring stand on the dark card: a dark colour is lifted until they show.
+        foreach (var g in new Graphic?[] { soldier, objectiveImage })
+            if (g.Exists()) g!.Color = VantorStyle.Current.IconInk(color);
         if (isBottomPanel && borderRightColor.Exists()) borderRightColor!.Color = color;
         foreach (var g in imagesToTint)
             if (g.Exists()) g.Color = color;

@@ -256,6 +256,8 @@ public static class EndGameUi
         objective.SceneObject.AddComponent<Button>().OnClick.AddPersistentListener(s.OnClickObjetivo);
         var caption = UiTemplates.Label(objective.Transform, "Ver objetivo", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleCenter, "Caption");
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(CardWidth - 40, 34));
+        // The caption is part of the button: a click on the words opens the objective too.
+        caption.RaycastTarget = true;
         UiTemplates.Bind(caption, Keys.Objective);
         s.objectiveImage = objective;
         s.objetiveFather = objective.Transform;

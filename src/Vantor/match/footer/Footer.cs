@@ -314,7 +314,7 @@ public partial class Footer : MyDebugableComponent
             if (icon.Exists())
             {
                 icon.SceneObject.SetActive(true);
-                icon.Color = color;
+                icon.Color = VantorStyle.Current.IconInk(color);
             }
 
         bool offline = GameController.IsPlayingOffline;
@@ -459,8 +459,10 @@ public partial class Footer : MyDebugableComponent
     {
         foreach (var i in images)
             if (i.Exists()) i.Color = c;
+        // Words in a player's colour are read on the bar's dark ground: a dark colour is lifted there.
+        var ink = VantorStyle.Current.NameInk(c);
         foreach (var t in texts.Concat(labels))
-            if (t.Exists()) t.Color = c;
+            if (t.Exists()) t.Color = ink;
     }
 
     // ---------- Trade table and timer ----------

@@ -50,10 +50,12 @@ public class PlayerSnippet : MyDebugableComponent
         if (p is null) return;
         playerColor = p.zoltColor;
         var c = p.zoltColor?.color ?? Color.White;
-        foreach (var img in new[] { bgCards, modeIcon, bgTroops, bgTerritory, bgSnippet, bgPlayerName, avatarBorderTint })
+        foreach (var img in new[] { bgCards, bgTroops, bgTerritory, bgSnippet, bgPlayerName, avatarBorderTint })
             if (img.Exists()) img.Color = c;
+        // Icons and words stand on the row's dark inside: a dark colour is lifted until it reads there.
+        if (modeIcon.Exists()) modeIcon.Color = VantorStyle.Current.IconInk(c);
         foreach (var t in new[] { labelYou, jogadorDaVez })
-            if (t.Exists()) t.Color = c;
+            if (t.Exists()) t.Color = VantorStyle.Current.NameInk(c);
         if (patentImage.Exists())
         {
             if (GameController.IsPlayingOffline) patentImage.SceneObject.SetActive(false);
@@ -86,7 +88,7 @@ public class PlayerSnippet : MyDebugableComponent
         else
         {
             avatarMask?.SetActive(false);
-            if (soldier.Exists() && playerColor is { } pc) soldier.Color = pc.color;
+            if (soldier.Exists() && playerColor is { } pc) soldier.Color = VantorStyle.Current.IconInk(pc.color);
         }
         var held = p.GetTerritories(gs.territoryStates);
         if (territories.Exists()) territories.Value = T(Keys.Territories) + N(held.Count);

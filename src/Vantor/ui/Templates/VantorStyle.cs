@@ -137,13 +137,21 @@ public sealed class VantorStyle
     /// A player's colour as a name's ink: opaque, and lifted toward white, as little as it takes,
     /// until it reads on every ground of the style. Light colours stay as they are.
     /// </summary>
-    public Color NameInk(Color player)
+    public Color NameInk(Color player) => Lifted(player, NameContrast);
+
+    /// <summary>The least contrast of an icon or figure drawn in a player's colour.</summary>
+    public const float IconContrast = 3f;
+
+    /// <summary>A player's colour as the ink of an icon or a figure: lifted as a name is, to the lower bar of graphics.</summary>
+    public Color IconInk(Color player) => Lifted(player, IconContrast);
+
+    private Color Lifted(Color player, float contrast)
     {
         var solid = player.WithAlpha(1);
         for (int step = 0; step <= 40; step++)
         {
             var ink = Color.Lerp(solid, Color.White, step / 40f).WithAlpha(1);
-            if (Grounds.All(g => ContrastRatio(ink, g) >= NameContrast + 0.05f)) return ink;
+            if (Grounds.All(g => ContrastRatio(ink, g) >= contrast + 0.05f)) return ink;
         }
         return Color.White;
     }

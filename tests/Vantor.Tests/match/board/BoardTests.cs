@@ -300,6 +300,30 @@ public class BoardTests : FreshWorldTest
     }
 
     [Fact]
+    public void Names_of_a_pulsing_continent_read_on_its_lit_faces_and_turn_white_again_after()
+    {
+        using var f = new BoardFixture();
+        var members = f.Board.Views.Where(v => v.continentID == 1).ToList();
+        Color before = members[0].territoryNameText!.Color;
+        f.Board.Highlight.ClickButtonContinente(1);
+        double least = double.MaxValue;
+        for (int frame = 0; frame < 600 && (f.Board.Highlight.onAction || members.Any(v => v.onFade)); frame++)
+        {
+            f.Step();
+            foreach (var v in members.Where(v => v.onFade))
+            {
+                var name = v.territoryNameText!;
+                var face = v.acessFaceColor.WithAlpha(1);
+                least = Math.Min(least, Vantor.Tests.ui.Templates.NameContrastTests.Ratio(Color.Lerp(face, name.Color.WithAlpha(1), name.Color.A), face));
+            }
+        }
+        Assert.False(f.Board.Highlight.onAction);
+        // Where the two inks read alike (a face of middle grey) each reads at about 4.3:1, for a frame or two.
+        Assert.True(least >= 4.25, $"a name read at {least:0.00}:1 during the pulse");
+        Assert.All(members, v => Assert.Equal(before, v.territoryNameText!.Color));
+    }
+
+    [Fact]
     public void Names_show_by_zoom_on_the_classic_map_and_follow_the_zoom_in_size()
     {
         using var f = new BoardFixture();

@@ -299,19 +299,34 @@ public class ChatPanelStateTests : ChatTest
     }
 
     [Fact]
-    public void The_tabs_show_one_roll_at_a_time()
+    public void Online_the_tabs_show_one_roll_at_a_time()
+    {
+        var online = ChatUi.BuildCanvas("ChatCanvas", online: true);
+        Ui.Step();
+        Assert.True(online.isChatActive);
+        online.OnClickBtLog();
+        Assert.False(online.chatRoll!.ActiveSelf);
+        Assert.True(online.logRoll!.ActiveSelf);
+        Assert.Same(online.buttonChatOff, online.btChat!.Sprite);
+        Assert.Same(online.buttonLogOn, online.btLog!.Sprite);
+        online.OnClickBtChat();
+        Assert.True(online.isChatActive);
+        Assert.True(online.chatRoll.ActiveSelf);
+        Assert.False(online.logRoll.ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_no_chat_tab_is_offered_and_the_log_heads_the_whole_panel()
     {
         Assert.False(Chat.isChatActive);
         Assert.True(Chat.logRoll!.ActiveSelf);
-        Chat.OnClickBtChat();
-        Assert.True(Chat.isChatActive);
-        Assert.True(Chat.chatRoll!.ActiveSelf);
-        Assert.False(Chat.logRoll.ActiveSelf);
-        Assert.Same(Chat.buttonChatOn, Chat.btChat!.Sprite);
-        Assert.Same(Chat.buttonLogOff, Chat.btLog!.Sprite);
-        Chat.OnClickBtLog();
-        Assert.False(Chat.chatRoll.ActiveSelf);
-        Assert.True(Chat.logRoll.ActiveSelf);
+        var slide = Chat.chatPanel!;
+        Assert.Null(slide.Find("BtChat"));
+        Assert.DoesNotContain(slide.SceneObject.GetComponentsInChildren<Text>(includeInactive: true),
+            t => t.Value == LanguageManager.TextById(ChatUi.Keys.ChatTab));
+        var log = RectUtil.WorldBounds((RectTransform)slide.Find("BtLog")!);
+        var body = RectUtil.WorldBounds((RectTransform)Chat.logRoll.Transform);
+        Assert.True(Math.Abs(log.Width - body.Width) < 1, $"the log tab {log} does not span the body {body}");
     }
 }
 

@@ -211,6 +211,23 @@ public class EndGameOfflineTests : EndGameTest
     }
 
     [Fact]
+    public void The_see_objective_caption_under_each_ring_opens_that_players_objective()
+    {
+        foreach (var p in State.players) p.objective = Objective.LIST[p.idVantor];
+        Show(0);
+        foreach (var card in Screen.endGameSnippets.Where(c => c.objectiveImage!.SceneObject.ActiveInHierarchy))
+        {
+            var caption = card.objectiveImage!.Transform.Find("Caption")!.SceneObject;
+            Ui.Click(caption);
+            Ui.Seconds(0.6f);
+            Assert.True(Screen.alphaObjective!.ActiveSelf, $"the caption of {card.player!.name} opened nothing");
+            Assert.EndsWith(card.player.objective!.text!, RichText.StripTags(Screen.objectiveText!.Value), StringComparison.Ordinal);
+            Screen.OnClickCloseObjective();
+            Ui.Seconds(0.6f);
+        }
+    }
+
+    [Fact]
     public void Names_on_the_cards_show_as_written()
     {
         State.players[3].name = "<color=#FF0000>Zé</color>";

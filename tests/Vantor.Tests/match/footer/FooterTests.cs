@@ -43,7 +43,7 @@ public class FooterTests : FreshWorldTest
         Assert.False(f.Footer.fortifyPhase!.ActiveSelf);
         var icon = phase == MatchPhase.Attack ? f.Footer.attackImage! : f.Footer.moveImage!;
         Assert.True(icon.SceneObject.ActiveSelf);
-        Assert.Equal(f.State.currentPlayer!.zoltColor!.color, icon.Color);
+        Assert.Equal(VantorStyle.Current.IconInk(f.State.currentPlayer!.zoltColor!.color), icon.Color);
         Assert.False(f.Footer.fortifyImage!.SceneObject.ActiveSelf);
     }
 

@@ -163,7 +163,7 @@ public class PanelsTests : FreshWorldTest
         Assert.True(rows[0].bgLabelYou!.SceneObject.ActiveSelf);
         Assert.False(rows[0].modeIcon!.SceneObject.ActiveSelf);
         Assert.False(rows[0].patentImage!.SceneObject.ActiveSelf);
-        Assert.Equal(f.State.players[1].zoltColor!.color, rows[1].soldier!.Color);
+        Assert.Equal(VantorStyle.Current.IconInk(f.State.players[1].zoltColor!.color), rows[1].soldier!.Color);
 
         f.State.players[1].isEliminated = true;
         rows[1].UpdatePlayerDead();

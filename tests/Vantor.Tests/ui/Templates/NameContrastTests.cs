@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Ui;
+using Vantor.Tests.match.footer;
 using Vantor.Zolt;
 
 namespace Vantor.Tests.ui.Templates;
@@ -6,7 +8,7 @@ namespace Vantor.Tests.ui.Templates;
 public class NameContrastTests : FreshWorldTest
 {
     // The luminance formula written out again on purpose, from bytes as a screen shows them.
-    private static double Ratio(Color a, Color b)
+    internal static double Ratio(Color a, Color b)
     {
         static double L(Color c)
         {
@@ -58,5 +60,56 @@ public class NameContrastTests : FreshWorldTest
     {
         var gold = VantorStyle.Classic.Trim;
         Assert.Equal(gold.WithAlpha(1), VantorStyle.Classic.NameInk(gold));
+    }
+}
+
+/// <summary>
+/// Every place of the match screens that draws something in a player's colour, built by the
+/// game's own templates, for every colour: words read at 4.5:1 and icons and figures at 3:1 on
+/// every ground of the map's style.
+/// </summary>
+public class PlayerColourContrastTests : FreshWorldTest
+{
+    [Theory]
+    [InlineData(MapType.CLASSIC)]
+    [InlineData(MapType.ROMA)]
+    public void Every_player_colour_reads_wherever_the_match_draws_it(MapType map)
+    {
+        var failures = new List<string>();
+        foreach (var colour in VantorColor.LIST)
+        {
+            using var f = new HudFixture(humans: [true, false], map: map);
+            var style = VantorStyle.Current;
+            var bot = f.State.players[1];
+            bot.zoltColor = colour;
+            f.StartNewTurn(1, MatchPhase.Attack, HudFixture.Pools(0));
+            f.Footer.UpdateCurrentPlayer();
+            f.Footer.RefreshPhase();
+            var row = SceneObject.Instantiate(f.Controller.playerSnippet!, f.Controller.container!).GetComponent<PlayerSnippet>()!;
+            row.SceneObject.SetActive(true);
+            row.SetPlayer(bot.idVantor);
+            var end = EndGameUi.BuildCanvas();
+            var card = SceneObject.Instantiate(end.endGameSnippetTemplateClassic!).GetComponent<EndGameSnippet>()!;
+            card.Configure(bot, -1, -1, -1, -1, -1, "", -1);
+            f.Step();
+
+            void Check(string place, Graphic? g, double least)
+            {
+                Assert.NotNull(g);
+                foreach (var ground in style.Grounds)
+                {
+                    double r = NameContrastTests.Ratio(Color.Lerp(ground, g!.Color.WithAlpha(1), g.Color.A), ground);
+                    if (r < least) failures.Add($"{colour.name} {place} on {ground.ToHexWithAlpha()}: {r:0.00}");
+                }
+            }
+            Check("footer name", f.Footer.nameTextWait, 4.5);
+            Check("footer phase icon", f.Footer.attackImageWait, 3);
+            Check("players panel figure", row.soldier, 3);
+            Check("players panel mode icon", row.modeIcon, 3);
+            Check("players panel turn mark", row.jogadorDaVez, 4.5);
+            Check("end screen figure", card.soldier, 3);
+            Check("end screen objective ring", card.objectiveImage, 3);
+        }
+        Assert.Empty(failures);
     }
 }
