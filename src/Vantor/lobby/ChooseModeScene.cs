@@ -169,7 +169,6 @@ public static class ChooseModeScene
         var bg = card.AddComponent<Image>();
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
-        var group = card.AddComponent<CanvasGroup>();
         var button = card.AddComponent<Button>();
         button.Colors = style.Theme.Tints;
         button.TargetGraphic = bg;
@@ -178,9 +177,11 @@ public static class ChooseModeScene
         button.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
         button.OnClick.AddPersistentListener(choose.ChooseMap);
 
+        // The card not chosen dims its emblem only: its words must still read.
         var emblem = Controls.Image(card.Transform, roma ? LobbyArt.Temple : LobbyArt.Globe, style.Trim, new Vector2(150, 150), "Emblem");
         emblem.RaycastTarget = false;
         emblem.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44));
+        var group = emblem.SceneObject.AddComponent<CanvasGroup>();
         var title = UiTemplates.Label(card.Transform, T(roma ? Keys.Roma : Keys.Classic), style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Name", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(480, 60));
         var info = UiTemplates.Label(card.Transform, T(roma ? Keys.RomaInfo : Keys.ClassicInfo), style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Info");

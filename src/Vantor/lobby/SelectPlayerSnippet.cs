@@ -55,7 +55,14 @@ public class SelectPlayerSnippet : MyDebugableComponent
         if (zoltColor is not null)
             foreach (var image in imagesToTint)
                 if (image.Exists()) image.Color = zoltColor.color;
-        if (playerName.Exists()) playerName.Text = DefaultName;
+        if (playerName.Exists())
+        {
+            playerName.Text = DefaultName;
+            // A closed seat has no name to type; its field only says the seat is closed.
+            playerName.Interactable = type != Closed;
+            if (playerName.TextComponent is { } shown)
+                shown.Color = type == Closed ? VantorStyle.Current.Theme.TextMuted : VantorStyle.Current.Theme.Text;
+        }
         if (selectPlayersController.Exists()) selectPlayersController.UpdateButtonStart();
     }
 

@@ -135,18 +135,24 @@ public static class SelectPlayersScene
         brt.AnchoredPosition = new Vector2(0, -24);
         snippet.imagesToTint.Add(band);
 
-        var name = Controls.InputField(card.Transform, "", name: "PlayerName", theme: style.Theme);
-        name.CharacterLimit = 20;
-        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(22, 32), new Vector2(312, 64));
-        var disc = Controls.Image(card.Transform, Sprite.Pill(), Color.White, new Vector2(40, 40), "ColorDisc");
+        // The colour is the seat's and cannot be chosen: a flat swatch in a thin frame, not a round control.
+        var swatchFrame = Controls.Image(card.Transform, Sprite.RoundedRect(8), style.Theme.Outline, new Vector2(40, 40), "ColorSwatchFrame");
+        swatchFrame.RaycastTarget = false;
+        swatchFrame.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-164, 44));
+        var disc = Controls.Image(swatchFrame.Transform, Sprite.RoundedRect(6), Color.White, new Vector2(34, 34), "ColorDisc");
         disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-164, 44));
+        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         snippet.imagesToTint.Add(disc);
 
-        // Over a closed seat a veil dims the card; the carousel stays above it.
+        // Over a closed seat a veil dims the card; the carousel and the name field, which says the
+        // seat is closed, stay above it so that they read.
         var veil = Controls.Image(card.Transform, style.Panel, UiTemplates.Dimming.WithAlpha(0.6f), Vector2.Zero, "Closed");
         veil.Type = ImageType.Sliced;
         veil.RectTransform.Stretch();
+
+        var name = Controls.InputField(card.Transform, "", name: "PlayerName", theme: style.Theme);
+        name.CharacterLimit = 20;
+        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(22, 32), new Vector2(312, 64));
 
         var snap = Carousel(card.Transform, style);
         snap.alphaDisabled = veil.SceneObject;

@@ -16,6 +16,8 @@ namespace Vantor;
 public class InitialSceneController : MyDebugableComponent
 {
     public const float MusicVolume = 0.6f;
+    /// <summary>The low point of the prompt's pulse: faint enough to be seen breathing, never too faint to read.</summary>
+    public const float PromptLeastAlpha = 0.8f;
 
     public SceneObject? chooseModePanel;
     public AudioClip? BGM_Initial;
@@ -38,7 +40,7 @@ public class InitialSceneController : MyDebugableComponent
             SceneObject.SetActive(false);
             return;
         }
-        if (prompt.Exists()) StartRoutine(RoutineUtil.CreateInfiniteBouncyRoutine(1.1f, p => prompt.SetAlpha(0.35f + 0.65f * p)));
+        if (prompt.Exists()) StartRoutine(RoutineUtil.CreateInfiniteBouncyRoutine(1.1f, p => prompt.SetAlpha(PromptLeastAlpha + (1 - PromptLeastAlpha) * p)));
     }
 
     public void OnClickToPlay()
