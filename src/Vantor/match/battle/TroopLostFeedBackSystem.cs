@@ -52,14 +52,26 @@ public class TroopLostFeedBackSystem : MyDebugableComponent, ITroopLostFeedBackS
         return (attack, defence);
     }
 
+    private readonly List<TroopLostObject> shown = new();
+
     public TroopLostObject? Create(Vector3 position, int value, bool isPlayerAttack)
     {
+        // Fast battles follow each other within a label's life: a territory's losses add up in
+        // the one label it already shows instead of piling new numbers on top of it.
+        shown.RemoveAll(l => !l.Exists());
+        foreach (var live in shown)
+            if (Vector3.DistanceSquared(live.origin, position) < 0.01f)
+            {
+                live.Initialize(live.value + value, isPlayerAttack);
+                return live;
+            }
         if (!troopLostTemplate.Exists()) troopLostTemplate = MakeTemplate();
         var label = SceneObject.Instantiate(troopLostTemplate);
         label.Transform.Position = position;
         label.Transform.Rotation = troopLostTemplate.Transform.Rotation;
         var lost = label.GetComponentInChildren<TroopLostObject>(true);
         lost?.Initialize(value, isPlayerAttack);
+        if (lost is not null) shown.Add(lost);
         return lost;
     }
 
@@ -71,13 +83,14 @@ public class TroopLostFeedBackSystem : MyDebugableComponent, ITroopLostFeedBackS
         text.FontSize = 46;
         text.Style = FontStyle.Bold;
         text.Color = LossRed;
-        text.Shadow = new Color(0.05f, 0.02f, 0.02f, 0.9f);
+        text.Shadow = LossShadow;
         var o = t.AddComponent<TroopLostObject>();
         o.text = text;
         return t;
     }
 
     public static readonly Color LossRed = Color.FromBytes(255, 86, 72);
+    public static readonly Color LossShadow = new(0.05f, 0.02f, 0.02f, 0.9f);
 }
 
 /// <summary>One floating loss label.</summary>
@@ -87,6 +100,10 @@ public class TroopLostObject : MyDebugableComponent
     public float cg = 1;
     public WorldLabel? text;
     public bool isPlayerAttack;
+    /// <summary>The armies shown and the point the label rose from.</summary>
+    public int value;
+    public Vector3 origin;
+    private bool started;
 
     public float Alpha
     {
@@ -94,17 +111,32 @@ public class TroopLostObject : MyDebugableComponent
         set
         {
             cg = value;
-            if (text.Exists()) text.Color = text.Color with { A = value };
+            // The shadow fades with the text: alone it would leave a dark ghost of the number.
+            if (text.Exists())
+            {
+                text.Color = text.Color with { A = value };
+                text.Shadow = TroopLostFeedBackSystem.LossShadow with { A = TroopLostFeedBackSystem.LossShadow.A * value };
+            }
         }
     }
 
+    /// <summary>Shows the number and starts the rise from where the label stands (from its first point when shown again).</summary>
     public void Initialize(int value, bool isPlayerAttack)
     {
         this.isPlayerAttack = isPlayerAttack;
+        this.value = value;
         if (text.Exists()) text.Text = "-" + value.ToString(CultureInfo.InvariantCulture);
-        var start = Transform.Position;
+        Tween.KillTweensOf(this);
+        if (!started)
+        {
+            origin = Transform.Position;
+            if (!(LocalData.storage.TryGetValue(LocalServer.KeyNoAnimations, out var none) && none is true)) FaceCamera();
+        }
+        started = true;
+        Transform.Position = origin;
+        Alpha = 1;
+        var start = origin;
         Tween.Float(this, start.Z, start.Z + 2, 2, z => { if (this.Exists()) Transform.Position = Transform.Position with { Z = z }; });
-        if (!(LocalData.storage.TryGetValue(LocalServer.KeyNoAnimations, out var none) && none is true)) FaceCamera();
         Tween.Float(this, start.Y, start.Y + 2, 2, y => { if (this.Exists()) Transform.Position = Transform.Position with { Y = y }; });
         // Readable for most of its rise, then gone.
         Tween.Float(this, 1, 0, 2, a => { if (this.Exists()) Alpha = a; }).SetEase(EaseType.InQuad)

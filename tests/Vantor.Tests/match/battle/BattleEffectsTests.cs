@@ -82,6 +82,34 @@ public sealed class BattleEffectsTests : FreshWorldTest
     }
 
     [Fact]
+    public void Fast_battles_on_one_territory_add_up_in_one_label_and_its_shadow_fades_with_it()
+    {
+        var labels = new SceneObject("Labels").AddComponent<TroopLostFeedBackSystem>();
+        Step();
+        var brazil = new Vector3(1, 0, 1);
+        var peru = new Vector3(4, 0, 1);
+        // Five runs within a label's life, as fast bots play them.
+        foreach (var (a, d) in new[] { (1, 10), (2, 4), (0, 7), (3, 9), (1, 2) })
+        {
+            labels.ShowArmiesLost(brazil, peru, a, d, false);
+            Step(10);
+        }
+        var shown = SceneObject.FindObjectsByType<TroopLostObject>();
+        Assert.Equal(["-32", "-7"], shown.Select(l => l.text!.Text).Order(StringComparer.Ordinal));
+        var peruLabel = shown.Single(l => l.text!.Text == "-32");
+        // The last battle restarted its rise from the territory.
+        Assert.True(peruLabel.Transform.Position.Y < 1, $"the label stands at {peruLabel.Transform.Position.Y}");
+        Step(90);
+        Assert.InRange(peruLabel.Alpha, 0.01f, 0.6f);
+        Assert.True(peruLabel.text!.Shadow.A <= peruLabel.Alpha + 1e-3f, "a dark shadow outlives the number");
+        Step(60);
+        Assert.Empty(SceneObject.FindObjectsByType<TroopLostObject>());
+        // Once gone, the next loss starts a label of its own.
+        labels.ShowArmiesLost(brazil, peru, 0, 1, false);
+        Assert.Equal("-1", Assert.Single(SceneObject.FindObjectsByType<TroopLostObject>()).text!.Text);
+    }
+
+    [Fact]
     public void Losses_of_zero_make_no_label()
     {
         var labels = new SceneObject("Labels").AddComponent<TroopLostFeedBackSystem>();
