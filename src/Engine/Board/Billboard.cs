@@ -117,6 +117,8 @@ public sealed class WorldLabel : Component
     public Color Shadow { get; set; } = new(0, 0, 0, 0.55f);
     /// <summary>Size follows the camera distance: the font size holds at this depth (0 keeps it fixed).</summary>
     public float ReferenceDepth { get; set; }
+    /// <summary>Never drawn cut by the view's side edges: a text that would show only in part is not drawn.</summary>
+    public bool HideWhenCut { get; set; }
 
     protected internal override void OnEnable() => BoardWorld.For(Host).Add(this);
     protected internal override void OnDisable() => BoardWorld.For(Host).Remove(this);
@@ -132,6 +134,7 @@ public sealed class WorldLabel : Component
         Vector2 m = ctx.Graphics.MeasureText(Text, size, Style);
         float x = sp.X - m.X / 2 + ScreenOffset.X;
         float y = ctx.View.Height - sp.Y - m.Y / 2 + ScreenOffset.Y;
+        if (HideWhenCut && x < ctx.View.Width && x + m.X > 0 && (x < 0 || x + m.X > ctx.View.Width)) return null;
         return (new Vector2(x, y), size);
     }
 

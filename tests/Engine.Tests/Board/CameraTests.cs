@@ -117,6 +117,33 @@ public sealed class CameraTests : IDisposable
         Assert.Contains("ORLEN", g.LastTexts);
     }
 
+    [Fact]
+    public void A_label_that_would_be_cut_by_a_side_edge_is_not_drawn_and_whole_ones_are()
+    {
+        var rig = CameraRig.Create(new Vector3(0, 10, -10), 0, 45, 60);
+        var label = new SceneObject("Label").AddComponent<WorldLabel>();
+        label.Text = "VLADIVOSTOK";
+        label.FontSize = 20;
+        label.HideWhenCut = true;
+        var g = ((HeadlessBackend)host.Backend).Recorder;
+        var ctx = new BoardDrawContext(g, rig.Camera.BuildView(), rig.Camera);
+        float width = g.MeasureText("VLADIVOSTOK", 20).X;
+        void At(float screenX)
+        {
+            var ray = rig.Camera.ScreenPointToRay(new Vector2(screenX, 360));
+            label.Transform.Position = ray.Origin + ray.Direction * (10 / -ray.Direction.Y);
+        }
+        At(8);
+        Assert.Null(label.Layout(ctx));
+        At(1272);
+        Assert.Null(label.Layout(ctx));
+        At(width);
+        Assert.NotNull(label.Layout(ctx));
+        label.HideWhenCut = false;
+        At(8);
+        Assert.NotNull(label.Layout(ctx));
+    }
+
     // Writes its own name where it draws, so the order of the frame's texts shows when it drew.
     private sealed class NamedPiece : BoardRendererBase
     {

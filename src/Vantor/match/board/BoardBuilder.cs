@@ -242,6 +242,8 @@ public static class BoardBuilder
         // Two and three digits are set smaller to stay inside the disc.
         countSize.maxWorldWidth = 0.84f;
         countSize.minPixels = 12;
+        countSize.room.Add(rim);
+        countSize.room.Add(disc);
 
         // Name label: a node whose scale follows the zoom, under a turning holder.
         var holder = new SceneObject("Labels", obj);
@@ -316,6 +318,9 @@ public static class BoardBuilder
                 copy.sideMeshes.AddRange(look.Pieces);
                 copy.troopsCountText = look.Count;
                 copy.territoryNameText = look.Name;
+                // A copy stands half out of the window, where its name would show cut; the
+                // original's name is whole on the other side.
+                look.Name.HideWhenCut = true;
                 view.isLongestTerritory = true;
                 view.centerPositionOtherSideNode = look.Centre;
                 view.toopsCountImageCopy = look.Disc;

@@ -131,6 +131,9 @@ public sealed class WorldTextSize : Component
     public float maxPixels = 42;
     /// <summary>When above 0, the widest the text may run, in world units: a longer text is set smaller.</summary>
     public float maxWorldWidth;
+    /// <summary>The plates the text stands on: where even the smallest size runs wider than its room, they grow to hold it.</summary>
+    public List<Billboard> room = new();
+    private readonly List<Vector2> roomSizes = new();
     private WorldLabel? label;
     private string? measuredText;
     private float widthPerPixel;
@@ -155,8 +158,21 @@ public sealed class WorldTextSize : Component
             }
             // A text too wide for its room may go a little under the legible minimum.
             float fit = widthPerPixel > 0 ? maxWorldWidth * Transform.LossyScale.X * pixelsPerUnit / widthPerPixel : size;
-            if (fit < size) size = MathF.Max(fit, 0.8f * minPixels);
+            float least = 0.8f * minPixels;
+            if (fit < size) size = MathF.Max(fit, least);
+            Grow(fit < least && fit > 0 ? least / fit : 1);
         }
         if (MathF.Abs(label.FontSize - size) > 0.05f) label.FontSize = size;
+    }
+
+    private void Grow(float factor)
+    {
+        if (roomSizes.Count != room.Count)
+        {
+            roomSizes.Clear();
+            foreach (var b in room) roomSizes.Add(b.Exists() ? b.Size : Vector2.Zero);
+        }
+        for (int i = 0; i < room.Count; i++)
+            if (room[i].Exists()) room[i].Size = roomSizes[i] * factor;
     }
 }

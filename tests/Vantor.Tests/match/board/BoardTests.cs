@@ -372,6 +372,8 @@ public class BoardTests : FreshWorldTest
     [InlineData(MapType.CLASSIC, 30, "188")]
     [InlineData(MapType.ROMA, 60, "88")]
     [InlineData(MapType.ROMA, 30, "188")]
+    [InlineData(MapType.CLASSIC, 70, "888")]
+    [InlineData(MapType.ROMA, 60, "888")]
     public void A_count_of_several_digits_is_set_small_enough_to_stay_inside_its_disc(MapType map, float fov, string count)
     {
         using var f = new BoardFixture(map);

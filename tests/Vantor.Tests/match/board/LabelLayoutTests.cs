@@ -53,13 +53,32 @@ public class LabelLayoutTests : FreshWorldTest
         Assert.True(start.Count >= names, $"{start.Count} of {names} names show at the start view");
         Assert.Empty(Overlaps(start));
         var screen = new Rect(0, 0, width, height);
-        // A name whose middle shows is not cut by the window's edge; the copies past the map's edge are.
+        // A name whose middle shows is not cut by the window's edge; the originals of the territories
+        // copied past the map's edge may be where the window is narrow, and then their copy shows whole.
         Assert.All(start.Where(b => screen.Contains(b.Box.Center)), b => Assert.True(ScreenBoxes.Inside(b.Box, screen) || OnEdgeCopy(f, b.Text),
             $"{b.Text} is cut by the window's edge at {b.Box}"));
+        // The copies past the wrapped edge never show a cut name ("ADIVOSTOK").
+        Assert.All(CopyBoxes(f), b => Assert.True(ScreenBoxes.Inside(b.Box, screen) || !ScreenBoxes.Overlap(b.Box, screen),
+            $"the copy of {b.Text} is cut by the window's edge at {b.Box}"));
 
         f.Camera.rig.FieldOfView = f.Camera.ZoomBounds.X;
         f.Step(3);
         Assert.Empty(Overlaps(NameBoxes(f)));
+    }
+
+    private static List<(string Text, Rect Box)> CopyBoxes(BoardFixture f)
+    {
+        var g = f.Host.Backend.Graphics;
+        var cam = f.Camera.rig.Camera;
+        var ctx = new BoardDrawContext(g, cam.BuildView(g.Width, g.Height), cam);
+        var boxes = new List<(string, Rect)>();
+        foreach (var copy in SceneObject.FindObjectsByType<TerritoryCopy>())
+            if (copy.territoryNameText is { } l && l.Layout(ctx) is { } at)
+            {
+                var size = g.MeasureText(l.Text, at.Size, l.Style);
+                boxes.Add((l.Text, new Rect(at.TopLeft.X, at.TopLeft.Y, size.X, size.Y)));
+            }
+        return boxes;
     }
 
     // Names of the territories that cross the map's edge also show on their copies past it.
