@@ -266,11 +266,16 @@ public static partial class MatchHud
     private static void BuildPopIns(GameController gc, Footer f, Transform root)
     {
         var armies = PopIn<PanelNewArmies>(root, "PanelNewArmies", Keys.NewArmiesTitle, new Vector2(700, 470), out var body, Keys.Ok);
+        // The lines and their sum stack in the middle of the body, however many lines the turn has.
+        var stack = body.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.ChildAlignment = TextAnchor.MiddleCenter;
+        stack.Spacing = 14;
+        stack.ChildControlWidth = stack.ChildControlHeight = true;
+        stack.ChildForceExpandWidth = true;
+        stack.ChildForceExpandHeight = false;
         var lines = Label(body, "", Th.FontBody - 2, Th.Text, TextAnchor.UpperCenter, "TroopsText");
-        lines.RectTransform.Place(Top, Vector2.Zero, new Vector2(620, 200));
         lines.LineSpacing = 1.15f;
         var sum = Label(body, "", Th.FontTitle - 4, S.Trim, TextAnchor.MiddleCenter, "TroopsSumText", bold: true);
-        sum.RectTransform.Place(Bottom, new Vector2(0, 4), new Vector2(620, 52));
         armies.troopsText = lines;
         armies.troopsSumText = sum;
         gc.panelNewArmies = armies;

@@ -35,6 +35,16 @@ public class PanelsTests : FreshWorldTest
         panel.TradeText(6);
         Assert.EndsWith("6 " + T(PanelNewArmies.Keys.Trade), panel.troopsText.Value);
         Assert.Equal("16 " + T(PanelNewArmies.Keys.Sum), panel.troopsSumText!.Value);
+
+        // The sum follows its lines closely, with no empty band between them, and both stay inside the card.
+        panel.SceneObject.SetActive(true);
+        f.Step(2);
+        var lines = ScreenBoxes.TextBox(panel.troopsText);
+        var sum = ScreenBoxes.TextBox(panel.troopsSumText);
+        float gap = lines.YMin - sum.YMax;
+        Assert.InRange(gap, 0, sum.Height);
+        var card = Engine.Ui.RectUtil.WorldBounds(panel.SceneObject.RectTransform!);
+        Assert.True(ScreenBoxes.Inside(lines, card) && ScreenBoxes.Inside(sum, card), $"{lines} / {sum} out of {card}");
     }
 
     [Fact]
