@@ -12,8 +12,8 @@ namespace Vantor.Zolt;
 public static class TutorialOverlay
 {
     [TextKey] public const string TitleKey = "GameClassic.Tutorial.Title";
-    public static readonly Vector2 CardSize = new(1240, 760);
-    public static readonly Vector2 PageSize = new(1000, 560);
+    public static readonly Vector2 CardSize = new(1240, 680);
+    public static readonly Vector2 PageSize = new(1000, 520);
 
     public static TutorialController Build(Transform canvas, VantorStyle? style = null, Action? onClose = null)
     {
@@ -38,7 +38,8 @@ public static class TutorialOverlay
 
         // The pages: a masked viewport whose content is one row of page-sized cells.
         var view = Controls.Image(card.Transform, null, new Color(0, 0, 0, 0.001f), PageSize, "Pages");
-        view.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6));
+        // Below the title; the page holds the picture and the longest text with little to spare.
+        view.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20));
         view.SceneObject.AddComponent<RectMask2D>();
         var content = Controls.Object("Content", view.Transform, PageSize).RectTransform!;
         content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 0.5f);
@@ -57,7 +58,7 @@ public static class TutorialOverlay
             var picture = Controls.Image(cell.Transform, TutorialArt.Page(i, mouse: true), Color.White, new Vector2(TutorialArt.Width, TutorialArt.Height), "Picture");
             picture.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8));
             var text = UiTemplates.Label(picture.Transform, "", t.FontBody, t.Text, TextAnchor.UpperCenter, "Text");
-            text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -196), new Vector2(PageSize.X - 40, 180));
+            text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -186), new Vector2(PageSize.X - 40, 160));
             text.HorizontalOverflow = HorizontalWrapMode.Wrap;
             controller.imagesTutorial.Add(picture);
             controller.spritesMobile.Add(TutorialArt.Page(i, mouse: false));

@@ -141,6 +141,9 @@ public class TutorialTests : FreshWorldTest
         {
             var box = ScreenBoxes.TextBox(text);
             Assert.True(box.Height <= text.RectTransform.Rect.Height * card.Height / TutorialOverlay.CardSize.Y + 1, $"{text.Value} is too long for its page");
+            // Little room is left empty between the text and the dots under it.
+            float gap = box.YMin - RectUtil.WorldBounds((RectTransform)f.Tutorial.balls[0].Transform).YMax;
+            Assert.True(gap >= 0 && gap <= 0.17f * card.Height, $"{gap} px empty under '{text.Value}' in a card {card.Height} px high");
         }
     }
 }
