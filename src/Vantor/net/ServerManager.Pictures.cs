@@ -229,7 +229,7 @@ public partial class ServerManager
             yield break;
         }
         using var release = new CancellationTokenSource();
-        var send = WebHttp.Client.SendAsync(new WebHttpRequest("GET", address) { MaxBytes = MaxPictureBytes, Timeout = RequestTimeout }, release.Token);
+        var send = WebHttp.Client.SendAsync(new WebHttpRequest("GET", address) { MaxBytes = MaxPictureBytes, Timeout = RequestTimeout, AllowHop = IsAllowedPictureAddress }, release.Token);
         try
         {
             yield return send;

@@ -16,6 +16,8 @@ public sealed record WebHttpRequest(string Method, string Address)
     public TimeSpan Timeout { get; init; } = WebHttp.DefaultTimeout;
     /// <summary>A longer reply body ends the request as a failure, read no further.</summary>
     public long MaxBytes { get; init; } = WebHttp.MaxBytes;
+    /// <summary>A further rule every redirect hop must pass besides the address rule (the picture hosts).</summary>
+    public Func<string, bool>? AllowHop { get; init; }
 
     public static WebHttpRequest PostJson(string address, string json, TimeSpan timeout) => new("POST", address)
     {
@@ -39,11 +41,42 @@ public sealed record WebHttpResponse
     public bool TimedOut { get; init; }
     public string Error { get; init; } = "";
 
-    public bool IsHttpError => !IsNetworkError && Status >= 400;
+    /// <summary>A status of 400 or more, or a redirect that was not followed.</summary>
+    public bool IsHttpError => !IsNetworkError && Status >= 300;
     public bool Succeeded => Error.Length == 0;
 
     public static WebHttpResponse NetworkError(string error, bool timedOut = false) =>
         new() { IsNetworkError = true, TimedOut = timedOut, Error = error.Length > 0 ? error : "network error" };
+}
+
+/// <summary>
+/// Redirects are followed by hand, never by the platform: only to the same scheme, host and
+/// port, so a token or a body never reaches another origin, and only a few hops deep. Any
+/// other 3xx ends the request as a failure.
+/// </summary>
+public static class WebRedirect
+{
+    public const int MaxHops = 5;
+
+    /// <summary>The next address, or null when the redirect is not to be followed.</summary>
+    public static Uri? Next(Uri from, Uri? location, ICollection<Uri> visited, Func<string, bool>? allowHop)
+    {
+        if (location is null || visited.Count >= MaxHops) return null;
+        if (!Uri.TryCreate(from, location, out var next)) return null;
+        bool sameOrigin = next.Scheme == from.Scheme
+            && string.Equals(next.IdnHost, from.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && next.Port == from.Port;
+        if (!sameOrigin || !WebHttp.IsAllowedAddress(next.AbsoluteUri) || (allowHop is not null && !allowHop(next.AbsoluteUri))) return null;
+        if (visited.Contains(next)) return null;
+        visited.Add(next);
+        return next;
+    }
+
+    /// <summary>A 303, or a 301/302 after a POST, goes on as a GET without the body; 307 and 308 keep both.</summary>
+    public static bool DropsBody(int status, string method) =>
+        status == 303 || (status is 301 or 302 && !string.Equals(method, "GET", StringComparison.OrdinalIgnoreCase) && !string.Equals(method, "HEAD", StringComparison.OrdinalIgnoreCase));
+
+    public static string NotFollowed(int status, Uri? location) => "redirect " + status + " not followed" + (location is null ? "" : " to " + location);
 }
 
 /// <summary>The web requests of the client; a test may put another in <see cref="WebHttp.Client"/>.</summary>
@@ -80,12 +113,15 @@ public sealed class WebHttp : IWebHttp, IDisposable
 
     private readonly HttpClient http;
 
-    public WebHttp(HttpMessageHandler? handler = null) => http = CreateClient(handler);
+    public WebHttp() => http = CreateClient();
 
-    /// <summary>The client set-up shared by every web seam: no client-wide time-out (each request has its own), a size bound.</summary>
-    public static HttpClient CreateClient(HttpMessageHandler? handler = null)
+    /// <summary>
+    /// The client set-up shared by every web seam: no automatic redirects (they are followed by
+    /// hand, see <see cref="WebRedirect"/>), no client-wide time-out (each request has its own), a size bound.
+    /// </summary>
+    public static HttpClient CreateClient()
     {
-        var h = handler is null ? new HttpClient() : new HttpClient(handler);
+        var h = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
         h.Timeout = Timeout.InfiniteTimeSpan;
         h.MaxResponseContentBufferSize = MaxBytes;
         return h;
@@ -118,19 +154,34 @@ public sealed class WebHttp : IWebHttp, IDisposable
         timeout.CancelAfter(request.Timeout);
         try
         {
-            using var message = Build(request);
-            using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            int status = (int)reply.StatusCode;
-            var bytes = await ReadBounded(reply.Content, Math.Min(request.MaxBytes, MaxBytes), timeout.Token).ConfigureAwait(false);
-            if (bytes is null) return new WebHttpResponse { Status = status, Error = "reply larger than " + request.MaxBytes + " bytes" };
-            string text = Decode(bytes, reply.Content.Headers.ContentType?.CharSet);
-            return new WebHttpResponse
+            var address = new Uri(request.Address);
+            var visited = new List<Uri> { address };
+            string method = request.Method;
+            bool withBody = true;
+            while (true)
             {
-                Status = status,
-                Text = text,
-                Bytes = bytes,
-                Error = status >= 400 ? "HTTP/1.1 " + status + " " + reply.ReasonPhrase : "",
-            };
+                using var message = Build(request, address, method, withBody);
+                using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                int status = (int)reply.StatusCode;
+                if (status is >= 300 and < 400)
+                {
+                    var next = WebRedirect.Next(address, reply.Headers.Location, visited, request.AllowHop);
+                    if (next is null) return new WebHttpResponse { Status = status, Error = WebRedirect.NotFollowed(status, reply.Headers.Location) };
+                    if (WebRedirect.DropsBody(status, method)) { method = "GET"; withBody = false; }
+                    address = next;
+                    continue;
+                }
+                var bytes = await ReadBounded(reply.Content, Math.Min(request.MaxBytes, MaxBytes), timeout.Token).ConfigureAwait(false);
+                if (bytes is null) return new WebHttpResponse { Status = status, Error = "reply larger than " + request.MaxBytes + " bytes" };
+                string text = Decode(bytes, reply.Content.Headers.ContentType?.CharSet);
+                return new WebHttpResponse
+                {
+                    Status = status,
+                    Text = text,
+                    Bytes = bytes,
+                    Error = status >= 400 ? "HTTP/1.1 " + status + " " + reply.ReasonPhrase : "",
+                };
+            }
         }
         catch (OperationCanceledException) when (release.IsCancellationRequested)
         {
@@ -162,12 +213,13 @@ public sealed class WebHttp : IWebHttp, IDisposable
         return buffer.ToArray();
     }
 
-    private static HttpRequestMessage Build(WebHttpRequest request)
+    private static HttpRequestMessage Build(WebHttpRequest request, Uri address, string method, bool withBody)
     {
-        var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Address);
-        HttpContent? content = request.BodyBytes is { } raw ? new ByteArrayContent(raw) : request.Body is null ? null : new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
+        var message = new HttpRequestMessage(new HttpMethod(method), address);
+        HttpContent? content = !withBody ? null : request.BodyBytes is { } raw ? new ByteArrayContent(raw) : request.Body is null ? null : new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
         foreach (var (name, value) in request.Headers)
         {
+            if (!withBody && string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) continue;
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
             // Content headers (the content type) ride on the content, an empty one for a bodiless request.
             content ??= new ByteArrayContent([]);

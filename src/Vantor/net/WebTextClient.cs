@@ -20,10 +20,10 @@ public sealed class HttpWebTextClient : IWebTextClient, IDisposable
     public const long MaxBytes = 1 << 20;
     private readonly HttpClient http;
 
-    public HttpWebTextClient(HttpMessageHandler? handler = null)
+    public HttpWebTextClient()
     {
-        // The same client set-up as the web API's adapter, with this seam's own bounds.
-        http = WebHttp.CreateClient(handler);
+        // The same client set-up as the web API's adapter (redirects by hand), with this seam's own bounds.
+        http = WebHttp.CreateClient();
         http.Timeout = TimeSpan.FromSeconds(30);
         http.MaxResponseContentBufferSize = MaxBytes;
     }
@@ -35,10 +35,23 @@ public sealed class HttpWebTextClient : IWebTextClient, IDisposable
         if (!IsAllowed(address)) return new WebTextResult(false, "", "refused address " + address);
         try
         {
-            using var reply = await http.GetAsync(address).ConfigureAwait(false);
-            if ((int)reply.StatusCode >= 400) return new WebTextResult(false, "", "HTTP " + (int)reply.StatusCode);
-            string body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
-            return new WebTextResult(true, body, "");
+            var at = new Uri(address);
+            var visited = new List<Uri> { at };
+            while (true)
+            {
+                using var reply = await http.GetAsync(at).ConfigureAwait(false);
+                int status = (int)reply.StatusCode;
+                if (status is >= 300 and < 400)
+                {
+                    var next = WebRedirect.Next(at, reply.Headers.Location, visited, null);
+                    if (next is null) return new WebTextResult(false, "", WebRedirect.NotFollowed(status, reply.Headers.Location));
+                    at = next;
+                    continue;
+                }
+                if (status >= 400) return new WebTextResult(false, "", "HTTP " + status);
+                string body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+                return new WebTextResult(true, body, "");
+            }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or WebException)
         {

@@ -48,6 +48,8 @@ public sealed record RouteScript
     /// only a token issued by a new login passes the route's token check afterwards.
     /// </summary>
     public bool ExpireTokenOnce { get; init; }
+    /// <summary>The reply is a redirect with this status to this address, for any path, pictures too.</summary>
+    public string? Location { get; init; }
 }
 
 /// <summary>One request as the fake received it.</summary>
@@ -217,6 +219,12 @@ public sealed partial class FakeWebApi : IDisposable
         context.Items["body"] = body;
 
         var key = (request.Method.ToUpperInvariant(), request.Path.Value ?? "");
+        if (scripts.GetValueOrDefault(key) is { Location: { } location } redirect)
+        {
+            context.Response.Headers.Location = location;
+            await Write(context, redirect.Status, "text/plain", "");
+            return;
+        }
         if (ServePicture(request.Method, request.Path.Value ?? "") is { } picture)
         {
             if (picture.Bytes is null) await Write(context, 404, "text/plain", "no such picture");

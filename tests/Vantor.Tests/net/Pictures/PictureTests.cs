@@ -148,6 +148,22 @@ public sealed class PictureTests : PictureRig
     }
 
     [Fact]
+    public void A_picture_redirected_to_a_host_off_the_list_falls_back_and_caches_nothing()
+    {
+        string port = web.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        web.AddPicture(FakeWebApi.AvatarsPath + "Photo08.png", FakePictures.Png(12, 12, 9, 9, 9));
+        web.AddPicture(FakeWebApi.AvatarsPath + "Photo09.png", FakePictures.Png(12, 12, 9, 9, 9));
+        web.Script("GET", FakeWebApi.AvatarsPath + "Hop1.png", new RouteScript { Status = 302, Location = "http://localhost:" + port + FakeWebApi.AvatarsPath + "Photo08.png" });
+        web.Script("GET", FakeWebApi.AvatarsPath + "Hop2.png", new RouteScript { Status = 301, Location = "https://pictures.elsewhere.invalid/Photo09.png" });
+        web.Script("GET", FakeWebApi.AvatarsPath + "Hop3.png", new RouteScript { Status = 302, Location = FakeWebApi.AvatarsPath + "Hop3.png" });
+        foreach (var name in new[] { "Hop1.png", "Hop2.png", "Hop3.png" })
+            Assert.True(IsDefaultAvatar(Load(name).Picture), name + " did not fall back");
+        Assert.Equal(0, Fetches(FakeWebApi.AvatarsPath + "Photo08.png"));
+        Assert.DoesNotContain(CachedPictures(), f => f == ServerManager.AdjustPictureName(web.AvatarBase + "Hop1.png"));
+        Assert.Equal([ServerManager.AdjustPictureName(web.AvatarBase + "Photo00.jpg")], CachedPictures());
+    }
+
+    [Fact]
     public void Crafted_names_never_leave_the_cache_folder()
     {
         web.AddPicture(FakeWebApi.AvatarsPath + "Photo05.jpg", FakePictures.Png(10, 10, 5, 5, 5));
