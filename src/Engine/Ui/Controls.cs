@@ -172,7 +172,6 @@ public static class Controls
         var ph = Label(area.Transform, placeholder, theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Placeholder", theme);
         ph.RectTransform.Stretch();
         ph.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        ph.RichText = false;
         var text = Label(area.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Text", theme);
         text.RectTransform.Stretch();
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
@@ -209,7 +208,6 @@ public static class Controls
         lrt.SizeDelta = new Vector2(-88, 0);
         lrt.AnchoredPosition = new Vector2(-26, 0);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        label.RichText = false;
         var arrow = Object("Arrow", o.Transform, new Vector2(32, 32)).AddComponent<Image>();
         var art = arrow.RectTransform;
         art.AnchorMin = art.AnchorMax = new Vector2(1, 0.5f);

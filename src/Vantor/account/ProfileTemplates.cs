@@ -129,7 +129,6 @@ public static class ProfileTemplates
     {
         var t = UiTemplates.Label(p, text, size, color, a, name, bold);
         t.RectTransform.Place(anchor, at, box);
-        t.RichText = false;
         if (key.Length > 0) UiTemplates.Bind(t, key);
         return t;
     }

@@ -63,7 +63,6 @@ public static partial class CompeteTemplates
         kicker.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, 22), new Vector2(520, 34));
         manager.textTitle = UiTemplates.Label(toast.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Title", bold: true);
         manager.textTitle.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, -20), new Vector2(520, 44));
-        manager.textTitle.RichText = false;
         manager.textTitle.AutoSize = true;
         manager.textTitle.AutoSizeMin = 20;
         manager.textTitle.AutoSizeMax = theme.FontBody;

@@ -20,7 +20,7 @@ public class RankingPosition : MyDebugableComponent
     public void Configure(Ranking row)
     {
         if (textPosition.Exists()) textPosition.Value = Globals.GetOrdinalNumber((int)Math.Clamp(row.Posicao, int.MinValue, int.MaxValue), 'o');
-        if (textName.Exists()) textName.SetLiteral(row.Apelido ?? "");
+        if (textName.Exists()) textName.Value = row.Apelido ?? "";
         if (textPoints.Exists()) textPoints.Value = row.Pontos.ToString(CultureInfo.InvariantCulture) + " " + (LanguageManager.TextById(ScoreKey) ?? ScoreKey);
         if (textLevel.Exists()) textLevel.Value = row.Nivel.ToString(CultureInfo.InvariantCulture);
         if (currentPatent.Exists())
@@ -35,7 +35,7 @@ public class RankingPosition : MyDebugableComponent
     /// <summary>The short form: name, level, the row shown, the id kept and the avatar loaded.</summary>
     public void Configure(string name, int level, string avatarUrl, int id)
     {
-        if (textName.Exists()) textName.SetLiteral(name ?? "");
+        if (textName.Exists()) textName.Value = name ?? "";
         if (textLevel.Exists()) textLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         SceneObject.SetActive(true);
         idVantor = id;

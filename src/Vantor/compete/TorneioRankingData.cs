@@ -180,7 +180,7 @@ public class TournamentRankingPositionPiece : MyDebugableComponent
             if (buttonOnNameBtn.Exists()) buttonOnNameBtn.SceneObject.SetActive(true);
         }
         else if (buttonOnNameBtn.Exists()) buttonOnNameBtn.SceneObject.SetActive(false);
-        if (textName.Exists()) textName.Value = textName.RichText ? RichText.Escape(name) : name;
+        if (textName.Exists()) textName.Value = name;
         if (textPosition.Exists()) textPosition.Value = r.Posicao.ToString(CultureInfo.InvariantCulture) + "°";
         if (textPoints.Exists()) textPoints.Value = r.Pontuacao.ToString(CultureInfo.InvariantCulture) + " pts";
     }

@@ -342,7 +342,6 @@ public static class TournamentLayout
         Controls.Image(plate.Transform, icon, style.Theme.Surface, new Vector2(62, 62), "Glyph").RaycastTarget = false;
         Keyed(c, titleKey, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Name", new Vector2(0, -128), new Vector2(480, 44), bold: true, new Vector2(0.5f, 1));
         price = Label(c, "", style.Theme.FontDisplay, style.Trim, TextAnchor.MiddleCenter, "Price", new Vector2(0, 20), new Vector2(480, 90), bold: true);
-        price.RichText = true;
         description = descriptionKey is null
             ? Label(c, "", style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Description", new Vector2(0, -70), new Vector2(470, 60))
             : Keyed(c, descriptionKey, style.Theme.FontSmall - 2, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Description", new Vector2(0, -70), new Vector2(470, 60));
@@ -372,7 +371,6 @@ public static class TournamentLayout
         column.ChildForceExpandHeight = false;
         var terms = UiTemplates.Label(content, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.UpperLeft, "TermsText");
         terms.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        terms.RichText = true;
         terms.SceneObject.AddComponent<LongTextSetLanguage>().textID = TermsText;
         var d = o.AddComponent<TorneioRegulamentosData>();
         var toggle = Controls.Toggle(c, T(Keys.Accept), name: "AcceptToggle", theme: style.Theme);

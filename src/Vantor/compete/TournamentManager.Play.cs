@@ -102,7 +102,7 @@ public partial class TournamentManager
                 string message = T(PlayKeys.NoCoins1) + "<color=#BC7621>" + open.Energias.ToString(CultureInfo.InvariantCulture) + "</color>"
                                  + T(PlayKeys.NoCoins2) + "<color=#BC7621>" + coins.ToString("0", CultureInfo.InvariantCulture) + "</color>"
                                  + T(PlayKeys.NoCoins3);
-                PanelsService.Instance?.ShowConfirmationWarning(T(PlayKeys.NoCoinsTitle), message, OpenBuyEnergyMenuWarn);
+                PanelsService.Instance?.ShowConfirmationWarning(T(PlayKeys.NoCoinsTitle), message, OpenBuyEnergyMenuWarn, markup: true);
                 return;
             case ESubcriptionType.Anuncios:
             case ESubcriptionType.Compra:
@@ -144,7 +144,7 @@ public partial class TournamentManager
         {
             if (!ok || !plans.Exists()) return;
             if (GlobalsSubscription.IAPData?.TournamentId is not { Length: > 0 } id || IAPManager.GetProduct(id) is not { } product) return;
-            plans.subcriptionByCompraPriceTxt.Value = PriceLabel(product.LocalizedPriceString);
+            plans.subcriptionByCompraPriceTxt.SetMarkup(PriceLabel(product.LocalizedPriceString));
             if (plans.CompraCard is { } shown) shown.SetActive(true);
         });
     }

@@ -101,12 +101,12 @@ public static class GalleryScene
             t.RectTransform.SizeDelta = new Vector2(0, h);
             t.HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
-        var rich = Controls.Label(body, "<color=#D4A33F>ouro</color>, <b>negrito</b>, <size=40>∞</size>, " +
-            "<link=regras><color=#7FB3FF>regras</color></link>", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Rich");
+        var rich = Controls.Label(body, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Rich");
+        rich.SetMarkup("<color=#D4A33F>ouro</color>, <b>negrito</b>, <size=40>∞</size>, <link=regras><color=#7FB3FF>regras</color></link>");
         rich.RectTransform.SizeDelta = new Vector2(0, 42);
         rich.RaycastTarget = true;
         rich.SceneObject.AddComponent<LinkClicks>().Driver = driver;
-        var outside = Controls.Label(body, "De fora: " + RichText.Escape("<b>Zé</b> & cia"),
+        var outside = Controls.Label(body, "De fora: <b>Zé</b> & cia",
             theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Escaped");
         outside.RectTransform.SizeDelta = new Vector2(0, 30);
         var fitted = Controls.Label(body, "Texto longo que encolhe para caber na caixa", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "AutoSize");

@@ -237,8 +237,7 @@ public partial class FriendsController
             AnswerRequest(inviter, false);
             Aswered = true;
         });
-        // The inviter's name is the peer's own text: never read as markup.
-        string message = RichText.Escape(inviter) + " " + LanguageManager.TextById(InvitationTextKey);
+        string message = inviter + " " + LanguageManager.TextById(InvitationTextKey);
         popupObject.GetComponent<PopupMessage>()?.Configure(LanguageManager.TextById(InvitationTitleKey), message,
             () =>
             {

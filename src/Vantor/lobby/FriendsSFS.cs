@@ -145,7 +145,7 @@ public class FriendsSFS : SFSManager
     private void OpenInvitation(string inviter, string roomName)
     {
         var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, false).GetComponent<PopupMessage>();
-        string message = Engine.Ui.RichText.Escape(inviter) + " " + LanguageManager.TextById(FriendsController.InvitationTextKey);
+        string message = inviter + " " + LanguageManager.TextById(FriendsController.InvitationTextKey);
         popup?.Configure(LanguageManager.TextById(FriendsController.InvitationTitleKey), message,
             () =>
             {

@@ -251,7 +251,6 @@ public static class MainMenuScene
         header.clanPicture = shield;
         var tag = UiTemplates.Label(older.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "ClanTag", bold: true);
         tag.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(74, 50));
-        tag.RichText = false;
         header.textClanTag = tag;
         var clanAlert = Controls.Image(older.Transform, Sprite.Pill(), style.Theme.Danger, new Vector2(22, 22), "AlertClan");
         clanAlert.RectTransform.Place(new Vector2(1, 1), new Vector2(6, 6));

@@ -112,7 +112,7 @@ public partial class PanelFriends : MyDebugableComponent
     {
         int max = instance.Exists() ? instance.maxFriends : DefaultMaxFriends;
         if ((SFS.Friends?.BuddyList.Count ?? 0) < max) return true;
-        PanelsService.Instance?.ShowWarning(LanguageManager.TextById(Keys.LimitTitle) ?? "",
+        PanelsService.Instance?.ShowWarningMarkup(LanguageManager.TextById(Keys.LimitTitle) ?? "",
             LanguageManager.TextById(Keys.LimitText1) + "<color=#BC7621>" + max.ToString(CultureInfo.InvariantCulture) + "</color>" + LanguageManager.TextById(Keys.LimitText2));
         return false;
     }

@@ -175,10 +175,6 @@ public class PlayerSlotRoom : MyDebugableComponent
         playerNameText.Value = name;
     }
 
-    // A player's name is outside text: where the name line reads markup, it is escaped.
-    private string Plain(string name) =>
-        !ifName.Exists() && playerNameText.Exists() && playerNameText.RichText ? RichText.Escape(name) : name;
-
     public void setTxtTransparency(float alpha)
     {
         var label = ifName.Exists() ? ifName.TextComponent : playerNameText;
@@ -245,8 +241,8 @@ public class PlayerSlotRoom : MyDebugableComponent
                 }
             }
             if (!playWithFriends) setName(T(RankedNameKey) + " " + playerValor.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            else if (IsPlayerSlot) setName(PrivateSeatColorName() + " [" + Plain(occupant.Name) + "]");
-            else setName(Plain(occupant.Name));
+            else if (IsPlayerSlot) setName(PrivateSeatColorName() + " [" + occupant.Name + "]");
+            else setName(occupant.Name);
             foreach (var img in tintImages)
                 if (img.Exists()) img.Color = color;
             if (playWithFriends) DrawPrivate(occupant);

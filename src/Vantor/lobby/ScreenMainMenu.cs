@@ -255,7 +255,7 @@ public class ScreenMainMenu : MyDebugableComponent
     private void OpenClanInvitation(UsuarioCla pending)
     {
         var popup = OlderClanUi.OpenMessage();
-        popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + RichText.Escape(pending.Nome) + OlderClanUi.T(Keys.InviteTextEnd),
+        popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + pending.Nome + OlderClanUi.T(Keys.InviteTextEnd),
             () => AnswerInvitation(pending, true), () => AnswerInvitation(pending, false), false, true);
     }
 

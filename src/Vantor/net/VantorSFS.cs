@@ -386,7 +386,7 @@ public abstract class VantorSFS : SFSManager
             case "serverUniversalError":
                 var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupUniversalError, true).GetComponent<PopupMessage>();
                 // The server's words are shown as given, never read as markup.
-                popup?.ConfigureError(RichText.Escape(parameters.GetText("errorCode")), RichText.Escape(parameters.GetText("errorText")));
+                popup?.ConfigureError(parameters.GetText("errorCode"), parameters.GetText("errorText"));
                 SceneObject.FindFirstObjectByType<MainMenuHomeController>()?.OnSFSResponse();
                 return;
             case "au":

@@ -150,7 +150,7 @@ public partial class VersionController
                     yield return new WaitForSeconds(RetryWaitSeconds);
                     continue;
                 }
-                string message = (LanguageManager.TextById(FailedTextKey) ?? "").Replace(AddressMarker, RichText.Escape(URL_START_WEB_API), StringComparison.Ordinal);
+                string message = (LanguageManager.TextById(FailedTextKey) ?? "").Replace(AddressMarker, URL_START_WEB_API, StringComparison.Ordinal);
                 PanelsService.Instance?.ShowWarning(LanguageManager.TextById(FailedTitleKey) ?? "", message);
             }
             callback?.Invoke(result);

@@ -40,7 +40,6 @@ public static partial class SupportTemplates
         var text = UiTemplates.Label(card.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Message");
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(size.X - 120, 170));
         text.LineSpacing = 1.1f;
-        text.RichText = false;
         popup.message = text;
         var accept = UiTemplates.StyledButton(card.Transform, style, primary: true, WarningKeys.Accept, "Entendi", "ButtonAccept", new Vector2(300, 72));
         accept.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40));

@@ -95,12 +95,40 @@ public class TextTests
     public void Escaped_outside_text_renders_literally()
     {
         using var ui = new UiFixture();
-        var label = Controls.Label(ui.Root, "Oi " + RichText.Escape("<b>Zé</b>&amp;<color=red>!"));
+        var label = Controls.Label(ui.Root, "");
+        label.SetMarkup("Oi " + RichText.Escape("<b>Zé</b>&amp;<color=red>!"));
         label.RectTransform.SizeDelta = new Vector2(900, 60);
         ui.Step();
         Assert.Equal("Oi<b>Zé</b>&amp;<color=red>!", ui.Drawn.GlyphText);
         Assert.All(ui.Drawn.Glyphs, g => Assert.Equal(FontStyle.Regular, g.Style));
         Assert.All(ui.Drawn.Glyphs, g => Assert.Equal(label.Color, g.Color));
+    }
+
+    [Fact]
+    public void A_label_shows_its_text_as_given_unless_the_text_is_set_as_markup()
+    {
+        using var ui = new UiFixture();
+        const string name = "<size=250>X</size><color=#ff0000>Y<b>Z";
+        var label = Controls.Label(ui.Root, name, 20);
+        label.RectTransform.SizeDelta = new Vector2(900, 60);
+        ui.Step();
+        Assert.False(label.RichText);
+        Assert.Equal(name, ui.Drawn.GlyphText);
+        Assert.All(ui.Drawn.Glyphs, g => Assert.Equal(label.Color, g.Color));
+        Assert.All(ui.Drawn.Glyphs, g => Assert.Equal(FontStyle.Regular, g.Style));
+        int plainHeight = ui.Drawn.Glyphs.Max(g => g.PixelHeight);
+
+        label.SetMarkup(name);
+        ui.Step();
+        Assert.True(label.RichText);
+        Assert.Equal("XYZ", ui.Drawn.GlyphText);
+        Assert.True(ui.Drawn.Glyphs.Max(g => g.PixelHeight) > plainHeight);
+
+        // Any later plain value is plain again: a label once given markup does not keep reading it.
+        label.Value = name;
+        ui.Step();
+        Assert.False(label.RichText);
+        Assert.Equal(name, ui.Drawn.GlyphText);
     }
 
     [Fact]
@@ -123,9 +151,10 @@ public class TextTests
             Assert.True(FontLibrary.Measure(markup, 20, FontStyle.Regular).X > 0);
             var label = Controls.Label(ui.Root, markup);
             label.RectTransform.SizeDelta = new Vector2(900, 60);
+            label.SetMarkup(markup);
             ui.Step();
             Assert.Equal(shown, ui.Drawn.GlyphText);
-            label.RichText = false;
+            label.Value = markup;
             ui.Step();
             Assert.Equal(plain, ui.Drawn.GlyphText);
             label.SceneObject.DestroyNow();
@@ -149,7 +178,8 @@ public class TextTests
         if (x.Size is { } size) Assert.InRange(size, RichText.MinSize, RichText.MaxSize);
 
         using var ui = new UiFixture();
-        var label = Controls.Label(ui.Root, markup, 20);
+        var label = Controls.Label(ui.Root, "", 20);
+        label.SetMarkup(markup);
         label.RectTransform.SizeDelta = new Vector2(900, 60);
         ui.Step();
         var glyph = Assert.Single(ui.Drawn.Glyphs);
@@ -251,7 +281,8 @@ public class TextTests
     public void A_link_is_found_under_a_screen_point()
     {
         using var ui = new UiFixture();
-        var label = Controls.Label(ui.Root, "Leia as <link=regras>regras</link> e <link=ajuda>ajuda</link>\nfim", 30);
+        var label = Controls.Label(ui.Root, "", 30);
+        label.SetMarkup("Leia as <link=regras>regras</link> e <link=ajuda>ajuda</link>\nfim");
         label.RectTransform.SizeDelta = new Vector2(900, 200);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         ui.Step();
@@ -276,7 +307,8 @@ public class TextTests
     public void Character_quads_can_be_edited_to_turn_a_character()
     {
         using var ui = new UiFixture();
-        var label = Controls.Label(ui.Root, "<color=#FF0000>ab</color>", 40);
+        var label = Controls.Label(ui.Root, "", 40);
+        label.SetMarkup("<color=#FF0000>ab</color>");
         label.Color = Color.White.WithAlpha(0.5f);
         ui.Step();
         Assert.All(ui.Drawn.Glyphs, g => Assert.Equal(new Color(1, 0, 0, 0.5f), g.Color));

@@ -344,13 +344,13 @@ public sealed class ClanUserRequests(RestWebFixture fixture) : ClanMemberTest(fi
 
         Click(invite.ButtonAccept);
         Drive(() => Shown(Layers.Warning));
-        Assert.Equal("Ao Aceitar o convite você fará parte do Clã " + RichText.Escape("Lobos <b>") + ". Se fizer parte de outro Clã, será removido. Continuar ?",
+        Assert.Equal("Ao Aceitar o convite você fará parte do Clã Lobos <b>. Se fizer parte de outro Clã, será removido. Continuar ?",
             Question().BodyRichText!.Value);
         Answer(ok: false);
         Assert.False(Shown(Layers.Warning));
         Click(invite.ButtonDeny);
         Drive(() => Shown(Layers.Warning));
-        Assert.Equal("A Solicitação de " + RichText.Escape("Lobos <b>") + " será recusada", Question().BodyRichText!.Value);
+        Assert.Equal("A Solicitação de Lobos <b> será recusada", Question().BodyRichText!.Value);
         Answer(ok: false);
         Click(own.ButtonCancel);
         Drive(() => Shown(Layers.Warning));

@@ -80,7 +80,7 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         Assert.Equal("07/50", row.textMembersAmount!.Value);
         Assert.Equal("350 PTS", row.textPoints!.Value);
         Assert.Equal("3º", row.textLocalRankingClan!.Value);
-        Assert.Equal("Lobos &lt;b&gt;", row.textClanName!.Value);
+        Assert.Equal("Lobos <b>", row.textClanName!.Value);
         Assert.Same(ClanShields.Find("Clan12"), row.clanPicture!.Sprite);
         Click(row);
         Assert.Equal(["PopupEnterClanClassic"], Stack);

@@ -37,7 +37,9 @@ public sealed class TextInfo
 
 /// <summary>
 /// A label: the bundled font, a size in canvas units (em), colour, alignment, wrapping,
-/// optional auto-size, and the markup of <see cref="RichText"/> unless rich text is off. It is
+/// optional auto-size. Its text is plain: what <see cref="Value"/> gets is shown exactly as
+/// given, and only <see cref="SetMarkup"/> (the game's own texts) reads the markup of
+/// <see cref="RichText"/>, so outside text can never reach the parser by mistake. It is
 /// rasterized at the screen's pixel size so it stays crisp under any canvas scale, and its
 /// measurements (preferred width, bounds, character quads, link hits) come from the same
 /// layout in every backend.
@@ -51,7 +53,7 @@ public class Text : Graphic, ILayoutElement
     private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     private float lineSpacing = 1;
-    private bool richText = true;
+    private bool richText;
     private bool autoSize;
     private float autoSizeMin = 10, autoSizeMax = 72;
 
@@ -66,28 +68,29 @@ public class Text : Graphic, ILayoutElement
     private TextSettings heightKey;
     private float preferredHeight = -1;
 
-    /// <summary>The label's text (markup included).</summary>
+    /// <summary>
+    /// The label's text. Setting it shows the text exactly as given (a name, a message), so
+    /// nothing in it can change the label's size, colour or links; the text last given to
+    /// <see cref="SetMarkup"/> reads back with its markup.
+    /// </summary>
     public string Value
     {
         get => text;
-        set => SetText(value);
+        set => SetText(value, false);
     }
 
     /// <summary>
-    /// Shows outside text (a player's name, a message) exactly as given: the label stops reading
-    /// markup, so nothing in the text can change its size, colour or links.
+    /// Shows the game's own markup (a language text, a string the game builds, with outside parts
+    /// passed through <see cref="Engine.Ui.RichText.Escape"/>).
     /// </summary>
-    public void SetLiteral(string? value)
-    {
-        RichText = false;
-        SetText(value);
-    }
+    public void SetMarkup(string? markup) => SetText(markup, true);
 
-    private void SetText(string? value)
+    private void SetText(string? value, bool markup)
     {
         value ??= "";
-        if (text == value) return;
+        if (text == value && richText == markup) return;
         text = value;
+        richText = markup;
         SetLayoutDirty();
     }
 
@@ -127,11 +130,8 @@ public class Text : Graphic, ILayoutElement
         set { if (value != lineSpacing) { lineSpacing = value; SetLayoutDirty(); } }
     }
 
-    public bool RichText
-    {
-        get => richText;
-        set { if (value != richText) { richText = value; SetLayoutDirty(); } }
-    }
+    /// <summary>Whether the text on show is read as markup (it came through <see cref="SetMarkup"/>).</summary>
+    public bool RichText => richText;
 
     /// <summary>Picks the largest size between the bounds at which the text fits its rectangle.</summary>
     public bool AutoSize

@@ -254,7 +254,6 @@ public class Dropdown : Selectable, IPointerClickHandler
         lrt.SizeDelta = new Vector2(-x - ItemHeight, 0);
         lrt.AnchoredPosition = new Vector2((x - ItemHeight) / 2, 0);
         var text = label.AddComponent<Text>();
-        text.RichText = false;
         text.Value = data.Text;
         text.FontSize = ItemFontSize;
         text.Color = ItemTextColor;

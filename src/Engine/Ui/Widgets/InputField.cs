@@ -42,7 +42,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     public Text? TextComponent
     {
         get => textComponent.Exists() ? textComponent : null;
-        set { textComponent = value; baseXKnown = false; if (value is not null) value.RichText = false; UpdateDisplay(); }
+        set { textComponent = value; baseXKnown = false; UpdateDisplay(); }
     }
 
     /// <summary>Shown while the text is empty.</summary>
@@ -180,7 +180,6 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     {
         base.OnEnable();
         if (!textComponent.Exists()) textComponent = GetComponentInChildren<Text>();
-        if (textComponent.Exists()) textComponent.RichText = false;
         UpdateDisplay();
     }
 
@@ -388,7 +387,6 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         var t = TextComponent;
         if (t is not null)
         {
-            t.RichText = false;
             t.Value = DisplayText;
         }
         var ph = Placeholder;

@@ -58,7 +58,6 @@ public class ClanV2CreateController : MyDebugableComponent
     private static void Show(Text? label, string? text)
     {
         if (!label.Exists()) return;
-        label.RichText = false;
         label.Value = text ?? "";
     }
 

@@ -70,7 +70,6 @@ public class ClanV2Profile : MyDebugableComponent
     private static void SetText(Text? label, string? text)
     {
         if (!label.Exists()) return;
-        label.RichText = false;
         label.Value = text ?? "";
     }
 
@@ -310,11 +309,7 @@ public class ClanV2Chat : MyDebugableComponent
     {
         if (!chatMessageTemplate.Exists() || chatMessageTemplate.Transform.Parent is not { } parent) return;
         var copy = SceneObject.Instantiate(chatMessageTemplate, parent);
-        if (copy.GetComponentInChildren<Text>(includeInactive: true) is { } label)
-        {
-            label.RichText = true;
-            label.Value = Engine.Ui.RichText.Escape(line);
-        }
+        if (copy.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Value = line;
         copy.SetActive(true);
         chatMessageContainer.Add(copy);
     }

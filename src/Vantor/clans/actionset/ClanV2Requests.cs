@@ -192,7 +192,6 @@ public class PopupClanV2MemberRequestController : MyDebugableComponent
         if (BadgeController.Exists()) BadgeController.SetBadge<ClanV2MemberDTO>(clan);
         if (Motto.Exists())
         {
-            Motto.RichText = false;
             Motto.Value = clan?.GetMotto() ?? "";
         }
     }

@@ -104,7 +104,6 @@ public static class ClanV2Templates
         bg.Type = ImageType.Sliced;
         var t = UiTemplates.Label(o.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(size.X - 200, 60));
-        t.RichText = false;
         if (titleKey.Length > 0) UiTemplates.Bind(t, titleKey);
         var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
         rule.RaycastTarget = false;
@@ -131,7 +130,6 @@ public static class ClanV2Templates
     {
         var t = UiTemplates.Label(parent, "", font ?? style.Theme.FontBody, muted ? style.Theme.TextMuted : style.Theme.Text, align, name, bold);
         t.RectTransform.Place(anchor, at, size);
-        t.RichText = false;
         return t;
     }
 
@@ -190,7 +188,6 @@ public static class ClanV2Templates
         var f = Controls.InputField(parent, "", ContentType.Standard, name, style.Theme);
         f.RectTransform.SizeDelta = new Vector2(width, style.Theme.ControlHeight);
         f.RectTransform.Place(anchor, at);
-        if (f.TextComponent is { } shown) shown.RichText = false;
         return f;
     }
 

@@ -165,8 +165,8 @@ public class PopupEnterClan : MyDebugableComponent
     {
         this.clan = clan;
         OlderClanUi.LoadShield(clanPicture, clan.IdEscudo);
-        if (textClanName.Exists()) textClanName.Value = RichText.Escape(clan.Nome);
-        if (textClanTag.Exists()) textClanTag.Value = RichText.Escape(clan.Tag);
+        if (textClanName.Exists()) textClanName.Value = clan.Nome;
+        if (textClanTag.Exists()) textClanTag.Value = clan.Tag;
         if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClanUi.Counter(clan.MembersAmount);
     }
 

@@ -114,7 +114,6 @@ public static class OlderClanTemplates
         var field = Controls.InputField(t, T(Keys.SearchHint), ContentType.Standard, "InputSearch", c.Theme);
         field.RectTransform.Place(new Vector2(0, 1), new Vector2(70, -130), new Vector2(1040, c.Theme.ControlHeight));
         field.CharacterLimit = OlderClanTemplates.NameLimit;
-        if (field.TextComponent is { } shown) shown.RichText = false;
         screen.inputSearch = field;
         var search = LookedButton(t, true, Keys.Search, "Buscar", "ButtonSearch", new Vector2(260, c.Theme.ControlHeight + 4));
         search.RectTransform.Place(new Vector2(1, 1), new Vector2(-70, -128));
@@ -294,7 +293,6 @@ public static class OlderClanTemplates
         var f = Controls.InputField(parent, T(hintKey), ContentType.Standard, name, style.Theme);
         f.RectTransform.Place(anchor, at, new Vector2(width, style.Theme.ControlHeight));
         f.CharacterLimit = limit;
-        if (f.TextComponent is { } shown) shown.RichText = false;
         if (f.Placeholder is Text hint) UiTemplates.Bind(hint, hintKey);
         return f;
     }

@@ -31,8 +31,8 @@ public class PopupEditClan : MyDebugableComponent
         Drawn = false;
         var clan = Globals.playerClan;
         OlderClanUi.LoadShield(clanPicture, clan.IdEscudo);
-        if (textClanName.Exists()) textClanName.Value = RichText.Escape(clan.Nome);
-        if (textClanTag.Exists()) textClanTag.Value = RichText.Escape(clan.Tag);
+        if (textClanName.Exists()) textClanName.Value = clan.Nome;
+        if (textClanTag.Exists()) textClanTag.Value = clan.Tag;
         if (buttonAddMember.Exists()) buttonAddMember.SetActive(false);
         long id = clan.Id;
         ServerManager.instance.GetClanMembers(id, reply =>
@@ -177,7 +177,7 @@ public class ItemClanMember : MyDebugableComponent
         if (textMemberPosition.Exists()) textMemberPosition.Value = member.Pos is long pos ? pos.ToString(CultureInfo.InvariantCulture) + "º" : "";
         // No picture named: the silhouette stays.
         if (!string.IsNullOrEmpty(member.Avatar)) OlderClanUi.LoadPicture(memberPicture, member.Avatar);
-        if (textMemberName.Exists()) textMemberName.Value = RichText.Escape(member.Nickname);
+        if (textMemberName.Exists()) textMemberName.Value = member.Nickname ?? "";
         if (textPoints.Exists()) textPoints.Value = member.Points.ToString(CultureInfo.InvariantCulture) + " " + OlderClanUi.T(PointsKey);
         if (Globals.playerClanModerator)
         {

@@ -80,7 +80,7 @@ public class ScreenClan : MyDebugableComponent
             var waiting = new UsuarioCla { Id = clan.Id, IdEscudo = clan.IdEscudo, Nome = clan.Nome, Tag = clan.Tag, MembersAmount = clan.MembersAmount, IdStatus = UsuarioCla.StatusInvited };
             Globals.playerClanPendent = waiting;
             var popup = OlderClanUi.OpenMessage();
-            popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + RichText.Escape(clan.Nome) + OlderClanUi.T(Keys.InviteTextEnd),
+            popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + clan.Nome + OlderClanUi.T(Keys.InviteTextEnd),
                 () => AcceptInvitation(waiting), () => RefuseInvitation(waiting), false, true);
         }
         UpdateButton();
@@ -128,7 +128,7 @@ public class ScreenClan : MyDebugableComponent
         }
         if (pending.IdStatus != UsuarioCla.StatusRequested) return;
         var popup = OlderClanUi.OpenMessage();
-        popup?.Configure(OlderClanUi.T(Keys.WithdrawTitle), OlderClanUi.T(Keys.WithdrawText) + " " + RichText.Escape(pending.Nome) + OlderClanUi.T(Keys.WithdrawTextEnd), () =>
+        popup?.Configure(OlderClanUi.T(Keys.WithdrawTitle), OlderClanUi.T(Keys.WithdrawText) + " " + pending.Nome + OlderClanUi.T(Keys.WithdrawTextEnd), () =>
         {
             PopupManager.instance.ClosePopup(false);
             ServerManager.instance.KickClanMember(new ClanRequest { IdClan = pending.Id, IdMember = Globals.playerId }, reply =>
@@ -212,7 +212,7 @@ public class ItemClan : MyDebugableComponent
     {
         this.clan = clan;
         OlderClanUi.LoadShield(clanPicture, clan.IdEscudo);
-        if (textClanName.Exists()) textClanName.Value = RichText.Escape(clan.Nome);
+        if (textClanName.Exists()) textClanName.Value = clan.Nome;
         if (textMembersAmount.Exists()) textMembersAmount.Value = OlderClanUi.Counter(clan.MembersAmount);
         if (textPoints.Exists()) textPoints.Value = clan.Pontos.ToString(CultureInfo.InvariantCulture) + " PTS";
         if (textLocalRankingClan.Exists()) textLocalRankingClan.Value = Globals.GetOrdinalNumber(valueRank, 'o');

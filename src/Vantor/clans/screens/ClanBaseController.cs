@@ -367,7 +367,7 @@ public class ClanBaseController : MyDebugableComponent
         {
             if (!confirmation)
             {
-                string message = LanguageManager.TextById(LeaveTextKey) + " " + RichText.Escape(ClanService.UserClan?.Clan?.Name)
+                string message = LanguageManager.TextById(LeaveTextKey) + " " + ClanService.UserClan?.Clan?.Name
                     + LanguageManager.TextById(LeaveTextEndKey);
                 Windows?.ShowConfirmationWarningAsync(LanguageManager.TextById(LeaveTitleKey) ?? "", message, LeaveClan);
                 return;

@@ -27,7 +27,7 @@ public static class ClanMemberTexts
 
     /// <summary>First key's text, the escaped name, second key's text.</summary>
     public static string Question(string first, string? name, string second) =>
-        LanguageManager.TextById(first) + " " + RichText.Escape(name) + " " + LanguageManager.TextById(second);
+        LanguageManager.TextById(first) + " " + name + " " + LanguageManager.TextById(second);
 
     public static void Ask(string first, string? name, string second, Func<bool, Task> answer) =>
         ClanService.Windows?.ShowConfirmationWarningAsync(LanguageManager.TextById(Title) ?? "", Question(first, name, second), answer);

@@ -201,7 +201,6 @@ public static partial class ClanTemplates
         field.CharacterLimit = 20;
         if (field.TextComponent is { } shown)
         {
-            shown.RichText = false;
             screen.SearchText = shown;
         }
         // The prompt fills the field as it is made, so the screen's first frame keeps it as the prompt.

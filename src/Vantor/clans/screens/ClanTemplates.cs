@@ -137,7 +137,6 @@ public static partial class ClanTemplates
     {
         var t = UiTemplates.Label(parent, "", font ?? style.Theme.FontBody, muted ? style.Theme.TextMuted : style.Theme.Text, align, name, bold);
         t.RectTransform.Place(anchor, at, size);
-        t.RichText = false;
         return t;
     }
 
@@ -319,7 +318,6 @@ public static partial class ClanTemplates
             var f = Controls.InputField(t, "", ContentType.Standard, fieldName, style.Theme);
             f.RectTransform.SizeDelta = new Vector2(size.X - 240, style.Theme.ControlHeight);
             f.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-50, y));
-            if (f.TextComponent is { } shown) shown.RichText = false;
             counter = Line(t, style, fieldName + "Limit", new Vector2(1, 1), new Vector2(-40, y), new Vector2(120, style.Theme.ControlHeight), style.Theme.FontSmall, muted: true, align: TextAnchor.MiddleRight);
             return f;
         }
@@ -386,7 +384,6 @@ public static partial class ClanTemplates
         var field = Controls.InputField(t, "", ContentType.Standard, "SearchText", style.Theme);
         field.RectTransform.SizeDelta = new Vector2(size.X - 120, style.Theme.ControlHeight);
         field.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130));
-        if (field.TextComponent is { } shown) shown.RichText = false;
         var clean = field.SceneObject.AddComponent<CleanPlaceholderText>();
         clean.Language_Id = CleanPlaceholderText.Placeholder3;
         popup.SearchText = field;

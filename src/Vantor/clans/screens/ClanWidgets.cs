@@ -48,7 +48,6 @@ public static class ClanWidgets
 
         var clanName = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "ClanName", bold: true);
         clanName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(textLeft, size * 0.2f), new Vector2(textWidth, size * 0.45f));
-        clanName.RichText = false;
         badge.ClanName = clanName;
 
         var ribbon = Controls.Image(o.Transform, Sprite.Pill(), style.AccentShade, new Vector2(size * 1.3f, size * 0.36f), "Ribbon");
@@ -58,7 +57,6 @@ public static class ClanWidgets
         badge.Ribbon = ribbon.SceneObject;
         var tag = UiTemplates.Label(ribbon.Transform, "", style.Theme.FontSmall, style.OnAccent, TextAnchor.MiddleCenter, "ClanTag", bold: true);
         tag.RectTransform.Stretch();
-        tag.RichText = false;
         tag.SceneObject.SetActive(false);
         badge.ClanTag = tag;
         return badge;
@@ -85,7 +83,6 @@ public static class ClanWidgets
         float left = pic + 24, textWidth = width - left - 8;
         var playerName = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "PlayerName", bold: true);
         playerName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(left, height * 0.2f), new Vector2(textWidth, height * 0.42f));
-        playerName.RichText = false;
         card.PlayerName = playerName;
 
         float line = height * 0.38f;
@@ -112,7 +109,6 @@ public static class ClanWidgets
         badge.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero);
         var tag = UiTemplates.Label(clan.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "ClanTag", bold: true);
         tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(line + 6, 0), new Vector2(line * 3, line));
-        tag.RichText = false;
         badge.ClanTag = tag;
         card.ClanContainer = clan;
         card.BadgeController = badge;

@@ -75,7 +75,7 @@ internal static class PlayerRequestTexts
     public const string UserExceptionPrefix = "User Request Management Exception | ";
 
     // The clan's name, escaped; empty while the load runs or when it failed.
-    public static string ClanName(ClanDTO? clan) => RichText.Escape(clan?.Clan?.Name ?? "");
+    public static string ClanName(ClanDTO? clan) => clan?.Clan?.Name ?? "";
 
     public static void Ask(string message, Func<bool, Task> answer) => ClanService.Windows?.ShowConfirmationWarningAsync(Title, message, answer);
 

@@ -18,8 +18,8 @@ public class PopupNews : MyDebugableComponent
         var news = Globals.gameNews;
         if (news is null) return;
         if (!string.IsNullOrEmpty(news.Link)) urlToGo = news.Link;
-        if (textButton.Exists()) textButton.SetLiteral((news.TextoBotao ?? "").ToUpperInvariant());
-        if (textTitle.Exists()) textTitle.SetLiteral(news.Titulo ?? "");
+        if (textButton.Exists()) textButton.Value = (news.TextoBotao ?? "").ToUpperInvariant();
+        if (textTitle.Exists()) textTitle.Value = news.Titulo ?? "";
         if (string.IsNullOrEmpty(news.Imagem)) return;
         ServerManager.instance.GetPictureFromUrl(news.Imagem, download =>
         {

@@ -34,7 +34,7 @@ public class EliminatedPlayer : MyDebugableComponent
     {
         var lost = eliminated.zoltColor?.color ?? Color.White;
         foreach (var img in imgsToTint) if (img.Exists()) img.Color = lost;
-        if (descText.Exists()) descText.Value = Describe(player, eliminated);
+        if (descText.Exists()) descText.SetMarkup(Describe(player, eliminated));
         bool mine = ReferenceEquals(eliminated, GameController.Instance?.gameState?.thisPlayer);
         Show(btVoltarInicio, mine);
         Show(btAssistir, mine);
@@ -146,7 +146,6 @@ public class EliminatedPlayer : MyDebugableComponent
         BattleViews.Localize(title, TitleKey);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 60));
         var desc = Controls.Label(card.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Desc", theme);
-        desc.RichText = true;
         desc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(800, 90));
         popup.descText = desc;
         popup.imgsToTint.AddRange([band, crest]);

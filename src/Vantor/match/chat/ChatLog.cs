@@ -26,10 +26,10 @@ public sealed class ChatLog : MyDebugableComponent
         userName = name ?? "";
         isItMe = itIsMe;
         if (!chatText.Exists()) return;
-        if (id == SystemLine) chatText!.Value += RichText.Escape(message);
+        if (id == SystemLine) chatText!.SetMarkup(chatText.Value + RichText.Escape(message));
         else
-            chatText!.Value += "<color=" + ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(color)) + "> &gt; <b>" + RichText.Escape(userName)
-                               + "</b>:</color>\n " + RichText.Escape(message);
+            chatText!.SetMarkup(chatText.Value + "<color=" + ColorTypeConverter.ToRGBHex(VantorStyle.Current.NameInk(color)) + "> &gt; <b>" + RichText.Escape(userName)
+                               + "</b>:</color>\n " + RichText.Escape(message));
     }
 
     public void OnClickMessage()
@@ -77,7 +77,7 @@ public sealed class ChatButtons : MyDebugableComponent
     {
         ArgumentNullException.ThrowIfNull(entry);
         userId = entry.userId;
-        if (nameText.Exists()) nameText!.Value = RichText.Escape(entry.userName);
+        if (nameText.Exists()) nameText!.Value = entry.userName;
         SceneObject.SetActive(true);
         if (SceneObject.RectTransform is { } menu && entry.SceneObject.RectTransform is { } row)
         {

@@ -101,7 +101,7 @@ public class ChatPanel : MyDebugableComponent
             int cut = text.IndexOf('\n');
             text = cut < 0 ? "" : text[(cut + 1)..];
         }
-        chatText.Value = text;
+        chatText.SetMarkup(text);
         UpdateNotificationAlert(false);
     }
 
@@ -109,8 +109,8 @@ public class ChatPanel : MyDebugableComponent
     {
         if (!logText.Exists()) return;
         logText!.Value += string.IsNullOrEmpty(name)
-            ? "[ " + RichText.Escape(message) + " ]\n"
-            : RichText.Escape(name) + " " + RichText.Escape(message) + "\n";
+            ? "[ " + message + " ]\n"
+            : name + " " + message + "\n";
     }
 
     /// <summary>Sends the typed text, masked, as a public message; own messages come back like everyone's.</summary>

@@ -221,7 +221,6 @@ public static class ChatUi
         var buttons = menu.SceneObject.AddComponent<ChatButtons>();
         var name = UiTemplates.Label(menu.Transform, "", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "Name", bold: true);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(270, 40));
-        name.RichText = true;
         buttons.nameText = name;
         var profile = UiTemplates.StyledButton(menu.Transform, style, primary: false, Keys.Profile, "Perfil", "BtPerfil", new Vector2(250, 58));
         profile.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -62));

@@ -19,7 +19,7 @@ public sealed class NewTurnLog : MyDebugableComponent
         var color = player.zoltColor?.color ?? Color.White;
         if (playerName.Exists())
         {
-            playerName!.Value = RichText.Escape(player.GetName);
+            playerName!.Value = player.GetName;
             playerName.Color = VantorStyle.Current.NameInk(color);
         }
         if (lineLeft.Exists()) lineLeft!.Color = color;
@@ -37,7 +37,7 @@ public sealed class FortifyLog : MyDebugableComponent
 
     public void Configure(string territoryName, int amount)
     {
-        if (territory.Exists()) territory!.Value = RichText.Escape(territoryName);
+        if (territory.Exists()) territory!.Value = territoryName;
         if (army.Exists())
             army!.Value = "+ " + amount.ToString(CultureInfo.InvariantCulture) + " "
                           + LanguageManager.TextById(amount == 1 ? ArmySingular : ArmyPlural);
@@ -51,8 +51,8 @@ public sealed class MoveLog : MyDebugableComponent
 
     public void Configure(string origin, string target, int amount)
     {
-        if (territory.Exists()) territory!.Value = RichText.Escape(origin);
-        if (territoryTarget.Exists()) territoryTarget!.Value = RichText.Escape(target);
+        if (territory.Exists()) territory!.Value = origin;
+        if (territoryTarget.Exists()) territoryTarget!.Value = target;
         if (amountArmy.Exists()) amountArmy!.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 }
@@ -69,7 +69,7 @@ public sealed class CardLog : MyDebugableComponent
         ArgumentNullException.ThrowIfNull(player);
         if (playerName.Exists())
         {
-            playerName!.Value = RichText.Escape(player.GetName);
+            playerName!.Value = player.GetName;
             playerName.Color = VantorStyle.Current.NameInk(player.zoltColor?.color ?? Color.White);
         }
         if (amountCard.Exists()) amountCard!.Value = "+ 1 " + LanguageManager.TextById(Card);
@@ -85,7 +85,7 @@ public sealed class DisconnectLog : MyDebugableComponent
     {
         ArgumentNullException.ThrowIfNull(player);
         if (!playerName.Exists()) return;
-        playerName!.Value = RichText.Escape(player.GetName);
+        playerName!.Value = player.GetName;
         playerName.Color = VantorStyle.Current.NameInk(player.zoltColor?.color ?? Color.White);
     }
 }
@@ -100,7 +100,7 @@ public sealed class ReconnectLog : MyDebugableComponent
     {
         ArgumentNullException.ThrowIfNull(player);
         if (!playerName.Exists()) return;
-        playerName!.Value = RichText.Escape(player.GetName);
+        playerName!.Value = player.GetName;
         playerName.Color = VantorStyle.Current.NameInk(player.zoltColor?.color ?? Color.White);
     }
 }
@@ -137,8 +137,8 @@ public sealed class AttackLog : MyDebugableComponent
         bool attackerWins = defPoints < attackPoints;
         if (starAttack.Exists()) starAttack!.SceneObject.SetActive(attackerWins);
         if (starDef.Exists()) starDef!.SceneObject.SetActive(!attackerWins);
-        if (attackOrigin.Exists()) attackOrigin!.Value = RichText.Escape(origin);
-        if (attackTarget.Exists()) attackTarget!.Value = RichText.Escape(target);
+        if (attackOrigin.Exists()) attackOrigin!.Value = origin;
+        if (attackTarget.Exists()) attackTarget!.Value = target;
     }
 
     private void ShowFace(Image image, int face)

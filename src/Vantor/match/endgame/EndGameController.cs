@@ -277,10 +277,10 @@ public partial class EndGameController : MyDebugableComponent
         string lead = (LanguageManager.TextById(ObjectiveOf) ?? "").Trim();
         string first = (LanguageManager.TextById(ObjectiveFirstString) ?? "").Trim();
         string text = player.objective?.text ?? "";
-        string name = RichText.Escape(player.GetName);
+        string name = player.GetName;
         if (first.Length > 0 && text.StartsWith(first, StringComparison.Ordinal))
-            return lead + " " + name + RichText.Escape(text[first.Length..]);
-        return lead + " " + name + ":\n" + RichText.Escape(text);
+            return lead + " " + name + text[first.Length..];
+        return lead + " " + name + ":\n" + text;
     }
 
     public void OnClickCloseObjective()

@@ -86,7 +86,7 @@ public sealed class EndGameSnippet : MyDebugableComponent
             if (player.idVantor == Globals.playerIdVantorGames) Globals.playerPatent = patentLevel;
         }
 
-        if (nameText.Exists()) nameText!.Value = RichText.Escape(player.GetName);
+        if (nameText.Exists()) nameText!.Value = player.GetName;
         var states = GameController.Instance?.gs?.territoryStates ?? new List<TerritoryState>();
         var held = player.GetTerritories(states);
         int armies = 0;
@@ -111,7 +111,7 @@ public sealed class EndGameSnippet : MyDebugableComponent
             if (this.rankingPosition.Exists()) this.rankingPosition!.Value = RankingPositionText(rankingPosition);
             if (textBottomPanelSubtitle.Exists())
             {
-                textBottomPanelSubtitle!.Value = RichText.Escape(lastUpdateTime);
+                textBottomPanelSubtitle!.Value = lastUpdateTime;
                 textBottomPanelSubtitle.SceneObject.SetActive(true);
             }
         }

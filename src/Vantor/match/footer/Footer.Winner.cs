@@ -63,12 +63,12 @@ public partial class Footer
                 SetText(endGameText, T(Keys.YouWon));
                 Prefs.SetInt(PrefMatchesWon, Prefs.GetInt(PrefMatchesWon) + 1);
             }
-            else SetText(endGameText, colored);
+            else if (endGameText.Exists()) endGameText.SetMarkup(colored);
         }
         else
         {
             AdsManager.Instance?.OfflineInterstitial();
-            SetText(endGameText, colored);
+            if (endGameText.Exists()) endGameText.SetMarkup(colored);
             if (winnerSoldier.Exists()) winnerSoldier.Color = color;
             winnerAvatar?.SceneObject.SetActive(false);
         }

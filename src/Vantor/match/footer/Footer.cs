@@ -328,7 +328,7 @@ public partial class Footer : MyDebugableComponent
             foreach (var label in new[] { tipPlayerNameText, tipPlayerNameTextEpic })
                 if (label.Exists())
                 {
-                    label.SetLiteral(current.GetName);
+                    label.Value = current.GetName;
                     label.Color = VantorStyle.Current.NameInk(color);
                 }
             switch (gs.phase)
@@ -573,7 +573,7 @@ public partial class Footer : MyDebugableComponent
     // Names come from players (typed, saved or sent): shown as given, never read as markup.
     private static void SetName(Text? t, string name)
     {
-        if (t.Exists()) t.SetLiteral(name);
+        if (t.Exists()) t.Value = name;
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;

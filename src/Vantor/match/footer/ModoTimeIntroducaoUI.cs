@@ -23,7 +23,7 @@ public class ModoTimeIntroducaoUI : Singleton<ModoTimeIntroducaoUI>
         var ally = Ally(gs);
         if (ally is null) return;
         SceneObject.SetActive(true);
-        if (text.Exists()) text.Value = Message(ally);
+        if (text.Exists()) text.SetMarkup(Message(ally));
     }
 
     public void Hide() => SceneObject.SetActive(false);

@@ -78,7 +78,7 @@ public class PlayerSnippet : MyDebugableComponent
             r.TweenAnchoredY(onTurn ? RowOnTurnY : RowY, 0.5f);
         }
         // The name as the player gave it, never read as markup.
-        if (nome.Exists()) nome.SetLiteral(p.GetName);
+        if (nome.Exists()) nome.Value = p.GetName;
         bool offline = GameController.IsPlayingOffline;
         if (!offline)
         {

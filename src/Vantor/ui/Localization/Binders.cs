@@ -63,7 +63,8 @@ public class TextSetLanguage : Component
             Debug.LogError("TextSetLanguage: no text component on " + Name);
             return;
         }
-        target.Value = text;
+        // Language texts are the game's own and may carry markup.
+        target.SetMarkup(text);
     }
 
     private Text? Target()
@@ -110,10 +111,10 @@ public class LongTextSetLanguage : Component
             Debug.LogError("LongTextSetLanguage: no text component on " + Name);
             return;
         }
-        target.Value = "";
         var manager = LanguageManager.Instance;
-        foreach (var part in textID.Split('+'))
-            if (part.Length > 0 && manager?.languageDictionary is not null) target.Value += LanguageManager.LongTextById(part);
+        var parts = textID.Split('+').Where(part => part.Length > 0 && manager?.languageDictionary is not null).Select(LanguageManager.LongTextById);
+        // Language texts are the game's own and may carry markup.
+        target.SetMarkup(string.Concat(parts));
     }
 }
 

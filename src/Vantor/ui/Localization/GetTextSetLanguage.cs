@@ -50,7 +50,7 @@ namespace Vantor
 
         private void Show(string text)
         {
-            if (txt.Exists()) txt.Value = RichText.Escape(text);
+            if (txt.Exists()) txt.Value = text;
         }
 
         private IEnumerator Fetch()

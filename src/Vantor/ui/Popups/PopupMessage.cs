@@ -135,18 +135,21 @@ public class PopupWarningController : MyDebugableComponent
     public Text? BodyRich;
     public SceneObject? ButtonClose;
 
-    public void Setup(string? title, string? body)
+    /// <summary>The texts are shown as given; a body the game built with markup says so.</summary>
+    public void Setup(string? title, string? body, bool bodyIsMarkup = false)
     {
         UtilitiesService.ButtonSetup(this, ButtonClose, ProcessNavigation);
         SetText(Title, title);
         SetText(TitleRich, title);
-        SetText(Body, body);
-        SetText(BodyRich, body);
+        SetText(Body, body, bodyIsMarkup);
+        SetText(BodyRich, body, bodyIsMarkup);
     }
 
-    internal static void SetText(Text? label, string? text)
+    internal static void SetText(Text? label, string? text, bool markup = false)
     {
-        if (label.Exists()) label.Value = text ?? "";
+        if (!label.Exists()) return;
+        if (markup) label.SetMarkup(text);
+        else label.Value = text ?? "";
     }
 
     public void ProcessNavigation() => PanelsService.Instance?.Process(Navigation);
@@ -166,11 +169,11 @@ public class PopupConfirmationWarningController : MyDebugableComponent
     public Func<bool, Task>? AsyncConfirmCallback;
     public Action? ConfirmCallback;
 
-    public void Setup(string? title, string? body, Action? confirmCallback)
+    public void Setup(string? title, string? body, Action? confirmCallback, bool bodyIsMarkup = false)
     {
         AsyncConfirmCallback = null;
         ConfirmCallback = confirmCallback;
-        Bind(title, body);
+        Bind(title, body, bodyIsMarkup);
     }
 
     public void SetupAsync(string? title, string? body, Func<bool, Task>? confirmCallback)
@@ -180,14 +183,14 @@ public class PopupConfirmationWarningController : MyDebugableComponent
         Bind(title, body);
     }
 
-    private void Bind(string? title, string? body)
+    private void Bind(string? title, string? body, bool bodyIsMarkup = false)
     {
         UtilitiesService.ButtonSetup(this, ButtonCancel, Cancel);
         UtilitiesService.ButtonSetup(this, ButtonOk, Confirm);
         PopupWarningController.SetText(Title, title);
         PopupWarningController.SetText(TitleRichText, title);
-        PopupWarningController.SetText(Body, body);
-        PopupWarningController.SetText(BodyRichText, body);
+        PopupWarningController.SetText(Body, body, bodyIsMarkup);
+        PopupWarningController.SetText(BodyRichText, body, bodyIsMarkup);
     }
 
     public void Confirm()

@@ -30,15 +30,18 @@ public partial class PanelsService
 
     public void ShowWarning(string Title, string Message) => ShowWarningWith(WarningTemplate(), Title, Message);
 
+    /// <summary>A warning whose message the game built with markup (outside parts escaped).</summary>
+    public void ShowWarningMarkup(string Title, string Message) => ShowWarningWith(WarningTemplate(), Title, Message, markup: true);
+
     /// <summary>The warning in the style of the tournament on show.</summary>
     public void ShowWarningTournament(string Title, string Message) =>
         ShowWarningWith(TournamentManager.IsTorneioClassico ? WarningTournament : warningTournamentRoman, Title, Message);
 
-    private void ShowWarningWith(SceneObject? template, string title, string message)
+    private void ShowWarningWith(SceneObject? template, string title, string message, bool markup = false)
     {
         try
         {
-            OpenWarningLayer(template).GetComponent<PopupWarningController>()?.Setup(title, message);
+            OpenWarningLayer(template).GetComponent<PopupWarningController>()?.Setup(title, message, markup);
         }
         catch (Exception e)
         {
@@ -46,11 +49,11 @@ public partial class PanelsService
         }
     }
 
-    public void ShowConfirmationWarning(string Title, string Message, Action? confirmationCallback)
+    public void ShowConfirmationWarning(string Title, string Message, Action? confirmationCallback, bool markup = false)
     {
         try
         {
-            OpenWarningLayer(ConfirmationTemplate()).GetComponent<PopupConfirmationWarningController>()?.Setup(Title, Message, confirmationCallback);
+            OpenWarningLayer(ConfirmationTemplate()).GetComponent<PopupConfirmationWarningController>()?.Setup(Title, Message, confirmationCallback, markup);
         }
         catch (Exception e)
         {

@@ -97,7 +97,7 @@ public sealed class ClanV2ChatTests : IDisposable
         SetLog(room, Log("ANA: oi", "BETO: <b>alô</b>"));
         rig.Drive(() => GlobalsClan.ChatRoom!.GetVariable(FakeClanChat.ChatVariable)?.TryGetObject(out var o) == true && o.GetTextArray(FakeClanChat.LinesKey).Length == 2);
         var chat = Panel();
-        Assert.Equal(["ANA: oi", Engine.Ui.RichText.Escape("BETO: <b>alô</b>")], Lines(chat));
+        Assert.Equal(["ANA: oi", "BETO: <b>alô</b>"], Lines(chat));
         var shown = chat.chatMessageContainer.content.ToList();
 
         rig.Server.SetRoomVariables(room, SFSObject.NewInstance().PutText("RV_OTHER", "x"));

@@ -76,16 +76,16 @@ public sealed class TournamentPanelTests : FreshWorldTest
     [InlineData("ABCDEFGHIJKLMN", 3, "ABCDEFGHIJ...", true)]
     [InlineData("ABCDEFGHIJKLMN", 7, "ABCDEFGHIJKLMN", false)]
     [InlineData("ABCDEFGHIJKLM", 3, "ABCDEFGHIJKLM", false)]
-    [InlineData("<b>x</b>", 1, "&lt;b&gt;x&lt;/b&gt;", false)]
+    [InlineData("<b>x</b>", 1, "<b>x</b>", false)]
     public void Long_names_high_up_are_cut_and_open_in_full_on_hover(string name, int position, string shown, bool full)
     {
         var canvas = Controls.Canvas("Row");
         var panel = TournamentLayout.RankingPanel(canvas.Transform, VantorStyle.Classic, "Ranking", out _);
         panel.SceneObject.SetActive(true);
         var piece = panel.rankingPodiumPieces[0];
-        piece.textName!.RichText = true;
         piece.SetupRanking(new TournamentRanking { Apelido = name, Posicao = position, Pontuacao = 7 });
-        Assert.Equal(shown, piece.textName.Value);
+        Assert.Equal(shown, piece.textName!.Value);
+        Assert.False(piece.textName.RichText);
         Assert.Equal(full, piece.buttonOnNameBtn!.SceneObject.ActiveSelf);
         if (full) Assert.Equal(name, piece.longNameTxt!.Value);
         Assert.Equal(position + "°", piece.textPosition!.Value);

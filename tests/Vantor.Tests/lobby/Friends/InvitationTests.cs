@@ -57,7 +57,9 @@ public sealed class InvitationTests : IDisposable
         // A name with markup is shown as it stands.
         rig.Friends.OnExtensionResponse("invite", SFSObject.NewInstance().PutText("b", "<b>X</b>").PutText("r", room.Name));
         rig.Lobby.Step(2);
-        Assert.Contains(Engine.Ui.RichText.Escape("<b>X</b>"), SceneObject.FindObjectsByType<PopupMessage>().Last(p => p.Exists()).textMessage!.Value);
+        var message = SceneObject.FindObjectsByType<PopupMessage>().Last(p => p.Exists()).textMessage!;
+        Assert.StartsWith("<b>X</b> ", message.Value, StringComparison.Ordinal);
+        Assert.False(message.RichText);
     }
 
     [Fact]

@@ -277,10 +277,9 @@ public sealed class SeatViewTests : IDisposable
     public void A_name_with_markup_is_shown_as_written()
     {
         var seat = PrivateSeat(0, playerSeat: false);
-        seat.playerNameText!.RichText = true;
         seat.SetPlayer(Human(7, "<color=#FF0000>beto</color>"));
-        Assert.Equal(RichText.Escape("<color=#FF0000>beto</color>"), Name(seat));
-        Assert.NotEqual("<color=#FF0000>beto</color>", Name(seat));
+        Assert.Equal("<color=#FF0000>beto</color>", Name(seat));
+        Assert.False(seat.playerNameText!.RichText);
     }
 
     [Fact]

@@ -148,8 +148,9 @@ public class EventLogTests : ChatTest
         Chat.UpdateLogRollNewTurn(State.players[1]);
         Chat.UpdateLogRollFortify(State.players[1], "<b>Terra", 1);
         var name = Row<NewTurnLog>(Log, 0).playerName!;
-        Assert.Equal("<color=#FF0000>Eva</color>&<b>", RichText.StripTags(name.Value));
-        Assert.Equal("<b>Terra", RichText.StripTags(Row<FortifyLog>(Log, 1).territory!.Value));
+        Assert.Equal("<color=#FF0000>Eva</color>&<b>", name.Value);
+        Assert.False(name.RichText);
+        Assert.Equal("<b>Terra", Row<FortifyLog>(Log, 1).territory!.Value);
     }
 }
 

@@ -183,7 +183,8 @@ public class EndGameOfflineTests : EndGameTest
         Ui.Seconds(0.6f);
         Assert.True(Screen.alphaObjective!.ActiveSelf);
         Assert.Equal(1f, Screen.panelObjective!.LocalScale.X, 3);
-        string shown = RichText.StripTags(Screen.objectiveText!.Value);
+        Assert.False(Screen.objectiveText!.RichText);
+        string shown = Screen.objectiveText.Value;
         Assert.Contains("Ana <b>", shown, StringComparison.Ordinal);
         Assert.EndsWith(Objective.LIST[0].text!, shown, StringComparison.Ordinal);
         Screen.OnClickCloseObjective();
@@ -232,7 +233,8 @@ public class EndGameOfflineTests : EndGameTest
     {
         State.players[3].name = "<color=#FF0000>Zé</color>";
         Show(0);
-        Assert.Equal("<color=#FF0000>Zé</color>", RichText.StripTags(Screen.endGameSnippets[3].nameText!.Value));
+        Assert.Equal("<color=#FF0000>Zé</color>", Screen.endGameSnippets[3].nameText!.Value);
+        Assert.False(Screen.endGameSnippets[3].nameText!.RichText);
     }
 }
 

@@ -277,7 +277,7 @@ public sealed class LobbyTests : IDisposable
         AfterReplies();
         Assert.Equal(UiTemplates.PopupUniversalError, Top!.Name);
         Assert.Equal(LanguageManager.TextById("UniversalError.Title.1") + " 77", TopMessage!.textTitle!.Value);
-        Assert.Equal("Sala &lt;b&gt;cheia&lt;/b&gt;." + LanguageManager.TextById("UniversalError.Text.1"), TopMessage.textMessage!.Value);
+        Assert.Equal("Sala <b>cheia</b>." + LanguageManager.TextById("UniversalError.Text.1"), TopMessage.textMessage!.Value);
         Assert.False(home.waitingInitSFS);
     }
 

@@ -159,7 +159,8 @@ public class ButtonsAndInputsTests : UiTest
         Application.UrlOpener = u => { opened.Add(u.AbsoluteUri); return true; };
         try
         {
-            var label = Controls.Label(Ui.Canvas.Transform, "<link=https://vantor.invalid/regras>regras</link> <link=file:///etc/passwd>arquivo</link>", 40);
+            var label = Controls.Label(Ui.Canvas.Transform, "", 40);
+            label.SetMarkup("<link=https://vantor.invalid/regras>regras</link> <link=file:///etc/passwd>arquivo</link>");
             label.RectTransform.SizeDelta = new Vector2(900, 80);
             label.RaycastTarget = true;
             label.SceneObject.AddComponent<RichTextLinkOpener>();

@@ -47,7 +47,8 @@ public class GetTextSetLanguageTests : UiTest
         using var trace = new TraceCapture();
         var (_, text, scroll) = Document("termos");
         Ui.Step(3);
-        Assert.Equal(RichText.Escape("Regras <b>da casa</b>"), text.Value);
+        Assert.Equal("Regras <b>da casa</b>", text.Value);
+        Assert.False(text.RichText);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         Assert.Equal(0, ServerManager.instance.ShowCalls);
         Assert.True(trace.Has("Adding " + GetTextSetLanguage.WaitingName));

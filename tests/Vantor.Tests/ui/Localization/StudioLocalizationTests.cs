@@ -111,7 +111,7 @@ public class StudioLocalizationTests : FreshWorldTest
         LocalizedText Label(string name)
         {
             var o = new SceneObject(name, null, rect: true);
-            o.AddComponent<Text>().RichText = false;
+            o.AddComponent<Text>();
             var l = o.AddComponent<LocalizedText>();
             l.key = "hello";
             return l;

@@ -34,8 +34,8 @@ public class LocalizedText : Component
     public void ApplyText()
     {
         string text = Localization.GetValue(key);
-        if (simple_Text.Exists()) simple_Text.Value = text;
-        if (tm_Text.Exists()) tm_Text.Value = text;
+        if (simple_Text.Exists()) simple_Text.SetMarkup(text);
+        if (tm_Text.Exists()) tm_Text.SetMarkup(text);
     }
 
     private void AssingEvent()
