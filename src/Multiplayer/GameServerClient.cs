@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Multiplayer;
 
@@ -59,14 +60,29 @@ public sealed class GameServerClient : IDisposable
 
     public void RemoveAllEventListeners() => listeners.Clear();
 
+    /// <summary>The time the drain reads against its budget; a test may put its own.</summary>
+    public Func<TimeSpan> Clock { get; set; } = static () => Stopwatch.GetElapsedTime(0);
+
+    /// <summary>Messages and events waiting for the drain.</summary>
+    public int Pending => queue.Count;
+
     /// <summary>
     /// Applies and delivers every queued event in arrival order; returns how many were handled.
     /// A listener that throws is reported as "LOG_ERROR" and the drain goes on; a listener that
     /// disposes this client ends the drain after it returns.
     /// </summary>
-    public int ProcessEvents()
+    public int ProcessEvents() => ProcessEvents(Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// The same drain, stopping once <paramref name="budget"/> of <see cref="Clock"/> time has
+    /// passed; the rest waits, in order, for the next call. At least one item goes each call, so
+    /// a flood is worked off however slow its listeners are.
+    /// </summary>
+    public int ProcessEvents(TimeSpan budget)
     {
         int handled = 0;
+        bool bounded = budget != Timeout.InfiniteTimeSpan;
+        var start = bounded ? Clock() : TimeSpan.Zero;
         while (!disposed && queue.TryDequeue(out var item))
         {
             GameServerEvent? ev;
@@ -79,9 +95,12 @@ public sealed class GameServerClient : IDisposable
                 // A state the server described but that does not fit ours: report, never throw.
                 ev = LogEvent(GameServerEvents.LogError, "could not apply a server message: " + e.Message);
             }
-            if (ev is null) continue;
-            handled++;
-            Dispatch(ev);
+            if (ev is not null)
+            {
+                handled++;
+                Dispatch(ev);
+            }
+            if (bounded && Clock() - start >= budget) break;
         }
         return handled;
     }
@@ -446,12 +465,12 @@ public sealed class GameServerClient : IDisposable
 
     private GameServerEvent OnBuddyInit(BuddyInit m)
     {
+        // A name listed twice keeps its last entry, in the place of that entry; one pass.
         buddies.Clear();
-        foreach (var d in m.Buddies)
-        {
-            buddies.RemoveAll(b => b.Name == d.Name);
-            buddies.Add(BuddyFrom(d));
-        }
+        var last = new Dictionary<string, int>(m.Buddies.Count, StringComparer.Ordinal);
+        for (int i = 0; i < m.Buddies.Count; i++) last[m.Buddies[i].Name] = i;
+        for (int i = 0; i < m.Buddies.Count; i++)
+            if (last[m.Buddies[i].Name] == i) buddies.Add(BuddyFrom(m.Buddies[i]));
         return Event(GameServerEvents.BuddyListInit, (GameServerEvents.Keys.BuddyList, buddies.ToList()));
     }
 

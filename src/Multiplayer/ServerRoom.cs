@@ -10,6 +10,8 @@ public sealed class ServerRoom
 {
     private readonly Dictionary<string, RoomVariable> variables = new(StringComparer.Ordinal);
     private readonly List<SFSUser> users = new();
+    // The same users for the membership checks, so a join of many users stays linear.
+    private readonly HashSet<SFSUser> members = new();
 
     internal ServerRoom(int id, string name)
     {
@@ -26,7 +28,7 @@ public sealed class ServerRoom
     public int UserCount => users.Count;
     public SFSUser? GetUserById(int id) => users.Find(u => u.Id == id);
     public SFSUser? GetUserByName(string name) => users.Find(u => u.Name == name);
-    public bool ContainsUser(SFSUser user) => users.Contains(user);
+    public bool ContainsUser(SFSUser user) => members.Contains(user);
 
     public bool ContainsVariable(string name) => variables.ContainsKey(name);
     /// <summary>The variable of that name, or null when the room has none.</summary>
@@ -37,9 +39,12 @@ public sealed class ServerRoom
     internal void RemoveVariable(string name) => variables.Remove(name);
     internal void AddUser(SFSUser u)
     {
-        if (!users.Contains(u)) users.Add(u);
+        if (members.Add(u)) users.Add(u);
     }
-    internal void RemoveUser(SFSUser u) => users.Remove(u);
+    internal void RemoveUser(SFSUser u)
+    {
+        if (members.Remove(u)) users.Remove(u);
+    }
 
     public override string ToString() => $"room {Id} \"{Name}\" ({users.Count} users)";
 }

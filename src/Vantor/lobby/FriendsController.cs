@@ -43,6 +43,9 @@ public partial class FriendsController
     /// <summary>The "inGame" value last asked for, sent or not.</summary>
     public bool InGame { get; private set; }
 
+    /// <summary>How many sent and how many received requests are kept; the server's further ones are not.</summary>
+    public const int MaxRequests = 1000;
+
     /// <summary>Friend requests this player sent, by the other player's id; replaced by every "init".</summary>
     public Dictionary<int, SFSObject> invitesSent { get; private set; } = new();
 
@@ -175,12 +178,10 @@ public partial class FriendsController
                 SceneObject.FindFirstObjectByType<MainMenuHomeController>()?.OnSFSResponse();
                 break;
             case "is":
-                invitesSent[parameters.GetInt("i")] = parameters;
-                OnBuddyListUpdate?.Invoke();
+                if (Keep(invitesSent, parameters)) OnBuddyListUpdate?.Invoke();
                 break;
             case "ir":
-                invitesReceived[parameters.GetInt("i")] = parameters;
-                OnBuddyListUpdate?.Invoke();
+                if (Keep(invitesReceived, parameters)) OnBuddyListUpdate?.Invoke();
                 break;
             case "r":
                 Removed(parameters.GetInt("i"), parameters.GetInt("requesterId"));
@@ -263,7 +264,16 @@ public partial class FriendsController
             DebugablePrimitive.log("[FriendsSFS.OnExtensionResponse.init] A " + name + " que veio do server está nula", nameof(OnExtensionResponse));
             return map;
         }
-        foreach (var entry in list.Objects()) map[entry.GetInt("i")] = entry;
+        foreach (var entry in list.Objects()) Keep(map, entry);
         return map;
+    }
+
+    // A request of a known player replaces its entry; a new one is kept only below the bound.
+    internal static bool Keep(Dictionary<int, SFSObject> map, SFSObject entry)
+    {
+        int id = entry.GetInt("i");
+        if (map.Count >= MaxRequests && !map.ContainsKey(id)) return false;
+        map[id] = entry;
+        return true;
     }
 }

@@ -115,12 +115,10 @@ public class FriendsSFS : SFSManager
                 OnBuddyListUpdate?.Invoke();
                 return;
             case "is":
-                invitesSent[parameters.GetInt("i")] = parameters;
-                OnBuddyListUpdate?.Invoke();
+                if (FriendsController.Keep(invitesSent, parameters)) OnBuddyListUpdate?.Invoke();
                 return;
             case "ir":
-                invitesReceived[parameters.GetInt("i")] = parameters;
-                OnBuddyListUpdate?.Invoke();
+                if (FriendsController.Keep(invitesReceived, parameters)) OnBuddyListUpdate?.Invoke();
                 return;
             case "r":
                 // Whoever ended it, the request is gone from both lists.
@@ -169,7 +167,7 @@ public class FriendsSFS : SFSManager
             DebugablePrimitive.log("[FriendsSFS.OnExtensionResponse.init] A " + name + " que veio do server está nula");
             return map;
         }
-        foreach (var entry in list.Objects()) map[entry.GetInt("i")] = entry;
+        foreach (var entry in list.Objects()) FriendsController.Keep(map, entry);
         return map;
     }
 }

@@ -172,6 +172,12 @@ public partial class LoginPanel
 
     private void LoggedInWithoutPassword(Usuario.UsuarioVantorLogin login)
     {
+        if (login.Jogador is null)
+        {
+            ShowMessage(Text(Keys.EmptyReply));
+            ServerManager.instance.HideWaitingAnim("login reply without the player");
+            return;
+        }
         Globals.SetConfigData(login);
         AnalyticsManager.Instance?.CheckUserDev(login.UserData?.Apelido ?? "");
         AnalyticsManager.Instance?.Login(login.UserData?.IdVantorGames ?? 0);

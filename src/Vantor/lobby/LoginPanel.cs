@@ -409,6 +409,8 @@ public partial class LoginPanel : MyDebugableComponent
         string message = login.Mensagem ?? "";
         if (login.Sucesso && login.ContaFacebook) ShowMessage(Text(Keys.Facebook).Replace(Text(Keys.Marker), email, StringComparison.Ordinal));
         else if (login.Sucesso && login.AtivacaoPendente) ShowMessage(Text(Keys.NotActive).Replace(Text(Keys.Marker), email, StringComparison.Ordinal));
+        // A success without the player is no login: nothing could run on it.
+        else if (login.Sucesso && login.Jogador is null) ShowMessage(Text(Keys.EmptyReply));
         else if (login.Sucesso)
         {
             LoggedIn(nickname, password, login);

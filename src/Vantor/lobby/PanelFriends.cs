@@ -44,8 +44,10 @@ public partial class PanelFriends : MyDebugableComponent
     private FriendsController? subscribed;
     private Routine? redraw;
 
+    private bool redrawWanted;
+
     /// <summary>A redraw is on its way.</summary>
-    public bool IsDrawing => redraw is { IsRunning: true };
+    public bool IsDrawing => redrawWanted || redraw is { IsRunning: true };
 
     protected override void Awake() => instance = this;
 
@@ -62,9 +64,20 @@ public partial class PanelFriends : MyDebugableComponent
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>
+    /// Asks for a redraw at the end of the frame: however many buddy events arrive in a frame,
+    /// the list is rebuilt once.
+    /// </summary>
     public void UpdateFriendList()
     {
         if (!SceneObject.ActiveInHierarchy) return;
+        redrawWanted = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!redrawWanted) return;
+        redrawWanted = false;
         redraw?.Stop();
         redraw = StartRoutine(Redraw());
     }

@@ -100,6 +100,7 @@ public class SFSManager : Singleton<SFSManager>
         if (sfs is not null) return;
         settings ??= new ServerSettings { serverIP = serverIP, ServerPort = serverPort, ServerPortWebGL = serverPortWebGL, ZoneName = zoneName };
         var client = new GameServerClient { LogLevel = ClientLogLevel.Info };
+        if (DrainClock is { } clock) client.Clock = clock;
         foreach (var type in RegisteredEvents) client.AddEventListener(type, e => EntryPoint(client, e));
         sfs = client;
         try
@@ -113,7 +114,14 @@ public class SFSManager : Singleton<SFSManager>
         }
     }
 
-    protected override void Update() => sfs?.ProcessEvents();
+    /// <summary>The share of a frame the server's events may take; the rest wait, in order, for the next frame.</summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>The drain's clock for a new connection; a test may put its own.</summary>
+    public static Func<TimeSpan>? DrainClock { get => drainClockSlot.Value; set => drainClockSlot.Value = value; }
+    private static readonly HostLocal<Func<TimeSpan>?> drainClockSlot = new();
+
+    protected override void Update() => sfs?.ProcessEvents(FrameBudget);
 
     private void EntryPoint(GameServerClient client, GameServerEvent e)
     {

@@ -77,4 +77,28 @@ public class DrainTests
         Assert.Equal(3, c.C.ProcessEvents());
         Assert.All(c.Events, e => Assert.Equal("LOG_WARN", e.Type));
     }
+
+    [Fact]
+    public void A_budgeted_drain_stops_at_its_budget_keeps_the_order_and_carries_the_rest_over()
+    {
+        using var c = new TestClient();
+        // Each reading of the clock is a millisecond later: the budget counts events, not wall time.
+        var now = TimeSpan.Zero;
+        c.C.Clock = () => now += TimeSpan.FromMilliseconds(1);
+        for (int i = 0; i < 20; i++) c.C.SendExtensionRequest("ping" + i);
+        Assert.Equal(20, c.C.Pending);
+
+        var perCall = new List<int>();
+        while (c.C.Pending > 0) perCall.Add(c.C.ProcessEvents(TimeSpan.FromMilliseconds(4)));
+        Assert.All(perCall, n => Assert.Equal(4, n));
+        Assert.Equal(5, perCall.Count);
+        var order = c.Events.Select(e => (string)e.Params["message"]!).ToList();
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "ping" + i), order.Select(m => m.Split('"')[1]));
+
+        // A budget already spent still lets one event through, so a flood always drains.
+        for (int i = 0; i < 3; i++) c.C.SendExtensionRequest("late" + i);
+        Assert.Equal(1, c.C.ProcessEvents(TimeSpan.Zero));
+        Assert.Equal(2, c.C.Pending);
+        Assert.Equal(2, c.C.ProcessEvents());
+    }
 }

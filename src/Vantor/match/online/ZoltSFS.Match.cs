@@ -19,7 +19,19 @@ public partial class ZoltSFS : ServerInterface
 
     // Match messages that arrived before the controller held a state; delivered, in order, right after the hand-over.
     private readonly Queue<(string Cmd, SFSObject Parameters)> held = new();
+    private long heldBytes;
     private Routine? heldRoutine;
+
+    /// <summary>Bounds of what waits for a starting match; a server that sends more is not heard.</summary>
+    public const int MaxHeldMessages = 512;
+    public const long MaxHeldBytes = 4L << 20;
+
+    /// <summary>Messages waiting for the match to start, and their size on the wire.</summary>
+    public int HeldCount => held.Count;
+    public long HeldBytes => heldBytes;
+
+    // A match is starting (or on) when a state waits for its controller or the game scene has one.
+    private bool MatchStarting => pendingState is not null || GameController.Instance is not null;
 
     private static readonly IReadOnlyList<int> DefaultTeams = [1, 2, 3, 4, 5, 6];
 
@@ -154,15 +166,35 @@ public partial class ZoltSFS : ServerInterface
 
     private void Hold(string cmd, SFSObject parameters)
     {
+        // At the home no match is starting: a match message there belongs to nothing.
+        if (!MatchStarting)
+        {
+            log("\"" + cmd + "\" with no match starting: dropped");
+            return;
+        }
+        long size = parameters.ToBinary().Length;
+        if (held.Count >= MaxHeldMessages || heldBytes + size > MaxHeldBytes)
+        {
+            error("\"" + cmd + "\" of " + size + " bytes over the held messages' bound: dropped");
+            return;
+        }
         held.Enqueue((cmd, parameters));
+        heldBytes += size;
         heldRoutine ??= StartRoutine(DeliverHeldWhenReady());
+    }
+
+    private void ClearHeld()
+    {
+        held.Clear();
+        heldBytes = 0;
     }
 
     // A held "snt" without a pending state waits for a controller; with one, the hand-over delivers.
     // Messages after a new turn wait until the controller has started that turn.
     private IEnumerator DeliverHeldWhenReady()
     {
-        while (pendingState is not null || GameController.Instance is not { NewTurnPending: false }) yield return null;
+        while (pendingState is not null || GameController.Instance is { NewTurnPending: true })
+            yield return null;
         heldRoutine = null;
         DeliverHeld();
     }
@@ -173,7 +205,7 @@ public partial class ZoltSFS : ServerInterface
         {
             if (GameController.Instance is not { } gc)
             {
-                held.Clear();
+                ClearHeld();
                 return;
             }
             if (gc.NewTurnPending)
@@ -182,6 +214,7 @@ public partial class ZoltSFS : ServerInterface
                 return;
             }
             var (cmd, p) = held.Dequeue();
+            if (held.Count == 0) heldBytes = 0;
             if (gc.gs is null && cmd != "snt")
             {
                 base.OnExtensionResponse(cmd, p);
@@ -321,7 +354,7 @@ public partial class ZoltSFS : ServerInterface
         }
         GameController.CheckIfPlayingWithTeams(state.players);
         // A turn held from before belongs to no match of this start.
-        held.Clear();
+        ClearHeld();
         LoadGameScene();
         HandOver(state, null);
     }
@@ -420,7 +453,7 @@ public partial class ZoltSFS : ServerInterface
 
         bool hard = MainMenuController.Instance is not null;
         // Whatever was held belongs to the match being replaced.
-        held.Clear();
+        ClearHeld();
         if (hard) LoadGameScene();
         else
         {
