@@ -41,6 +41,9 @@ public sealed class LoginPanelTests : IDisposable
         { """{"Sucesso":true,"ContaFacebook":true,"Jogador":{"Email":"ana@x.invalid"}}""", LoginPanel.PanelType.Message, "facebook" },
         { """{"Sucesso":true,"AtivacaoPendente":true,"Jogador":{"Email":"ana@x.invalid"}}""", LoginPanel.PanelType.Message, "pending" },
         { "", LoginPanel.PanelType.Message, "UniversalError.LoginScreen.ErrorLoginUser101" },
+        // A success that names no player is no login.
+        { """{"Sucesso":true,"Mensagem":""}""", LoginPanel.PanelType.Message, "UniversalError.LoginScreen.ErrorLoginUser101" },
+        { """{"Sucesso":false,"Mensagem":"<size=250>X</size><color=#ff0000>Y"}""", LoginPanel.PanelType.Message, "<size=250>X</size><color=#ff0000>Y" },
     };
 
     [Theory]
@@ -64,6 +67,8 @@ public sealed class LoginPanelTests : IDisposable
             _ => message,
         };
         if (shown == LoginPanel.PanelType.Message) Assert.Equal(expected, panel.messageText!.Value);
+        Assert.False(panel.messageText!.RichText);
+        Assert.Equal(ChooseModeScene.Name, lobby.Active);
         if (message is "facebook" or "pending") Assert.Contains("ana@x.invalid", panel.messageText!.Value);
     }
 

@@ -142,6 +142,42 @@ public sealed class OnlineMatchTests
         Assert.NotEmpty(PopupManager.popupStack);
     }
 
+    // A new turn of about a mebibyte on the wire, each with its own text.
+    private static SFSObject BigSnt(int i) => Snt(Me, 5).PutLongText("pad", new string((char)('a' + i % 26), 1 << 20));
+
+    [Fact]
+    public void Match_messages_at_the_home_are_dropped_and_leave_nothing_behind()
+    {
+        using var m = new MatchRig(mainMenu: true);
+        var sfs = (ZoltSFS)SFS.Vantor!;
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        for (int i = 0; i < 300; i++) sfs.OnExtensionResponse("snt", BigSnt(i));
+        sfs.OnExtensionResponse("f", SFSObject.NewInstance().PutInt("t", 1).PutInt("a", 6));
+        m.Rig.Settle();
+        Assert.Equal(0, sfs.HeldCount);
+        long kept = GC.GetTotalMemory(forceFullCollection: true) - before;
+        Assert.True(kept <= 32L << 20, kept / (1 << 20) + " MiB kept");
+        Assert.Null(GameController.Instance);
+        Assert.NotNull(MainMenuController.Instance);
+    }
+
+    [Fact]
+    public void Messages_held_while_a_match_starts_are_bounded_in_count_and_bytes_and_the_match_still_starts()
+    {
+        using var m = new MatchRig();
+        var sfs = (ZoltSFS)SFS.Vantor!;
+        sfs.OnExtensionResponse("gameStart", GameStart());
+        for (int i = 0; i < 8; i++) sfs.OnExtensionResponse("snt", BigSnt(i));
+        Assert.True(sfs.HeldBytes <= ZoltSFS.MaxHeldBytes);
+        Assert.True(sfs.HeldCount < 8, sfs.HeldCount + " big messages held");
+        for (int i = 0; i < ZoltSFS.MaxHeldMessages + 50; i++) sfs.OnExtensionResponse("cdu", SFSObject.NewInstance().PutInt("n", i));
+        Assert.Equal(ZoltSFS.MaxHeldMessages, sfs.HeldCount);
+        m.Rig.WaitForMatchScene();
+        m.Rig.Drive(() => sfs.HeldCount == 0, "the held messages delivered");
+        Assert.Equal(0, sfs.HeldBytes);
+        Assert.NotNull(m.Gs);
+    }
+
     [Fact]
     public void Messages_in_the_same_frame_as_a_new_turn_land_on_that_turn()
     {
