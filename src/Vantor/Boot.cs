@@ -42,6 +42,8 @@ public static class Boot
             // The login panel copies the start address from the properties and checks on its first frame.
             VersionController.URL_START_WEB_API = api;
             ConnectionChecker.ProbeAddress = api + "ip";
+            // The fakes answer the postal-code lookups too: a run against them reaches no public host.
+            if (Uri.TryCreate(api, UriKind.Absolute, out var origin)) PostalCodes.ServiceOverride = origin.GetLeftPart(UriPartial.Authority) + "/";
         }
         // Windows, popups and the waiting indicator live across every scene from the start.
         UiFramework.Install(host);

@@ -17,6 +17,13 @@ public static class PostalCodes
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
     public const long MaxReplyBytes = 64 << 10;
 
+    /// <summary>
+    /// The host both services are asked at when no setting names one, in place of the public
+    /// ones; a developer run against its own web API points it there.
+    /// </summary>
+    public static string? ServiceOverride { get => serviceOverride.Value; set => serviceOverride.Value = value; }
+    private static readonly HostLocal<string?> serviceOverride = new();
+
     /// <summary>A text of exactly 8 ASCII digits.</summary>
     public static bool IsCode(string? text) => text is { Length: 8 } && text.All(char.IsAsciiDigit);
 
@@ -39,12 +46,12 @@ public static class PostalCodes
     public static async Task<ICEP?> Lookup(string digits)
     {
         if (!IsCode(digits)) return null;
-        if (Host(KeyServiceA, DefaultServiceA) is { } a)
+        if (Host(KeyServiceA, ServiceOverride ?? DefaultServiceA) is { } a)
         {
             var found = await Ask(a + PathA(digits), APICEPWrapper.Read);
             if (found is { } f && f.IsOkay()) return f;
         }
-        if (Host(KeyServiceB, DefaultServiceB) is { } b)
+        if (Host(KeyServiceB, ServiceOverride ?? DefaultServiceB) is { } b)
         {
             var found = await Ask(b + PathB(digits), VIACEPWrapper.Read);
             if (found is { } f && f.IsOkay()) return f;

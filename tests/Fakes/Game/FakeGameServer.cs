@@ -169,6 +169,23 @@ public sealed class FakeGameServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Tells a user it joined a room crowded with that many further users who have no
+    /// connection (they are only in the join message), in one frame.
+    /// </summary>
+    public void JoinCrowd(FakeUser user, string roomName, int crowd)
+    {
+        lock (gate)
+        {
+            var list = SFSArray.NewInstance();
+            list.AddObject(UserObject(user));
+            for (int i = 0; i < crowd; i++)
+                list.AddObject(SFSObject.NewInstance().PutInt("i", 1_000_000 + i).PutText("n", "C" + i).PutObject("v", SFSObject.NewInstance()));
+            Push(user, Msg(KRoomJoin).PutObject("room", SFSObject.NewInstance()
+                .PutInt("i", 900_000).PutText("n", roomName).PutObject("v", SFSObject.NewInstance()).PutArray("u", list)));
+        }
+    }
+
     /// <summary>Takes a user out of a room; everyone in it, the user included, hears it.</summary>
     public void Remove(FakeUser user, FakeRoom room)
     {
