@@ -57,15 +57,8 @@ internal static class FloodBench
         double unknownWorst = Flood(host, client, floodEvents, i => game.Send(ana, "zzUnknown", SFSObject.NewInstance().PutInt("n", i)));
         double requestWorst = Flood(host, client, floodEvents, i => game.Send(ana, "is", SFSObject.NewInstance().PutInt("i", 500_000 + i).PutText("n", "P" + i).PutText("a", "")));
         double buddyFloodWorst = Flood(host, client, floodEvents, i => game.SetBuddyVariables(betoUser, SFSObject.NewInstance().PutBool("inGame", i % 2 == 0)));
-        double roomWorst = Flood(host, client, 1, _ => game.JoinCrowd(ana, "Crowd", crowd));
-        for (int i = 0; i < buddies; i++)
-        {
-            string name = "B" + i.ToString(CultureInfo.InvariantCulture);
-            fakes.Accounts.Add(name);
-            fakes.Accounts.AddBuddies("ANA", name);
-        }
-        double listWorst = Flood(host, client, 1, _ => host.SyncContext.Post(__ => client.InitBuddyList(), null));
-        if (client.BuddyList.Count < buddies) { Console.Error.WriteLine("the buddy list has " + client.BuddyList.Count); return 1; }
+        double roomWorst = Flood(host, client, 1, _ => game.JoinCrowd(ana, "Crowd", crowd), () => client.GetRoomByName("Crowd") is not null);
+        double listWorst = Flood(host, client, 1, _ => game.PushLongBuddyList(ana, buddies), () => client.BuddyList.Count >= buddies);
 
         Print("buddy_events_panel_open", buddyEvents, buddyWorst);
         Print("unknown_commands", floodEvents, unknownWorst);
@@ -98,7 +91,7 @@ internal static class FloodBench
     /// Sends the messages from another thread spread over one second while the frames run, then
     /// runs frames until the client has drained them; the longest frame in milliseconds.
     /// </summary>
-    private static double Flood(EngineHost host, GameServerClient client, int count, Action<int> send)
+    private static double Flood(EngineHost host, GameServerClient client, int count, Action<int> send, Func<bool>? arrived = null)
     {
         GC.Collect();
         var pusher = new Thread(() =>
@@ -120,8 +113,8 @@ internal static class FloodBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step(1f / 60f);
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            quiet = pusher.IsAlive || client.Pending > 0 ? 0 : quiet + 1;
-            if (limit.Elapsed > TimeSpan.FromMinutes(5)) throw new TimeoutException("the flood never drained");
+            quiet = pusher.IsAlive || client.Pending > 0 || arrived?.Invoke() == false ? 0 : quiet + 1;
+            if (limit.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the flood never drained; connected: " + client.IsConnected);
             // The socket thread gets its turn between frames, as under the game's own pacing.
             Thread.Yield();
         }

@@ -186,6 +186,15 @@ public sealed class FakeGameServer : IDisposable
         }
     }
 
+    /// <summary>Sends a user a buddy list of that many offline buddies named only, in one frame.</summary>
+    public void PushLongBuddyList(FakeUser user, int count)
+    {
+        var list = SFSArray.NewInstance();
+        for (int i = 0; i < count; i++)
+            list.AddObject(SFSObject.NewInstance().PutText("n", "B" + i).PutBool("o", false).PutObject("v", SFSObject.NewInstance()));
+        lock (gate) Push(user, Msg(KBuddyInit).PutArray("b", list));
+    }
+
     /// <summary>Takes a user out of a room; everyone in it, the user included, hears it.</summary>
     public void Remove(FakeUser user, FakeRoom room)
     {
