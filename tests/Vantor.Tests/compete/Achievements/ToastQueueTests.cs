@@ -166,7 +166,9 @@ public sealed class ToastPushTests : IDisposable
         rig.Lobby.Achievement(user, 12, roman);
         // A push of the map's own kind behind it tells that the first has been handled.
         rig.Lobby.Achievement(user, 13, map == MapType.ROMA);
-        rig.Drive(() => AchievementManager.canvasSceneObj.Exists(), "the toast canvas");
+        // The two pushes may be handled in different frames: the events of a frame have a time budget.
+        rig.Drive(() => AchievementManager.canvasSceneObj.Exists()
+            && (shown ? AchievementManager.achievementsToShow.Contains(13) : AchievementManager.canvasSceneObj!.GetComponent<AchievementManager>()?.currentId == 13), "both pushes");
         var m = AchievementManager.canvasSceneObj!.GetComponent<AchievementManager>()!;
         Assert.Equal(map == MapType.ROMA ? AchievementManager.CanvasRoman : AchievementManager.CanvasClassic, AchievementManager.canvasSceneObj.Name);
         if (shown)

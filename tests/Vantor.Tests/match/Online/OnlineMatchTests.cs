@@ -145,18 +145,35 @@ public sealed class OnlineMatchTests
     // A new turn of about a mebibyte on the wire, each with its own text.
     private static SFSObject BigSnt(int i) => Snt(Me, 5).PutLongText("pad", new string((char)('a' + i % 26), 1 << 20));
 
+    // In a method of its own, so no local of the test holds a message.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> SendBig(ZoltSFS sfs, int count)
+    {
+        var sent = new List<WeakReference>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var message = BigSnt(i);
+            sent.Add(new WeakReference(message));
+            sfs.OnExtensionResponse("snt", message);
+        }
+        return sent;
+    }
+
     [Fact]
     public void Match_messages_at_the_home_are_dropped_and_leave_nothing_behind()
     {
         using var m = new MatchRig(mainMenu: true);
         var sfs = (ZoltSFS)SFS.Vantor!;
-        long before = GC.GetTotalMemory(forceFullCollection: true);
-        for (int i = 0; i < 300; i++) sfs.OnExtensionResponse("snt", BigSnt(i));
+        var sent = SendBig(sfs, 300);
         sfs.OnExtensionResponse("f", SFSObject.NewInstance().PutInt("t", 1).PutInt("a", 6));
         m.Rig.Settle();
         Assert.Equal(0, sfs.HeldCount);
-        long kept = GC.GetTotalMemory(forceFullCollection: true) - before;
-        Assert.True(kept <= 32L << 20, kept / (1 << 20) + " MiB kept");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Each message is a mebibyte: at most 32 of them may outlive a full collection.
+        int alive = sent.Count(w => w.IsAlive);
+        Assert.True(alive <= 32, alive + " MiB of match messages kept");
         Assert.Null(GameController.Instance);
         Assert.NotNull(MainMenuController.Instance);
     }
