@@ -51,12 +51,18 @@ internal static class FloodBench
         Steps(host, 60);
         var client = SFS.Vantor!.sfs!;
 
+        // Each kind once, small, before it is timed: the first frames of a path pay for its compilation.
+        Flood(host, client, 200, i => game.SetBuddyVariables(betoUser, SFSObject.NewInstance().PutBool("inGame", i % 2 == 0)));
         double buddyWorst = Flood(host, client, buddyEvents, i => game.SetBuddyVariables(betoUser, SFSObject.NewInstance().PutBool("inGame", i % 2 == 0)));
         PanelFriends.instance!.Transform.SceneObject.SetActive(false);
         Steps(host, 10);
+        Flood(host, client, 200, i => game.Send(ana, "zzUnknown", SFSObject.NewInstance().PutInt("n", i)));
+        Flood(host, client, 200, i => game.Send(ana, "is", SFSObject.NewInstance().PutInt("i", 400_000 + i).PutText("n", "W" + i).PutText("a", "")));
         double unknownWorst = Flood(host, client, floodEvents, i => game.Send(ana, "zzUnknown", SFSObject.NewInstance().PutInt("n", i)));
         double requestWorst = Flood(host, client, floodEvents, i => game.Send(ana, "is", SFSObject.NewInstance().PutInt("i", 500_000 + i).PutText("n", "P" + i).PutText("a", "")));
         double buddyFloodWorst = Flood(host, client, floodEvents, i => game.SetBuddyVariables(betoUser, SFSObject.NewInstance().PutBool("inGame", i % 2 == 0)));
+        Flood(host, client, 1, _ => game.JoinCrowd(ana, "Warm", 10), () => client.GetRoomByName("Warm") is not null);
+        Flood(host, client, 1, _ => game.PushLongBuddyList(ana, 10), () => client.BuddyList.Count == 10);
         double roomWorst = Flood(host, client, 1, _ => game.JoinCrowd(ana, "Crowd", crowd), () => client.GetRoomByName("Crowd") is not null);
         double listWorst = Flood(host, client, 1, _ => game.PushLongBuddyList(ana, buddies), () => client.BuddyList.Count >= buddies);
 

@@ -350,6 +350,9 @@ public sealed class GameServerClient : IDisposable
         {
             u = new SFSUser(d.Id, d.Name, isItMe: false);
             users[d.Id] = u;
+            // A new user has nothing to replace; a crowded join makes many of them at once.
+            if (d.Vars.Count > 0) SetUserVars(u, d.Vars, replace: false);
+            return u;
         }
         SetUserVars(u, d.Vars, replace: true);
         return u;
