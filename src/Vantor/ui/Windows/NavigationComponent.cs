@@ -68,11 +68,16 @@ public class NavigationComponent : MyDebugableComponent
     /// <summary>Makes Escape press a layer's own close button (not interactable: Escape does nothing either).</summary>
     public static NavigationComponent BackOnEscape(Button closeButton, Func<bool>? shown = null)
     {
-        var nav = closeButton.SceneObject.GetOrAddComponent<NavigationComponent>();
+        // Made while its object is off: enabled as a button kind, it would take the button over.
+        var o = closeButton.SceneObject;
+        bool on = o.ActiveSelf;
+        o.SetActive(false);
+        var nav = o.GetOrAddComponent<NavigationComponent>();
         nav.NavigationType = NavigationType.Panel;
         nav.TimeToExecute = ActionTime.Enable;
         nav.NavigationActions = new List<NavigationDefinition> { new() { TargetAction = WindowAction.Back } };
         nav.Shown = shown;
+        o.SetActive(on);
         return nav;
     }
 
