@@ -98,15 +98,13 @@ public sealed class EventSystem : IFrameSystem
         foreach (var r in pass)
             if (r.Exists() && r.IsActiveAndEnabled) r.Raycast(e, results);
         pass.Clear();
-        SortTopmostFirst(results);
+        results.Sort(static (a, b) =>
+        {
+            if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
+            if (a.CanvasSequence != b.CanvasSequence) return b.CanvasSequence.CompareTo(a.CanvasSequence);
+            return b.Depth.CompareTo(a.Depth);
+        });
     }
-
-    private static void SortTopmostFirst(List<RaycastResult> results) => results.Sort(static (a, b) =>
-    {
-        if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
-        if (a.CanvasSequence != b.CanvasSequence) return b.CanvasSequence.CompareTo(a.CanvasSequence);
-        return b.Depth.CompareTo(a.Depth);
-    });
 
     /// <summary>Selects an object (deselecting the previous one); null clears the selection.</summary>
     public void SetSelectedGameObject(SceneObject? obj)
