@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Backends;
 
@@ -10,7 +11,10 @@ public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen, I
 {
     private bool exposed;
 
-    private readonly Queue<Action<InputState>> script = new();
+    // A frame's input; one that returns false is not due yet and stays at the head.
+    private readonly Queue<Func<InputState, bool>> script = new();
+    private double lastClickAt = double.NegativeInfinity;
+    private Vector2 lastClickSpot;
 
     public HeadlessBackend(int width = 1280, int height = 720)
     {
@@ -74,12 +78,23 @@ public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen, I
     public void Dispose() { }
 
     /// <summary>Queues input for the next frame; each call is one frame's worth.</summary>
-    public void Enqueue(Action<InputState> frameInput) => script.Enqueue(frameInput);
+    public void Enqueue(Action<InputState> frameInput)
+    {
+        ArgumentNullException.ThrowIfNull(frameInput);
+        script.Enqueue(i => { frameInput(i); return true; });
+    }
+
+    /// <summary>
+    /// Input as a window system delivers it, events in order between two frames: each frame
+    /// takes its share as the window backend's does (after the frame's script, if any).
+    /// </summary>
+    public InputQueue Window { get; } = new();
 
     public void PollInput(InputState input)
     {
         ShouldClose = false;
-        if (script.Count > 0) script.Dequeue()(input);
+        if (script.Count > 0 && script.Peek()(input)) script.Dequeue();
+        Window.Drain(input);
     }
 
     /// <summary>One frame on which the window's close button is pressed.</summary>
@@ -89,11 +104,37 @@ public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen, I
 
     public void MoveMouse(Vector2 p) => Enqueue(i => i.SetMousePosition(p));
 
-    /// <summary>Press on one frame, release on the next, at a point (bottom-left screen pixels).</summary>
+    /// <summary>
+    /// Press on one frame, release on the next, at a point (bottom-left screen pixels): a
+    /// player's single click. A left click at the spot of the one before waits until the
+    /// double-click time has passed, so it is not the second half of a double click.
+    /// </summary>
     public void Click(Vector2 p, int button = 0)
     {
-        Enqueue(i => { i.SetMousePosition(p); i.SetMouseButton(button, true); });
+        script.Enqueue(i =>
+        {
+            if (button == 0)
+            {
+                float near = EventSystem.DefaultPixelDragThreshold;
+                // A frame beyond the double-click time, clear of rounding between the two clocks.
+                if (Clock.Now - lastClickAt < EventSystem.DefaultDoubleClickTime + FixedDelta && (p - lastClickSpot).LengthSquared() <= near * near) return false;
+                (lastClickAt, lastClickSpot) = (Clock.Now, p);
+            }
+            i.SetMousePosition(p);
+            i.SetMouseButton(button, true);
+            return true;
+        });
         Enqueue(i => i.SetMouseButton(button, false));
+    }
+
+    /// <summary>Two left clicks at a point on four frames in a row, as a quick double click.</summary>
+    public void DoubleClick(Vector2 p)
+    {
+        for (int n = 0; n < 2; n++)
+        {
+            Enqueue(i => { i.SetMousePosition(p); i.SetMouseButton(0, true); (lastClickAt, lastClickSpot) = (Clock.Now, p); });
+            Enqueue(i => i.SetMouseButton(0, false));
+        }
     }
 
     /// <summary>Press at one point, move in steps to another, release.</summary>
@@ -121,7 +162,7 @@ public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen, I
     /// <summary>One empty frame of input.</summary>
     public void Idle() => Enqueue(_ => { });
 
-    public int PendingInputFrames => script.Count;
+    public int PendingInputFrames => script.Count + (Window.Count > 0 ? 1 : 0);
 }
 
 /// <summary>Counts what would be drawn; text is measured with a fixed advance per character.</summary>

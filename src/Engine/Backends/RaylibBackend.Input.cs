@@ -26,29 +26,35 @@ public sealed partial class RaylibBackend
         if (hooked is null) SampleButtonsAndKeys();
         queue.PushMove(EngineMouse());
         queue.PushScroll(Raylib.GetMouseWheelMoveV());
-        // A code point outside Unicode or a lone surrogate half would throw: such input is dropped.
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            if (c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) queue.PushText(char.ConvertFromUtf32(c));
+        // Without the window library's own text callback, text comes after the frame's keys and clicks.
+        if (hooked is not { SeesText: true })
+            for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) OnChar((uint)c);
         queue.Drain(input);
+    }
+
+    // A code point outside Unicode or a lone surrogate half would throw: such input is dropped.
+    private void OnChar(uint c)
+    {
+        if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) queue.PushText(char.ConvertFromUtf32((int)c));
     }
 
     private static bool Repeats(KeyCode code) => code is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow;
 
     // Without the callbacks: raylib's once-a-frame state, with its queue of key presses so a
     // key tapped within one frame is not lost. A mouse button tapped within a frame cannot be seen this way.
+    // Presses go in the order of raylib's queue (Control before the A of a quick Control+A), then
+    // the releases, so a chord tapped within a frame keeps its modifier.
     private void SampleButtonsAndKeys()
     {
-        var pressed = new HashSet<int>();
-        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) pressed.Add(k);
+        var pressed = new List<KeyCode>();
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (keyByRaylib.TryGetValue(k, out var code) && !pressed.Contains(code)) pressed.Add(code);
+        foreach (var (code, key) in keyMap)
+            if (!pressed.Contains(code) && Raylib.IsKeyPressed(key)) pressed.Add(code);
+        foreach (var code in pressed) queue.PushKey(code, true);
         foreach (var (code, key) in keyMap)
         {
-            bool downNow = Raylib.IsKeyDown(key);
-            if (pressed.Contains((int)key) || Raylib.IsKeyPressed(key))
-            {
-                queue.PushKey(code, true);
-                if (!downNow) queue.PushKey(code, false);
-            }
-            else queue.PushKey(code, downNow);
+            queue.PushKey(code, Raylib.IsKeyDown(key));
             if (Raylib.IsKeyPressedRepeat(key) && Repeats(code)) queue.PushRepeat(code);
         }
         Vector2 m = EngineMouse();
@@ -82,6 +88,7 @@ public sealed partial class RaylibBackend
     {
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void ButtonFn(IntPtr window, int button, int action, int mods);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void KeyFn(IntPtr window, int key, int scancode, int action, int mods);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void CharFn(IntPtr window, uint codepoint);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr SetCallbackFn(IntPtr window, IntPtr callback);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr ContextFn();
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void RefreshFn(IntPtr window);
@@ -93,9 +100,15 @@ public sealed partial class RaylibBackend
         private readonly KeyFn? nextKey;
         private readonly RefreshFn? refresh;
         private readonly RefreshFn? nextRefresh;
+        private readonly CharFn? text;
+        private readonly CharFn? nextText;
 
-        private GlfwEvents(RaylibBackend owner, IntPtr setButton, IntPtr setKey, IntPtr context, IntPtr setRefresh)
+        /// <summary>Text arrives through the window library's callback too, in order with keys and buttons.</summary>
+        public bool SeesText => text is not null;
+
+        private GlfwEvents(RaylibBackend owner, Setters setters)
         {
+            var (setButton, setKey, context, setRefresh, setChar) = setters;
             var window = Marshal.GetDelegateForFunctionPointer<ContextFn>(context)();
             if (window == IntPtr.Zero) throw new InvalidOperationException("no current window");
             button = (w, b, a, m) => { owner.OnButton(b, a); nextButton?.Invoke(w, b, a, m); };
@@ -110,10 +123,16 @@ public sealed partial class RaylibBackend
                 IntPtr prevRefresh = Marshal.GetDelegateForFunctionPointer<SetCallbackFn>(setRefresh)(window, Marshal.GetFunctionPointerForDelegate(refresh));
                 nextRefresh = prevRefresh == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<RefreshFn>(prevRefresh);
             }
+            if (setChar != IntPtr.Zero)
+            {
+                text = (w, c) => { owner.OnChar(c); nextText?.Invoke(w, c); };
+                IntPtr prevText = Marshal.GetDelegateForFunctionPointer<SetCallbackFn>(setChar)(window, Marshal.GetFunctionPointerForDelegate(text));
+                nextText = prevText == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<CharFn>(prevText);
+            }
         }
 
         /// <summary>The window library's callback setters, found by name; null where that cannot be done.</summary>
-        internal sealed record Setters(IntPtr SetButton, IntPtr SetKey, IntPtr Context, IntPtr SetRefresh);
+        internal sealed record Setters(IntPtr SetButton, IntPtr SetKey, IntPtr Context, IntPtr SetRefresh, IntPtr SetChar);
 
         /// <summary>
         /// Reads the library's symbol table, which needs it loaded but no window: done on a
@@ -126,14 +145,15 @@ public sealed partial class RaylibBackend
                 if (!OperatingSystem.IsLinux()) return null;
                 string? path = LoadedLibraryPath("libraylib");
                 if (path is null || !NativeLibrary.TryLoad(path, out var lib)) return null;
-                var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback");
+                var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback", "glfwSetCharCallback");
                 if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var init)) return null;
                 foreach (var needed in new[] { "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext" })
                     if (!symbols.ContainsKey(needed)) return null;
                 long bias = init - (long)symbols["InitWindow"];
                 IntPtr At(string name) => symbols.TryGetValue(name, out var at) ? (IntPtr)(bias + (long)at) : IntPtr.Zero;
                 // The refresh (uncovered window) is welcome but not needed: without it a still screen may stay stale until the next change.
-                return new Setters(At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"), At("glfwSetWindowRefreshCallback"));
+                // Text through its own callback keeps its place among keys and clicks; without it, text comes once a frame.
+                return new Setters(At("glfwSetMouseButtonCallback"), At("glfwSetKeyCallback"), At("glfwGetCurrentContext"), At("glfwSetWindowRefreshCallback"), At("glfwSetCharCallback"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException)
             {
@@ -148,7 +168,7 @@ public sealed partial class RaylibBackend
             if (setters is null) return null;
             try
             {
-                return new GlfwEvents(backend, setters.SetButton, setters.SetKey, setters.Context, setters.SetRefresh);
+                return new GlfwEvents(backend, setters);
             }
             catch (InvalidOperationException e)
             {

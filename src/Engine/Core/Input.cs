@@ -23,6 +23,24 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>One change of a mouse button within a frame, where the pointer was when it happened.</summary>
 public readonly record struct MouseButtonEvent(int Button, bool Down, Vector2 Position);
 
+[Flags]
+public enum KeyModifiers { None = 0, Shift = 1, Control = 2, Alt = 4 }
+
+/// <summary>
+/// A key going down, repeating or coming up, or text typed (<see cref="Text"/> set, no key),
+/// with the modifier keys held at that moment.
+/// </summary>
+public readonly record struct KeyEvent(KeyCode Key, bool Down, bool Repeat, string? Text, KeyModifiers Modifiers)
+{
+    public bool IsText => Text is not null;
+    public bool Control => (Modifiers & KeyModifiers.Control) != 0;
+    public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
+    public bool Alt => (Modifiers & KeyModifiers.Alt) != 0;
+}
+
+/// <summary>One of a frame's button changes, key changes and typed texts, in the order they came.</summary>
+public readonly record struct InputEvent(MouseButtonEvent? Button, KeyEvent? Key);
+
 /// <summary>
 /// This frame's input. Positions are in screen pixels with the origin at the lower-left
 /// corner. The left mouse button also appears as the first touch, so touch-only code works
@@ -37,6 +55,7 @@ public sealed class InputState
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseUp = new bool[3];
     private readonly List<MouseButtonEvent> mouseEvents = new();
+    private readonly List<InputEvent> events = new();
     private readonly List<Touch> fingers = new();
     private readonly StringBuilder typed = new();
     private string typedCache = "";
@@ -59,6 +78,18 @@ public sealed class InputState
 
     /// <summary>This frame's button changes in the order they happened (a press and its release may share a frame).</summary>
     public IReadOnlyList<MouseButtonEvent> MouseButtonEvents => mouseEvents;
+
+    /// <summary>
+    /// This frame's button changes, key changes and texts in the order they happened: a key
+    /// pressed and released within the frame is here twice, with the modifiers of each moment.
+    /// </summary>
+    public IReadOnlyList<InputEvent> Events => events;
+
+    /// <summary>The modifier keys held now.</summary>
+    public KeyModifiers Modifiers =>
+        (GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift) ? KeyModifiers.Shift : 0)
+        | (GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl) ? KeyModifiers.Control : 0)
+        | (GetKey(KeyCode.LeftAlt) || GetKey(KeyCode.RightAlt) ? KeyModifiers.Alt : 0);
 
     public bool AnyKeyDown
     {
@@ -106,6 +137,7 @@ public sealed class InputState
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
         mouseEvents.Clear();
+        events.Clear();
         fingers.Clear();
         if (typed.Length > 0) typed.Clear();
         typedCache = "";
@@ -120,6 +152,7 @@ public sealed class InputState
         if (held[i] == isDown) return;
         held[i] = isDown;
         if (isDown) down[i] = true; else up[i] = true;
+        events.Add(new InputEvent(null, new KeyEvent(k, isDown, false, null, Modifiers)));
     }
 
     public void SetMouseButton(int b, bool isDown)
@@ -127,13 +160,17 @@ public sealed class InputState
         if (b is < 0 or > 2 || mouseHeld[b] == isDown) return;
         mouseHeld[b] = isDown;
         if (isDown) mouseDown[b] = true; else mouseUp[b] = true;
-        mouseEvents.Add(new MouseButtonEvent(b, isDown, MousePosition));
+        var ev = new MouseButtonEvent(b, isDown, MousePosition);
+        mouseEvents.Add(ev);
+        events.Add(new InputEvent(ev, null));
     }
 
     /// <summary>A held key repeating: it counts as pressed again this frame.</summary>
     public void RepeatKey(KeyCode k)
     {
-        if (held[(int)k]) down[(int)k] = true;
+        if (!held[(int)k]) return;
+        down[(int)k] = true;
+        events.Add(new InputEvent(null, new KeyEvent(k, true, true, null, Modifiers)));
     }
 
     public void SetMousePosition(Vector2 p)
@@ -151,16 +188,14 @@ public sealed class InputState
     public void AddTouch(int fingerId, Vector2 position, TouchPhase phase, Vector2 delta = default) =>
         fingers.Add(new Touch(fingerId, position, delta, phase));
 
-    public void AddText(char c)
-    {
-        typed.Append(c);
-        typedCache = typed.ToString();
-    }
+    public void AddText(char c) => AddText(c.ToString());
 
     public void AddText(string s)
     {
+        if (string.IsNullOrEmpty(s)) return;
         typed.Append(s);
         typedCache = typed.ToString();
+        events.Add(new InputEvent(null, new KeyEvent(KeyCode.None, true, false, s, Modifiers)));
     }
 }
 

@@ -154,6 +154,7 @@ public static class AccountTemplates
         var close = UiTemplates.StyledButton(t, style, true, UiTemplates.Keys.Ok, "OK", "ButtonClose", new Vector2(300, 72));
         close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 48));
         close.OnClick.AddPersistentListener(s.OnClickClose);
+        NavigationComponent.BackOnEscape(close);
         s.closeButton = close.SceneObject;
 
         s.TermsAndConditions = EngineHost.Current.Resources.Load<SceneObject>(InfoWindow.Terms + suffix);

@@ -95,6 +95,7 @@ public static class SelectPlayersScene
         var back = UiTemplates.StyledButton(root, style, primary: false, Keys.Back, T(Keys.Back), "ButtonBack", new Vector2(440, 84));
         back.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-240, 70));
         back.OnClick.AddPersistentListener(controller.OnClickBack);
+        NavigationComponent.BackOnEscape(back);
         var start = UiTemplates.StyledButton(root, style, primary: true, Keys.Start, T(Keys.Start), "ButtonStart", new Vector2(440, 84));
         start.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(240, 70));
         start.OnClick.AddPersistentListener(map == MapType.ROMA ? controller.OnClickStartRoma : controller.OnClickStartClassic);

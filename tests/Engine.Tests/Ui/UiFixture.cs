@@ -41,6 +41,9 @@ internal sealed class UiFixture : IDisposable
 
     public void Click(Component target) => Click(CenterOf(target));
 
+    /// <summary>Lets the double-click time pass: the next press at the same spot is a click of its own.</summary>
+    public void Pause() => Step((int)Math.Ceiling(Events.DoubleClickTime * 60) + 2);
+
     public void Drag(Vector2 from, Vector2 to, int steps = 6)
     {
         Backend.Drag(from, to, steps);

@@ -221,6 +221,18 @@ public sealed class SelectPlayersTests : FreshWorldTest
     }
 
     [Fact]
+    public void Escape_goes_back_as_the_back_button_does_and_asks_nothing()
+    {
+        lobby.ToMapMenu();
+        lobby.ToSetUp(MapType.CLASSIC);
+        lobby.Backend.PressKey(KeyCode.Escape);
+        Assert.True(lobby.Host.StepUntil(() => lobby.Active == ChooseModeScene.Name, 60), "Escape left the set-up up");
+        lobby.Step(30);
+        Assert.DoesNotContain(PopupManager.popupStack, p => p.Exists());
+        Assert.False(lobby.Host.QuitRequested);
+    }
+
+    [Fact]
     public void Back_lands_on_the_mode_choice_itself_and_its_first_click_reaches_the_choice()
     {
         lobby.ToMapMenu();

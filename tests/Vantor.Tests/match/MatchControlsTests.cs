@@ -15,7 +15,7 @@ public sealed class MatchControlsTests : FreshWorldTest
     // Brazil, North Africa, Argentina
     private const int Origin = 29, Target = 33, Friend = 28;
 
-    private sealed class Turn : IDisposable
+    internal sealed class Turn : IDisposable
     {
         public readonly GameSceneFixture F = new(GameScene.Classic);
         public readonly Pointer Click;

@@ -73,3 +73,5 @@ public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerE
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
+/// <summary>Keys and typed text, in the order they came, for the selected object.</summary>
+public interface IKeyEventHandler : IEventSystemHandler { void OnKeyEvent(KeyEvent e); }

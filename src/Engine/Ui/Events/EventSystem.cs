@@ -25,6 +25,12 @@ public sealed class EventSystem : IFrameSystem
     private SceneObject? pointerClick;
     private SceneObject? selected;
     private bool selecting;
+    private bool pressTaken;
+    // The last press that went through: when, where, and what it met and saw there.
+    private float lastPressTime = float.NegativeInfinity;
+    private Vector2 lastPressPosition;
+    private SceneObject? lastPressHandler;
+    private readonly List<SceneObject> lastPressParts = new();
 
     internal EventSystem(EngineHost host, UiRuntime runtime)
     {
@@ -43,7 +49,10 @@ public sealed class EventSystem : IFrameSystem
     public bool Enabled { get; set; } = true;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins; shorter moves stay taps.</summary>
-    public int PixelDragThreshold { get; set; } = 10;
+    public int PixelDragThreshold { get; set; } = DefaultPixelDragThreshold;
+
+    public const int DefaultPixelDragThreshold = 10;
+    public const float DefaultDoubleClickTime = 0.5f;
 
     /// <summary>The mouse pointer's state, as last processed.</summary>
     public PointerEventData Pointer => pointer;
@@ -52,6 +61,17 @@ public sealed class EventSystem : IFrameSystem
 
     /// <summary>Whether the pointer was over a raycast target when input was last processed.</summary>
     public bool IsPointerOverUI() => pointer.PointerEnter.Exists();
+
+    /// <summary>Seconds between two presses at one spot that make them a double click.</summary>
+    public float DoubleClickTime { get; set; } = DefaultDoubleClickTime;
+
+    /// <summary>
+    /// The left button's last press (held, or let go this frame) belongs to the UI: it met a
+    /// raycast target, or it was set aside as the second press of a double click on something
+    /// that changed. Its release is the UI's too, even when what was pressed closed: a world
+    /// under the UI (the board) leaves such a press alone.
+    /// </summary>
+    public bool PressTakenByUI => pressTaken;
 
     /// <summary>Whether a UI raycast target lies under a screen point now.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint)
@@ -109,25 +129,32 @@ public sealed class EventSystem : IFrameSystem
     {
         if (!Enabled) return;
         var input = host.Input;
-        if (!input.MousePresent) return;
+        bool mouse = input.MousePresent;
         var e = pointer;
         e.Reset();
         e.ScrollDelta = input.ScrollDelta;
         e.Button = PointerButton.Left;
         runtime.UpdateLayout(force: false);
-        // Every change of the left button this frame, in order, where it happened: a press and
-        // its release within one frame are still a click.
+        // The frame's button changes, keys and texts, in order, each where and when it happened:
+        // a press and its release within one frame are still a click, and text typed before a
+        // click that moves the selection goes to the object selected when it was typed.
         SceneObject? over;
-        var events = input.MouseButtonEvents;
+        var events = input.Events;
         for (int i = 0; i < events.Count; i++)
         {
             var ev = events[i];
-            if (ev.Button != 0) continue;
-            over = MoveTo(e, ev.Position);
-            ProcessPress(e, over, ev.Down, !ev.Down);
+            if (ev.Key is { } key)
+            {
+                if (CurrentSelectedGameObject is { } sel) Deliver<IKeyEventHandler, KeyEvent>(sel, key, static (h, k) => h.OnKeyEvent(k));
+                continue;
+            }
+            if (!mouse || ev.Button is not { Button: 0 } b) continue;
+            over = MoveTo(e, b.Position);
+            ProcessPress(e, over, b.Down, !b.Down);
             HandleEnterExit(e, over);
             ProcessDrag(e);
         }
+        if (!mouse) return;
         over = MoveTo(e, input.MousePosition);
         HandleEnterExit(e, over);
         ProcessDrag(e);
@@ -158,11 +185,32 @@ public sealed class EventSystem : IFrameSystem
             e.UseDragThreshold = true;
             e.PressPosition = e.Position;
             e.PointerPressRaycast = e.PointerCurrentRaycast;
+            var click = over is null ? null : GetEventHandler<IPointerClickHandler>(over);
+            var handler = over is null ? null : GetEventHandler<IPointerDownHandler>(over) ?? click;
+            float now = (float)host.Clock.UnscaledTime;
+            if (ReplacedSinceLastPress(now, e.Position, handler))
+            {
+                // The second press of a double click on a control that acted and gave its place
+                // to another (or to a layer's opening, or to what a closed layer uncovered): it
+                // meant the first control, so nothing takes it, neither the UI nor the board.
+                lastPressTime = now;
+                pressTaken = true;
+                e.EligibleForClick = false;
+                e.PointerPress = null;
+                e.RawPointerPress = null;
+                e.PointerDrag = null;
+                pointerClick = null;
+                return;
+            }
+            lastPressTime = now;
+            lastPressPosition = e.Position;
+            lastPressHandler = handler;
+            lastPressParts.Clear();
+            if (handler is not null) CollectShownParts(handler.Transform, lastPressParts);
+            pressTaken = over is not null;
             DeselectIfSelectionChanged(over);
             SceneObject? press = over is null ? null : ExecuteHierarchy<IPointerDownHandler>(over, e, static (h, p) => h.OnPointerDown(p));
-            var click = over is null ? null : GetEventHandler<IPointerClickHandler>(over);
             press ??= click;
-            float now = (float)host.Clock.UnscaledTime;
             if (press is not null && ReferenceEquals(press, e.PointerPress) && now - e.ClickTime < 0.3f) e.ClickCount++;
             else e.ClickCount = 1;
             e.ClickTime = now;
@@ -185,6 +233,33 @@ public sealed class EventSystem : IFrameSystem
             pointerClick = null;
             e.Dragging = false;
             e.PointerDrag = null;
+        }
+    }
+
+    // A press close in time and place to the last one, on another control or on the same one
+    // with a part that showed then and shows no more (a caption that gave way to the next step's):
+    // what the player meant is gone.
+    private bool ReplacedSinceLastPress(float now, Vector2 at, SceneObject? handler)
+    {
+        if (now - lastPressTime > DoubleClickTime) return false;
+        float near = PixelDragThreshold;
+        if ((at - lastPressPosition).LengthSquared() > near * near) return false;
+        var before = lastPressHandler.Exists() ? lastPressHandler : null;
+        if (!ReferenceEquals(handler, before)) return true;
+        foreach (var part in lastPressParts)
+            if (!part.Exists() || !part.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private static void CollectShownParts(Transform t, List<SceneObject> parts)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.SceneObject.ActiveSelf) continue;
+            parts.Add(c.SceneObject);
+            CollectShownParts(c, parts);
         }
     }
 

@@ -15,7 +15,7 @@ public enum LineType { SingleLine, MultiLineNewline }
 /// The character limit (0: none) and the content type filter what gets in; password fields
 /// show one mark per character and never copy. The caret and selection draw over the text.
 /// </summary>
-public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IKeyEventHandler
 {
     private string text = "";
     private Text? textComponent;
@@ -226,57 +226,67 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     protected internal override void Update()
     {
         base.Update();
-        if (!focused || HostOrNull is not { } h) return;
+        if (!focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
-        var input = h.Input;
-        bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-        bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-        bool enter = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
-        if (input.GetKeyDown(KeyCode.Escape))
-        {
-            wasCanceled = true;
-            DeactivateInputField();
-            return;
-        }
-        if (enter && LineType == LineType.SingleLine)
-        {
-            onSubmit.Invoke(text);
-            DeactivateInputField();
-            return;
-        }
+        UpdateScroll();
+    }
+
+    /// <summary>
+    /// One key or text of the frame, in the order typed: the event system hands each to the
+    /// object selected at that moment, so a key tapped within a frame and text typed just
+    /// before a click on another field each reach the field they were typed in.
+    /// </summary>
+    public void OnKeyEvent(KeyEvent e)
+    {
+        if (!focused || !e.Down || HostOrNull is not { } h || !IsInteractable()) return;
+        bool ctrl = e.Control, shift = e.Shift;
         string before = text;
-        if (ctrl)
+        if (e.IsText)
         {
-            if (input.GetKeyDown(KeyCode.A)) { anchor = 0; caret = text.Length; }
-            if (input.GetKeyDown(KeyCode.C) && !IsPassword && HasSelectedText) h.Backend.Clipboard = SelectedText;
-            if (input.GetKeyDown(KeyCode.X) && !IsPassword && HasSelectedText && !ReadOnly)
-            {
-                h.Backend.Clipboard = SelectedText;
-                DeleteSelection();
-            }
-            if (input.GetKeyDown(KeyCode.V)) Insert(h.Backend.Clipboard ?? "");
+            // Control with Alt is AltGr on some keyboards, which types.
+            if (!ctrl || e.Alt) Insert(e.Text!);
         }
-        if (input.GetKeyDown(KeyCode.Backspace) && !ReadOnly)
+        else switch (e.Key)
         {
-            if (HasSelectedText) DeleteSelection();
-            else if (caret > 0)
-            {
-                int from = ctrl ? WordStart(caret) : PreviousIndex(caret);
-                Remove(from, caret - from);
-                caret = anchor = from;
-            }
+            case KeyCode.Escape:
+                wasCanceled = true;
+                DeactivateInputField();
+                return;
+            case KeyCode.Return or KeyCode.KeypadEnter when LineType == LineType.SingleLine:
+                onSubmit.Invoke(text);
+                DeactivateInputField();
+                return;
+            case KeyCode.Return or KeyCode.KeypadEnter: Insert("\n"); break;
+            case KeyCode.A when ctrl: anchor = 0; caret = text.Length; break;
+            case KeyCode.C when ctrl:
+                if (!IsPassword && HasSelectedText) h.Backend.Clipboard = SelectedText;
+                break;
+            case KeyCode.X when ctrl:
+                if (!IsPassword && HasSelectedText && !ReadOnly)
+                {
+                    h.Backend.Clipboard = SelectedText;
+                    DeleteSelection();
+                }
+                break;
+            case KeyCode.V when ctrl: Insert(h.Backend.Clipboard ?? ""); break;
+            case KeyCode.Backspace when !ReadOnly:
+                if (HasSelectedText) DeleteSelection();
+                else if (caret > 0)
+                {
+                    int from = ctrl ? WordStart(caret) : PreviousIndex(caret);
+                    Remove(from, caret - from);
+                    caret = anchor = from;
+                }
+                break;
+            case KeyCode.Delete when !ReadOnly:
+                if (HasSelectedText) DeleteSelection();
+                else if (caret < text.Length) Remove(caret, NextIndex(caret) - caret);
+                break;
+            case KeyCode.LeftArrow: MoveCaret(!shift && HasSelectedText ? Math.Min(caret, anchor) : ctrl ? WordStart(caret) : PreviousIndex(caret), shift); break;
+            case KeyCode.RightArrow: MoveCaret(!shift && HasSelectedText ? Math.Max(caret, anchor) : ctrl ? WordEnd(caret) : NextIndex(caret), shift); break;
+            case KeyCode.Home: MoveCaret(0, shift); break;
+            case KeyCode.End: MoveCaret(text.Length, shift); break;
         }
-        if (input.GetKeyDown(KeyCode.Delete) && !ReadOnly)
-        {
-            if (HasSelectedText) DeleteSelection();
-            else if (caret < text.Length) Remove(caret, NextIndex(caret) - caret);
-        }
-        if (input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(!shift && HasSelectedText ? Math.Min(caret, anchor) : ctrl ? WordStart(caret) : PreviousIndex(caret), shift);
-        if (input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(!shift && HasSelectedText ? Math.Max(caret, anchor) : ctrl ? WordEnd(caret) : NextIndex(caret), shift);
-        if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
-        if (input.GetKeyDown(KeyCode.End)) MoveCaret(text.Length, shift);
-        if (enter && LineType == LineType.MultiLineNewline) Insert("\n");
-        if (!ctrl && input.InputString.Length > 0) Insert(input.InputString);
         if (text != before)
         {
             UpdateDisplay();

@@ -138,6 +138,9 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
 
     private bool PointerOverUi(Vector2 p) => EventSystem.Of(Host).IsPointerOverUI(p);
 
+    // A press the UI took stays the UI's to its release, even when what it pressed has closed.
+    private bool PressTakenByUi => EventSystem.Of(Host).PressTakenByUI;
+
     public void HandleMouse()
     {
         var input = Host.Input;
@@ -149,14 +152,14 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
             firstPanPosition = mouse;
             _underInertia = false;
             _velocity = Vector3.Zero;
-            canPan = !PointerOverUi(m);
+            canPan = !PressTakenByUi && !PointerOverUi(m);
         }
         else if (input.GetMouseButtonUp(0))
         {
             _underInertia = true;
             lastPanPosition = Vector3.Zero;
             firstPanPosition = Vector3.Zero;
-            if (!panActive) RaycastClickOnMap();
+            if (!panActive && !PressTakenByUi) RaycastClickOnMap();
             panActive = false;
             var footer = GameController.Instance?.footer;
             if (footer.Exists())

@@ -93,6 +93,8 @@ public static class EndGameUi
         var leave = UiTemplates.StyledButton(actions.Transform, style, primary: true, Keys.Leave, "Sair", "BtLeave", new Vector2(340, 76));
         leave.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero);
         leave.OnClick.AddPersistentListener(actionsCard.OnClickSair);
+        // Escape over the objective closes the objective only.
+        NavigationComponent.BackOnEscape(leave, () => !controller.alphaObjective.Exists() || !controller.alphaObjective.ActiveSelf);
         // Above the two actions; shown only when a problem-report collector is configured.
         var problem = SupportTemplates.ProblemReportButton(screen.Transform, style, new Vector2(340, 64));
         problem.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 148));
@@ -101,6 +103,7 @@ public static class EndGameUi
         var back = UiTemplates.StyledButton(canvas.Transform, style, primary: true, Keys.BackToResult, "Voltar ao resultado", "BtBackToWinner", new Vector2(420, 76));
         back.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150));
         back.OnClick.AddPersistentListener(actionsCard.OnClickBackToEndGame);
+        NavigationComponent.BackOnEscape(back);
         back.SceneObject.SetActive(false);
         actionsCard.btBackToWinner = back.SceneObject;
 
@@ -377,5 +380,6 @@ public static class EndGameUi
         var close = UiTemplates.StyledButton(panel.Transform, style, primary: true, Keys.Close, "Fechar", "BtClose", new Vector2(260, 68));
         close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 26));
         close.OnClick.AddPersistentListener(controller.OnClickCloseObjective);
+        NavigationComponent.BackOnEscape(close);
     }
 }

@@ -443,6 +443,7 @@ public static partial class MatchHud
         save.OnClick.AddListener(manager.OnClickSaveExit);
         discard.OnClick.AddListener(manager.OnClickDontSaveExit);
         cancel.OnClick.AddListener(manager.OnClickCancel);
+        NavigationComponent.BackOnEscape(cancel);
         f.abandonPopUp = leave;
     }
 

@@ -77,6 +77,8 @@ public static class ArmiesSlider
         var cancel = UiTemplates.StyledButton(panel.Transform, style, primary: false, CancelKey, LanguageManager.TextById(CancelKey) ?? "", "Cancel", new Vector2(250, 52));
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(column, rowY - 8));
         cancel.OnClick.AddPersistentListener(footer.OnCancelClick);
+        // The slider slides away rather than hiding; a conquest's move has no cancel, so no Escape either.
+        NavigationComponent.BackOnEscape(cancel, () => footer.sliderActive);
 
         footer.sliderPanel = prt;
         footer.content = content;

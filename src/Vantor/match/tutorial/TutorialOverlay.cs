@@ -83,6 +83,7 @@ public static class TutorialOverlay
             controller.balls.Add(dot);
         }
         close.OnClick.AddPersistentListener(onClose ?? controller.Hide);
+        NavigationComponent.BackOnEscape(close);
         // The overlay starts hidden, so its start step would otherwise wait for the first opening.
         controller.Create();
         card.SceneObject.SetActive(false);

@@ -16,6 +16,9 @@ public enum NavigationType
 /// Makes a button, or a panel's life cycle, run navigation steps through the window manager.
 /// Two steps whose second is not a close pick one by the map: the second on the Roman map, the
 /// first elsewhere. A component with a close or back step also answers the Escape key.
+/// The window manager does nothing with a back step: a panel-kind component with one, on the
+/// close button of a layer the manager does not hold (a stacked popup, a panel of a screen),
+/// presses that button on Escape, which closes the layer as a click does.
 /// </summary>
 public class NavigationComponent : MyDebugableComponent
 {
@@ -25,6 +28,9 @@ public class NavigationComponent : MyDebugableComponent
     public ActionTime TimeToExecute = ActionTime.Enable;
     public List<NavigationDefinition> NavigationActions = new() { new NavigationDefinition() };
     public bool bInitialized;
+    /// <summary>For a layer that stays active while put away (slid off the screen): Escape presses only while this holds.</summary>
+    public Func<bool>? Shown;
+    private int enabledFrame = -1;
 
     protected override void Start()
     {
@@ -33,6 +39,7 @@ public class NavigationComponent : MyDebugableComponent
 
     protected override void OnEnable()
     {
+        enabledFrame = Host.Clock.FrameCount;
         if (NavigationType == NavigationType.Button) SetUpButton();
         else if (TimeToExecute == ActionTime.Enable) Process();
     }
@@ -49,8 +56,29 @@ public class NavigationComponent : MyDebugableComponent
 
     protected override void Update()
     {
-        if (!Host.Input.GetKeyDown(KeyCode.Escape)) return;
-        if (NavigationActions.Any(a => a.TargetAction is WindowAction.Close or WindowAction.Back)) Process();
+        // A layer that one Escape uncovers (the popup under a closed one) is not closed by the same press.
+        if (!Host.Input.GetKeyDown(KeyCode.Escape) || Host.Clock.FrameCount == enabledFrame) return;
+        if (!NavigationActions.Any(a => a.TargetAction is WindowAction.Close or WindowAction.Back)) return;
+        Process();
+        if (Interactable && NavigationType == NavigationType.Panel && NavigationActions.Any(a => a.TargetAction == WindowAction.Back)
+            && Shown?.Invoke() != false)
+            GetComponent<Button>()?.Press();
+    }
+
+    /// <summary>Makes Escape press a layer's own close button (not interactable: Escape does nothing either).</summary>
+    public static NavigationComponent BackOnEscape(Button closeButton, Func<bool>? shown = null)
+    {
+        // Made while its object is off: enabled as a button kind, it would take the button over.
+        var o = closeButton.SceneObject;
+        bool on = o.ActiveSelf;
+        o.SetActive(false);
+        var nav = o.GetOrAddComponent<NavigationComponent>();
+        nav.NavigationType = NavigationType.Panel;
+        nav.TimeToExecute = ActionTime.Enable;
+        nav.NavigationActions = new List<NavigationDefinition> { new() { TargetAction = WindowAction.Back } };
+        nav.Shown = shown;
+        o.SetActive(on);
+        return nav;
     }
 
     // A copy binds its own button on its first enabling.

@@ -509,3 +509,44 @@ public class EndGameTextTests
     public void Territories_are_counted_out_of_forty_two(int held, string text) =>
         Assert.Equal(text, EndGameSnippet.TerritoriesText(held));
 }
+
+/// <summary>Escape over the end of a match: it closes what lies on top, and on the screen itself it leaves as "Sair" does.</summary>
+public class EndGameEscapeTests : EndGameTest
+{
+    private void Escape()
+    {
+        Ui.Backend.PressKey(KeyCode.Escape);
+        Ui.Seconds(0.8f);
+    }
+
+    [Fact]
+    public void Escape_closes_the_objective_viewer_and_only_it()
+    {
+        Ui.Host.Scenes.Register(ChooseModeScene.Name, _ => { });
+        Show(0);
+        Ui.Click(Screen.endGameSnippets[1].GetComponentsInChildren<Button>().First(b => b.SceneObject.Name == "ObjectiveImage"));
+        Ui.Seconds(0.6f);
+        Assert.True(Screen.alphaObjective!.ActiveSelf);
+        Escape();
+        Assert.False(Screen.alphaObjective.ActiveSelf);
+        Assert.True(Screen.SceneObject.ActiveSelf, "the same Escape left the end screen too");
+        Assert.NotEqual(ChooseModeScene.Name, Ui.Host.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Escape_brings_the_result_back_over_the_map_and_on_the_result_leaves_for_the_mode_choice()
+    {
+        Ui.Host.Scenes.Register(ChooseModeScene.Name, _ => { });
+        Show(0);
+        var actions = SceneObject.Find("Actions")!.GetComponent<EndGameSnippet>()!;
+        Ui.Click(actions.Transform.Find("BtViewMap")!.SceneObject);
+        Ui.Seconds(0.3f);
+        Assert.True(actions.btBackToWinner!.ActiveSelf);
+        Escape();
+        Assert.True(Screen.SceneObject.ActiveSelf);
+        Assert.False(actions.btBackToWinner.ActiveSelf);
+
+        Escape();
+        Assert.True(Ui.Host.StepUntil(() => Ui.Host.Scenes.ActiveScene.Name == ChooseModeScene.Name, 120), "Escape on the result did not leave");
+    }
+}
