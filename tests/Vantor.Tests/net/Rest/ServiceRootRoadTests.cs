@@ -47,6 +47,18 @@ public sealed class ServiceRootRoadTests : IDisposable
         Assert.True(PictureDecoder.IsPng(fakes.Web.PictureAt(new Uri(uri).AbsolutePath) ?? ServeBytes(uri)));
     }
 
+    [Fact]
+    public void The_clan_homes_member_cards_draw_a_figure_for_players_without_a_picture()
+    {
+        var home = lobby.LogInToHome(MapType.CLASSIC, "ANA");
+        home.onClickOpenClan();
+        lobby.Drive(() => SceneObject.FindObjectsByType<PlayerWidgetController>().Count(w => w.PlayerName is { Value: "BETO" }) > 0
+            && PanelsService.WindowsManager?.Processing is null, "the member cards");
+        lobby.Step(30);
+        foreach (var card in SceneObject.FindObjectsByType<PlayerWidgetController>().Where(w => w.PlayerIcon is { } i && i.SceneObject.ActiveInHierarchy))
+            Assert.NotNull(card.PlayerIcon!.Texture);
+    }
+
     private static byte[] ServeBytes(string uri)
     {
         using var http = new HttpClient();
