@@ -129,7 +129,7 @@ public sealed partial class WiringTests(ITestOutputHelper output)
     {
         int i = line.IndexOf("//", StringComparison.Ordinal);
         // A "//" inside an address in a string is no comment.
-        while (i >= 0 && i > 0 && line[i - 1] == ':') i = line.IndexOf("//", i + 2, StringComparison.Ordinal);
+        while (i > 0 && line[i - 1] == ':') i = line.IndexOf("//", i + 2, StringComparison.Ordinal);
         return i >= 0 ? line[..i] : line;
     }
 
