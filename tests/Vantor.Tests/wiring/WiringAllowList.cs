@@ -228,7 +228,7 @@ internal static class WiringAllowList
         ["Vantor.Zolt.MapLint"] = "developer-only road (--developer) or a developer aid",
         ["Vantor.Zolt.MapObject"] = "match screen: issue 57", // issue 57
         ["Vantor.Zolt.Rotation (never added)"] = "match screen: issue 57", // issue 57
-        ["Vantor.Zolt.ZoltAnalyticsManager"] = "match screen: issue 57", // issue 57
+        ["Vantor.Zolt.ZoltAnalyticsManager"] = "a subclass of the analytics manager; the start-up scene places AnalyticsManager itself",
         ["Vantor.Zolt.controlFx"] = "match screen: issue 57", // issue 57
         ["Vantor.ZoltCoinPlano"] = "a web-API record its Part defines; no call of the client sends or reads it",
         ["Vantor.devtools.FakeDice (never added)"] = "developer-only road (--developer) or a developer aid",
