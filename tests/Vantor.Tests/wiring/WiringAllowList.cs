@@ -88,7 +88,6 @@ internal static class WiringAllowList
         ["SpearAnimation.effectTemplate"] = "match screen: issue 57", // issue 57
         ["SupportButton.buddySupportButton"] = "optional second button that shares the answer; no layout pairs two support buttons",
         ["TerritoryObject.centerPositionCamProximity"] = "match screen: issue 57", // issue 57
-        ["TerritoryObject.territoryNameText"] = "match screen: issue 57", // issue 57
         ["TextSetLanguage.textPro"] = "the binder writes the plain text component; the second text kind is an alternative of the layout",
         ["UITorneioRecompensaCell.NewRecompensaImage"] = "the reward cell draws its prize in the raw image; the sprite copy is for layouts that have one",
         ["VantorSFS.header"] = "the main menu's header, bound when a menu header registers",
