@@ -41,6 +41,9 @@ public sealed class ResourceRegistry
 
     public bool HasTemplate(string path) => templateFactories.ContainsKey(path);
 
+    /// <summary>The paths of every registered template.</summary>
+    public IReadOnlyCollection<string> TemplatePaths => templateFactories.Keys;
+
     public T? Load<T>(string path) where T : class
     {
         if (typeof(T) == typeof(SceneObject)) return LoadTemplate(path) as T;

@@ -15,6 +15,9 @@ public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
     public int PersistentListenerCount => persistent.Count;
     public int RuntimeListenerCount => runtime.Count;
 
+    /// <summary>Every listener, persistent first.</summary>
+    public IEnumerable<TDelegate> Listeners => persistent.Concat(runtime);
+
     public void AddListener(TDelegate listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

@@ -27,6 +27,25 @@ public static class AvatarSmoke
         ShapeRasterizer.FillRoundedRect(t, new Rect(36, 22, 56, 20), 10, new Color(0.25f, 0.17f, 0.1f));
     })).ToArray());
 
+    public const string StagedAvatarBase = "https://avatars.vantor.invalid/";
+
+    /// <summary>
+    /// The picture cache holds drawn portraits for "Photo00.jpg" to "Photo07.jpg" under the
+    /// staged avatar base, as a run that had downloaded them would.
+    /// </summary>
+    public static void SeedAvatarCache()
+    {
+        if (string.IsNullOrEmpty(Globals.gameAvatarURL)) Globals.gameAvatarURL = StagedAvatarBase;
+        ServerManager.LoadPictureIndex();
+        for (int i = 0; i < portraits.Value.Length; i++)
+        {
+            string address = Globals.gameAvatarURL + "Photo0" + i + ".jpg";
+            string name = PictureCache.FileNameOf(address);
+            if (ServerManager.avatarsDictionary.ContainsKey(address) || !PictureCache.Write(name, PictureFiles.EncodePng(portraits.Value[i].Texture!))) continue;
+            ServerManager.avatarsDictionary[address] = name;
+        }
+    }
+
     /// <summary>The editor over the menu with twelve avatars, the second chosen, frame and sound applied.</summary>
     public static void StageEditor(Zolt.MapType map, int view, int frame)
     {

@@ -22,7 +22,7 @@ public static class RankingSmoke
     private static JsonObject Row(int p, int id, string name, int level, int patent) => new()
     {
         ["IdUsuario"] = id, ["Posicao"] = p, ["Apelido"] = name, ["Nivel"] = level, ["Pontos"] = 9000 - p * 61,
-        ["IdVantorGames"] = 1000 + id, ["IdPatente"] = patent, ["Foto"] = "",
+        ["IdVantorGames"] = 1000 + id, ["IdPatente"] = patent, ["Foto"] = "Photo0" + (id % 8).ToString(CultureInfo.InvariantCulture) + ".jpg",
     };
 
     private static string Players(int count, int ownAt)
@@ -75,6 +75,7 @@ public static class RankingSmoke
         AchievementManager.achievementsToShow.Clear();
         new SceneObject("QuietWarnings").AddComponent<QuietWarnings>();
         Zolt.World.SetMapType(map);
+        AvatarSmoke.SeedAvatarCache();
         Globals.playerNickname = "ANA";
         Globals.playerId = 1;
         Globals.playerIdVantorGames = 1001;

@@ -13,42 +13,11 @@ public static class TournamentSmoke
 {
     private static DateTime Now => Tools.Clock.GetUtcNow().UtcDateTime;
 
-    private static readonly (string Key, Color Color)[] Pictures =
-    [
-        ("posicao1.png", new Color(0.94f, 0.75f, 0.24f)), ("posicao2.png", new Color(0.75f, 0.77f, 0.81f)),
-        ("posicao3.png", new Color(0.8f, 0.5f, 0.2f)), ("posicao4.png", new Color(0.35f, 0.55f, 0.8f)),
-        ("trofeu.png", new Color(0.9f, 0.67f, 0.16f)), ("energia.png", new Color(0.31f, 0.78f, 0.47f)), ("moldura.png", new Color(0.67f, 0.35f, 0.86f)),
-    ];
-
-    // The reward pictures as the files host would hand them: medals with their number, and the prizes.
+    // The reward pictures as the files host hands them out.
     private static void SeedPictures()
     {
-        for (int i = 0; i < Pictures.Length; i++)
-        {
-            var (key, color) = Pictures[i];
-            if (TorneioSpriteUtil.keyToSprite.ContainsKey(key)) continue;
-            var t = new Texture2D(96, 96) { Name = key };
-            if (i < 4)
-            {
-                ShapeRasterizer.FillCircle(t, new Vector2(48, 48), 44, color);
-                ShapeRasterizer.StrokeCircle(t, new Vector2(48, 48), 36, 5, Color.White.WithAlpha(0.7f));
-                ShapeRasterizer.FillRoundedRect(t, new Rect(42, 26, 12, 44), 4, Color.White);
-            }
-            else if (key == "trofeu.png")
-            {
-                ShapeRasterizer.FillPolygon(t, new Vector2[] { new(22, 12), new(74, 12), new(68, 46), new(48, 62), new(28, 46) }, color);
-                ShapeRasterizer.FillRoundedRect(t, new Rect(42, 60, 12, 16), 3, color);
-                ShapeRasterizer.FillRoundedRect(t, new Rect(26, 74, 44, 12), 4, color);
-            }
-            else if (key == "energia.png")
-                ShapeRasterizer.FillPolygon(t, new Vector2[] { new(56, 6), new(22, 54), new(44, 54), new(36, 90), new(74, 38), new(52, 38) }, color);
-            else
-            {
-                ShapeRasterizer.StrokeRoundedRect(t, new Rect(12, 12, 72, 72), 14, 10, color);
-                ShapeRasterizer.FillCircle(t, new Vector2(48, 48), 14, color);
-            }
-            TorneioSpriteUtil.keyToSprite[key] = t;
-        }
+        foreach (string key in RewardPictureArt.Keys)
+            if (!TorneioSpriteUtil.keyToSprite.ContainsKey(key) && RewardPictureArt.Draw(key) is { } t) TorneioSpriteUtil.keyToSprite[key] = t;
     }
 
     private static List<TournamentReward> Rewards(bool roman) => roman

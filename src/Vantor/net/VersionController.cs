@@ -185,13 +185,15 @@ public partial class VersionController
                 yield break;
             }
             var answer = WebJson.TryDeserialize<VersionResponse>(checkReply.Text, out string? problem);
-            if (answer is null || !IsSafeAddress(answer.urlFiles))
+            // No files address is no files host: its readers fall back; a given one must be sound.
+            string files = answer?.urlFiles ?? "";
+            if (answer is null || files.Length > 0 && !IsSafeAddress(files))
             {
-                DebugablePrimitive.error("unusable " + CheckVersionPath + " reply: " + (problem ?? "files address " + answer?.urlFiles), nameof(DownloadConnectionStrings));
+                DebugablePrimitive.error("unusable " + CheckVersionPath + " reply: " + (problem ?? "files address " + files), nameof(DownloadConnectionStrings));
                 report(Outcome.Failed);
                 yield break;
             }
-            Globals.FILES_URL = answer.urlFiles!;
+            Globals.FILES_URL = files;
 
             if (answer.isBlocked)
             {

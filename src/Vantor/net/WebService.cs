@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Ui;
 using Vantor;
 
 /// <summary>
@@ -107,6 +108,31 @@ public static class WebService
             DebugablePrimitive.error("payload is no " + typeof(T).Name + ": " + e.Message, nameof(ExtractData));
             if (!Silent) ShowError(ZoltTypes.ErrorCodes.ServerResponse);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Downloads a picture (GET, no token) and yields its texture, or null when the address is
+    /// not one of the configured picture hosts, the request fails or the bytes are no picture.
+    /// The processing overlay is closed at the end whether or not this call opened it.
+    /// </summary>
+    public static async Task<Texture2D?> WebTextureRequest(string endpoint, bool ShowProgress = true, bool Silent = false)
+    {
+        if (ShowProgress) Windows?.ShowProcessing();
+        try
+        {
+            if (!ServerManager.IsAllowedPictureAddress(endpoint))
+            {
+                DebugablePrimitive.log("picture address not allowed: " + endpoint, nameof(WebTextureRequest));
+                return null;
+            }
+            var reply = await WebHttp.Client.SendAsync(new WebHttpRequest("GET", endpoint) { MaxBytes = ServerManager.MaxPictureBytes, Timeout = ServerManager.RequestTimeout });
+            if (!reply.Succeeded) return null;
+            return PictureDecoder.Decode(reply.Bytes, PictureCache.FileNameOf(endpoint), out _);
+        }
+        finally
+        {
+            CloseProcessing();
         }
     }
 

@@ -134,19 +134,17 @@ public class ContentService : MyDebugableComponent
 
     /// <summary>
     /// The shipped picture as <see cref="GetAvatarImage"/> finds it; otherwise the identifier
-    /// is fetched as a picture address through the picture loader, which takes only the
-    /// configured hosts; a picture that cannot be had gives the default picture.
+    /// is downloaded as a picture address (a bare name under the avatar base) without the
+    /// processing overlay; a picture that cannot be had gives the default picture.
     /// </summary>
     public async Task<Texture2D?> GetAvatarImageAsync(string? identifier, bool Silent)
     {
         var found = identifier is null ? null : EmbededContentImages.Find(e => e?.AppIdentifier == identifier);
         if (found is not null) return found.Image;
-        var loader = ServerManager.instance;
-        if (!loader.Exists() || string.IsNullOrEmpty(identifier)) return DefaultImage?.Image;
-        var done = new TaskCompletionSource<Sprite?>();
-        loader.GetPicture(ServerManager.ImageOrigin.Others, identifier, s => done.TrySetResult(s));
-        var sprite = await done.Task;
-        if (sprite?.Texture is null && !Silent) log("no picture at " + identifier);
-        return sprite?.Texture ?? DefaultImage?.Image;
+        if (string.IsNullOrEmpty(identifier)) return DefaultImage?.Image;
+        string address = identifier.Contains("http", StringComparison.Ordinal) ? identifier : (Globals.gameAvatarURL ?? "") + identifier;
+        var texture = await WebService.WebTextureRequest(address, false, Silent);
+        if (texture is null && !Silent) log("no picture at " + address);
+        return texture ?? DefaultImage?.Image;
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class FakeWebApi
     private (int Status, byte[]? Bytes)? ServePicture(string method, string path)
     {
         if (!method.Equals("GET", StringComparison.OrdinalIgnoreCase) || !PicturePaths.Any(p => path.StartsWith(p, StringComparison.Ordinal))) return null;
-        return pictures.TryGetValue(path, out var bytes) ? (200, bytes) : (404, null);
+        if (pictures.TryGetValue(path, out var bytes)) return (200, bytes);
+        return path.StartsWith(BadgePicturesPath, StringComparison.Ordinal) && BadgePictures.Value.TryGetValue(path, out bytes) ? (200, bytes) : (404, null);
     }
 }

@@ -48,7 +48,35 @@ public sealed partial class FakeWebApi
     /// <summary>The items the fake says an account owns ("frames/sounds/backgrounds"): every frame and the first four sounds.</summary>
     public string OwnedInventoryOf(Account a) => "0,1,2,3,4,5,6,7/0,1,2,3/0";
 
-    private static JsonArray Catalogue()
+    public const string BadgePicturesPath = FilesPath + "badges/";
+
+    // The catalogue's badge pictures as the maker's files host would have them: the client's
+    // symbol in its colour over a disc of the background colour. Drawn once for every fake.
+    private static readonly Lazy<Dictionary<string, byte[]>> BadgePictures = new(() =>
+    {
+        var shipped = global::ContentArt.ShippedImages();
+        var drawn = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var b in Badges)
+        {
+            var symbol = shipped.Find(e => string.Equals(e.AppIdentifier, b.AppIdentifier, StringComparison.OrdinalIgnoreCase))?.Image;
+            if (symbol is null) continue;
+            var ground = global::UtilitiesService.hexToColor(b.Background);
+            var ink = global::UtilitiesService.hexToColor(b.Symbol);
+            var t = new Engine.Ui.Texture2D(symbol.Width, symbol.Height, b.AppIdentifier);
+            t.Fill(ground.WithAlpha(0));
+            Engine.Ui.ShapeRasterizer.FillCircle(t, new System.Numerics.Vector2(symbol.Width / 2f, symbol.Height / 2f), symbol.Width / 2f - 2, ground);
+            for (int y = 0; y < t.Height; y++)
+                for (int x = 0; x < t.Width; x++)
+                {
+                    float a = symbol.GetPixel(x, y).A;
+                    if (a > 0) t.SetPixel(x, y, Engine.Color.Lerp(t.GetPixel(x, y), ink, a));
+                }
+            drawn[BadgePicturesPath + b.AppIdentifier + ".png"] = Vantor.PictureFiles.EncodePng(t);
+        }
+        return drawn;
+    });
+
+    private JsonArray Catalogue()
     {
         var list = new JsonArray();
         foreach (var b in Badges)
@@ -73,7 +101,7 @@ public sealed partial class FakeWebApi
                     ["Type"] = 10,
                     ["Order"] = 0,
                     ["AlternateText"] = b.Name,
-                    ["URI"] = "https://static.invalid/badges/" + b.AppIdentifier + ".png",
+                    ["URI"] = FilesBase + BadgePicturesPath[FilesPath.Length..] + b.AppIdentifier + ".png",
                 }),
             });
         list.Add(new JsonObject

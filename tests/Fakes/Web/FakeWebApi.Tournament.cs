@@ -210,9 +210,9 @@ public sealed partial class FakeWebApi
             prizeConfirmed[(id, AccountOf(r)!.AccountId)] = true;
             return "{}";
         });
-        foreach (var (name, colour) in new[] { ("posicao1.png", (240, 190, 60)), ("posicao2.png", (190, 196, 206)), ("posicao3.png", (205, 127, 50)),
-                     ("posicao4.png", (90, 140, 200)), ("trofeu.png", (230, 170, 40)), ("energia.png", (80, 200, 120)), ("moldura.png", (170, 90, 220)) })
-            pictures[TournamentPicturesPath + name] = FakePictures.Png(64, 64, (byte)colour.Item1, (byte)colour.Item2, (byte)colour.Item3);
+        // The same pictures a person sees in the client's staged screens: medals, trophy, bolt, frame.
+        foreach (string name in Vantor.devtools.RewardPictureArt.Keys)
+            pictures[TournamentPicturesPath + name] = Vantor.PictureFiles.EncodePng(Vantor.devtools.RewardPictureArt.Draw(name)!);
     }
 
     private FakeTournament? Find(int id) =>

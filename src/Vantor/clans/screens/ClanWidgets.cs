@@ -77,6 +77,8 @@ public static class ClanWidgets
         card.framePivot = frame;
         var icon = Controls.Object("PlayerIcon", o.Transform, new Vector2(pic - 8, pic - 8)).AddComponent<RawImage>();
         icon.RaycastTarget = false;
+        // A player without a picture keeps the default figure, not a blank square.
+        icon.Texture = LobbyArt.Human.Texture;
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
         card.PlayerIcon = icon;
 

@@ -26,6 +26,7 @@ public static class StartupScene
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new SceneObject("PushNotification").AddComponent<PushNotificationControll>();
         new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
+        BuildServicesRoot();
 
         var services = new SceneObject("SceneServices");
         services.AddComponent<OnSceneStart>();
@@ -38,6 +39,20 @@ public static class StartupScene
 
         BuildView();
         new SceneObject("ReadyChecker").AddComponent<ReadyChecker>();
+    }
+
+    // The newer services' root and its content catalogue, for the whole run. The catalogue is
+    // asked for by the login and the main menu, never on the offline road.
+    private static void BuildServicesRoot()
+    {
+        var root = new SceneObject("QServices");
+        root.SetActive(false);
+        var services = root.AddComponent<QServices>();
+        services.InitializeOnStart = false;
+        services.ThemeService = root.AddComponent<ThemeService>();
+        services.PanelsService = PanelsService.Instance;
+        root.AddComponent<ContentService>();
+        root.SetActive(true);
     }
 
     private static void BuildView()

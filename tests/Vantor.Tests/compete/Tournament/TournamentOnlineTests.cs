@@ -103,6 +103,24 @@ public sealed class TournamentOnlineTests : IDisposable
         Assert.Empty(Extensions("playRanked"));
     }
 
+    [Fact]
+    public void The_reward_cards_show_the_files_hosts_pictures_not_their_placeholders()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        Click(m.noticeClassic!.button);
+        lobby.Drive(() => SceneObject.FindObjectsByType<UITorneioRecompensaCell>().Count(c => c.SceneObject.ActiveInHierarchy) >= 4 && PanelsService.WindowsManager?.Processing is null, "the reward cards");
+        foreach (var cell in SceneObject.FindObjectsByType<UITorneioRecompensaCell>().Where(c => c.SceneObject.ActiveInHierarchy))
+        {
+            Assert.NotSame(TournamentArt.Prize, cell.RecompensaImage!.Texture);
+            Assert.NotSame(TournamentArt.Badge, cell.PosicaoBackground!.Texture);
+            // A drawn picture, not one flat colour.
+            var t = cell.RecompensaImage.Texture!;
+            Assert.NotEqual(t.GetPixel(2, 2), t.GetPixel(t.Width / 2, t.Height / 2));
+        }
+    }
+
     [Theory]
     // the server's reply to the test sign-up, whether a window shows, whether the calendar is asked again
     [InlineData("{\"Sucesso\":false,\"Mensagem\":\"Tournament.Api.Subscription.Message.2\"}", false, true)]

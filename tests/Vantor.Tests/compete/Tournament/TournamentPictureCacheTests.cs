@@ -66,7 +66,7 @@ public sealed class TournamentPictureCacheTests : RestTest, IClassFixture<RestWe
         Assert.Equal("energia.png", entry.GetProperty("Id").GetString());
         var texture = entry.GetProperty("Texture");
         Assert.Equal(["Width", "Height", "Bytes"], texture.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(64, texture.GetProperty("Width").GetInt32());
+        Assert.Equal(96, texture.GetProperty("Width").GetInt32());
         byte[] png = Convert.FromBase64String(texture.GetProperty("Bytes").GetString()!);
         Assert.True(PictureDecoder.IsPng(png));
         Assert.DoesNotContain('\n', File.ReadAllText(FilePath));

@@ -111,4 +111,38 @@ public sealed class WebServiceTests(RestWebFixture fixture) : RestTest(fixture),
         game.Step();
         Assert.True(WarningShown());
     }
+
+    public static TheoryData<string, string, bool, bool> Pictures() => new()
+    {
+        // name, address under the avatar base (or absolute), progress, texture expected
+        { "a picture on the avatar host", "Photo03.jpg", true, true },
+        { "no picture at that name", "Photo99.jpg", false, false },
+        { "bytes that are no picture", "notes.txt", true, false },
+        { "another host", "https://elsewhere.invalid/Photo03.jpg", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_picture_download_yields_the_texture_or_null_sends_no_token_and_closes_the_overlay(string name, string address, bool progress, bool expected)
+    {
+        Globals.gameAvatarURL = web.AvatarBase;
+        Globals.playerToken = "secret";
+        web.AddPicture(FakeWebApi.AvatarsPath + "notes.txt", "not a picture"u8.ToArray());
+        string full = address.StartsWith("https:", StringComparison.Ordinal) ? address : web.AvatarBase + address;
+        bool opened = false;
+        var texture = Await(async () =>
+        {
+            var task = WebService.WebTextureRequest(full, progress);
+            opened = PanelsService.WindowsManager?.Processing is not null;
+            return await task;
+        });
+        game.Step(30);
+        Assert.True(expected == texture is not null, name);
+        if (expected) Assert.Equal(64, texture!.Width);
+        Assert.Equal(progress, opened);
+        Assert.Null(PanelsService.WindowsManager?.Processing);
+        Assert.False(WarningShown());
+        Assert.All(web.Requests, r => Assert.False(r.Headers.ContainsKey(ServerManager.TokenHeader)));
+        if (full.Contains("elsewhere", StringComparison.Ordinal)) Assert.Empty(web.Requests);
+    }
 }

@@ -205,6 +205,21 @@ public sealed class VersionCheckTests : IClassFixture<FakeWebFixture>, IDisposab
         Assert.Equal(1, web.Count(Config));
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"\"")]
+    public void A_check_without_a_files_address_still_downloads_and_leaves_the_files_readers_without_a_host(string files)
+    {
+        Globals.FILES_URL = "https://files-before.vantor.invalid/";
+        web.Script("POST", Check, new RouteScript { Body = "{\"isBlocked\":false,\"showUpdate\":false,\"apiUrl\":\"" + web.BaseAddress + "cfg/\",\"urlFiles\":" + files + "}" });
+        Assert.True(Single());
+        Assert.Equal(web.BaseAddress + "api/", Constants.ApiBaseURL);
+        Assert.Equal("", Globals.FILES_URL);
+        // The reward pictures then ask for nothing; the documents keep showing their address.
+        Assert.Null(TorneioSpriteUtil.AddressOf("trofeu.png"));
+        Assert.Null(WarningBody());
+    }
+
     public static TheoryData<string, string, RouteScript, bool, bool> Failures => new()
     {
         // The route scripted, a note, the script; whether the files address was taken and the start address moved to "apiUrl".
