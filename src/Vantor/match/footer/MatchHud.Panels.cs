@@ -370,9 +370,6 @@ public static partial class MatchHud
         cancel.OnClick.AddListener(popup.OnClickCancel);
         ok.OnClick.AddListener(popup.OnClickContinue);
         toggle.OnValueChanged.AddListener(_ => popup.OnClickToggle());
-        // A choice made in an earlier run still holds, and the box shows it.
-        f.dontShowEndAttackPopUp = PopupEndAttack.Remembered;
-        toggle.SetIsOnWithoutNotify(f.dontShowEndAttackPopUp);
         f.endAttackPopUp = popup;
 
         var againRoot = new SceneObject("AttackStateSelectionPopup", root, rect: true);
