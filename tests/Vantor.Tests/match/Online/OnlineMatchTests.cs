@@ -425,6 +425,31 @@ public sealed class OnlineMatchTests
         Assert.False(m.Gc.cameraHandler!.canClickMap);
     }
 
+    [Theory]
+    [InlineData(Me, true)]
+    [InlineData(Bot, false)]
+    public void Put_out_by_another_players_attack_this_device_is_asked_to_watch_or_go_home(int eliminated, bool asked)
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Send("snt", Snt(Other, 5));
+        m.Rig.Drive(() => m.Gs.currentPlayer?.idVantor == Other, "the other's turn");
+        m.Send("aps", SFSObject.NewInstance());
+        m.Rig.Drive(() => m.Gs.phase == MatchPhase.Attack, "the attack phase");
+        var lost = m.Gs.territoryStates.First(t => t.owner?.idVantor == eliminated).territory!.id;
+        m.Send("a", SFSObject.NewInstance().PutObject("o", Ts(1, Other, 1)).PutObject("t", Ts(lost, Other, 1))
+            .PutIntArray("da", [6]).PutIntArray("dt", [1]).PutBool("c", true).PutInt("e", eliminated));
+        m.Rig.Settle(60);
+        var popup = m.Gc!.eliminatedPlayer!;
+        Assert.True(m.Gs.GetPlayer(eliminated)!.isEliminated);
+        Assert.Equal(asked, popup.cg!.SceneObject.ActiveSelf);
+        if (!asked) return;
+        Assert.Equal(1, popup.cg.Alpha, 2);
+        Assert.True(popup.btAssistir!.ActiveSelf);
+        Assert.True(popup.btVoltarInicio!.ActiveSelf);
+        Assert.False(popup.btOk!.ActiveSelf);
+    }
+
     [Fact]
     public void A_rejoin_from_the_main_menu_loads_the_game_scene_and_leaves_the_tip_hidden_on_anothers_turn()
     {
