@@ -64,6 +64,15 @@ public partial class Footer
                 Prefs.SetInt(PrefMatchesWon, Prefs.GetInt(PrefMatchesWon) + 1);
             }
             else SetText(endGameText, colored);
+            // The winner's picture, once it has arrived; until then the figure in the colour.
+            if (winnerAvatar.Exists() && winner.avatar is { } picture)
+            {
+                winnerAvatar.Sprite = picture;
+                winnerAvatar.Color = Color.White;
+                winnerAvatar.SceneObject.SetActive(true);
+                winnerSoldier?.SceneObject.SetActive(false);
+            }
+            else if (winnerSoldier.Exists()) winnerSoldier.Color = color;
         }
         else
         {
