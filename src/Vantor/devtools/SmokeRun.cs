@@ -616,6 +616,12 @@ public sealed class ScriptedInput : IFrameSystem
 
     public void Release(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
 
+    /// <summary>One frame of a touch screen: every finger on it, each with its phase.</summary>
+    public void Fingers(params Touch[] touches) => frames.Enqueue(i =>
+    {
+        foreach (var t in touches) i.AddTouch(t.FingerId, t.Position, t.Phase, t.DeltaPosition);
+    });
+
     /// <summary>One frame of wheel movement (notches, up is positive) with the pointer at a point.</summary>
     public void Scroll(Vector2 point, float notches) => frames.Enqueue(i => { i.SetMousePosition(point); i.AddScroll(new Vector2(0, notches)); });
 
