@@ -156,7 +156,8 @@ public sealed class FakeLobby
     /// <summary>The room's users play, with server bots up to the minimum of three seats.</summary>
     private void StartRanked(FakeRoom room)
     {
-        var seats = room.Users.Select(u => new FakeSeat(u.Account.IdVantor, u.Name, u)).ToList();
+        // Seated by account, not by who came first: the same players in the same seats every time.
+        var seats = room.Users.OrderBy(u => u.Account.IdVantor).Select(u => new FakeSeat(u.Account.IdVantor, u.Name, u)).ToList();
         for (int bot = 1; seats.Count < FakePrivateRoom.MinPlayersToStart; bot++) seats.Add(new FakeSeat(-bot, "Bot" + bot, null));
         FakeMatch.Open(server, room, seats);
     }

@@ -437,6 +437,11 @@ public static partial class MatchHud
         manager.description = text.GetComponent<TextSetLanguage>();
         manager.notBePenalizedIdText = Keys.LeaveNotPenalized;
         manager.maybeBePenalizedIdText = Keys.LeaveMaybePenalized;
+        manager.offlineIdText = Keys.LeaveKeepSave;
+        manager.saveButton = save.SceneObject;
+        manager.leaveCaption = discard.GetComponentInChildren<TextSetLanguage>();
+        manager.offlineLeaveId = Keys.LeaveDontSave;
+        manager.onlineLeaveId = Keys.LeaveOnline;
         save.OnClick.AddListener(manager.OnClickSaveExit);
         discard.OnClick.AddListener(manager.OnClickDontSaveExit);
         cancel.OnClick.AddListener(manager.OnClickCancel);

@@ -68,6 +68,8 @@ public static partial class MatchHud
         public const string LeaveMaybePenalized = "GameClassic.Leave.MaybePenalized";
         public const string LeaveSave = "GameClassic.Leave.Save";
         public const string LeaveDontSave = "GameClassic.Leave.DontSave";
+        public const string LeaveKeepSave = "GameClassic.Leave.KeepSave";
+        public const string LeaveOnline = "GameClassic.Leave.Leave";
         public const string Ok = "Popup.Button.Ok";
         public const string Cancel = "Popup.Button.Cancel";
         public const string Confirm = "Popup.Button.Confirm";
