@@ -439,7 +439,7 @@ public static partial class MatchHud
         manager.maybeBePenalizedIdText = Keys.LeaveMaybePenalized;
         manager.offlineIdText = Keys.LeaveKeepSave;
         manager.saveButton = save.SceneObject;
-        manager.leaveCaption = discard.GetComponentInChildren<TextSetLanguage>();
+        manager.leaveCaption = discard.GetComponentInChildren<TextSetLanguage>(true);
         manager.offlineLeaveId = Keys.LeaveDontSave;
         manager.onlineLeaveId = Keys.LeaveOnline;
         save.OnClick.AddListener(manager.OnClickSaveExit);

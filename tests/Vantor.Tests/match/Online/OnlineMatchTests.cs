@@ -316,11 +316,41 @@ public sealed class OnlineMatchTests
         popup.SetActive(true);
         var leave = popup.GetComponent<LeavePopUpManager>()!;
         Assert.Equal(notPenalized ? leave.notBePenalizedIdText : leave.maybeBePenalizedIdText, leave.description!.textID);
+        // Nothing is saved online: no save button, and neither the text nor the way out speaks of saving.
+        Assert.False(leave.saveButton!.ActiveSelf);
+        Assert.Equal(leave.onlineLeaveId, leave.leaveCaption!.textID);
+        foreach (var key in new[] { leave.description.textID, leave.leaveCaption.textID })
+            Assert.DoesNotContain("salv", (LanguageManager.TextById(key) ?? "").Replace("guardar", "salv", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
         leave.OnClickSaveExit();
         leave.OnClickDontSaveExit();
         m.Rig.Drive(() => m.Rig.Server.Requests.Any(r => r.Command == "abandon"), "the abandon");
         m.Rig.Settle();
         Assert.Single(m.Rig.Server.Requests, r => r.Command == "abandon");
+    }
+
+    [Theory]
+    [InlineData("BtChangeMode", "MainMenuRoma")]
+    [InlineData("BtDisconnect", "ChooseMode")]
+    public void In_a_running_online_match_the_settings_controls_that_leave_it_ask_first_and_then_abandon(string control, string scene)
+    {
+        using var m = new MatchRig();
+        m.Rig.Game.Host.Scenes.Register("MainMenuRoma", _ => { });
+        m.Rig.Game.Host.Scenes.Register("ChooseMode", _ => { });
+        m.Start();
+        m.Gc!.footer!.OnClickSettings();
+        m.Rig.Settle(40);
+        var settings = SceneObject.FindFirstObjectByType<ZoltPopupSettings>()!;
+        if (control == "BtChangeMode") settings.ChangeMode();
+        else settings.OnClickDisconnect();
+        m.Rig.Settle(30);
+        // Still in the match, with its leave popup asking.
+        var popup = m.Gc!.footer!.abandonPopUp!;
+        Assert.True(popup.ActiveSelf);
+        Assert.NotNull(GameController.Instance);
+        Assert.DoesNotContain(m.Rig.Server.Requests, r => r.Command == "abandon");
+        popup.GetComponent<LeavePopUpManager>()!.OnClickDontSaveExit();
+        m.Rig.Drive(() => m.Rig.Server.Requests.Any(r => r.Command == "abandon"), "the abandon");
+        m.Rig.Drive(() => m.Rig.Game.Host.Scenes.ActiveScene?.Name == scene, "the scene asked for");
     }
 
     /// <summary>A second player of the room on a bare game-server client, logged in and joined by the fake.</summary>
