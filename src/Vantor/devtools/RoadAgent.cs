@@ -69,8 +69,11 @@ public sealed class RoadAgent
         wait = frames;
     }
 
-    /// <summary>How long an online request may go unanswered before the agent takes it as refused.</summary>
-    public const long AnswerMillis = 3000;
+    /// <summary>
+    /// How long an online request may go unanswered before the agent takes it as refused. Long:
+    /// a late answer taken for a refusal would send the request twice, and a loaded machine answers late.
+    /// </summary>
+    public const long AnswerMillis = 10000;
 
     private static bool CaughtUp(GameController gc, IBoardServer server)
     {
