@@ -13,6 +13,9 @@ namespace Fakes.Game;
 public sealed class FakeLobby
 {
     public const int TurnDuration = 120;
+    /// <summary>A server bot's name in the match: the name the room gives a bot's seat.</summary>
+    public const string BotName = Vantor.MyBotUser.BotName;
+
     public const int ClassicSeats = 6;
     public const int RomanSeats = 4;
 
@@ -158,7 +161,7 @@ public sealed class FakeLobby
     {
         // Seated by account, not by who came first: the same players in the same seats every time.
         var seats = room.Users.OrderBy(u => u.Account.IdVantor).Select(u => new FakeSeat(u.Account.IdVantor, u.Name, u)).ToList();
-        for (int bot = 1; seats.Count < FakePrivateRoom.MinPlayersToStart; bot++) seats.Add(new FakeSeat(-bot, "Bot" + bot, null));
+        for (int bot = 1; seats.Count < FakePrivateRoom.MinPlayersToStart; bot++) seats.Add(new FakeSeat(-bot, BotName, null));
         FakeMatch.Open(server, room, seats);
     }
 
