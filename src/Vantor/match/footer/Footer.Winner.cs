@@ -63,7 +63,16 @@ public partial class Footer
                 SetText(endGameText, T(Keys.YouWon));
                 Prefs.SetInt(PrefMatchesWon, Prefs.GetInt(PrefMatchesWon) + 1);
             }
-            else SetText(endGameText, colored);
+            else
+            {
+                SetText(endGameText, colored);
+                // The victory is another's: this device's banner says the match is over.
+                if (winnerText.Exists())
+                {
+                    if (winnerText.GetComponent<TextSetLanguage>() is { } binder) binder.ApplyId(Keys.MatchOver);
+                    else winnerText.Value = T(Keys.MatchOver);
+                }
+            }
             // The winner's picture, once it has arrived; until then the figure in the colour.
             if (winnerAvatar.Exists() && winner.avatar is { } picture)
             {

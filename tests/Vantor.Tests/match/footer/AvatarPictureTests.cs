@@ -41,4 +41,16 @@ public class AvatarPictureTests : FreshWorldTest
         if (online) Assert.Same(pictures[1], banner.Sprite);
         Assert.Equal(!online, f.Footer.winnerSoldier!.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, "GameClassic.Winner.Title")]
+    [InlineData(1, "GameClassic.EndGame.MatchOver")]
+    public void Online_the_banner_calls_it_a_victory_only_on_the_winners_device(int winnerSeat, string title)
+    {
+        using var f = new HudFixture(humans: [true, true], online: true);
+        f.StartNewTurn(winnerSeat, 1, HudFixture.Pools(0));
+        f.Footer.ShowWinner(3);
+        f.Step(2);
+        Assert.Equal(LanguageManager.TextById(title), f.Footer.winnerText!.Value);
+    }
 }
