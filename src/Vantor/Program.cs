@@ -218,6 +218,7 @@ public static class Program
         var map = opts.Map == "roma" ? Zolt.MapType.ROMA : Zolt.MapType.CLASSIC;
         if (script is not null && opts.Online)
         {
+            devtools.RoadAgent.Seed = opts.Seed;
             var online = devtools.OnlineAutoplay.Begin(script, map, opts.User ?? "", opts.Password ?? "", opts.Play ?? "home");
             RunFrames(host, opts, autoplay: true);
             if (online.Outcome is null)

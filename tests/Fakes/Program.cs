@@ -65,8 +65,8 @@ public sealed class FakeOptions
     /// <summary>Where a ranked room's countdown starts, and how many users it needs to run.</summary>
     public int RankedCountdown { get; set; } = 10;
     public int RankedUsers { get; set; } = 2;
-    /// <summary>The seed of the matches the fake game server runs.</summary>
-    public ulong MatchSeed { get; set; } = 1;
+    /// <summary>The seed of the matches the fake game server runs; without one each match draws its own.</summary>
+    public ulong? MatchSeed { get; set; }
     /// <summary>Seeds the demo friends: ANA and BETO are friends, CAIO has asked ANA. A person's run has them; tests seed their own.</summary>
     public bool DemoFriends { get; set; }
 

@@ -90,7 +90,7 @@ public class PopupSettings : Singleton<PopupSettings>
     }
 
     /// <summary>Logout: the token and the player state go, the connection closes and the mode choice loads; the kept login stays.</summary>
-    public void OnClickDisconnect()
+    public virtual void OnClickDisconnect()
     {
         Click();
         Globals.playerTokenVantorGames = "";
@@ -126,7 +126,33 @@ public class ZoltPopupSettings : PopupSettings
     {
         base.Awake();
         battleViewSeen = BattleView();
-        DeletarContaBtn?.MyAddClickListener(() => OpenOnWarning(excluirPopup));
+        DeletarContaBtn?.MyAddClickListener(() =>
+        {
+            if (!AskToLeaveMatch(null)) OpenOnWarning(excluirPopup);
+        });
+    }
+
+    /// <summary>
+    /// In a running online match, a control that leaves it asks through the match's leave popup
+    /// first: leaving abandons the match, then does what the control was for.
+    /// </summary>
+    private bool AskToLeaveMatch(Action? then)
+    {
+        if (GameController.Instance is not { } match || !match.Exists() || !GameController.IsPlayingOnline || match.gs is null
+            || match.cameraHandler is { isGameOver: true } || !abandonPopUp.Exists()) return false;
+        if (abandonPopUp.GetComponent<LeavePopUpManager>() is { } leave)
+        {
+            abandonPopUp.SetActive(true);
+            leave.afterLeave = then;
+        }
+        else abandonPopUp.SetActive(true);
+        OnClickClose();
+        return true;
+    }
+
+    public override void OnClickDisconnect()
+    {
+        if (!AskToLeaveMatch(base.OnClickDisconnect)) base.OnClickDisconnect();
     }
 
     protected override void Start()
@@ -174,6 +200,11 @@ public class ZoltPopupSettings : PopupSettings
 
     /// <summary>Switches between the classic and the Roman main menu; nothing on another map.</summary>
     public void ChangeMode()
+    {
+        if (!AskToLeaveMatch(SwitchMap)) SwitchMap();
+    }
+
+    private static void SwitchMap()
     {
         switch (World.MapType)
         {

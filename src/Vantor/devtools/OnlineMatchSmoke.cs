@@ -14,7 +14,12 @@ public static class OnlineMatchSmoke
     private const int Me = 501;
     private static readonly (int Id, string Name)[] Seats = [(Me, "ANA"), (502, "BETO"), (0, "Bot Zé")];
 
-    public static void Begin()
+    /// <summary>What a staged online match shows once its board is revealed.</summary>
+    public enum Moment { Chat, Won, Lost, Left, ConnectionLost }
+
+    public static void Begin() => Begin(Moment.Chat);
+
+    public static void Begin(Moment moment)
     {
         if (GameController.Instance is not { } gc) return;
         var records = SFSArray.NewInstance();
@@ -35,7 +40,49 @@ public static class OnlineMatchSmoke
         gc.SERVER = new StagedServer();
         gc.gs = gs;
         var step = new SceneObject("OnlineSmokeStep");
-        step.AddComponent<WhenRevealed>().Then = () => Chat(gc);
+        step.AddComponent<WhenRevealed>().Then = moment switch
+        {
+            Moment.Chat => () => Chat(gc),
+            Moment.Won => () => Win(gc, Me),
+            Moment.Lost => () => Win(gc, 502),
+            Moment.Left => () => Left(gc),
+            _ => () => ConnectionLost(gc),
+        };
+    }
+
+    // The winner on turn takes the last territory: the banner, then the end screen.
+    private static void Win(GameController gc, int winner)
+    {
+        // The server's results, as "endGame" gives them: the winner first.
+        EndGameController.PlayerPackage = gc.gs!.players.OrderBy(p => p.idVantor == winner ? 0 : 1).Select((p, i) => new EndGamePlayerPackage
+        {
+            id = p.idVantor, idUsuario = p.idUsuario, points = p.idVantor == winner ? 10 : 0, totalPoints = 400 + 10 * i, rank = i + 1,
+            objectiveId = p.objective?.id ?? 0, patent = 2, rankingPoints = 1000 - 20 * i, lastUpdateTime = "27/12 14:00",
+        }).ToDictionary(r => r.id);
+        // A later round, then the winning placement once the turn has been applied.
+        gc.gs!.currentPlayer = gc.gs.players[0];
+        gc.StartNewTurnResponse(winner, [.. Enumerable.Repeat(0, Continent.LIST.Count), 0]);
+        var own = gc.gs.territoryStates.First(t => t.owner?.idVantor == winner).territory!.id;
+        var step = new SceneObject("OnlineSmokeWin");
+        step.AddComponent<WhenRevealed>().Then = () => gc.FortifyResponse(own, 5, gc.gs.GetPlayer(winner)?.objective?.id ?? 0);
+    }
+
+    // BETO left the match: the others are told, and the bot plays his seat.
+    private static void Left(GameController gc)
+    {
+        gc.gs!.currentPlayer = gc.gs.players[0];
+        gc.StartNewTurnResponse(Me, [.. Enumerable.Repeat(0, Continent.LIST.Count), 4]);
+        gc.PlayerDisconnectedResponse(502);
+        gc.footer?.BtShowPlayers();
+        gc.chatPanel?.OnClickOpenPanel();
+    }
+
+    private static void ConnectionLost(GameController gc)
+    {
+        gc.gs!.currentPlayer = gc.gs.players[0];
+        gc.StartNewTurnResponse(Me, [.. Enumerable.Repeat(0, Continent.LIST.Count), 4]);
+        if (gc.cameraHandler.Exists()) gc.cameraHandler.canClickMap = false;
+        WaitingOverlay.Show();
     }
 
     private static void Chat(GameController gc)

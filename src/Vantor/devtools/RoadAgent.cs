@@ -69,8 +69,11 @@ public sealed class RoadAgent
         wait = frames;
     }
 
-    /// <summary>How long an online request may go unanswered before the agent takes it as refused.</summary>
-    public const long AnswerMillis = 3000;
+    /// <summary>
+    /// How long an online request may go unanswered before the agent takes it as refused. Long:
+    /// a late answer taken for a refusal would send the request twice, and a loaded machine answers late.
+    /// </summary>
+    public const long AnswerMillis = 10000;
 
     private static bool CaughtUp(GameController gc, IBoardServer server)
     {
@@ -84,9 +87,37 @@ public sealed class RoadAgent
 
     // ---------- The bot's choice ----------
 
+    /// <summary>
+    /// The run's seed. Online, each choice then draws from the seed and the match as it stands,
+    /// so a replay chooses the same whatever the timing of the frames and the answers.
+    /// </summary>
+    public static ulong? Seed { get; set; }
+
+    /// <summary>The seed mixed with the match as this client holds it: board, hand, pools, phase, turn.</summary>
+    public static ulong ChoiceSeed(ulong seed, GameController gc, GameState gs)
+    {
+        ArgumentNullException.ThrowIfNull(gc);
+        ArgumentNullException.ThrowIfNull(gs);
+        ulong h = 14695981039346656037UL ^ seed;
+        void Mix(long v) => h = (h ^ (ulong)v) * 1099511628211UL;
+        Mix(gc.roundCount);
+        Mix(gs.phase);
+        Mix(gs.currentPlayer?.idVantor ?? -1);
+        foreach (var t in gs.territoryStates.OrderBy(t => t.territory?.id ?? -1))
+        {
+            Mix(t.territory?.id ?? -1);
+            Mix(t.owner?.idVantor ?? int.MinValue);
+            Mix(t.amountArmy);
+        }
+        foreach (int a in gs.turnArmy ?? []) Mix(a);
+        foreach (var c in (gs.thisPlayer?.cards ?? []).Select(c => c.id).Order()) Mix(c);
+        return h;
+    }
+
     /// <summary>What the bot's step would send now for the player on turn; none when it would send nothing.</summary>
     private MatchRequest? Ask(GameController gc, GameState gs)
     {
+        if (Seed is { } seed && gc.SERVER is ZoltSFS) RandomSources.Seed(ChoiceSeed(seed, gc, gs));
         var recorder = new RequestRecorder(gc, gs);
         var before = AI.Controller;
         AI.Controller = recorder;

@@ -208,6 +208,17 @@ public static class SmokeRun
         // The online match: a staged start and the match room's chat open on a few lines.
         new("game-classic-online.png", Zolt.GameScene.Classic, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
         new("game-roma-online.png", Zolt.GameScene.Roma, 420, (_, _) => devtools.OnlineMatchSmoke.Begin()),
+        // The online match's ends in both map styles: won, lost (the winner's banner), a player who left, the connection lost.
+        new("game-classic-online-won.png", Zolt.GameScene.Classic, 360, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.Won)),
+        new("game-classic-online-won-end.png", null, 420),
+        new("game-classic-online-lost.png", Zolt.GameScene.Classic, 360, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.Lost)),
+        new("game-classic-online-left.png", Zolt.GameScene.Classic, 420, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.Left)),
+        new("game-classic-online-lost-connection.png", Zolt.GameScene.Classic, 360, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.ConnectionLost)),
+        new("game-roma-online-won.png", Zolt.GameScene.Roma, 360, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.Won)),
+        new("game-roma-online-lost.png", Zolt.GameScene.Roma, 360, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.Lost)),
+        new("game-roma-online-lost-end.png", null, 420),
+        new("game-roma-online-left.png", Zolt.GameScene.Roma, 420, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.Left)),
+        new("game-roma-online-lost-connection.png", Zolt.GameScene.Roma, 360, (_, _) => devtools.OnlineMatchSmoke.Begin(devtools.OnlineMatchSmoke.Moment.ConnectionLost)),
         // Profile popups over the mode choice (staged, no server; the main menu asks for its warnings): the own and another player's, each tab, the older popup.
         new("profile-classic.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.CLASSIC, true, devtools.ProfileSmoke.Tab.Profile); }),
         new("profile-roma.png", ChooseModeScene.Name, 70, (_, _) => { StagePlayer(); devtools.ProfileSmoke.StageNew(Zolt.MapType.ROMA, true, devtools.ProfileSmoke.Tab.Profile); }),
@@ -615,6 +626,12 @@ public sealed class ScriptedInput : IFrameSystem
     public void Hold(Vector2 point) => frames.Enqueue(i => i.SetMousePosition(point));
 
     public void Release(Vector2 point) => frames.Enqueue(i => { i.SetMousePosition(point); i.SetMouseButton(0, false); });
+
+    /// <summary>One frame of a touch screen: every finger on it, each with its phase.</summary>
+    public void Fingers(params Touch[] touches) => frames.Enqueue(i =>
+    {
+        foreach (var t in touches) i.AddTouch(t.FingerId, t.Position, t.Phase, t.DeltaPosition);
+    });
 
     /// <summary>One frame of wheel movement (notches, up is positive) with the pointer at a point.</summary>
     public void Scroll(Vector2 point, float notches) => frames.Enqueue(i => { i.SetMousePosition(point); i.AddScroll(new Vector2(0, notches)); });

@@ -105,7 +105,11 @@ public partial class GameController
         conquistou = true;
         UpdatePizza();
 
-        if (!state.IsMyTurn) return;
+        if (!state.IsMyTurn)
+        {
+            if (eliminatedPlayerId != -1) ShowEliminationToLoser(state, eliminatedPlayerId);
+            return;
+        }
         if (eliminatedPlayerId != -1) ShowElimination(state, eliminatedPlayerId, effects);
 
         if (cameraHandler.Exists()) cameraHandler.canClickMap = false;
@@ -160,6 +164,22 @@ public partial class GameController
                 eliminatedAnimation.StartRoutine(eliminatedAnimation.Show(wc.color, lc.color));
             if (eliminatedPlayer.Exists()) eliminatedPlayer.StartRoutine(eliminatedPlayer.Show(winner, loser));
         }
+        if (container.Exists())
+            foreach (var row in container.SceneObject.GetComponentsInChildren<PlayerSnippet>(true)) row.UpdatePlayerDead();
+    }
+
+    /// <summary>
+    /// Another player's attack put out the player of this device: he is asked whether to watch
+    /// or go home, online as offline, whoever attacked.
+    /// </summary>
+    private void ShowEliminationToLoser(GameState state, int eliminatedPlayerId)
+    {
+        if (state.currentPlayer is not { } winner || state.GetPlayer(eliminatedPlayerId) is not { } loser) return;
+        // Offline the device is every human's: a human put out by a bot is told there, and asked once none is left.
+        bool told = EliminatedPlayer.IsOutHere(state, loser) || (IsPlayingOffline && loser.isHuman);
+        if (!told || !eliminatedPlayer.Exists()) return;
+        eliminatedPlayer.SetText(winner, loser);
+        eliminatedPlayer.StartRoutine(eliminatedPlayer.Show(winner, loser));
         if (container.Exists())
             foreach (var row in container.SceneObject.GetComponentsInChildren<PlayerSnippet>(true)) row.UpdatePlayerDead();
     }

@@ -53,7 +53,11 @@ public partial class GameController
             if (IsPlayingOnline) footer.UpdateCurrentPlayer();
             else footer.UpdateCurrentPlayerLocal();
         }
-        if (state.thisPlayer is { } me && !ReferenceEquals(me, Player.SPECTATOR)) RebuildHand(me);
+        if (state.thisPlayer is { } me && !ReferenceEquals(me, Player.SPECTATOR))
+        {
+            if (cardAmountText.Exists()) cardAmountText.Value = me.cards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            RebuildHand(me);
+        }
 
         if (state.IsMyTurn && conquerorTerritoryId >= 0 && conqueredTerritoryId >= 0)
         {

@@ -5,23 +5,58 @@ using Vantor.Zolt;
 
 /// <summary>
 /// The leave-match popup. Offline the player keeps the save or discards it and goes back to
-/// the mode choice; online both buttons abandon the match and leave for the main menu.
+/// the mode choice; online, where nothing is saved, its one way out abandons the match and
+/// leaves for the main menu, or for what the player asked for when the leave came from the
+/// settings (the other map's menu, the logout).
 /// </summary>
 public class LeavePopUpManager : MyDebugableComponent
 {
     public TextSetLanguage? description;
     public string maybeBePenalizedIdText = "";
     public string notBePenalizedIdText = "";
+    /// <summary>Offline the question whether to keep the match; an online match is never saved.</summary>
+    public string offlineIdText = "";
+    /// <summary>The save button, offline only, and the caption of the other way out with its two texts.</summary>
+    public SceneObject? saveButton;
+    public TextSetLanguage? leaveCaption;
+    public string offlineLeaveId = "", onlineLeaveId = "";
+
+    /// <summary>Where an online leave goes instead of the main menu; set by the control that asked, cleared when the popup closes.</summary>
+    public Action? afterLeave;
+
+    private float? leaveButtonX;
 
     protected override void OnEnable()
     {
+        bool offline = GameController.IsPlayingOffline;
+        if (saveButton.Exists()) saveButton.SetActive(offline);
+        if (leaveCaption.Exists())
+        {
+            if ((offline ? offlineLeaveId : onlineLeaveId) is { Length: > 0 } caption) Apply(leaveCaption, caption);
+            // Alone, the way out takes the middle.
+            if (saveButton.Exists() && leaveCaption.Transform.Parent is RectTransform button)
+            {
+                leaveButtonX ??= button.AnchoredPosition.X;
+                button.AnchoredPosition = button.AnchoredPosition with { X = offline ? leaveButtonX.Value : 0 };
+            }
+        }
         if (!description.Exists()) return;
-        description.SceneObject.SetActive(false);
-        bool notPenalized = GameController.IsPlayingOffline || GameController.Instance?.gs?.thisPlayer is { isEliminated: true }
+        bool notPenalized = offline || GameController.Instance?.gs?.thisPlayer is { isEliminated: true }
             || RoomUtil.RoomIsPrivate(SFS.Vantor?.sfs?.LastJoinedRoom?.Name ?? "");
-        description.textID = notPenalized ? notBePenalizedIdText : maybeBePenalizedIdText;
-        description.SceneObject.SetActive(true);
+        string id = notPenalized ? notBePenalizedIdText : maybeBePenalizedIdText;
+        if (offline && offlineIdText.Length > 0) id = offlineIdText;
+        Apply(description, id);
     }
+
+    // Hidden and shown again, the binder applies the key's text.
+    private static void Apply(TextSetLanguage text, string id)
+    {
+        text.SceneObject.SetActive(false);
+        text.textID = id;
+        text.SceneObject.SetActive(true);
+    }
+
+    protected override void OnDisable() => afterLeave = null;
 
     /// <summary>Leaves and keeps the save as last written.</summary>
     public void OnClickSaveExit() => LeaveOnce(keepSave: true);
@@ -36,7 +71,7 @@ public class LeavePopUpManager : MyDebugableComponent
     {
         if (leaving) return;
         leaving = true;
-        Leave(keepSave);
+        Leave(keepSave, afterLeave);
     }
 
     /// <summary>Stays in the match.</summary>
@@ -46,14 +81,15 @@ public class LeavePopUpManager : MyDebugableComponent
         SceneObject.SetActive(false);
     }
 
-    private static void Leave(bool keepSave)
+    private static void Leave(bool keepSave, Action? then)
     {
         Audio.PlayClick();
         AnalyticsManager.Instance?.ClickAbandonarPartida();
         if (GameController.IsPlayingOnline)
         {
             SFS.Vantor?.AbandonMatchRequest();
-            BackToMenu();
+            if (then is not null) then();
+            else BackToMenu();
             return;
         }
         // A refused delete is told and the player leaves all the same.

@@ -89,6 +89,14 @@ public class InventoryManager : MyDebugableComponent
 
     public SceneObject? GetAvatarFrameTemplateById(int id) => GetAvatarFrameById(id)?.frameTemplate;
 
+    /// <summary>Empties the holder and places there a copy of the frame with the id; an empty catalogue leaves it empty.</summary>
+    public static void PlaceFrame(Transform pivot, int id)
+    {
+        ArgumentNullException.ThrowIfNull(pivot);
+        for (int i = pivot.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(pivot.GetChild(i).SceneObject);
+        if (instance?.GetAvatarFrameTemplateById(id) is { } template && template.Exists()) SceneObject.Instantiate(template, pivot);
+    }
+
     /// <summary>The first battle sound with the id; else the catalogue's first; none in an empty catalogue.</summary>
     public BattleSound? GetBattleSoundById(int id) => battleSoundList.Find(s => s is not null && s.id == id) ?? battleSoundList.FirstOrDefault();
 

@@ -29,7 +29,7 @@ public sealed class MatchScenario : E2eScenario
 
     public override void Run(E2eRun run)
     {
-        string[] extra = ["--map", Map];
+        string[] extra = ["--map", Map, "--seed", Seed.ToString(CultureInfo.InvariantCulture)];
         var ana = run.Start("ANA", "match", extra);
         var beto = run.Start("BETO", "match", extra);
         string a = run.Result(ana), b = run.Result(beto);

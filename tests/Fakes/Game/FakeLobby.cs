@@ -13,6 +13,9 @@ namespace Fakes.Game;
 public sealed class FakeLobby
 {
     public const int TurnDuration = 120;
+    /// <summary>A server bot's name in the match: the name the room gives a bot's seat.</summary>
+    public const string BotName = Vantor.MyBotUser.BotName;
+
     public const int ClassicSeats = 6;
     public const int RomanSeats = 4;
 
@@ -156,8 +159,9 @@ public sealed class FakeLobby
     /// <summary>The room's users play, with server bots up to the minimum of three seats.</summary>
     private void StartRanked(FakeRoom room)
     {
-        var seats = room.Users.Select(u => new FakeSeat(u.Account.IdVantor, u.Name, u)).ToList();
-        for (int bot = 1; seats.Count < FakePrivateRoom.MinPlayersToStart; bot++) seats.Add(new FakeSeat(-bot, "Bot" + bot, null));
+        // Seated by account, not by who came first: the same players in the same seats every time.
+        var seats = room.Users.OrderBy(u => u.Account.IdVantor).Select(u => new FakeSeat(u.Account.IdVantor, u.Name, u)).ToList();
+        for (int bot = 1; seats.Count < FakePrivateRoom.MinPlayersToStart; bot++) seats.Add(new FakeSeat(-bot, BotName, null));
         FakeMatch.Open(server, room, seats);
     }
 

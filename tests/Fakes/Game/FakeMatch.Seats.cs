@@ -166,6 +166,9 @@ public sealed partial class FakeMatch
         dropped.Remove(seat.IdVantor);
         live[seat.IdVantor] = null;
         server.Options.Output?.WriteLine("match " + Room.Name + ": " + seat.Name + " abandoned; a bot plays the seat");
+        // The others hear of it as of a lost connection: the seat is a bot's from now on.
+        foreach (var other in Room.Members)
+            if (other != user) server.Send(other, "ud", SFSObject.NewInstance().PutInt("p", seat.IdVantor), Room);
         Post(() => HandToBot(seat.IdVantor));
     }
 

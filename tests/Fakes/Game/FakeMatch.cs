@@ -74,7 +74,8 @@ public sealed partial class FakeMatch : IDisposable
     public static FakeMatch Open(FakeGameServer server, FakeRoom room, IReadOnlyList<FakeSeat> seats)
     {
         var map = room.Name.StartsWith("ROMA_", StringComparison.Ordinal) ? MapType.ROMA : MapType.CLASSIC;
-        var match = new FakeMatch(server, room, seats, map, server.Options.MatchSeed, server.Options.FastPace);
+        ulong seed = server.Options.MatchSeed ?? BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var match = new FakeMatch(server, room, seats, map, seed, server.Options.FastPace);
         room.Match?.Dispose();
         room.Match = match;
         foreach (var cmd in SeatCommands)

@@ -19,8 +19,8 @@ public sealed class FakeGameOptions
     public TextWriter? Output { get; set; }
     /// <summary>The value a ranked room's countdown starts from.</summary>
     public int RankedCountdownFrom { get; set; } = 10;
-    /// <summary>The seed of every match the fake runs; the same seed plays the same match.</summary>
-    public ulong MatchSeed { get; set; } = 1;
+    /// <summary>The seed of every match the fake runs; the same seed plays the same match. Without one each match draws its own deal.</summary>
+    public ulong? MatchSeed { get; set; }
     /// <summary>The ranked countdown's end starts a match; off, it only counts (the lobby's own tests).</summary>
     public bool RankedMatches { get; set; }
     /// <summary>Matches run as fast as the rules go instead of at a person's pace.</summary>

@@ -196,7 +196,7 @@ public sealed class FakePrivateRoom
     private FakeSeat Seat(int id)
     {
         var user = id > 0 ? Room.Users.FirstOrDefault(u => u.Account.IdVantor == id) : null;
-        return new FakeSeat(id, user?.Name ?? "Bot" + -id, user);
+        return new FakeSeat(id, user?.Name ?? FakeLobby.BotName, user);
     }
 
     /// <summary>

@@ -298,7 +298,7 @@ public sealed class GameControllerTests : FreshWorldTest
         Assert.True(leave.ActiveSelf);
         Assert.Null(SceneObject.FindFirstObjectByType<ZoltPopupSettings>());
         // Offline: leaving is never penalised.
-        Assert.Equal(LanguageManager.TextById("GameClassic.Leave.NotPenalized"), leave.Transform.Find("Content/Description")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(LanguageManager.TextById("GameClassic.Leave.KeepSave"), leave.Transform.Find("Content/Description")!.SceneObject.GetComponent<Text>()!.Value);
 
         Click(f, leave.Transform.Find("Content/BtCancel")!.SceneObject);
         Assert.False(leave.ActiveSelf);

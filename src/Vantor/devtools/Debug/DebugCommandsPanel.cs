@@ -31,8 +31,10 @@ public sealed class DebugCommandsPanel : MyDebugableComponent
         load.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -30), new Vector2(220, 64));
         var submit = Controls.Button(body.Transform, "Submit", "DebugSubmit");
         submit.RectTransform.Place(new Vector2(0, 1), new Vector2(270, -30), new Vector2(220, 64));
+        var focus = Controls.Button(body.Transform, "Focus", "DebugFocus");
+        focus.RectTransform.Place(new Vector2(0, 1), new Vector2(510, -30), new Vector2(140, 64));
         var status = Controls.Label(body.Transform, "", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "DebugStatus");
-        status.RectTransform.Place(new Vector2(0, 1), new Vector2(510, -30), new Vector2(230, 64));
+        status.RectTransform.Place(new Vector2(0, 1), new Vector2(664, -30), new Vector2(90, 64));
         var scroll = Controls.ScrollView(body.Transform, name: "DebugRows");
         ((RectTransform)scroll.Transform).Place(new Vector2(0, 1), new Vector2(30, -120), new Vector2(700, 810));
         var content = scroll.Content!;
@@ -47,6 +49,7 @@ public sealed class DebugCommandsPanel : MyDebugableComponent
         panel.Status = status;
         load.MyAddClickListener(panel.Load);
         submit.MyAddClickListener(panel.Submit);
+        focus.MyAddClickListener(panel.Focus);
         body.SceneObject.SetActive(false);
         return panel;
     }
@@ -78,6 +81,16 @@ public sealed class DebugCommandsPanel : MyDebugableComponent
             armies.OnValueChanged.AddListener(v => row.amountArmy = int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0);
         }
         if (Status.Exists()) Status.Value = Commands.territoryStateSerializables.Count.ToString(CultureInfo.InvariantCulture) + " rows";
+    }
+
+    /// <summary>Flies the camera to the chosen attack pair, or to the first two territories of the board.</summary>
+    public void Focus()
+    {
+        if (GameController.Instance is not { } gc || CameraHandler.Instance is not { } cam) return;
+        var views = gc.territoryObjects.Where(v => v.Exists()).ToList();
+        cam.to1 = gc.toOrigin.Exists() ? gc.toOrigin : views.ElementAtOrDefault(0);
+        cam.to2 = gc.toTarget.Exists() ? gc.toTarget : views.FirstOrDefault(v => !ReferenceEquals(v, cam.to1));
+        cam.DebugFocus();
     }
 
     public void Submit()

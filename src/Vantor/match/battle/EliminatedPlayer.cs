@@ -35,10 +35,22 @@ public class EliminatedPlayer : MyDebugableComponent
         var lost = eliminated.zoltColor?.color ?? Color.White;
         foreach (var img in imgsToTint) if (img.Exists()) img.Color = lost;
         if (descText.Exists()) descText.SetMarkup(Describe(player, eliminated));
-        bool mine = ReferenceEquals(eliminated, GameController.Instance?.gameState?.thisPlayer);
+        bool mine = IsOutHere(GameController.Instance?.gameState, eliminated);
         Show(btVoltarInicio, mine);
         Show(btAssistir, mine);
         Show(btOk, !mine);
+    }
+
+    /// <summary>
+    /// Whether the player who is out plays on this device: online this device's player; offline,
+    /// where the seats share the device, a human once no other human is left to play on.
+    /// </summary>
+    public static bool IsOutHere(IBoardMatchState? state, Player eliminated)
+    {
+        ArgumentNullException.ThrowIfNull(eliminated);
+        if (state is null) return false;
+        if (GameController.IsPlayingOnline) return state.thisPlayer is { } me && me.idVantor == eliminated.idVantor;
+        return eliminated.isHuman && !state.Players.Any(p => p.isHuman && !p.isEliminated && p.idVantor != eliminated.idVantor);
     }
 
     /// <summary>The eliminated player in their colour, the text, then the eliminator in theirs; names never read as markup.</summary>

@@ -77,13 +77,14 @@ public class VictoryAnimation : MyDebugableComponent
         if (roman)
         {
             // The laurel rises from behind the banner to crown it.
-            var crown = Anchor("Crown", -62);
-            v.louro = Img(crown.Transform, "louro", BattleSprites.Laurel, gold, new Vector2(110, 110), new Vector3(0, 40, 0));
-            Img(v.louro.Transform, "louroMirror", BattleSprites.LaurelRight, gold, new Vector2(110, 110), Vector3.Zero);
+            // Low and small enough that, risen, it stays under the card's points row.
+            var crown = Anchor("Crown", -82);
+            v.louro = Img(crown.Transform, "louro", BattleSprites.Laurel, gold, new Vector2(84, 84), new Vector3(0, 40, 0));
+            Img(v.louro.Transform, "louroMirror", BattleSprites.LaurelRight, gold, new Vector2(84, 84), Vector3.Zero);
         }
         else
         {
-            var crest = Anchor("Crest", 18);
+            var crest = Anchor("Crest", 0);
             v.louroEsquerda = Img(crest.Transform, "louroEsquerda", BattleSprites.Laurel, gold, new Vector2(74, 74), new Vector3(-30, -40, 0));
             v.louroDireita = Img(crest.Transform, "louroDireita", BattleSprites.LaurelRight, gold, new Vector2(74, 74), new Vector3(30, -40, 0));
             v.objetivo = Img(crest.Transform, "objetivo", BattleSprites.Star, winner, new Vector2(54, 54), new Vector3(0, -40, 0));

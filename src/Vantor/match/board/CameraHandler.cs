@@ -51,6 +51,8 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     public Vector3 firstPanPosition;
     /// <summary>World units the rig moves for a drag across the whole screen.</summary>
     public float PanSpeed = 30;
+    /// <summary>Degrees of field of view per pixel of pinch.</summary>
+    public float ZoomSpeedTouch = 0.1f;
     public float ZoomSpeedMouse = 30;
     /// <summary>
     /// The wheel axis moves a tenth per notch, so a notch zooms by 3 degrees; the window reports
@@ -69,7 +71,17 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     public bool startCam;
     public bool isAttacking;
     public bool focusingTerritory, resetingCamera;
+    /// <summary>A two-finger gesture happened since the last release: the rest of it is no tap.</summary>
     public bool hasZoomed;
+    /// <summary>The finger that pans; none after a release.</summary>
+    public int panFingerId = NoFinger;
+    public const int NoFinger = -50;
+    public Vector2[] lastZoomPositions = new Vector2[2];
+    /// <summary>The two territories of the developer's focus flight.</summary>
+    public TerritoryObject? to1, to2;
+    // Where a pinch is, for the UI test of the zoom; the mouse otherwise.
+    private Vector2? touchProbe;
+    private bool touchGesture;
     public Vector3 initialCountScale = Vector3.One;
     public TerritoryState? tsOrigin, tsTarget;
     public bool _focusAtack;
@@ -118,7 +130,15 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
     {
         if (!startCam) return;
         if (blockUserControl) ClampToBounds();
-        HandleMouse();
+        // A touch screen reports its fingers; the mouse is the pointer everywhere else.
+        // The frame after the last finger lifts still goes to the touch handler, which ends the gesture.
+        int fingers = FingerCount(Host.Input);
+        if (fingers > 0 || touchGesture)
+        {
+            HandleTouch();
+            touchGesture = fingers > 0;
+        }
+        else HandleMouse();
         UpdateLetters();
         if (_underInertia && _time <= smoothTime)
         {
@@ -161,12 +181,7 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
             firstPanPosition = Vector3.Zero;
             if (!panActive && !PressTakenByUi) RaycastClickOnMap();
             panActive = false;
-            var footer = GameController.Instance?.footer;
-            if (footer.Exists())
-            {
-                footer.OnPlusClickUp();
-                footer.OnminusClickUp();
-            }
+            ReleaseSliderButtons();
         }
         else if (input.GetMouseButton(0))
         {
@@ -179,6 +194,96 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         ZoomCamera(wheel, ZoomSpeedMouse);
         zoomActive = false;
         ClampToBounds();
+    }
+
+    private static int FingerCount(InputState input)
+    {
+        int n = 0;
+        for (int i = 0; i < input.TouchCount; i++) if (!input.GetTouch(i).FromMouse) n++;
+        return n;
+    }
+
+    private static List<Touch> Fingers(InputState input)
+    {
+        var list = new List<Touch>();
+        for (int i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i) is { FromMouse: false } t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>
+    /// One finger pans (a release within the threshold is a tap), two pinch to zoom; after a
+    /// pinch the gesture is no tap until every finger has lifted, and a pan restarts from where
+    /// the remaining finger is.
+    /// </summary>
+    public void HandleTouch()
+    {
+        var touches = Fingers(Host.Input);
+        if (touches.Count == 2)
+        {
+            panActive = false;
+            hasZoomed = true;
+            Vector2 a = touches[0].Position, b = touches[1].Position;
+            if (zoomActive)
+            {
+                touchProbe = (a + b) / 2;
+                ZoomCamera(Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]), ZoomSpeedTouch);
+                touchProbe = null;
+                ClampToBounds();
+            }
+            zoomActive = true;
+            lastZoomPositions[0] = a;
+            lastZoomPositions[1] = b;
+            return;
+        }
+        if (touches.Count != 1)
+        {
+            panActive = false;
+            zoomActive = false;
+            hasZoomed = false;
+            return;
+        }
+        zoomActive = false;
+        var touch = touches[0];
+        var at = new Vector3(touch.Position.X, touch.Position.Y, 0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                lastPanPosition = at;
+                firstPanPosition = at;
+                panFingerId = touch.FingerId;
+                _underInertia = false;
+                _velocity = Vector3.Zero;
+                canPan = !PointerOverUi(touch.Position);
+                break;
+            case TouchPhase.Ended:
+                _underInertia = true;
+                lastPanPosition = Vector3.Zero;
+                firstPanPosition = Vector3.Zero;
+                panFingerId = NoFinger;
+                if (!panActive && !hasZoomed) RaycastClickOnMap(touch.Position);
+                panActive = false;
+                ReleaseSliderButtons();
+                break;
+            case TouchPhase.Moved when touch.FingerId == panFingerId:
+                float scale = canvasMain.Exists() ? canvasMain.ScaleFactor : 1;
+                if (Vector3.Distance(firstPanPosition, at) > clickThreshold * scale) panActive = true;
+                if (hasZoomed)
+                {
+                    lastPanPosition = at;
+                    hasZoomed = false;
+                }
+                PanCamera(at, false);
+                break;
+        }
+    }
+
+    private static void ReleaseSliderButtons()
+    {
+        var footer = GameController.Instance?.footer;
+        if (!footer.Exists()) return;
+        footer.OnPlusClickUp();
+        footer.OnminusClickUp();
     }
 
     private bool ChatOpen => GameController.Instance?.chatPanel is { isChatOpen: true } chat && chat.Exists();
@@ -213,7 +318,7 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         var gc = GameController.Instance;
         // The UI probe comes last: it is the only costly test, and the wheel is still on most frames.
         if (offset == 0 || !zoomActive || ChatOpen || gc?.footer is { cardsOpened: true } || MapBlocked
-            || gc is { isProfileOpen: true } || blockUserControl || PointerOverUi(Host.Input.MousePosition))
+            || gc is { isProfileOpen: true } || blockUserControl || PointerOverUi(touchProbe ?? Host.Input.MousePosition))
             return;
         if (info_animFieldOfView is { IsActive: true }) info_animFieldOfView.Kill();
         ClampToBounds();
@@ -279,10 +384,12 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         return text == tsOrigin?.territory?.name.ToUpperInvariant() || text == tsTarget?.territory?.name.ToUpperInvariant();
     }
 
-    public void RaycastClickOnMap()
+    public void RaycastClickOnMap() => RaycastClickOnMap(Host.Input.MousePosition);
+
+    /// <summary>A tap at a screen point: the territory under it takes the click, the sea clears the selection.</summary>
+    public void RaycastClickOnMap(Vector2 m)
     {
         var gc = GameController.Instance;
-        Vector2 m = Host.Input.MousePosition;
         if (!canClickMap || gc is { onHumanAttack: true } || isGameOver || ChatOpen || PointerOverUi(m)) return;
         var c = cam ?? rig.Camera;
         var hit = BoardPicking.Pick(c, m);
@@ -411,6 +518,71 @@ public sealed class CameraHandler : MyDebugableComponent, ICameraHandler
         info_animFieldOfView = c.TweenFieldOfView(fieldToFocusAtack, d);
         rig.Transform.TweenRotation(MathUtil.Euler(0, h, 0), d);
         rig.Pivot.TweenLocalRotation(MathUtil.Euler(angleToFocusAtack, 0, 0), d);
+    }
+
+    /// <summary>
+    /// Developer flight: the rig turns to the midpoint of two territories, then swings low to
+    /// their side and zooms in while it keeps looking at them.
+    /// </summary>
+    public void DebugFocus()
+    {
+        if (!to1.Exists() || !to2.Exists()) return;
+        canClickMap = false;
+        KillFlights();
+        Vector3 a = to1.centerPosition, b = to2.centerPosition;
+        Vector3 c = (a + b) / 2;
+        float dist = Vector3.Distance(a, b);
+        Vector3 sideA = a + dist * Vector3.Cross(a - b, Vector3.UnitY) / 3;
+        Vector3 sideB = b + dist * Vector3.Cross(b - a, Vector3.UnitY) / 3;
+        Vector3 side = sideA.Z < sideB.Z ? sideA : sideB;
+        var t = rig.Transform;
+        t.TweenRotation(LookRotation(t.Position, c), 0.8f).SetEase(EaseType.InOutQuad).OnComplete(() =>
+        {
+            if (!this.Exists()) return;
+            info_animMove = t.TweenPosition(new Vector3(side.X, 10, side.Z), 0.8f).SetEase(EaseType.InOutQuad)
+                .OnComplete(() => { if (this.Exists()) t.TweenRotation(LookRotation(t.Position, c), 0.4f); });
+            info_animFieldOfView = (cam ?? rig.Camera).TweenFieldOfView(30, 0.8f).SetEase(EaseType.InOutQuad);
+            StartRoutine(KeepLooking(c, 0.8f));
+        });
+    }
+
+    private System.Collections.IEnumerator KeepLooking(Vector3 target, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Host.Clock.DeltaTime)
+        {
+            yield return new WaitForEndOfFrame();
+            rig.Transform.LookAt(target, Vector3.UnitY);
+        }
+    }
+
+    // The rotation Transform.LookAt gives an object at one point looking at another.
+    private static Quaternion LookRotation(Vector3 from, Vector3 to)
+    {
+        Vector3 f = to - from;
+        if (f.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        f = Vector3.Normalize(f);
+        Vector3 r = Vector3.Cross(Vector3.UnitY, f);
+        r = r.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(r);
+        Vector3 u = Vector3.Cross(f, r);
+        return Quaternion.CreateFromRotationMatrix(new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1));
+    }
+
+    /// <summary>Easing curves of x from 0 to 1: each 01 form rises from 0 to 1, its 10 twin is one minus it.</summary>
+    public static class LerpCurves
+    {
+        public static float SofterInSofterOut01(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * x);
+        public static float SofterInSofterOut10(float x) => 1 - SofterInSofterOut01(x);
+        public static float SoftestInSoftOut01(float x) => SofterInSofterOut01(x) * SofterInSofterOut01(x);
+        public static float SoftestInSoftOut10(float x) => 1 - SoftestInSoftOut01(x);
+        public static float SmoothStep01(float x) => x * x * (3 - 2 * x);
+        public static float SmoothStep10(float x) => 1 - SmoothStep01(x);
+        public static float SmootherStep01(float x) => x * x * x * (x * (6 * x - 15) + 10);
+        public static float SmootherStep10(float x) => 1 - SmootherStep01(x);
+        public static float SoftInHardOut01(float x) => x * x * x;
+        public static float SoftInHardOut10(float x) => 1 - SoftInHardOut01(x);
+        public static float HardInSoftOut01(float x) => 1 - (1 - x) * (1 - x) * (1 - x);
+        public static float HardInSoftOut10(float x) => 1 - HardInSoftOut01(x);
+        public static float Linear01(float x) => x;
     }
 
     /// <summary>Degrees from one direction to another about an axis; positive when axis · (from × to) is not negative.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.Tweens;
 using Engine.Ui;
@@ -91,6 +92,48 @@ public sealed class DragRatingIcon : MyDebugableComponent
         while (tween.IsActive) yield return null;
     }
 
+    /// <summary>An emblem leaves its button under the finger: its picture follows until it is dropped.</summary>
+    public void BeginDrag(Image? button, Sprite? picture, Vector2 screen)
+    {
+        if (GameController.IsPlayingOffline || picture is null) return;
+        EndDragPicture();
+        spriteType = picture;
+        btRatingIcon = button;
+        if (btRatingIcon.Exists()) btRatingIcon.Enabled = false;
+        var dragged = Controls.Image(Transform, picture, Color.White, new Vector2(72, 72), "DraggedEmblem");
+        dragged.RaycastTarget = false;
+        spriteSelected = dragged;
+        Drag(screen);
+    }
+
+    public void Drag(Vector2 screen)
+    {
+        if (spriteSelected.Exists()) spriteSelected.Transform.Position = new Vector3(screen.X, screen.Y, 0);
+    }
+
+    /// <summary>The drop: a rateable card under the point takes the emblem; anywhere else it goes back to its button.</summary>
+    public void RaycastClick(Vector2 screen)
+    {
+        if (!spriteSelected.Exists()) return;
+        var events = EventSystem.Of(Host);
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { Position = screen }, hits);
+        foreach (var hit in hits)
+            if (hit.SceneObject.GetComponentInParent<EndGameSnippet>() is { isBottomPanel: false, indicePlayer: >= 0 } card && card.Exists())
+            {
+                card.UpdateRating(spriteType);
+                break;
+            }
+        EndDragPicture();
+    }
+
+    private void EndDragPicture()
+    {
+        if (btRatingIcon.Exists()) btRatingIcon.Enabled = true;
+        if (spriteSelected.Exists()) SceneObject.Destroy(spriteSelected.SceneObject);
+        spriteSelected = null;
+    }
+
     public void OnClickIcon(Image? button, Sprite? picture)
     {
         _ = button;
@@ -115,8 +158,8 @@ public sealed class DragRatingIcon : MyDebugableComponent
     }
 }
 
-/// <summary>One emblem button of the end-of-match screen.</summary>
-public sealed class ButtonRating : MyDebugableComponent
+/// <summary>One emblem button of the end-of-match screen: tapped it rates the highlighted card, dragged the card it is dropped on.</summary>
+public sealed class ButtonRating : MyDebugableComponent, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Image? ratingImage;
     public DragRatingIcon? dragRatingIcon;
@@ -128,4 +171,22 @@ public sealed class ButtonRating : MyDebugableComponent
     }
 
     public void OnUpButtonRating() { }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (dragRatingIcon.Exists()) dragRatingIcon!.BeginDrag(GetComponent<Image>(), ratingImage?.Sprite, e.Position);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (dragRatingIcon.Exists()) dragRatingIcon!.Drag(e.Position);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (dragRatingIcon.Exists()) dragRatingIcon!.RaycastClick(e.Position);
+    }
 }

@@ -84,6 +84,13 @@ public sealed class EndGameSnippet : MyDebugableComponent
                 patente.Sprite = patents[Math.Clamp(patentLevel - 1, 0, patents.Count - 1)];
             }
             if (player.idVantor == Globals.playerIdVantorGames) Globals.playerPatent = patentLevel;
+            if (avatar.Exists() && player.avatar is { } picture)
+            {
+                avatar!.Sprite = picture;
+                avatar.Color = Color.White;
+                avatar.SceneObject.SetActive(true);
+            }
+            ApplyFrameById(player.frameId);
         }
 
         if (nameText.Exists()) nameText!.Value = player.GetName;
@@ -121,6 +128,11 @@ public sealed class EndGameSnippet : MyDebugableComponent
             if (offline) Hide(hexagono);
             if (textBottomPanelSubtitle.Exists()) textBottomPanelSubtitle!.SceneObject.SetActive(false);
         }
+    }
+
+    public void ApplyFrameById(int id)
+    {
+        if (framePivot.Exists()) InventoryManager.PlaceFrame(framePivot!, id);
     }
 
     /// <summary>"n/42": the board always has 42 territories.</summary>

@@ -185,6 +185,15 @@ public static class EndGameUi
         soldier.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110));
         soldier.RaycastTarget = false;
         s.soldier = soldier;
+        // Online the player's picture and frame cover the figure.
+        var avatar = Controls.Image(t, Sprite.Pill(), Color.White, new Vector2(150, 150), "Avatar");
+        avatar.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -92));
+        avatar.RaycastTarget = false;
+        avatar.SceneObject.SetActive(false);
+        s.avatar = avatar;
+        var frame = new SceneObject("FramePivot", t, rect: true);
+        frame.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(150, 150));
+        s.framePivot = frame.Transform;
         var plateGlow = Controls.Image(t, Sprite.PillOutline(6), style.Trim, new Vector2(190, 190), "HexagonoGlow");
         plateGlow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -82));
         plateGlow.RaycastTarget = false;

@@ -63,7 +63,25 @@ public partial class Footer
                 SetText(endGameText, T(Keys.YouWon));
                 Prefs.SetInt(PrefMatchesWon, Prefs.GetInt(PrefMatchesWon) + 1);
             }
-            else if (endGameText.Exists()) endGameText.SetMarkup(colored);
+            else
+            {
+                if (endGameText.Exists()) endGameText.SetMarkup(colored);
+                // The victory is another's: this device's banner says the match is over.
+                if (winnerText.Exists())
+                {
+                    if (winnerText.GetComponent<TextSetLanguage>() is { } binder) binder.ApplyId(Keys.MatchOver);
+                    else winnerText.Value = T(Keys.MatchOver);
+                }
+            }
+            // The winner's picture, once it has arrived; until then the figure in the colour.
+            if (winnerAvatar.Exists() && winner.avatar is { } picture)
+            {
+                winnerAvatar.Sprite = picture;
+                winnerAvatar.Color = Color.White;
+                winnerAvatar.SceneObject.SetActive(true);
+                winnerSoldier?.SceneObject.SetActive(false);
+            }
+            else if (winnerSoldier.Exists()) winnerSoldier.Color = color;
         }
         else
         {

@@ -47,6 +47,7 @@ public partial class Footer : MyDebugableComponent
         public const string TradeArmies = "GameClassic.Footer.Text.10.2";
         public const string YouWon = "GameClassic.Footer.Text.11";
         public const string OtherWon = "GameClassic.Footer.Text.12";
+        public const string MatchOver = "GameClassic.EndGame.MatchOver";
     }
 
     /// <summary>The rank names of the Roman map, rank 1 to 7.</summary>

@@ -40,8 +40,40 @@ public static partial class MatchHud
         glowCard.Transform.SetSiblingIndex(0);
         glowCard.SceneObject.SetActive(false);
         gc.glowCard = glowCard;
-        (f.rectBtObjective, _) = Side("BtObjective", HudArt.Objective, Keys.Objective, 268, Footer.BtObjectiveHidden, f.BtObjective);
+        // The pulse waits for the turn that shows a kept card; the "+1" of an online card plays its own tweens.
+        glowCard.SceneObject.AddComponent<GlowCard>().Enabled = false;
+        gc.cardAmountText = CornerBadge(f.BtCards.Transform, "CardAmount", TopLeft, new Vector2(6, -2), Th.SurfaceRaised, Th.Text);
+        gc.cardAmountText.Value = "0";
+        var plusOne = Controls.Image(f.BtCards.Transform, Sprite.Pill(), Th.Accent, new Vector2(52, 40), "MaisUm");
+        plusOne.RectTransform.Place(TopRight, new Vector2(6, 4));
+        plusOne.RaycastTarget = false;
+        Label(plusOne.Transform, "+1", Th.FontSmall, Th.OnAccent, TextAnchor.MiddleCenter, "Text", bold: true).RectTransform.Stretch();
+        plusOne.SceneObject.SetActive(false);
+        gc.maisUmImage = plusOne;
+        (f.rectBtObjective, var objective) = Side("BtObjective", HudArt.Objective, Keys.Objective, 268, Footer.BtObjectiveHidden, f.BtObjective);
+        // A new match's objective pulses until the player has looked at it.
+        var glowObjective = Controls.Image(objective.Transform, Sprite.Pill(), S.Trim.WithAlpha(0), new Vector2(112, 112), "Glow");
+        glowObjective.RaycastTarget = false;
+        glowObjective.Transform.SetSiblingIndex(0);
+        // Added while inactive: the pulse starts only when the start sequence enables it.
+        glowObjective.SceneObject.SetActive(false);
+        var objectiveGlow = glowObjective.SceneObject.AddComponent<GlowCard>();
+        objectiveGlow.isObjective = true;
+        objectiveGlow.Enabled = false;
+        glowObjective.SceneObject.SetActive(true);
+        gc.objectiveGlow = objectiveGlow;
 
+    }
+
+    /// <summary>A small round count on a button's corner.</summary>
+    private static Text CornerBadge(Transform parent, string name, Vector2 anchor, Vector2 position, Color plate, Color text)
+    {
+        var badge = Controls.Image(parent, Sprite.Pill(), plate, new Vector2(40, 40), name);
+        badge.RectTransform.Place(anchor, position);
+        badge.RaycastTarget = false;
+        var label = Label(badge.Transform, "", Th.FontSmall - 2, text, TextAnchor.MiddleCenter, "Text", bold: true);
+        label.RectTransform.Stretch();
+        return label;
     }
 
     /// <summary>

@@ -370,9 +370,6 @@ public static partial class MatchHud
         cancel.OnClick.AddListener(popup.OnClickCancel);
         ok.OnClick.AddListener(popup.OnClickContinue);
         toggle.OnValueChanged.AddListener(_ => popup.OnClickToggle());
-        // A choice made in an earlier run still holds, and the box shows it.
-        f.dontShowEndAttackPopUp = PopupEndAttack.Remembered;
-        toggle.SetIsOnWithoutNotify(f.dontShowEndAttackPopUp);
         f.endAttackPopUp = popup;
 
         var againRoot = new SceneObject("AttackStateSelectionPopup", root, rect: true);
@@ -440,6 +437,11 @@ public static partial class MatchHud
         manager.description = text.GetComponent<TextSetLanguage>();
         manager.notBePenalizedIdText = Keys.LeaveNotPenalized;
         manager.maybeBePenalizedIdText = Keys.LeaveMaybePenalized;
+        manager.offlineIdText = Keys.LeaveKeepSave;
+        manager.saveButton = save.SceneObject;
+        manager.leaveCaption = discard.GetComponentInChildren<TextSetLanguage>(true);
+        manager.offlineLeaveId = Keys.LeaveDontSave;
+        manager.onlineLeaveId = Keys.LeaveOnline;
         save.OnClick.AddListener(manager.OnClickSaveExit);
         discard.OnClick.AddListener(manager.OnClickDontSaveExit);
         cancel.OnClick.AddListener(manager.OnClickCancel);

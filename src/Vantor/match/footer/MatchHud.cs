@@ -18,6 +18,9 @@ public static partial class MatchHud
 {
     public const string CanvasName = "CanvasGame";
     public const int SortingOrder = 10;
+    /// <summary>Above the chat's canvas (20), under the battle headers (30).</summary>
+    public const int PopupsSortingOrder = 25;
+    public const string PopupsCanvasName = "MatchPopups";
 
     [TextKey]
     public static class Keys
@@ -68,6 +71,8 @@ public static partial class MatchHud
         public const string LeaveMaybePenalized = "GameClassic.Leave.MaybePenalized";
         public const string LeaveSave = "GameClassic.Leave.Save";
         public const string LeaveDontSave = "GameClassic.Leave.DontSave";
+        public const string LeaveKeepSave = "GameClassic.Leave.KeepSave";
+        public const string LeaveOnline = "GameClassic.Leave.Leave";
         public const string Ok = "Popup.Button.Ok";
         public const string Cancel = "Popup.Button.Cancel";
         public const string Confirm = "Popup.Button.Confirm";
@@ -130,9 +135,12 @@ public static partial class MatchHud
         BuildContinents(f, root);
         BuildObjective(gc, f, root);
         BuildPopIns(gc, f, root);
-        var (intro, again) = BuildPopups(f, root);
+        // The match's questions sit on a canvas above the chat: an open chat never covers them,
+        // and a tap on them is theirs, not the chat's.
+        var popups = Controls.Canvas(PopupsCanvasName, PopupsSortingOrder).Transform;
+        var (intro, again) = BuildPopups(f, popups);
         BuildWinner(f, root);
-        BuildLeave(f, root);
+        BuildLeave(f, popups);
         return new Hud(canvas, f, header, pizza, intro, again);
     }
 

@@ -42,6 +42,8 @@ public class PlayerSnippet : MyDebugableComponent
 
     private static GameState? Gs => GameController.Instance?.gs;
 
+    private int? appliedFrame;
+
     public void SetPlayer(int idVantor)
     {
         vantorId = idVantor;
@@ -83,7 +85,17 @@ public class PlayerSnippet : MyDebugableComponent
         if (!offline)
         {
             disconnectedImage?.SceneObject.SetActive(p.isDisconnected);
-            if (framePivot.Exists()) ApplyFrameById(p.frameId);
+            // The picture may arrive after the row was made: each refresh takes the latest.
+            if (avatar.Exists() && p.avatar is { } picture && !ReferenceEquals(avatar.Sprite, picture))
+            {
+                avatar.Sprite = picture;
+                avatar.Color = Color.White;
+            }
+            if (framePivot.Exists() && appliedFrame != p.frameId)
+            {
+                ApplyFrameById(p.frameId);
+                appliedFrame = p.frameId;
+            }
         }
         else
         {
@@ -134,11 +146,7 @@ public class PlayerSnippet : MyDebugableComponent
 
     public void ApplyFrameById(int id)
     {
-        if (!framePivot.Exists()) return;
-        var pivot = framePivot.Transform;
-        for (int i = pivot.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(pivot.GetChild(i).SceneObject);
-        if (InventoryManager.instance?.GetAvatarFrameById(id)?.frameTemplate is { } template && template.Exists())
-            SceneObject.Instantiate(template, pivot);
+        if (framePivot.Exists()) InventoryManager.PlaceFrame(framePivot.Transform, id);
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

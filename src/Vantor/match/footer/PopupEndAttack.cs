@@ -41,17 +41,10 @@ public class PopupEndAttack : MyDebugableComponent
         SceneObject.SetActive(false);
     }
 
-    /// <summary>The settings key of the choice not to ask again, kept across runs.</summary>
-    public const string KeyDontAsk = "DontAskEndAttack";
-
-    /// <summary>Whether the player chose, in this run or an earlier one, not to be asked again.</summary>
-    public static bool Remembered => Prefs.GetInt(KeyDontAsk, 0) == 1;
-
+    // The choice holds for the running match only: the next match asks again.
     public void OnClickToggle()
     {
         if (!footer.Exists()) return;
         footer.dontShowEndAttackPopUp = !footer.dontShowEndAttackPopUp;
-        Prefs.SetInt(KeyDontAsk, footer.dontShowEndAttackPopUp ? 1 : 0);
-        Prefs.Save();
     }
 }

@@ -170,6 +170,32 @@ public class DebugCommandsPanelTests
     }
 
     [Fact]
+    public void In_a_developers_match_the_focus_button_flies_the_camera_low_beside_two_territories()
+    {
+        using var game = new GameHost(developer: true);
+        Vantor.Zolt.GameScene.Register(game.Host);
+        game.Host.Scenes.LoadScene(Vantor.Zolt.GameScene.Classic);
+        game.Step();
+        var gc = GameController.Instance!;
+        var players = new List<Player> { new(1, "ana", VantorColor.LIST[0], true, 0, Objective.LIST[0], 0), new(2, "beto", VantorColor.LIST[1], false, 1, Objective.LIST[1], 0) };
+        var states = Territory.LIST.Where(t => !t.IsWildcard).Select((t, i) => new TerritoryState(t.id, players[i % 2], 2)).ToList();
+        gc.gs = new GameState(players, states);
+        gc.gameState = gc.gs;
+        gc.SERVER = new Vantor.Tests.match.footer.OnlineFlag(false);
+        Assert.True(game.Host.StepUntil(() => gc.draftFinished, 2000));
+        ((Engine.Backends.HeadlessBackend)game.Host.Backend).PressKey(Vantor.devtools.DebugCommandsPanel.Key);
+        game.Step(3);
+        Click(game, SceneObject.Find("DebugFocus")!);
+        game.Step(150);
+        var cam = CameraHandler.Instance!;
+        Assert.False(cam.canClickMap);
+        Assert.Equal(10, cam.rig.Position.Y, 2);
+        Assert.Equal(30, cam.FieldOfView, 2);
+        Assert.NotNull(cam.to1);
+        Assert.NotSame(cam.to1, cam.to2);
+    }
+
+    [Fact]
     public void Without_developer_there_is_no_panel()
     {
         using var game = new GameHost(developer: false);

@@ -430,6 +430,11 @@ public sealed class PrivateRoomTests : IDisposable
         Drive(() => RequestsOf("start") == 1, "the start");
         Assert.Equal(new[] { 1, 2 }, Game.Requests.Where(r => r.Command == "UCIB").Select(r => r.Parameters!.GetInt("index")));
         Assert.True(Seats.CanStart);
+        // The match names its bots as the room's seats do.
+        Drive(() => Game.Read(() => Game.Rooms.Any(r => r.Match is not null)), "the match");
+        var bots = Game.Read(() => Game.Rooms.First(r => r.Match is not null).Match!.Seats.Where(s => s.User is null).ToList());
+        Assert.Equal(2, bots.Count);
+        Assert.All(bots, b => Assert.Equal(MyBotUser.BotName, b.Name));
     }
 
     [Fact]

@@ -265,9 +265,12 @@ public sealed class FakeMatchWireTests
         int first = w.PersonOnTurn();
         w.SeatOf(first).Client.SendExtensionRequest("abandon", SFSObject.NewInstance());
         w.Pump(() => w.Match.Abandoned.Contains(first), "the first abandon");
+        int second = first == Ana ? Beto : Ana;
+        // The others hear of the leave as of a lost connection; the one who left hears nothing of it.
+        w.Pump(() => w.SeatOf(second).Of("ud").Any(p => p.GetInt("p") == first), "the notice of the leave");
+        Assert.DoesNotContain(w.SeatOf(first).Of("ud"), p => p.GetInt("p") == first);
         // The bot takes the turn where the person left it.
         w.Pump(() => w.Snap().Current != first, "the bot to play the abandoned turn");
-        int second = first == Ana ? Beto : Ana;
         w.SeatOf(second).Client.SendExtensionRequest("abandon", SFSObject.NewInstance());
         w.Pump(() => w.Match.Abandoned.Contains(second), "the second abandon");
         // A seat that abandoned is no longer heard.

@@ -369,11 +369,41 @@ public sealed class OnlineMatchTests
         popup.SetActive(true);
         var leave = popup.GetComponent<LeavePopUpManager>()!;
         Assert.Equal(notPenalized ? leave.notBePenalizedIdText : leave.maybeBePenalizedIdText, leave.description!.textID);
+        // Nothing is saved online: no save button, and neither the text nor the way out speaks of saving.
+        Assert.False(leave.saveButton!.ActiveSelf);
+        Assert.Equal(leave.onlineLeaveId, leave.leaveCaption!.textID);
+        foreach (var key in new[] { leave.description.textID, leave.leaveCaption.textID })
+            Assert.DoesNotContain("salv", (LanguageManager.TextById(key) ?? "").Replace("guardar", "salv", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
         leave.OnClickSaveExit();
         leave.OnClickDontSaveExit();
         m.Rig.Drive(() => m.Rig.Server.Requests.Any(r => r.Command == "abandon"), "the abandon");
         m.Rig.Settle();
         Assert.Single(m.Rig.Server.Requests, r => r.Command == "abandon");
+    }
+
+    [Theory]
+    [InlineData("BtChangeMode", "MainMenuRoma")]
+    [InlineData("BtDisconnect", "ChooseMode")]
+    public void In_a_running_online_match_the_settings_controls_that_leave_it_ask_first_and_then_abandon(string control, string scene)
+    {
+        using var m = new MatchRig();
+        m.Rig.Game.Host.Scenes.Register("MainMenuRoma", _ => { });
+        m.Rig.Game.Host.Scenes.Register("ChooseMode", _ => { });
+        m.Start();
+        m.Gc!.footer!.OnClickSettings();
+        m.Rig.Settle(40);
+        var settings = SceneObject.FindFirstObjectByType<ZoltPopupSettings>()!;
+        if (control == "BtChangeMode") settings.ChangeMode();
+        else settings.OnClickDisconnect();
+        m.Rig.Settle(30);
+        // Still in the match, with its leave popup asking.
+        var popup = m.Gc!.footer!.abandonPopUp!;
+        Assert.True(popup.ActiveSelf);
+        Assert.NotNull(GameController.Instance);
+        Assert.DoesNotContain(m.Rig.Server.Requests, r => r.Command == "abandon");
+        popup.GetComponent<LeavePopUpManager>()!.OnClickDontSaveExit();
+        m.Rig.Drive(() => m.Rig.Server.Requests.Any(r => r.Command == "abandon"), "the abandon");
+        m.Rig.Drive(() => m.Rig.Game.Host.Scenes.ActiveScene?.Name == scene, "the scene asked for");
     }
 
     /// <summary>A second player of the room on a bare game-server client, logged in and joined by the fake.</summary>
@@ -476,6 +506,31 @@ public sealed class OnlineMatchTests
         Assert.Equal(13, m.Gc.toTarget!.territoryId);
         Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Gc.footer!.maxSliderText!.Value);
         Assert.False(m.Gc.cameraHandler!.canClickMap);
+    }
+
+    [Theory]
+    [InlineData(Me, true)]
+    [InlineData(Bot, false)]
+    public void Put_out_by_another_players_attack_this_device_is_asked_to_watch_or_go_home(int eliminated, bool asked)
+    {
+        using var m = new MatchRig();
+        m.Start();
+        m.Send("snt", Snt(Other, 5));
+        m.Rig.Drive(() => m.Gs.currentPlayer?.idVantor == Other, "the other's turn");
+        m.Send("aps", SFSObject.NewInstance());
+        m.Rig.Drive(() => m.Gs.phase == MatchPhase.Attack, "the attack phase");
+        var lost = m.Gs.territoryStates.First(t => t.owner?.idVantor == eliminated).territory!.id;
+        m.Send("a", SFSObject.NewInstance().PutObject("o", Ts(1, Other, 1)).PutObject("t", Ts(lost, Other, 1))
+            .PutIntArray("da", [6]).PutIntArray("dt", [1]).PutBool("c", true).PutInt("e", eliminated));
+        m.Rig.Settle(60);
+        var popup = m.Gc!.eliminatedPlayer!;
+        Assert.True(m.Gs.GetPlayer(eliminated)!.isEliminated);
+        Assert.Equal(asked, popup.cg!.SceneObject.ActiveSelf);
+        if (!asked) return;
+        Assert.Equal(1, popup.cg.Alpha, 2);
+        Assert.True(popup.btAssistir!.ActiveSelf);
+        Assert.True(popup.btVoltarInicio!.ActiveSelf);
+        Assert.False(popup.btOk!.ActiveSelf);
     }
 
     [Fact]

@@ -123,6 +123,99 @@ public class BoardTests : FreshWorldTest
         Assert.Equal(settled, f.Camera.rig.Position.Z, 4);
     }
 
+    private static Touch Finger(int id, Vector2 at, TouchPhase phase) => new(id, at, Vector2.Zero, phase);
+
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(60, true)]
+    public void A_finger_taps_a_territory_or_pans_the_board_past_the_threshold(float distance, bool pan)
+    {
+        using var f = new BoardFixture();
+        f.Camera.rig.FieldOfView = 40;
+        f.Camera.ClampToBounds();
+        Vector3 before = f.Camera.rig.Position;
+        Vector2 p = f.ScreenOf(Brazil);
+        f.Input.Fingers(Finger(1, p, TouchPhase.Began));
+        for (int i = 1; i <= 4; i++) f.Input.Fingers(Finger(1, p + new Vector2(distance * i / 4, 0), TouchPhase.Moved));
+        f.Input.Fingers(Finger(1, p + new Vector2(distance, 0), TouchPhase.Ended));
+        f.Step(8);
+        Assert.Equal(pan ? 0 : 1, f.Controller.Clicks.Count);
+        if (pan) Assert.True(f.Camera.rig.Position.X < before.X, "dragging right moves the view left");
+        else Assert.Equal(before, f.Camera.rig.Position);
+        Assert.Equal(CameraHandler.NoFinger, f.Camera.panFingerId);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pinch_zooms_and_the_rest_of_the_gesture_is_no_tap_and_pans_without_a_jump(bool dragFirst)
+    {
+        using var f = new BoardFixture();
+        var cam = f.Camera;
+        cam.rig.FieldOfView = 60;
+        cam.ClampToBounds();
+        Vector2 a = f.ScreenOf(Brazil), b = a + new Vector2(40, 0);
+        f.Input.Fingers(Finger(1, a, TouchPhase.Began));
+        f.Input.Fingers(Finger(1, a, TouchPhase.Stationary), Finger(2, b, TouchPhase.Began));
+        // Spreading the fingers zooms in.
+        for (int i = 1; i <= 5; i++) f.Input.Fingers(Finger(1, a - new Vector2(10 * i, 0), TouchPhase.Moved), Finger(2, b + new Vector2(10 * i, 0), TouchPhase.Moved));
+        Vector2 a1 = a - new Vector2(50, 0), b1 = b + new Vector2(50, 0);
+        // A touch screen reports its fingers on every frame: step exactly the frames scripted.
+        f.Step(f.Input.Pending);
+        Assert.True(cam.FieldOfView < 60 - 5, "no zoom: " + cam.FieldOfView);
+        Assert.True(cam.hasZoomed);
+        float zoomed = cam.FieldOfView;
+        Vector3 at = cam.rig.Position;
+
+        // One finger lifts; the other moves on.
+        int moving = dragFirst ? 1 : 2;
+        Vector2 from = dragFirst ? a1 : b1;
+        f.Input.Fingers(Finger(1, a1, dragFirst ? TouchPhase.Stationary : TouchPhase.Ended), Finger(2, b1, dragFirst ? TouchPhase.Ended : TouchPhase.Stationary));
+        f.Input.Fingers(Finger(moving, from + new Vector2(3, 0), TouchPhase.Moved));
+        f.Step(f.Input.Pending);
+        // The first step after the pinch only takes the finger's place: no jump.
+        Assert.Equal(at.X, cam.rig.Position.X, 3);
+        for (int i = 1; i <= 4; i++) f.Input.Fingers(Finger(moving, from + new Vector2(3 + 30 * i, 0), TouchPhase.Moved));
+        f.Input.Fingers(Finger(moving, from + new Vector2(123, 0), TouchPhase.Ended));
+        f.Step(8);
+        Assert.Empty(f.Controller.Clicks);
+        Assert.Equal(zoomed, cam.FieldOfView, 3);
+        // The panning finger pans; the second one does nothing.
+        if (dragFirst) Assert.True(cam.rig.Position.X < at.X - 0.5f, "the first finger does not pan");
+        else Assert.Equal(at.X, cam.rig.Position.X, 3);
+        Assert.False(cam.hasZoomed);
+    }
+
+    [Fact]
+    public void The_easing_curves_rise_from_0_to_1_and_their_twins_fall()
+    {
+        var rising = new Func<float, float>[]
+        {
+            CameraHandler.LerpCurves.SofterInSofterOut01, CameraHandler.LerpCurves.SoftestInSoftOut01, CameraHandler.LerpCurves.SmoothStep01,
+            CameraHandler.LerpCurves.SmootherStep01, CameraHandler.LerpCurves.SoftInHardOut01, CameraHandler.LerpCurves.HardInSoftOut01,
+            CameraHandler.LerpCurves.Linear01,
+        };
+        var falling = new Func<float, float>[]
+        {
+            CameraHandler.LerpCurves.SofterInSofterOut10, CameraHandler.LerpCurves.SoftestInSoftOut10, CameraHandler.LerpCurves.SmoothStep10,
+            CameraHandler.LerpCurves.SmootherStep10, CameraHandler.LerpCurves.SoftInHardOut10, CameraHandler.LerpCurves.HardInSoftOut10,
+        };
+        foreach (var c in rising)
+        {
+            Assert.Equal(0, c(0), 5);
+            Assert.Equal(1, c(1), 5);
+        }
+        for (int i = 0; i < falling.Length; i++)
+            foreach (float x in new[] { 0f, 0.3f, 0.5f, 0.8f, 1f }) Assert.Equal(1 - rising[i](x), falling[i](x), 5);
+        // A few values of the forms.
+        Assert.Equal(0.5f, CameraHandler.LerpCurves.SofterInSofterOut01(0.5f), 5);
+        Assert.Equal(0.25f, CameraHandler.LerpCurves.SoftestInSoftOut01(0.5f), 5);
+        Assert.Equal(0.216f, CameraHandler.LerpCurves.SmoothStep01(0.3f), 5);
+        Assert.Equal(0.16308f, CameraHandler.LerpCurves.SmootherStep01(0.3f), 4);
+        Assert.Equal(0.027f, CameraHandler.LerpCurves.SoftInHardOut01(0.3f), 5);
+        Assert.Equal(0.657f, CameraHandler.LerpCurves.HardInSoftOut01(0.3f), 5);
+    }
+
     [Fact]
     public void The_wheel_zooms_within_30_and_70_and_no_wheel_changes_nothing()
     {

@@ -267,6 +267,23 @@ public class EndGameOnlineTests : EndGameTest
     }
 
     [Fact]
+    public void Online_each_result_card_shows_its_players_picture()
+    {
+        State.thisPlayer = State.players[0];
+        var pictures = State.players.Select(_ => Sprite.Pill()).ToList();
+        for (int i = 0; i < pictures.Count; i++) State.players[i].avatar = pictures[i];
+        Results(0, 1, 2, 3);
+        Show(1);
+        foreach (var card in Screen.endGameSnippets.Append(Screen.panelBottom!).Where(c => c.avatar.Exists()))
+        {
+            Assert.True(card.avatar!.SceneObject.ActiveInHierarchy, card.player!.name);
+            Assert.Same(pictures[State.players.IndexOf(card.player!)], card.avatar.Sprite);
+            Assert.NotNull(card.framePivot);
+        }
+        Assert.Equal(3, Screen.endGameSnippets.Count(c => c.avatar.Exists() && c.avatar!.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void A_spectator_sees_every_player_in_the_row_and_a_player_without_results_gets_no_card()
     {
         State.thisPlayer = Player.SPECTATOR;
@@ -441,6 +458,32 @@ public class EmblemTests : EndGameTest
         cards[0].OnClickCard();
         Buttons[1].OnClickButtonRating();
         Assert.Equal(2, Emblems.currentSnippet);
+    }
+
+    [Fact]
+    public void An_emblem_dragged_onto_a_card_rates_that_card_and_one_dropped_elsewhere_goes_back()
+    {
+        ShowOnline(0, 1, 2, 3);
+        var cards = Screen.endGameSnippets;
+        var button = Buttons[2];
+        var picture = button.ratingImage!.Sprite;
+        var from = UiHost.CenterOf(button.SceneObject);
+        Ui.Backend.Drag(from, UiHost.CenterOf(cards[2].endGameCard!.SceneObject), steps: 8);
+        Ui.Flush();
+        Assert.Same(picture, cards[2].ratingImage!.Sprite);
+        Assert.True(cards[2].HasRating);
+        Assert.False(cards[0].HasRating);
+        Assert.False(cards[1].HasRating);
+        // The dragged picture is gone and its button is whole again.
+        Assert.Null(Screen.SceneObject.Transform.Find("DraggedEmblem"));
+        Assert.True(button.GetComponent<Engine.Ui.Image>()!.Enabled);
+
+        // Dropped off the cards, the emblem rates no one.
+        Ui.Backend.Drag(from, new System.Numerics.Vector2(640, 700), steps: 8);
+        Ui.Flush();
+        Assert.Equal(1, cards.Count(c => c.HasRating));
+        Assert.True(button.GetComponent<Engine.Ui.Image>()!.Enabled);
+        Assert.Empty(Ui.Errors);
     }
 
     [Fact]

@@ -210,7 +210,7 @@ public class FooterEndTests : FreshWorldTest
     }
 
     [Fact]
-    public void Do_not_ask_again_still_holds_after_a_restart_and_its_box_shows_it()
+    public void Do_not_ask_again_holds_for_the_match_only_and_the_next_match_asks_again()
     {
         string root = GameHost.NewFolder();
         try
@@ -222,15 +222,17 @@ public class FooterEndTests : FreshWorldTest
                 var box = f.Footer.endAttackPopUp.SceneObject.GetComponentInChildren<Engine.Ui.Toggle>()!;
                 box.IsOn = true;
                 Assert.True(f.Footer.dontShowEndAttackPopUp);
+                f.Host.Prefs.Save();
             }
+            // The next match, after a restart on the same settings, asks again and its box is clear.
             using (var again = new HudFixture(root: root))
             {
-                Assert.True(again.Footer.dontShowEndAttackPopUp);
+                Assert.False(again.Footer.dontShowEndAttackPopUp);
                 var box = again.Footer.endAttackPopUp!.SceneObject.GetComponentInChildren<Engine.Ui.Toggle>(includeInactive: true)!;
-                Assert.True(box.IsOn);
+                Assert.False(box.IsOn);
                 again.StartNewTurn(0, 1, HudFixture.Pools(0));
                 again.Footer.OnClickPhase();
-                Assert.False(again.Footer.endAttackPopUp.SceneObject.ActiveSelf);
+                Assert.True(again.Footer.endAttackPopUp.SceneObject.ActiveSelf);
             }
         }
         finally

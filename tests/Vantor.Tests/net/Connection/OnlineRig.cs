@@ -36,12 +36,16 @@ public sealed class OnlineRig : IDisposable
 {
     public const string Nickname = "ana";
     public const string Token = "tok-7c1e";
-    public const double Ceiling = 20;
+    /// <summary>
+    /// The safety net of every wait on the network, in seconds: the waits end on the event they
+    /// expect, and the net only stops a test that would otherwise hang, on a machine loaded many times over.
+    /// </summary>
+    public const double Ceiling = 180;
     /// <summary>
     /// The match scene is built in one go on the test's own thread: seconds of CPU in a debug
-    /// build, several times more when the machine runs the whole suite. Its wait has its own ceiling.
+    /// build, several times more when the machine runs the whole suite. Its wait has its own net.
     /// </summary>
-    public const double MatchSceneCeiling = 90;
+    public const double MatchSceneCeiling = 300;
 
     public ManualClock Clock { get; } = new();
     public GameHost Game { get; }
