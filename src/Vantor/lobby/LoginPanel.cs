@@ -84,6 +84,8 @@ public partial class LoginPanel : MyDebugableComponent
             var shown = (int)value is >= 1 and <= 7 ? SubPanels()[(int)value] : panelLogin;
             if (shown.Exists()) shown.SetActive(true);
             if (heading.Exists()) heading.ApplyId(value == PanelType.Signup ? LoginPanelScene.Keys.CreateAccount : LoginPanelScene.Keys.Heading);
+            // The tabs follow the form shown, whichever button led there.
+            SetTabs(loginSelected: value is not (PanelType.Signup or PanelType.UsedNickname));
         }
     }
 
@@ -198,11 +200,7 @@ public partial class LoginPanel : MyDebugableComponent
 
     // ---------- Sub-panel switches ----------
 
-    public void OnClickTabLogin()
-    {
-        panelType = PanelType.Login;
-        SetTabs(loginSelected: true);
-    }
+    public void OnClickTabLogin() => panelType = PanelType.Login;
 
     public void OnClickTabSignup()
     {
@@ -215,7 +213,6 @@ public partial class LoginPanel : MyDebugableComponent
             return;
         }
         panelType = PanelType.Signup;
-        SetTabs(loginSelected: false);
     }
 
     private void SetTabs(bool loginSelected)
