@@ -142,6 +142,7 @@ public partial class LoginPanel : MyDebugableComponent
         }
         StartRoutine(CheckVersion(false, null));
         StartHandedRoads();
+        ServerGoneNotice.TellIfSessionEnded();
     }
 
     public void ClosePanel()
