@@ -363,7 +363,10 @@ public class PopupNewProfile : MyDebugableComponent
     /// <summary>The birthday field shows its flash.</summary>
     public bool BirthdayFlashing => flashLeft > 0;
 
-    public void close() => PanelsService.Instance?.CloseUI(Models.WindowType.Popup, true);
+    /// <summary>The window layer the popup was opened on: the popup layer, or the one above an open menu.</summary>
+    public Models.WindowType Layer = Models.WindowType.Popup;
+
+    public void close() => PanelsService.Instance?.CloseUI(Layer, true);
 
     public void DisableAllPanels()
     {
