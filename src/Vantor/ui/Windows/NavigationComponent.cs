@@ -50,6 +50,8 @@ public class NavigationComponent : MyDebugableComponent
     protected override void Update()
     {
         if (!Host.Input.GetKeyDown(KeyCode.Escape)) return;
+        // The popups of the stack lie over every layer: while one is open, Escape is the popup's.
+        if (PopupManager.HoldsEscape) return;
         if (NavigationActions.Any(a => a.TargetAction is WindowAction.Close or WindowAction.Back)) Process();
     }
 
