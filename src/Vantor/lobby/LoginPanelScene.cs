@@ -262,7 +262,7 @@ public static class LoginPanelScene
         field.SceneObject.AddComponent<FieldErrorShake>();
         // The error sits on the label's line, at its right end: under the field it would touch the
         // field's lower border or the next label.
-        var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.Danger, TextAnchor.MiddleRight, name + "Error");
+        var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.DangerText, TextAnchor.MiddleRight, name + "Error");
         err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - 18), new Vector2(680, 34));
         UiTemplates.Bind(err, errorKey);
         err.SceneObject.SetActive(false);
