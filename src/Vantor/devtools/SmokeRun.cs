@@ -141,6 +141,13 @@ public static class SmokeRun
         // Account: the sign-up form, the settings popup, the deletion window, the e-mail question and the quality notice, in both map styles (staged, no server).
         new("signup-classic.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.SignUp(Zolt.MapType.CLASSIC)),
         new("signup-roma.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.SignUp(Zolt.MapType.ROMA)),
+        // The recovery form, the notice of a server that stayed away and the older clan screen over the home.
+        new("login-recovery-classic.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.Recovery(Zolt.MapType.CLASSIC)),
+        new("login-recovery-roma.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.Recovery(Zolt.MapType.ROMA)),
+        new("server-gone-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.AccountSmoke.ServerGone(Zolt.MapType.CLASSIC)),
+        new("server-gone-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.AccountSmoke.ServerGone(Zolt.MapType.ROMA)),
+        new("clan-older-over-home-classic.png", MainMenuScene.Classic, 90, (_, _) => devtools.AccountSmoke.OlderClanOverHome(Zolt.MapType.CLASSIC)),
+        new("clan-older-over-home-roma.png", MainMenuScene.Roma, 90, (_, _) => devtools.AccountSmoke.OlderClanOverHome(Zolt.MapType.ROMA)),
         new("settings-classic.png", MainMenuScene.Classic, 90, (_, _) => devtools.AccountSmoke.Settings(Zolt.MapType.CLASSIC)),
         new("settings-roma.png", MainMenuScene.Roma, 90, (_, _) => devtools.AccountSmoke.Settings(Zolt.MapType.ROMA)),
         new("delete-account-classic.png", MainMenuScene.Classic, 130, (_, _) => devtools.AccountSmoke.Deletion(Zolt.MapType.CLASSIC)),
@@ -296,6 +303,8 @@ public static class SmokeRun
         new("tournament-plans-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "plans"); }),
         new("tournament-performance-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "performance"); }),
         new("tournament-ranking-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "ranking"); }),
+        new("tournament-rules-classic.png", MainMenuScene.Classic, 80, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "rules"); }),
+        new("tournament-rules-roma.png", MainMenuScene.Roma, 80, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "rules"); }),
         new("tournament-notice-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "notice"); }),
         new("tournament-notice-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "notice"); }),
         // Rankings, the older tournament, achievement toasts, the daily bonus and the news.

@@ -198,8 +198,9 @@ public static class LoginPanelScene
         // Password recovery.
         var forget = SubPanel(card.Transform, "PanelForgetPassword", top);
         parts.panelForgetPassword = forget.SceneObject;
-        Notice(forget, style, Keys.ForgotText, new Vector2(0, -40));
-        y = -150;
+        // The notice's lines stand clear above the field's label.
+        Notice(forget, style, Keys.ForgotText, new Vector2(0, -20));
+        y = -230;
         parts.forgetEmail = Field(forget, style, Keys.Email, Keys.EmailError, "Email", ContentType.EmailAddress, ref y, out parts.errorForgetEmail);
         TwoButtons(forget, style, Keys.Back, panel.OnClickBackForgetPassword, Keys.Send, panel.OnClickConfirm);
 
@@ -212,8 +213,8 @@ public static class LoginPanelScene
         // The nickname after a social login.
         var social = SubPanel(card.Transform, "PanelInsertNickname", top);
         parts.panelInsertNickname = social.SceneObject;
-        Notice(social, style, Keys.InsertNickname, new Vector2(0, -40));
-        y = -150;
+        Notice(social, style, Keys.InsertNickname, new Vector2(0, -20));
+        y = -230;
         parts.socialNickname = Field(social, style, Keys.Nickname, Keys.NicknameError, "Nickname", ContentType.Standard, ref y, out parts.errorSocialNickname);
         parts.socialNickname.CharacterLimit = NicknameLimit;
         TwoButtons(social, style, Keys.Back, panel.OnClickBackFacebook, Keys.Ok, panel.OnClickConfirmNickname);
