@@ -362,7 +362,8 @@ public static class TournamentLayout
         var c = card.Transform;
         Keyed(c, Keys.Rules, style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Title", new Vector2(0, -46), new Vector2(900, 56), bold: true, new Vector2(0.5f, 1));
         var scroll = Controls.ScrollView(c, name: "Terms", theme: style.Theme);
-        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(1100, 360));
+        // Under the title, and ending above the toggle and the buttons of the foot.
+        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(1100, 660 - 108 - 176));
         var content = scroll.Content!;
         var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;

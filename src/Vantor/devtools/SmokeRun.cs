@@ -61,6 +61,9 @@ public static class SmokeRun
         // The main menus with a sample player: the header over the home panel (staged, no server).
         new("main-menu-classic.png", MainMenuScene.Classic, 60, (_, _) => StagePlayer()),
         new("main-menu-roma.png", MainMenuScene.Roma, 60, (_, _) => StagePlayer()),
+        // The ranked card counting down a quit ban.
+        new("main-menu-ban-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); MainMenuController.banTimer = (float)Time.TimeSinceStart - 4; }),
+        new("main-menu-ban-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); MainMenuController.banTimer = (float)Time.TimeSinceStart - 4; }),
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
