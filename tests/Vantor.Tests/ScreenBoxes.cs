@@ -21,4 +21,34 @@ internal static class ScreenBoxes
 
     public static bool Overlap(Rect a, Rect b) =>
         a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+
+    /// <summary>The object whose raycast target a click at the centre of this one reaches first.</summary>
+    public static SceneObject? TopmostAt(SceneObject o)
+    {
+        var c = ((RectTransform)o.Transform).GetWorldCorners();
+        var events = EventSystem.Current;
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { Position = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2) }, hits);
+        return hits.Count > 0 ? hits[0].SceneObject : null;
+    }
+
+    /// <summary>Whether a click at the centre of the object reaches it (or a child of it) first.</summary>
+    public static bool Reachable(SceneObject o)
+    {
+        for (var t = TopmostAt(o)?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, o)) return true;
+        return false;
+    }
+
+    /// <summary>The first active descendant of that name, depth first.</summary>
+    public static SceneObject? Named(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (!child.SceneObject.ActiveInHierarchy) continue;
+            if (child.SceneObject.Name == name) return child.SceneObject;
+            if (Named(child, name) is { } found) return found;
+        }
+        return null;
+    }
 }

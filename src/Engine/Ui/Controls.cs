@@ -16,6 +16,8 @@ public sealed record UiTheme
     public Color TextMuted { get; init; } = new(0.604f, 0.643f, 0.722f);
     public Color Link { get; init; } = new(0.498f, 0.702f, 1f);
     public Color Danger { get; init; } = new(0.851f, 0.325f, 0.310f);
+    /// <summary>Danger as text on the dark grounds: light enough to read at 4.5:1 on each.</summary>
+    public Color DangerText { get; init; } = new(0.95f, 0.45f, 0.42f);
     public Color Success { get; init; } = new(0.298f, 0.686f, 0.478f);
 
     /// <summary>The corner radius of every rounded shape, in canvas units.</summary>

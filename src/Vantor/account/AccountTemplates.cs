@@ -189,7 +189,7 @@ public static class AccountTemplates
         w.senhaIF = Controls.InputField(t, "", ContentType.Password, "Password", style.Theme);
         w.senhaIF.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(640, 66));
         w.senhaIF.CharacterLimit = 40;
-        var err = UiTemplates.Label(t, "", style.Theme.FontSmall, style.Theme.Danger, TextAnchor.MiddleCenter, "Error");
+        var err = UiTemplates.Label(t, "", style.Theme.FontSmall, style.Theme.DangerText, TextAnchor.MiddleCenter, "Error");
         err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -374), new Vector2(640, 34));
         w.senhaIncorretaTxt = err;
 

@@ -225,6 +225,14 @@ public class PopupNewEditAvatar : MyDebugableComponent
         PopupManager.instance.ClosePopup(false);
     }
 
+    // Escape closes the editor like its close button, while nothing is open over it.
+    protected override void Update()
+    {
+        if (!Host.Input.GetKeyDown(KeyCode.Escape) || !PopupManager.IsTop(SceneObject)) return;
+        PopupManager.EscapeTakenFrame = Time.FrameCount;
+        OnClickClose();
+    }
+
     // ---------- Upload ----------
 
     /// <summary>The upload button: a picture from the picker, checked, made PNG of at most 512 px, sent up and chosen.</summary>

@@ -188,15 +188,15 @@ public class PopupNewProfile : MyDebugableComponent
 
     public static string RankingText(long position) => position <= 0 ? "-" : position.ToString(CultureInfo.InvariantCulture) + "º";
 
-    /// <summary>"points/next level's points"; at the top level, the points over the top level's own.</summary>
+    /// <summary>"points/next level's points"; at the top of the table, with no level above, the points alone.</summary>
     public static string? ProgressText(float points)
     {
         var levels = Globals.gameLevels;
         for (int i = levels.Count - 1; i >= 0; i--)
         {
             if (levels[i].NuXP > points) continue;
-            var next = i + 1 < levels.Count ? levels[i + 1] : levels[i];
-            return ((int)points).ToString(CultureInfo.InvariantCulture) + "/" + next.NuXP.ToString(CultureInfo.InvariantCulture);
+            string own = ((int)points).ToString(CultureInfo.InvariantCulture);
+            return i + 1 < levels.Count ? own + "/" + levels[i + 1].NuXP.ToString(CultureInfo.InvariantCulture) : own;
         }
         return null;
     }
@@ -209,6 +209,16 @@ public class PopupNewProfile : MyDebugableComponent
             SceneObject.Instantiate(template, framePivot.Transform);
     }
 
+    // Another player's details read as plain text: no field box, no outline, no chevron.
+    private static void ReadOnly(Selectable s)
+    {
+        s.Interactable = false;
+        s.UseColorTint = false;
+        if (s.SceneObject.GetComponent<Image>() is { } box) box.Color = box.Color.WithAlpha(0);
+        foreach (var part in new[] { "Outline", "Arrow" })
+            if (s.Transform.Find(part)?.SceneObject is { } o) o.SetActive(false);
+    }
+
     public virtual void UpdateMyProfileRightPart()
     {
         if (!isLocalUser)
@@ -217,7 +227,7 @@ public class PopupNewProfile : MyDebugableComponent
             Show(editMarkTeam, false);
             Show(editMarkCity, false);
             foreach (var s in new Selectable?[] { inputBirthday, inputTeam, inputCity, dropdownMaritalStatus, dropdownCountry, dropdownState })
-                if (s.Exists()) s.Interactable = false;
+                if (s.Exists()) ReadOnly(s);
         }
         if (userDetails?.Perfil is not { } perfil) return;
         var culture = CultureInfo.GetCultureInfo(LanguageManager.AtualLang == SystemLanguage.English ? "en-US" : "pt-BR");
@@ -363,7 +373,10 @@ public class PopupNewProfile : MyDebugableComponent
     /// <summary>The birthday field shows its flash.</summary>
     public bool BirthdayFlashing => flashLeft > 0;
 
-    public void close() => PanelsService.Instance?.CloseUI(Models.WindowType.Popup, true);
+    /// <summary>The window layer the popup was opened on: the popup layer, or the one above an open menu.</summary>
+    public Models.WindowType Layer = Models.WindowType.Popup;
+
+    public void close() => PanelsService.Instance?.CloseUI(Layer, true);
 
     public void DisableAllPanels()
     {

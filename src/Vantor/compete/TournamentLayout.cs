@@ -362,7 +362,8 @@ public static class TournamentLayout
         var c = card.Transform;
         Keyed(c, Keys.Rules, style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Title", new Vector2(0, -46), new Vector2(900, 56), bold: true, new Vector2(0.5f, 1));
         var scroll = Controls.ScrollView(c, name: "Terms", theme: style.Theme);
-        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(1100, 360));
+        // Under the title, and ending above the toggle and the buttons of the foot.
+        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(1100, 660 - 108 - 176));
         var content = scroll.Content!;
         var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -374,11 +375,12 @@ public static class TournamentLayout
         terms.SceneObject.AddComponent<LongTextSetLanguage>().textID = TermsText;
         var d = o.AddComponent<TorneioRegulamentosData>();
         var toggle = Controls.Toggle(c, T(Keys.Accept), name: "AcceptToggle", theme: style.Theme);
-        toggle.RectTransform.Place(new Vector2(0, 0), new Vector2(230, 70));
+        // The toggle's caption runs to its right: it starts at the card's left, clear of the sign-up button.
+        toggle.RectTransform.Place(new Vector2(0, 0), new Vector2(48, 78));
         UiTemplates.Bind(toggle.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!, Keys.Accept);
         d.toggle = toggle;
         d.ToggleSO = toggle.SceneObject;
-        d.inscreverBtn = Styled(c, style, true, Keys.SignUp, "SignUpButton", new Vector2(1, 0), new Vector2(-420, 70), new Vector2(320, 80));
+        d.inscreverBtn = Styled(c, style, true, Keys.SignUp, "SignUpButton", new Vector2(1, 0), new Vector2(-400, 70), new Vector2(300, 80));
         d.inscreverBtnSO = d.inscreverBtn.SceneObject;
         d.voltarBtn = Styled(c, style, false, Keys.Back, "BackButton", new Vector2(1, 0), new Vector2(-160, 70), new Vector2(220, 80));
         return d;

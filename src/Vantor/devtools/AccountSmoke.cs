@@ -23,6 +23,41 @@ public static class AccountSmoke
         });
     }
 
+    /// <summary>The recovery form of the map's login panel, as its link opens it.</summary>
+    public static void Recovery(MapType map)
+    {
+        World.SetMapType(map);
+        ChooseModeController.showLoginOnStart = true;
+        AfterLoad(20, () => SceneObject.FindFirstObjectByType<LoginPanel>()?.OnClickForgetPassword());
+    }
+
+    /// <summary>The notice of a game server that stayed away, over the map's main menu.</summary>
+    public static void ServerGone(MapType map)
+    {
+        World.SetMapType(map);
+        Player();
+        AfterLoad(30, () => ServerGoneNotice.Unreachable(() => { }));
+    }
+
+    /// <summary>The older clan screen as the header's shield opens it over the home.</summary>
+    public static void OlderClanOverHome(MapType map)
+    {
+        World.SetMapType(map);
+        Player();
+        AfterLoad(30, () =>
+        {
+            SceneObject.FindFirstObjectByType<Header>()?.OnClickMyClan();
+            // No server here: the screen's first request fails; its notice is not part of the shot.
+            AfterLoad(40, () =>
+            {
+                PanelsService.Instance?.InstaClose(Models.WindowType.Warning, false, true);
+                ServerManager.instance.ShowCalls = 0;
+                PanelsService.Instance?.HideProcessing(false);
+                while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+            });
+        });
+    }
+
     /// <summary>The settings popup over the map's main menu with a logged-in sample player.</summary>
     public static void Settings(MapType map, Action<ZoltPopupSettings>? then = null)
     {

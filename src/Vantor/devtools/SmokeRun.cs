@@ -61,6 +61,9 @@ public static class SmokeRun
         // The main menus with a sample player: the header over the home panel (staged, no server).
         new("main-menu-classic.png", MainMenuScene.Classic, 60, (_, _) => StagePlayer()),
         new("main-menu-roma.png", MainMenuScene.Roma, 60, (_, _) => StagePlayer()),
+        // The ranked card counting down a quit ban.
+        new("main-menu-ban-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); MainMenuController.banTimer = (float)Time.TimeSinceStart - 4; }),
+        new("main-menu-ban-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); MainMenuController.banTimer = (float)Time.TimeSinceStart - 4; }),
         ("setup-classic.png", SelectPlayersScene.Classic, 30),
         // The fourth seat turned from closed to human by its carousel.
         new("setup-classic-seats.png", null, 40, (_, input) => TapObject(input, "Seat3/TypeCarousel/Previous")),
@@ -141,6 +144,13 @@ public static class SmokeRun
         // Account: the sign-up form, the settings popup, the deletion window, the e-mail question and the quality notice, in both map styles (staged, no server).
         new("signup-classic.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.SignUp(Zolt.MapType.CLASSIC)),
         new("signup-roma.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.SignUp(Zolt.MapType.ROMA)),
+        // The recovery form, the notice of a server that stayed away and the older clan screen over the home.
+        new("login-recovery-classic.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.Recovery(Zolt.MapType.CLASSIC)),
+        new("login-recovery-roma.png", ChooseModeScene.Name, 50, (_, _) => devtools.AccountSmoke.Recovery(Zolt.MapType.ROMA)),
+        new("server-gone-classic.png", MainMenuScene.Classic, 80, (_, _) => devtools.AccountSmoke.ServerGone(Zolt.MapType.CLASSIC)),
+        new("server-gone-roma.png", MainMenuScene.Roma, 80, (_, _) => devtools.AccountSmoke.ServerGone(Zolt.MapType.ROMA)),
+        new("clan-older-over-home-classic.png", MainMenuScene.Classic, 90, (_, _) => devtools.AccountSmoke.OlderClanOverHome(Zolt.MapType.CLASSIC)),
+        new("clan-older-over-home-roma.png", MainMenuScene.Roma, 90, (_, _) => devtools.AccountSmoke.OlderClanOverHome(Zolt.MapType.ROMA)),
         new("settings-classic.png", MainMenuScene.Classic, 90, (_, _) => devtools.AccountSmoke.Settings(Zolt.MapType.CLASSIC)),
         new("settings-roma.png", MainMenuScene.Roma, 90, (_, _) => devtools.AccountSmoke.Settings(Zolt.MapType.ROMA)),
         new("delete-account-classic.png", MainMenuScene.Classic, 130, (_, _) => devtools.AccountSmoke.Deletion(Zolt.MapType.CLASSIC)),
@@ -307,6 +317,8 @@ public static class SmokeRun
         new("tournament-plans-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "plans"); }),
         new("tournament-performance-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "performance"); }),
         new("tournament-ranking-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "ranking"); }),
+        new("tournament-rules-classic.png", MainMenuScene.Classic, 80, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "rules"); }),
+        new("tournament-rules-roma.png", MainMenuScene.Roma, 80, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "rules"); }),
         new("tournament-notice-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "notice"); }),
         new("tournament-notice-roma.png", MainMenuScene.Roma, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.ROMA, "notice"); }),
         // Rankings, the older tournament, achievement toasts, the daily bonus and the news.

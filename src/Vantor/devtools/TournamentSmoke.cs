@@ -176,6 +176,8 @@ public static class TournamentSmoke
             // The notice alone is the home as the player first sees it.
             if (screen != "notice") m.EmblemButton();
             if (screen == "plans") m.enterTournamentButton();
+            // The rules with the sign-up under them, as the plans' button opens them.
+            if (screen == "rules") m.ShowRulesSwitchWithSubscribe();
         });
     }
 

@@ -163,8 +163,10 @@ public static class FriendsScene
         row.background = back;
         row.imageAvatar = avatar;
         row.textName = name;
-        var profile = avatar.SceneObject.AddComponent<Button>();
-        profile.TargetGraphic = avatar;
+        // The whole row opens the friend's profile; its remove button answers for itself.
+        var profile = o.AddComponent<Button>();
+        profile.TargetGraphic = back;
+        profile.Colors = style.SecondaryTints;
         profile.OnClick.AddPersistentListener(row.OnClickProfile);
         var status = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextStatus");
         status.RectTransform.Place(new Vector2(0, 0), new Vector2(RowHeight + 8, 10), new Vector2(260, 34));

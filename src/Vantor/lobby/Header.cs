@@ -244,6 +244,8 @@ public partial class Header : MyDebugableComponent
         if (SceneObject.FindFirstObjectByType<ScreenClan>().Exists()) return;
         var template = Host.Resources.Load<SceneObject>(ScreenClan.ResourceName);
         if (template is null) return;
+        // Above the home panel and its clan badge, below warnings and popups; a scene change closes it.
+        if (PanelsService.Instance is { } panels && panels.Open(Models.WindowType.SubMenu, template, false, false, null).Exists()) return;
         SceneObject.Instantiate(template, Transform.Parent);
         Transform.SetAsLastSibling();
     }

@@ -84,6 +84,8 @@ public partial class LoginPanel : MyDebugableComponent
             var shown = (int)value is >= 1 and <= 7 ? SubPanels()[(int)value] : panelLogin;
             if (shown.Exists()) shown.SetActive(true);
             if (heading.Exists()) heading.ApplyId(value == PanelType.Signup ? LoginPanelScene.Keys.CreateAccount : LoginPanelScene.Keys.Heading);
+            // The tabs follow the form shown, whichever button led there.
+            SetTabs(loginSelected: value is not (PanelType.Signup or PanelType.UsedNickname));
         }
     }
 
@@ -140,6 +142,7 @@ public partial class LoginPanel : MyDebugableComponent
         }
         StartRoutine(CheckVersion(false, null));
         StartHandedRoads();
+        ServerGoneNotice.TellIfSessionEnded();
     }
 
     public void ClosePanel()
@@ -198,11 +201,7 @@ public partial class LoginPanel : MyDebugableComponent
 
     // ---------- Sub-panel switches ----------
 
-    public void OnClickTabLogin()
-    {
-        panelType = PanelType.Login;
-        SetTabs(loginSelected: true);
-    }
+    public void OnClickTabLogin() => panelType = PanelType.Login;
 
     public void OnClickTabSignup()
     {
@@ -215,7 +214,6 @@ public partial class LoginPanel : MyDebugableComponent
             return;
         }
         panelType = PanelType.Signup;
-        SetTabs(loginSelected: false);
     }
 
     private void SetTabs(bool loginSelected)

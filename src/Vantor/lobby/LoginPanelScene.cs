@@ -47,6 +47,8 @@ public static class LoginPanelScene
     public const string ClassicName = "LoginClassic";
     public const string RomaName = "LoginRoma";
     public static readonly Vector2 CardSize = new(820, 780);
+    /// <summary>Characters a new nickname may have: it must fit name plates and seat rows.</summary>
+    public const int NicknameLimit = 20;
 
     [TextKey]
     public static class Keys
@@ -179,6 +181,7 @@ public static class LoginPanelScene
         parts.panelSignup = signup.SceneObject;
         y = -10;
         parts.signupNickname = Field(signup, style, Keys.Nickname, Keys.NicknameError, "Nickname", ContentType.Standard, ref y, out parts.errorSignupNickname, compact: true);
+        parts.signupNickname.CharacterLimit = NicknameLimit;
         parts.signupEmail = Field(signup, style, Keys.Email, Keys.EmailError, "Email", ContentType.EmailAddress, ref y, out parts.errorSignupEmail, compact: true);
         parts.signupPassword = Field(signup, style, Keys.Password, Keys.PasswordError, "Password", ContentType.Password, ref y, out parts.errorSignupPassword, compact: true);
         parts.signupConfirm = Field(signup, style, Keys.Confirm, Keys.ConfirmError, "Confirm", ContentType.Password, ref y, out parts.errorSignupConfirm, compact: true);
@@ -195,8 +198,9 @@ public static class LoginPanelScene
         // Password recovery.
         var forget = SubPanel(card.Transform, "PanelForgetPassword", top);
         parts.panelForgetPassword = forget.SceneObject;
-        Notice(forget, style, Keys.ForgotText, new Vector2(0, -40));
-        y = -150;
+        // The notice's lines stand clear above the field's label.
+        Notice(forget, style, Keys.ForgotText, new Vector2(0, -20));
+        y = -230;
         parts.forgetEmail = Field(forget, style, Keys.Email, Keys.EmailError, "Email", ContentType.EmailAddress, ref y, out parts.errorForgetEmail);
         TwoButtons(forget, style, Keys.Back, panel.OnClickBackForgetPassword, Keys.Send, panel.OnClickConfirm);
 
@@ -209,9 +213,10 @@ public static class LoginPanelScene
         // The nickname after a social login.
         var social = SubPanel(card.Transform, "PanelInsertNickname", top);
         parts.panelInsertNickname = social.SceneObject;
-        Notice(social, style, Keys.InsertNickname, new Vector2(0, -40));
-        y = -150;
+        Notice(social, style, Keys.InsertNickname, new Vector2(0, -20));
+        y = -230;
         parts.socialNickname = Field(social, style, Keys.Nickname, Keys.NicknameError, "Nickname", ContentType.Standard, ref y, out parts.errorSocialNickname);
+        parts.socialNickname.CharacterLimit = NicknameLimit;
         TwoButtons(social, style, Keys.Back, panel.OnClickBackFacebook, Keys.Ok, panel.OnClickConfirmNickname);
 
         foreach (var p in new[] { parts.panelSignup, parts.panelForgetPassword, parts.panelInvalidUser, parts.panelInvalidEmail, parts.panelUsedNickname, parts.panelMessage, parts.panelInsertNickname })
@@ -256,11 +261,10 @@ public static class LoginPanelScene
         field.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - (compact ? 66 : 72)), new Vector2(680, compact ? 60 : 68));
         field.CharacterLimit = type == ContentType.EmailAddress ? 120 : 40;
         field.SceneObject.AddComponent<FieldErrorShake>();
-        // The compact form has no line to spare under a field: there the error sits on the label's
-        // line, at its right end, instead of squeezed between the field and the next label.
-        var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.Danger,
-            compact ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, name + "Error");
-        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, compact ? y - 18 : y - 124), new Vector2(680, compact ? 34 : 30));
+        // The error sits on the label's line, at its right end: under the field it would touch the
+        // field's lower border or the next label.
+        var err = UiTemplates.Label(parent, T(errorKey), style.Theme.FontSmall - 2, style.Theme.DangerText, TextAnchor.MiddleRight, name + "Error");
+        err.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y - 18), new Vector2(680, 34));
         UiTemplates.Bind(err, errorKey);
         err.SceneObject.SetActive(false);
         error = err.SceneObject;
@@ -272,6 +276,8 @@ public static class LoginPanelScene
     {
         var label = UiTemplates.Label(parent, T(key), style.Theme.FontSmall, style.Theme.Link, TextAnchor.MiddleRight, name, bold: true);
         label.RectTransform.SizeDelta = new Vector2(330, 52);
+        // A label takes no pointer by default; this one is the button's face.
+        label.RaycastTarget = true;
         UiTemplates.Bind(label, key);
         var b = label.SceneObject.AddComponent<Button>();
         b.TargetGraphic = label;

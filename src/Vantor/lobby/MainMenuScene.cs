@@ -314,8 +314,10 @@ public static class MainMenuScene
             out home.PlayFriendlyButtonReward, out home.PlayFriendlyButtonRewardDescription);
         home.PlayFriendlyButton = friendly;
 
-        var ban = Controls.Image(ranked.Transform, null, Color.Black.WithAlpha(0.62f), Vector2.Zero, "BanPanel");
-        ban.RectTransform.Stretch();
+        // The wait covers the ranked card's price row and leaves its title clear; it lies on the home,
+        // not in the card, so the locked card's fade leaves it readable.
+        var ban = Controls.Image(o.Transform, style.Theme.Rounded, style.Theme.SurfaceRaised, new Vector2(460, 96), "BanPanel");
+        ban.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-320, 40 - 108));
         ban.RaycastTarget = false;
         var banText = UiTemplates.Label(ban.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "BanText", bold: true);
         banText.RectTransform.Stretch();

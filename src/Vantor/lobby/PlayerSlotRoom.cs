@@ -271,7 +271,13 @@ public class PlayerSlotRoom : MyDebugableComponent
                 SetActive(goImagePlayer, false);
                 if (occupant.IsRoomOwner) SetActive(goImageHost, true);
                 else if (occupant.IsItMe) SetActive(goImagePlayer, true);
-                else SetActive(goImageFriend, true);
+                else
+                {
+                    SetActive(goImageFriend, true);
+                    // An invitation not yet taken up reads apart from a guest in the room.
+                    if (goImageFriend.Exists() && goImageFriend.GetComponentInChildren<TextSetLanguage>(includeInactive: true) is { } mark)
+                        mark.ApplyId(occupant.IsGhost ? PrivateRoomScene.Keys.MarkFriend : PrivateRoomScene.Keys.MarkJoined);
+                }
             }
         }
     }

@@ -35,6 +35,7 @@ public static class PrivateRoomScene
         public const string MarkHost = "MainMenu.Lobby.Friends.Mark.Host";
         public const string MarkMe = "MainMenu.Lobby.Friends.Mark.Me";
         public const string MarkFriend = "MainMenu.Lobby.Friends.Mark.Friend";
+        public const string MarkJoined = "MainMenu.Lobby.Friends.Mark.Joined";
         public const string MarkBot = "MainMenu.Lobby.Friends.Mark.Bot";
         public const string MarkEmpty = "MainMenu.Lobby.Friends.Mark.Empty";
     }
@@ -228,6 +229,8 @@ public static class PrivateRoomScene
             seat.goBtnNext = next.SceneObject;
             var previous = UiTemplates.StyledButton(o.Transform, style, primary: false, Keys.RemoveBot, T(Keys.RemoveBot), "BtnPrevious", new Vector2(size.X - 28, 48));
             previous.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 12));
+            // The longer caption of the two: the small size keeps it inside the seat's button.
+            if (previous.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } caption) caption.FontSize = style.Theme.FontSmall;
             previous.SceneObject.SetActive(false);
             seat.btnPrevious = previous;
             seat.goBtnPrevious = previous.SceneObject;

@@ -20,6 +20,8 @@ public class SFSManager : Singleton<SFSManager>
     public const float WatcherSeconds = 5f;
     public const float ReconnectDelaySeconds = 1f;
     public const float AttemptDelaySeconds = 0.25f;
+    /// <summary>Real seconds of failed attempts after which the player is told the server cannot be reached.</summary>
+    public const float GiveUpSeconds = 15f;
 
     /// <summary>The event types the entry point is registered for, in order.</summary>
     public static readonly IReadOnlyList<string> RegisteredEvents = new[]
@@ -55,6 +57,11 @@ public class SFSManager : Singleton<SFSManager>
     public Routine? pingRoutine;
     public RoutineWrapper? reconnectRoutine;
     public bool executingReconnect;
+    /// <summary>The player has been told the server cannot be reached; nothing reconnects until they ask.</summary>
+    public bool serverUnreachable;
+    /// <summary>A zone login has succeeded on this connection: a later refusal ends a session.</summary>
+    public bool hadLogin;
+    private double chainStarted;
     private Routine? watcher;
 
     protected override void Awake()
@@ -129,6 +136,7 @@ public class SFSManager : Singleton<SFSManager>
         if (!ReferenceEquals(client, sfs) || IsDestroyed) return;
         if (e.Type == "login" && pingRoutine is null) pingRoutine = StartRoutine(Ping());
         OnEventResponse(e.Type, e.Params);
+        if (e.Type == "login") hadLogin = true;
     }
 
     /// <summary>Drops the current client without a trace: its late events go nowhere.</summary>
@@ -173,12 +181,16 @@ public class SFSManager : Singleton<SFSManager>
         while (true)
         {
             yield return new WaitForSecondsRealtime(WatcherSeconds);
-            if ((sfs is null || !sfs.IsConnected) && Globals.playerId != 0) reconnectRoutine!.Run(Reconnect());
+            if ((sfs is null || !sfs.IsConnected) && Globals.playerId != 0 && !serverUnreachable) reconnectRoutine!.Run(Reconnect());
         }
     }
 
-    /// <summary>The refresh buttons: a reconnect unless one is running.</summary>
-    public void StartRefresh() => reconnectRoutine!.Run(Reconnect());
+    /// <summary>The refresh buttons and the notice's "try again": a reconnect unless one is running.</summary>
+    public void StartRefresh()
+    {
+        serverUnreachable = false;
+        reconnectRoutine!.Run(Reconnect());
+    }
 
     private IEnumerator Reconnect()
     {
@@ -198,7 +210,8 @@ public class SFSManager : Singleton<SFSManager>
         // A chain whose attempt was just dropped would wait for a failure that no longer comes: start afresh.
         if (executingReconnect && !droppedAnAttempt) yield break;
         executingReconnect = true;
-        onConnectFailed = Attempt;
+        chainStarted = Host.Clock.RealtimeSinceStartup;
+        onConnectFailed = AttemptOrGiveUp;
         onConnectSuccess = () =>
         {
             executingReconnect = false;
@@ -206,6 +219,24 @@ public class SFSManager : Singleton<SFSManager>
         };
         Attempt();
     }
+
+    // The attempts go on while they are young; past that the player is told and chooses.
+    private void AttemptOrGiveUp()
+    {
+        if (Host.Clock.RealtimeSinceStartup - chainStarted < GiveUpSeconds)
+        {
+            Attempt();
+            return;
+        }
+        executingReconnect = false;
+        ClearCallbacks();
+        Retire();
+        serverUnreachable = true;
+        OnServerUnreachable();
+    }
+
+    /// <summary>The reconnect attempts have run out: the lobby layer tells the player.</summary>
+    protected virtual void OnServerUnreachable() { }
 
     private void Attempt()
     {

@@ -12,6 +12,10 @@ public partial class ServerManager
         PopupNewProfile.UserData = details;
         var panels = PanelsService.Instance;
         if (panels is null) return;
+        // The popup layer lies under the menus: over an open menu (the friends drawer) the
+        // profile takes the layer above it, or it would open out of sight.
+        var windows = PanelsService.WindowsManager;
+        var layer = windows?.Menu is not null && windows.SubMenu is null ? Models.WindowType.SubMenu : Models.WindowType.Popup;
         panels.InstaClose(Models.WindowType.Popup, true, false);
         var found = Host.Resources.Load<SceneObject>(template);
         if (found is null)
@@ -19,7 +23,8 @@ public partial class ServerManager
             error("no profile template " + template);
             return;
         }
-        panels.OpenUI(Models.WindowType.Popup, found, true, true, null);
+        var opened = panels.OpenUI(layer, found, true, true, null);
+        if (opened?.GetComponentInChildren<PopupNewProfile>(includeInactive: true) is { } popup) popup.Layer = layer;
     }
 
     /// <summary>A player's past matches on a map; the reply is the raw list, not unwrapped.</summary>

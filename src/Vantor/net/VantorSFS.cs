@@ -200,6 +200,13 @@ public abstract class VantorSFS : SFSManager
                 return;
             case "loginError":
                 base.OnEventResponse(type, data);
+                // Refused after a reconnection, the session is over: the login form says so.
+                if (hadLogin)
+                {
+                    FinishReconnectHandler();
+                    ServerGoneNotice.EndSession();
+                    return;
+                }
                 if (data.TryGetValue("errorCode", out var code) && code is "6") Globals.errorOnLoginUserAlreadyLoggedIn = true;
                 SFS.DisconnectAndGoToLogin();
                 return;
@@ -230,6 +237,17 @@ public abstract class VantorSFS : SFSManager
                 break;
         }
         base.OnEventResponse(type, data);
+    }
+
+    protected override void OnServerUnreachable()
+    {
+        FinishReconnectHandler();
+        ServerGoneNotice.Unreachable(() =>
+        {
+            FinishReconnectHandler();
+            reconnectHandler = ShowWaitingHandler.SINGLETON?.CreateWaitingProcess(ReconnectingProcess);
+            StartRefresh();
+        });
     }
 
     private void FinishReconnectHandler()

@@ -97,7 +97,13 @@ public sealed partial class FakeWebApi
             ["Niveis"] = new JsonArray(
                 new JsonObject { ["IdNivel"] = 1, ["NuXP"] = 0, ["label"] = "1" },
                 new JsonObject { ["IdNivel"] = 2, ["NuXP"] = 100, ["label"] = "2" }),
-            ["ListaAvatar"] = new JsonArray(),
+            // The catalogue's avatars: the pictures the fake serves.
+            ["ListaAvatar"] = new JsonArray(Enumerable.Range(0, 8).Select(i => (JsonNode)new JsonObject
+            {
+                ["IdAvatar"] = 100 + i,
+                ["TxAvatar"] = "Photo" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ".jpg",
+                ["onlyVip"] = false,
+            }).ToArray()),
         },
         ["AtivacaoPendente"] = false,
         ["Novidade"] = null,

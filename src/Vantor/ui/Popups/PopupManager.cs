@@ -30,6 +30,22 @@ namespace Vantor
         public static Stack<SceneObject> popupStack { get => popupStackSlot.Value; set => popupStackSlot.Value = value; }
         private static readonly HostLocal<Stack<SceneObject>> popupStackSlot = new(() => new());
 
+        /// <summary>The frame in which a popup of the stack answered Escape: the layers under it leave that press alone.</summary>
+        public static int EscapeTakenFrame { get => EscapeTakenFrameSlot.Value; set => EscapeTakenFrameSlot.Value = value; }
+        private static readonly HostLocal<int> EscapeTakenFrameSlot = new(() => -1);
+
+        /// <summary>Whether a popup of the stack is open, or answered Escape in this frame.</summary>
+        public static bool HoldsEscape => popupStack.TryPeek(out var top) && top.Exists() || EscapeTakenFrame == Time.FrameCount;
+
+        /// <summary>Whether the object is the top popup of the stack, or lies inside it.</summary>
+        public static bool IsTop(SceneObject o)
+        {
+            if (!popupStack.TryPeek(out var top) || !top.Exists()) return false;
+            for (var t = o.Transform; t is not null; t = t.Parent)
+                if (ReferenceEquals(t.SceneObject, top)) return true;
+            return false;
+        }
+
         public SceneObject? canvasPopup;
 
         /// <summary>The manager, made with its object "ManagerPopup" on first use.</summary>

@@ -80,7 +80,10 @@ public class PopupMessage : MyDebugableComponent
     private static void Caption(Button? button, string text)
     {
         var label = button.Exists() ? button.GetComponentInChildren<Text>(includeInactive: true) : null;
-        if (label is not null) label.Value = text;
+        if (label is null) return;
+        // The template's own caption key would put its word back on the next enabling.
+        if (label.SceneObject.GetComponent<TextSetLanguage>() is { } binder) SceneObject.DestroyImmediate(binder);
+        label.Value = text;
     }
 
     /// <summary>The universal-error form: its template brings its own button.</summary>

@@ -58,6 +58,8 @@ public class NavigationComponent : MyDebugableComponent
     {
         // A layer that one Escape uncovers (the popup under a closed one) is not closed by the same press.
         if (!Host.Input.GetKeyDown(KeyCode.Escape) || Host.Clock.FrameCount == enabledFrame) return;
+        // The popups of the stack lie over every layer: while one is open, Escape is the popup's.
+        if (PopupManager.HoldsEscape && !PopupManager.IsTop(SceneObject)) return;
         if (!NavigationActions.Any(a => a.TargetAction is WindowAction.Close or WindowAction.Back)) return;
         Process();
         if (Interactable && NavigationType == NavigationType.Panel && NavigationActions.Any(a => a.TargetAction == WindowAction.Back)

@@ -61,6 +61,20 @@ public sealed class DeletionTests : IDisposable
         Assert.NotNull(Web.Accounts.Find("APAGA1"));
     }
 
+    [Theory]
+    [InlineData(MapType.CLASSIC)]
+    [InlineData(MapType.ROMA)]
+    public void The_wrong_password_line_reads_at_four_and_a_half_to_one_on_every_ground_at_full_opacity(MapType map)
+    {
+        var w = OpenWindow(map == MapType.ROMA ? "APAGA4" : "APAGA3", map);
+        Confirm(w, "errada1");
+        lobby.Step(2);
+        var ink = w.senhaIncorretaTxt!.Color;
+        Assert.True(ink.A > 0.95f);
+        foreach (var ground in VantorStyle.ForMap(map).Grounds)
+            Assert.True(ui.Templates.NameContrastTests.Ratio(ink, ground) >= 4.5, "on " + ground);
+    }
+
     [Fact]
     public void A_second_error_within_the_fade_starts_it_again_with_the_new_text_and_the_text_goes_after_three_seconds()
     {

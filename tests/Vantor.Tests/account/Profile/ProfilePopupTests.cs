@@ -103,6 +103,21 @@ public sealed class ProfilePopupTests : IDisposable
     }
 
     [Fact]
+    public void At_the_top_of_the_level_table_the_progress_is_the_points_alone_and_another_players_fields_read_as_text()
+    {
+        Globals.gameLevels = [new Nivel { IdNivel = 1, NuXP = 0 }, new Nivel { IdNivel = 2, NuXP = 100 }];
+        var p = rig.Open("BETO");
+        Assert.Equal("1500", p.textLevelProgress!.Value);
+        foreach (var s in new Selectable?[] { p.inputBirthday, p.inputTeam, p.inputCity, p.dropdownMaritalStatus, p.dropdownCountry, p.dropdownState })
+        {
+            if (!s.Exists()) continue;
+            Assert.False(s.Interactable);
+            Assert.Equal(0, s.SceneObject.GetComponent<Image>()!.Color.A);
+            Assert.False(s.Transform.Find("Arrow")?.SceneObject.ActiveSelf ?? false);
+        }
+    }
+
+    [Fact]
     public void The_left_part_shows_name_level_clan_vip_and_progress()
     {
         Globals.gameLevels = [new Nivel { IdNivel = 1, NuXP = 0 }, new Nivel { IdNivel = 2, NuXP = 1000 }, new Nivel { IdNivel = 3, NuXP = 2000 }];

@@ -48,7 +48,8 @@ public sealed class FriendsPanelTests : IDisposable
         Assert.Equal(T(PanelFriends.Keys.TabFriends) + " 1/3", panel.textFriendsOnline!.Value);
 
         // The background closes the panel.
-        rig.Lobby.Click(panel.SceneObject.Transform.Children.First(c => c.SceneObject.Name == "Card").SceneObject);
+        // A spot of the card that is no row: a row opens its player's profile.
+        rig.Lobby.Click(panel.SceneObject.Transform.Children.First(c => c.SceneObject.Name == "Card").SceneObject.Transform.Find("Title")!.SceneObject);
         Assert.True(panel.Exists());
         rig.Lobby.Backend.Click(new System.Numerics.Vector2(60, 900));
         while (rig.Lobby.Backend.PendingInputFrames > 0) rig.Lobby.Step();
@@ -241,6 +242,8 @@ public sealed class FriendsPanelTests : IDisposable
         // Whatever the profile opened goes before the next click.
         rig.Settle();
         while (PopupManager.popupStack.Count > 0) PopupManager.instance.ClosePopup(true);
+        // The profile opened over the drawer; it goes too.
+        SceneObject.FindFirstObjectByType<PopupNewProfile>()?.close();
         rig.Settle();
         var pending = Rows<FriendSnippetPending>(panel.contentPendants).Single();
         rig.Lobby.Click(pending.imageAvatar!.SceneObject);
