@@ -149,9 +149,12 @@ public partial class LoginPanel : MyDebugableComponent
     /// </summary>
     private IEnumerator ReachServer()
     {
-        // The start-up check may be on its way, started this frame: one download at a time.
-        yield return null;
-        while (VersionController.downloadConnectionStringsUntilSucceedExecuting) yield return null;
+        if (VersionController.versionConfig is null)
+        {
+            // The start-up check may be on its way, started this frame: one download at a time.
+            yield return null;
+            while (VersionController.downloadConnectionStringsUntilSucceedExecuting) yield return null;
+        }
         if (VersionController.versionConfig is null)
         {
             bool reached = false;
