@@ -104,6 +104,18 @@ class Game:
         subprocess.run(["xdotool", "click", "1"], check=True)
         print(f"ci: clicked {what} at {sx},{sy}", flush=True)
 
+    def pixels(self, places):
+        """The screen's colours at these reference places, as (r, g, b)."""
+        pts = [(self.x + round(px * self.w / REF_W), self.y + round(py * self.h / REF_H)) for px, py in places]
+        fmt = " ".join(f"%[pixel:p{{{x},{y}}}]" for x, y in pts)
+        out = subprocess.run(["import", "-window", "root", "-depth", "8", "png:-"], capture_output=True).stdout
+        text = subprocess.run(["convert", "png:-", "-format", fmt, "info:"], input=out, capture_output=True).stdout.decode()
+        colours = []
+        for item in text.split():
+            inside = item[item.index("(") + 1:item.index(")")]
+            colours.append(tuple(int(float(v)) for v in inside.split(",")[:3]))
+        return colours
+
     def shot(self, name):
         self.step += 1
         path = os.path.join(self.shots, f"{self.step:02d}-{name}.png")
@@ -137,6 +149,36 @@ def wait_scene(scene, before, seconds, what):
     return t
 
 
+GOLD = (178, 137, 53)   # a primary button
+PANEL = (27, 33, 48)    # a card's face
+
+
+def near(c, want, tol=14):
+    return all(abs(a - b) <= tol for a, b in zip(c, want))
+
+
+def close_notices(first_round, seconds=40):
+    """Closes the turn's notices with their OK as they come: a new match shows "Primeira rodada",
+    then "Novos exércitos"; each is told from the board by its OK's gold beside the card's face."""
+    first_ok, armies_ok = NOTICE_FIRST_ROUND_OK, NOTICE_NEW_ARMIES_OK
+    end = time.monotonic() + seconds
+    while time.monotonic() < end:
+        c = game.pixels([first_ok, (first_ok[0] - 60, first_ok[1]), armies_ok, (armies_ok[0] - 60, armies_ok[1])])
+        if near(c[0], GOLD) and near(c[1], GOLD) and near(c[2], PANEL):
+            game.shot("notice-first-round")
+            game.click(first_ok, "OK of Primeira rodada")
+            first_round = False
+            time.sleep(0.8)
+        elif near(c[2], GOLD) and near(c[3], GOLD) and near(c[0], PANEL):
+            game.shot("notice-new-armies")
+            game.click(armies_ok, "OK of Novos exércitos")
+            time.sleep(0.8)
+            return
+        else:
+            time.sleep(0.3)
+    fail("the turn's notices did not come")
+
+
 def into_match(new):
     before = game.count("overlay: none (GameClassic)")
     if new:
@@ -146,18 +188,21 @@ def into_match(new):
         game.shot("setup")
         game.click(START, "Começar")
     else:
+        # A match saves at its turn ends: one left in its first turn has no save, and the local
+        # road opens the set-up in place of the continue-or-new choice.
+        n = game.count("overlay: none (SelectPlayersClassic)")
         game.click(LOCAL, "Jogo local")
-        time.sleep(1.0)
-        game.shot("saved-match")
-        game.click(SAVED_CONTINUE, "Continuar")
+        if game.wait_line("overlay: none (SelectPlayersClassic)", n, 3.0) is not None:
+            print("ci: no save yet (left in the first turn): a new match", flush=True)
+            game.shot("setup")
+            game.click(START, "Começar")
+            new = True
+        else:
+            game.shot("saved-match")
+            game.click(SAVED_CONTINUE, "Continuar")
     wait_scene("GameClassic", before, 60, "the match")
     game.shot("match")
-    # The turn's notices, each closed with its OK (a click where none is lands on the sea or a territory of the first seat).
-    if new:
-        game.click(NOTICE_FIRST_ROUND_OK, "OK of Primeira rodada")
-        time.sleep(1.0)
-    game.click(NOTICE_NEW_ARMIES_OK, "OK of Novos exércitos")
-    time.sleep(1.0)
+    close_notices(new)
 
 
 def leave(button, what):
@@ -204,7 +249,13 @@ def main():
 
         # The online road without a server ends in its warning; after its OK the local road opens.
         game.click(ONLINE, "Jogar online")
-        time.sleep(10)
+        chosen = time.monotonic()
+        while not all(near(c, GOLD) for c in game.pixels([WARNING_OK, (WARNING_OK[0] - 60, WARNING_OK[1])])):
+            if time.monotonic() - chosen > 10:
+                fail("no warning within 10 s of Jogar online")
+            time.sleep(0.3)
+        print(f"ci: the online road's warning after {time.monotonic() - chosen:.1f} s", flush=True)
+        time.sleep(0.8)
         game.shot("online-warning")
         game.click(WARNING_OK, "OK of the warning")
         time.sleep(1.0)
