@@ -48,6 +48,12 @@ public static class Boot
         // Windows, popups and the waiting indicator live across every scene from the start.
         UiFramework.Install(host);
         string scene = opts.Scene ?? FirstScene;
+        if (!InstanceLock.Take(host))
+        {
+            InstanceLock.Register(host);
+            host.Scenes.LoadScene(InstanceLock.SceneName);
+            return;
+        }
         if (!host.Scenes.IsRegistered(scene))
         {
             EngineLog.Warning($"Scene '{scene}' is not available{(opts.Developer ? "" : " (developer scenes need --developer)")}; starting normally");

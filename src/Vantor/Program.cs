@@ -210,6 +210,7 @@ public static class Program
             boot.GetAwaiter().GetResult();
         }
         else Boot.Start(host, opts);
+        host.AddSystem(FramePhase.EndOfFrame, new OverlayReport(Console.Out));
         if (times is not null)
         {
             times.Mark("boot");

@@ -31,6 +31,8 @@ public static class Application
         return UrlOpener(uri);
     }
 
+    private const int OpenerWaitMilliseconds = 1500;
+
     private static bool OpenWithDesktop(Uri uri)
     {
         try
@@ -41,7 +43,10 @@ public static class Application
             else { psi.FileName = "xdg-open"; }
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
-            return p is not null;
+            if (p is null) return false;
+            // An opener that finds no browser (xdg-open with none set) ends at once with an error;
+            // one still running after a moment has handed the address on.
+            return !p.WaitForExit(OpenerWaitMilliseconds) || p.ExitCode == 0;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

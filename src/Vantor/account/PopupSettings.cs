@@ -71,7 +71,7 @@ public class PopupSettings : Singleton<PopupSettings>
     {
         Click();
         AnalyticsManager.Instance?.ClickMaisJogos(MoreGamesOrigin);
-        Application.OpenUrl(SiteAddress);
+        OutsideLink.Open(SiteAddress);
     }
 
     public virtual void OnClickClose()
@@ -232,7 +232,7 @@ public class ZoltPopupSettings : PopupSettings
     public void OnClickSupport()
     {
         Click();
-        Application.OpenUrl(SupportDeskAddress.TrimEnd('/') + "/index.php?a=add");
+        OutsideLink.Open(SupportDeskAddress.TrimEnd('/') + "/index.php?a=add");
     }
 
     public void OnClickTermsButton() => OnClickOpenTerms();

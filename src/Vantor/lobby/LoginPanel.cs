@@ -140,9 +140,37 @@ public partial class LoginPanel : MyDebugableComponent
             look.Alpha = 1;
             look.SceneObject.SetActive(true);
         }
-        StartRoutine(CheckVersion(false, null));
+        StartRoutine(ReachServer());
         StartHandedRoads();
         ServerGoneNotice.TellIfSessionEnded();
+    }
+
+    /// <summary>
+    /// The online road needs the server's configuration. Without one the download is tried to its
+    /// end under the waiting animation; when it fails, its warning says so and the panel gives the
+    /// mode choice back, whose local road needs nothing.
+    /// </summary>
+    private IEnumerator ReachServer()
+    {
+        if (VersionController.versionConfig is null)
+        {
+            // The start-up check may be on its way, started this frame: one download at a time.
+            yield return null;
+            while (VersionController.downloadConnectionStringsUntilSucceedExecuting) yield return null;
+        }
+        if (VersionController.versionConfig is null)
+        {
+            bool reached = false;
+            ServerManager.instance.ShowWaitingAnim("server configuration");
+            try { yield return VersionController.DownloadConnectionStringsUntilSucceed(ok => reached = ok); }
+            finally { ServerManager.instance.HideWaitingAnim("server configuration"); }
+            if (!reached)
+            {
+                ClosePanel();
+                yield break;
+            }
+        }
+        yield return CheckVersion(false, null);
     }
 
     public void ClosePanel()

@@ -179,7 +179,7 @@ public class ScreenMainMenu : MyDebugableComponent
     {
         Quarnel.Audio.PlayClick();
         AnalyticsManager.Instance?.ClickMaisJogos(0);
-        Application.OpenUrl(Globals.MoreGamesURL);
+        OutsideLink.Open(Globals.MoreGamesURL);
     }
 
     /// <summary>"01 DIAS 02 HORAS 05 MIN 09 SEG"; the days only when there are some.</summary>

@@ -4,9 +4,11 @@ using Engine;
 namespace Vantor;
 
 /// <summary>
-/// The internet reachability probe of scene changes that need the network: while no game-server
-/// connection stands, it covers the screen with the waiting animation until a GET of an IP-echo
-/// service succeeds. Waits count real time.
+/// The internet reachability probe of the online road's scene changes: while no game-server
+/// connection stands, a GET of an IP-echo service is repeated until it succeeds. The waiting
+/// animation covers the screen while the first failure is tried again; after that the player is
+/// told in words, with the way back to the mode choice, and the probe goes on quietly. The offline
+/// road (title, mode choice, set-up, match) never waits for it. Waits count real time.
 /// </summary>
 public class ConnectionChecker : MyDebugableComponent
 {
@@ -24,9 +26,14 @@ public class ConnectionChecker : MyDebugableComponent
     public static string ProbeAddress { get => ProbeAddressSlot.Value; set => ProbeAddressSlot.Value = value; }
     private static readonly HostLocal<string> ProbeAddressSlot = new(() => DefaultProbeAddress);
 
+    public const string NoInternetTitleKey = "Network.NoInternet.Title";
+    public const string NoInternetTextKey = "Network.NoInternet.Text";
+
     public Routine? currentRoutine;
     // Whether the running routine showed the waiting animation, so a replaced one can hide it once.
     private bool shown;
+    // The no-internet message this routine opened, closed again when the internet answers.
+    private PopupMessage? told;
 
     protected override void Awake()
     {
@@ -44,13 +51,20 @@ public class ConnectionChecker : MyDebugableComponent
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Starts the probe for a scene, replacing a running one; nothing without a checker or while connected.</summary>
+    /// <summary>
+    /// Starts the probe for a scene of the online road, replacing a running one; nothing without a
+    /// checker or while connected. Any other scene only ends a running probe: offline nothing waits.
+    /// </summary>
     public static void CheckConnection(string sceneName)
     {
         var checker = instance;
         if (!checker.Exists() || IsSFSConnected) return;
-        checker.Probe(sceneName);
+        if (NeedsNetwork(sceneName)) checker.Probe(sceneName);
+        else checker.StopProbe();
     }
+
+    /// <summary>The online road's scenes: the main menus. The title, the mode choice, the set-up and the match play without one.</summary>
+    public static bool NeedsNetwork(string sceneName) => sceneName.StartsWith(MainMenuScene.Classic, StringComparison.Ordinal);
 
     /// <summary>Does nothing.</summary>
     public static void debug(string text) => _ = text;
@@ -58,12 +72,16 @@ public class ConnectionChecker : MyDebugableComponent
     /// <summary>Replaces the running probe routine with one for this scene.</summary>
     protected virtual void Probe(string sceneName)
     {
-        if (currentRoutine is { IsRunning: true } old)
-        {
-            old.Stop();
-            HideIfShown();
-        }
+        StopProbe();
         currentRoutine = StartRoutine(ProbeRoutine(sceneName));
+    }
+
+    /// <summary>Ends a running probe: its request is released and what it showed goes once.</summary>
+    protected void StopProbe()
+    {
+        if (currentRoutine is { IsRunning: true } old) old.Stop();
+        currentRoutine = null;
+        HideIfShown();
     }
 
     private void HideIfShown()
@@ -76,47 +94,77 @@ public class ConnectionChecker : MyDebugableComponent
     private IEnumerator ProbeRoutine(string sceneName)
     {
         yield return new WaitUntil(() => Host.Scenes.ActiveScene.Name == sceneName);
-        bool first = true;
-        while (true)
+        int failures = 0;
+        // A scene change elsewhere ends the probe: it belongs to the scene it was started for.
+        while (Host.Scenes.ActiveScene.Name == sceneName)
         {
-            var probe = ProbeOnce();
-            yield return probe;
-            if (probe.Result) break;
-            if (!shown)
+            var probe = new ProbeResult();
+            yield return RunProbe(probe);
+            if (probe.Result)
+            {
+                HideIfShown();
+                CloseMessage();
+                IsSFSConnected = false;
+                break;
+            }
+            failures++;
+            if (failures == 1)
             {
                 shown = true;
                 ServerManager.instance.ShowWaitingAnim("internet unreachable");
+                continue;
             }
-            if (!first) yield return new WaitForSecondsRealtime(RetrySeconds);
-            first = false;
+            if (failures == 2)
+            {
+                // The second failure in a row: words in place of an endless wait.
+                HideIfShown();
+                Tell();
+            }
+            yield return new WaitForSecondsRealtime(RetrySeconds);
         }
-        HideIfShown();
-        IsSFSConnected = false;
         currentRoutine = null;
     }
 
-    /// <summary>One probe; a failure reports after a further second.</summary>
-    private sealed class ProbeResult : CustomYield
+    private void Tell()
     {
-        public bool Done;
+        var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, true)?.GetComponent<PopupMessage>();
+        if (popup is null) return;
+        told = popup;
+        popup.Configure(LanguageManager.TextById(NoInternetTitleKey), LanguageManager.TextById(NoInternetTextKey), () =>
+        {
+            told = null;
+            PopupManager.instance.ClosePopup(false);
+            SFS.DisconnectAndGoToLogin();
+        });
+    }
+
+    private void CloseMessage()
+    {
+        if (told is null) return;
+        if (told.Exists() && told.SceneObject.ActiveInHierarchy) PopupManager.instance.ClosePopup(false);
+        told = null;
+    }
+
+    private sealed class ProbeResult
+    {
         public bool Result;
-        public override bool KeepWaiting => !Done;
     }
 
-    private ProbeResult ProbeOnce()
-    {
-        var result = new ProbeResult();
-        StartRoutine(RunProbe(result));
-        return result;
-    }
-
+    /// <summary>One probe; a failure reports after a further second. The request is released when the probe ends, however it ends.</summary>
     private static IEnumerator RunProbe(ProbeResult result)
     {
-        var request = WebHttp.Client.SendAsync(new WebHttpRequest("GET", ProbeAddress));
-        yield return request;
-        bool ok = request is { IsCompletedSuccessfully: true, Result: { IsNetworkError: false, IsHttpError: false } };
-        if (!ok) yield return new WaitForSecondsRealtime(RetrySeconds);
-        result.Result = ok;
-        result.Done = true;
+        using var release = new CancellationTokenSource();
+        try
+        {
+            var request = WebHttp.Client.SendAsync(new WebHttpRequest("GET", ProbeAddress), release.Token);
+            yield return request;
+            bool ok = request is { IsCompletedSuccessfully: true, Result: { IsNetworkError: false, IsHttpError: false } };
+            if (!ok) yield return new WaitForSecondsRealtime(RetrySeconds);
+            result.Result = ok;
+        }
+        finally
+        {
+            release.Cancel();
+        }
     }
 }

@@ -219,7 +219,7 @@ public partial class ReportEmail : PopupSettings
     public void OpenWhatsappButton()
     {
         Click();
-        if (WhatsappLink() is { } link) Application.OpenUrl(link);
+        if (WhatsappLink() is { } link) OutsideLink.Open(link);
     }
 
     public void ClosePanel()

@@ -48,6 +48,12 @@ public class SupportButton : MyDebugableComponent
             callback(resultIsSupportOnline == OnlineReply);
             return;
         }
+        // Offline no server is asked: the button stays on its off-hours road, which needs none.
+        if (!ZoltPopupSettings.IsLoggedIn)
+        {
+            callback(false);
+            return;
+        }
         ServerManager.instance.GetData(ServerAPI.Config_IsSupportOnline, reply =>
         {
             string answer = (reply ?? "").ToUpperInvariant();
@@ -73,7 +79,7 @@ public class SupportButton : MyDebugableComponent
             }
             string? link = ChatLink();
             log("Opening " + (link ?? "(no support number set)"));
-            if (link is not null) Application.OpenUrl(link);
+            if (link is not null) OutsideLink.Open(link);
             else handleOffHours();
         });
     }

@@ -419,7 +419,7 @@ public static partial class Globals
     {
         Audio.Play("Click", 1f, 1f, true);
         AnalyticsManager.Instance?.ClickMaisJogos(origin);
-        Application.OpenUrl(MoreGamesURL);
+        OutsideLink.Open(MoreGamesURL);
     }
 
     public static Plataforma GetBuildPlatform() => Plataforma.Android;

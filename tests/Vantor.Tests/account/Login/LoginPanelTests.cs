@@ -281,6 +281,7 @@ public sealed class DeveloperSwitchTests
         if (developer) Assert.Empty(PopupManager.popupStack);
         Assert.Equal(stored, Prefs.GetInt(PrefsUtil.keyDevDebug, -1));
         Assert.Equal(0, lobby.Logins);
-        Assert.Equal(developer, PanelsService.WindowsManager!.Warning.Exists());
+        // Without the developer's address the build's own answers nothing: the online choice ends in the download's warning.
+        Assert.True(PanelsService.WindowsManager!.Warning.Exists());
     }
 }

@@ -209,6 +209,29 @@ public sealed class SettingsOutsideALoginTests
     }
 
     [Fact]
+    public void Without_a_browser_more_games_and_support_say_so_with_the_address()
+    {
+        var (game, backend) = Start();
+        using var _ = game;
+        Application.UrlOpener = _ => false;
+        var s = SettingsPopup.Open(game.Step);
+        foreach (var (button, address) in new[] { ("ButtonMoreGames", PopupSettings.SiteAddress), ("ButtonSupport", PopupSettings.SupportDeskAddress + "/index.php?a=add") })
+        {
+            game.Step(10);
+            SettingsPopup.Click(backend, game.Host, SettingsPopup.Control(s, button));
+            game.Step(40);
+            var told = PopupManager.popupStack.Peek().GetComponent<PopupMessage>();
+            Assert.True(told is not null, button + " said nothing");
+            Assert.Equal(LanguageManager.TextById(OutsideLink.TitleKey), told.textTitle!.Value);
+            Assert.Contains(address, told.textMessage!.Value, StringComparison.Ordinal);
+            SettingsPopup.Click(backend, game.Host, told.buttonOk!.SceneObject);
+            game.Step(40);
+            Assert.True(s.SceneObject.ActiveInHierarchy, "the settings did not come back after " + button);
+        }
+        Assert.Null(PanelsService.WindowsManager?.Warning);
+    }
+
+    [Fact]
     public void Each_popup_takes_the_style_of_the_map_in_force_when_it_opens()
     {
         var (game, _) = Start();

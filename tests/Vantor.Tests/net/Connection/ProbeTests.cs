@@ -9,10 +9,15 @@ public sealed class ProbeTests : IDisposable
     {
         public readonly Queue<bool> Outcomes = new();
         public readonly List<string> Asked = new();
+        public readonly List<CancellationToken> Releases = new();
+        /// <summary>Requests that never answer, as a network that swallows them.</summary>
+        public bool Hang;
 
         public Task<WebHttpResponse> SendAsync(WebHttpRequest request, CancellationToken release = default)
         {
             Asked.Add(request.Address);
+            Releases.Add(release);
+            if (Hang) return new TaskCompletionSource<WebHttpResponse>().Task;
             bool ok = Outcomes.Count == 0 || Outcomes.Dequeue();
             return Task.FromResult(ok ? new WebHttpResponse { Status = 200, Text = "127.0.0.1" } : WebHttpResponse.NetworkError("unreachable"));
         }
@@ -27,8 +32,8 @@ public sealed class ProbeTests : IDisposable
     {
         game = new GameHost(clock: clock);
         UiFramework.Install(game.Host);
-        foreach (var name in new[] { "Lobby", "Other" }) game.Host.Scenes.Register(name, _ => { });
-        game.Host.Scenes.LoadScene("Lobby");
+        foreach (var name in new[] { "MainMenu", "MainMenuRoma", "ChooseMode", "GameClassic" }) game.Host.Scenes.Register(name, _ => { });
+        game.Host.Scenes.LoadScene("MainMenu");
         new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
         WebHttp.Client = http;
         ConnectionChecker.ProbeAddress = "http://127.0.0.1:1/ip";
@@ -52,12 +57,12 @@ public sealed class ProbeTests : IDisposable
     public void A_standing_connection_skips_the_probe_and_a_first_success_shows_nothing()
     {
         ConnectionChecker.IsSFSConnected = true;
-        ConnectionChecker.CheckConnection("Lobby");
+        ConnectionChecker.CheckConnection("MainMenu");
         Step();
         Assert.Empty(http.Asked);
 
         ConnectionChecker.IsSFSConnected = false;
-        ConnectionChecker.CheckConnection("Lobby");
+        ConnectionChecker.CheckConnection("MainMenu");
         Step();
         Assert.Single(http.Asked);
         Assert.Equal(0, Shown);
@@ -69,7 +74,7 @@ public sealed class ProbeTests : IDisposable
     public void A_failure_reports_after_a_second_then_the_next_probe_goes_at_once_and_its_success_hides_once()
     {
         foreach (var ok in new[] { false, true }) http.Outcomes.Enqueue(ok);
-        ConnectionChecker.CheckConnection("Lobby");
+        ConnectionChecker.CheckConnection("MainMenu");
         Step();
         Assert.Single(http.Asked);
         clock.Advance(0.99);
@@ -87,7 +92,7 @@ public sealed class ProbeTests : IDisposable
     public void Later_failures_wait_a_further_second_each()
     {
         foreach (var ok in new[] { false, false, true }) http.Outcomes.Enqueue(ok);
-        ConnectionChecker.CheckConnection("Lobby");
+        ConnectionChecker.CheckConnection("MainMenu");
         Step();
         clock.Advance(1.01);
         Step();
@@ -106,24 +111,81 @@ public sealed class ProbeTests : IDisposable
     [Fact]
     public void A_replaced_routine_never_probes_and_one_that_showed_hides_once()
     {
-        ConnectionChecker.CheckConnection("Other");
-        ConnectionChecker.CheckConnection("Other");
+        ConnectionChecker.CheckConnection("MainMenuRoma");
+        ConnectionChecker.CheckConnection("MainMenuRoma");
         Step();
         Assert.Empty(http.Asked);
 
         foreach (var ok in new[] { false, false }) http.Outcomes.Enqueue(ok);
-        ConnectionChecker.CheckConnection("Lobby");
+        ConnectionChecker.CheckConnection("MainMenu");
         Step();
         clock.Advance(1.01);
         Step();
         Assert.Equal((2, 1, 1), (http.Asked.Count, Shows, Shown));
         // Replaced while its second probe fails: it hides what it showed; the new one waits for its scene.
-        ConnectionChecker.CheckConnection("Other");
+        ConnectionChecker.CheckConnection("MainMenuRoma");
         Step(5);
         Assert.Equal((1, 0), (Hides, Shown));
         Assert.Equal(2, http.Asked.Count);
-        game.Host.Scenes.LoadScene("Other");
+        game.Host.Scenes.LoadScene("MainMenuRoma");
         Step();
         Assert.Equal((3, 1), (http.Asked.Count, Shows));
+    }
+
+    [Theory]
+    [InlineData("ChooseMode")]
+    [InlineData("GameClassic")]
+    public void The_offline_road_starts_no_probe_and_a_change_to_it_ends_one_with_its_request(string offline)
+    {
+        ConnectionChecker.CheckConnection(offline);
+        game.Host.Scenes.LoadScene(offline);
+        Step(5);
+        Assert.Empty(http.Asked);
+
+        game.Host.Scenes.LoadScene("MainMenu");
+        http.Outcomes.Enqueue(false);
+        ConnectionChecker.CheckConnection("MainMenu");
+        Step();
+        clock.Advance(1.01);
+        http.Hang = true;
+        Step();
+        Assert.Equal((2, 1), (http.Asked.Count, Shown));
+        Assert.False(http.Releases[1].IsCancellationRequested);
+        // Back to the mode choice with the network check: the probe ends, its request is let go and the overlay goes.
+        ConnectionChecker.CheckConnection(offline);
+        Step(5);
+        Assert.True(http.Releases[1].IsCancellationRequested);
+        Assert.Equal((0, 1), (Shown, Hides));
+        Assert.Null(ConnectionChecker.instance!.currentRoutine);
+    }
+
+    [Fact]
+    public void A_second_failure_in_a_row_tells_in_words_with_the_way_back_and_a_later_success_closes_the_words()
+    {
+        foreach (var ok in new[] { false, false, false, true }) http.Outcomes.Enqueue(ok);
+        ConnectionChecker.CheckConnection("MainMenu");
+        Step();
+        clock.Advance(1.01);
+        Step();
+        Assert.Equal(1, Shown);
+        Assert.Empty(PopupManager.popupStack);
+        clock.Advance(1.01);
+        Step();
+        // The waiting overlay gives way to the message: it never covers the way back.
+        Assert.Equal((0, 1), (Shown, Hides));
+        var told = Assert.Single(PopupManager.popupStack).GetComponent<PopupMessage>()!;
+        Assert.Equal(LanguageManager.TextById(ConnectionChecker.NoInternetTitleKey), told.textTitle!.Value);
+        Assert.Equal(LanguageManager.TextById(ConnectionChecker.NoInternetTextKey), told.textMessage!.Value);
+        Assert.NotNull(told.callbackOk);
+        // Still probing quietly: an answer closes the message.
+        for (int i = 0; i < 4; i++)
+        {
+            clock.Advance(1.01);
+            Step();
+        }
+        Assert.Equal(4, http.Asked.Count);
+        Assert.DoesNotContain(PopupManager.popupStack, p => p.Exists() && p.ActiveInHierarchy);
+        Assert.Equal(1, Shows);
+        Assert.Null(ConnectionChecker.instance!.currentRoutine);
     }
 }

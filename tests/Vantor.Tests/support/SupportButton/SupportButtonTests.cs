@@ -14,6 +14,8 @@ public sealed class SupportButtonTests(RestWebFixture fixture) : SupportRig(fixt
 
     private SceneObject OpenForm()
     {
+        // A logged-in player: only then does the button ask the server.
+        OnLoop(() => Globals.playerToken = "token-support");
         var form = OpenPopup(ReportEmail.PopupName);
         // The categories and the support state are both asked when the form shows.
         Drive(() => web.Count(FakeWebApi.SupportOnlinePath) >= 1 && web.Count(FakeWebApi.TicketPath) >= 1);
@@ -93,6 +95,23 @@ public sealed class SupportButtonTests(RestWebFixture fixture) : SupportRig(fixt
         Assert.Equal(2, web.Count(FakeWebApi.SupportOnlinePath));
         Assert.Equal("TRUE", b.resultIsSupportOnline);
         Assert.True(OnlineShown(b));
+    }
+
+    [Fact]
+    public void Offline_the_button_asks_nothing_and_a_click_takes_the_off_hours_path()
+    {
+        web.SupportOnline = "true";
+        var form = OpenPopup(ReportEmail.PopupName);
+        Settle(30);
+        var b = Button(form);
+        using var trace = new TraceCapture();
+        Click(b.SceneObject);
+        Settle(200);
+        Assert.Equal(0, web.Count(FakeWebApi.SupportOnlinePath));
+        Assert.Equal("", b.resultIsSupportOnline);
+        Assert.False(OnlineShown(b));
+        Assert.True(trace.Has("support off hours"));
+        Assert.Null(PanelsService.WindowsManager?.Warning);
     }
 
     [Fact]

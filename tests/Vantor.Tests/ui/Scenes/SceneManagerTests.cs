@@ -61,8 +61,10 @@ public sealed class SceneManagerTests : FreshWorldTest
         var checker = new SceneObject("Checker").AddComponent<FakeChecker>();
         SceneObject.DontDestroyOnLoad(checker);
         sm.ChangeScene("MainMenu", true, requireNetworkConnection: false);
+        sm.ChangeScene("MainMenuRoma", true, requireNetworkConnection: true);
+        // The mode choice belongs to the offline road: it never waits for the probe.
         sm.ChangeScene("ChooseMode", false, requireNetworkConnection: true);
-        Assert.Equal(["ChooseMode"], checker.Probes);
+        Assert.Equal(["MainMenuRoma"], checker.Probes);
     }
 
     [Fact]
