@@ -8,6 +8,10 @@ internal static class WiringAllowList
 {
     public static readonly IReadOnlyDictionary<string, string> EmptyFields = new Dictionary<string, string>(StringComparer.Ordinal)
     {
+        ["CameraHandler.to1"] = "match screen: issue 57", // issue 57
+        ["CameraHandler.to2"] = "match screen: issue 57", // issue 57
+        ["GlowCard.card"] = "match screen: issue 57", // issue 57
+        ["GlowCard.mainImage"] = "match screen: issue 57", // issue 57
         ["ChatPanel.bgBtChat"] = "match screen: issue 57", // issue 57
         ["ChatPanel.bgBtLog"] = "match screen: issue 57", // issue 57
         ["ChatPanel.chatText"] = "match screen: issue 57", // issue 57
@@ -50,10 +54,7 @@ internal static class WiringAllowList
         ["Footer.btBackToWinner"] = "match screen: issue 57", // issue 57
         ["Footer.tipPlayerNameTextEpic"] = "match screen: issue 57", // issue 57
         ["Footer.waitPhase"] = "match screen: issue 57", // issue 57
-        ["GameController.cardAmountText"] = "match screen: issue 57", // issue 57
         ["GameController.floorDiceCollider"] = "match screen: issue 57", // issue 57
-        ["GameController.maisUmImage"] = "match screen: issue 57", // issue 57
-        ["GameController.objectiveGlow"] = "match screen: issue 57", // issue 57
         ["GameController.toOrigin"] = "match screen: issue 57", // issue 57
         ["GameController.toTarget"] = "match screen: issue 57", // issue 57
         ["Header.ButtonSuporte"] = "open: the header's support button, set in the scene, not yet bound",
@@ -125,6 +126,7 @@ internal static class WiringAllowList
 
     public static readonly IReadOnlyDictionary<string, string> UnusedTypes = new Dictionary<string, string>(StringComparer.Ordinal)
     {
+        ["Vantor.Zolt.CameraHandler+LerpCurves"] = "match screen: issue 57", // issue 57
         ["ActiveSelf (never added)"] = "a scene component its Part specifies that no screen of this client places",
         ["AlignUtil"] = "a utility of the studio library its Part lists; no screen of this client needs it",
         ["AutoDisable"] = "a scene component its Part specifies that no screen of this client places",
