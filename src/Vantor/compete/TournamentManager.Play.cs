@@ -151,15 +151,22 @@ public partial class TournamentManager
 
     /// <summary>
     /// The price with its cents smaller: "9.90" and "9,90" become "9,&lt;size=35&gt;90&lt;/size&gt;", "9" becomes
-    /// "9,&lt;size=35&gt;00&lt;/size&gt;". The text widgets have no vertical-offset tag, so the cents are not raised.
+    /// "9,&lt;size=35&gt;00&lt;/size&gt;". Only a separator followed by one or two digits at the end marks the cents;
+    /// the others group thousands and are written "." ("1,049.90" and "1.049,90" both give "1.049,90").
+    /// The text widgets have no vertical-offset tag, so the cents are not raised.
     /// </summary>
     public static string PriceLabel(string? localized)
     {
-        string text = (localized ?? "").Replace('.', ',');
-        if (!text.Contains(',')) text += ",00";
-        var parts = text.Split(',');
-        return RichText.Escape(parts[0]) + ",<size=35>" + RichText.Escape(parts[1]) + "</size>";
+        string text = localized ?? "";
+        var cents = PriceCents().Match(text);
+        string whole = cents.Success ? text[..cents.Index] : text;
+        string fraction = cents.Success ? cents.Groups[1].Value.PadRight(2, '0') : "00";
+        string after = cents.Success ? cents.Groups[2].Value : "";
+        return RichText.Escape(whole.Replace(',', '.')) + ",<size=35>" + RichText.Escape(fraction) + "</size>" + RichText.Escape(after);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"[.,](\d{1,2})(\D*)$")]
+    private static partial System.Text.RegularExpressions.Regex PriceCents();
 
     // ---- Sign-up ----
 
