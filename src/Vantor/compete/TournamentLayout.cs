@@ -41,7 +41,7 @@ public static class TournamentLayout
 
     public const string TermsText = "termosTorneio";
     public const string PanelSetPrefix = "TournamentPanels";
-    public const string NoticePrefix = "TournamentNotice";
+    public const string NoticePrefix = "TournamentAviso";
     public static readonly Vector2 FrameSize = new(1480, 820);
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
@@ -144,10 +144,10 @@ public static class TournamentLayout
     }
 
     /// <summary>The home's notice: a trophy medallion, the phase and the countdown; a tap opens the panel.</summary>
-    public static TournamentNotice Notice(Transform parent, VantorStyle style, MapType map, TournamentManager? manager)
+    public static TournamentAviso Notice(Transform parent, VantorStyle style, MapType map, TournamentManager? manager)
     {
         var card = Card(parent, style, NoticePrefix + (map == MapType.ROMA ? "Roma" : "Classic"), new Vector2(1, 0), new Vector2(-190, 78), new Vector2(500, 120));
-        var notice = card.SceneObject.AddComponent<TournamentNotice>();
+        var notice = card.SceneObject.AddComponent<TournamentAviso>();
         var medal = Controls.Image(card.Transform, Sprite.Pill(), style.Trim, new Vector2(92, 92), "Medal");
         medal.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0));
         medal.RaycastTarget = false;
@@ -166,11 +166,11 @@ public static class TournamentLayout
     }
 
     /// <summary>One style's tournament panel: a dimmed screen with the framed panel and its screens.</summary>
-    public static TournamentPanelSet PanelSet(Transform parent, VantorStyle style, MapType map, out MultiSizeComponent frameSizes)
+    public static TournamentManagerData PanelSet(Transform parent, VantorStyle style, MapType map, out MultiSizeComponent frameSizes)
     {
         var set = Controls.Object(PanelSetPrefix + (map == MapType.ROMA ? "Roma" : "Classic"), parent, Vector2.Zero);
         set.RectTransform!.Stretch();
-        var s = set.AddComponent<TournamentPanelSet>();
+        var s = set.AddComponent<TournamentManagerData>();
         var panel = Controls.Object("TournamentPanel", set.Transform, Vector2.Zero);
         panel.RectTransform!.Stretch();
         var dim = panel.AddComponent<Image>();

@@ -71,10 +71,10 @@ public partial class TournamentManager : MyDebugableComponent
 
     // ---- Layout ----
 
-    public TournamentPanelSet? classicPanels;
-    public TournamentPanelSet? romanPanels;
-    public TournamentNotice? noticeClassic;
-    public TournamentNotice? noticeRoman;
+    public TournamentManagerData? classicPanels;
+    public TournamentManagerData? romanPanels;
+    public TournamentAviso? noticeClassic;
+    public TournamentAviso? noticeRoman;
     public SceneObject? classicEmblem;
     public SceneObject? romanEmblem;
     public SceneObject? tournamentEmblem;
@@ -92,9 +92,9 @@ public partial class TournamentManager : MyDebugableComponent
 
     public TournamentState state;
     /// <summary>The panel set in use; null for no tournament of a map.</summary>
-    public TournamentPanelSet? data;
-    public TournamentNotice? notice;
-    public TournamentNotice? warning;
+    public TournamentManagerData? data;
+    public TournamentAviso? notice;
+    public TournamentAviso? warning;
     public Text? emblemTimer;
     public Text? emblemText;
     public bool hasTorneioAtivo;
@@ -204,7 +204,7 @@ public partial class TournamentManager : MyDebugableComponent
         });
     }
 
-    private void Use(TournamentPanelSet? set, TournamentPanelSet? other, Texture2D? background, SceneObject? emblem, SceneObject? otherEmblem, TournamentNotice? style)
+    private void Use(TournamentManagerData? set, TournamentManagerData? other, Texture2D? background, SceneObject? emblem, SceneObject? otherEmblem, TournamentAviso? style)
     {
         data = set;
         if (set.Exists()) set.SceneObject.SetActive(true);
@@ -658,7 +658,7 @@ public partial class TournamentManager : MyDebugableComponent
 }
 
 /// <summary>The home's tournament notice: the phase and the countdown, with its button.</summary>
-public class TournamentNotice : MyDebugableComponent
+public class TournamentAviso : MyDebugableComponent
 {
     public Text? Tipo;
     public Text? Tempo;
