@@ -362,7 +362,8 @@ public static class TournamentLayout
         var c = card.Transform;
         Keyed(c, Keys.Rules, style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Title", new Vector2(0, -46), new Vector2(900, 56), bold: true, new Vector2(0.5f, 1));
         var scroll = Controls.ScrollView(c, name: "Terms", theme: style.Theme);
-        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(1100, 360));
+        // Under the title (and the tournament's name on the emblem), ending clear of the buttons at the foot.
+        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(1100, 330));
         var content = scroll.Content!;
         var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -625,6 +626,9 @@ public static class TournamentLayout
         scroll.SceneObject.SetActive(false);
 
         d.regulamentosData = Rules(o.Transform, style);
+        // Before signing in the rules say whose they are: the tournament on the emblem.
+        var named = Label(d.regulamentosData.Transform, "", style.Theme.FontBody, style.Trim, TextAnchor.MiddleCenter, "TournamentName", new Vector2(0, -106), new Vector2(1000, 44), bold: true, new Vector2(0.5f, 1));
+        named.SceneObject.AddComponent<HelperRetrieveCurrentTournamentName>();
         var rankingView = Controls.Object("RankingView", o.Transform, Vector2.Zero);
         rankingView.RectTransform!.Stretch();
         ranking = RankingPanel(rankingView.Transform, style, "Ranking", out _, new Vector2(1480, 800));
