@@ -222,6 +222,26 @@ public sealed class PrivateRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_pairs_button_shows_the_pairs_notice_until_it_is_dismissed_with_its_toggle_on()
+    {
+        var room = Owner();
+        SceneObject Named(string name) => room.SceneObject.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == name).SceneObject;
+        var notice = Named("DuplasWarning");
+        Assert.False(notice.ActiveInHierarchy);
+        lobby.Click(Named("BtnPairs"));
+        Assert.True(notice.ActiveInHierarchy);
+        lobby.Click(notice.GetComponent<DuplasWarning>()!.okBtn!.SceneObject);
+        Assert.False(notice.ActiveInHierarchy);
+        // Dismissed without the toggle it comes back; with it, it stays away.
+        lobby.Click(Named("BtnPairs"));
+        Assert.True(notice.ActiveInHierarchy);
+        notice.GetComponent<DuplasWarning>()!.toggle!.IsOn = true;
+        lobby.Click(notice.GetComponent<DuplasWarning>()!.okBtn!.SceneObject);
+        lobby.Click(Named("BtnPairs"));
+        Assert.False(notice.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_start_button_follows_the_rooms_start_flag_both_ways()
     {
         var room = Owner();
