@@ -340,6 +340,16 @@ public static class MainMenuScene
         openClan.Colors = style.Theme.Tints;
         home.openClanBtn = openClan;
         home.ClanBadgeController = clanBadge;
+
+        // Across from the clan badge: the other map's menu, in words where the header has only an icon.
+        var other = map == MapType.ROMA ? MapType.CLASSIC : MapType.ROMA;
+        var otherStyle = VantorStyle.ForMap(other);
+        string otherKey = other == MapType.ROMA ? Keys.RomaMap : Keys.ClassicMap;
+        var switchMap = UiTemplates.StyledButton(o.Transform, otherStyle, primary: false, otherKey, T(otherKey), "ButtonOtherMap", new Vector2(300, 80));
+        switchMap.RectTransform.Place(new Vector2(1, 0), new Vector2(-240, 70));
+        var wrapper = switchMap.SceneObject.AddComponent<HeaderWrapper>();
+        switchMap.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        switchMap.OnClick.AddPersistentListener(wrapper.ChangeMode);
         return o;
     }
 
