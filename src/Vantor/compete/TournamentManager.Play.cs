@@ -321,19 +321,33 @@ public partial class TournamentManager
     public void SetupTournamentButtons(bool ads)
     {
         byAdsMode = ads;
-        bindEvent();
+        onSetup();
     }
+
+    /// <summary>The home panel the play setup is hooked to; a home panel built later (after a waiting room) is hooked anew.</summary>
+    private MainMenuHomeController? boundHome;
 
     private void bindEvent()
     {
         if (state == TournamentState.torneioIniciado && TorneioUtil.ParticipaDeTorneio(tournamentResponse?.ativo))
             byAdsMode = tournamentResponse!.ativo!.TipoDeInscricao == ESubcriptionType.Anuncios;
-        if (!binded && MainMenuHomeController.instance is { } home && home.Exists())
+        if (MainMenuHomeController.instance is { } home && home.Exists() && (!binded || !ReferenceEquals(home, boundHome)))
         {
+            if (boundHome.Exists()) boundHome.UnbindAfterSetupCallback(onSetup);
             binded = true;
+            boundHome = home;
             home.BindAfterSetupCallback(onSetup);
         }
     }
+
+    /// <summary>A home panel built after the hook was made (the menu reopens it after a waiting room) gets the play setup too.</summary>
+    private void FollowHomePanel()
+    {
+        if (binded && MainMenuHomeController.instance is { } home && home.Exists() && !ReferenceEquals(home, boundHome)) onSetup();
+    }
+
+    /// <summary>The home's quit ban is running: the tournament's play waits for it like the ranked queue.</summary>
+    private static bool QuitBanRunning => MainMenuHomeController.instance is { BanSecondsLeft: not null } home && home.Exists();
 
     /// <summary>The home's after-setup hook: the ranked button becomes the tournament button while matches are left.</summary>
     public void onSetup()
@@ -352,7 +366,7 @@ public partial class TournamentManager
                 if (p.playRankedButton.Exists()) p.playRankedButton.Interactable = false;
                 if (p.abandonarTorneioButton.Exists()) p.abandonarTorneioButton.Interactable = false;
             }
-            MainMenuHomeController.instance?.UnbindAfterSetupCallback(onSetup);
+            if (boundHome.Exists()) boundHome.UnbindAfterSetupCallback(onSetup);
             return;
         }
         if (p.Exists())
@@ -365,16 +379,16 @@ public partial class TournamentManager
         {
             home.PlayRankedButton?.GetComponent<Button>()?.OnClick.RemoveAllListeners();
             UtilitiesService.ButtonSetup(this, home.PlayRankedButton, playMatchButton);
-            if (p.Exists() && p.playRankedButton.Exists()) p.playRankedButton.Interactable = true;
+            if (p.Exists() && p.playRankedButton.Exists() && !QuitBanRunning) p.playRankedButton.Interactable = true;
             home.SetupTournamentButton(byAdsMode);
         }
-        else if (p.Exists() && p.playRankedButton.Exists()) p.playRankedButton.Interactable = true;
+        else if (p.Exists() && p.playRankedButton.Exists() && !QuitBanRunning) p.playRankedButton.Interactable = true;
     }
 
     public void playMatchButton()
     {
         Quarnel.Audio.Play("Click", 1f, 1f, true);
-        if (tournamentResponse?.ativo is not { Id: > 0 } ativo) return;
+        if (tournamentResponse?.ativo is not { Id: > 0 } ativo || QuitBanRunning) return;
         if (ativo.Jogadas < ativo.MaxJogadas)
         {
             if (ativo.TipoDeInscricao != ESubcriptionType.Anuncios)

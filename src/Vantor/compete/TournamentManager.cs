@@ -125,7 +125,7 @@ public partial class TournamentManager : MyDebugableComponent
     protected override void OnDestroy()
     {
         if (ReferenceEquals(InstanceSlot.Value, this)) Instance = null;
-        if (binded) MainMenuHomeController.instance?.UnbindAfterSetupCallback(onSetup);
+        if (binded && boundHome.Exists()) boundHome.UnbindAfterSetupCallback(onSetup);
         if (panelsHolder.Exists()) SceneObject.Destroy(panelsHolder);
     }
 
@@ -143,6 +143,7 @@ public partial class TournamentManager : MyDebugableComponent
     protected override void Update()
     {
         if (!IsTorneioNone) UpdateCountdown();
+        FollowHomePanel();
     }
 
     /// <summary>Forgets the logged-out player's tournament.</summary>
@@ -388,7 +389,7 @@ public partial class TournamentManager : MyDebugableComponent
         if (TorneioUtil.ParticipaDeTorneio(ativo))
         {
             showBattleTela(ativo, playAllowed: true, running: true);
-            onSetup();
+            SetupTournamentButtons(ativo.TipoDeInscricao == ESubcriptionType.Anuncios);
         }
         else showInscricaoTela(response, ativo);
         SetNotice(Keys.Running);
