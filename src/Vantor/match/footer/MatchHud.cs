@@ -214,20 +214,21 @@ public static partial class MatchHud
 
     private static PizzaController BuildTopRight(GameController gc, Footer f, Transform root)
     {
-        var row = Node("TopButtons", root, TopRight, new Vector2(-24, -24), new Vector2(314, 68));
+        var row = Node("TopButtons", root, TopRight, new Vector2(-24, -24), new Vector2(232, 68));
         var settings = IconButton(row, HudArt.Settings, "BtSettings", 68, f.OnClickSettings);
         settings.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero);
         var help = IconButton(row, HudArt.Help, "BtTutorial", 68, f.OnClickTutorial);
         help.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-82, 0));
         var continents = IconButton(row, HudArt.Continents, "BtContinentes", 68, f.BtContinentes);
         continents.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-164, 0));
-        var report = IconButton(row, HudArt.Report, "BtReportError", 68, () => f.OnClickReportError(""));
-        report.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-246, 0));
         var full = IconButton(row, HudArt.Continents, "BtFullscreen", 68, f.OnClickFullscreen);
         full.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(-90, 0));
         f.btFullscreen = full.SceneObject;
 
         var ringRt = Node("Pizza", root, TopRight, new Vector2(-60, -112), new Vector2(164, 164));
+        // Beside the ring, under the row: a fourth button in the row would reach the turn tip on narrow screens.
+        var report = IconButton((RectTransform)root, HudArt.Report, "BtReportError", 68, () => f.OnClickReportError(""));
+        report.RectTransform.Place(TopRight, new Vector2(-244, -124));
         var disc = Controls.Image(ringRt, Sprite.Pill(), UiTemplates.Dimming.WithAlpha(0.55f), new Vector2(164, 164), "Disc");
         disc.RaycastTarget = false;
         var segments = Node("Segments", ringRt, Centre, Vector2.Zero, new Vector2(150, 150));
