@@ -62,9 +62,10 @@ public sealed class CollectorEnds
         var (w, h, ok) = Decode(jpeg);
         var report = new CollectedReport(order, form.Keys.ToDictionary(k => k, k => form[k].ToString()), w, h, ok, file?.FileName ?? "", file?.ContentType ?? "",
             string.Join("\n", context.Request.Headers.Select(h => h.Key + ": " + h.Value)));
-        Reports.Enqueue(report);
+        // Told before it is queued, so whoever sees it queued finds it told.
         Received?.Invoke("problem report: " + string.Join(", ", report.Fields.Select(f => f.Key + "=" + f.Value))
             + (ok ? $", picture {w}x{h}" : ", no picture"));
+        Reports.Enqueue(report);
         context.Response.StatusCode = ReportStatus;
         await context.Response.WriteAsync(ReportStatus == 200 ? "ok" : "refused", context.RequestAborted);
     }
@@ -96,8 +97,8 @@ public sealed class CollectorEnds
     private async Task Log(HttpContext context)
     {
         var form = await context.Request.ReadFormAsync(context.RequestAborted);
-        Logs.Enqueue((form["log"].ToString(), form["id"].ToString()));
         Received?.Invoke("web log (id " + form["id"] + "): " + form["log"]);
+        Logs.Enqueue((form["log"].ToString(), form["id"].ToString()));
         context.Response.StatusCode = LogStatus;
         await context.Response.WriteAsync("ok", context.RequestAborted);
     }
