@@ -37,6 +37,7 @@ public static class Boot
         if (opts is { Developer: true, FeedPort: { } feedPort }) Test.TCPServer.Port = feedPort;
         if (opts is { Developer: true, Headless: true }) Test.TestScene.QuitAtEnd = true;
         RegisterScenes(host, opts);
+        host.Resources.Load<VantorPropertiesData>(VantorProject.PropertiesResource)?.ApplyDiagnostics();
         if (opts is { Developer: true, Api: { } api })
         {
             // The login panel copies the start address from the properties and checks on its first frame.

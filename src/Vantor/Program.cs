@@ -14,7 +14,8 @@ namespace Vantor;
 ///   --only A,B      with --smoke: only the screens whose file names start so (and the ones that follow on them)
 ///   --window WxH    open the window at this size (by default one that fits the monitor; the smoke run's is 1280x720)
 ///   --developer     make the developer tools reachable
-///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback
+///   --api URL       with --developer: send the version check to this address (the fakes'), http only on loopback;
+///                   the problem reports and the web log go to the same host's /collector/
 ///   --feed-port N   with --developer: the test scene's feed listens on this loopback port (default 8052)
 ///   --seed N        seed the match random source, for reproducible offline matches
 ///   --lang pt|en    take this as the device language instead of the system's

@@ -50,6 +50,9 @@ public sealed class FakeServers : IDisposable
             }
             s.running.Add(s.Web);
             output.WriteLine("web: " + s.Web.BaseAddress);
+            output.WriteLine("collector: " + s.Web.BaseAddress.TrimEnd('/') + global::Fakes.Web.FakeWebApi.CollectorPrefix + "/ (problem reports, web log and its address lookup)");
+            var received = TextWriter.Synchronized(output);
+            s.Web.Collector.Received += line => received.WriteLine("collector: " + line);
             // Usage help for a person trying the fakes: the demo logins. Any other nickname
             // with a long enough password is created at its first login.
             foreach (var name in s.Accounts.SeedDemoAccounts()) output.WriteLine($"account: {name} {AccountRegistry.DemoPassword}");

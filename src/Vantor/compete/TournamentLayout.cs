@@ -41,7 +41,7 @@ public static class TournamentLayout
 
     public const string TermsText = "termosTorneio";
     public const string PanelSetPrefix = "TournamentPanels";
-    public const string NoticePrefix = "TournamentNotice";
+    public const string NoticePrefix = "TournamentAviso";
     public static readonly Vector2 FrameSize = new(1480, 820);
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
@@ -144,10 +144,10 @@ public static class TournamentLayout
     }
 
     /// <summary>The home's notice: a trophy medallion, the phase and the countdown; a tap opens the panel.</summary>
-    public static TournamentNotice Notice(Transform parent, VantorStyle style, MapType map, TournamentManager? manager)
+    public static TournamentAviso Notice(Transform parent, VantorStyle style, MapType map, TournamentManager? manager)
     {
         var card = Card(parent, style, NoticePrefix + (map == MapType.ROMA ? "Roma" : "Classic"), new Vector2(1, 0), new Vector2(-190, 78), new Vector2(500, 120));
-        var notice = card.SceneObject.AddComponent<TournamentNotice>();
+        var notice = card.SceneObject.AddComponent<TournamentAviso>();
         var medal = Controls.Image(card.Transform, Sprite.Pill(), style.Trim, new Vector2(92, 92), "Medal");
         medal.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0));
         medal.RaycastTarget = false;
@@ -166,11 +166,11 @@ public static class TournamentLayout
     }
 
     /// <summary>One style's tournament panel: a dimmed screen with the framed panel and its screens.</summary>
-    public static TournamentPanelSet PanelSet(Transform parent, VantorStyle style, MapType map, out MultiSizeComponent frameSizes)
+    public static TournamentManagerData PanelSet(Transform parent, VantorStyle style, MapType map, out MultiSizeComponent frameSizes)
     {
         var set = Controls.Object(PanelSetPrefix + (map == MapType.ROMA ? "Roma" : "Classic"), parent, Vector2.Zero);
         set.RectTransform!.Stretch();
-        var s = set.AddComponent<TournamentPanelSet>();
+        var s = set.AddComponent<TournamentManagerData>();
         var panel = Controls.Object("TournamentPanel", set.Transform, Vector2.Zero);
         panel.RectTransform!.Stretch();
         var dim = panel.AddComponent<Image>();
@@ -362,8 +362,8 @@ public static class TournamentLayout
         var c = card.Transform;
         Keyed(c, Keys.Rules, style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Title", new Vector2(0, -46), new Vector2(900, 56), bold: true, new Vector2(0.5f, 1));
         var scroll = Controls.ScrollView(c, name: "Terms", theme: style.Theme);
-        // Under the title, and ending above the toggle and the buttons of the foot.
-        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(1100, 660 - 108 - 176));
+        // Under the title (and the tournament's name on the emblem), ending above the toggle and the buttons of the foot.
+        scroll.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(1100, 660 - 160 - 176));
         var content = scroll.Content!;
         var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -627,6 +627,9 @@ public static class TournamentLayout
         scroll.SceneObject.SetActive(false);
 
         d.regulamentosData = Rules(o.Transform, style);
+        // Before signing in the rules say whose they are: the tournament on the emblem.
+        var named = Label(d.regulamentosData.Transform, "", style.Theme.FontBody, style.Trim, TextAnchor.MiddleCenter, "TournamentName", new Vector2(0, -106), new Vector2(1000, 44), bold: true, new Vector2(0.5f, 1));
+        named.SceneObject.AddComponent<HelperRetrieveCurrentTournamentName>();
         var rankingView = Controls.Object("RankingView", o.Transform, Vector2.Zero);
         rankingView.RectTransform!.Stretch();
         ranking = RankingPanel(rankingView.Transform, style, "Ranking", out _, new Vector2(1480, 800));

@@ -151,15 +151,22 @@ public partial class TournamentManager
 
     /// <summary>
     /// The price with its cents smaller: "9.90" and "9,90" become "9,&lt;size=35&gt;90&lt;/size&gt;", "9" becomes
-    /// "9,&lt;size=35&gt;00&lt;/size&gt;". The text widgets have no vertical-offset tag, so the cents are not raised.
+    /// "9,&lt;size=35&gt;00&lt;/size&gt;". Only a separator followed by one or two digits at the end marks the cents;
+    /// the others group thousands and are written "." ("1,049.90" and "1.049,90" both give "1.049,90").
+    /// The text widgets have no vertical-offset tag, so the cents are not raised.
     /// </summary>
     public static string PriceLabel(string? localized)
     {
-        string text = (localized ?? "").Replace('.', ',');
-        if (!text.Contains(',')) text += ",00";
-        var parts = text.Split(',');
-        return RichText.Escape(parts[0]) + ",<size=35>" + RichText.Escape(parts[1]) + "</size>";
+        string text = localized ?? "";
+        var cents = PriceCents().Match(text);
+        string whole = cents.Success ? text[..cents.Index] : text;
+        string fraction = cents.Success ? cents.Groups[1].Value.PadRight(2, '0') : "00";
+        string after = cents.Success ? cents.Groups[2].Value : "";
+        return RichText.Escape(whole.Replace(',', '.')) + ",<size=35>" + RichText.Escape(fraction) + "</size>" + RichText.Escape(after);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"[.,](\d{1,2})(\D*)$")]
+    private static partial System.Text.RegularExpressions.Regex PriceCents();
 
     // ---- Sign-up ----
 
@@ -314,19 +321,33 @@ public partial class TournamentManager
     public void SetupTournamentButtons(bool ads)
     {
         byAdsMode = ads;
-        bindEvent();
+        onSetup();
     }
+
+    /// <summary>The home panel the play setup is hooked to; a home panel built later (after a waiting room) is hooked anew.</summary>
+    private MainMenuHomeController? boundHome;
 
     private void bindEvent()
     {
         if (state == TournamentState.torneioIniciado && TorneioUtil.ParticipaDeTorneio(tournamentResponse?.ativo))
             byAdsMode = tournamentResponse!.ativo!.TipoDeInscricao == ESubcriptionType.Anuncios;
-        if (!binded && MainMenuHomeController.instance is { } home && home.Exists())
+        if (MainMenuHomeController.instance is { } home && home.Exists() && (!binded || !ReferenceEquals(home, boundHome)))
         {
+            if (boundHome.Exists()) boundHome.UnbindAfterSetupCallback(onSetup);
             binded = true;
+            boundHome = home;
             home.BindAfterSetupCallback(onSetup);
         }
     }
+
+    /// <summary>A home panel built after the hook was made (the menu reopens it after a waiting room) gets the play setup too.</summary>
+    private void FollowHomePanel()
+    {
+        if (binded && MainMenuHomeController.instance is { } home && home.Exists() && !ReferenceEquals(home, boundHome)) onSetup();
+    }
+
+    /// <summary>The home's quit ban is running: the tournament's play waits for it like the ranked queue.</summary>
+    private static bool QuitBanRunning => MainMenuHomeController.instance is { BanSecondsLeft: not null } home && home.Exists();
 
     /// <summary>The home's after-setup hook: the ranked button becomes the tournament button while matches are left.</summary>
     public void onSetup()
@@ -345,7 +366,7 @@ public partial class TournamentManager
                 if (p.playRankedButton.Exists()) p.playRankedButton.Interactable = false;
                 if (p.abandonarTorneioButton.Exists()) p.abandonarTorneioButton.Interactable = false;
             }
-            MainMenuHomeController.instance?.UnbindAfterSetupCallback(onSetup);
+            if (boundHome.Exists()) boundHome.UnbindAfterSetupCallback(onSetup);
             return;
         }
         if (p.Exists())
@@ -358,16 +379,16 @@ public partial class TournamentManager
         {
             home.PlayRankedButton?.GetComponent<Button>()?.OnClick.RemoveAllListeners();
             UtilitiesService.ButtonSetup(this, home.PlayRankedButton, playMatchButton);
-            if (p.Exists() && p.playRankedButton.Exists()) p.playRankedButton.Interactable = true;
+            if (p.Exists() && p.playRankedButton.Exists() && !QuitBanRunning) p.playRankedButton.Interactable = true;
             home.SetupTournamentButton(byAdsMode);
         }
-        else if (p.Exists() && p.playRankedButton.Exists()) p.playRankedButton.Interactable = true;
+        else if (p.Exists() && p.playRankedButton.Exists() && !QuitBanRunning) p.playRankedButton.Interactable = true;
     }
 
     public void playMatchButton()
     {
         Quarnel.Audio.Play("Click", 1f, 1f, true);
-        if (tournamentResponse?.ativo is not { Id: > 0 } ativo) return;
+        if (tournamentResponse?.ativo is not { Id: > 0 } ativo || QuitBanRunning) return;
         if (ativo.Jogadas < ativo.MaxJogadas)
         {
             if (ativo.TipoDeInscricao != ESubcriptionType.Anuncios)

@@ -71,10 +71,10 @@ public partial class TournamentManager : MyDebugableComponent
 
     // ---- Layout ----
 
-    public TournamentPanelSet? classicPanels;
-    public TournamentPanelSet? romanPanels;
-    public TournamentNotice? noticeClassic;
-    public TournamentNotice? noticeRoman;
+    public TournamentManagerData? classicPanels;
+    public TournamentManagerData? romanPanels;
+    public TournamentAviso? noticeClassic;
+    public TournamentAviso? noticeRoman;
     public SceneObject? classicEmblem;
     public SceneObject? romanEmblem;
     public SceneObject? tournamentEmblem;
@@ -92,9 +92,9 @@ public partial class TournamentManager : MyDebugableComponent
 
     public TournamentState state;
     /// <summary>The panel set in use; null for no tournament of a map.</summary>
-    public TournamentPanelSet? data;
-    public TournamentNotice? notice;
-    public TournamentNotice? warning;
+    public TournamentManagerData? data;
+    public TournamentAviso? notice;
+    public TournamentAviso? warning;
     public Text? emblemTimer;
     public Text? emblemText;
     public bool hasTorneioAtivo;
@@ -125,7 +125,7 @@ public partial class TournamentManager : MyDebugableComponent
     protected override void OnDestroy()
     {
         if (ReferenceEquals(InstanceSlot.Value, this)) Instance = null;
-        if (binded) MainMenuHomeController.instance?.UnbindAfterSetupCallback(onSetup);
+        if (binded && boundHome.Exists()) boundHome.UnbindAfterSetupCallback(onSetup);
         if (panelsHolder.Exists()) SceneObject.Destroy(panelsHolder);
     }
 
@@ -143,6 +143,7 @@ public partial class TournamentManager : MyDebugableComponent
     protected override void Update()
     {
         if (!IsTorneioNone) UpdateCountdown();
+        FollowHomePanel();
     }
 
     /// <summary>Forgets the logged-out player's tournament.</summary>
@@ -204,7 +205,7 @@ public partial class TournamentManager : MyDebugableComponent
         });
     }
 
-    private void Use(TournamentPanelSet? set, TournamentPanelSet? other, Texture2D? background, SceneObject? emblem, SceneObject? otherEmblem, TournamentNotice? style)
+    private void Use(TournamentManagerData? set, TournamentManagerData? other, Texture2D? background, SceneObject? emblem, SceneObject? otherEmblem, TournamentAviso? style)
     {
         data = set;
         if (set.Exists()) set.SceneObject.SetActive(true);
@@ -388,7 +389,7 @@ public partial class TournamentManager : MyDebugableComponent
         if (TorneioUtil.ParticipaDeTorneio(ativo))
         {
             showBattleTela(ativo, playAllowed: true, running: true);
-            onSetup();
+            SetupTournamentButtons(ativo.TipoDeInscricao == ESubcriptionType.Anuncios);
         }
         else showInscricaoTela(response, ativo);
         SetNotice(Keys.Running);
@@ -658,7 +659,7 @@ public partial class TournamentManager : MyDebugableComponent
 }
 
 /// <summary>The home's tournament notice: the phase and the countdown, with its button.</summary>
-public class TournamentNotice : MyDebugableComponent
+public class TournamentAviso : MyDebugableComponent
 {
     public Text? Tipo;
     public Text? Tempo;

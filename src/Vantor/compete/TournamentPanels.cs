@@ -282,7 +282,7 @@ public class UITorneioClassicoRecompensas : MyDebugableComponent
 /// The panels of one map style in the main menu: the tournament panel with its rewards, plans,
 /// rules, performance and ranking screens, and the captions of the phase.
 /// </summary>
-public class TournamentPanelSet : MyDebugableComponent
+public class TournamentManagerData : MyDebugableComponent
 {
     public SceneObject? panel;
     public Button? backButton;

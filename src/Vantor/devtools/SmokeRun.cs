@@ -308,6 +308,7 @@ public static class SmokeRun
         new("emblem-roma.png", ChooseModeScene.Name, 40, (_, _) => devtools.TournamentSmoke.Emblem("roma-next", open: false)),
         new("emblem-scroll-classic.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("classic-running", open: true)),
         new("emblem-ranking-roma.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("roma-ranking", open: true)),
+        new("emblem-rules-classic.png", ChooseModeScene.Name, 60, (_, _) => devtools.TournamentSmoke.Emblem("classic-running", open: true, rules: true)),
         // The first waits out a configuration download that earlier screens without a server may have left running.
         new("tournament-rewards-classic.png", MainMenuScene.Classic, 70, (_, _) => { StagePlayer(); devtools.TournamentSmoke.MainMenu(Zolt.MapType.CLASSIC, "rewards"); })
         {

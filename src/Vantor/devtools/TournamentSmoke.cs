@@ -94,15 +94,15 @@ public static class TournamentSmoke
     }
 
     /// <summary>The mode choice with the emblem of a phase: "classic-running", "roma-next" or "roma-ranking".</summary>
-    public static void Emblem(string phase, bool open)
+    public static void Emblem(string phase, bool open, bool rules = false)
     {
         World.SetMapType(phase.StartsWith("roma", StringComparison.Ordinal) ? MapType.ROMA : MapType.CLASSIC);
         SeedPictures();
         // Once the new scene has started.
-        Later(5, () => ShowEmblem(phase, open));
+        Later(5, () => ShowEmblem(phase, open, rules));
     }
 
-    private static void ShowEmblem(string phase, bool open)
+    private static void ShowEmblem(string phase, bool open, bool rules)
     {
         var screen = MapMenu();
         if (screen is null) return;
@@ -111,6 +111,7 @@ public static class TournamentSmoke
         if (!open || emblem?.GetComponent<TorneioEmblemDataSecundario>() is not { } panel) return;
         if (panel.rankingData.Exists()) panel.rankingData.tournamentRankingResponse = Ranking();
         panel.defaultOnClick();
+        if (rules) panel.onClickRegrasBtn();
     }
 
     // ---- Main menu ----

@@ -349,3 +349,9 @@ public partial class Header : MyDebugableComponent
         rt.SceneObject.SetActive(shown);
     }
 }
+
+/// <summary>Lets a button outside the header switch between the classic and the Roman main menu.</summary>
+public class HeaderWrapper : MyDebugableComponent
+{
+    public void ChangeMode() => Header.Instance?.ChangeMode();
+}

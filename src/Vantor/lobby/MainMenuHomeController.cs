@@ -248,8 +248,17 @@ public class MainMenuHomeController : MyDebugableComponent
     private IEnumerator PlayRankedBan(int baseSeconds)
     {
         int t = baseSeconds - (int)((float)Time.TimeSinceStart - MainMenuController.banTimer);
+        string BanText() => (LanguageManager.TextById(BanTextKey) ?? BanTextKey) + " " + t.ToString(CultureInfo.InvariantCulture) + "s";
+        // The tournament's play button is a ranked queue too: it waits out the same ban.
+        static TournamentManager? Tournament() => !TournamentManager.IsTorneioNone && TournamentManager.Instance is { } m && m.Exists() ? m : null;
         if (PlayRankedBanPanel.Exists()) PlayRankedBanPanel.SetActive(true);
         UtilitiesService.SetButtonState(PlayRankedButton, false, false);
+        if (Tournament() is { } tournament)
+        {
+            tournament.FadePlayBtn();
+            tournament.SetDesempenhoBanTxt(BanText());
+            tournament.EnabledDesempenhoBanPanel();
+        }
         while (true)
         {
             if (t <= 0)
@@ -257,13 +266,22 @@ public class MainMenuHomeController : MyDebugableComponent
                 BanSecondsLeft = null;
                 if (!IsLocked) UtilitiesService.SetButtonState(PlayRankedButton, true, false);
                 if (PlayRankedBanPanel.Exists()) PlayRankedBanPanel.SetActive(false);
+                if (Tournament() is { } ended)
+                {
+                    ended.UnfadePlayBtn();
+                    ended.DisableDesempenhoBanPanel();
+                }
                 MainMenuController.banTimer = 0;
                 yield break;
             }
             BanSecondsLeft = t;
             UtilitiesService.SetButtonState(PlayRankedButton, false, false);
-            if (PlayRankedBanText.Exists())
-                PlayRankedBanText.Value = (LanguageManager.TextById(BanTextKey) ?? BanTextKey) + " " + t.ToString(CultureInfo.InvariantCulture) + "s";
+            if (PlayRankedBanText.Exists()) PlayRankedBanText.Value = BanText();
+            if (Tournament() is { } running)
+            {
+                running.SetDesempenhoBanTxt(BanText());
+                running.FadePlayBtn();
+            }
             yield return new WaitForSeconds(1);
             t--;
         }

@@ -342,6 +342,17 @@ public static class MainMenuScene
         openClan.Colors = style.Theme.Tints;
         home.openClanBtn = openClan;
         home.ClanBadgeController = clanBadge;
+
+        // The other map's menu, in words where the header has only an icon; in the top corner, as the
+        // bottom corner holds the tournament notice.
+        var other = map == MapType.ROMA ? MapType.CLASSIC : MapType.ROMA;
+        var otherStyle = VantorStyle.ForMap(other);
+        string otherKey = other == MapType.ROMA ? Keys.RomaMap : Keys.ClassicMap;
+        var switchMap = UiTemplates.StyledButton(o.Transform, otherStyle, primary: false, otherKey, T(otherKey), "ButtonOtherMap", new Vector2(360, 72));
+        switchMap.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -36));
+        var wrapper = switchMap.SceneObject.AddComponent<HeaderWrapper>();
+        switchMap.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        switchMap.OnClick.AddPersistentListener(wrapper.ChangeMode);
         return o;
     }
 

@@ -38,6 +38,7 @@ public static class PrivateRoomScene
         public const string MarkJoined = "MainMenu.Lobby.Friends.Mark.Joined";
         public const string MarkBot = "MainMenu.Lobby.Friends.Mark.Bot";
         public const string MarkEmpty = "MainMenu.Lobby.Friends.Mark.Empty";
+        public const string Pairs = "MainMenu.Lobby.Friends.Pairs";
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;
@@ -113,6 +114,13 @@ public static class PrivateRoomScene
         room.buttonStartGame = start;
 
         room.panelFriends = FriendsScene.InvitePanel(o.Transform, style).SceneObject;
+
+        // How pairs play: a notice over the room, opened from the card's foot, clear of the leave button.
+        var notice = BonusTemplates.PairsNotice(o.Transform, style);
+        var pairs = UiTemplates.StyledButton(c, style, primary: false, Keys.Pairs, T(Keys.Pairs), "BtnPairs", new Vector2(220, 64));
+        pairs.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 44));
+        pairs.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        pairs.OnClick.AddPersistentListener(notice.Show);
 
         // The developer controls, made only for a developer run; the room hides them all the same.
         if (Application.DeveloperMode)

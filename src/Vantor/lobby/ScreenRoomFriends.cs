@@ -20,7 +20,7 @@ public partial class ScreenRoomFriends : Singleton<ScreenRoomFriends>
     [TextKey] public const string Step1Key = "MainMenu.Lobby.Friends.ChooseFriends.Step1";
     [TextKey] public const string Step2Key = "MainMenu.Lobby.Friends.ChooseFriends.Step2";
     public const string QuitEvent = "desistir_com_amigos";
-    public const float PulseSeconds = 4f;
+    public const float PulseSeconds = 2f;
 
     public List<PlayerSlotRoom> playerSnippets = new();
     public List<PlayerSlotRoom> spectatorSnippets = new();

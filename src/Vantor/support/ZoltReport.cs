@@ -115,7 +115,7 @@ public class ZoltReport : MyDebugableComponent
             ("platform", BuildInfo.GetPlataformString()),
             ("device", d.Model),
             ("system", d.OperatingSystem),
-            ("vip", Globals.LoginData?.UserData?.isVIP == true ? "True" : "False"),
+            ("vip", Globals.playerIsVIP ? "True" : "False"),
         };
         using var body = new MemoryStream();
         void Write(string s) => body.Write(Encoding.UTF8.GetBytes(s));

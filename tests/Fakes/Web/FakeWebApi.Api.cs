@@ -58,6 +58,7 @@ public sealed partial class FakeWebApi
         config["clanURL"] = ClanBase;
         config["gameIconsURL"] = IconsBase;
         AddClanLogin(account, reply);
+        reply["Torneio"] = LoginTournament();
         if (reply["UserData"] is JsonObject user) WithBalance(user, account);
         return reply;
     }

@@ -213,6 +213,17 @@ public sealed partial class FakeWebApi
         // The same pictures a person sees in the client's staged screens: medals, trophy, bolt, frame.
         foreach (string name in Vantor.devtools.RewardPictureArt.Keys)
             pictures[TournamentPicturesPath + name] = Vantor.PictureFiles.EncodePng(Vantor.devtools.RewardPictureArt.Draw(name)!);
+        // The older popup's banners: a gold medal on navy for the prize, a ruled sheet for the rules.
+        pictures[TournamentPicturesPath + PrizePopupPicture] = FakePictures.Png(480, 270, (x, y) =>
+        {
+            double d = Math.Sqrt((x - 240) * (x - 240) + (y - 135) * (y - 135));
+            if (d < 70) return (240, 190, 60, 255);
+            if (d < 90) return (180, 130, 30, 255);
+            byte shade = (byte)(30 + y / 9);
+            return (shade, shade, (byte)(shade + 40), 255);
+        });
+        pictures[TournamentPicturesPath + RulesPopupPicture] = FakePictures.Png(480, 270, (x, y) =>
+            x is > 60 and < 420 && y is > 40 and < 240 && y % 28 < 4 ? ((byte)120, (byte)90, (byte)60, (byte)255) : ((byte)236, (byte)222, (byte)184, (byte)255));
     }
 
     private FakeTournament? Find(int id) =>
@@ -252,6 +263,38 @@ public sealed partial class FakeWebApi
             ["TipoDeInscricao"] = p?.Tipo ?? 0,
             ["Tipo"] = t.Tipo,
             ["Energias"] = t.Energias,
+        };
+    }
+
+    public const string PrizePopupPicture = "popup-premio.png", RulesPopupPicture = "popup-regras.png";
+
+    /// <summary>
+    /// The older login's tournament (the older home's tab and popup): the running one (ended once
+    /// its matches are over), else the next one, else the one being ranked; null without any.
+    /// </summary>
+    private JsonObject? LoginTournament()
+    {
+        var now = TournamentNow;
+        var (t, fase) = Calendar.Ativo is { } a ? (a, now < a.JogosAte ? 2 : 3)
+            : Calendar.Proximo is { } p ? (p, 1)
+            : Calendar.Ranking is { } r ? (r, 3)
+            : ((FakeTournament?)null, 0);
+        if (t is null) return null;
+        string pictures = BaseAddress.TrimEnd('/') + TournamentPicturesPath;
+        return new JsonObject
+        {
+            ["IdTorneio"] = t.Id,
+            ["DataInicio"] = Date(t.JogosDe),
+            ["DataFim"] = Date(t.JogosAte),
+            ["DivulgacaoInicio"] = Date(t.RankingDe),
+            ["DivulgacaoFim"] = Date(t.RankingAte),
+            ["HoraLogin"] = Date(now),
+            ["ImagePopup1"] = pictures + PrizePopupPicture,
+            ["ImagePopup2"] = pictures + RulesPopupPicture,
+            ["QuantidadePremiados"] = t.Rewards.Count,
+            ["Price"] = t.Energias,
+            ["Fase"] = fase,
+            ["UrlRegulamento"] = "https://vantor.invalid/torneio/regulamento",
         };
     }
 

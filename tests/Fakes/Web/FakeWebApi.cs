@@ -110,6 +110,10 @@ public sealed partial class FakeWebApi : IDisposable
     public int Port { get; private set; }
     /// <summary>"blocked" or "update" changes the version check's reply; other names are the game server's.</summary>
     public string? Scenario { get; set; }
+    /// <summary>Where a developer run's diagnostics post: the problem reports, the web log and its address lookup.</summary>
+    public const string CollectorPrefix = "/collector";
+    public CollectorEnds Collector { get; } = new();
+
     /// <summary>The fake game server's port, handed out by the configuration.</summary>
     public int GameServerPort { get; set; }
 
@@ -123,6 +127,7 @@ public sealed partial class FakeWebApi : IDisposable
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         var fake = new FakeWebApi(app, scenario, accounts ?? new AccountRegistry());
+        fake.Collector.Map(app, CollectorPrefix);
         app.Map("/{**path}", (RequestDelegate)fake.Handle);
         app.StartAsync().GetAwaiter().GetResult();
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

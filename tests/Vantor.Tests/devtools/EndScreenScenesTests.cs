@@ -9,10 +9,11 @@ namespace Vantor.Tests;
 
 public class EndScreenScenesTests : FreshWorldTest
 {
-    private static EngineHost Open(string scene, int width, int height, List<Exception> errors, int frames)
+    private static EngineHost Open(string scene, int width, int height, List<Exception> errors, int frames, bool collector = false)
     {
         var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(width, height), InMemoryPrefs = true, Folders = FolderSet.Under(GameHost.NewFolder()), Developer = true });
         host.UnhandledError += (e, _) => errors.Add(e);
+        if (collector) ZoltReport.Endpoint = "https://collector.vantor.invalid/report";
         Boot.RegisterScenes(host, new LaunchOptions { Developer = true });
         // The real texts: the sizes are checked with what players read.
         var texts = new SceneObject("Texts").AddComponent<LanguageManager>();
@@ -32,7 +33,7 @@ public class EndScreenScenesTests : FreshWorldTest
     public void The_end_screen_fits_the_window_and_nothing_on_a_card_spills_out(string scene, int width, int height)
     {
         var errors = new List<Exception>();
-        using var host = Open(scene, width, height, errors, 400);
+        using var host = Open(scene, width, height, errors, 400, collector: true);
         Assert.Empty(errors);
         var screenBox = new Rect(0, 0, width, height);
         var end = SceneObject.FindFirstObjectByType<EndGameController>()!;
@@ -40,7 +41,9 @@ public class EndScreenScenesTests : FreshWorldTest
         Assert.Equal(online ? 5 : 6, end.endGameSnippets.Count);
         var title = RectUtil.WorldBounds((RectTransform)(online ? end.OnlineScreen! : end.LossOfflineScreen!).Transform);
         var actions = RectUtil.WorldBounds((RectTransform)SceneObject.Find("Actions")!.Transform);
-        var parts = new List<Rect> { title, actions };
+        var problem = SceneObject.Find("BtProblemReport")!;
+        Assert.True(problem.ActiveInHierarchy, "the problem report's button is hidden");
+        var parts = new List<Rect> { title, actions, RectUtil.WorldBounds((RectTransform)problem.Transform) };
         if (online)
         {
             parts.Add(RectUtil.WorldBounds((RectTransform)end.panelBottom!.Transform));

@@ -85,6 +85,21 @@ public sealed class MatchControlsTests : FreshWorldTest
     }
 
     [Fact]
+    public void The_report_button_opens_the_support_form_and_its_cross_gives_the_chat_back()
+    {
+        using var t = new Turn();
+        t.Click.Click(Named<Button>(t.Gc.panelNewArmies!.Transform, "Button"));
+        UiFramework.RegisterTemplates(t.F.Host);
+        t.Click.Click(Named<Button>(t.Gc.canvasGame!.Transform, "BtReportError"));
+        var form = SceneObject.FindFirstObjectByType<ReportEmail>();
+        Assert.True(form.Exists() && form.SceneObject.ActiveInHierarchy, "no support form opened");
+        t.Click.Click(Named<Button>(form.Transform, "ButtonClose"));
+        t.F.Game.Step(60);
+        Assert.False(SceneObject.FindFirstObjectByType<ReportEmail>().Exists());
+        Assert.True(t.Gc.canvasUnderPopUp!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_fast_mode_button_switches_the_bots_speed_both_ways()
     {
         using var t = new Turn();

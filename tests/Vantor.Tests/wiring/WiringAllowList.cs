@@ -103,11 +103,9 @@ internal static class WiringAllowList
 
     public static readonly IReadOnlyDictionary<string, string> DeadHandlers = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["AnalyticsManager.ClickAbrirChat"] = "the match chat panel calls it", // mended on branch h5
         ["AnalyticsManager.ClickMostrarDados"] = "no Part names the control that sends \"click_mostrar_dados\"",
         ["AnalyticsManager.ClickRemoverDados"] = "no Part names the control that sends \"click_remover_dados\"",
         ["ChooseModeController.OnClickOnline"] = "older entry of the online road; the mode choice takes the map-choice road",
-        ["Footer.OnClickReportError"] = "the match scene's report control calls it", // mended on branch h5
         ["Header.OnClickLogoVantor"] = "no header layout places the logo as a button",
         ["Header.OnClickSeeClan"] = "the header's clan button calls OnClickMyClan, of the same behaviour",
         ["LoginPanel.OnClickBackChangedPassword"] = "no Part names the control that calls it",
@@ -200,7 +198,6 @@ internal static class WiringAllowList
         ["Vantor.FriendsSFS (never added)"] = "open: the live connection is of the match layer's class, which hands events to the friends controller itself",
         ["Vantor.GenericResponse"] = "a web-API record its Part defines; no call of the client sends or reads it",
         ["Vantor.GetTextSetLanguage (never added)"] = "open: no screen places a remote document",
-        ["Vantor.HelperRetrieveCurrentTournamentName"] = "the tournament layout places it", // mended on branch h5
         ["Vantor.ItemAchievement"] = "a web-API record its Part defines; no call of the client sends or reads it",
         ["Vantor.ItemProfileInfoStats"] = "a web-API record its Part defines; no call of the client sends or reads it",
         ["Vantor.LinkOpener"] = "a scene component its Part specifies that no screen of this client places",

@@ -91,8 +91,7 @@ public class ClanV2CreateController : MyDebugableComponent
             User = new BasicUserDTO
             {
                 UserId = Globals.playerId, UserVantorId = Globals.playerIdVantorGames, Username = Globals.playerNickname,
-                // The client keeps no VIP mark of its own player.
-                Avatar = Globals.playerAvatarUrl, Patent = Globals.playerPatent, VIP = false, FrameId = 1, BattleSoundId = 0,
+                Avatar = Globals.playerAvatarUrl, Patent = Globals.playerPatent, VIP = Globals.playerIsVIP, FrameId = 1, BattleSoundId = 0,
             },
             Role = LeaderRole(),
         };

@@ -118,6 +118,7 @@ public class ChatPanel : MyDebugableComponent
     {
         if (!inputField.Exists() || inputField!.Text.Length == 0) return;
         SFS.Vantor?.PublicMessageRequest(Profanity.Replace(inputField.Text));
+        AnalyticsManager.Instance?.SendChatMessage();
         OnClickBtChat();
         inputField.Text = "";
     }
@@ -161,6 +162,7 @@ public class ChatPanel : MyDebugableComponent
     {
         if (IsSliding) return;
         isChatOpen = true;
+        AnalyticsManager.Instance?.ClickAbrirChat();
         if (backdropButton.Exists()) backdropButton!.SetActive(true);
         if (inputField.Exists()) inputField!.ActivateInputField();
     }

@@ -190,6 +190,7 @@ public partial class ZoltChatPanel : ChatPanel
 
     private void Open()
     {
+        AnalyticsManager.Instance?.ClickAbrirChat();
         if (backdropButton.Exists()) backdropButton!.SetActive(true);
         if (openButton.Exists()) openButton!.SetActive(false);
         Slide(chatShowingPosition, () =>

@@ -95,9 +95,10 @@ public static class EndGameUi
         leave.OnClick.AddPersistentListener(actionsCard.OnClickSair);
         // Escape over the objective closes the objective only.
         NavigationComponent.BackOnEscape(leave, () => !controller.alphaObjective.Exists() || !controller.alphaObjective.ActiveSelf);
-        // Above the two actions; shown only when a problem-report collector is configured.
-        var problem = SupportTemplates.ProblemReportButton(screen.Transform, style, new Vector2(340, 64));
-        problem.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 148));
+        // In the bottom-left corner, clear of the actions and of the online result bar above them;
+        // shown only when a problem-report collector is configured.
+        var problem = SupportTemplates.ProblemReportButton(screen.Transform, style, new Vector2(280, 64));
+        problem.RectTransform.Place(new Vector2(0, 0), new Vector2(32, 62));
 
         // Outside the screen: it stays while the screen is hidden to show the board.
         var back = UiTemplates.StyledButton(canvas.Transform, style, primary: true, Keys.BackToResult, "Voltar ao resultado", "BtBackToWinner", new Vector2(420, 76));

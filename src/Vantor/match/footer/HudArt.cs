@@ -120,6 +120,14 @@ public static class HudArt
         ShapeRasterizer.FillCircle(t, new Vector2(64, 30), 6, Color.White);
     }));
 
+    // A warning sign: a rounded triangle with an exclamation mark.
+    private static readonly Lazy<Sprite> report = new(() => Draw("hud report", t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(64, 112), new(14, 22), new(114, 22) }, 9, Color.White, closed: true);
+        ShapeRasterizer.StrokePolyline(t, new Vector2[] { new(64, 84), new(64, 52) }, 10, Color.White);
+        ShapeRasterizer.FillCircle(t, new Vector2(64, 36), 6, Color.White);
+    }));
+
     /// <summary>One segment of the ownership ring: an arc of 360/42 degrees, pointing up from the centre.</summary>
     private static readonly Lazy<Sprite> segment = new(() => Draw("ring segment", t =>
     {
@@ -186,6 +194,7 @@ public static class HudArt
     public static Sprite Continents => continents.Value;
     public static Sprite Settings => gear.Value;
     public static Sprite Help => help.Value;
+    public static Sprite Report => report.Value;
     public static Sprite Segment => segment.Value;
     public static Sprite Cursor => pointer.Value;
 

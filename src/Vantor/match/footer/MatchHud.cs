@@ -226,6 +226,9 @@ public static partial class MatchHud
         f.btFullscreen = full.SceneObject;
 
         var ringRt = Node("Pizza", root, TopRight, new Vector2(-60, -112), new Vector2(164, 164));
+        // Beside the ring, under the row: a fourth button in the row would reach the turn tip on narrow screens.
+        var report = IconButton((RectTransform)root, HudArt.Report, "BtReportError", 68, () => f.OnClickReportError(""));
+        report.RectTransform.Place(TopRight, new Vector2(-244, -124));
         var disc = Controls.Image(ringRt, Sprite.Pill(), UiTemplates.Dimming.WithAlpha(0.55f), new Vector2(164, 164), "Disc");
         disc.RaycastTarget = false;
         var segments = Node("Segments", ringRt, Centre, Vector2.Zero, new Vector2(150, 150));

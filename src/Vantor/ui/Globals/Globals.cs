@@ -63,6 +63,9 @@ public static partial class Globals
     private static readonly HostLocal<List<Achievement>> playerAchievementsSlot = new(() => new());
     public static bool isElegivelVideo { get => isElegivelVideoSlot.Value; set => isElegivelVideoSlot.Value = value; }
     private static readonly HostLocal<bool> isElegivelVideoSlot = new();
+    /// <summary>The player's VIP mark, shown on the player's cards.</summary>
+    public static bool playerIsVIP { get => playerIsVIPSlot.Value; set => playerIsVIPSlot.Value = value; }
+    private static readonly HostLocal<bool> playerIsVIPSlot = new();
     public static bool HasToRefreshEnergy { get => HasToRefreshEnergySlot.Value; set => HasToRefreshEnergySlot.Value = value; }
     private static readonly HostLocal<bool> HasToRefreshEnergySlot = new();
     public static string appliedInventory { get => appliedInventorySlot.Value; set => appliedInventorySlot.Value = value; }
@@ -296,6 +299,7 @@ public static partial class Globals
         playerAvatarId = user.IdAvatar;
         playerAvatarUrl = user.Avatar ?? "";
         isElegivelVideo = user.isElegivelVideo;
+        playerIsVIP = user.isVIP;
         playerLevel = user.Nivel ?? new Nivel();
         playerPatent = user.IdPatente;
         playerAchievements = user.Conquistas ?? new();
@@ -334,6 +338,7 @@ public static partial class Globals
         playerClanModerator = false;
         playerAchievements = new();
         isElegivelVideo = false;
+        playerIsVIP = false;
         GlobalsClan.Clear();
         GlobalsInventario.Clear();
         RankingService.Clear();

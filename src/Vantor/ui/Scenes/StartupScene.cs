@@ -8,7 +8,7 @@ using Vantor.Util;
 namespace Vantor;
 
 /// <summary>
-/// The start-up scene (build index 0): the ads manager, the language manager, analytics, the
+/// The start-up scene (build index 0): the ads manager, the language manager, analytics, the web log, the
 /// scene services that live for the whole run, and the gate that opens the mode choice once
 /// the managers are ready. It shows the game's name over a loading bar meanwhile.
 /// </summary>
@@ -27,6 +27,7 @@ public static class StartupScene
         new SceneObject("PushNotification").AddComponent<PushNotificationControll>();
         new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
         BuildServicesRoot();
+        new SceneObject("QWebLog").AddComponent<QWebLog>();
 
         var services = new SceneObject("SceneServices");
         services.AddComponent<OnSceneStart>();

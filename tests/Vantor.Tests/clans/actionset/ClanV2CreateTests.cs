@@ -35,6 +35,7 @@ public sealed class ClanV2CreateTests(RestWebFixture fixture) : ClanV2Test(fixtu
     public void A_created_clan_has_the_player_as_its_leader_and_learns_its_id_from_the_clan_list()
     {
         var c = Open();
+        Globals.playerIsVIP = true;
         var record = GlobalsClan.CreatingClanV2!;
         record.Name = "Falcões";
         record.Tag = "FAL";
@@ -45,6 +46,7 @@ public sealed class ClanV2CreateTests(RestWebFixture fixture) : ClanV2Test(fixtu
         var me = Assert.Single(record.Members);
         Assert.Same(me, GlobalsClan.LocalMember);
         Assert.Equal((Account("CAIO").AccountId, "CAIO", Account("CAIO").IdVantor, 1, 0), (me.User!.UserId, me.User.Username, me.User.UserVantorId, me.User.FrameId, me.User.BattleSoundId));
+        Assert.True(me.User.VIP);
         Assert.Equal(ClanV2RolesType.Lider, me.Role!.Type);
         lock (World.Gate) Assert.Equal(World.Actions.Single(a => a.Name == "Falcões").Id, record.Id);
         Assert.NotEqual(0, record.Id);

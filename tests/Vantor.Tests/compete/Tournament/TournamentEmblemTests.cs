@@ -159,6 +159,8 @@ public sealed class TournamentEmblemTests : FreshWorldTest
         var panel = emblem.secundaryData!;
         Assert.True(panel.Rules!.ActiveSelf && panel.Recompensas!.ActiveSelf && emblem.fundoFume!.ActiveSelf);
         Assert.False(panel.regulamentosData!.ToggleSO!.ActiveSelf);
+        // The rules name the tournament they belong to.
+        Assert.Equal("Copa", panel.Rules.Transform.Find("TournamentName")!.SceneObject.GetComponent<Text>()!.Value);
         // A corner of the screen, outside every panel.
         lobby.Backend.Click(new System.Numerics.Vector2(6, 6));
         while (lobby.Backend.PendingInputFrames > 0) lobby.Host.Step(1f / 60f);

@@ -190,6 +190,53 @@ public sealed class TournamentOnlineTests : IDisposable
     }
 
     [Fact]
+    public void After_quitting_a_tournament_room_the_rebuilt_home_keeps_the_tournament_button_and_both_play_buttons_wait_out_the_ban()
+    {
+        Web.UseTournamentScenario("tournament-running");
+        Web.SignUp(FakeWebApi.ClassicTournamentId, lobby.Fakes.Accounts.Find("ANA")!);
+        var home = lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        lobby.Step(3);
+        string tournamentCaption = LanguageManager.TextById(MainMenuHomeController.TournamentButtonKey)!;
+        Assert.Equal(tournamentCaption, home.PlayRankedButtonText!.Value);
+
+        // Into the tournament's waiting room and straight out again: a quit ban.
+        lobby.Click(home.PlayRankedButton!);
+        lobby.Drive(() => SceneObject.FindFirstObjectByType<ZoltScreenRoom>() is { } r && r.Exists() && r.SceneObject.ActiveInHierarchy, "the waiting room");
+        lobby.Drive(() => PanelsService.WindowsManager?.Processing is null, "the room's waiting");
+        lobby.Step(30);
+        var quit = SceneObject.FindFirstObjectByType<ZoltScreenRoom>()!.SceneObject.GetComponentsInChildren<Button>(true).First(b => b.SceneObject.Name == "BtDesistir");
+        lobby.Click(quit.SceneObject);
+        lobby.Drive(() => MainMenuHomeController.instance is { BanSecondsLeft: not null } h && !ReferenceEquals(h, home), "the rebuilt home's ban");
+        lobby.Step(3);
+        var rebuilt = MainMenuHomeController.instance!;
+        Assert.Equal(tournamentCaption, rebuilt.PlayRankedButtonText!.Value);
+
+        // The panel's play is faded under the same countdown and sends nothing.
+        var p = m.data!.performance!;
+        Assert.False(p.playRankedButton!.Interactable);
+        Assert.True(p.playRankedBanPanel!.ActiveSelf);
+        Assert.Equal(rebuilt.PlayRankedBanText!.Value, p.playRankedBanText!.Value);
+        Assert.EndsWith("s", p.playRankedBanText.Value, StringComparison.Ordinal);
+        int asked = Extensions("classicoPlayRankedTournament").Count;
+        m.playMatchButton();
+        lobby.Step(30);
+        Assert.Equal(asked, Extensions("classicoPlayRankedTournament").Count);
+        Assert.Empty(Extensions("playRanked"));
+
+        // At the ban's end both come back, and the home's button still plays the tournament.
+        Assert.True(lobby.Host.StepUntil(() => rebuilt.BanSecondsLeft is null, 16 * 60));
+        lobby.Step();
+        Assert.True(p.playRankedButton.Interactable);
+        Assert.False(p.playRankedBanPanel.ActiveSelf);
+        Assert.Equal(tournamentCaption, rebuilt.PlayRankedButtonText.Value);
+        lobby.Drive(() => PanelsService.WindowsManager?.Processing is null, "the home's waiting");
+        lobby.Click(rebuilt.PlayRankedButton!);
+        lobby.Drive(() => Extensions("classicoPlayRankedTournament").Count == asked + 1, "the second tournament request");
+        Assert.Empty(Extensions("playRanked"));
+    }
+
+    [Fact]
     public void A_Roman_tournament_from_the_classic_menu_loads_the_Roman_menu_and_joins_there()
     {
         Web.UseTournamentScenario("tournament-running");

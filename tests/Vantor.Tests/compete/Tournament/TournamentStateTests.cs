@@ -308,6 +308,10 @@ public sealed class TournamentStateTests : FreshWorldTest
     [InlineData("R$ 9.90", "R$ 9,<size=35>90</size>")]
     [InlineData("R$ 9,90", "R$ 9,<size=35>90</size>")]
     [InlineData("R$ 12", "R$ 12,<size=35>00</size>")]
+    [InlineData("R$ 1.049,90", "R$ 1.049,<size=35>90</size>")]
+    [InlineData("R$ 1,049.90", "R$ 1.049,<size=35>90</size>")]
+    [InlineData("R$ 1.049", "R$ 1.049,<size=35>00</size>")]
+    [InlineData("9,90 €", "9,<size=35>90</size> €")]
     [InlineData("<b>1", "&lt;b&gt;1,<size=35>00</size>")]
     public void The_store_price_shows_its_cents_smaller(string localized, string label) =>
         Assert.Equal(label, TournamentManager.PriceLabel(localized));

@@ -39,15 +39,25 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(Live(home.PlayRankedButton) && Live(home.PlayFriendlyButton));
         Assert.Equal(true, MultiSceneDataHolder.instance!.GetDataById(MultiSceneDataHolder.IsInitedSFS));
 
-        // The header's map switch: the other menu, the same connection, a home that is live from its first frame.
+        // The home's map switch, through the header: the other menu, the same connection, a home that is live from its first frame.
         var connection = SFS.Vantor;
-        Header.Instance!.ChangeMode();
+        var other = home.SceneObject.Transform.Find("ButtonOtherMap")!.SceneObject;
+        Assert.Equal(LanguageManager.TextById(MainMenuScene.Keys.RomaMap), other.GetComponentInChildren<Text>()!.Value);
+        lobby.Click(other);
         lobby.Drive(() => lobby.Active == MainMenuScene.Roma && MainMenuHomeController.instance is { IsSetUp: true } h && !ReferenceEquals(h, home), "the Roman menu");
         lobby.Step();
         Assert.Same(connection, SFS.Vantor);
         Assert.Equal(MapType.ROMA, World.MapType);
         Assert.True(MainMenuHomeController.instance!.IsUnlocked);
         Assert.Single(lobby.Fakes.Game!.Requests, r => r.Kind == "login");
+
+        // And back with the header's own button.
+        var roman = MainMenuHomeController.instance!;
+        lobby.Drive(() => PanelsService.WindowsManager?.Processing is null, "the Roman home's waiting");
+        lobby.Click(Header.Instance!.buttonChangeMode!);
+        lobby.Drive(() => lobby.Active == MainMenuScene.Classic && MainMenuHomeController.instance is { IsSetUp: true } h && !ReferenceEquals(h, roman), "the classic menu");
+        Assert.Equal(MapType.CLASSIC, World.MapType);
+        Assert.Same(connection, SFS.Vantor);
     }
 
     [Theory]

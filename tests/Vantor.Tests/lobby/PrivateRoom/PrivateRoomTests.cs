@@ -207,6 +207,38 @@ public sealed class PrivateRoomTests : IDisposable
             Assert.Equal(1f, taken.Color.A);
         }
         Assert.True(alphas.Count > 10, "the caption's alpha took " + alphas.Count + " values");
+
+        // Up from 0 to 1 in two seconds and back down in two, at 60 frames a second.
+        var values = new List<float>();
+        Action<float> record = values.Add;
+        room.Pulse.ObserveEvent(record);
+        for (int i = 0; i < 600; i++) lobby.Step();
+        room.Pulse.StopObserving(record);
+        var turns = new List<int>();
+        for (int i = 1; i < values.Count; i++)
+            if ((values[i] >= 1f && values[i - 1] < 1f) || (values[i] <= 0f && values[i - 1] > 0f)) turns.Add(i);
+        Assert.True(turns.Count >= 3, "the pulse turned " + turns.Count + " times");
+        for (int i = 1; i < turns.Count; i++) Assert.InRange(turns[i] - turns[i - 1], 118, 122);
+    }
+
+    [Fact]
+    public void The_pairs_button_shows_the_pairs_notice_until_it_is_dismissed_with_its_toggle_on()
+    {
+        var room = Owner();
+        SceneObject Named(string name) => room.SceneObject.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == name).SceneObject;
+        var notice = Named("DuplasWarning");
+        Assert.False(notice.ActiveInHierarchy);
+        lobby.Click(Named("BtnPairs"));
+        Assert.True(notice.ActiveInHierarchy);
+        lobby.Click(notice.GetComponent<DuplasWarning>()!.okBtn!.SceneObject);
+        Assert.False(notice.ActiveInHierarchy);
+        // Dismissed without the toggle it comes back; with it, it stays away.
+        lobby.Click(Named("BtnPairs"));
+        Assert.True(notice.ActiveInHierarchy);
+        notice.GetComponent<DuplasWarning>()!.toggle!.IsOn = true;
+        lobby.Click(notice.GetComponent<DuplasWarning>()!.okBtn!.SceneObject);
+        lobby.Click(Named("BtnPairs"));
+        Assert.False(notice.ActiveInHierarchy);
     }
 
     [Fact]

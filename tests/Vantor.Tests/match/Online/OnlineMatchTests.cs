@@ -451,6 +451,31 @@ public sealed class OnlineMatchTests
         Assert.Single(ChatLines(m), l => l.userId == Other);
     }
 
+    [Fact]
+    public void Opening_the_match_chat_is_counted_once_a_process_and_every_sent_line_once()
+    {
+        using var m = new MatchRig();
+        m.Start();
+        var sink = Vantor.Tests.support.RecordingAnalytics.Install();
+        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        var chat = (ZoltChatPanel)m.Gc!.chatPanel!;
+        var backend = (Engine.Backends.HeadlessBackend)m.Rig.Game.Host.Backend;
+        void Click(SceneObject o) => account.Settings.SettingsPopup.Click(backend, m.Rig.Game.Host, o);
+        int Count(string name) => sink.Names.Count(n => n == name);
+
+        for (int round = 0; round < 2; round++)
+        {
+            Click(chat.openButton!);
+            m.Rig.Drive(() => chat.isChatOpen && chat.closeButton!.ActiveSelf, "the open chat");
+            chat.inputField!.Text = "linha " + round;
+            Click(chat.chatRoll!.Transform.Find("ButtonSend")!.SceneObject);
+            m.Rig.Drive(() => ChatLines(m).Count == round + 1, "the sent line");
+            Click(chat.closeButton!);
+            m.Rig.Drive(() => !chat.isChatOpen && chat.openButton!.ActiveSelf, "the closed chat");
+        }
+        Assert.Equal((1, 2), (Count("click_abrir_chat"), Count("send_chat_message")));
+    }
+
     private static SFSObject Rejoin(int phase, SFSObject extra)
     {
         var p = SFSObject.NewInstance().PutArray("p", Players()).PutArray("t", Board(id => id == 5 ? 3 : 2)).PutInt("o", 2)

@@ -75,7 +75,7 @@ public sealed class ProblemReportTests : SupportRig, IClassFixture<RestWebFixtur
         Globals.playerId = ana.AccountId;
         Globals.playerEmail = "ana@vantor.com";
         Globals.playerToken = "token-que-nunca-sai";
-        Globals.LoginData = new Usuario.UsuarioVantorLogin { UserData = new Usuario.UserData { isVIP = true } };
+        Globals.playerIsVIP = true;
         var report = Open(0.5f);
         Describe(report, " ");
         Click(Child(report.SceneObject, "ButtonSend"));

@@ -8,6 +8,7 @@ namespace Vantor;
 /// rewarded video opens, grants and closes. A developer run can make every load fail, never
 /// end, or end late. Its events wait in a queue that the ads manager pumps once a frame.
 /// </summary>
+[StandIn("the platform's advertising service: every ad loads on the next frame, an interstitial closes at once and a rewarded video grants at once")]
 public sealed class DesktopAdService : IAdService
 {
     public enum LoadMode { Grant, Fail, Never, Slow }

@@ -31,6 +31,7 @@ public enum FakeStoreOutcome { Succeed, Cancel, Fail, SucceedWithoutTransaction,
 /// unless a scripted outcome says otherwise; each sale is first reported to the web API, as a
 /// platform store's servers report to the maker's. Its answers come on the next frame.
 /// </summary>
+[StandIn("the platform's purchase store: without a developer run's fake table it knows no product; the table sells at once")]
 public sealed class DesktopPurchaseStore : IPurchaseStore
 {
     public const string NotifyRoute = "fake-store/purchase";
