@@ -7,7 +7,7 @@ namespace Vantor;
 /// The internet reachability probe of the online road's scene changes: while no game-server
 /// connection stands, a GET of an IP-echo service is repeated until it succeeds. The waiting
 /// animation covers the screen while the first failure is tried again; after that the player is
-/// told in words, with the way back to the mode choice, and the probe goes on quietly. The offline
+/// told in words, with a new try or the way back to offline play, and the probe goes on quietly. The offline
 /// road (title, mode choice, set-up, match) never waits for it. Waits count real time.
 /// </summary>
 public class ConnectionChecker : MyDebugableComponent
@@ -25,9 +25,6 @@ public class ConnectionChecker : MyDebugableComponent
     /// <summary>The IP-echo address the probe asks; a developer run points it at the fake web API.</summary>
     public static string ProbeAddress { get => ProbeAddressSlot.Value; set => ProbeAddressSlot.Value = value; }
     private static readonly HostLocal<string> ProbeAddressSlot = new(() => DefaultProbeAddress);
-
-    public const string NoInternetTitleKey = "Network.NoInternet.Title";
-    public const string NoInternetTextKey = "Network.NoInternet.Text";
 
     public Routine? currentRoutine;
     // Whether the running routine showed the waiting animation, so a replaced one can hide it once.
@@ -118,30 +115,29 @@ public class ConnectionChecker : MyDebugableComponent
             {
                 // The second failure in a row: words in place of an endless wait.
                 HideIfShown();
-                Tell();
+                Tell(sceneName);
             }
             yield return new WaitForSecondsRealtime(RetrySeconds);
         }
         currentRoutine = null;
     }
 
-    private void Tell()
+    private void Tell(string sceneName)
     {
-        var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, true)?.GetComponent<PopupMessage>();
-        if (popup is null) return;
-        told = popup;
-        popup.Configure(LanguageManager.TextById(NoInternetTitleKey), LanguageManager.TextById(NoInternetTextKey), () =>
+        told = ServerGoneNotice.NoInternet(() =>
         {
             told = null;
-            PopupManager.instance.ClosePopup(false);
-            SFS.DisconnectAndGoToLogin();
+            // A new try starts over: the wait first, the words again after a second failure.
+            Probe(sceneName);
         });
     }
 
     private void CloseMessage()
     {
-        if (told is null) return;
-        if (told.Exists() && told.SceneObject.ActiveInHierarchy) PopupManager.instance.ClosePopup(false);
+        // Only while it is still the top popup: "Jogar offline" closed it already.
+        if (told is not null && told.Exists() && PopupManager.popupStack.TryPeek(out var top)
+            && ReferenceEquals(top, told.SceneObject) && top.ActiveInHierarchy)
+            PopupManager.instance.ClosePopup(false);
         told = null;
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 
 namespace Vantor.Tests.net.Connection;
 
@@ -52,6 +53,26 @@ public sealed class ProbeTests : IDisposable
     private int Hides => trace.Count("hide internet reachable");
 
     private void Step(int frames = 3) => game.Step(frames);
+
+    private static void AssertTold(PopupMessage told)
+    {
+        Assert.Equal(LanguageManager.TextById(ServerGoneNotice.Keys.NoInternetTitle), told.textTitle!.Value);
+        Assert.Equal(LanguageManager.TextById(ServerGoneNotice.Keys.NoInternetText), told.textMessage!.Value);
+        Assert.True(told.buttonYes!.SceneObject.ActiveInHierarchy && told.buttonNo!.SceneObject.ActiveInHierarchy);
+        Assert.False(told.buttonOk!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(LanguageManager.TextById(ServerGoneNotice.Keys.TryAgain), told.buttonYes.GetComponentInChildren<Text>()!.Value);
+    }
+
+    // Two failures in a row: the words.
+    private PopupMessage FailTwice()
+    {
+        Step();
+        clock.Advance(1.01);
+        Step();
+        clock.Advance(1.01);
+        Step();
+        return Assert.Single(PopupManager.popupStack).GetComponent<PopupMessage>()!;
+    }
 
     [Fact]
     public void A_standing_connection_skips_the_probe_and_a_first_success_shows_nothing()
@@ -174,9 +195,7 @@ public sealed class ProbeTests : IDisposable
         // The waiting overlay gives way to the message: it never covers the way back.
         Assert.Equal((0, 1), (Shown, Hides));
         var told = Assert.Single(PopupManager.popupStack).GetComponent<PopupMessage>()!;
-        Assert.Equal(LanguageManager.TextById(ConnectionChecker.NoInternetTitleKey), told.textTitle!.Value);
-        Assert.Equal(LanguageManager.TextById(ConnectionChecker.NoInternetTextKey), told.textMessage!.Value);
-        Assert.NotNull(told.callbackOk);
+        AssertTold(told);
         // Still probing quietly: an answer closes the message.
         for (int i = 0; i < 4; i++)
         {
@@ -187,5 +206,36 @@ public sealed class ProbeTests : IDisposable
         Assert.DoesNotContain(PopupManager.popupStack, p => p.Exists() && p.ActiveInHierarchy);
         Assert.Equal(1, Shows);
         Assert.Null(ConnectionChecker.instance!.currentRoutine);
+    }
+
+    [Fact]
+    public void Trying_again_probes_anew_from_the_wait_and_playing_offline_goes_to_the_mode_choice()
+    {
+        foreach (var ok in new[] { false, false, false, false }) http.Outcomes.Enqueue(ok);
+        ConnectionChecker.CheckConnection("MainMenu");
+        var told = FailTwice();
+        AssertTold(told);
+        Assert.Equal(2, http.Asked.Count);
+
+        told.OnClickYes();
+        Step();
+        // The new try asks at once, with the popup gone and the pause of the quiet probe dropped.
+        Assert.Equal(3, http.Asked.Count);
+        Assert.DoesNotContain(PopupManager.popupStack, p => p.Exists() && p.ActiveInHierarchy);
+        clock.Advance(1.01);
+        Step();
+        Assert.Equal((4, 2, 1), (http.Asked.Count, Shows, Shown));
+        clock.Advance(1.01);
+        Step();
+        told = Assert.Single(PopupManager.popupStack).GetComponent<PopupMessage>()!;
+        AssertTold(told);
+        Assert.Equal(0, Shown);
+
+        told.OnClickNo();
+        Step(5);
+        Assert.Equal("ChooseMode", game.Host.Scenes.ActiveScene.Name);
+        Assert.DoesNotContain(PopupManager.popupStack, p => p.Exists() && p.ActiveInHierarchy);
+        Assert.Null(ConnectionChecker.instance!.currentRoutine);
+        Assert.Equal(4, http.Asked.Count);
     }
 }
