@@ -8,7 +8,7 @@ namespace Vantor.devtools;
 
 /// <summary>
 /// The clan action set's screens on show (developer scene "clans-v2") from one fixture built here:
-/// ANA leads "Águias" with a vice leader, a member and a recruit, one join request and one
+/// ANA leads "Lobos" with a vice leader, a member and a recruit, one join request and one
 /// invitation are pending, three more clans can be found. What the screens ask as they open is
 /// answered from the fixture through the REST client's transport seam.
 /// </summary>
@@ -53,7 +53,7 @@ public static class ClanV2Scene
 
     private static readonly ClanV2DTO[] Clans =
     [
-        new() { Id = 1, Name = "Águias", Tag = "AGU", Motto = "Do alto se vê tudo", Motd = "Treino de ataque sexta às 21h", IdAvatar = 1 },
+        new() { Id = 1, Name = "Lobos", Tag = "LOB", Motto = "Unidos pela matilha", Motd = "Treino de ataque sexta às 21h", IdAvatar = 1 },
         new() { Id = 2, Name = "Corvos", Tag = "COR", Motto = "Pretos e pacientes", IdAvatar = 2 },
         new() { Id = 3, Name = "Falcões", Tag = "FAL", Motto = "Rápidos como o vento", IdAvatar = 5 },
         new() { Id = 4, Name = "Tigres", Tag = "TIG", IdAvatar = 7 },
@@ -67,8 +67,8 @@ public static class ClanV2Scene
 
     private static List<ClanV2Request> ClanRequests() =>
     [
-        new() { BadgeId = 1, InvitedId = 9004, InvitedName = "DUDA", ClanId = 1, ClanName = "Águias", ClanTag = "AGU", IsUserRequest = true },
-        new() { BadgeId = 1, InvitedId = 9006, InvitedName = "FABI", ClanId = 1, ClanName = "Águias", ClanTag = "AGU", IsUserRequest = false },
+        new() { BadgeId = 1, InvitedId = 9004, InvitedName = "DUDA", ClanId = 1, ClanName = "Lobos", ClanTag = "LOB", IsUserRequest = true },
+        new() { BadgeId = 1, InvitedId = 9006, InvitedName = "FABI", ClanId = 1, ClanName = "Lobos", ClanTag = "LOB", IsUserRequest = false },
     ];
 
     private static List<ClanV2Request> PlayerRequests() =>
@@ -102,7 +102,7 @@ public static class ClanV2Scene
 
     internal static readonly string[] ChatLines =
     [
-        "ANA: Boa noite, Águias!",
+        "ANA: Boa noite, Lobos!",
         "BETO: Alguém para uma partida no mapa romano?",
         "CAIO: Eu topo, em cinco minutos.",
         "ANA: <b>Lembrem</b> do treino de sexta.",

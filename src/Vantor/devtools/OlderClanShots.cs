@@ -7,7 +7,7 @@ namespace Vantor.devtools;
 
 /// <summary>
 /// The older clan screens and the older home screen on show in the clan developer scene, from
-/// a fixture of their own: ANA moderating Centuriões, three more clans to find. What the
+/// a fixture of their own: ANA moderating Lobos, three more clans to find. What the
 /// screens ask the older routes is answered here; anything else goes to the scene's own
 /// fixture.
 /// </summary>
@@ -19,9 +19,9 @@ public static class OlderClanShots
 
     private static readonly (long Id, string Nome, string Tag, int Shield, int Members, long Points)[] Clans =
     [
-        (1, "Centuriões", "CEN", 7, 3, 1200),
+        (1, "Lobos", "LOB", 7, 3, 1200),
         (2, "Legião", "LEG", 14, 12, 980),
-        (3, "Lobos do Norte", "LDN", 3, 25, 640),
+        (3, "Corvos", "COR", 3, 25, 640),
         (4, "Falcões", "FAL", 22, 8, 410),
     ];
 
@@ -104,7 +104,7 @@ public static class OlderClanShots
         Globals.playerId = member ? 9001 : 9003;
         GlobalsClan.MaxNumberOfMembers = 50;
         Globals.playerClanPendent = null;
-        Globals.playerClan = member ? new Cla { Id = 1, Nome = "Centuriões", Tag = "CEN", IdEscudo = 7, MembersAmount = 3 } : new Cla();
+        Globals.playerClan = member ? new Cla { Id = 1, Nome = "Lobos", Tag = "LOB", IdEscudo = 7, MembersAmount = 3 } : new Cla();
         OlderClanTemplates.Register(EngineHost.Current!.Resources);
         ScreenMainMenuTemplates.Register(EngineHost.Current!.Resources);
     }

@@ -14,7 +14,7 @@ namespace Vantor.devtools;
 public sealed partial class OnlineAutoplay
 {
     public const string V2FoundName = "Falcões", V2FoundTag = "FAL", V2JoinClan = "Corvos", V2Applicant = "DUDA";
-    public const string V2LeaderLine = "Boa noite, Águias!", V2AnswerLine = "Boa noite! Pronto para jogar.";
+    public const string V2LeaderLine = "Boa noite, Lobos!", V2AnswerLine = "Boa noite! Pronto para jogar.";
 
     /// <summary>What the answering road prints once its chat is open, so the leader may start.</summary>
     public const string WaitingForChat = "clan chat: waiting for a line";

@@ -32,7 +32,7 @@ public static class ProfileSmoke
          "Perfil":{"EstadoCivil":1,"Time":"Palmeiras","DataNascimento":"1990-03-25T00:00:00","Pais":{"IdPais":32,"Nome":"Brasil"},"Estado":{"IdEstado":25,"Nome":"São Paulo"},"CidadeOutra":"Campinas","DataCadastro":"2021-09-14T10:00:00"},
          "UserGameData":{"ExperienciaTotal":1500,"VitoriasTotal":42,"PartidasAbandonadasTotal":3,"Rating":[{"Rating":"Estrategista","Total":12,"Percentual":40},{"Rating":"Honrado","Total":9,"Percentual":30},{"Rating":"Sortudo","Total":6,"Percentual":20},{"Rating":"Vingativo","Total":3,"Percentual":10}]},
          "Patent":{"Id":PAT,"IdProxima":4,"Vitorias":6,"Derrotas":1,"VitoriasSobe":10,"DerrotasDesce":4},
-         "Cla":{"Id":7,"Nome":"Lobos do Sul"},"RankingPosition":12}
+         "Cla":{"Id":1,"Nome":"Lobos","Tag":"LOB"},"RankingPosition":12}
         """.Replace("IDV", idVantor.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("ID", (idVantor - 1000).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("NICK", nickname, StringComparison.Ordinal).Replace("PAT", patent.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);

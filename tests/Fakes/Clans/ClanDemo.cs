@@ -2,7 +2,10 @@ using Fakes.Accounts;
 
 namespace Fakes.Clans;
 
-/// <summary>Clans on all three back ends over the demo accounts, for a person trying the clan screens.</summary>
+/// <summary>
+/// Clans on all three back ends over the demo accounts, for a person trying the clan screens. ANA's
+/// clan is the same one on each (name and tag), so whichever back end a screen reads she has one clan.
+/// </summary>
 public static class ClanDemo
 {
     public const string Name = "demo";
@@ -34,16 +37,17 @@ public static class ClanDemo
                     world.Service.Add(clan);
                 }
 
-                var aguias = world.AddActionClan("Águias", "AGU", ana.AccountId);
-                aguias.Members[beto.AccountId] = ClanWorld.Membro;
-                world.ActionRequests.Add(new ActionRequest(aguias.Id, duda.AccountId, IsUserRequest: true));
+                var lobosActions = world.AddActionClan(lobos.Name, lobos.Tag, ana.AccountId);
+                lobosActions.Motto = lobos.Motto;
+                lobosActions.Members[beto.AccountId] = ClanWorld.Membro;
+                world.ActionRequests.Add(new ActionRequest(lobosActions.Id, duda.AccountId, IsUserRequest: true));
                 world.Actions.Add(new ActionClan { Id = world.NewActionId(), Name = "Corvos", Tag = "COR", IdAvatar = 2 });
 
-                var centurioes = world.AddOlderClan("Centuriões", "CEN", ana.AccountId, lobos.Id);
-                centurioes.Members[beto.AccountId] = (false, 2);
-                centurioes.Members[duda.AccountId] = (false, 4);
-                centurioes.Pontos = 1200;
-                (centurioes.Points[ana.AccountId], centurioes.Points[beto.AccountId], centurioes.Points[duda.AccountId]) = (350, 520, 90);
+                var lobosOlder = world.AddOlderClan(lobos.Name, lobos.Tag, ana.AccountId, lobos.Id);
+                lobosOlder.Members[beto.AccountId] = (false, 2);
+                lobosOlder.Members[duda.AccountId] = (false, 4);
+                lobosOlder.Pontos = 1200;
+                (lobosOlder.Points[ana.AccountId], lobosOlder.Points[beto.AccountId], lobosOlder.Points[duda.AccountId]) = (350, 520, 90);
                 world.Older.Add(new OlderClan { Id = world.NewOlderId(), Nome = "Legião", Tag = "LEG", IdEscudo = 7, Pontos = 800 });
                 world.ChatOn = true;
             }

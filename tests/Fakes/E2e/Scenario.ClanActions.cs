@@ -6,7 +6,7 @@ namespace Fakes.E2e;
 /// <summary>
 /// The clan action set seen by four players, each client on that back end: CAIO founds Falcões
 /// [FAL] from the placeholders; DUDA asks to join Corvos from the clan list; with BETO online in
-/// Águias, ANA accepts DUDA's waiting request, promotes her and writes in the chat, and BETO answers.
+/// Lobos, ANA accepts DUDA's waiting request, promotes her and writes in the chat, and BETO answers.
 /// </summary>
 public sealed class ClanActionsScenario : E2eScenario
 {

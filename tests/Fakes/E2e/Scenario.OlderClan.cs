@@ -18,6 +18,6 @@ public sealed class OlderClanScenario : E2eScenario
         caio.WaitLine(OnlineAutoplay.WaitingForClanAlert);
         var ana = run.Start("ANA", "clan-older-invite");
         run.Expect(ana, "DUDA accepted, 03/50; CAIO invited");
-        run.Expect(caio, "alert shown; joined Centuriões; header shows CEN");
+        run.Expect(caio, "alert shown; joined Lobos; header shows LOB");
     }
 }

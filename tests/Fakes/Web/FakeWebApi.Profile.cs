@@ -77,7 +77,11 @@ public sealed partial class FakeWebApi
                 Rating("Estrategista", 12, 40), Rating("Honrado", 9, 30), Rating("Sortudo", 6, 20), Rating("Vingativo", 3, 10)),
         };
         reply["Patent"] = new JsonObject { ["Id"] = 3, ["IdProxima"] = 4, ["Vitorias"] = 6, ["Derrotas"] = 1, ["VitoriasSobe"] = 10, ["DerrotasDesce"] = 4 };
-        reply["Cla"] = new JsonObject { ["Id"] = 7, ["Nome"] = "Lobos do Sul" };
+        // The older clan the player is in: the same one the login reply names.
+        lock (World.Gate)
+            reply["Cla"] = World.OlderClanOf(account.AccountId) is { } older
+                ? new JsonObject { ["Id"] = older.Id, ["Nome"] = older.Nome, ["Tag"] = older.Tag, ["IdEscudo"] = older.IdEscudo }
+                : null;
         reply["RankingPosition"] = 12;
         if (!ProfileParts.TryGetValue(account.Nickname, out var own)) return;
         foreach (var (key, value) in own)

@@ -14,7 +14,7 @@ namespace Vantor.Tests.clans;
 /// </summary>
 public sealed class ClanFakeRulesTests(RestWebFixture fixture) : ClanRestTest(fixture), IClassFixture<RestWebFixture>
 {
-    public sealed record Ids(int Ana, int Beto, int Caio, int Duda, string Lobos, int Aguias, long Centurioes);
+    public sealed record Ids(int Ana, int Beto, int Caio, int Duda, string Lobos, int LobosActions, long LobosOlder);
 
     private Ids Seed()
     {
@@ -24,11 +24,11 @@ public sealed class ClanFakeRulesTests(RestWebFixture fixture) : ClanRestTest(fi
         lobos.Members[duda] = ServiceRoles.Recruit;
         lobos.Inventory.Add(FakeWebApi.Badges[0].Id);
         lobos.ActiveContent = FakeWebApi.Badges[0].Id;
-        var aguias = World.AddActionClan("Águias", "AGU", ana);
-        aguias.Members[beto] = ClanWorld.Membro;
-        var centurioes = World.AddOlderClan("Centuriões", "CEN", ana, lobos.Id);
-        centurioes.Members[beto] = (false, 2);
-        return new Ids(ana, beto, caio, duda, lobos.Id, aguias.Id, centurioes.Id);
+        var lobosActions = World.AddActionClan("Lobos", "LOB", ana);
+        lobosActions.Members[beto] = ClanWorld.Membro;
+        var lobosOlder = World.AddOlderClan("Lobos", "LOB", ana, lobos.Id);
+        lobosOlder.Members[beto] = (false, 2);
+        return new Ids(ana, beto, caio, duda, lobos.Id, lobosActions.Id, lobosOlder.Id);
     }
 
     private static async Task<(HttpStatusCode Status, string Text)> Post(string address, string token, string path, string body)
@@ -58,9 +58,9 @@ public sealed class ClanFakeRulesTests(RestWebFixture fixture) : ClanRestTest(fi
         { "a purchase in the leader's name", "BETO", FakeWebApi.PurchasePath,
             i => "{\"ContentId\":\"c-badge-02\",\"PurchasedBy\":" + i.Ana + ",\"Clan\":{\"Id\":\"" + i.Lobos + "\"},\"InventoryTarget\":20}", "403" },
         { "an action-set invitation in the leader's name", "BETO", FakeWebApi.ClanV2InvitePath,
-            i => "{\"IdClan\":" + i.Aguias + ",\"IdManager\":" + i.Ana + ",\"IdUser\":" + i.Caio + "}", "-7" },
+            i => "{\"IdClan\":" + i.LobosActions + ",\"IdManager\":" + i.Ana + ",\"IdUser\":" + i.Caio + "}", "-7" },
         { "an older moderator named by another", "BETO", "/api/Cla/SetClanModerator",
-            i => "{\"IdClan\":" + i.Centurioes + ",\"IdModerator\":" + i.Ana + ",\"IdMember\":" + i.Beto + ",\"IsModerator\":true}", "6" },
+            i => "{\"IdClan\":" + i.LobosOlder + ",\"IdModerator\":" + i.Ana + ",\"IdMember\":" + i.Beto + ",\"IsModerator\":true}", "6" },
         { "a soldier's profile change", "BETO", FakeWebApi.ClanUpdatePath, i => "{\"Id\":\"" + i.Lobos + "\",\"Name\":\"Cordeiros\"}", "envelope" },
         { "a soldier's promotion of a recruit to his own rank", "BETO", FakeWebApi.ClanManagePath,
             i => "{\"UserId\":0,\"Action\":10,\"Member\":" + Member(i.Duda) + ",\"ManagerMember\":" + Member(i.Beto) + "}", "envelope" },
@@ -69,9 +69,9 @@ public sealed class ClanFakeRulesTests(RestWebFixture fixture) : ClanRestTest(fi
         { "a soldier's own purchase", "BETO", FakeWebApi.PurchasePath,
             i => "{\"ContentId\":\"c-badge-02\",\"PurchasedBy\":" + i.Beto + ",\"Clan\":{\"Id\":\"" + i.Lobos + "\"},\"InventoryTarget\":20}", "403" },
         { "an invitation by a member who may not recruit", "BETO", FakeWebApi.ClanV2InvitePath,
-            i => "{\"IdClan\":" + i.Aguias + ",\"IdManager\":" + i.Beto + ",\"IdUser\":" + i.Caio + "}", "-7" },
+            i => "{\"IdClan\":" + i.LobosActions + ",\"IdManager\":" + i.Beto + ",\"IdUser\":" + i.Caio + "}", "-7" },
         { "an older shield changed by a plain member", "BETO", "/api/Cla/EditClanAvatar",
-            i => "{\"IdClan\":" + i.Centurioes + ",\"IdModerator\":" + i.Beto + ",\"IdEscudo\":4}", "6" },
+            i => "{\"IdClan\":" + i.LobosOlder + ",\"IdModerator\":" + i.Beto + ",\"IdEscudo\":4}", "6" },
     };
 
     [Theory]
@@ -120,7 +120,7 @@ public sealed class ClanFakeRulesTests(RestWebFixture fixture) : ClanRestTest(fi
             "{\"UserId\":0,\"Action\":10,\"Member\":" + Member(ids.Duda) + ",\"ManagerMember\":" + Member(ids.Ana) + "}");
         Assert.True(JsonNode.Parse(promoted.Text)!["Success"]!.GetValue<bool>());
         Assert.Equal(ServiceRoles.Soldier, World.ServiceClanById(ids.Lobos)!.Members[ids.Duda]);
-        var invited = await Post(web.BaseAddress, ana, FakeWebApi.ClanV2InvitePath, "{\"IdClan\":" + ids.Aguias + ",\"IdManager\":" + ids.Ana + ",\"IdUser\":" + ids.Caio + "}");
+        var invited = await Post(web.BaseAddress, ana, FakeWebApi.ClanV2InvitePath, "{\"IdClan\":" + ids.LobosActions + ",\"IdManager\":" + ids.Ana + ",\"IdUser\":" + ids.Caio + "}");
         Assert.Equal("0", invited.Text);
         string caio = HoldTokenOf("CAIO");
         var created = await Post(web.BaseAddress, caio, FakeWebApi.ClanCreatePath, "{\"Type\":0,\"Name\":\"Falcões\",\"Tag\":\"FAL\",\"Creator\":{\"UserId\":" + ids.Caio + "}}");
@@ -141,7 +141,8 @@ public sealed class ClanFakeRulesDemoTests(RestWebFixture fixture) : ClanRestTes
         var ana = web.LoginWithBases(Account("ANA"));
         var user = ana["UserData"]!;
         Assert.Equal(("Lobos", "LOB"), (user["NovoCla"]!["Name"]!.GetValue<string>(), user["NovoCla"]!["Tag"]!.GetValue<string>()));
-        Assert.Equal("Águias", user["ClanV2"]!["Name"]!.GetValue<string>());
+        Assert.Equal(("Lobos", "LOB"), (user["ClanV2"]!["Name"]!.GetValue<string>(), user["ClanV2"]!["Tag"]!.GetValue<string>()));
+        Assert.Equal(("Lobos", "LOB"), (user["Cla"]!["Nome"]!.GetValue<string>(), user["Cla"]!["Tag"]!.GetValue<string>()));
         Assert.Null(user["ClanV2"]!["Members"]);
         Assert.Equal(2, user["Cla"]!["IdStatus"]!.GetValue<int>());
         Assert.True(ana["DarkFeature"]!["ClanHasChat"]!.GetValue<bool>());
@@ -157,8 +158,9 @@ public sealed class ClanFakeRulesDemoTests(RestWebFixture fixture) : ClanRestTes
 
         // The client reads the reply: every back end's record in place.
         var login = WebJson.Deserialize<Usuario.UsuarioVantorLogin>(ana.ToJsonString())!;
-        Assert.Equal("Lobos", login.UserData!.NovoCla!.Name);
-        Assert.Equal("Águias", login.UserData.ClanV2!.Name);
-        Assert.Equal("Centuriões", login.UserData.Cla!.Nome);
+        // One clan for one player, whichever back end a screen reads.
+        Assert.Equal(("Lobos", "LOB"), (login.UserData!.NovoCla!.Name, login.UserData.NovoCla.Tag));
+        Assert.Equal(("Lobos", "LOB"), (login.UserData.ClanV2!.Name, login.UserData.ClanV2.Tag));
+        Assert.Equal(("Lobos", "LOB"), (login.UserData.Cla!.Nome, login.UserData.Cla.Tag));
     }
 }

@@ -48,11 +48,11 @@ public sealed class OlderClanRoad
         caio.Step(60);
         Assert.False(AlertOf(caio));
 
-        // ANA, who moderates Centuriões, adds CAIO through her add-member popup.
+        // ANA, who moderates Lobos, adds CAIO through her add-member popup.
         OnLoop(ana, () =>
         {
             var clan = Globals.playerClan;
-            Assert.Equal("CEN", clan.Tag);
+            Assert.Equal("LOB", clan.Tag);
             var add = PopupManager.instance.OpenPopup(PopupEditClan.PopupAddMember, true).GetComponent<PopupAddClanMember>()!;
             add.inputFieldNickname!.Text = "CAIO";
             add.OnClickRequest();
@@ -62,7 +62,7 @@ public sealed class OlderClanRoad
         caio.Drive(() => AlertOf(caio), "CAIO's clan alert");
         var world = caio.Fakes.Accounts.Clans;
         lock (world.Gate)
-            Assert.Equal(1, world.Older.Single(c => c.Tag == "CEN").Members[caio.Fakes.Accounts.Find("CAIO")!.AccountId].Status);
+            Assert.Equal(1, world.Older.Single(c => c.Tag == "LOB").Members[caio.Fakes.Accounts.Find("CAIO")!.AccountId].Status);
         beto.Disconnect();
     }
 }

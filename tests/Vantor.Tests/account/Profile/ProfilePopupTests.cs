@@ -122,12 +122,14 @@ public sealed class ProfilePopupTests : IDisposable
     {
         Globals.gameLevels = [new Nivel { IdNivel = 1, NuXP = 0 }, new Nivel { IdNivel = 2, NuXP = 1000 }, new Nivel { IdNivel = 3, NuXP = 2000 }];
         rig.Web.Profiles["BETO"] = ("Roberto", true);
+        rig.Web.Accounts.Clans.AddOlderClan("Lobos", "LOB", rig.Web.Accounts.Find("BETO")!.AccountId);
         var p = rig.Open("BETO", d => d.User!.Nivel = new Nivel { IdNivel = 2, label = "Soldado Raso" });
         Assert.Equal("BETO", p.textName!.Value);
         Assert.Equal("2", p.textLevel!.Value);
         Assert.Equal("1500/2000", p.textLevelProgress!.Value);
         Assert.True(ProfileRig.On(p.vipMark));
-        Assert.EndsWith("Lobos do Sul", p.textClan!.Value, StringComparison.Ordinal);
+        // The clan the player is in on the server, not one of the reply's own.
+        Assert.Equal(PopupNewProfile.Tx(PopupNewProfile.Keys.Clan) + "Lobos", p.textClan!.Value);
         // The label's blanks go before it names its key.
         Assert.Equal(PopupNewProfile.Tx(PopupNewProfile.Keys.Category) + PopupNewProfile.Tx(PopupNewProfile.ClassifyCategoryPrefix + "SoldadoRaso"), p.textRank!.Value);
     }
