@@ -22,6 +22,26 @@ internal static class ScreenBoxes
     public static bool Overlap(Rect a, Rect b) =>
         a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
 
+    /// <summary>
+    /// Why a text does not read whole in its box, or null: a line wider than the box, lines
+    /// below it, or a line that starts inside a word.
+    /// </summary>
+    public static string? NotWhole(Text t)
+    {
+        t.ForceMeshUpdate();
+        var info = t.TextInfo;
+        var r = t.RectTransform.Rect;
+        for (int i = 0; i < info.LineCount; i++)
+        {
+            var line = info.Lines[i];
+            if (line.Width > r.Width + 0.5f) return $"line {i} of \"{t.Value}\" is {line.Width} wide in {r.Width}";
+            if (line.Bottom < r.YMin - 0.5f) return $"line {i} of \"{t.Value}\" ends below its box";
+            if (i > 0 && line.FirstCharacter > 0 && info.Characters[line.FirstCharacter - 1].Codepoint is not (' ' or '\n'))
+                return $"\"{t.Value}\" breaks inside a word at line {i}";
+        }
+        return null;
+    }
+
     /// <summary>The object whose raycast target a click at the centre of this one reaches first.</summary>
     public static SceneObject? TopmostAt(SceneObject o)
     {

@@ -194,8 +194,9 @@ public static class AvatarEditorTemplates
         picture.RaycastTarget = false;
         picture.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18 + 68 * CosmeticArt.FrameOverhang));
         var caption = UiTemplates.Label(o.Transform, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleCenter, "Caption");
-        caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(118, 44));
-        caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(120, 60));
+        // Two lines at most, each word whole ("Tambores de guerra").
+        UiTemplates.FitWhole(caption, style.Theme.FontSmall);
         var b = o.AddComponent<Button>();
         b.TargetGraphic = plate;
         b.Colors = style.Theme.Tints;

@@ -549,7 +549,8 @@ public static class ProfileTemplates
         item.statusIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(10, 0));
         item.statusText = L(row.Transform, style, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Status", new Vector2(0, 1), new Vector2(40, -16), new Vector2(230, 40), bold: true);
         item.roomTypeText = L(row.Transform, style, "", theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "RoomType", new Vector2(0, 1), new Vector2(40, -58), new Vector2(236, 32));
-        item.roomTypeText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // The longest room types ("Entre amigos · Roma") shrink to their box: the player cards start right after it.
+        UiTemplates.FitWhole(item.roomTypeText, theme.FontSmall);
         item.dateText = L(row.Transform, style, "", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Date", new Vector2(0, 1), new Vector2(40, -94), new Vector2(230, 30));
         item.timeText = L(row.Transform, style, "", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "Time", new Vector2(0, 1), new Vector2(40, -126), new Vector2(230, 30));
         var cards = Group("Players", row.Transform, new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(width - 300, 150));

@@ -326,8 +326,16 @@ public static class TournamentLayout
         var o = Screen(frame, "Plans");
         var d = o.AddComponent<TorneioPlanosData>();
         Keyed(o.Transform, Keys.Plans, style.Theme.FontTitle, style.Theme.Text, TextAnchor.MiddleCenter, "Title", new Vector2(0, -20), new Vector2(900, 56), bold: true, new Vector2(0.5f, 1));
-        d.subscribeByEnergyBtn = PlanCard(o.Transform, style, "EnergyCard", new Vector2(-300, -20), HeaderArt.Bolt, Keys.EnergyPlan, out d.subscriptionByEnergyPriceTxt, out d.subByEnergyDescriptionTxt, null);
-        d.subscribeByCompraBtn = PlanCard(o.Transform, style, "PurchaseCard", new Vector2(300, -20), TournamentArt.Cart, Keys.PurchasePlan, out d.subcriptionByCompraPriceTxt, out _, Keys.PurchaseText);
+        // The cards stand in a centred row: with the purchase card hidden the energy card stands alone in the middle.
+        var row = Controls.Object("Cards", o.Transform, new Vector2(2 * 520 + 80, 480));
+        row.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 80;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        d.subscribeByEnergyBtn = PlanCard(row.Transform, style, "EnergyCard", Vector2.Zero, HeaderArt.Bolt, Keys.EnergyPlan, out d.subscriptionByEnergyPriceTxt, out d.subByEnergyDescriptionTxt, null);
+        d.subscribeByCompraBtn = PlanCard(row.Transform, style, "PurchaseCard", Vector2.Zero, TournamentArt.Cart, Keys.PurchasePlan, out d.subcriptionByCompraPriceTxt, out _, Keys.PurchaseText);
         if (d.CompraCard is { } card) card.SetActive(false);
         return d;
     }

@@ -136,6 +136,7 @@ public static class ProfileSmoke
         return "[" + string.Join(",",
             $$"""{"IdJogo":501,"IdRoom":"R_1001","Vencedor":true,"Posicao":1,"Data":"{{D(today.AddHours(15).AddMinutes(30))}}","Jogadores":[{{P(1, "ANA", 0, true, 1)}},{{P(2, "BETO", 1, false, 2)}},{{P(3, "CAIO", -1, false, 0, left: true)}}]}""",
             $$"""{"IdJogo":502,"IdRoom":"ROMA_R_2002","Vencedor":false,"Posicao":2,"Data":"{{D(today.AddDays(-1).AddHours(9).AddMinutes(5))}}","Jogadores":[{{P(1, "ANA", 2, false, 2)}},{{P(4, "DUDA", 3, true, 1)}}]}""",
-            $$"""{"IdJogo":503,"IdRoom":"P_3003","Vencedor":true,"Posicao":1,"Data":"{{D(today.AddDays(-9).AddHours(21))}}","Jogadores":[{{P(1, "ANA", 4, true, 1)}},{{P(2, "BETO", 5, false, 2)}},{{P(4, "DUDA", 2, false, 3)}},{{P(3, "CAIO", 1, false, 4)}}]}""") + "]";
+            $$"""{"IdJogo":503,"IdRoom":"P_3003","Vencedor":true,"Posicao":1,"Data":"{{D(today.AddDays(-9).AddHours(21))}}","Jogadores":[{{P(1, "ANA", 4, true, 1)}},{{P(2, "BETO", 5, false, 2)}},{{P(4, "DUDA", 2, false, 3)}},{{P(3, "CAIO", 1, false, 4)}}]}""",
+            $$"""{"IdJogo":504,"IdRoom":"ROMA_P_4004","Vencedor":false,"Posicao":3,"Data":"{{D(today.AddDays(-12).AddHours(20).AddMinutes(40))}}","Jogadores":[{{P(1, "ANA", 3, false, 3)}},{{P(3, "CAIO", 0, true, 1)}},{{P(2, "BETO", 2, false, 2)}}]}""") + "]";
     }
 }

@@ -139,7 +139,7 @@ public static class TournamentSmoke
         TipoDeInscricao = signedUp ? ESubcriptionType.Energias : 0,
     };
 
-    /// <summary>Before the main menu starts: the calendar it will show ("rewards", "plans", "performance" or "ranking").</summary>
+    /// <summary>Before the main menu starts: the calendar it will show ("rewards", "plans", "plans-energy", "signed", "performance" or "ranking").</summary>
     public static void MainMenu(MapType map, string screen)
     {
         bool roman = map == MapType.ROMA;
@@ -150,9 +150,10 @@ public static class TournamentSmoke
         ChooseModeController.Ativo = Summary(roman, TimeSpan.Zero);
         ChooseModeController.Ranking = Summary(roman, TimeSpan.Zero);
         Globals.playerCoins = 40;
-        // The store knows the tournament's entry, so the purchase card shows its price.
+        // The store knows the tournament's entry, so the purchase card shows its price; "plans-energy" names
+        // an entry the store lacks, which leaves the energy plan alone.
         Quarnel.IAPManager.Store = new DesktopPurchaseStore(FakeStoreTable.Default);
-        GlobalsSubscription.IAPData = new IAPData { TournamentId = FakeStoreTable.TournamentEntry };
+        GlobalsSubscription.IAPData = new IAPData { TournamentId = screen == "plans-energy" ? "no.such.entry" : FakeStoreTable.TournamentEntry };
         var t = Tournament(roman, signedUp: screen == "performance", played: 7, wins: 4);
         if (screen == "ranking")
         {
@@ -176,7 +177,9 @@ public static class TournamentSmoke
             }
             // The notice alone is the home as the player first sees it.
             if (screen != "notice") m.EmblemButton();
-            if (screen == "plans") m.enterTournamentButton();
+            if (screen.StartsWith("plans", StringComparison.Ordinal)) m.enterTournamentButton();
+            // The sign-up's answer as the server gives it on success.
+            if (screen == "signed") m.handleTrueTournamentResponse(new TournamentSubcriptionResponse { Sucesso = true, Mensagem = "Tournament.Api.Subscription.Message.0" }, "Torneio_Inscricao_Energias");
             // The rules with the sign-up under them, as the plans' button opens them.
             if (screen == "rules") m.ShowRulesSwitchWithSubscribe();
         });

@@ -134,6 +134,15 @@ public static class UiTemplates
         return o;
     }
 
+    /// <summary>Shrinks the text until it fits its box whole, words unbroken.</summary>
+    public static void FitWhole(Text t, float size)
+    {
+        t.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        t.AutoSizeMax = size;
+        t.AutoSizeMin = MathF.Round(size * 0.6f);
+        t.AutoSize = true;
+    }
+
     private static Text Body(Transform card, VantorStyle style, float top, float bottom)
     {
         var body = Label(card, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Body");
@@ -153,11 +162,13 @@ public static class UiTemplates
         if (tournament)
         {
             var badge = Label(card.Transform, "TORNEIO", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleCenter, "Badge", bold: true);
-            badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 30));
+            // Clear of the frame: the caption, then the title and its rule a step lower.
+            badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(400, 30));
             Bind(badge, Keys.Tournament);
-            title.RectTransform.AnchoredPosition = new Vector2(0, -50);
+            title.RectTransform.AnchoredPosition = new Vector2(0, -64);
+            card.Transform.Find("Rule")!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -132);
         }
-        var body = Body(card.Transform, style, 132, 132);
+        var body = Body(card.Transform, style, tournament ? 150 : 132, 132);
         var ok = StyledButton(card.Transform, style, primary: true, Keys.Ok, "OK", "ButtonClose");
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44));
         var c = card.AddComponent<PopupWarningController>();

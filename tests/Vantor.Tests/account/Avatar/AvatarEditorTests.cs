@@ -319,3 +319,32 @@ internal static class EditorParts
     /// <summary>The view tab at a position (0 avatars, 1 frames, 2 sounds).</summary>
     public static SceneObject transformTab(this PopupNewEditAvatar popup, int index) => popup.tabImages[index].SceneObject;
 }
+
+/// <summary>The editor's frame and sound names, in the menu of each map.</summary>
+public sealed class AvatarChoiceCaptionTests : IDisposable
+{
+    private readonly OnlineLobby lobby = new();
+
+    public void Dispose() => lobby.Dispose();
+
+    [Theory]
+    [InlineData(MapType.CLASSIC)]
+    [InlineData(MapType.ROMA)]
+    public void Every_frame_and_sound_name_reads_whole_under_its_button(MapType map)
+    {
+        lobby.LogInToHome(map);
+        var popup = PopupManager.instance.OpenPopup(PopupNewEditAvatar.PopupName, true).GetComponent<PopupNewEditAvatar>()!;
+        lobby.Drive(() => popup.Built, "the editor's cells");
+        foreach (var (tab, content) in new[] { (1, popup.contentFrames!), (2, popup.contentSounds!) })
+        {
+            lobby.Click(popup.transformTab(tab));
+            lobby.Step(3);
+            var captions = content.Children.Where(c => c.SceneObject.ActiveSelf)
+                .Select(c => c.Find("Caption")!.SceneObject.GetComponent<Text>()!).ToList();
+            Assert.NotEmpty(captions);
+            // The long names are the point: "Tambores de guerra" once broke as "Tambore s".
+            Assert.Contains(captions, c => c.Value.Contains(' ', StringComparison.Ordinal));
+            Assert.All(captions, c => Assert.Null(ScreenBoxes.NotWhole(c)));
+        }
+    }
+}

@@ -13,7 +13,9 @@ public sealed class ProfileHistoryTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private List<ItemHistoric> OpenHistory(PopupNewProfileZolt p, int rows)
+    private List<ItemHistoric> OpenHistory(PopupNewProfileZolt p, int rows) => OpenHistory(rig, p, rows);
+
+    private static List<ItemHistoric> OpenHistory(ProfileRig rig, PopupNewProfileZolt p, int rows)
     {
         rig.Click(p.tabHistoric!);
         rig.Lobby.Drive(() => p.historicContainer!.ChildCount >= rows && !p.Filling, "the history rows");
@@ -41,6 +43,19 @@ public sealed class ProfileHistoryTests : IDisposable
         Assert.Equal(ItemHistoric.WonColor, rows[0].statusIcon!.Color);
         Assert.Equal(ItemHistoric.LostColor, rows[1].statusIcon!.Color);
         Assert.Equal([3, 2, 2, 2], rows.Select(r => r.playerContainer!.Children.Count(c => c.SceneObject.ActiveSelf)));
+    }
+
+    [Theory]
+    [InlineData(MapType.CLASSIC)]
+    [InlineData(MapType.ROMA)]
+    public void Every_room_kind_reads_whole_beside_the_players_cards(MapType map)
+    {
+        using var roman = map == MapType.ROMA ? new ProfileRig(map) : null;
+        var on = roman ?? rig;
+        var rows = OpenHistory(on, on.Open("BETO"), 4);
+        // The last is the longest, "Entre amigos · Roma".
+        Assert.Equal(PopupNewProfile.Tx(ItemHistoric.Keys.FriendsRoma), rows[3].roomTypeText!.Value);
+        Assert.All(rows, r => Assert.Null(ScreenBoxes.NotWhole(r.roomTypeText!)));
     }
 
     [Fact]

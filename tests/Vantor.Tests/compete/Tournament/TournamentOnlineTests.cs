@@ -66,6 +66,47 @@ public sealed class TournamentOnlineTests : IDisposable
         Click(rules.inscreverBtn);
     }
 
+    private static Rect WorldRect(SceneObject o)
+    {
+        var c = ((RectTransform)o.Transform).GetWorldCorners();
+        return Rect.FromMinMax(new System.Numerics.Vector2(c[0].X, c[0].Y), new System.Numerics.Vector2(c[2].X, c[2].Y));
+    }
+
+    [Fact]
+    public void The_energy_plan_alone_stands_in_the_middle_and_the_sign_up_notice_keeps_its_caption_off_the_frame()
+    {
+        // No store product: the purchase plan stays hidden.
+        Web.UseTournamentScenario("tournament-running");
+        lobby.LogInToHome(MapType.CLASSIC);
+        var m = Manager(TournamentState.torneioIniciado);
+        Click(m.noticeClassic!.button);
+        Click(m.data!.rewards!.btnParticipar);
+        var plans = m.data.plans!;
+        lobby.Step(10);
+        Assert.False(plans.CompraCard!.ActiveSelf);
+        var card = WorldRect(plans.subscribeByEnergyBtn!.Transform.Parent!.Parent!.SceneObject);
+        var panel = WorldRect(plans.SceneObject);
+        Assert.Equal(panel.Center.X, card.Center.X, 1f);
+
+        Click(plans.subscribeByEnergyBtn);
+        var rules = m.data.rulesData!;
+        lobby.Click(rules.toggle!.SceneObject);
+        Click(rules.inscreverBtn);
+        lobby.Drive(() => WarningShown() && PanelsService.WindowsManager?.Processing is null, "the sign-up notice");
+        lobby.Step(30);
+        var warning = PanelsService.WindowsManager!.Warning!;
+        var body = warning.GetComponent<PopupWarningController>()!;
+        var caption = warning.Transform.Find("Badge")!.SceneObject.GetComponent<Text>()!;
+        var frame = warning.GetComponent<Image>()!;
+        var box = WorldRect(warning);
+        // The frame's band, in screen units: the caption starts below it, the title below the caption.
+        float band = frame.Sprite!.Border.W / frame.PixelsPerUnitMultiplier * box.Height / ((RectTransform)warning.Transform).Rect.Height;
+        var captionBox = ScreenBoxes.TextBox(caption);
+        Assert.True(captionBox.YMax <= box.YMax - band, $"caption top {captionBox.YMax}, frame band ends at {box.YMax - band}");
+        Assert.False(ScreenBoxes.Overlap(captionBox, ScreenBoxes.TextBox(body.TitleRich!)));
+        Assert.False(ScreenBoxes.Overlap(ScreenBoxes.TextBox(body.TitleRich!), ScreenBoxes.TextBox(body.BodyRich!)));
+    }
+
     [Fact]
     public void Energy_sign_up_pays_the_price_and_the_homes_tournament_button_joins_a_ranked_room()
     {
