@@ -15,6 +15,13 @@ internal static class ScreenBoxes
         return Rect.FromMinMax(new Vector2(a.X, a.Y), new Vector2(c.X, c.Y));
     }
 
+    /// <summary>The screen box of a laid-out object's rectangle.</summary>
+    public static Rect WorldRect(SceneObject o)
+    {
+        var c = ((RectTransform)o.Transform).GetWorldCorners();
+        return Rect.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+
     // Half a pixel of slack: rounding of laid-out edges is not a spill.
     public static bool Inside(Rect inner, Rect outer) =>
         inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;

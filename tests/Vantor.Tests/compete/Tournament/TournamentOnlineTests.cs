@@ -66,12 +66,6 @@ public sealed class TournamentOnlineTests : IDisposable
         Click(rules.inscreverBtn);
     }
 
-    private static Rect WorldRect(SceneObject o)
-    {
-        var c = ((RectTransform)o.Transform).GetWorldCorners();
-        return Rect.FromMinMax(new System.Numerics.Vector2(c[0].X, c[0].Y), new System.Numerics.Vector2(c[2].X, c[2].Y));
-    }
-
     [Fact]
     public void The_energy_plan_alone_stands_in_the_middle_and_the_sign_up_notice_keeps_its_caption_off_the_frame()
     {
@@ -84,8 +78,8 @@ public sealed class TournamentOnlineTests : IDisposable
         var plans = m.data.plans!;
         lobby.Step(10);
         Assert.False(plans.CompraCard!.ActiveSelf);
-        var card = WorldRect(plans.subscribeByEnergyBtn!.Transform.Parent!.Parent!.SceneObject);
-        var panel = WorldRect(plans.SceneObject);
+        var card = ScreenBoxes.WorldRect(plans.subscribeByEnergyBtn!.Transform.Parent!.Parent!.SceneObject);
+        var panel = ScreenBoxes.WorldRect(plans.SceneObject);
         Assert.Equal(panel.Center.X, card.Center.X, 1f);
 
         Click(plans.subscribeByEnergyBtn);
@@ -98,7 +92,7 @@ public sealed class TournamentOnlineTests : IDisposable
         var body = warning.GetComponent<PopupWarningController>()!;
         var caption = warning.Transform.Find("Badge")!.SceneObject.GetComponent<Text>()!;
         var frame = warning.GetComponent<Image>()!;
-        var box = WorldRect(warning);
+        var box = ScreenBoxes.WorldRect(warning);
         // The frame's band, in screen units: the caption starts below it, the title below the caption.
         float band = frame.Sprite!.Border.W / frame.PixelsPerUnitMultiplier * box.Height / ((RectTransform)warning.Transform).Rect.Height;
         var captionBox = ScreenBoxes.TextBox(caption);
