@@ -12,8 +12,8 @@ namespace Vantor.Bench;
 
 /// <summary>
 /// The worst frame of the real client at its home screen, logged in to the loopback fakes, while
-/// the game server floods it: buddy events with the friends panel open, unknown commands and
-/// friend requests at a given rate, one room join with a crowd and one long buddy list.
+/// the game server floods it: buddy events with the friends panel open, unknown commands,
+/// friend requests and public messages at a given rate, one room join with a crowd and one long buddy list.
 /// </summary>
 internal static class FloodBench
 {
@@ -61,6 +61,13 @@ internal static class FloodBench
         double unknownWorst = Flood(host, client, floodEvents, i => game.Send(ana, "zzUnknown", SFSObject.NewInstance().PutInt("n", i)));
         double requestWorst = Flood(host, client, floodEvents, i => game.Send(ana, "is", SFSObject.NewInstance().PutInt("i", 500_000 + i).PutText("n", "P" + i).PutText("a", "")));
         double buddyFloodWorst = Flood(host, client, floodEvents, i => game.SetBuddyVariables(betoUser, SFSObject.NewInstance().PutBool("inGame", i % 2 == 0)));
+        // BETO and ANA in one room, BETO speaking in it.
+        var square = game.CreateRoom("Praça");
+        game.Join(ana, square);
+        game.Join(betoUser, square);
+        Flood(host, client, 1, _ => { }, () => client.GetRoomByName("Praça") is { UserCount: 2 });
+        Flood(host, client, 200, i => game.Say(betoUser, square, "oi " + i));
+        double publicWorst = Flood(host, client, floodEvents, i => game.Say(betoUser, square, "oi " + i));
         Flood(host, client, 1, _ => game.JoinCrowd(ana, "Warm", 10), () => client.GetRoomByName("Warm") is not null);
         Flood(host, client, 1, _ => game.PushLongBuddyList(ana, 10), () => client.BuddyList.Count == 10);
         double roomWorst = Flood(host, client, 1, _ => game.JoinCrowd(ana, "Crowd", crowd), () => client.GetRoomByName("Crowd") is not null);
@@ -70,6 +77,7 @@ internal static class FloodBench
         Print("unknown_commands", floodEvents, unknownWorst);
         Print("friend_requests", floodEvents, requestWorst);
         Print("buddy_events", floodEvents, buddyFloodWorst);
+        Print("public_messages", floodEvents, publicWorst);
         Print("room_join_users", crowd, roomWorst);
         Print("buddy_list_entries", buddies, listWorst);
         return 0;
