@@ -45,6 +45,9 @@ internal static class FloodBench
         beto.Login("BETO", "", FakeGameServer.Zone, SFSObject.NewInstance().PutLongText("Token", fakes.Accounts.IssueToken("BETO")));
         Until(host, () => { beto.ProcessEvents(); return betoIn; }, "BETO's login");
         var betoUser = game.FindUser("BETO")!;
+        // BETO's client hears the room too; drained between the timed frames, its backlog would
+        // otherwise load the collector as no second machine would.
+        Between = () => beto.ProcessEvents();
 
         Header.Instance!.OnClickFriends();
         Until(host, () => PanelFriends.instance is { } p && p.Exists() && !p.IsDrawing, "the friends panel");
@@ -82,6 +85,8 @@ internal static class FloodBench
         Print("buddy_list_entries", buddies, listWorst);
         return 0;
     }
+
+    private static Action? Between;
 
     private static void Print(string what, int count, double worstMs) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {count} worst_frame_ms: {worstMs:F2}"));
@@ -129,6 +134,7 @@ internal static class FloodBench
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             quiet = pusher.IsAlive || client.Pending > 0 || arrived?.Invoke() == false ? 0 : quiet + 1;
             if (limit.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the flood never drained; connected: " + client.IsConnected);
+            Between?.Invoke();
             // The socket thread gets its turn between frames, as under the game's own pacing.
             Thread.Yield();
         }

@@ -90,8 +90,12 @@ internal abstract record Inbound
         return b;
     }
 
+    // Read only once parsed: the many entries without variables share one empty list.
+    private static readonly List<VarData> NoVars = [];
+
     private static List<VarData> Vars(SFSObject o, bool roomKinds)
     {
+        if (o.Size == 0) return NoVars;
         var list = new List<VarData>(o.Size);
         foreach (var (name, type, value) in o.Entries())
         {
