@@ -137,13 +137,7 @@ public sealed class ClanV2RequestsTests(RestWebFixture fixture) : ClanV2Test(fix
         Click(home.GetComponent<ClanV2Profile>()!.openRequestBtn);
         var row = Rows(home.GetComponentInChildren<ClanV2RequestsController>()!)[0];
         lobby.Friends.FriendsFloodTests.ShownAsWritten(player);
-        foreach (var button in new[] { row.ButtonAccept, row.ButtonDeny })
-        {
-            Click(button);
-            Assert.Contains(player, Question()!.BodyRichText!.Value, StringComparison.Ordinal);
-            lobby.Friends.FriendsFloodTests.ShownAsWritten(player);
-            Answer(false);
-        }
+        foreach (var button in new[] { row.ButtonAccept, row.ButtonDeny }) AskedAsWritten(button, player);
         CloseWindows();
 
         var corvos = World.AddActionClan(clanName, "COR", Account("BETO").AccountId);
@@ -152,13 +146,16 @@ public sealed class ClanV2RequestsTests(RestWebFixture fixture) : ClanV2Test(fix
         GlobalsClan.UserRequests = [RequestOf(corvos, "EDU", user: false)];
         var invitation = Rows(OpenHeader())[0];
         lobby.Friends.FriendsFloodTests.ShownAsWritten(clanName);
-        foreach (var button in new[] { invitation.acceptBtn, invitation.cancelBtn })
-        {
-            Click(button);
-            Assert.Contains(clanName, Question()!.BodyRichText!.Value, StringComparison.Ordinal);
-            lobby.Friends.FriendsFloodTests.ShownAsWritten(clanName);
-            Answer(false);
-        }
+        foreach (var button in new[] { invitation.acceptBtn?.SceneObject, invitation.cancelBtn?.SceneObject }) AskedAsWritten(button, clanName);
+    }
+
+    // The button's question names the name as written; the answer is no.
+    private void AskedAsWritten(SceneObject? button, string name)
+    {
+        Click(button);
+        Assert.Contains(name, Question()!.BodyRichText!.Value, StringComparison.Ordinal);
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(name);
+        Answer(false);
     }
 
     private ClanV2HeaderRequestsController OpenHeader()
