@@ -12,8 +12,8 @@ namespace Vantor.Bench;
 
 /// <summary>
 /// The worst frame of the real client at its home screen, logged in to the loopback fakes, while
-/// the game server floods it: buddy events with the friends panel open, unknown commands and
-/// friend requests at a given rate, one room join with a crowd and one long buddy list.
+/// the game server floods it: buddy events with the friends panel open, unknown commands,
+/// friend requests and public messages at a given rate, one room join with a crowd and one long buddy list.
 /// </summary>
 internal static class FloodBench
 {
@@ -45,6 +45,9 @@ internal static class FloodBench
         beto.Login("BETO", "", FakeGameServer.Zone, SFSObject.NewInstance().PutLongText("Token", fakes.Accounts.IssueToken("BETO")));
         Until(host, () => { beto.ProcessEvents(); return betoIn; }, "BETO's login");
         var betoUser = game.FindUser("BETO")!;
+        // BETO's client hears the room too; drained between the timed frames, its backlog would
+        // otherwise load the collector as no second machine would.
+        Between = () => beto.ProcessEvents();
 
         Header.Instance!.OnClickFriends();
         Until(host, () => PanelFriends.instance is { } p && p.Exists() && !p.IsDrawing, "the friends panel");
@@ -61,6 +64,13 @@ internal static class FloodBench
         double unknownWorst = Flood(host, client, floodEvents, i => game.Send(ana, "zzUnknown", SFSObject.NewInstance().PutInt("n", i)));
         double requestWorst = Flood(host, client, floodEvents, i => game.Send(ana, "is", SFSObject.NewInstance().PutInt("i", 500_000 + i).PutText("n", "P" + i).PutText("a", "")));
         double buddyFloodWorst = Flood(host, client, floodEvents, i => game.SetBuddyVariables(betoUser, SFSObject.NewInstance().PutBool("inGame", i % 2 == 0)));
+        // BETO and ANA in one room, BETO speaking in it.
+        var square = game.CreateRoom("Praça");
+        game.Join(ana, square);
+        game.Join(betoUser, square);
+        Flood(host, client, 1, _ => { }, () => client.GetRoomByName("Praça") is { UserCount: 2 });
+        Flood(host, client, 200, i => game.Say(betoUser, square, "oi " + i));
+        double publicWorst = Flood(host, client, floodEvents, i => game.Say(betoUser, square, "oi " + i));
         Flood(host, client, 1, _ => game.JoinCrowd(ana, "Warm", 10), () => client.GetRoomByName("Warm") is not null);
         Flood(host, client, 1, _ => game.PushLongBuddyList(ana, 10), () => client.BuddyList.Count == 10);
         double roomWorst = Flood(host, client, 1, _ => game.JoinCrowd(ana, "Crowd", crowd), () => client.GetRoomByName("Crowd") is not null);
@@ -70,10 +80,13 @@ internal static class FloodBench
         Print("unknown_commands", floodEvents, unknownWorst);
         Print("friend_requests", floodEvents, requestWorst);
         Print("buddy_events", floodEvents, buddyFloodWorst);
+        Print("public_messages", floodEvents, publicWorst);
         Print("room_join_users", crowd, roomWorst);
         Print("buddy_list_entries", buddies, listWorst);
         return 0;
     }
+
+    private static Action? Between;
 
     private static void Print(string what, int count, double worstMs) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {count} worst_frame_ms: {worstMs:F2}"));
@@ -121,6 +134,7 @@ internal static class FloodBench
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             quiet = pusher.IsAlive || client.Pending > 0 || arrived?.Invoke() == false ? 0 : quiet + 1;
             if (limit.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the flood never drained; connected: " + client.IsConnected);
+            Between?.Invoke();
             // The socket thread gets its turn between frames, as under the game's own pacing.
             Thread.Yield();
         }

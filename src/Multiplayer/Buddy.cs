@@ -9,7 +9,9 @@ namespace Multiplayer;
 /// </summary>
 public sealed class Buddy
 {
-    private readonly Dictionary<string, BuddyVariable> variables = new(StringComparer.Ordinal);
+    // Made with the first variable: most users of a crowded room have none.
+    private Dictionary<string, BuddyVariable>? variables;
+    private static readonly Dictionary<string, BuddyVariable> NoVariables = new();
 
     internal Buddy(string name, bool online)
     {
@@ -28,15 +30,15 @@ public sealed class Buddy
     public string Name { get; }
     public bool IsOnline { get; internal set; }
 
-    public bool ContainsVariable(string name) => variables.ContainsKey(name);
+    public bool ContainsVariable(string name) => variables?.ContainsKey(name) == true;
     /// <summary>The variable of that name, or null when the buddy has none.</summary>
-    public BuddyVariable? GetVariable(string name) => variables.TryGetValue(name, out var v) ? v : null;
-    public IReadOnlyCollection<BuddyVariable> GetVariables() => variables.Values;
-    public IEnumerable<BuddyVariable> GetOfflineVariables() => variables.Values.Where(v => v.IsOffline);
-    public IEnumerable<BuddyVariable> GetOnlineVariables() => variables.Values.Where(v => !v.IsOffline);
+    public BuddyVariable? GetVariable(string name) => variables is not null && variables.TryGetValue(name, out var v) ? v : null;
+    public IReadOnlyCollection<BuddyVariable> GetVariables() => (variables ?? NoVariables).Values;
+    public IEnumerable<BuddyVariable> GetOfflineVariables() => (variables ?? NoVariables).Values.Where(v => v.IsOffline);
+    public IEnumerable<BuddyVariable> GetOnlineVariables() => (variables ?? NoVariables).Values.Where(v => !v.IsOffline);
 
-    internal void SetVariable(BuddyVariable v) => variables[v.Name] = v;
-    internal void RemoveVariable(string name) => variables.Remove(name);
+    internal void SetVariable(BuddyVariable v) => (variables ??= new(StringComparer.Ordinal))[v.Name] = v;
+    internal void RemoveVariable(string name) => variables?.Remove(name);
 
     public override string ToString() => $"buddy \"{Name}\" ({(IsOnline ? "online" : "offline")})";
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Multiplayer;
 
@@ -297,7 +298,7 @@ public sealed class GameServerClient : IDisposable
             LoginOk m => OnLogin(m),
             LoginFailed m => Event(GameServerEvents.LoginError, (GameServerEvents.Keys.ErrorCode, m.Code), (GameServerEvents.Keys.ErrorMessage, m.Message)),
             LoggedOut => OnLogout(),
-            RoomJoined m => OnRoomJoin(m.Room),
+            RoomJoined m => OnRoomJoin(m),
             UserEntered m => OnUserEnter(m),
             UserExited m => OnUserExit(m),
             RoomVarsChanged m => OnRoomVars(m),
@@ -379,19 +380,31 @@ public sealed class GameServerClient : IDisposable
         return LogEvent(GameServerEvents.LogWarn, what + " before login ignored");
     }
 
-    private GameServerEvent OnRoomJoin(RoomData d)
+    private GameServerEvent OnRoomJoin(RoomJoined m)
     {
         if (NotLoggedIn("room join") is { } warn) return warn;
-        var old = GetRoomById(d.Id);
+        var room = m.Room;
+        var old = GetRoomById(room.Id);
         if (old is not null)
         {
             old.IsJoined = false;
             rooms.Remove(old);
         }
-        var room = new ServerRoom(d.Id, d.Name);
-        foreach (var v in d.Vars)
-            if (v.Type != SFSDataType.Null) room.SetVariable(new RoomVariable(v.Name, v.Type, v.Value));
-        foreach (var ud in d.Users) room.AddUser(UserFrom(ud));
+        // The room came with new users only: a user this client knows already stays the same
+        // object, with the variables this join lists.
+        users.EnsureCapacity(users.Count + m.Listed.Count);
+        for (int i = 0; i < m.Listed.Count; i++)
+        {
+            var fresh = room.UserList[i];
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(users, fresh.Id, out bool known);
+            if (!known)
+            {
+                slot = fresh;
+                continue;
+            }
+            SetUserVars(slot!, m.Listed[i].Vars, replace: true);
+            room.ReplaceUser(i, slot!);
+        }
         if (!room.ContainsUser(MySelf!)) room.AddUser(MySelf!);
         rooms.Add(room);
         LastJoinedRoom = room;
@@ -458,33 +471,19 @@ public sealed class GameServerClient : IDisposable
     private static GameServerEvent UnknownRoom(string what, int id) =>
         LogEvent(GameServerEvents.LogWarn, $"{what} for room {id}, which this client has not joined, ignored");
 
-    private static Buddy BuddyFrom(BuddyData d)
-    {
-        var b = new Buddy(d.Name, d.Online);
-        foreach (var v in d.Vars)
-            if (v.Type != SFSDataType.Null) b.SetVariable(new BuddyVariable(v.Name, v.Type, v.Value));
-        return b;
-    }
-
     private GameServerEvent OnBuddyInit(BuddyInit m)
     {
-        // A name listed twice keeps its last entry, in the place of that entry; one pass.
         buddies.Clear();
-        var last = new Dictionary<string, int>(m.Buddies.Count, StringComparer.Ordinal);
-        for (int i = 0; i < m.Buddies.Count; i++) last[m.Buddies[i].Name] = i;
-        for (int i = 0; i < m.Buddies.Count; i++)
-            if (last[m.Buddies[i].Name] == i) buddies.Add(BuddyFrom(m.Buddies[i]));
-        return Event(GameServerEvents.BuddyListInit, (GameServerEvents.Keys.BuddyList, buddies.ToList()));
+        buddies.AddRange(m.Buddies);
+        return Event(GameServerEvents.BuddyListInit, (GameServerEvents.Keys.BuddyList, m.Buddies));
     }
 
-    private GameServerEvent OnBuddyAdd(BuddyData d)
+    private GameServerEvent OnBuddyAdd(Buddy b)
     {
-        var b = BuddyFrom(d);
-        buddies.RemoveAll(x => x.Name == d.Name);
+        buddies.RemoveAll(x => x.Name == b.Name);
         buddies.Add(b);
         return Event(GameServerEvents.BuddyAdd, (GameServerEvents.Keys.Buddy, b));
     }
-
     private GameServerEvent OnBuddyRemove(string name)
     {
         var b = GetBuddyByName(name) ?? new Buddy(name, false);

@@ -3,6 +3,8 @@ namespace Multiplayer;
 /// <summary>
 /// Server messages, checked on the socket thread: every key present with its kind. A message
 /// that fails the check is bad input and closes the connection before anything is applied.
+/// The records of a room join and a buddy list are made here too, so a crowded frame costs
+/// the drain only its bookkeeping.
 /// </summary>
 internal abstract record Inbound
 {
@@ -13,15 +15,15 @@ internal abstract record Inbound
         {
             case Wire.K.LoginOk: return new LoginOk(Text(m, "z"), UserOf(Obj(m, "u")));
             case Wire.K.LoginError: return new LoginFailed(Text(m, "ec"), Text(m, "em"));
-            case Wire.K.RoomJoin: return new RoomJoined(RoomOf(Obj(m, "room")));
+            case Wire.K.RoomJoin: return Joined(RoomOf(Obj(m, "room")));
             case Wire.K.UserEnterRoom: return new UserEntered(Int(m, "r"), UserOf(Obj(m, "u")));
             case Wire.K.UserExitRoom: return new UserExited(Int(m, "r"), Int(m, "i"));
             case Wire.K.RoomVars: return new RoomVarsChanged(Int(m, "r"), Vars(Obj(m, "v"), roomKinds: true));
             case Wire.K.UserVars: return new UserVarsChanged(Int(m, "i"), Vars(Obj(m, "v"), roomKinds: false));
             case Wire.K.PublicMessageIn: return new PublicMsg(Int(m, "r"), Int(m, "i"), Text(m, "m"));
             case Wire.K.ExtensionIn: return new ExtensionReply(Text(m, "c"), Obj(m, "p"), Int(m, "r"));
-            case Wire.K.BuddyListInit: return new BuddyInit(Arr(m, "b").Select(BuddyOf).ToList());
-            case Wire.K.BuddyAdd: return new BuddyAdded(BuddyOf(Obj(m, "b")));
+            case Wire.K.BuddyListInit: return new BuddyInit(BuddyList(Arr(m, "b").Select(BuddyOf).ToList()));
+            case Wire.K.BuddyAdd: return new BuddyAdded(BuddyFrom(BuddyOf(Obj(m, "b"))));
             case Wire.K.BuddyRemove: return new BuddyRemoved(Text(m, "n"));
             case Wire.K.BuddyVars: return new BuddyVarsChanged(Text(m, "n"), Vars(Obj(m, "v"), roomKinds: false));
             case Wire.K.BuddyOnline: return new BuddyOnline(Text(m, "n"), Bool(m, "o"));
@@ -40,8 +42,60 @@ internal abstract record Inbound
 
     private static BuddyData BuddyOf(SFSObject b) => new(Text(b, "n"), Bool(b, "o"), Vars(Obj(b, "v"), roomKinds: false));
 
+    // Every user new; the drain swaps in the users it already knows. A user listed twice keeps
+    // the place and name of the first entry and the variables of the last.
+    private static RoomJoined Joined(RoomData d)
+    {
+        var room = new ServerRoom(d.Id, d.Name, d.Users.Count + 1);
+        foreach (var v in d.Vars)
+            if (v.Type != SFSDataType.Null) room.SetVariable(new RoomVariable(v.Name, v.Type, v.Value));
+        var at = new Dictionary<int, int>(d.Users.Count);
+        var listed = new List<UserData>(d.Users.Count);
+        foreach (var u in d.Users)
+        {
+            if (at.TryGetValue(u.Id, out int i))
+            {
+                listed[i] = listed[i] with { Vars = u.Vars };
+                continue;
+            }
+            at[u.Id] = listed.Count;
+            listed.Add(u);
+        }
+        foreach (var u in listed)
+        {
+            var user = new SFSUser(u.Id, u.Name, isItMe: false);
+            foreach (var v in u.Vars)
+                if (v.Type != SFSDataType.Null) user.SetVariable(new SFSUserVariable(v.Name, v.Type, v.Value));
+            room.AddUser(user);
+        }
+        return new RoomJoined(room, listed);
+    }
+
+    // A name listed twice keeps its last entry, in the place of that entry.
+    private static List<Buddy> BuddyList(List<BuddyData> entries)
+    {
+        var last = new Dictionary<string, int>(entries.Count, StringComparer.Ordinal);
+        for (int i = 0; i < entries.Count; i++) last[entries[i].Name] = i;
+        var list = new List<Buddy>(last.Count);
+        for (int i = 0; i < entries.Count; i++)
+            if (last[entries[i].Name] == i) list.Add(BuddyFrom(entries[i]));
+        return list;
+    }
+
+    private static Buddy BuddyFrom(BuddyData d)
+    {
+        var b = new Buddy(d.Name, d.Online);
+        foreach (var v in d.Vars)
+            if (v.Type != SFSDataType.Null) b.SetVariable(new BuddyVariable(v.Name, v.Type, v.Value));
+        return b;
+    }
+
+    // Read only once parsed: the many entries without variables share one empty list.
+    private static readonly List<VarData> NoVars = [];
+
     private static List<VarData> Vars(SFSObject o, bool roomKinds)
     {
+        if (o.Size == 0) return NoVars;
         var list = new List<VarData>(o.Size);
         foreach (var (name, type, value) in o.Entries())
         {
@@ -81,15 +135,16 @@ internal sealed record BuddyData(string Name, bool Online, List<VarData> Vars);
 internal sealed record LoginOk(string Zone, UserData User) : Inbound;
 internal sealed record LoginFailed(string Code, string Message) : Inbound;
 internal sealed record LoggedOut : Inbound;
-internal sealed record RoomJoined(RoomData Room) : Inbound;
+/// <summary>The room as made on the socket thread; <paramref name="Listed"/> holds its users' entries, in its order.</summary>
+internal sealed record RoomJoined(ServerRoom Room, List<UserData> Listed) : Inbound;
 internal sealed record UserEntered(int RoomId, UserData User) : Inbound;
 internal sealed record UserExited(int RoomId, int UserId) : Inbound;
 internal sealed record RoomVarsChanged(int RoomId, List<VarData> Vars) : Inbound;
 internal sealed record UserVarsChanged(int UserId, List<VarData> Vars) : Inbound;
 internal sealed record PublicMsg(int RoomId, int SenderId, string Text) : Inbound;
 internal sealed record ExtensionReply(string Cmd, SFSObject Params, int RoomId) : Inbound;
-internal sealed record BuddyInit(List<BuddyData> Buddies) : Inbound;
-internal sealed record BuddyAdded(BuddyData Buddy) : Inbound;
+internal sealed record BuddyInit(List<Buddy> Buddies) : Inbound;
+internal sealed record BuddyAdded(Buddy Buddy) : Inbound;
 internal sealed record BuddyRemoved(string Name) : Inbound;
 internal sealed record BuddyVarsChanged(string Name, List<VarData> Vars) : Inbound;
 internal sealed record BuddyOnline(string Name, bool Online) : Inbound;

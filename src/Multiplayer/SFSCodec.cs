@@ -163,6 +163,24 @@ public static class SFSCodec
 
     private static string ReadText(ref Reader r) => strictUtf8.GetString(r.Take(r.U16()));
 
+    // Keys repeat across the objects of a frame (a crowd is thousands of "i", "n", "v"): one
+    // string per key and thread, the cache bounded against a frame of distinct keys.
+    private const int KeyCacheLimit = 512;
+    [ThreadStatic] private static Dictionary<string, string>? keyCache;
+
+    private static string ReadKey(ref Reader r)
+    {
+        var bytes = r.Take(r.U16());
+        if (bytes.Length == 0 || bytes.Length > MaxKeyBytes) throw new BadData("bad key");
+        Span<char> chars = stackalloc char[MaxKeyBytes];
+        var text = chars[..strictUtf8.GetChars(bytes, chars)];
+        var cache = keyCache ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known)) return known;
+        string key = new(text);
+        if (cache.Count < KeyCacheLimit) cache[key] = key;
+        return key;
+    }
+
     private static string ReadLongText(ref Reader r)
     {
         int n = BinaryPrimitives.ReadInt32BigEndian(r.Take(4));
@@ -177,8 +195,7 @@ public static class SFSCodec
         int n = r.U16();
         for (int i = 0; i < n; i++)
         {
-            string key = ReadText(ref r);
-            if (key.Length == 0 || Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) throw new BadData("bad key");
+            string key = ReadKey(ref r);
             if (o.ContainsKey(key)) throw new BadData($"duplicate key \"{key}\"");
             var (t, v) = ReadValue(ref r, depth);
             o.Put(key, t, v);

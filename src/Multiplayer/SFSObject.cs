@@ -11,25 +11,56 @@ namespace Multiplayer;
 /// </summary>
 public sealed class SFSObject
 {
-    private readonly List<string> order = new();
-    private readonly Dictionary<string, (SFSDataType Type, object? Value)> entries = new(StringComparer.Ordinal);
+    // Most objects hold a few keys: one array in wire order, read by a scan; an index by key
+    // only once an object grows past that. A decoded crowd is many small objects, so each costs
+    // the collector as little as it can.
+    private const int ScanLimit = 8;
+    private static readonly Entry[] None = [];
+    private Entry[] items = None;
+    private int count;
+    private Dictionary<string, int>? index;
+
+    private readonly record struct Entry(string Key, SFSDataType Type, object? Value);
 
     public static SFSObject NewInstance() => new();
 
-    public int Size => entries.Count;
-    public IReadOnlyList<string> GetKeys() => order;
-    public bool ContainsKey(string key) => entries.ContainsKey(key);
+    public int Size => count;
+    public IReadOnlyList<string> GetKeys()
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = items[i].Key;
+        return keys;
+    }
+    public bool ContainsKey(string key) => Find(key) >= 0;
 
     /// <summary>The type stored under the key, or null when absent.</summary>
-    public SFSDataType? GetTypeOf(string key) => entries.TryGetValue(key, out var e) ? e.Type : null;
+    public SFSDataType? GetTypeOf(string key) => Find(key) is int i and >= 0 ? items[i].Type : null;
 
-    public bool IsNull(string key) => !entries.TryGetValue(key, out var e) || e.Type == SFSDataType.Null;
+    public bool IsNull(string key) => Find(key) is not (int i and >= 0) || items[i].Type == SFSDataType.Null;
 
     public bool RemoveElement(string key)
     {
-        if (!entries.Remove(key)) return false;
-        order.Remove(key);
+        int at = Find(key);
+        if (at < 0) return false;
+        Array.Copy(items, at + 1, items, at, count - at - 1);
+        items[--count] = default;
+        index = null;
+        if (count > ScanLimit) BuildIndex();
         return true;
+    }
+
+    private int Find(string key)
+    {
+        if (index is not null) return index.TryGetValue(key, out int i) ? i : -1;
+        for (int i = 0; i < count; i++)
+            if (string.Equals(items[i].Key, key, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private void BuildIndex()
+    {
+        index = new Dictionary<string, int>(count * 2, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++) index[items[i].Key] = i;
     }
 
     internal void Put(string key, SFSDataType type, object? value)
@@ -38,22 +69,32 @@ public sealed class SFSObject
         // An empty key would encode but never decode: refuse it where it is made.
         if (key.Length == 0) throw new ArgumentException("Key is empty", nameof(key));
         if (Encoding.UTF8.GetByteCount(key) > SFSCodec.MaxKeyBytes) throw new ArgumentException("Key too long", nameof(key));
-        if (!entries.ContainsKey(key)) order.Add(key);
-        entries[key] = (type, value);
+        int at = Find(key);
+        if (at >= 0)
+        {
+            items[at] = new Entry(key, type, value);
+            return;
+        }
+        if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
+        items[count] = new Entry(key, type, value);
+        if (index is not null) index[key] = count;
+        count++;
+        if (index is null && count > ScanLimit) BuildIndex();
     }
 
     internal IEnumerable<(string Key, SFSDataType Type, object? Value)> Entries()
     {
-        foreach (var k in order)
+        for (int i = 0; i < count; i++)
         {
-            var (t, v) = entries[k];
-            yield return (k, t, v);
+            var e = items[i];
+            yield return (e.Key, e.Type, e.Value);
         }
     }
 
     private bool TryGet<T>(string key, SFSDataType type, [MaybeNullWhen(false)] out T value)
     {
-        if (entries.TryGetValue(key, out var e) && e.Type == type && e.Value is T t)
+        int at = Find(key);
+        if (at >= 0 && items[at] is var e && e.Type == type && e.Value is T t)
         {
             value = t;
             return true;
@@ -121,8 +162,9 @@ public sealed class SFSObject
     public bool TryGetInteger(string key, out long v)
     {
         v = 0;
-        if (!entries.TryGetValue(key, out var e)) return false;
-        switch (e.Value)
+        int at = Find(key);
+        if (at < 0) return false;
+        switch (items[at].Value)
         {
             case byte b: v = b; return true;
             case short s: v = s; return true;

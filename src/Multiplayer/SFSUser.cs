@@ -9,7 +9,9 @@ namespace Multiplayer;
 /// </summary>
 public sealed class SFSUser
 {
-    private readonly Dictionary<string, SFSUserVariable> variables = new(StringComparer.Ordinal);
+    // Made with the first variable: most users of a crowded room have none.
+    private Dictionary<string, SFSUserVariable>? variables;
+    private static readonly Dictionary<string, SFSUserVariable> NoVariables = new();
 
     public SFSUser(int id, string name, bool isItMe = false)
     {
@@ -22,21 +24,21 @@ public sealed class SFSUser
     public string Name { get; }
     public bool IsItMe { get; }
 
-    public bool ContainsVariable(string name) => variables.ContainsKey(name);
+    public bool ContainsVariable(string name) => variables?.ContainsKey(name) == true;
 
     /// <summary>The variable of that name, or null when the user has none.</summary>
-    public SFSUserVariable? GetVariable(string name) => variables.TryGetValue(name, out var v) ? v : null;
+    public SFSUserVariable? GetVariable(string name) => variables is not null && variables.TryGetValue(name, out var v) ? v : null;
 
-    public IReadOnlyCollection<SFSUserVariable> GetVariables() => variables.Values;
+    public IReadOnlyCollection<SFSUserVariable> GetVariables() => (variables ?? NoVariables).Values;
 
     /// <summary>Stores or replaces a variable; a server update of the user lands here.</summary>
     public void SetVariable(SFSUserVariable variable)
     {
         ArgumentNullException.ThrowIfNull(variable);
-        variables[variable.Name] = variable;
+        (variables ??= new(StringComparer.Ordinal))[variable.Name] = variable;
     }
 
-    public bool RemoveVariable(string name) => variables.Remove(name);
+    public bool RemoveVariable(string name) => variables?.Remove(name) == true;
 }
 
 /// <summary>

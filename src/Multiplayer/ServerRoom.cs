@@ -9,14 +9,16 @@ namespace Multiplayer;
 public sealed class ServerRoom
 {
     private readonly Dictionary<string, RoomVariable> variables = new(StringComparer.Ordinal);
-    private readonly List<SFSUser> users = new();
+    private readonly List<SFSUser> users;
     // The same users for the membership checks, so a join of many users stays linear.
-    private readonly HashSet<SFSUser> members = new();
+    private readonly HashSet<SFSUser> members;
 
-    internal ServerRoom(int id, string name)
+    internal ServerRoom(int id, string name, int capacity = 0)
     {
         Id = id;
         Name = name;
+        users = new List<SFSUser>(capacity);
+        members = new HashSet<SFSUser>(capacity);
     }
 
     public int Id { get; }
@@ -40,6 +42,12 @@ public sealed class ServerRoom
     internal void AddUser(SFSUser u)
     {
         if (members.Add(u)) users.Add(u);
+    }
+    internal void ReplaceUser(int index, SFSUser u)
+    {
+        members.Remove(users[index]);
+        users[index] = u;
+        members.Add(u);
     }
     internal void RemoveUser(SFSUser u)
     {

@@ -186,6 +186,13 @@ public sealed class FakeGameServer : IDisposable
         }
     }
 
+    /// <summary>A member's public message as the server relays it: every member of the room hears it.</summary>
+    public void Say(FakeUser sender, FakeRoom room, string text)
+    {
+        lock (gate)
+            foreach (var member in room.Members) Push(member, Msg(KPublicMessageOut).PutInt("r", room.Id).PutInt("i", sender.Id).PutText("m", text));
+    }
+
     /// <summary>Sends a user a buddy list of that many offline buddies named only, in one frame.</summary>
     public void PushLongBuddyList(FakeUser user, int count)
     {
@@ -509,7 +516,7 @@ public sealed class FakeGameServer : IDisposable
         var logged = SFSObject.NewInstance().PutInt("r", roomId).PutText("m", text);
         if (room is null || !room.Members.Contains(user)) { Refuse(c, "publicMessage", null, logged, $"message to room {roomId}, which {user.Name} is not in"); return; }
         Note(c, "publicMessage", null, logged, null);
-        foreach (var member in room.Members) Push(member, Msg(KPublicMessageOut).PutInt("r", room.Id).PutInt("i", user.Id).PutText("m", text));
+        Say(user, room, text);
     }
 
     // ---------- Helpers ----------

@@ -59,6 +59,30 @@ public class RoomTests
     }
 
     [Fact]
+    public void A_user_met_in_one_room_is_the_same_user_in_the_next_room_joined_and_a_crowd_comes_whole_in_its_order()
+    {
+        var (game, ana, bia, first) = TwoInARoom();
+        using (game) using (ana) using (bia)
+        {
+            var second = game.Server.CreateRoom("P_two");
+            game.Server.Join(game.UserOf("Bia"), second);
+            bia.WaitFor("roomJoin");
+            game.Server.Join(game.UserOf("Ana"), second);
+            var joined = (ServerRoom)ana.WaitFor("roomJoin").Params["room"]!;
+            Assert.Equal(new[] { "Bia", "Ana" }, joined.UserList.Select(u => u.Name));
+            Assert.Same(first.GetUserByName("Bia"), joined.GetUserByName("Bia"));
+            Assert.Same(ana.C.MySelf, joined.GetUserByName("Ana"));
+            Assert.True(joined.ContainsUser(first.GetUserByName("Bia")!));
+
+            game.Server.JoinCrowd(game.UserOf("Ana"), "Crowd", 3000);
+            var crowd = (ServerRoom)ana.WaitFor("roomJoin").Params["room"]!;
+            Assert.Equal(3001, crowd.UserCount);
+            Assert.Same(ana.C.MySelf, crowd.UserList[0]);
+            Assert.Equal(Enumerable.Range(0, 3000).Select(i => "C" + i), crowd.UserList.Skip(1).Select(u => u.Name));
+        }
+    }
+
+    [Fact]
     public void Room_variables_change_in_one_update_that_names_the_changed_ones()
     {
         var (game, ana, bia, room) = TwoInARoom();

@@ -304,3 +304,36 @@ public sealed class RoadTests : IDisposable
         Assert.Equal(ChooseModeScene.Name, lobby.Active);
     }
 }
+
+public sealed class NoServerTests
+{
+    // Every message the player can see at once: warnings, message popups and the form's own message.
+    private static List<string> Messages(LoginPanel? panel)
+    {
+        var shown = new List<string>();
+        foreach (var w in SceneObject.FindObjectsByType<PopupWarningController>().Where(w => w.Exists() && w.SceneObject.ActiveInHierarchy)) shown.Add("warning: " + w.BodyRich!.Value);
+        foreach (var p in SceneObject.FindObjectsByType<PopupMessage>().Where(p => p.Exists() && p.SceneObject.ActiveInHierarchy)) shown.Add("popup");
+        if (panel.Exists() && panel!.panelType == LoginPanel.PanelType.Message && panel.messageText!.SceneObject.ActiveInHierarchy) shown.Add("form: " + panel.messageText.Value);
+        return shown;
+    }
+
+    [Fact]
+    public void A_web_api_that_refuses_the_version_check_gives_the_online_road_one_message_and_the_mode_choice_back()
+    {
+        using var fakes = global::Fakes.FakeServers.Start(new global::Fakes.FakeOptions(), TextWriter.Null);
+        fakes.Web!.Script("POST", "/start/checkversion/", new RouteScript { FailuresBeforeSuccess = 1000 });
+        using var lobby = new OnlineLobby(fakes: fakes);
+        SceneObject.FindFirstObjectByType<InitialSceneController>()!.OnClickToPlay();
+        lobby.Step(40);
+        World.SetMapType(MapType.CLASSIC);
+        SceneObject.FindFirstObjectByType<ChooseModeController>()!.OnChooseMapType(true);
+        lobby.Drive(() => Messages(lobby.Panel).Count > 0 && !VersionController.downloadConnectionStringsUntilSucceedExecuting, "the failure");
+        // Long enough for any caller that heard of the failure to add its own message.
+        lobby.Step(300);
+        var shown = Messages(lobby.Panel);
+        Assert.Single(shown);
+        Assert.Contains(fakes.Web.BaseAddress + "start/", shown[0], StringComparison.Ordinal);
+        Assert.Null(VersionController.versionConfig);
+        Assert.Equal(0, fakes.Web.Count(FakeWebApi.LoginPath));
+    }
+}

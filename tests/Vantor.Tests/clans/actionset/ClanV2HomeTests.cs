@@ -124,6 +124,27 @@ public sealed class ClanV2HomeTests(RestWebFixture fixture) : ClanV2Test(fixture
     }
 
     [Fact]
+    public void Markup_in_a_member_and_the_clan_name_shows_as_written_in_the_kick_and_leave_questions()
+    {
+        const string member = "<size=250>DUDA</size>", clanName = "<color=#ff0000>Águias";
+        var clan = Aguias("ANA", (member, ClanWorld.Membro));
+        clan.Name = clanName;
+        GlobalsClan.ClanV2!.Name = clanName;
+        var home = OpenHome();
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(member);
+        Click(Row(List(home), member).kickBtn);
+        Assert.Contains(member, Question()!.BodyRichText!.Value, StringComparison.Ordinal);
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(member);
+        Answer(false);
+
+        Click(home.GetComponent<ClanV2Profile>()!.leaveClanBtn);
+        Assert.Contains(clanName, Question()!.BodyRichText!.Value, StringComparison.Ordinal);
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(clanName);
+        Answer(false);
+        Assert.Equal(0, web.Count(FakeWebApi.ClanV2RemovePath) + web.Count(FakeWebApi.ClanV2LeavePath));
+    }
+
+    [Fact]
     public void The_kick_question_names_the_member_cancel_sends_nothing_and_ok_removes_the_row()
     {
         var clan = Aguias("ANA", ("DUDA", ClanWorld.Membro), ("EDU", ClanWorld.Recruta));

@@ -125,6 +125,39 @@ public sealed class ClanV2RequestsTests(RestWebFixture fixture) : ClanV2Test(fix
         Assert.Equal(ErrorText(ZoltTypes.ErrorCodes.UserSearching), Warning());
     }
 
+    [Fact]
+    public void Markup_in_player_and_clan_names_shows_as_written_in_the_request_rows_and_their_questions()
+    {
+        const string player = "<size=250>DUDA</size>", clanName = "<color=#ff0000>Corvos";
+        var clan = Aguias("ANA");
+        World.ActionRequests.Add(new ActionRequest(clan.Id, Account(player).AccountId, IsUserRequest: true));
+        var home = OpenV2(ClanV2Templates.Home, WindowType.Panel);
+        Drive(() => GlobalsClan.Requests.Count == 1);
+        Settle(20);
+        Click(home.GetComponent<ClanV2Profile>()!.openRequestBtn);
+        var row = Rows(home.GetComponentInChildren<ClanV2RequestsController>()!)[0];
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(player);
+        foreach (var button in new[] { row.ButtonAccept, row.ButtonDeny }) AskedAsWritten(button, player);
+        CloseWindows();
+
+        var corvos = World.AddActionClan(clanName, "COR", Account("BETO").AccountId);
+        As("EDU");
+        GlobalsClan.ClanV2 = null;
+        GlobalsClan.UserRequests = [RequestOf(corvos, "EDU", user: false)];
+        var invitation = Rows(OpenHeader())[0];
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(clanName);
+        foreach (var button in new[] { invitation.acceptBtn?.SceneObject, invitation.cancelBtn?.SceneObject }) AskedAsWritten(button, clanName);
+    }
+
+    // The button's question names the name as written; the answer is no.
+    private void AskedAsWritten(SceneObject? button, string name)
+    {
+        Click(button);
+        Assert.Contains(name, Question()!.BodyRichText!.Value, StringComparison.Ordinal);
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(name);
+        Answer(false);
+    }
+
     private ClanV2HeaderRequestsController OpenHeader()
     {
         var popup = OpenV2(ClanV2Templates.HeaderRequests, WindowType.Menu);

@@ -107,6 +107,18 @@ public sealed class ServerMessageTests(RestWebFixture fixture) : SupportRig(fixt
     }
 
     [Fact]
+    public void Markup_in_the_title_and_text_shows_as_written()
+    {
+        const string title = "<size=250>Grande</size>", text = "<color=#ff0000>Vermelho";
+        web.UpdateMessage = "1;Servidor: " + title + ";" + text;
+        Start();
+        Assert.True(PopupShown);
+        Assert.Equal((" " + title, text), (controller.popupTitle!.Value, controller.popupText!.Value));
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(title);
+        lobby.Friends.FriendsFloodTests.ShownAsWritten(text);
+    }
+
+    [Fact]
     public void A_promotion_comes_back_15_minutes_after_its_close_and_again_after_the_download_30_minutes_after()
     {
         web.UpdateMessage = ServerMessageController.PromotionExample;
