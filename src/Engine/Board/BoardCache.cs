@@ -4,13 +4,14 @@ using Engine.Backends;
 namespace Engine.Board;
 
 /// <summary>
-/// A camera's still board kept as a picture: everything drawn below the labels, and the labels,
-/// drawn into an off-screen picture larger than the screen by a margin on each side, from a view
+/// A camera's still board kept as a picture: everything drawn below the labels, drawn into an off-screen picture larger than the screen by a margin on each side, from a view
 /// with the camera's pose and the same pixels per degree. While that drawing stays as it was,
 /// each frame shows the picture projected through the plane of the board: the camera may pan
 /// within the margin at the cost of one textured quad. A new pose (zoom, tilt, a pan past the
 /// margin, a new screen size) or a change of the drawing draws the board directly for that frame;
-/// once the drawing holds still for a frame it goes into the picture again.
+/// once the drawing holds still for a frame it goes into the picture again. The labels are laid
+/// out against the screen every frame and drawn over the picture: laid out against the wider
+/// picture, a name the screen's edge cuts would still be drawn, cut.
 /// </summary>
 internal sealed class BoardCache(Camera camera)
 {
@@ -30,8 +31,7 @@ internal sealed class BoardCache(Camera camera)
     public int Reused, Rendered, Direct;
 
     /// <summary>
-    /// Draws the board below the labels and the labels; false when the caller must draw them
-    /// directly. What is drawn above them is depth-tested against the board's plane.
+    /// Draws the board below the labels; false when the caller must draw it directly. What is drawn above them is depth-tested against the board's plane.
     /// </summary>
     public bool Draw(FrameRecorder g, in View3D view, BoardWorld world, bool drawnAbove)
     {
@@ -75,7 +75,6 @@ internal sealed class BoardCache(Camera camera)
             g.Begin3D(source);
             try { world.Render(ctx, aboveLabels: false); }
             finally { g.End3D(); }
-            world.DrawLabels(ctx);
             g.CheckTarget(out sameAsDrawn, out sameAsLast);
         }
         catch

@@ -188,8 +188,8 @@ public sealed class Camera : Component, IDrawable
             g.Begin3D(view);
             try { world.Render(ctx, aboveLabels: false); }
             finally { g.End3D(); }
-            world.DrawLabels(ctx);
         }
+        world.DrawLabels(ctx);
         if (!above) return;
         g.Begin3D(view);
         try { world.Render(ctx, aboveLabels: true); }

@@ -103,6 +103,22 @@ public partial class LoginPanel : MyDebugableComponent
         (buttonTabLogin, buttonTabSignup, captionTabLogin, captionTabSignup, messageText, banScreen, heading) =
             (look.buttonTabLogin, look.buttonTabSignup, look.captionTabLogin, look.captionTabSignup, look.messageText, look.banScreen, look.heading);
         panelType = current;
+        // Tab goes with the frame's keys and texts in order, so text typed after it in the
+        // same frame reaches the field it moved to.
+        foreach (var field in new[] { loginNickname, loginPassword, signupNickname, signupEmail, signupPassword, signupConfirm })
+            if (field.Exists()) field.SceneObject.GetOrAddComponent<TabKey>().panel = this;
+    }
+
+    /// <summary>On a form's field: Tab and Shift+Tab move the focus along the form.</summary>
+    public sealed class TabKey : Component, IKeyEventHandler
+    {
+        public LoginPanel? panel;
+
+        public void OnKeyEvent(KeyEvent e)
+        {
+            if (e is { Key: KeyCode.Tab, Down: true, Repeat: false, IsText: false } && panel.Exists() && panel.AnyLookShown())
+                panel.MoveFocus(back: e.Shift);
+        }
     }
 
     protected override void Start()
@@ -273,7 +289,6 @@ public partial class LoginPanel : MyDebugableComponent
     protected override void Update()
     {
         if (!AnyLookShown()) return;
-        if (Input.GetKeyDown(KeyCode.Tab)) MoveFocus(Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift));
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) OnReturn();
     }
 

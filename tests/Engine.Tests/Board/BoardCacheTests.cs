@@ -120,7 +120,6 @@ public class BoardCacheTests
     {
         // A change of the drawing is drawn directly until it holds still a frame, then kept.
         { "repaint", ["direct", "rendered", "reused"] },
-        { "text", ["direct", "rendered", "reused"] },
         { "zoom", ["direct", "rendered", "reused"] },
         { "resize", ["direct", "rendered", "reused"] },
         // The board held still: the picture is drawn about the new pose at once.
@@ -135,7 +134,6 @@ public class BoardCacheTests
         switch (change)
         {
             case "repaint": b.Pieces[4].SetColor(new Color(0.9f, 0.1f, 0.1f)); break;
-            case "text": b.Label.Text = "Chile"; break;
             case "zoom": b.Camera.FieldOfView = 50; break;
             case "resize": b.Ui.Backend.ScreenSize = (1000, 600); break;
             case "pan past the margin": b.Rig.Position += new Vector3(12, 0, 0); break;
@@ -151,6 +149,36 @@ public class BoardCacheTests
         Assert.Equal(2, b.Drawn.TargetRenders);
         var (w, h) = b.Ui.Backend.ScreenSize;
         Assert.Equal((w + 2 * b.Camera.CacheMargin, h + 2 * b.Camera.CacheMargin), Assert.Single(b.Drawn.TargetSizes));
+    }
+
+    [Fact]
+    public void Labels_are_laid_out_against_the_screen_so_a_pan_within_the_margin_never_shows_a_cut_name()
+    {
+        using var b = new Board();
+        b.Label.HideWhenCut = true;
+        // The name at the screen's left edge: half of it past the screen, all of it inside the picture.
+        var view = b.Camera.BuildView();
+        var ray = Camera.ScreenPointToRay(view, new Vector2(4, view.Height / 2f));
+        b.Label.Transform.Position = ray.Origin + ray.Direction * ((Top - ray.Origin.Y) / ray.Direction.Y);
+        float width = b.Drawn.MeasureText("Brasil", b.Label.FontSize).X;
+        int renders = b.Drawn.TargetRenders;
+        bool cut = false, whole = false;
+        for (int i = 0; i < 40 && !whole; i++)
+        {
+            b.Rig.Position -= new Vector3(0.05f, 0, 0);
+            b.Frame();
+            float left = Camera.WorldToScreenPoint(b.Camera.BuildView(), b.Label.Transform.Position).X - width / 2;
+            bool drawn = b.Drawn.LastTexts.Contains("Brasil");
+            Assert.Equal(left >= 0, drawn);
+            cut |= left < 0;
+            whole |= left >= 0;
+        }
+        Assert.True(cut && whole, "the pan never took the name from cut to whole");
+        // Names are not in the picture: neither the pan nor a new name drew the board again.
+        b.Label.Text = "Chile";
+        Assert.Equal("reused", b.Frame());
+        Assert.Contains("Chile", b.Drawn.LastTexts);
+        Assert.Equal(renders, b.Drawn.TargetRenders);
     }
 
     [Fact]

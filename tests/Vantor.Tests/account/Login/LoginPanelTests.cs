@@ -243,6 +243,31 @@ public sealed class LoginPanelTests : IDisposable
     }
 
     [Fact]
+    public void Text_typed_after_tab_within_one_frame_goes_to_the_field_tab_moved_to()
+    {
+        var panel = lobby.ToLogin(MapType.CLASSIC);
+        panel.loginNickname!.ActivateInputField();
+        lobby.Step();
+        lobby.Backend.Enqueue(i => { i.AddText("an"); i.SetKey(KeyCode.Tab, true); i.AddText("senha1"); });
+        lobby.Backend.Enqueue(i => i.SetKey(KeyCode.Tab, false));
+        while (lobby.Backend.PendingInputFrames > 0) lobby.Step();
+        Assert.Equal("an", panel.loginNickname.Text);
+        Assert.Equal("senha1", panel.loginPassword!.Text);
+        Assert.True(panel.loginPassword.IsFocused);
+
+        // Shift+Tab back and on, all in one frame.
+        lobby.Backend.Enqueue(i =>
+        {
+            i.SetKey(KeyCode.LeftShift, true); i.SetKey(KeyCode.Tab, true); i.AddText("a");
+            i.SetKey(KeyCode.Tab, false); i.SetKey(KeyCode.LeftShift, false); i.SetKey(KeyCode.Tab, true); i.AddText("!");
+        });
+        lobby.Backend.Enqueue(i => i.SetKey(KeyCode.Tab, false));
+        while (lobby.Backend.PendingInputFrames > 0) lobby.Step();
+        Assert.Equal("ana", panel.loginNickname.Text);
+        Assert.Equal("senha1!", panel.loginPassword.Text);
+    }
+
+    [Fact]
     public void The_back_fade_gives_the_map_menu_back_after_half_a_second()
     {
         var panel = lobby.ToLogin(MapType.ROMA);
