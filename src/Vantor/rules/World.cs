@@ -112,9 +112,9 @@ public static class World
     {
         if (mapType == MapType.NONE) return;
         CleanLoadedMap();
-        VantorColor.ReloadColors();
-        Continent.ReloadContinents();
-        Territory.ReloadTerritories();
-        Objective.ReloadObjectives();
+        VantorColor.Reload();
+        Continent.Reload();
+        Territory.Reload();
+        Objective.Reload();
     }
 }
