@@ -56,6 +56,7 @@ internal static class LayeringAllowList
         "ui/Popups/PopupStyles.cs -> rules",
         "ui/Scenes/SceneHooks.cs -> net",
         "ui/Scenes/SceneHooks.cs -> rules",
+        "ui/Scenes/SceneHooks.cs -> support",
         "ui/Scenes/SceneManager.cs -> net",
         "ui/Scenes/StartupScene.cs -> net",
         "ui/Scenes/StartupScene.cs -> store",
