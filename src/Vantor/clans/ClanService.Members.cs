@@ -58,68 +58,37 @@ public static partial class ClanService
     // ---- The clan's own changes ----
 
     /// <summary>Changes name, tag, motto or message of the day; the clan as the server stored it, or null.</summary>
-    public static async Task<BaseClanDTO?> UpdateClanProfile(BaseClanDTO updatingClan, bool ShowProgress)
-    {
-        try
+    public static Task<BaseClanDTO?> UpdateClanProfile(BaseClanDTO updatingClan, bool ShowProgress) =>
+        Run<BaseClanDTO?>(ZoltTypes.ErrorCodes.ClanCreating, () => ShowProgress, () => null, async () =>
         {
             var reply = await Request(Routes.ClanUpdateProfile, updatingClan, ShowProgress);
             var stored = reply.Success ? WebService.ExtractData<BaseClanDTO>(reply) : null;
-            if (stored is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return null;
-            }
+            if (stored is null) return Refused<BaseClanDTO?>(null);
             if (UserClan is { } own) own.Clan = stored;
             GlobalsClan.Clan = stored;
-            if (ShowProgress) CloseOverlay();
-            return stored;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanCreating);
-            return null;
-        }
-    }
+            return Done<BaseClanDTO?>(stored, ShowProgress);
+        });
 
     /// <summary>
     /// Leaves the player's clan. Only the clan caches and the player's clan go: the player is
     /// still logged in, so the tournament state stays.
     /// </summary>
-    public static async Task<bool> LeaveClan(bool ShowProgress)
-    {
-        try
+    public static Task<bool> LeaveClan(bool ShowProgress) =>
+        Run(ZoltTypes.ErrorCodes.ClanCreating, () => ShowProgress, () => false, async () =>
         {
             var own = UserClan ?? throw new InvalidOperationException("no cached player clan");
             var me = own.Members?.FirstOrDefault(m => m.User?.UserId == Globals.playerId);
             var reply = await Request(Routes.ClanLeave, me, ShowProgress);
-            if (!reply.Success)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return false;
-            }
+            if (!reply.Success) return Refused(false);
             DropCaches();
-            if (ShowProgress) CloseOverlay();
-            return true;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanCreating);
-            return false;
-        }
-    }
+            return Done(true, ShowProgress);
+        });
 
     // ---- Members and requests ----
 
     /// <summary>Accept, promote, demote or dismiss; the clan's members afterwards, or null. Declining has its own call.</summary>
-    public static async Task<List<ClanMemberDTO>?> ManageMembers(int UserId, ZoltTypes.ClanManageAction MenageAction, ClanMemberDTO? Member, ClanMemberDTO? Manager, bool ShowProgress)
-    {
-        try
+    public static Task<List<ClanMemberDTO>?> ManageMembers(int UserId, ZoltTypes.ClanManageAction MenageAction, ClanMemberDTO? Member, ClanMemberDTO? Manager, bool ShowProgress) =>
+        Run<List<ClanMemberDTO>?>(ZoltTypes.ErrorCodes.ClanCreating, () => ShowProgress, () => null, async () =>
         {
             if (MenageAction == ZoltTypes.ClanManageAction.Decline)
             {
@@ -128,79 +97,42 @@ public static partial class ClanService
             }
             var body = new RequestModelClanManageMember { UserId = UserId, Action = MenageAction, Member = Member, ManagerMember = Manager };
             var reply = await Request(Routes.ClanRequestManage, body, ShowProgress);
-            if (!reply.Success)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return null;
-            }
+            if (!reply.Success) return Refused<List<ClanMemberDTO>?>(null);
             var own = UserClan ?? throw new InvalidOperationException("no cached player clan");
             switch (MenageAction)
             {
                 case ZoltTypes.ClanManageAction.Dismiss or ZoltTypes.ClanManageAction.Accept:
                     var members = WebService.ExtractData<List<ClanMemberDTO>>(reply);
-                    if (members is null) return Missing();
+                    if (members is null) return Refused<List<ClanMemberDTO>?>(null);
                     own.Members = members;
                     break;
                 case ZoltTypes.ClanManageAction.Promote or ZoltTypes.ClanManageAction.Demote:
                     var changed = WebService.ExtractData<ClanMemberDTO>(reply);
-                    if (changed is null) return Missing();
+                    if (changed is null) return Refused<List<ClanMemberDTO>?>(null);
                     own.Members ??= new();
                     own.Members.Remove(Member!);
                     own.Members.Add(changed);
                     break;
             }
             if (MenageAction == ZoltTypes.ClanManageAction.Accept) await GetClanRequests(true, false);
-            if (ShowProgress) CloseOverlay();
-            return own.Members;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanCreating);
-            return null;
-        }
-
-        static List<ClanMemberDTO>? Missing()
-        {
-            ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-            CloseOverlay();
-            return null;
-        }
-    }
+            return Done(own.Members, ShowProgress);
+        });
 
     /// <summary>Declines a join request; the clan's requests afterwards, or null.</summary>
-    public static async Task<List<ClanRequestDTO>?> ManageClanRequestsDecline(int UserId, ClanMemberDTO? Member, ClanMemberDTO? Manager, bool ShowProgress)
-    {
-        try
+    public static Task<List<ClanRequestDTO>?> ManageClanRequestsDecline(int UserId, ClanMemberDTO? Member, ClanMemberDTO? Manager, bool ShowProgress) =>
+        Run<List<ClanRequestDTO>?>(ZoltTypes.ErrorCodes.ClanMembershipRequest, () => ShowProgress, () => null, async () =>
         {
             var body = new RequestModelClanManageMember { UserId = UserId, Action = ZoltTypes.ClanManageAction.Decline, Member = Member, ManagerMember = Manager };
             var reply = await Request(Routes.ClanRequestManage, body, ShowProgress);
             var list = reply.Success ? WebService.ExtractData<List<ClanRequestDTO>>(reply) : null;
-            if (list is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return null;
-            }
+            if (list is null) return Refused<List<ClanRequestDTO>?>(null);
             if (UserClan is { } own) own.Requests = list;
-            if (ShowProgress) CloseOverlay();
-            return list;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanMembershipRequest);
-            return null;
-        }
-    }
+            return Done<List<ClanRequestDTO>?>(list, ShowProgress);
+        });
 
     /// <summary>The player accepts an invitation; a refusal shows the server's own message.</summary>
-    public static async Task<ManageUserRequestsApproveResponse?> ManageUserRequestsApprove(string RequestId, bool ShowProgress)
-    {
-        try
+    public static Task<ManageUserRequestsApproveResponse?> ManageUserRequestsApprove(string RequestId, bool ShowProgress) =>
+        Run<ManageUserRequestsApproveResponse?>(ZoltTypes.ErrorCodes.ClanMembershipRequest, () => ShowProgress, () => null, async () =>
         {
             var body = new RequestModelUserRequestManager { RequestId = RequestId, Action = ZoltTypes.ClanRequestAction.Approve };
             var reply = await Request(Routes.UserRequestManage, body, ShowProgress);
@@ -211,75 +143,31 @@ public static partial class ClanService
                 return new ManageUserRequestsApproveResponse { Data = null, showedCustomData = true };
             }
             var clan = WebService.ExtractData<BaseClanDTO>(reply);
-            if (clan is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return null;
-            }
+            if (clan is null) return Refused<ManageUserRequestsApproveResponse?>(null);
             GlobalsClan.Clan = clan;
             UserClan = new ClanDTO { Clan = clan };
-            if (ShowProgress) CloseOverlay();
-            return new ManageUserRequestsApproveResponse { Data = clan, showedCustomData = false };
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanMembershipRequest);
-            return null;
-        }
-    }
+            return Done<ManageUserRequestsApproveResponse?>(new ManageUserRequestsApproveResponse { Data = clan, showedCustomData = false }, ShowProgress);
+        });
 
     /// <summary>The player refuses an invitation; the caller reloads the invitations.</summary>
-    public static async Task<List<ClanRequestDTO>?> ManageUserRequestsDenies(string RequestId, bool ShowProgress)
-    {
-        try
+    public static Task<List<ClanRequestDTO>?> ManageUserRequestsDenies(string RequestId, bool ShowProgress) =>
+        Run<List<ClanRequestDTO>?>(ZoltTypes.ErrorCodes.ClanMembershipRequest, () => ShowProgress, () => null, async () =>
         {
             var body = new RequestModelUserRequestManager { RequestId = RequestId, Action = ZoltTypes.ClanRequestAction.Denies };
             var reply = await Request(Routes.UserRequestManage, body, ShowProgress);
             var list = reply.Success ? WebService.ExtractData<List<ClanRequestDTO>>(reply) : null;
-            if (list is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return null;
-            }
-            if (ShowProgress) CloseOverlay();
-            return list;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanMembershipRequest);
-            return null;
-        }
-    }
+            if (list is null) return Refused<List<ClanRequestDTO>?>(null);
+            return Done<List<ClanRequestDTO>?>(list, ShowProgress);
+        });
 
     /// <summary>A join request by the player (Request) or an invitation by the clan (Invite).</summary>
-    public static async Task<bool> RequestsMembership(ZoltTypes.ClanRequestType requestType, BaseClanDTO Clan, long UserId, bool ShowProgress)
-    {
-        try
+    public static Task<bool> RequestsMembership(ZoltTypes.ClanRequestType requestType, BaseClanDTO Clan, long UserId, bool ShowProgress) =>
+        Run(ZoltTypes.ErrorCodes.ClanCreating, () => ShowProgress, () => false, async () =>
         {
             ArgumentNullException.ThrowIfNull(Clan);
             var body = new RequestModelRequestClanMembership { ClanId = Clan.Id, UserId = UserId, Type = requestType };
             var reply = await Request(Routes.ClanRequestMembership, body, ShowProgress);
-            if (!reply.Success)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return false;
-            }
-            if (ShowProgress) CloseOverlay();
-            return true;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanCreating);
-            return false;
-        }
-    }
+            if (!reply.Success) return Refused(false);
+            return Done(true, ShowProgress);
+        });
 }

@@ -76,6 +76,40 @@ public static partial class ClanService
 
     private static void LogException(Exception e) => DebugablePrimitive.error(ExceptionPrefix + e.Message, nameof(ClanService));
 
+    /// <summary>
+    /// One operation: a fault of its own is logged, closes the overlay if <paramref name="opened"/> says the
+    /// operation opened it, shows the operation's error, and the fallback answers.
+    /// </summary>
+    private static async Task<T> Run<T>(ZoltTypes.ErrorCodes fault, Func<bool> opened, Func<T> fallback, Func<Task<T>> operation, bool silent = false)
+    {
+        try
+        {
+            return await operation();
+        }
+        catch (Exception e) when (Expected(e))
+        {
+            LogException(e);
+            if (opened()) CloseOverlay();
+            ShowError(fault, silent);
+            return fallback();
+        }
+    }
+
+    // A reply that failed or carried nothing: its error, and the overlay closed whoever opened it.
+    private static T Refused<T>(T answer, ZoltTypes.ErrorCodes code = ZoltTypes.ErrorCodes.ServerResponse, bool silent = false)
+    {
+        ShowError(code, silent);
+        CloseOverlay();
+        return answer;
+    }
+
+    // Done: the overlay closed if the operation opened it.
+    private static T Done<T>(T answer, bool opened)
+    {
+        if (opened) CloseOverlay();
+        return answer;
+    }
+
     // What an operation catches: its own faults and unreadable data, never the host's.
     private static bool Expected(Exception e) => e is InvalidOperationException or NullReferenceException or ArgumentException
         or FormatException or System.Text.Json.JsonException or NotSupportedException or KeyNotFoundException;
@@ -83,9 +117,8 @@ public static partial class ClanService
     // ---- Reads ----
 
     /// <summary>The player's clan; with details the full profile is always read again.</summary>
-    public static async Task<ClanDTO?> GetClan(bool details, bool ShowProgress)
-    {
-        try
+    public static Task<ClanDTO?> GetClan(bool details, bool ShowProgress) =>
+        Run(ZoltTypes.ErrorCodes.ClanProfile, () => ShowProgress, () => UserClan, async () =>
         {
             if (UserClan is null && GlobalsClan.Clan is null) return null;
             UserClan ??= new ClanDTO { Clan = GlobalsClan.Clan };
@@ -97,21 +130,13 @@ public static partial class ClanService
             if (profile is not null) UserClan = profile;
             else ShowError(ZoltTypes.ErrorCodes.ClanProfile);
             return UserClan;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (ShowProgress) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanProfile);
-            return UserClan;
-        }
-    }
+        });
 
     /// <summary>Any clan by id: a cached profile with members, a searched summary without details, else the server.</summary>
-    public static async Task<ClanDTO?> GetClan(string Id, bool details, bool ShowProgress, bool Silent)
+    public static Task<ClanDTO?> GetClan(string Id, bool details, bool ShowProgress, bool Silent)
     {
         bool opened = false;
-        try
+        return Run<ClanDTO?>(ZoltTypes.ErrorCodes.ClanProfile, () => opened, () => null, async () =>
         {
             var cached = ClansDetails.FirstOrDefault(c => string.Equals(c.Clan?.Id, Id, StringComparison.Ordinal));
             if (cached is { Members.Count: > 0 }) return cached;
@@ -119,40 +144,21 @@ public static partial class ClanService
                 return new ClanDTO { Clan = summary };
             opened = ShowProgress;
             var reply = await Request(Routes.ClanDetails, new RequestModelClanProfile { ClanId = Id, FullProfile = details }, ShowProgress, Silent);
-            if (!reply.Success)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse, Silent);
-                CloseOverlay();
-                return null;
-            }
+            if (!reply.Success) return Refused<ClanDTO?>(null, ZoltTypes.ErrorCodes.ServerResponse, Silent);
             var profile = WebService.ExtractData<ClanDTO>(reply, Silent);
-            if (profile?.Clan is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ClanProfile, Silent);
-                CloseOverlay();
-                return null;
-            }
+            if (profile?.Clan is null) return Refused<ClanDTO?>(null, ZoltTypes.ErrorCodes.ClanProfile, Silent);
             if (details) GlobalsClan.ClanWithDetails = profile;
             if (profile.Inventory is { Count: > 0 } inventory) await FillContents(inventory);
             int at = ClansDetails.FindIndex(c => string.Equals(c.Clan?.Id, Id, StringComparison.Ordinal));
             if (at >= 0) ClansDetails.RemoveAt(at);
             ClansDetails.Add(profile);
-            if (opened) CloseOverlay();
-            return profile;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (opened) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanProfile, Silent);
-            return null;
-        }
+            return Done<ClanDTO?>(profile, opened);
+        }, Silent);
     }
 
     /// <summary>The pending requests and invitations of the player's clan.</summary>
-    public static async Task<List<ClanRequestDTO>?> GetClanRequests(bool ForceRefresh, bool ShowProgress)
-    {
-        try
+    public static Task<List<ClanRequestDTO>?> GetClanRequests(bool ForceRefresh, bool ShowProgress) =>
+        Run(ZoltTypes.ErrorCodes.ClanProfile, () => true, () => UserClan?.Requests, async () =>
         {
             if (UserClan is not { Requests.Count: > 0 })
             {
@@ -164,55 +170,26 @@ public static partial class ClanService
             string id = UserClan?.Clan?.Id ?? throw new InvalidOperationException("no player clan");
             var reply = await Request(Routes.ClanRequestsList, new RequestModelClanGetRequests { ClanId = id }, ShowProgress);
             var list = reply.Success ? WebService.ExtractData<List<ClanRequestDTO>>(reply) : null;
-            if (list is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ClanProfile);
-                CloseOverlay();
-                return null;
-            }
+            if (list is null) return Refused<List<ClanRequestDTO>?>(null, ZoltTypes.ErrorCodes.ClanProfile);
             UserClan!.Requests = list;
-            if (ShowProgress) CloseOverlay();
-            return list;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanProfile);
-            return UserClan?.Requests;
-        }
-    }
+            return Done<List<ClanRequestDTO>?>(list, ShowProgress);
+        });
 
     /// <summary>
     /// The player's pending requests and invitations, both types. A forced read that succeeds
     /// also renews the clan-service resolver's kept list, so its mark follows this account.
     /// </summary>
-    public static async Task<List<ClanRequestDTO>?> GetUserClanRequests(bool ForceRefresh, bool ShowProgress, bool Silent)
-    {
-        try
+    public static Task<List<ClanRequestDTO>?> GetUserClanRequests(bool ForceRefresh, bool ShowProgress, bool Silent) =>
+        Run<List<ClanRequestDTO>?>(ZoltTypes.ErrorCodes.UserRequestList, () => true, () => UserRequests, async () =>
         {
             if (!ForceRefresh) return UserRequests;
             var reply = await Request(Routes.UserRequestsList, new RequestModelUserGetRequests { UserId = Globals.playerId }, ShowProgress, Silent);
             var list = reply.Success ? WebService.ExtractData<List<ClanRequestDTO>>(reply, Silent) : null;
-            if (list is null)
-            {
-                ShowError(ZoltTypes.ErrorCodes.UserRequestList, Silent);
-                CloseOverlay();
-                return null;
-            }
+            if (list is null) return Refused<List<ClanRequestDTO>?>(null, ZoltTypes.ErrorCodes.UserRequestList, Silent);
             UserRequests = list;
             if (ClanBridge.Resolver is OldClanResolver resolver) resolver.ClanRequestsResponse = list;
-            if (ShowProgress) CloseOverlay();
-            return list;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.UserRequestList, Silent);
-            return UserRequests;
-        }
-    }
+            return Done<List<ClanRequestDTO>?>(list, ShowProgress);
+        }, Silent);
 
     private static bool Matches(BaseClanDTO c, string lower) =>
         (c.Name ?? "").ToLowerInvariant().Contains(lower, StringComparison.Ordinal) || (c.Tag ?? "").ToLowerInvariant().Contains(lower, StringComparison.Ordinal);
@@ -220,10 +197,10 @@ public static partial class ClanService
     private static List<BaseClanDTO> ByName(IEnumerable<BaseClanDTO> clans) => clans.OrderBy(c => c.Name ?? "", StringComparer.Ordinal).ToList();
 
     /// <summary>Clans whose name or tag contains the text: from the searched summaries when any match, else from the server.</summary>
-    public static async Task<List<BaseClanDTO>?> SearchClan(string NameOrTag, bool ShowProgress)
+    public static Task<List<BaseClanDTO>?> SearchClan(string NameOrTag, bool ShowProgress)
     {
         bool opened = false;
-        try
+        return Run<List<BaseClanDTO>?>(ZoltTypes.ErrorCodes.ClanSearching, () => opened, () => null, async () =>
         {
             string text = NameOrTag ?? "";
             if (BaseClans.Count > 0 && text.Length > 0)
@@ -234,38 +211,20 @@ public static partial class ClanService
             }
             opened = ShowProgress;
             var reply = await Request(Routes.ClanSearch, text, ShowProgress);
-            if (!reply.Success)
-            {
-                ShowError(ZoltTypes.ErrorCodes.ServerResponse);
-                CloseOverlay();
-                return null;
-            }
+            if (!reply.Success) return Refused<List<BaseClanDTO>?>(null);
             var found = WebService.ExtractData<List<BaseClanDTO>>(reply);
-            if (found is not { Count: > 0 })
-            {
-                if (opened) CloseOverlay();
-                return null;
-            }
+            if (found is not { Count: > 0 }) return Done<List<BaseClanDTO>?>(null, opened);
             foreach (var clan in found)
                 if (clan.ActiveInventory is { Count: > 0 } active) await FillContents(active);
             foreach (var clan in found)
                 if (!BaseClans.Any(c => string.Equals(c.Id, clan.Id, StringComparison.Ordinal))) BaseClans.Add(clan);
-            if (opened) CloseOverlay();
-            return ByName(found);
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            if (opened) CloseOverlay();
-            ShowError(ZoltTypes.ErrorCodes.ClanSearching);
-            return null;
-        }
+            return Done<List<BaseClanDTO>?>(ByName(found), opened);
+        });
     }
 
     /// <summary>A search of the kept summaries only; a forced one refills them from the server first.</summary>
-    public static async Task<List<BaseClanDTO>?> SearchClanCached(string NameOrTag, bool ForceRefresh)
-    {
-        try
+    public static Task<List<BaseClanDTO>?> SearchClanCached(string NameOrTag, bool ForceRefresh) =>
+        Run<List<BaseClanDTO>?>(ZoltTypes.ErrorCodes.ClanSearching, () => false, () => null, async () =>
         {
             string text = NameOrTag ?? "";
             if (ForceRefresh)
@@ -278,14 +237,7 @@ public static partial class ClanService
             string lower = text.ToLowerInvariant();
             var found = BaseClans.Where(c => Matches(c, lower)).ToList();
             return found.Count > 0 ? ByName(found) : null;
-        }
-        catch (Exception e) when (Expected(e))
-        {
-            LogException(e);
-            ShowError(ZoltTypes.ErrorCodes.ClanSearching);
-            return null;
-        }
-    }
+        });
 
     /// <summary>Drops the caches and the player's clan; the logout roads also reset the tournament state here.</summary>
     public static void Logout()

@@ -8,7 +8,7 @@ namespace Vantor;
 /// <summary>
 /// The logged-in player's clan state on both back ends, the action set's role and badge
 /// catalogues, and the clan chat room. A login fills it, a logout clears the player's part;
-/// the catalogues stay for the process.
+/// the catalogues stay for the engine host's life.
 /// </summary>
 public static class GlobalsClan
 {

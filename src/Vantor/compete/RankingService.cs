@@ -35,7 +35,7 @@ public class RankingClanDTO
 
 /// <summary>
 /// Fetches the newer user and clan rankings and keeps every non-empty answer for the life of
-/// the process. A kept answer serves only a later request for the same period, mode, kind,
+/// the engine host. A kept answer serves only a later request for the same period, mode, kind,
 /// subkind, clan, users and map, so one clan's rows never stand for another's. Logout empties
 /// them, so the next account never sees the last one's rows.
 /// </summary>

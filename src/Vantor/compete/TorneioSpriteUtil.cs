@@ -7,7 +7,7 @@ using Quarnel;
 namespace Vantor;
 
 /// <summary>
-/// The reward pictures of the tournaments: kept in memory for the process, fetched from the
+/// The reward pictures of the tournaments: kept in memory for the engine host, fetched from the
 /// files host when missing, and kept in the file "torneioURL" so later runs need no download.
 /// </summary>
 public static class TorneioSpriteUtil

@@ -2,12 +2,15 @@ using Engine;
 
 namespace Vantor.devtools;
 
-/// <summary>Scenes reachable only with --developer.</summary>
+/// <summary>Scenes reachable only with --developer, and the hooks through which product screens reach the tools.</summary>
 public static class DeveloperScenes
 {
     public static void Register(EngineHost host)
     {
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
+        DeveloperHooks.LoginSwitch = DeveloperLogin.Apply;
+        DeveloperHooks.LoginForm = _LoginDebug.AddHiddenButton;
+        DeveloperHooks.MatchScene = () => DebugCommandsPanel.Attach();
     }
 
     /// <summary>Developer scenes by name; each engine area adds its showcase here.</summary>

@@ -38,7 +38,8 @@ public static class JsonAdapter
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepFieldsOnly } },
     });
 
-    private static JsonSerializerOptions Freeze(JsonSerializerOptions o)
+    /// <summary>Makes options read-only, with the default resolver where none was given.</summary>
+    public static JsonSerializerOptions Freeze(JsonSerializerOptions o)
     {
         o.MakeReadOnly(populateMissingResolver: true);
         return o;

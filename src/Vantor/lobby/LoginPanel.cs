@@ -394,7 +394,7 @@ public partial class LoginPanel : MyDebugableComponent
         bool ok = true;
         if (nickname.Length == 0) ok = FieldError(loginNickname, errorLoginNickname);
         if (password.Length < MinPasswordLength) ok = FieldError(loginPassword, errorLoginPassword);
-        if (Vantor.devtools.DeveloperLogin.Apply(nickname, password)) return false;
+        if (DeveloperHooks.LoginSwitch?.Invoke(nickname, password) == true) return false;
         if (!ok)
         {
             ServerManager.instance.HideWaitingAnim("login form refused");

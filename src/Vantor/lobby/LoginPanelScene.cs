@@ -168,7 +168,7 @@ public static class LoginPanelScene
         var enter = UiTemplates.StyledButton(login, style, primary: true, Keys.Enter, T(Keys.Enter), "ButtonEnter", new Vector2(680, 84));
         enter.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, roma ? 150 : 110));
         enter.OnClick.AddPersistentListener(panel.OnClickEnter);
-        _LoginDebug.AddHiddenButton(login);
+        DeveloperHooks.LoginForm?.Invoke(login);
         if (roma)
         {
             var create = UiTemplates.StyledButton(login, style, primary: false, Keys.CreateAccount, T(Keys.CreateAccount), "ButtonCreateAccount", new Vector2(680, 72));

@@ -43,7 +43,7 @@ public static class GameScene
         AddViews(controller);
         ServerMessageSystem.ServerMessageLayout.Build(isInGame: true);
         SupportTemplates.Register(host.Resources);
-        devtools.DebugCommandsPanel.Attach();
+        DeveloperHooks.MatchScene?.Invoke();
     }
 
     private static void AddSounds(SceneObject owner)

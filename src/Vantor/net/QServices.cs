@@ -2,7 +2,7 @@ using Engine;
 using Vantor;
 
 /// <summary>
-/// The root of the newer services, one for the process: it holds the window manager and the
+/// The root of the newer services, one per engine host: it holds the window manager and the
 /// theme list the services use, creates the clan back end's instance and starts loading the
 /// content catalogue. A root in a later scene gives way to the first.
 /// </summary>

@@ -3,7 +3,7 @@ using Vantor;
 
 /// <summary>
 /// Looks users of the newer web API up by name or by id and keeps every user it fetched, one
-/// entry per id, for the whole process.
+/// entry per id, for the life of the engine host.
 /// </summary>
 public static class USerService
 {

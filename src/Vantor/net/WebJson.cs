@@ -1,7 +1,5 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Vantor;
 
@@ -14,22 +12,11 @@ namespace Vantor;
 /// </summary>
 public static class WebJson
 {
-    public static readonly JsonSerializerOptions Options = Freeze(new JsonSerializerOptions
+    // The library form of the game's JSON, with records the constructor already built filled in place.
+    public static readonly JsonSerializerOptions Options = JsonAdapter.Freeze(new JsonSerializerOptions(JsonAdapter.LibraryOptions)
     {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-        NumberHandling = JsonNumberHandling.Strict,
         PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     });
-
-    private static JsonSerializerOptions Freeze(JsonSerializerOptions o)
-    {
-        o.MakeReadOnly(populateMissingResolver: true);
-        return o;
-    }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>
-/// The bot of offline seats. One set of process-wide fields serves whichever bot is on turn;
+/// The bot of offline seats. One set of per-host fields serves whichever bot is on turn;
 /// there are no bot objects. The bot reads the match controller's state and sends the same
 /// requests a human's taps send, one per step; the controller calls <see cref="Play"/> after
 /// the authority's responses, so a bot turn is a chain of steps, each after a wait of
@@ -73,7 +73,7 @@ public static partial class AI
     private static Routine? pendingStep { get => pendingStepSlot.Value; set => pendingStepSlot.Value = value; }
     private static readonly HostLocal<Routine?> pendingStepSlot = new();
 
-    /// <summary>Every process-wide field back to its start value, no step pending.</summary>
+    /// <summary>Every per-host field back to its start value, no step pending.</summary>
     internal static void ResetState()
     {
         pendingStep?.Stop();

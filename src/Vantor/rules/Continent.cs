@@ -2,10 +2,8 @@ using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>One continent of the current map; its id is its position in <see cref="LIST"/> and in a turn's army pools.</summary>
-public sealed class Continent
+public sealed class Continent : MapItems<Continent>, IMapItem<Continent>
 {
-    private static readonly MapList<Continent> list = new(m => m.GetContinents(), m => m.ReloadContinents());
-
     /// <summary>Next id; a definition resets it before it builds its continents.</summary>
     public static int idCount { get => idCountSlot.Value; set => idCountSlot.Value = value; }
     private static readonly HostLocal<int> idCountSlot = new();
@@ -29,21 +27,9 @@ public sealed class Continent
     /// <summary>Extra armies a turn for holding the whole continent.</summary>
     public int bonusArmy { get; }
 
-    public static IReadOnlyList<Continent> LIST
-    {
-        get => list.Value;
-        set => list.Value = value;
-    }
+    static IReadOnlyList<Continent> IMapItem<Continent>.FromMap(MapStatic map) => map.GetContinents();
 
-    public static MapType ListCreatedType
-    {
-        get => list.CreatedType;
-        set => list.CreatedType = value;
-    }
-
-    public static void CreateList(MapType type) => list.Create(type);
-
-    public static void ReloadContinents() => list.Reload();
+    static IReadOnlyList<Continent> IMapItem<Continent>.ReloadFromMap(MapStatic map) => map.ReloadContinents();
 
     /// <summary>The continent at that index of the current list; none for an index the map does not have.</summary>
     public static Continent? GetContinent(int index)

@@ -50,3 +50,32 @@ internal sealed class MapList<T>
         if (World.MapStatic is { } definition) list = reload(definition);
     }
 }
+
+/// <summary>Where one kind of map item comes from in a map definition.</summary>
+public interface IMapItem<TSelf> where TSelf : IMapItem<TSelf>
+{
+    static abstract IReadOnlyList<TSelf> FromMap(MapStatic map);
+    static abstract IReadOnlyList<TSelf> ReloadFromMap(MapStatic map);
+}
+
+/// <summary>The current map's list of one kind of item, as the item's own statics.</summary>
+public abstract class MapItems<T> where T : MapItems<T>, IMapItem<T>
+{
+    private static readonly MapList<T> list = new(m => T.FromMap(m), m => T.ReloadFromMap(m));
+
+    public static IReadOnlyList<T> LIST
+    {
+        get => list.Value;
+        set => list.Value = value;
+    }
+
+    public static MapType ListCreatedType
+    {
+        get => list.CreatedType;
+        set => list.CreatedType = value;
+    }
+
+    public static void CreateList(MapType type) => list.Create(type);
+
+    public static void Reload() => list.Reload();
+}

@@ -27,10 +27,8 @@ public sealed class ObjectiveInfo
 /// A secret mission of the current map. Its id is its position in <see cref="LIST"/> and the
 /// number match messages carry.
 /// </summary>
-public sealed class Objective
+public sealed class Objective : MapItems<Objective>, IMapItem<Objective>
 {
-    private static readonly MapList<Objective> list = new(m => m.GetObjectives(), m => m.ReloadObjectives());
-
     /// <summary>Next id; a definition resets it before it builds its objectives.</summary>
     public static int idCount { get => idCountSlot.Value; set => idCountSlot.Value = value; }
     private static readonly HostLocal<int> idCountSlot = new();
@@ -74,21 +72,9 @@ public sealed class Objective
     public VantorColor? target { get; }
     public ObjectiveInfo? info { get; }
 
-    public static IReadOnlyList<Objective> LIST
-    {
-        get => list.Value;
-        set => list.Value = value;
-    }
+    static IReadOnlyList<Objective> IMapItem<Objective>.FromMap(MapStatic map) => map.GetObjectives();
 
-    public static MapType ListCreatedType
-    {
-        get => list.CreatedType;
-        set => list.CreatedType = value;
-    }
-
-    public static void CreateList(MapType type) => list.Create(type);
-
-    public static void ReloadObjectives() => list.Reload();
+    static IReadOnlyList<Objective> IMapItem<Objective>.ReloadFromMap(MapStatic map) => map.ReloadObjectives();
 
     public override string ToString() => text ?? "null";
 }

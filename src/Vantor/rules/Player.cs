@@ -215,7 +215,7 @@ public sealed class Player : DebugablePrimitive
     }
 
     /// <summary>
-    /// Once per process: progressive team ids start again at 0 whenever a game scene loads.
+    /// Once per engine host: progressive team ids start again at 0 whenever a game scene loads.
     /// Needs the engine; without one there is nothing to bind to yet.
     /// </summary>
     public static void BindEvent()

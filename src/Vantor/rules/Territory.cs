@@ -6,13 +6,11 @@ namespace Vantor.Zolt;
 /// creation order; the list is in the map's own order, so ids are turned into territories
 /// only by <see cref="Get"/>. The two wildcard cards (42 and 43) serve every map.
 /// </summary>
-public sealed class Territory
+public sealed class Territory : MapItems<Territory>, IMapItem<Territory>
 {
     public const int Wildcard1Id = 42;
     public const int Wildcard2Id = 43;
     public const string WildcardName = "Coringa";
-
-    private static readonly MapList<Territory> list = new(m => m.GetTerritories(), m => m.ReloadTerritories());
 
     /// <summary>Next id of a map territory; a definition resets it before it builds its territories.</summary>
     public static int idCount { get => idCountSlot.Value; set => idCountSlot.Value = value; }
@@ -83,21 +81,9 @@ public sealed class Territory
     /// <summary>Any neighbour lies in another continent (continents never change, so it is known once the neighbours are).</summary>
     public bool IsBorder => isBorder;
 
-    public static IReadOnlyList<Territory> LIST
-    {
-        get => list.Value;
-        set => list.Value = value;
-    }
+    static IReadOnlyList<Territory> IMapItem<Territory>.FromMap(MapStatic map) => map.GetTerritories();
 
-    public static MapType ListCreatedType
-    {
-        get => list.CreatedType;
-        set => list.CreatedType = value;
-    }
-
-    public static void CreateList(MapType type) => list.Create(type);
-
-    public static void ReloadTerritories() => list.Reload();
+    static IReadOnlyList<Territory> IMapItem<Territory>.ReloadFromMap(MapStatic map) => map.ReloadTerritories();
 
     /// <summary>42 and 43 are the wildcards; any other id is searched in the current list (none when absent).</summary>
     public static Territory? Get(int id)

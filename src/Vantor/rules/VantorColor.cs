@@ -7,12 +7,10 @@ namespace Vantor;
 /// A player colour of the current map. The id is its position in the list and the value the
 /// game server sends as "color"; the name is the fixed Portuguese name objectives compare.
 /// </summary>
-public sealed class VantorColor
+public sealed class VantorColor : MapItems<VantorColor>, IMapItem<VantorColor>
 {
     /// <summary>Everything is painted a little darker than the stored colour.</summary>
     public const float Shade = 0.85f;
-
-    private static readonly MapList<VantorColor> list = new(m => m.GetColors(), m => m.ReloadColors());
 
     private Color stored;
 
@@ -33,21 +31,9 @@ public sealed class VantorColor
         set => stored = value;
     }
 
-    public static IReadOnlyList<VantorColor> LIST
-    {
-        get => list.Value;
-        set => list.Value = value;
-    }
+    static IReadOnlyList<VantorColor> IMapItem<VantorColor>.FromMap(MapStatic map) => map.GetColors();
 
-    public static MapType ListCreatedType
-    {
-        get => list.CreatedType;
-        set => list.CreatedType = value;
-    }
-
-    public static void CreateList(MapType type) => list.Create(type);
-
-    public static void ReloadColors() => list.Reload();
+    static IReadOnlyList<VantorColor> IMapItem<VantorColor>.ReloadFromMap(MapStatic map) => map.ReloadColors();
 
     public override string ToString() => name;
 }

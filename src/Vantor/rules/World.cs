@@ -2,7 +2,7 @@ using Engine;
 namespace Vantor.Zolt;
 
 /// <summary>
-/// The process-wide current map: its type and its definition. The per-map lists of
+/// The current map of the engine host: its type and its definition. The per-map lists of
 /// territories, continents, objectives and colours follow it lazily: each rebuilds on its next
 /// read once the type no longer matches the one it was built for.
 /// </summary>
@@ -112,9 +112,9 @@ public static class World
     {
         if (mapType == MapType.NONE) return;
         CleanLoadedMap();
-        VantorColor.ReloadColors();
-        Continent.ReloadContinents();
-        Territory.ReloadTerritories();
-        Objective.ReloadObjectives();
+        VantorColor.Reload();
+        Continent.Reload();
+        Territory.Reload();
+        Objective.Reload();
     }
 }

@@ -5,7 +5,7 @@ using Vantor;
 using Vantor.Zolt;
 
 /// <summary>
-/// The one advertising controller: the opening interstitial (once per process, a second after
+/// The one advertising controller: the opening interstitial (once per engine host, a second after
 /// the first map change once the service is ready), the offline interstitial, and one rewarded
 /// video per ad unit. Every wait for an ad raises the shared waiting indicator and is guarded
 /// by a watchdog of one-second game-time ticks. Made in the start-up scene and kept across scenes.

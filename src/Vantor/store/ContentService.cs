@@ -3,7 +3,7 @@ using Engine.Ui;
 using Vantor;
 
 /// <summary>
-/// The content catalogue: the server's items ("Content/getAll"), loaded once per process and
+/// The content catalogue: the server's items ("Content/getAll"), loaded once per engine host and
 /// kept past logout, each item's pictures bound to the shipped picture of its app identifier.
 /// The first one created is <see cref="Instance"/>; a later one removes its own object.
 /// </summary>

@@ -3,7 +3,7 @@ using Vantor;
 
 /// <summary>
 /// The items the server sells for catalogue content ("Content/getAllStoreItems"), loaded once
-/// per process, and the purchase of one for a clan. The server settles the price; the client
+/// per engine host, and the purchase of one for a clan. The server settles the price; the client
 /// sends only what is bought and for whom.
 /// </summary>
 public static class StoreService

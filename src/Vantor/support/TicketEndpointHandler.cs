@@ -6,7 +6,7 @@ namespace Vantor;
 
 /// <summary>
 /// The support form's categories: from the web API, else the language's resource, else one
-/// general category. Kept for the process until the language changes.
+/// general category. Kept for the engine host until the language changes.
 /// </summary>
 public static class TicketEndpointHandler
 {

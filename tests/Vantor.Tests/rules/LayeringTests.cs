@@ -1,16 +1,25 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 using RegexMatch = System.Text.RegularExpressions.Match;
 
 namespace Vantor.Tests.rules;
 
 /// <summary>
-/// The rules and the UI framework stand below the match client: no file under rules/ or ui/
-/// names a type declared under match/. The scan reads the sources: the types declared at the
-/// top of match/'s files, then every name in rules/ and ui/ outside comments and strings.
+/// The game's folders stand in layers: foundation, ui, rules, net, the features (one layer: they may name each
+/// other), devtools. A file names no type declared in a folder of a later layer. The scan reads the sources: the
+/// types declared at the top of each folder's files, then every name outside comments and strings. Today's
+/// exceptions stand in <see cref="LayeringAllowList"/>, one file and folder a line, to be driven to empty.
 /// </summary>
-public sealed partial class LayeringTests
+public sealed partial class LayeringTests(ITestOutputHelper output)
 {
+    public static readonly string[][] Layers =
+    [
+        ["foundation"], ["ui"], ["rules"], ["net"],
+        ["match", "lobby", "account", "clans", "compete", "store", "support"],
+        ["devtools"],
+    ];
+
     private static string GameRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -19,16 +28,35 @@ public sealed partial class LayeringTests
     }
 
     [Fact]
-    public void No_file_of_the_rules_or_the_ui_names_a_type_of_the_match()
+    public void No_folder_names_a_folder_of_a_later_layer_but_the_listed_ones()
     {
         var root = GameRoot();
-        var scan = LayerScan.Of(root, "match", ["rules", "ui"]);
-        // The scan sees the match's own types, or it proves nothing.
-        Assert.Contains("GameController", scan.LowerTypes);
-        Assert.Contains("GameState", scan.LowerTypes);
-        Assert.Contains("BattlePresentation", scan.LowerTypes);
-        Assert.True(scan.Files > 50, "too few files scanned: " + scan.Files);
-        Assert.True(scan.Violations.Count == 0, "rules/ and ui/ name match/ types:\n" + string.Join("\n", scan.Violations));
+        var scan = LayerScan.Of(root, Layers);
+        // The scan sees each layer's own types, or it proves nothing.
+        Assert.Equal("match", scan.Types["GameController"]);
+        Assert.Equal("net", scan.Types["VantorSFS"]);
+        Assert.Equal("devtools", scan.Types["SmokeRun"]);
+        Assert.True(scan.Files > 400, "too few files scanned: " + scan.Files);
+
+        var found = scan.Pairs();
+        var allowed = LayeringAllowList.Upward.ToHashSet(StringComparer.Ordinal);
+        var added = found.Where(p => !allowed.Contains(p)).Select(p => p + "   (" + string.Join(", ", scan.NamesOf(p)) + ")").ToList();
+        var gone = allowed.Where(p => !found.Contains(p)).Order(StringComparer.Ordinal).ToList();
+        output.WriteLine($"{scan.Violations.Count} upward references in {found.Count} file and folder pairs, {scan.Files} files scanned");
+        Assert.True(added.Count == 0, "files that name a folder of a later layer:\n" + string.Join("\n", added));
+        Assert.True(gone.Count == 0, "listed but no longer found; take these lines out of the allow-list:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void The_largest_dependency_cycle_of_the_game_types_is_measured()
+    {
+        var graph = TypeGraph.Of(typeof(global::Vantor.Boot).Assembly);
+        var largest = graph.LargestCycle();
+        output.WriteLine($"types on the largest dependency cycle: {largest.Count} of {graph.Count}");
+        // The graph sees the types and their references, or the figure means nothing.
+        Assert.True(graph.Count > 500, "too few types: " + graph.Count);
+        Assert.True(graph.Edges > graph.Count, "too few references: " + graph.Edges);
+        Assert.All(largest, t => Assert.Contains(t, graph.Names));
     }
 
     public static TheoryData<string, string, string[]> Fixtures => new()
@@ -46,17 +74,18 @@ public sealed partial class LayeringTests
         { "a member named after its match type", "class A\n{\n    public GameScreen GameScreen { get; }\n}", ["rules/A.cs: GameScreen"] },
         { "a nested type of the match is not a top-level name", "class A { Inner i; }", [] },
         { "a name another folder declares too", "class A { Shared s; }", [] },
+        { "a type of a later layer but one", "class A { Wire w; Seat s; }", ["rules/A.cs: Seat", "rules/A.cs: Wire"] },
+        { "a type of an earlier layer", "class A { Base b; }", [] },
     };
 
     [Theory]
     [MemberData(nameof(Fixtures))]
-    public void The_scan_finds_match_types_in_code_and_nowhere_else(string what, string rulesFile, string[] expected)
+    public void The_scan_finds_later_types_in_code_and_nowhere_else(string what, string rulesFile, string[] expected)
     {
         _ = what;
-        var root = Path.Combine(Path.GetTempPath(), "vantor-tests", Guid.NewGuid().ToString("N"));
-        try
+        WithTree(new()
         {
-            Write(root, "match/GameScreen.cs", """
+            ["match/GameScreen.cs"] = """
                 namespace Vantor.Zolt;
 
                 public sealed class GameScreen
@@ -66,34 +95,69 @@ public sealed partial class LayeringTests
                 }
 
                 public partial class Shared { }
-                """);
-            Write(root, "match/Block.cs", "namespace Vantor.Zolt { internal enum Mode { A } }");
-            Write(root, "net/Shared.cs", "public partial class Shared { }");
-            Write(root, "rules/A.cs", rulesFile);
-            var scan = LayerScan.Of(root, "match", ["rules"]);
-            Assert.Equal(["GameScreen", "Mode"], scan.LowerTypes.Order());
+                """,
+            ["match/Block.cs"] = "namespace Vantor.Zolt { internal enum Mode { A } }",
+            ["lobby/Seat.cs"] = "class Seat { }",
+            ["net/Shared.cs"] = "public partial class Shared { }",
+            ["net/Wire.cs"] = "class Wire { }",
+            ["ui/Base.cs"] = "class Base { }",
+            ["rules/A.cs"] = rulesFile,
+        }, root =>
+        {
+            var scan = LayerScan.Of(root, [["ui"], ["rules"], ["net"], ["match", "lobby"]]);
+            Assert.Equal(["GameScreen", "Mode"], scan.Types.Where(t => t.Value == "match").Select(t => t.Key).Order());
             Assert.Equal(expected, scan.Violations);
+        });
+    }
+
+    [Fact]
+    public void Folders_of_one_layer_name_each_other_and_a_pair_counts_once()
+    {
+        WithTree(new()
+        {
+            ["match/Board.cs"] = "class Board { Seat s; Room r; Wire w; }",
+            ["lobby/Seat.cs"] = "class Seat { Board b; }",
+            ["lobby/Room.cs"] = "class Room { }",
+            ["net/Wire.cs"] = "class Wire { Seat s; Room r; Tool t; }",
+            ["devtools/Tool.cs"] = "class Tool { Board b; }",
+        }, root =>
+        {
+            var scan = LayerScan.Of(root, [["net"], ["match", "lobby"], ["devtools"]]);
+            Assert.Equal(["net/Wire.cs: Room", "net/Wire.cs: Seat", "net/Wire.cs: Tool"], scan.Violations);
+            Assert.Equal(["net/Wire.cs -> devtools", "net/Wire.cs -> lobby"], scan.Pairs().Order(StringComparer.Ordinal));
+            Assert.Equal(["Room", "Seat"], scan.NamesOf("net/Wire.cs -> lobby"));
+        });
+    }
+
+    private static void WithTree(Dictionary<string, string> files, Action<string> test)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vantor-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var (path, text) in files)
+            {
+                var file = Path.Combine(root, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, text);
+            }
+            test(root);
         }
         finally
         {
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
     }
-
-    private static void Write(string root, string path, string text)
-    {
-        var file = Path.Combine(root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
-    }
 }
 
-/// <summary>The types of a lower folder that files of upper folders name, by a scan of the sources.</summary>
+/// <summary>The types of later layers that files of earlier layers name, by a scan of the sources.</summary>
 internal sealed partial class LayerScan
 {
-    public HashSet<string> LowerTypes { get; } = new(StringComparer.Ordinal);
+    /// <summary>Each type declared at the top of a layer folder's files, with its folder.</summary>
+    public Dictionary<string, string> Types { get; } = new(StringComparer.Ordinal);
+    /// <summary>"file: Type" for every file that names a type of a later layer.</summary>
     public List<string> Violations { get; } = new();
     public int Files { get; private set; }
+    private readonly Dictionary<string, SortedSet<string>> names = new(StringComparer.Ordinal);
 
     [GeneratedRegex(@"\b(?:class|struct|interface|enum|record)\s+(?:(?:class|struct)\s+)?@?([A-Za-z_]\w*)|\bdelegate\s+[\w<>\[\]?,.\s]+?\s@?([A-Za-z_]\w*)\s*[<(]|\bnamespace\b|[{};]")]
     private static partial Regex Declaration();
@@ -107,45 +171,71 @@ internal sealed partial class LayerScan
     [GeneratedRegex(@"@?[A-Za-z_]\w*")]
     private static partial Regex Identifier();
 
+    /// <summary>"file -> folder" for every file that names a type of a later layer's folder.</summary>
+    public HashSet<string> Pairs() => names.Keys.ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>The names behind one "file -> folder" pair.</summary>
+    public IReadOnlyCollection<string> NamesOf(string pair) => names.TryGetValue(pair, out var set) ? set : [];
+
     /// <summary>
-    /// Types declared at the top of <paramref name="lower"/>'s files, less any name also declared
-    /// elsewhere (a partial type another folder owns, or a type of that name in another
-    /// namespace, which a scan cannot tell apart); then every use of one in the upper folders.
+    /// Types declared at the top of the layers' files, less any name declared in more than one folder
+    /// or outside the layers (a partial type another folder owns, or a type of that name in another
+    /// namespace, which a scan cannot tell apart); then every use of one in a file of an earlier layer.
     /// </summary>
-    public static LayerScan Of(string root, string lower, IReadOnlyList<string> upper)
+    public static LayerScan Of(string root, IReadOnlyList<string[]> layers)
     {
         var scan = new LayerScan();
-        var elsewhere = new HashSet<string>(StringComparer.Ordinal);
+        var layerOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < layers.Count; i++)
+            foreach (var folder in layers[i]) layerOf[folder] = i;
+        string? FolderOf(string file)
+        {
+            string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            int slash = relative.IndexOf('/');
+            return slash > 0 && layerOf.ContainsKey(relative[..slash]) ? relative[..slash] : null;
+        }
+
+        var ambiguous = new HashSet<string>(StringComparer.Ordinal);
         var namespaces = new HashSet<string>(StringComparer.Ordinal) { "global" };
+        var code = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in Sources(root))
         {
-            string code = Strip(File.ReadAllText(file));
-            foreach (RegexMatch m in NamespaceName().Matches(code))
+            string text = code[file] = Strip(File.ReadAllText(file));
+            foreach (RegexMatch m in NamespaceName().Matches(text))
                 foreach (var part in m.Groups[1].Value.Split('.')) namespaces.Add(part);
-            bool inLower = Under(root, file, lower);
-            foreach (var name in TopLevelTypes(code)) (inLower ? scan.LowerTypes : elsewhere).Add(name);
+            string folder = FolderOf(file) ?? "";
+            foreach (var name in TopLevelTypes(text))
+                if (!scan.Types.TryAdd(name, folder) && scan.Types[name] != folder) ambiguous.Add(name);
         }
-        scan.LowerTypes.ExceptWith(elsewhere);
+        foreach (var name in ambiguous) scan.Types.Remove(name);
+        foreach (var name in scan.Types.Where(t => t.Value.Length == 0).Select(t => t.Key).ToList()) scan.Types.Remove(name);
 
-        foreach (var file in Sources(root).Where(f => upper.Any(u => Under(root, f, u))))
+        foreach (var (file, text) in code)
         {
+            if (FolderOf(file) is not { } folder) continue;
             scan.Files++;
-            string code = Strip(File.ReadAllText(file));
-            // A member of the file's own that happens to share a match type's name means the member; one typed by that very type does not.
-            var own = new HashSet<string>(MemberDeclaration().Matches(code)
+            int layer = layerOf[folder];
+            // A member of the file's own that happens to share a later type's name means the member; one typed by that very type does not.
+            var own = new HashSet<string>(MemberDeclaration().Matches(text)
                 .Where(m => !Identifier().Matches(m.Groups[1].Value).Any(t => t.Value == m.Groups[2].Value))
                 .Select(m => m.Groups[2].Value), StringComparer.Ordinal);
             var named = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (RegexMatch m in Identifier().Matches(code))
+            foreach (RegexMatch m in Identifier().Matches(text))
             {
                 string name = m.Value.TrimStart('@');
-                if (!scan.LowerTypes.Contains(name) || own.Contains(name)) continue;
-                if (m.Index > 0 && code[m.Index - 1] == '.' && !QualifiedByNamespace(code, m.Index - 1, namespaces)) continue;
-                if (m.Index > 0 && (char.IsLetterOrDigit(code[m.Index - 1]) || code[m.Index - 1] == '_')) continue;
+                if (!scan.Types.TryGetValue(name, out var owner) || layerOf[owner] <= layer || own.Contains(name)) continue;
+                if (m.Index > 0 && text[m.Index - 1] == '.' && !QualifiedByNamespace(text, m.Index - 1, namespaces)) continue;
+                if (m.Index > 0 && (char.IsLetterOrDigit(text[m.Index - 1]) || text[m.Index - 1] == '_')) continue;
                 named.Add(name);
             }
             string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            foreach (var name in named) scan.Violations.Add(relative + ": " + name);
+            foreach (var name in named)
+            {
+                scan.Violations.Add(relative + ": " + name);
+                string pair = relative + " -> " + scan.Types[name];
+                if (!scan.names.TryGetValue(pair, out var set)) scan.names[pair] = set = new(StringComparer.Ordinal);
+                set.Add(name);
+            }
         }
         return scan;
     }
@@ -157,9 +247,6 @@ internal sealed partial class LayerScan
             .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
     }
-
-    private static bool Under(string root, string file, string folder) =>
-        Path.GetRelativePath(root, file).Replace('\\', '/').StartsWith(folder + "/", StringComparison.Ordinal);
 
     /// <summary>A dotted name counts when every part before it is a namespace: "Vantor.Zolt.X" names X, "board.X" does not.</summary>
     private static bool QualifiedByNamespace(string code, int dot, HashSet<string> namespaces)

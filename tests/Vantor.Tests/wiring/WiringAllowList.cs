@@ -158,7 +158,7 @@ internal static class WiringAllowList
         ["MyListUtil"] = "a utility of the studio library its Part lists; no screen of this client needs it",
         ["MyMathf"] = "a utility of the studio library its Part lists; no screen of this client needs it",
         ["OnEnableDisableComp"] = "a scene component its Part specifies that no screen of this client places",
-        ["PlayerRequestItemList1 (never added)"] = "a scene component its Part specifies that no screen of this client places",
+        ["PlayerRequestItemList1"] = "a scene component its Part specifies that no screen of this client places",
         ["PointerEventsHelper (never added)"] = "a scene component its Part specifies that no screen of this client places",
         ["PopupNoAdsStyleApplier"] = "a scene component its Part specifies that no screen of this client places",
         ["PopupVantorMessage"] = "a scene component its Part specifies that no screen of this client places",

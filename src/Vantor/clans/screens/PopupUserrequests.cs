@@ -114,8 +114,11 @@ internal static class PlayerRequestTexts
     }
 }
 
-/// <summary>One of the player's requests: an invitation to accept or refuse, or the player's own request to withdraw.</summary>
-public class PlayerRequestItemList : MyDebugableComponent
+/// <summary>
+/// A request row of the player: the buttons the request's type allows, the clan the row shows, and the
+/// accept and refuse steps with their questions; the list reloads after an answer.
+/// </summary>
+public abstract class PlayerRequestRow : MyDebugableComponent
 {
     public ClanBadgeController? ClanWidget;
     public SceneObject? ButtonAccept;
@@ -124,26 +127,39 @@ public class PlayerRequestItemList : MyDebugableComponent
     public SceneObject? ButtonProfile;
     public ClanRequestDTO? Request;
     public ClanDTO? RequestingClan;
-    public Func<bool, Task>? AsyncCallbackOnSuccess;
     public bool CallbackParameter;
+    private protected Func<bool, Task>? callback;
 
     /// <summary>The clan load started by the setup.</summary>
     public Task? Loading { get; private set; }
+
+    /// <summary>The type of request this row accepts or refuses; the other type can only be withdrawn.</summary>
+    private protected abstract ZoltTypes.ClanRequestType Answered { get; }
+
+    /// <summary>What the accept button's listener is called with.</summary>
+    private protected abstract bool AcceptValue { get; }
+
+    private protected abstract Func<bool, Task> AcceptStep { get; }
+    private protected abstract Func<bool, Task> DeclineStep { get; }
+
+    /// <summary>The clan the row shows for a request that names one.</summary>
+    private protected abstract Task<ClanDTO?> LoadClan(string clanId);
 
     public void Setup(ClanRequestDTO request, Func<bool, Task>? callback, bool parameter)
     {
         try
         {
             Request = request;
-            AsyncCallbackOnSuccess = callback;
+            this.callback = callback;
             CallbackParameter = parameter;
             Loading = SetClanInfo(request.ClanId ?? "");
             // Nothing is bound to the profile button, so it does not show.
             if (ButtonProfile.Exists()) ButtonProfile.SetActive(false);
-            bool invite = request.Type == ZoltTypes.ClanRequestType.Invite, own = request.Type == ZoltTypes.ClanRequestType.Request;
-            PlayerRequestTexts.Bind(this, ButtonAccept, invite ? AcceptRequestAsync : null, false);
-            PlayerRequestTexts.Bind(this, ButtonDeny, invite ? DeclineRequestAsync : null, false);
-            PlayerRequestTexts.Bind(this, ButtonCancel, own ? DeclineRequestAsync : null, false);
+            bool answered = request.Type == Answered;
+            bool withdrawn = request.Type is ZoltTypes.ClanRequestType.Invite or ZoltTypes.ClanRequestType.Request && !answered;
+            PlayerRequestTexts.Bind(this, ButtonAccept, answered ? AcceptStep : null, AcceptValue);
+            PlayerRequestTexts.Bind(this, ButtonDeny, answered ? DeclineStep : null, false);
+            PlayerRequestTexts.Bind(this, ButtonCancel, withdrawn ? DeclineStep : null, false);
         }
         catch (Exception e) when (ClanMemberTexts.Expected(e))
         {
@@ -155,132 +171,66 @@ public class PlayerRequestItemList : MyDebugableComponent
     public async Task SetClanInfo(string ClanId)
     {
         if (string.IsNullOrEmpty(ClanId)) return;
-        var clan = await ClanService.GetClan(ClanId, false, false, true);
+        var clan = await LoadClan(ClanId);
         RequestingClan = clan;
         if (clan is not null && ClanWidget.Exists()) ClanWidget.SetBadge(clan.Clan);
     }
 
-    public async Task AcceptRequestAsync(bool confirmation)
+    private protected async Task Answer(bool accept, bool confirmation)
     {
         try
         {
-            await PlayerRequestTexts.Accept(confirmation, Request, () => RequestingClan, Loading, AcceptRequestAsync, Again);
+            if (accept) await PlayerRequestTexts.Accept(confirmation, Request, () => RequestingClan, Loading, AcceptStep, Again);
+            else await PlayerRequestTexts.Decline(confirmation, Request, () => RequestingClan, Loading, DeclineStep, Again);
         }
         catch (Exception e) when (ClanMemberTexts.Expected(e))
         {
-            Fail(e);
-        }
-    }
-
-    public async Task DeclineRequestAsync(bool confirmation)
-    {
-        try
-        {
-            await PlayerRequestTexts.Decline(confirmation, Request, () => RequestingClan, Loading, DeclineRequestAsync, Again);
-        }
-        catch (Exception e) when (ClanMemberTexts.Expected(e))
-        {
-            Fail(e);
-        }
-    }
-
-    private void Again()
-    {
-        if (AsyncCallbackOnSuccess is { } callback)
-        {
-            bool value = CallbackParameter;
-            ClanRun.Start(() => callback(value));
-        }
-    }
-
-    private void Fail(Exception e)
-    {
-        error(PlayerRequestTexts.UserExceptionPrefix + e.Message);
-        ClanService.Windows?.ShowError(ZoltTypes.ErrorCodes.Exception);
-    }
-}
-
-/// <summary>A second request row that no screen builds: the clan's side of the buttons and the player's own clan shown.</summary>
-public class PlayerRequestItemList1 : Component
-{
-    public ClanBadgeController? ClanWidget;
-    public SceneObject? ButtonAccept;
-    public SceneObject? ButtonDeny;
-    public SceneObject? ButtonCancel;
-    public SceneObject? ButtonProfile;
-    public ClanRequestDTO? Request;
-    public ClanDTO? RequestingClan;
-    public Func<bool, Task>? CallbackOnSuccess;
-    public bool CallbackParameter;
-
-    public Task? Loading { get; private set; }
-
-    public void Setup(ClanRequestDTO request, Func<bool, Task>? callback, bool parameter)
-    {
-        try
-        {
-            Request = request;
-            CallbackOnSuccess = callback;
-            CallbackParameter = parameter;
-            Loading = SetClanInfo(request.ClanId ?? "");
-            if (ButtonProfile.Exists()) ButtonProfile.SetActive(false);
-            bool join = request.Type == ZoltTypes.ClanRequestType.Request, invite = request.Type == ZoltTypes.ClanRequestType.Invite;
-            PlayerRequestTexts.Bind(this, ButtonAccept, join ? AcceptRequest : null, true);
-            PlayerRequestTexts.Bind(this, ButtonDeny, join ? DeclineRequest : null, false);
-            PlayerRequestTexts.Bind(this, ButtonCancel, invite ? DeclineRequest : null, false);
-        }
-        catch (Exception e) when (ClanMemberTexts.Expected(e))
-        {
-            DebugablePrimitive.error(ClanMemberTexts.ManageExceptionPrefix + e.Message, nameof(PlayerRequestItemList1));
+            error(PlayerRequestTexts.UserExceptionPrefix + e.Message);
             ClanService.Windows?.ShowError(ZoltTypes.ErrorCodes.Exception);
         }
     }
 
-    // The player's own clan, whenever the request names a clan at all.
-    public async Task SetClanInfo(string ClanId)
-    {
-        if (string.IsNullOrEmpty(ClanId)) return;
-        var clan = await ClanService.GetClan(false, false);
-        RequestingClan = clan;
-        if (clan is not null && ClanWidget.Exists()) ClanWidget.SetBadge(clan.Clan);
-    }
-
-    public async Task AcceptRequest(bool confirmation)
-    {
-        try
-        {
-            await PlayerRequestTexts.Accept(confirmation, Request, () => RequestingClan, Loading, AcceptRequest, Again);
-        }
-        catch (Exception e) when (ClanMemberTexts.Expected(e))
-        {
-            Fail(e);
-        }
-    }
-
-    public async Task DeclineRequest(bool confirmation)
-    {
-        try
-        {
-            await PlayerRequestTexts.Decline(confirmation, Request, () => RequestingClan, Loading, DeclineRequest, Again);
-        }
-        catch (Exception e) when (ClanMemberTexts.Expected(e))
-        {
-            Fail(e);
-        }
-    }
-
     private void Again()
     {
-        if (CallbackOnSuccess is { } callback)
+        if (callback is { } again)
         {
             bool value = CallbackParameter;
-            ClanRun.Start(() => callback(value));
+            ClanRun.Start(() => again(value));
         }
     }
+}
 
-    private static void Fail(Exception e)
-    {
-        DebugablePrimitive.error(PlayerRequestTexts.UserExceptionPrefix + e.Message, nameof(PlayerRequestItemList1));
-        ClanService.Windows?.ShowError(ZoltTypes.ErrorCodes.Exception);
-    }
+/// <summary>One of the player's requests: an invitation to accept or refuse, or the player's own request to withdraw.</summary>
+public class PlayerRequestItemList : PlayerRequestRow
+{
+    public Func<bool, Task>? AsyncCallbackOnSuccess { get => callback; set => callback = value; }
+
+    private protected override ZoltTypes.ClanRequestType Answered => ZoltTypes.ClanRequestType.Invite;
+    private protected override bool AcceptValue => false;
+    private protected override Func<bool, Task> AcceptStep => AcceptRequestAsync;
+    private protected override Func<bool, Task> DeclineStep => DeclineRequestAsync;
+
+    private protected override Task<ClanDTO?> LoadClan(string clanId) => ClanService.GetClan(clanId, false, false, true);
+
+    public Task AcceptRequestAsync(bool confirmation) => Answer(true, confirmation);
+
+    public Task DeclineRequestAsync(bool confirmation) => Answer(false, confirmation);
+}
+
+/// <summary>A second request row that no screen builds: the clan's side of the buttons and the player's own clan shown.</summary>
+public class PlayerRequestItemList1 : PlayerRequestRow
+{
+    public Func<bool, Task>? CallbackOnSuccess { get => callback; set => callback = value; }
+
+    private protected override ZoltTypes.ClanRequestType Answered => ZoltTypes.ClanRequestType.Request;
+    private protected override bool AcceptValue => true;
+    private protected override Func<bool, Task> AcceptStep => AcceptRequest;
+    private protected override Func<bool, Task> DeclineStep => DeclineRequest;
+
+    // The player's own clan, whenever the request names a clan at all.
+    private protected override Task<ClanDTO?> LoadClan(string clanId) => ClanService.GetClan(false, false);
+
+    public Task AcceptRequest(bool confirmation) => Answer(true, confirmation);
+
+    public Task DeclineRequest(bool confirmation) => Answer(false, confirmation);
 }

@@ -7,7 +7,7 @@ using Vantor;
 /// <summary>
 /// Counts whole seconds of game time and shows them as "h:m:s", leaving out a zero hour or
 /// minute part (75 s reads 1:15, 3605 s reads 1:5). It starts when its scene starts, or when
-/// the process-wide event flag is raised, which every timer shares.
+/// the host's event flag is raised, which every timer shares.
 /// </summary>
 public class Timer : MyDebugableComponent
 {

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Ui;
 using Vantor;
 
-/// <summary>Whether the player is typing in a text field (set by the field plugin), process-wide.</summary>
+/// <summary>Whether the player is typing in a text field (set by the field plugin), per engine host.</summary>
 public static class MyUIState
 {
     public static bool IsTyping { get => IsTypingSlot.Value; set => IsTypingSlot.Value = value; }

@@ -6,7 +6,7 @@ using Quarnel;
 namespace Vantor;
 
 /// <summary>
-/// The logged-in player and the configuration of the login reply, for the whole process.
+/// The logged-in player and the configuration of the login reply, per engine host.
 /// Filled by <see cref="SetConfigData"/> at login, refreshed by <see cref="SetPlayerData"/>,
 /// emptied by <see cref="Clear"/> at logout. Tokens and the password live here in memory
 /// only: nothing writes them to a store or a trace.
@@ -362,7 +362,7 @@ public static partial class Globals
         SFS.Friends = null;
     }
 
-    /// <summary>Restores the avatar base address from storage, once per process; never fails outward.</summary>
+    /// <summary>Restores the avatar base address from storage, once per engine host; never fails outward.</summary>
     public static void LoadBuffer()
     {
         if (loadedBuffer) return;

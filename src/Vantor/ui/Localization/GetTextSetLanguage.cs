@@ -6,7 +6,7 @@ namespace Vantor
 {
     /// <summary>
     /// Shows a document of the static-files address in the current language: fetched once per
-    /// address for the whole process, announced through the waiting indicator. The text comes
+    /// address for the life of the engine host, announced through the waiting indicator. The text comes
     /// from outside, so it is shown escaped.
     /// </summary>
     public class GetTextSetLanguage : MyDebugableComponent

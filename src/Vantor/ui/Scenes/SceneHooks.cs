@@ -33,7 +33,7 @@ namespace Vantor
     /// <summary>
     /// Per-scene start callbacks: a temporary one for the next load only, a permanent one for
     /// every load, then the subscribers, in that order. The first instance binds the hook once
-    /// per process.
+    /// per engine host.
     /// </summary>
     public class OnSceneStart : Singleton<OnSceneStart>
     {

@@ -9,7 +9,7 @@ using static Models;
 /// The layered window manager. Six layers (panel, menu, sub-menu, popup, warning, processing)
 /// each hold at most one window and one blackout under it; screens describe navigation steps
 /// and hand them to <see cref="Process(NavigationDefinition)"/>. The window model is
-/// process-wide: built once under a root that outlives scene loads, which clear every layer
+/// per engine host: built once under a root that outlives scene loads, which clear every layer
 /// but the processing overlay.
 /// </summary>
 public partial class PanelsService : MyDebugableComponent

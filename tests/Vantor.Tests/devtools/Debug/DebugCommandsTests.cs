@@ -173,7 +173,7 @@ public class DebugCommandsPanelTests
     public void In_a_developers_match_the_focus_button_flies_the_camera_low_beside_two_territories()
     {
         using var game = new GameHost(developer: true);
-        Vantor.Zolt.GameScene.Register(game.Host);
+        Boot.RegisterScenes(game.Host, new LaunchOptions { Developer = true });
         game.Host.Scenes.LoadScene(Vantor.Zolt.GameScene.Classic);
         game.Step();
         var gc = GameController.Instance!;
@@ -200,5 +200,8 @@ public class DebugCommandsPanelTests
     {
         using var game = new GameHost(developer: false);
         Assert.Null(Vantor.devtools.DebugCommandsPanel.Attach());
+        // A player's boot leaves the match scene's hook to the tools empty.
+        Boot.RegisterScenes(game.Host, new LaunchOptions());
+        Assert.Null(DeveloperHooks.MatchScene);
     }
 }
