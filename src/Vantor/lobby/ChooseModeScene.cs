@@ -56,8 +56,10 @@ public static class ChooseModeScene
         TournamentLayout.BuildModeChoice(root, menu.Transform, controller);
         LoginPanelScene.Build(root, controller);
         controller.titleOverlay = TitleOverlay(root, menu.SceneObject);
-        controller.popUpDecision.classicPopUp = DecisionPopup(root, controller, MapType.CLASSIC);
-        controller.popUpDecision.romanPopUp = DecisionPopup(root, controller, MapType.ROMA);
+        controller.popUpDecision.classicPopUp = DecisionPopup(root, MapType.CLASSIC, controller.HideDecisionPopups,
+            [controller.ClickSoundFX, controller.NewLocalGame], [controller.ClickSoundFX, controller.LoadSavedGame]);
+        controller.popUpDecision.romanPopUp = DecisionPopup(root, MapType.ROMA, controller.HideDecisionPopups,
+            [controller.ClickSoundFX, controller.NewLocalGame], [controller.ClickSoundFX, controller.LoadSavedGame]);
         controller.blackScreenClassic = BlackScreen(root, "BlackScreenClassic");
         controller.blackScreenRoma = BlackScreen(root, "BlackScreenRoma");
         // At the title and the menu, with nothing else open, Escape asks to close the game.
@@ -209,7 +211,8 @@ public static class ChooseModeScene
         mark.group = group;
     }
 
-    private static SceneObject DecisionPopup(Transform root, ChooseModeController controller, MapType map)
+    /// <summary>The continue-or-new popup of a saved match, in the map's style; a tap outside the card closes it.</summary>
+    internal static SceneObject DecisionPopup(Transform root, MapType map, Action dismiss, Action[] fresh, Action[] resume)
     {
         var style = VantorStyle.ForMap(map);
         var popup = Controls.Object(map == MapType.ROMA ? "PopUpDecisionRoma" : "PopUpDecisionClassic", root, Vector2.Zero);
@@ -219,7 +222,7 @@ public static class ChooseModeScene
         var outside = popup.AddComponent<Button>();
         outside.UseColorTint = false;
         outside.TargetGraphic = dim;
-        outside.OnClick.AddPersistentListener(controller.HideDecisionPopups);
+        outside.OnClick.AddPersistentListener(dismiss);
 
         var card = Controls.Object("Card", popup.Transform, new Vector2(900, 470));
         var bg = card.AddComponent<Image>();
@@ -233,19 +236,17 @@ public static class ChooseModeScene
         var body = UiTemplates.Label(card.Transform, T(Keys.SavedText), style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Body");
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(780, 150));
         body.LineSpacing = 1.1f;
-        var fresh = UiTemplates.StyledButton(card.Transform, style, primary: false, Keys.SavedNew, T(Keys.SavedNew), "ButtonNewGame", new Vector2(340, 72));
-        fresh.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 44));
-        fresh.OnClick.AddPersistentListener(controller.ClickSoundFX);
-        fresh.OnClick.AddPersistentListener(controller.NewLocalGame);
-        var resume = UiTemplates.StyledButton(card.Transform, style, primary: true, Keys.SavedContinue, T(Keys.SavedContinue), "ButtonContinue", new Vector2(340, 72));
-        resume.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 44));
-        resume.OnClick.AddPersistentListener(controller.ClickSoundFX);
-        resume.OnClick.AddPersistentListener(controller.LoadSavedGame);
+        var freshButton = UiTemplates.StyledButton(card.Transform, style, primary: false, Keys.SavedNew, T(Keys.SavedNew), "ButtonNewGame", new Vector2(340, 72));
+        freshButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 44));
+        foreach (var a in fresh) freshButton.OnClick.AddPersistentListener(a);
+        var resumeButton = UiTemplates.StyledButton(card.Transform, style, primary: true, Keys.SavedContinue, T(Keys.SavedContinue), "ButtonContinue", new Vector2(340, 72));
+        resumeButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 44));
+        foreach (var a in resume) resumeButton.OnClick.AddPersistentListener(a);
         popup.SetActive(false);
         return popup;
     }
 
-    private static SceneObject BlackScreen(Transform root, string name)
+    internal static SceneObject BlackScreen(Transform root, string name)
     {
         var cover = Controls.Image(root, null, Color.Black, Vector2.Zero, name);
         cover.RectTransform.Stretch();

@@ -67,6 +67,8 @@ public class MainMenuHomeController : MyDebugableComponent
     protected override void Awake()
     {
         instance = this;
+        // The panel is a template opened into the menu: the save manager is the process's one.
+        if (!save.Exists()) save = SaveManager.instance;
         if (openClanBtn.Exists()) openClanBtn.OnClick.AddListener(onClickOpenClan);
         if (openClan2Btn.Exists()) openClan2Btn.OnClick.AddListener(onClickOpenClan);
         if (!coinObserverSlot.Value)
@@ -329,16 +331,24 @@ public class MainMenuHomeController : MyDebugableComponent
 
     public void LoadSavedGame()
     {
-        Globals.Disconnect();
         Quarnel.Audio.Play("Click", 1f, 1f, true);
-        if (classicPopUpDecision.Exists()) classicPopUpDecision.SetActive(false);
-        if (romanPopUpDecision.Exists()) romanPopUpDecision.SetActive(false);
+        HideDecisionPopups();
         var cover = World.MapType switch { MapType.ROMA => blackScreenRoma, MapType.CLASSIC => blackScreenClassic, _ => null };
         if (cover.Exists()) cover.SetActive(true);
         AdsManager?.OfflineInterstitial();
         Prefs.SetInt(ChooseModeController.KeyIsOnlineGame, 0);
         AnalyticsManager.Instance?.SendDesignEvent(ChooseModeController.EventLocal);
-        if (save.Exists()) save.DecodeSave();
+        // The online side is left only once the save is taken: a refused save keeps the player
+        // logged in on this menu, told by the save manager, with the cover lifted.
+        if (save.Exists() && save.DecodeSave()) Globals.Disconnect();
+        else if (cover.Exists()) cover.SetActive(false);
+    }
+
+    /// <summary>Closes the decision popups without choosing.</summary>
+    public void HideDecisionPopups()
+    {
+        if (classicPopUpDecision.Exists()) classicPopUpDecision.SetActive(false);
+        if (romanPopUpDecision.Exists()) romanPopUpDecision.SetActive(false);
     }
 
     private static string SelectPlayersScene() => ChooseModeController.SelectPlayersPrefix + (World.MapStatic?.MapName() ?? "");

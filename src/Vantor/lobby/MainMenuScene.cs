@@ -47,12 +47,17 @@ public static class MainMenuScene
         {
             string name = HomeName(map);
             if (!host.Resources.HasTemplate(name)) host.Resources.RegisterTemplate(name, () => Home(name, map));
+            string noEnergy = NoEnergyName(map);
+            if (!host.Resources.HasTemplate(noEnergy))
+                host.Resources.RegisterTemplate(noEnergy, () => UiTemplates.FixedWarning(noEnergy, VantorStyle.ForMap(map), MainMenuController.RoomEnterErrorTitle, MainMenuController.RoomEnterErrorText));
         }
         ScreenMainMenuTemplates.Register(host.Resources);
         RankedRoomScene.Register(host);
         PrivateRoomScene.Register(host);
         FriendsScene.Register(host);
     }
+
+    public static string NoEnergyName(MapType map) => "PopupNoEnergy" + (map == MapType.ROMA ? "Roma" : "Classic");
 
     public static string HomeName(MapType map) => HomePrefix + (map == MapType.ROMA ? "Roma" : "Classic");
 
@@ -89,6 +94,7 @@ public static class MainMenuScene
             TargetType = Models.WindowType.Panel,
             TargetWindow = Resources.Load<SceneObject>(PrivateRoomScene.Name(map)),
         };
+        controller.noEnergyPopup = Resources.Load<SceneObject>(NoEnergyName(map));
         var screens = Controls.Object("Screens", root, Vector2.Zero);
         screens.RectTransform!.Stretch();
         screens.Tag = MainMenuController.ScreensTag;
@@ -305,11 +311,11 @@ public static class MainMenuScene
         var home = o.AddComponent<MainMenuHomeController>();
         (home.DailyBonusPopup, home.NewsPopup) = BonusTemplates.Navigation(map == MapType.ROMA ? "Roma" : "Classic");
 
-        var ranked = PlayCard(o.Transform, style, "PlayRankedButton", MainMenuHomeController.RankedButtonKey, Keys.RankedInfo, new Vector2(-320, 40), primary: true,
+        var ranked = PlayCard(home, o.Transform, style, "PlayRankedButton", MainMenuHomeController.RankedButtonKey, Keys.RankedInfo, new Vector2(-320, 40), primary: true,
             out home.PlayRankedButtonText, out home.PlayRankedButtonPrice, out home.PlayRankedButtonPriceText, out home.rankedEnergyPrice, out home.rankedEnergyIcon,
             out home.PlayRankedButtonReward, out home.PlayRankedButtonRewardDescription);
         home.PlayRankedButton = ranked;
-        var friendly = PlayCard(o.Transform, style, "PlayFriendlyButton", Keys.Private, Keys.PrivateInfo, new Vector2(320, 40), primary: false,
+        var friendly = PlayCard(home, o.Transform, style, "PlayFriendlyButton", Keys.Private, Keys.PrivateInfo, new Vector2(320, 40), primary: false,
             out _, out home.PlayFriendlyButtonPrice, out home.PlayFriendlyButtonPriceText, out home.privateEnergyPrice, out home.privateEnergyIcon,
             out home.PlayFriendlyButtonReward, out home.PlayFriendlyButtonRewardDescription);
         home.PlayFriendlyButton = friendly;
@@ -328,6 +334,11 @@ public static class MainMenuScene
         var local = UiTemplates.StyledButton(o.Transform, style, primary: false, Keys.Local, T(Keys.Local), "ButtonLocal", new Vector2(440, 80));
         local.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70));
         local.OnClick.AddPersistentListener(home.OnClickLocal);
+
+        var more = UiTemplates.StyledButton(o.Transform, style, primary: false, ScreenMainMenuTemplates.Keys.MoreGames, T(ScreenMainMenuTemplates.Keys.MoreGames), "ButtonMoreGames", new Vector2(300, 72));
+        more.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -124));
+        more.RectTransform.Pivot = new Vector2(1, 1);
+        home.ShowMoreGamesButton = more.SceneObject;
 
         var badge = Controls.Object("ClanBadge", o.Transform, new Vector2(300, 80));
         badge.RectTransform!.Place(new Vector2(0, 0), new Vector2(240, 70));
@@ -353,10 +364,24 @@ public static class MainMenuScene
         var wrapper = switchMap.SceneObject.AddComponent<HeaderWrapper>();
         switchMap.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
         switchMap.OnClick.AddPersistentListener(wrapper.ChangeMode);
+
+        // A saved match asks first; the cover hides the menu while the match loads. Both reach over the header.
+        home.classicPopUpDecision = OverHeader(ChooseModeScene.DecisionPopup(o.Transform, MapType.CLASSIC, home.HideDecisionPopups, [home.NewLocalGame], [home.LoadSavedGame]));
+        home.romanPopUpDecision = OverHeader(ChooseModeScene.DecisionPopup(o.Transform, MapType.ROMA, home.HideDecisionPopups, [home.NewLocalGame], [home.LoadSavedGame]));
+        home.blackScreenClassic = OverHeader(ChooseModeScene.BlackScreen(o.Transform, "BlackScreenClassic"));
+        home.blackScreenRoma = OverHeader(ChooseModeScene.BlackScreen(o.Transform, "BlackScreenRoma"));
         return o;
     }
 
-    private static SceneObject PlayCard(Transform parent, VantorStyle style, string name, string captionKey, string infoKey, Vector2 position, bool primary,
+    private static SceneObject OverHeader(SceneObject cover)
+    {
+        var rt = cover.RectTransform!;
+        rt.SizeDelta = new Vector2(0, HeaderHeight);
+        rt.AnchoredPosition = new Vector2(0, HeaderHeight / 2);
+        return cover;
+    }
+
+    private static SceneObject PlayCard(MainMenuHomeController home, Transform parent, VantorStyle style, string name, string captionKey, string infoKey, Vector2 position, bool primary,
         out Text caption, out SceneObject price, out Text priceText, out SceneObject energyPrice, out SceneObject energyIcon, out SceneObject reward, out SceneObject rewardDescription)
     {
         var card = Controls.Object(name, parent, new Vector2(560, 440));
@@ -402,6 +427,17 @@ public static class MainMenuScene
         var desc = UiTemplates.Label(card.Transform, T(Keys.VideoInfo), style.Theme.FontSmall - 4, style.Theme.TextMuted, TextAnchor.MiddleCenter, "RewardDescription");
         desc.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(500, 30));
         UiTemplates.Bind(desc, Keys.VideoInfo);
+        // Out of energy, the hint's "?" tells where energy comes from.
+        var why = Controls.Image(desc.Transform, Sprite.Pill(), style.Theme.SurfaceRaised, new Vector2(36, 36), "NoEnergyInfo");
+        why.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0));
+        var whyButton = why.SceneObject.AddComponent<Button>();
+        whyButton.TargetGraphic = why;
+        whyButton.Colors = style.Theme.Tints;
+        whyButton.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        whyButton.OnClick.AddPersistentListener(home.ShowNoEnergyPopup);
+        var mark = UiTemplates.Label(why.Transform, "?", style.Theme.FontSmall, style.Trim, TextAnchor.MiddleCenter, "Mark", bold: true);
+        mark.RectTransform.Stretch();
+        mark.RaycastTarget = false;
         desc.SceneObject.SetActive(false);
         rewardDescription = desc.SceneObject;
         return card;

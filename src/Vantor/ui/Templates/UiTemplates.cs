@@ -179,6 +179,18 @@ public static class UiTemplates
         return card;
     }
 
+    /// <summary>A warning window whose title and text are its own, for a scene to open as it stands.</summary>
+    internal static SceneObject FixedWarning(string name, VantorStyle style, string title, string body)
+    {
+        var card = Warning(name, style, tournament: false);
+        var c = card.GetComponent<PopupWarningController>()!;
+        c.TitleRich!.Value = title;
+        c.BodyRich!.Value = body;
+        // Opened as it stands, with no set-up call to bind its OK.
+        c.ButtonClose!.GetComponent<Button>()!.OnClick.AddPersistentListener(c.ProcessNavigation);
+        return card;
+    }
+
     private static SceneObject Confirmation(string name, VantorStyle style)
     {
         var card = Card(name, style, new Vector2(860, 460), out var title);
