@@ -232,8 +232,11 @@ public class ZoltPopupSettings : PopupSettings
     public void OnClickSupport()
     {
         Click();
-        OutsideLink.Open(SupportDeskAddress.TrimEnd('/') + "/index.php?a=add");
+        OpenSupportDesk();
     }
+
+    /// <summary>The support desk's new-ticket page, for the support buttons off hours.</summary>
+    public static void OpenSupportDesk() => OutsideLink.Open(SupportDeskAddress.TrimEnd('/') + "/index.php?a=add");
 
     public void OnClickTermsButton() => OnClickOpenTerms();
     public void OnClickPrivacyButton() => OnClickOpenPrivacy();

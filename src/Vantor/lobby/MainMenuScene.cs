@@ -228,6 +228,8 @@ public static class MainMenuScene
         header.ButtonSettings = settings.RectTransform;
         settings.GetComponent<Button>()!.OnClick.AddPersistentListener(PopupSettings.Open);
 
+        header.ButtonSuporte = SupportButtons(bar.Transform, strip.Transform, style);
+
         // The other map's menu and the logout, at the strip's right end.
         var other = map == MapType.ROMA ? MapType.CLASSIC : MapType.ROMA;
         var change = IconButton(strip.Transform, VantorStyle.ForMap(other), other == MapType.ROMA ? LobbyArt.Temple : LobbyArt.Globe, "ButtonChangeMode", new Vector2(-140, 0), new Vector2(1, 0.5f));
@@ -264,6 +266,71 @@ public static class MainMenuScene
         clanAlert.SceneObject.SetActive(false);
         header.alertClan = clanAlert.SceneObject;
         return header;
+    }
+
+    // Support: captioned in the margin left of the strip on wide screens, an icon at the strip's
+    // left edge on narrow ones and in the room layout. Both forms share the online answer.
+    private static RectTransform SupportButtons(Transform bar, Transform strip, VantorStyle style)
+    {
+        var holder = Controls.Object("ButtonSuporte", bar, new Vector2(230, HeaderHeight));
+        holder.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(115, 0));
+        var change = holder.AddComponent<UI_ChangeObjectByAspectRatio>();
+
+        var wide = SupportFace(holder.Transform, style, "SupportWide", new Vector2(200, 84), out var wideSupport);
+        wide.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var online = UiTemplates.Label(wide.Transform, T(SupportTemplates.Keys.SupportOnline), style.Theme.FontSmall - 6, style.Theme.Text, TextAnchor.MiddleLeft, "TextOnline");
+        var offline = UiTemplates.Label(wide.Transform, T(SupportTemplates.Keys.SupportOffline), style.Theme.FontSmall - 6, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextOffline");
+        foreach (var (t, key) in new[] { (online, SupportTemplates.Keys.SupportOnline), (offline, SupportTemplates.Keys.SupportOffline) })
+        {
+            t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(118, 72));
+            t.RaycastTarget = false;
+            UiTemplates.Bind(t, key);
+        }
+        wideSupport.textoWhenOnline = online.SceneObject;
+        wideSupport.textoWhenOffline = offline.SceneObject;
+
+        var narrow = SupportFace(strip, style, "SupportNarrow", new Vector2(64, 64), out var narrowSupport);
+        narrow.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(6, 0));
+        // The icon alone: lit when support answers, muted off hours.
+        var lit = Controls.Image(narrow.Transform, HeaderArt.Headset, style.Theme.Text, new Vector2(40, 40), "IconOnline");
+        var muted = Controls.Image(narrow.Transform, HeaderArt.Headset, style.Theme.TextMuted, new Vector2(40, 40), "IconOffline");
+        lit.RaycastTarget = muted.RaycastTarget = false;
+        narrowSupport.textoWhenOnline = lit.SceneObject;
+        narrowSupport.textoWhenOffline = muted.SceneObject;
+
+        wideSupport.buddySupportButton = narrowSupport;
+        narrowSupport.buddySupportButton = wideSupport;
+        change.so_Obj1 = wide;
+        change.so_Obj2 = narrow;
+        wide.SetActive(false);
+        narrow.SetActive(false);
+        return holder.RectTransform!;
+    }
+
+    private static SceneObject SupportFace(Transform parent, VantorStyle style, string name, Vector2 size, out SupportButton support)
+    {
+        var o = Controls.Object(name, parent, size);
+        var face = o.AddComponent<Image>();
+        face.Sprite = style.SecondaryButton;
+        face.Type = ImageType.Sliced;
+        var b = o.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.Colors = style.SecondaryTints;
+        b.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        support = o.AddComponent<SupportButton>();
+        support.offHoursTarget = ZoltPopupSettings.OpenSupportDesk;
+        bool captioned = size.X > size.Y;
+        if (captioned)
+        {
+            var icon = Controls.Image(o.Transform, HeaderArt.Headset, style.Theme.Text, new Vector2(44, 44), "Icon");
+            icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0));
+            icon.RaycastTarget = false;
+        }
+        var dot = Controls.Image(o.Transform, Sprite.Pill(), support.offlineColorSprite, new Vector2(16, 16), "Status");
+        dot.RectTransform.Place(new Vector2(1, 1), captioned ? new Vector2(-10, -10) : new Vector2(-6, -6));
+        dot.RaycastTarget = false;
+        support.statusImg = dot;
+        return o;
     }
 
     private static Image Bar(Transform parent, VantorStyle style, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
@@ -503,6 +570,21 @@ internal static class HeaderArt
     private static readonly Lazy<Sprite> shield = new(() => Draw("shield", t =>
         ShapeRasterizer.FillPolygon(t, new Vector2[] { new(20, 18), new(108, 18), new(104, 70), new(64, 114), new(24, 70) }, Color.White)));
 
+    private static readonly Lazy<Sprite> headset = new(() => Draw("headset", t =>
+    {
+        var arc = new Vector2[13];
+        for (int i = 0; i < arc.Length; i++)
+        {
+            float a = MathF.PI + i * MathF.PI / (arc.Length - 1);
+            arc[i] = new Vector2(64 + 40 * MathF.Cos(a), 70 + 40 * MathF.Sin(a));
+        }
+        ShapeRasterizer.StrokePolyline(t, arc, 10, Color.White);
+        ShapeRasterizer.FillRoundedRect(t, new Rect(14, 62, 26, 42), 10, Color.White);
+        ShapeRasterizer.FillRoundedRect(t, new Rect(88, 62, 26, 42), 10, Color.White);
+        ShapeRasterizer.StrokePolyline(t, [new(100, 100), new(92, 114), new(70, 116)], 6, Color.White);
+    }));
+
+    public static Sprite Headset => headset.Value;
     public static Sprite Bolt => bolt.Value;
     public static Sprite Plus => plus.Value;
     public static Sprite Friends => friends.Value;

@@ -57,7 +57,6 @@ internal static class WiringAllowList
         ["GameController.floorDiceCollider"] = "match screen: issue 57", // issue 57
         ["GameController.toOrigin"] = "match screen: issue 57", // issue 57
         ["GameController.toTarget"] = "match screen: issue 57", // issue 57
-        ["Header.ButtonSuporte"] = "open: the header's support button, set in the scene, not yet bound",
         ["InventoryManager.emptyFrame"] = "the cosmetic inventory Part has it set in the editor and never read; nothing draws an empty frame",
         ["LoginPanel.heading"] = "only the Roman login has a heading; the classic login is built",
         ["LongTextSetLanguage.text1"] = "the binder writes its main text; the split texts are an alternative of the layout",
@@ -80,7 +79,6 @@ internal static class WiringAllowList
         ["ScreenRoomFriends.to"] = "the seat a drag is over; none while no seat is dragged",
         ["SelectPlayersController.btFullscreen"] = "no full-screen button on the set-up: the window keeps its own full-screen control",
         ["SpearAnimation.effectTemplate"] = "match screen: issue 57", // issue 57
-        ["SupportButton.buddySupportButton"] = "optional second button that shares the answer; no layout pairs two support buttons",
         ["TerritoryObject.centerPositionCamProximity"] = "match screen: issue 57", // issue 57
         ["TextSetLanguage.textPro"] = "the binder writes the plain text component; the second text kind is an alternative of the layout",
         ["UITorneioRecompensaCell.NewRecompensaImage"] = "the reward cell draws its prize in the raw image; the sprite copy is for layouts that have one",

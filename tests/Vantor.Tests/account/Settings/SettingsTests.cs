@@ -122,6 +122,9 @@ public sealed class LoggedInSettingsTests : IDisposable
     public void The_outside_pages_open_in_the_browser_and_the_terms_and_privacy_windows_show_over_the_popup_and_give_it_back()
     {
         lobby.LogInToHome(MapType.CLASSIC);
+        // The header's support button has asked already; the popup's asks once of its own.
+        lobby.Step(10);
+        int asked = lobby.Fakes.Web!.Requests.Count(r => r.Path.EndsWith("Config/IsSupportOnline", StringComparison.Ordinal));
         var s = Open();
         Click(s, "ButtonMoreGames");
         // Support is off hours on the fake: the button asks, then opens the support desk.
@@ -129,7 +132,7 @@ public sealed class LoggedInSettingsTests : IDisposable
         Click(s, "ButtonSupport");
         lobby.Drive(() => lobby.Opened.Count == 2, "the support desk");
         Assert.Equal([PopupSettings.SiteAddress, PopupSettings.SupportDeskAddress + "/index.php?a=add"], lobby.Opened);
-        Assert.Equal(1, lobby.Fakes.Web!.Requests.Count(r => r.Path.EndsWith("Config/IsSupportOnline", StringComparison.Ordinal)));
+        Assert.Equal(asked + 1, lobby.Fakes.Web!.Requests.Count(r => r.Path.EndsWith("Config/IsSupportOnline", StringComparison.Ordinal)));
 
         foreach (var (button, window, key) in new[] { ("ButtonTerms", "TermsAndConditionsClassic", AccountTemplates.Keys.TermsText), ("ButtonPrivacy", "PrivacyPolicyClassic", AccountTemplates.Keys.PrivacyText) })
         {
