@@ -61,6 +61,12 @@ public static class SmokeRun
         // The main menus with a sample player: the header over the home panel (staged, no server).
         new("main-menu-classic.png", MainMenuScene.Classic, 60, (_, _) => StagePlayer()),
         new("main-menu-roma.png", MainMenuScene.Roma, 60, (_, _) => StagePlayer()),
+        // A saved Roman match: the home's local button asks first, over the header too.
+        new("main-menu-saved-roma.png", null, 60, (_, _) =>
+        {
+            Quarnel.LocalData.Set(global::Save.StoreKey(Zolt.MapType.ROMA), "smoke");
+            MainMenuHomeController.instance?.OnClickLocal();
+        }),
         // The ranked card counting down a quit ban.
         new("main-menu-ban-classic.png", MainMenuScene.Classic, 60, (_, _) => { StagePlayer(); MainMenuController.banTimer = (float)Time.TimeSinceStart - 4; }),
         new("main-menu-ban-roma.png", MainMenuScene.Roma, 60, (_, _) => { StagePlayer(); MainMenuController.banTimer = (float)Time.TimeSinceStart - 4; }),
