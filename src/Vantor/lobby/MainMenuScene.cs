@@ -309,14 +309,8 @@ public static class MainMenuScene
 
     private static SceneObject SupportFace(Transform parent, VantorStyle style, string name, Vector2 size, out SupportButton support)
     {
-        var o = Controls.Object(name, parent, size);
-        var face = o.AddComponent<Image>();
-        face.Sprite = style.SecondaryButton;
-        face.Type = ImageType.Sliced;
-        var b = o.AddComponent<Button>();
-        b.TargetGraphic = face;
-        b.Colors = style.SecondaryTints;
-        b.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
+        var o = FaceButton(parent, style, name, size);
+        o.GetComponent<Button>()!.OnClick.AddPersistentListener(() => Quarnel.Audio.Play("Click", 1f, 1f, true));
         support = o.AddComponent<SupportButton>();
         support.offHoursTarget = ZoltPopupSettings.OpenSupportDesk;
         bool captioned = size.X > size.Y;
@@ -347,17 +341,23 @@ public static class MainMenuScene
         return bar;
     }
 
-    private static SceneObject IconButton(Transform parent, VantorStyle style, Sprite icon, string name, Vector2 position, Vector2 anchor, float size = 84)
+    private static SceneObject FaceButton(Transform parent, VantorStyle style, string name, Vector2 size)
     {
-        var o = Controls.Object(name, parent, new Vector2(size, size));
-        o.RectTransform!.Place(anchor, position);
-        if (anchor.Y == 1) o.RectTransform!.Pivot = new Vector2(anchor.X == 1 ? 1 : 0.5f, 1);
+        var o = Controls.Object(name, parent, size);
         var face = o.AddComponent<Image>();
         face.Sprite = style.SecondaryButton;
         face.Type = ImageType.Sliced;
         var b = o.AddComponent<Button>();
         b.TargetGraphic = face;
         b.Colors = style.SecondaryTints;
+        return o;
+    }
+
+    private static SceneObject IconButton(Transform parent, VantorStyle style, Sprite icon, string name, Vector2 position, Vector2 anchor, float size = 84)
+    {
+        var o = FaceButton(parent, style, name, new Vector2(size, size));
+        o.RectTransform!.Place(anchor, position);
+        if (anchor.Y == 1) o.RectTransform!.Pivot = new Vector2(anchor.X == 1 ? 1 : 0.5f, 1);
         var glyph = Controls.Image(o.Transform, icon, style.Theme.Text, new Vector2(size * 0.55f, size * 0.55f), "Icon");
         glyph.RaycastTarget = false;
         return o;
