@@ -77,6 +77,10 @@ public static class GameScene
         }
         gc.chatCanvas = CanvasOf(ChatUi.BuildCanvas("ChatCanvas", online: true));
         gc.chatCanvasOffline = CanvasOf(ChatUi.BuildCanvas("ChatCanvasOffline", online: false));
+        // The chat's drag handle holds the map still while it is pulled; the camera is set up only later.
+        foreach (var canvas in new[] { gc.chatCanvas, gc.chatCanvasOffline })
+            if (canvas.Exists())
+                foreach (var drag in canvas!.GetComponentsInChildren<DragChat>(includeInactive: true)) drag.camHandler = gc.cameraHandler;
         if (gc.footer?.panelTutorial?.GetComponent<TutorialController>() is { } tutorial)
         {
             tutorial.canvasOnline = gc.chatCanvas;

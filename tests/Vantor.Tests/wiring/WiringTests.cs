@@ -60,8 +60,13 @@ public sealed partial class WiringTests(ITestOutputHelper output)
             if (GameController.Instance is { } gc && scene.StartsWith("Game", StringComparison.Ordinal))
             {
                 var players = Enumerable.Range(0, 4).Select(i => new Player(i, "Bot " + (i + 1), VantorColor.LIST[i], false, i, null, 0)).ToList();
-                gc.SERVER = new LocalServer(gc, players);
+                gc.SERVER = new LocalServer(gc, players, new GameRandom(7));
                 lobby.Step(90);
+                // The end screen's cards are made only when a match ends: the match is played to its winner.
+                Collect(scene);
+                PlayToTheEnd(lobby, gc);
+                Collect("end of a bots match " + map);
+                continue;
             }
             Collect(scene);
         }
@@ -78,6 +83,16 @@ public sealed partial class WiringTests(ITestOutputHelper output)
         lobby.Step();
         foreach (var c in built.Components) CollectListeners(c, built.BoundMethods);
         return built;
+    }
+
+    /// <summary>The bots play on, in fast mode and half a second a frame, until the end screen stands.</summary>
+    private static void PlayToTheEnd(OnlineLobby lobby, GameController gc)
+    {
+        gc.ToggleFastMode();
+        var end = gc.cameraHandler?.endGameController ?? throw new InvalidOperationException("the game scene has no end screen");
+        if (!lobby.Host.StepUntil(() => end.SceneObject.ActiveInHierarchy && end.endGameSnippets.Count > 0, 20_000, 0.5f))
+            throw new TimeoutException("the bots match never reached its end screen");
+        lobby.Step(30);
     }
 
     private static void CollectListeners(Component c, HashSet<string> bound)

@@ -38,6 +38,7 @@ public sealed class BattleAlert : MyDebugableComponent
         o.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(2 * Radius, 2 * Radius));
         o.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         var ring = o.AddComponent<CircleAlphaAlert>();
+        ring.canvasGroup = o.AddComponent<CanvasGroup>();
         for (int i = 0; i < Segments; i++)
         {
             float a = i * MathF.Tau / Segments;

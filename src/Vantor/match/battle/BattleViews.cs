@@ -45,7 +45,7 @@ public static class BattleViews
         var popup = EliminatedPlayer.Build();
         BattleAlert.Build(dice, soldiers);
         popup.eliminatedAnimation = fatality;
-        if (!gc.HeaderEpicBattle.Exists()) gc.HeaderEpicBattle = EpicBattleSystem.BuildHeader();
+        if (!gc.HeaderEpicBattle.Exists()) gc.HeaderEpicBattle = EpicBattleSystem.BuildHeader(footer: gc.footer);
         gc.troopLostFeedBackSystem = labels;
         gc.eliminatedPlayer = popup;
         gc.eliminatedAnimation = fatality;
@@ -61,7 +61,8 @@ public static class BattleViews
         foreach (var line in arrows.GetComponentsInChildren<Engine.Board.BoardLine>(true))
         {
             if (line.DashLength <= 0) line.DashLength = 0.45f;
-            line.SceneObject.GetOrAddComponent<arrowAttackAnim>();
+            var arrow = line.SceneObject.GetOrAddComponent<arrowAttackAnim>();
+            arrow.material = arrow.line = line;
         }
     }
 }

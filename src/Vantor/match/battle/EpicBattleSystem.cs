@@ -114,9 +114,10 @@ public class EpicBattleSystem : MyDebugableComponent, IEpicBattleSystem
 
     /// <summary>
     /// The epic-battle header: a crimson banner with crossed swords across the top of the screen,
-    /// at y 220 (hidden above the edge) until the controller slides it to 0.
+    /// at y 220 (hidden above the edge) until the controller slides it to 0. Under the title, the
+    /// name of the player on turn, which the action bar writes.
     /// </summary>
-    public static RectTransform BuildHeader(Transform? parent = null)
+    public static RectTransform BuildHeader(Transform? parent = null, Footer? footer = null)
     {
         var theme = VantorStyle.Current.Theme;
         var canvas = Controls.Canvas("HeaderEpicBattle", 30, parent);
@@ -134,8 +135,16 @@ public class EpicBattleSystem : MyDebugableComponent, IEpicBattleSystem
         var title = Controls.Label(header.Transform, "", theme.FontTitle, Color.FromBytes(255, 236, 196),
             TextAnchor.MiddleCenter, "Title", theme);
         title.FontStyle = Engine.Backends.FontStyle.Bold;
-        title.RectTransform.Stretch();
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(560, 58));
+        title.AutoSize = true;
+        title.AutoSizeMin = 24;
+        title.AutoSizeMax = theme.FontTitle;
         BattleViews.Localize(title, HeaderKey);
+        var name = Controls.Label(header.Transform, "", theme.FontSmall, Color.White, TextAnchor.MiddleCenter, "PlayerName", theme);
+        name.FontStyle = Engine.Backends.FontStyle.Bold;
+        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(560, 32));
+        name.RaycastTarget = false;
+        if (footer is not null) footer.tipPlayerNameTextEpic = name;
         return header.RectTransform;
     }
 

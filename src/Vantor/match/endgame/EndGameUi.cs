@@ -80,8 +80,8 @@ public static class EndGameUi
         h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
         controller.horizontalLayout = row.Transform;
 
-        controller.endGameSnippetTemplateClassic = CardTemplate("EndGameSnippetClassic", VantorStyle.Classic);
-        controller.endGameSnippetTemplate = CardTemplate("EndGameSnippetRoma", VantorStyle.Roma);
+        controller.endGameSnippetTemplateClassic = CardTemplate("EndGameSnippetClassic", VantorStyle.Classic, MapType.CLASSIC);
+        controller.endGameSnippetTemplate = CardTemplate("EndGameSnippetRoma", VantorStyle.Roma, MapType.ROMA);
 
         var actions = Controls.Object("Actions", screen.Transform, new Vector2(760, 76));
         actions.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 56));
@@ -131,7 +131,7 @@ public static class EndGameUi
         return block;
     }
 
-    private static SceneObject CardTemplate(string name, VantorStyle style)
+    private static SceneObject CardTemplate(string name, VantorStyle style, MapType map)
     {
         var theme = style.Theme;
         var o = SceneObject.CreateTemplate(name, rect: true);
@@ -192,6 +192,13 @@ public static class EndGameUi
         avatar.RaycastTarget = false;
         avatar.SceneObject.SetActive(false);
         s.avatar = avatar;
+        // The ring in the player's colour around the picture opens the player's profile.
+        var ring = Controls.Image(avatar.Transform, Sprite.PillOutline(5), Color.White, new Vector2(158, 158), "AvatarBorder");
+        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var profile = ring.SceneObject.AddComponent<Button>();
+        profile.UseColorTint = false;
+        profile.OnClick.AddPersistentListener(s.OnClickAvatar);
+        s.avatarBorder = ring;
         var frame = new SceneObject("FramePivot", t, rect: true);
         frame.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(150, 150));
         s.framePivot = frame.Transform;
@@ -205,6 +212,13 @@ public static class EndGameUi
         emblem.RaycastTarget = false;
         emblem.SceneObject.SetActive(false);
         s.ratingImage = emblem;
+        // Online: the player's rank, opposite the emblem.
+        var patent = Controls.Image(t, null, style.Trim, new Vector2(56, 56), "Patente");
+        patent.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-74, -200));
+        patent.RaycastTarget = false;
+        patent.SceneObject.SetActive(false);
+        s.patente = patent;
+        s.patents = RankInsignia.For(map).ToList();
 
         int statsIndex = emblem.Transform.GetSiblingIndex() + 1;
         Stat(t, theme, -280, Keys.Armies, "Exércitos", out var troops);

@@ -41,7 +41,9 @@ public static partial class MatchHud
         glowCard.SceneObject.SetActive(false);
         gc.glowCard = glowCard;
         // The pulse waits for the turn that shows a kept card; the "+1" of an online card plays its own tweens.
-        glowCard.SceneObject.AddComponent<GlowCard>().Enabled = false;
+        var cardGlow = glowCard.SceneObject.AddComponent<GlowCard>();
+        cardGlow.Enabled = false;
+        cardGlow.mainImage = cardGlow.card = glowCard;
         gc.cardAmountText = CornerBadge(f.BtCards.Transform, "CardAmount", TopLeft, new Vector2(6, -2), Th.SurfaceRaised, Th.Text);
         gc.cardAmountText.Value = "0";
         var plusOne = Controls.Image(f.BtCards.Transform, Sprite.Pill(), Th.Accent, new Vector2(52, 40), "MaisUm");
@@ -59,6 +61,8 @@ public static partial class MatchHud
         glowObjective.SceneObject.SetActive(false);
         var objectiveGlow = glowObjective.SceneObject.AddComponent<GlowCard>();
         objectiveGlow.isObjective = true;
+        objectiveGlow.mainImage = glowObjective;
+        objectiveGlow.card = glowCard;
         objectiveGlow.Enabled = false;
         glowObjective.SceneObject.SetActive(true);
         gc.objectiveGlow = objectiveGlow;
