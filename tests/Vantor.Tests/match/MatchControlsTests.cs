@@ -49,6 +49,17 @@ public sealed class MatchControlsTests : FreshWorldTest
     }
 
     [Fact]
+    public void The_epic_battle_header_names_the_player_on_turn_in_the_players_colour()
+    {
+        using var t = new Turn();
+        var me = t.F.Gs.currentPlayer!;
+        var name = t.Gc.HeaderEpicBattle!.Find("PlayerName")!.SceneObject.GetComponent<Text>()!;
+        Assert.Same(t.Footer.tipPlayerNameTextEpic, name);
+        Assert.Equal(me.GetName, name.Value);
+        Assert.Equal(VantorStyle.Current.NameInk(me.zoltColor!.color), name.Color);
+    }
+
+    [Fact]
     public void A_territory_under_an_open_popup_takes_no_click()
     {
         using var t = new Turn();

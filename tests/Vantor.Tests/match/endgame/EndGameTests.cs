@@ -134,6 +134,18 @@ public class EndGameOfflineTests : EndGameTest
     }
 
     [Fact]
+    public void Offline_no_card_shows_a_rank_or_a_picture_to_open()
+    {
+        Show(0);
+        foreach (var card in Screen.endGameSnippets)
+        {
+            Assert.False(card.patente!.SceneObject.ActiveInHierarchy);
+            Assert.False(card.avatarBorder!.SceneObject.ActiveInHierarchy);
+            Assert.False(card.avatarBorder.GetComponent<Button>()!.Interactable);
+        }
+    }
+
+    [Fact]
     public void A_card_counts_the_armies_and_territories_its_player_holds_at_the_end()
     {
         Show(0);
@@ -281,6 +293,27 @@ public class EndGameOnlineTests : EndGameTest
             Assert.NotNull(card.framePivot);
         }
         Assert.Equal(3, Screen.endGameSnippets.Count(c => c.avatar.Exists() && c.avatar!.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Online_a_card_shows_its_players_rank_and_a_tap_on_the_ring_of_its_picture_asks_for_the_profile()
+    {
+        State.thisPlayer = State.players[0];
+        foreach (var p in State.players) p.avatar = Sprite.Pill();
+        Results(0, 1, 2, 3);
+        Show(1);
+        var card = Screen.endGameSnippets[0];
+        Assert.True(card.patente!.SceneObject.ActiveInHierarchy, "no rank on the card");
+        // The results give every player rank 2.
+        Assert.Same(RankInsignia.Of(MapType.CLASSIC, 2), card.patente.Sprite);
+        Assert.True(card.avatarBorder!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(card.player!.zoltColor!.color, card.avatarBorder.Color);
+
+        Assert.Empty(Web.To("UserDetails"));
+        Ui.Click(card.avatarBorder);
+        Ui.Step(5);
+        var asked = Assert.Single(Web.To("UserDetails"));
+        Assert.Contains(card.player.idVantor.ToString(System.Globalization.CultureInfo.InvariantCulture), asked.Body ?? "", StringComparison.Ordinal);
     }
 
     [Fact]
