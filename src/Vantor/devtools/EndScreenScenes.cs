@@ -30,6 +30,8 @@ public static class EndScreenScenes
     {
         var (controller, gs) = Board(new GameRandom(42), winnerIndex: 2);
         controller.SERVER = new ShowcaseServer();
+        // Its achievements and ratings go nowhere.
+        StagedWeb.PointAtNothing();
         var results = new Dictionary<int, EndGamePlayerPackage>();
         for (int i = 0; i < gs.players.Count; i++)
         {

@@ -22,6 +22,7 @@ public static class OnlineMatchSmoke
     public static void Begin(Moment moment)
     {
         if (GameController.Instance is not { } gc) return;
+        StagedWeb.PointAtNothing();
         var records = SFSArray.NewInstance();
         for (int i = 0; i < Seats.Length; i++)
             records.AddObject(SFSObject.NewInstance().PutText("name", Seats[i].Name).PutInt("color", i).PutInt("idZolt", 100 + i)

@@ -396,6 +396,7 @@ public static class SmokeRun
 
     private static void StagePlayer()
     {
+        devtools.StagedWeb.PointAtNothing();
         Globals.playerNickname = "ANA";
         Globals.playerLevel = new Nivel { IdNivel = 12 };
         Globals.playerPatent = 3;
@@ -578,6 +579,8 @@ public static class SmokeRun
         Boot.RegisterScenes(host, opts);
         // As at a real start: the windows and popups are there from the first screen.
         UiFramework.Install(host);
+        // No server stands behind the staged online screens: their requests, some made as a scene loads, fail at once.
+        devtools.StagedWeb.PointAtNothing();
         int failures = 0;
         bool taking = false;
         foreach (var shot in Shots)

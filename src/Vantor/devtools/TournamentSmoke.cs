@@ -144,8 +144,7 @@ public static class TournamentSmoke
     {
         bool roman = map == MapType.ROMA;
         World.SetMapType(map);
-        // A configuration naming a closed loopback port: the menu's own requests fail at once, with no retries and no warning.
-        VersionController.versionConfig ??= new global::Version { webapiUrl = "http://127.0.0.1:9/api/" };
+        StagedWeb.PointAtNothing();
         SeedPictures();
         ChooseModeController.Ativo = Summary(roman, TimeSpan.Zero);
         ChooseModeController.Ranking = Summary(roman, TimeSpan.Zero);

@@ -44,7 +44,8 @@ public static partial class MatchHud
         var cardGlow = glowCard.SceneObject.AddComponent<GlowCard>();
         cardGlow.Enabled = false;
         cardGlow.mainImage = cardGlow.card = glowCard;
-        gc.cardAmountText = CornerBadge(f.BtCards.Transform, "CardAmount", TopLeft, new Vector2(6, -2), Th.SurfaceRaised, Th.Text);
+        // Out on the button's rim, clear of the cards drawn on it.
+        gc.cardAmountText = CornerBadge(f.BtCards.Transform, "CardAmount", TopLeft, new Vector2(-6, 6), Th.SurfaceRaised, Th.Text);
         gc.cardAmountText.Value = "0";
         var plusOne = Controls.Image(f.BtCards.Transform, Sprite.Pill(), Th.Accent, new Vector2(52, 40), "MaisUm");
         plusOne.RectTransform.Place(TopRight, new Vector2(6, 4));
