@@ -100,6 +100,8 @@ public static class GameScene
 
         // The dice, soldiers, epic panel, loss labels, elimination screens, effect pools and camera shake.
         BattleViews.AddTo(gc, gc.cameraHandler);
+        // Watch or go home means nothing once the match is over: the question goes with the end screen.
+        if (gc.eliminatedPlayer?.cg is { } asked && asked.Exists()) endGame.disableOnEndGame.Add(asked.SceneObject);
     }
 
     private static SceneObject CanvasOf(ZoltChatPanel panel) => panel.Transform.Parent?.SceneObject ?? panel.SceneObject;

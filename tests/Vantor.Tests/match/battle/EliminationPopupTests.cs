@@ -42,4 +42,35 @@ public sealed class EliminationPopupTests : FreshWorldTest
         Assert.Equal(!asked, popup.btOk!.ActiveSelf);
         Assert.Empty(f.Errors);
     }
+
+    [Fact]
+    public void The_question_of_a_player_put_out_goes_when_the_end_screen_comes()
+    {
+        using var f = new MatchSceneTests.GameSceneFixture(GameScene.Classic);
+        var gc = f.Controller;
+        var colors = VantorColor.LIST;
+        var players = new[] { true, false, false }.Select((h, i) => new Player(i + 1, "Seat" + i, colors[i], h, i, Objective.LIST[i], 0)).ToList();
+        var states = Territory.LIST.Where(t => !t.IsWildcard).Select((t, i) => new TerritoryState(t.id, players[i % players.Count], 2)).ToList();
+        var gs = new GameState(players, states);
+        gc.gs = gs;
+        gc.gameState = gs;
+        gc.SERVER = new OnlineFlag(false);
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));
+        var bot = players[2];
+        gs.StartNewTurn(bot.idVantor, [.. new int[Continent.LIST.Count + 1]]);
+        gs.thisPlayer = bot;
+        gs.phase = MatchPhase.Attack;
+        var from = states.First(t => t.owner == bot).territory!.id;
+        var lost = states.First(t => t.owner == players[0]).territory!.id;
+        SFSObject Ts(int t, int armies) => SFSObject.NewInstance().PutInt("t", t).PutInt("o", bot.idVantor).PutInt("a", armies);
+        gc.AttackResponse(Ts(from, 1), Ts(lost, 1), [6], [1], true, players[0].idVantor, -1);
+        f.Host.Step(1);
+        var popup = gc.eliminatedPlayer!;
+        Assert.True(popup.cg!.SceneObject.ActiveSelf);
+
+        gc.cameraHandler!.endGameController!.SceneObject.SetActive(true);
+        f.Host.Step(2);
+        Assert.False(popup.cg.SceneObject.ActiveInHierarchy);
+        Assert.Empty(f.Errors);
+    }
 }
