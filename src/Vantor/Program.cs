@@ -211,7 +211,8 @@ public static class Program
             boot.GetAwaiter().GetResult();
         }
         else Boot.Start(host, opts);
-        host.AddSystem(FramePhase.EndOfFrame, new OverlayReport(Console.Out));
+        // A scripted run reports its own outcome last; the overlay lines are for a run driven from outside.
+        if (!opts.Autoplay) host.AddSystem(FramePhase.EndOfFrame, new OverlayReport(Console.Out));
         if (times is not null)
         {
             times.Mark("boot");
