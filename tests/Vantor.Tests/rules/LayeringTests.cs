@@ -71,6 +71,8 @@ public sealed partial class LayeringTests(ITestOutputHelper output)
         { "a member of something else", "class A { int n = board.GameScreen + other.Inner; }", [] },
         { "a longer name", "class A { GameScreenView v; int GameScreens; }", [] },
         { "the file's own member of that name", "class A\n{\n    public float GameScreen = -1;\n    float Twice => GameScreen * 2;\n}", [] },
+        { "the file's own method of that name", "class A\n{\n    private static int GameScreen(int n) => n;\n    int Twice => GameScreen(2);\n}", [] },
+        { "a method typed by a match type", "class A\n{\n    private static GameScreen Make(int n) => null;\n}", ["rules/A.cs: GameScreen"] },
         { "a member named after its match type", "class A\n{\n    public GameScreen GameScreen { get; }\n}", ["rules/A.cs: GameScreen"] },
         { "a nested type of the match is not a top-level name", "class A { Inner i; }", [] },
         { "a name another folder declares too", "class A { Shared s; }", [] },
@@ -165,7 +167,7 @@ internal sealed partial class LayerScan
     [GeneratedRegex(@"\bnamespace\s+([\w.]+)")]
     private static partial Regex NamespaceName();
 
-    [GeneratedRegex(@"^\s*(?:public|private|protected|internal)\s+(?:(?:static|readonly|const|virtual|override|sealed|new|abstract|required|volatile)\s+)*([\w<>\[\],.?]+)\s+@?([A-Za-z_]\w*)\s*(?:=|;|\{|=>)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*(?:public|private|protected|internal)\s+(?:(?:static|readonly|const|virtual|override|sealed|new|abstract|required|volatile)\s+)*([\w<>\[\],.?]+)\s+@?([A-Za-z_]\w*)\s*(?:=|;|\{|=>|\()", RegexOptions.Multiline)]
     private static partial Regex MemberDeclaration();
 
     [GeneratedRegex(@"@?[A-Za-z_]\w*")]
@@ -215,7 +217,7 @@ internal sealed partial class LayerScan
             if (FolderOf(file) is not { } folder) continue;
             scan.Files++;
             int layer = layerOf[folder];
-            // A member of the file's own that happens to share a later type's name means the member; one typed by that very type does not.
+            // A member of the file's own (field, property or method) that happens to share a later type's name means the member; one typed by that very type does not.
             var own = new HashSet<string>(MemberDeclaration().Matches(text)
                 .Where(m => !Identifier().Matches(m.Groups[1].Value).Any(t => t.Value == m.Groups[2].Value))
                 .Select(m => m.Groups[2].Value), StringComparer.Ordinal);
