@@ -2,7 +2,10 @@ using Engine;
 
 namespace Vantor;
 
-/// <summary>Registers the game's scenes with a host and loads the first one.</summary>
+/// <summary>
+/// The composition root: registers the game's scenes and templates with a host, makes the
+/// objects that live for the whole run and loads the first scene.
+/// </summary>
 public static class Boot
 {
     /// <summary>The start-up scene: it waits for the managers, then opens the mode choice.</summary>
@@ -10,7 +13,7 @@ public static class Boot
 
     public static void RegisterScenes(EngineHost host, LaunchOptions opts)
     {
-        host.Scenes.Register(StartupScene.Name, StartupScene.Build, buildIndex: 0);
+        host.Scenes.Register(StartupScene.Name, scene => StartupScene.Build(scene, MakeManagers), buildIndex: 0);
         host.Scenes.Register(ChooseModeScene.Name, ChooseModeScene.Build, buildIndex: 1);
         Zolt.GameScene.Register(host);
         SelectPlayersScene.Register(host);
@@ -37,7 +40,7 @@ public static class Boot
         if (opts is { Developer: true, FeedPort: { } feedPort }) Test.TCPServer.Port = feedPort;
         if (opts is { Developer: true, Headless: true }) Test.TestScene.QuitAtEnd = true;
         RegisterScenes(host, opts);
-        host.Resources.Load<VantorPropertiesData>(VantorProject.PropertiesResource)?.ApplyDiagnostics();
+        if (host.Resources.Load<VantorPropertiesData>(VantorProject.PropertiesResource) is { } properties) ApplyDiagnostics(properties);
         if (opts is { Developer: true, Api: { } api })
         {
             // The login panel copies the start address from the properties and checks on its first frame.
@@ -47,7 +50,7 @@ public static class Boot
             if (Uri.TryCreate(api, UriKind.Absolute, out var origin)) PostalCodes.ServiceOverride = origin.GetLeftPart(UriPartial.Authority) + "/";
         }
         // Windows, popups and the waiting indicator live across every scene from the start.
-        UiFramework.Install(host);
+        InstallUi(host);
         string scene = opts.Scene ?? FirstScene;
         if (!InstanceLock.Take(host))
         {
@@ -61,5 +64,63 @@ public static class Boot
             scene = FirstScene;
         }
         host.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>Every window template: the framework's own, then the features'.</summary>
+    public static void RegisterTemplates(EngineHost host)
+    {
+        UiFramework.RegisterTemplates(host);
+        var r = host.Resources;
+        AccountTemplates.Register(r);
+        AvatarEditorTemplates.Register(r);
+        AddressTemplates.Register(r);
+        ProfileTemplates.Register(r);
+        OlderClanTemplates.Register(r);
+        CompeteTemplates.Register(r);
+        BonusTemplates.Register(r);
+    }
+
+    /// <summary>The live window manager, with every template registered first.</summary>
+    public static PanelsService InstallUi(EngineHost host)
+    {
+        RegisterTemplates(host);
+        return UiFramework.Install(host);
+    }
+
+    // The managers of the start-up scene, in the order they wake.
+    private static void MakeManagers()
+    {
+        new SceneObject("AdsManager").AddComponent<AdsManager>();
+        new SceneObject("InventoryManager").AddComponent<InventoryManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        new SceneObject("PushNotification").AddComponent<PushNotificationControll>();
+        new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
+        MakeServicesRoot();
+        new SceneObject("QWebLog").AddComponent<QWebLog>();
+        // Bound before the scene hooks, so a game scene's load restarts the team ids ahead of their callbacks.
+        Zolt.Player.BindEvent();
+    }
+
+    // The newer services' root and its content catalogue, for the whole run. The catalogue is
+    // asked for by the login and the main menu, never on the offline road.
+    private static void MakeServicesRoot()
+    {
+        var root = new SceneObject("QServices");
+        root.SetActive(false);
+        var services = root.AddComponent<QServices>();
+        services.InitializeOnStart = false;
+        services.ThemeService = root.AddComponent<ThemeService>();
+        services.PanelsService = PanelsService.Instance;
+        root.AddComponent<ContentService>();
+        root.SetActive(true);
+    }
+
+    /// <summary>Hands the diagnostics their addresses.</summary>
+    private static void ApplyDiagnostics(VantorPropertiesData properties)
+    {
+        ZoltReport.Endpoint = properties.PROBLEM_REPORT_URL;
+        QWebLog.TargetUrl = properties.WEB_LOG_URL;
+        QWebLog.IpEchoUrl = properties.IP_ECHO_URL;
     }
 }

@@ -578,7 +578,7 @@ public static class SmokeRun
         host.AddSystem(FramePhase.AfterInput, input);
         Boot.RegisterScenes(host, opts);
         // As at a real start: the windows and popups are there from the first screen.
-        UiFramework.Install(host);
+        Boot.InstallUi(host);
         // No server stands behind the staged online screens: their requests, some made as a scene loads, fail at once.
         devtools.StagedWeb.PointAtNothing();
         int failures = 0;

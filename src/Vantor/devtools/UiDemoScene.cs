@@ -32,7 +32,7 @@ public static class UiDemoScene
     public static void Build(Scene scene)
     {
         var host = EngineHost.Current;
-        UiFramework.Install(host);
+        Boot.InstallUi(host);
         RegisterTemplates(host.Resources);
         if (LanguageManager.Instance is null) new SceneObject("LanguageManager").AddComponent<LanguageManager>();
 

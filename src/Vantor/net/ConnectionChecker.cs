@@ -40,12 +40,15 @@ public class ConnectionChecker : MyDebugableComponent
             return;
         }
         instance = this;
+        SceneManager.NetworkCheck = CheckConnection;
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        SceneManager.NetworkCheck = null;
     }
 
     /// <summary>

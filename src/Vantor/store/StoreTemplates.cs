@@ -37,14 +37,6 @@ public static class StoreTemplates
         }
     }
 
-    private static readonly Lazy<Sprite> cross = new(() => Sprite.Drawn("store-cross", 128, 128, t =>
-    {
-        ShapeRasterizer.StrokePolyline(t, [new(32, 32), new(96, 96)], 14, Color.White);
-        ShapeRasterizer.StrokePolyline(t, [new(96, 32), new(32, 96)], 14, Color.White);
-    }));
-
-    public static Sprite Cross => cross.Value;
-
     // A framed card with its title and a short rule under it.
     private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey, string title)
     {
@@ -76,7 +68,7 @@ public static class StoreTemplates
         var closeFace = close.AddComponent<Image>();
         closeFace.Sprite = Sprite.Pill();
         closeFace.Color = style.Theme.SurfaceRaised;
-        var cross = Controls.Image(close.Transform, Cross, style.Trim, new Vector2(40, 40), "Cross");
+        var cross = Controls.Image(close.Transform, UiTemplates.TrimCross, style.Trim, new Vector2(40, 40), "Cross");
         cross.RaycastTarget = false;
         var closeButton = close.AddComponent<Button>();
         closeButton.TargetGraphic = closeFace;

@@ -19,7 +19,7 @@ internal sealed class ClanClient : IDisposable
         Game = new GameHost();
         Game.Host.MakeCurrent();
         Game.Host.UnhandledError += (e, _) => errors.Add(e);
-        UiFramework.Install(Game.Host);
+        Boot.InstallUi(Game.Host);
         Game.Step();
         Game.Host.MakeCurrent();
         WebHttp.Client = http;

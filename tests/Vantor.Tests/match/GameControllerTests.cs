@@ -281,7 +281,7 @@ public sealed class GameControllerTests : FreshWorldTest
     public void The_match_settings_lead_to_the_leave_popup_and_its_two_exits(string exit, bool keep)
     {
         using var f = new GameSceneFixture(GameScene.Classic);
-        UiFramework.RegisterTemplates(f.Host);
+        Boot.RegisterTemplates(f.Host);
         var gc = f.Controller;
         f.StartBots(3, 4);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));

@@ -100,7 +100,7 @@ public sealed class MatchControlsTests : FreshWorldTest
     {
         using var t = new Turn();
         t.Click.Click(Named<Button>(t.Gc.panelNewArmies!.Transform, "Button"));
-        UiFramework.RegisterTemplates(t.F.Host);
+        Boot.RegisterTemplates(t.F.Host);
         t.Click.Click(Named<Button>(t.Gc.canvasGame!.Transform, "BtReportError"));
         var form = SceneObject.FindFirstObjectByType<ReportEmail>();
         Assert.True(form.Exists() && form.SceneObject.ActiveInHierarchy, "no support form opened");

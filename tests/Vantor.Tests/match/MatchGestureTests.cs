@@ -90,7 +90,7 @@ public sealed class MatchGestureTests : FreshWorldTest
     {
         using var t = new Turn();
         // The popups' templates, as the game's boot registers them.
-        UiFramework.RegisterTemplates(t.F.Host);
+        Boot.RegisterTemplates(t.F.Host);
         t.Click.Click(Named<Button>(t.Gc.panelNewArmies!.Transform, "Button"));
         var hud = t.Gc.canvasGame!.Transform;
         Func<bool> open;

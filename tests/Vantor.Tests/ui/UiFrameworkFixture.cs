@@ -28,7 +28,7 @@ public sealed class UiHost : IDisposable
         Host.UnhandledError += (e, _) => Errors.Add(e);
         AudioSystem.Install(Host, Device);
         if (map != MapType.NONE) World.SetMapType(map);
-        Windows = UiFramework.Install(Host);
+        Windows = Boot.InstallUi(Host);
         Canvas = Controls.Canvas("Screen");
         Step();
     }

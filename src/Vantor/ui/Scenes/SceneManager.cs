@@ -16,6 +16,10 @@ public class SceneManager : Singleton<SceneManager>
 
     public List<string> scenesHistoric = new();
 
+    /// <summary>The network check of the changes that ask for one; the reachability probe sets it while it lives.</summary>
+    public static Action<string>? NetworkCheck { get => networkCheckSlot.Value; set => networkCheckSlot.Value = value; }
+    private static readonly HostLocal<Action<string>?> networkCheckSlot = new();
+
     /// <summary>The scene changer; made with its object when none exists.</summary>
     public static SceneManager instance
     {
@@ -48,7 +52,7 @@ public class SceneManager : Singleton<SceneManager>
             return;
         }
         VantorUtil.ChangeTimeScale(1f);
-        if (requireNetworkConnection) ConnectionChecker.CheckConnection(sceneName);
+        if (requireNetworkConnection) NetworkCheck?.Invoke(sceneName);
         if (addOnHistoric) scenesHistoric.Add(sceneName);
         Host.Scenes.LoadSceneAsync(sceneName);
     }

@@ -8,8 +8,8 @@ using Vantor.Util;
 namespace Vantor;
 
 /// <summary>
-/// The start-up scene (build index 0): the ads manager, the language manager, analytics, the web log, the
-/// scene services that live for the whole run, and the gate that opens the mode choice once
+/// The start-up scene (build index 0): the managers and services the composition root makes first,
+/// the scene services that live for the whole run, and the gate that opens the mode choice once
 /// the managers are ready. It shows the game's name over a loading bar meanwhile.
 /// </summary>
 public static class StartupScene
@@ -18,16 +18,10 @@ public static class StartupScene
     /// <summary>The app bundle's version code, kept as the name of the holder's first child.</summary>
     public const int VersionCode = 80000021;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene: first what <paramref name="managers"/> makes, then the scene's own objects.</summary>
+    public static void Build(Scene scene, Action managers)
     {
-        new SceneObject("AdsManager").AddComponent<AdsManager>();
-        new SceneObject("InventoryManager").AddComponent<InventoryManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
-        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
-        new SceneObject("PushNotification").AddComponent<PushNotificationControll>();
-        new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();
-        BuildServicesRoot();
-        new SceneObject("QWebLog").AddComponent<QWebLog>();
+        managers();
 
         var services = new SceneObject("SceneServices");
         services.AddComponent<OnSceneStart>();
@@ -40,20 +34,6 @@ public static class StartupScene
 
         BuildView();
         new SceneObject("ReadyChecker").AddComponent<ReadyChecker>();
-    }
-
-    // The newer services' root and its content catalogue, for the whole run. The catalogue is
-    // asked for by the login and the main menu, never on the offline road.
-    private static void BuildServicesRoot()
-    {
-        var root = new SceneObject("QServices");
-        root.SetActive(false);
-        var services = root.AddComponent<QServices>();
-        services.InitializeOnStart = false;
-        services.ThemeService = root.AddComponent<ThemeService>();
-        services.PanelsService = PanelsService.Instance;
-        root.AddComponent<ContentService>();
-        root.SetActive(true);
     }
 
     private static void BuildView()

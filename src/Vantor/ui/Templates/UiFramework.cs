@@ -4,9 +4,9 @@ using Engine.Ui;
 namespace Vantor;
 
 /// <summary>
-/// Sets up the window framework of a host once: registers the templates, then builds, across
+/// Sets up the window framework of a host once: registers its own templates, then builds, across
 /// scene loads, the window manager's canvas and the services object holding the window
-/// manager and the waiting-process registry.
+/// manager and the waiting-process registry. The features' templates are registered by the boot.
 /// </summary>
 public static class UiFramework
 {
@@ -16,13 +16,6 @@ public static class UiFramework
     public static void RegisterTemplates(EngineHost host)
     {
         if (!host.Resources.HasTemplate(UiTemplates.WindowContainner)) UiTemplates.Register(host.Resources);
-        AccountTemplates.Register(host.Resources);
-        AvatarEditorTemplates.Register(host.Resources);
-        AddressTemplates.Register(host.Resources);
-        ProfileTemplates.Register(host.Resources);
-        OlderClanTemplates.Register(host.Resources);
-        CompeteTemplates.Register(host.Resources);
-        BonusTemplates.Register(host.Resources);
     }
 
     /// <summary>The live window manager, made with its canvas when there is none.</summary>

@@ -398,7 +398,15 @@ public static class UiTemplates
         return t;
     }
 
-    /// <summary>A button in the style's art with a caption bound to its text key.</summary>
+    // The bold cross of the store's and the clans' close corners, drawn once (white, to be tinted) and shared on purpose: it never changes.
+    private static readonly Lazy<Sprite> trimCross = new(() => Sprite.Drawn("store-cross", 128, 128, t =>
+    {
+        ShapeRasterizer.StrokePolyline(t, [new(32, 32), new(96, 96)], 14, Color.White);
+        ShapeRasterizer.StrokePolyline(t, [new(96, 32), new(32, 96)], 14, Color.White);
+    }));
+
+    public static Sprite TrimCross => trimCross.Value;
+
     /// <summary>A round close button in the card's top right corner, its corner `inset` in from both edges;
     /// the clan cards draw the store's cross in the style's trim instead of the plain one.</summary>
     internal static Button CloseButton(Transform card, VantorStyle style, float inset, bool trimCross = false)
@@ -409,7 +417,7 @@ public static class UiTemplates
         back.Sprite = Sprite.Pill();
         back.Color = style.Theme.SurfaceRaised;
         var icon = trimCross
-            ? Controls.Image(o.Transform, StoreTemplates.Cross, style.Trim, new Vector2(34, 34), "Cross")
+            ? Controls.Image(o.Transform, TrimCross, style.Trim, new Vector2(34, 34), "Cross")
             : Controls.Image(o.Transform, BuiltinSprites.Cross, style.Theme.Text, new Vector2(30, 30), "Icon");
         icon.RaycastTarget = false;
         var b = o.AddComponent<Button>();
@@ -418,6 +426,7 @@ public static class UiTemplates
         return b;
     }
 
+    /// <summary>A button in the style's art with a caption bound to its text key.</summary>
     internal static Button StyledButton(Transform parent, VantorStyle style, bool primary, string key, string caption, string name, Vector2? size = null)
     {
         var o = Controls.Object(name, parent, size ?? new Vector2(300, style.Theme.ControlHeight + 4));

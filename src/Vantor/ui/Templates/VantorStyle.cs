@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Ui;
-using Vantor.Zolt;
 
 namespace Vantor;
 
@@ -9,7 +8,8 @@ namespace Vantor;
 /// The look of the game's windows in one map style: the palette, with the one corner radius
 /// and the one type scale of the engine's theme. The classic map wears night blue with brass
 /// gold; the Roman map a dark wine ground with crimson and the same gold trim. Panels, insets
-/// and buttons are drawn by code into nine-sliced sprites once per style.
+/// and buttons are drawn by code into nine-sliced sprites once per style. The style of a map
+/// comes with the map (<see cref="MapStyles"/>).
 /// </summary>
 public sealed class VantorStyle
 {
@@ -73,11 +73,6 @@ public sealed class VantorStyle
         TextMuted = Hex(0xC2AE9C),
         Link = Hex(0xE7B96A),
     }, trim: Hex(0xC9A050), accentShade: Hex(0x7C2320));
-
-    /// <summary>The Roman style on the Roman map, the classic one on every other.</summary>
-    public static VantorStyle ForMap(MapType map) => map == MapType.ROMA ? Roma : Classic;
-
-    public static VantorStyle Current => ForMap(World.MapType);
 
     /// <summary>A framed window: the outline, the surface and a thin gold line inside.</summary>
     public Sprite Panel => panel.Value;

@@ -279,7 +279,7 @@ public sealed class MatchSettingsTests
     {
         World.SetMapType(map);
         using var f = new GameSceneFixture(map == MapType.ROMA ? GameScene.Roma : GameScene.Classic);
-        UiFramework.RegisterTemplates(f.Host);
+        Boot.RegisterTemplates(f.Host);
         var gc = f.Controller;
         f.StartBots(3, 4);
         Assert.True(f.Host.StepUntil(() => gc.draftFinished, 2000));

@@ -11,7 +11,7 @@ public sealed class ToastQueueTests : IDisposable
 
     public ToastQueueTests()
     {
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         game.Host.Scenes.Register("A", _ => { });
         game.Host.Scenes.Register("B", _ => { });
         Globals.playerAchievements =

@@ -143,7 +143,7 @@ public sealed class TournamentPanelTests : FreshWorldTest
     [Fact]
     public void A_list_fills_once_with_the_cells_of_its_flag_and_an_empty_badge_keeps_the_template_picture()
     {
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         game.Step();
         var prize = new Texture2D(8, 4) { Name = "prize" };
         TorneioSpriteUtil.keyToSprite["prize.png"] = prize;

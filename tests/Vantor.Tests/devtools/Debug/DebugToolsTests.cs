@@ -72,7 +72,7 @@ public class DebugToolsSceneTests
         var game = new GameHost(developer: true);
         game.Host.UnhandledError += (e, _) => errors.Add(e);
         Boot.RegisterScenes(game.Host, new LaunchOptions { Developer = true });
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         game.Host.Scenes.LoadScene(Vantor.devtools.DebugToolsScene.Name);
         game.Step(3);
         return game;

@@ -31,7 +31,7 @@ public sealed class TwoClientMatchTests
             rig.Accounts.Add(nickname, accountId: accountId, idVantor: idVantor);
             rig.Accounts.AddToken(nickname, "tok-" + nickname);
             Game = new GameHost(clock: Clock);
-            UiFramework.Install(Game.Host);
+            Boot.InstallUi(Game.Host);
             GameScene.Register(Game.Host);
             World.SetMapType(MapType.CLASSIC);
             VersionController.versionConfig = new global::Version { serverIp = "127.0.0.1", serverPort = rig.Server.Port, zoneName = FakeGameServer.Zone };

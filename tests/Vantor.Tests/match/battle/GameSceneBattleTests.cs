@@ -65,7 +65,7 @@ public sealed class GameSceneBattleTests : FreshWorldTest
     public void The_offline_settings_button_opens_the_battle_view_setting()
     {
         using var f = new GameSceneFixture(GameScene.Classic);
-        UiFramework.RegisterTemplates(f.Host);
+        Boot.RegisterTemplates(f.Host);
         Assert.True(f.Controller.footer.Exists());
         Assert.False(LocalData.HasKey(LocalServer.KeySoldierAnimation));
 

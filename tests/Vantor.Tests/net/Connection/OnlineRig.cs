@@ -58,7 +58,7 @@ public sealed class OnlineRig : IDisposable
     {
         Game = new GameHost(clock: Clock, developer: developer);
         Game.Host.UnhandledError += (e, _) => Errors.Add(e);
-        UiFramework.Install(Game.Host);
+        Boot.InstallUi(Game.Host);
         foreach (var name in new[] { ChooseModeScene.Name, "Elsewhere" })
             Game.Host.Scenes.Register(name, _ => { });
         foreach (var name in new[] { "Home", "Ranked", "Friendly" })

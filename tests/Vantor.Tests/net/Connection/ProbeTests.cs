@@ -32,7 +32,7 @@ public sealed class ProbeTests : IDisposable
     public ProbeTests()
     {
         game = new GameHost(clock: clock);
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         foreach (var name in new[] { "MainMenu", "MainMenuRoma", "ChooseMode", "GameClassic" }) game.Host.Scenes.Register(name, _ => { });
         game.Host.Scenes.LoadScene("MainMenu");
         new SceneObject("ConnectionChecker").AddComponent<ConnectionChecker>();

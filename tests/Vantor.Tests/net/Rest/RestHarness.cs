@@ -52,7 +52,7 @@ public abstract class RestTest : IDisposable
         web.Reset();
         web.Scenario = null;
         game.Host.UnhandledError += (e, _) => errors.Add(e);
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         game.Step();
         WebHttp.Client = http;
         Configure();

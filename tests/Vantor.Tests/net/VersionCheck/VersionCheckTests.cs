@@ -58,7 +58,7 @@ public sealed class VersionCheckTests : IClassFixture<FakeWebFixture>, IDisposab
         web.Scenario = null;
         web.GameServerPort = 9933;
         game.Host.UnhandledError += (e, _) => errors.Add(e);
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         game.Host.Scenes.Register(VersionController.ChooseModeScene, _ =>
             WarningAlertManager.Build(Controls.Canvas("ChooseModeCanvas").Transform));
         game.Host.Scenes.Register(Elsewhere, _ => { });

@@ -12,7 +12,7 @@ public sealed class AdsManagerTests : IDisposable
 
     public AdsManagerTests()
     {
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         StoreTemplates.Register(game.Host.Resources);
         World.SetMapType(MapType.CLASSIC);
         AdsManager.Service = service;

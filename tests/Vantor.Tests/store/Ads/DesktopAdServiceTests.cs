@@ -11,7 +11,7 @@ public sealed class DesktopAdServiceTests : IDisposable
 
     private AdsManager Start(DesktopAdService service)
     {
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         AdsManager.Service = service;
         var ads = new SceneObject("AdsManager").AddComponent<AdsManager>();
         game.Step();

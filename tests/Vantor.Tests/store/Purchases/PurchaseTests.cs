@@ -15,7 +15,7 @@ public sealed class PurchaseTests : IDisposable
 
     public PurchaseTests()
     {
-        UiFramework.Install(game.Host);
+        Boot.InstallUi(game.Host);
         StoreTemplates.Register(game.Host.Resources);
         new SceneObject("AdsManager").AddComponent<AdsManager>();
         game.Step();

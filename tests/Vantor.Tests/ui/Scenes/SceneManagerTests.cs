@@ -150,7 +150,6 @@ public sealed class SceneManagerTests : FreshWorldTest
         Assert.Equal(["temp:MainMenu", "perm:MainMenu", "sub:MainMenu", "perm:GameClassic", "sub:GameClassic"], log);
         Assert.Null(OnSceneStart.onStartTemporary);
         Assert.True(OnSceneStart.ended);
-        Assert.True(Zolt.Player.binded);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public sealed class StartupFlowTests : FreshWorldTest
         Assert.Equal("https://avatars.example.org/", Vantor.Globals.gameAvatarURL);
         Assert.NotNull(AnalyticsManager.Instance);
         Assert.True(OnSceneStart.ended);
+        // The game scenes' loads restart the team ids from the start on.
+        Assert.True(Zolt.Player.binded);
     }
 
     [Fact]
