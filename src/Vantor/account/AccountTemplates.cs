@@ -72,21 +72,8 @@ public static class AccountTemplates
 
     public static Sprite Cross => cross.Value;
 
-    private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey)
-    {
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = size;
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        var title = UiTemplates.Label(card.Transform, T(titleKey), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(size.X - 96, 60));
-        UiTemplates.Bind(title, titleKey);
-        var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
-        rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -108));
-        return card;
-    }
+    private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey) =>
+        UiTemplates.TitledCard(name, style, size, titleKey, T(titleKey), -44, -108, out _, titleInset: 96);
 
     private static Button Button(Transform parent, VantorStyle style, bool primary, string key, string name, Vector2 at, Vector2 size)
     {

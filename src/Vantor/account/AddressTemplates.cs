@@ -48,11 +48,7 @@ public static class AddressTemplates
 
     private static SceneObject Build(string name, VantorStyle style)
     {
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = CardSize;
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
+        var card = UiTemplates.Frame(name, style, CardSize);
         var title = UiTemplates.Label(card.Transform, "Endereço para prêmios", style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(CardSize.X - 120, 60));
         UiTemplates.Bind(title, Keys.Title);

@@ -41,21 +41,8 @@ public static class AvatarEditorTemplates
         }
     }
 
-    private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey, string title)
-    {
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = size;
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        var caption = UiTemplates.Label(card.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(size.X - 200, 60));
-        if (titleKey.Length > 0) UiTemplates.Bind(caption, titleKey);
-        var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
-        rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100));
-        return card;
-    }
+    private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey, string title) =>
+        UiTemplates.TitledCard(name, style, size, titleKey, title, -34, -100, out _);
 
     // A picture cell: a plate, the picture, and the selection ring with its check mark.
     private static AvatarLoader Cell(Transform parent, VantorStyle style, string name) =>

@@ -165,11 +165,7 @@ public static class ProfileTemplates
     private static SceneObject NewProfile(ResourceRegistry r, string name, VantorStyle style, string suffix)
     {
         var theme = style.Theme;
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = CardSize;
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
+        var card = UiTemplates.Frame(name, style, CardSize);
         var p = card.AddComponent<PopupNewProfileZolt>();
         UiTemplates.CloseButton(card.Transform, style, 26).OnClick.AddPersistentListener(p.OnClickClose);
 
@@ -671,11 +667,7 @@ public static class ProfileTemplates
     {
         var theme = style.Theme;
         var size = new Vector2(900, 620);
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = size;
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
+        var card = UiTemplates.Frame(name, style, size);
         var p = card.AddComponent<PopupProfile>();
         UiTemplates.CloseButton(card.Transform, style, 26).OnClick.AddPersistentListener(p.OnClickClose);
         var ring = Controls.Image(card.Transform, Sprite.Pill(), style.Trim, new Vector2(220, 220), "AvatarRing");

@@ -29,14 +29,6 @@ public static partial class CompeteTemplates
 
     static partial void RegisterTournament(ResourceRegistry r, string suffix, VantorStyle style);
 
-    private static string T(string key, string fallback) => LanguageManager.TextById(key) ?? fallback;
-
-    private static Text Caption(Transform parent, string key, string fallback, float size, Color color, TextAnchor anchor, string name, bool bold = false)
-    {
-        var t = UiTemplates.Label(parent, T(key, fallback), size, color, anchor, name, bold);
-        UiTemplates.Bind(t, key);
-        return t;
-    }
 
     // A banner near the top of the screen: icon, a small "achievement" line and the title.
     private static SceneObject Toast(string name, VantorStyle style)
@@ -59,7 +51,7 @@ public static partial class CompeteTemplates
         manager.image = Controls.Image(toast.Transform, ProfileTemplates.AchievementIcon(1, true), Color.White, new Vector2(92, 92), "Icon");
         manager.image.RaycastTarget = false;
         manager.image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0));
-        var kicker = Caption(toast.Transform, Keys.ToastKicker, "Conquista desbloqueada", theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Kicker");
+        var kicker = UiTemplates.Caption(toast.Transform, Keys.ToastKicker, "Conquista desbloqueada", theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Kicker");
         kicker.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, 22), new Vector2(520, 34));
         manager.textTitle = UiTemplates.Label(toast.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleLeft, "Title", bold: true);
         manager.textTitle.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, -20), new Vector2(520, 44));

@@ -29,16 +29,12 @@ public static partial class CompeteTemplates
     private static SceneObject RankingPopup(string name, VantorStyle style, bool roman)
     {
         var theme = style.Theme;
-        var root = SceneObject.CreateTemplate(name, rect: true);
-        root.RectTransform!.SizeDelta = RankingSize;
-        var bg = root.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
+        var root = UiTemplates.Frame(name, style, RankingSize);
         root.AddComponent<ServerManagerProxySO>();
         var p = root.AddComponent<PopupRankingNovo>();
         var card = root.Transform;
 
-        var title = Caption(card, Keys.RankingTitle, "Ranking", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(card, Keys.RankingTitle, "Ranking", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(900, 60));
         var close = UiTemplates.CloseButton(card, style, 40);
         close.OnClick.AddPersistentListener(p.OnClickClose);
@@ -83,10 +79,10 @@ public static partial class CompeteTemplates
 
         var footer = Controls.Object("Footer", card, new Vector2(listSize.X, 150));
         footer.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 30));
-        var general = Caption(footer.Transform, Keys.GeneralFooter, "Os 50 primeiros colocados", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleCenter, "TxtFooter");
+        var general = UiTemplates.Caption(footer.Transform, Keys.GeneralFooter, "Os 50 primeiros colocados", theme.FontSmall, theme.TextMuted, TextAnchor.MiddleCenter, "TxtFooter");
         general.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(listSize.X, 34));
         p.txtFooter = general.SceneObject;
-        var notScored = Caption(footer.Transform, Keys.NotScored, "Você ainda não pontuou neste ranking.", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "SoNaoPontuou");
+        var notScored = UiTemplates.Caption(footer.Transform, Keys.NotScored, "Você ainda não pontuou neste ranking.", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "SoNaoPontuou");
         notScored.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(listSize.X, 60));
         p.soNaoPontuou = notScored.SceneObject;
         p.soNaoPontuou.SetActive(false);
@@ -105,7 +101,7 @@ public static partial class CompeteTemplates
         var ground = o.AddComponent<Image>();
         ground.Sprite = Sprite.Pill();
         ground.Color = style.Theme.Field;
-        var label = Caption(o.Transform, key, fallback, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
+        var label = UiTemplates.Caption(o.Transform, key, fallback, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
         label.RectTransform.Stretch();
         label.RaycastTarget = false;
         var t = o.AddComponent<Toggle>();
@@ -182,7 +178,7 @@ public static partial class CompeteTemplates
         var level = Controls.Image(row.Transform, Sprite.Pill(), theme.Field, new Vector2(130, 48), "LevelPlate");
         level.RaycastTarget = false;
         level.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-330, 0));
-        var levelWord = UiTemplates.Label(level.Transform, T(Keys.Level, "Nv."), theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "LevelWord");
+        var levelWord = UiTemplates.Label(level.Transform, UiTemplates.Localized(Keys.Level, "Nv."), theme.FontSmall, theme.TextMuted, TextAnchor.MiddleLeft, "LevelWord");
         UiTemplates.Bind(levelWord, Keys.Level);
         levelWord.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(56, 40));
         levelWord.RaycastTarget = false;

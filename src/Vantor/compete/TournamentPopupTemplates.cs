@@ -31,14 +31,10 @@ public static partial class CompeteTemplates
     private static SceneObject TournamentPopup(string name, VantorStyle style, bool roman)
     {
         var theme = style.Theme;
-        var root = SceneObject.CreateTemplate(name, rect: true);
-        root.RectTransform!.SizeDelta = TournamentSize;
-        var bg = root.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
+        var root = UiTemplates.Frame(name, style, TournamentSize);
         var p = root.AddComponent<PopupTournament>();
         var card = root.Transform;
-        var title = Caption(card, Keys.TournamentTitle, "Torneio semanal", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(card, Keys.TournamentTitle, "Torneio semanal", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(900, 60));
         UiTemplates.CloseButton(card, style, 40).OnClick.AddPersistentListener(p.OnClickClose);
 
@@ -78,16 +74,16 @@ public static partial class CompeteTemplates
         var waiting = Controls.Object("MiniWaiting", p.screenPodium.Transform, new Vector2(120, 120));
         UiTemplates.Spinner(waiting.Transform, style, Vector2.Zero, 110);
         p.miniWaiting = waiting;
-        var none = Caption(p.screenPodium.Transform, Keys.NoneScored, "Ninguém pontuou neste torneio ainda.", theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "TextNoneScored");
+        var none = UiTemplates.Caption(p.screenPodium.Transform, Keys.NoneScored, "Ninguém pontuou neste torneio ainda.", theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "TextNoneScored");
         none.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(screenSize.X - 80, 80));
         p.textNoneScored = none.SceneObject;
 
         p.screenCalendar = Screen("ScreenCalendar");
-        var startLabel = Caption(p.screenCalendar.Transform, Keys.Start, "Início", theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "StartLabel");
+        var startLabel = UiTemplates.Caption(p.screenCalendar.Transform, Keys.Start, "Início", theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "StartLabel");
         startLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(600, 50));
         p.textStart = UiTemplates.Label(p.screenCalendar.Transform, "", theme.FontDisplay, style.Trim, TextAnchor.MiddleCenter, "TextStart", bold: true);
         p.textStart.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(820, 90));
-        var endLabel = Caption(p.screenCalendar.Transform, Keys.End, "Fim", theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "EndLabel");
+        var endLabel = UiTemplates.Caption(p.screenCalendar.Transform, Keys.End, "Fim", theme.FontBody, theme.TextMuted, TextAnchor.MiddleCenter, "EndLabel");
         endLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(600, 50));
         p.textEnd = UiTemplates.Label(p.screenCalendar.Transform, "", theme.FontDisplay, style.Trim, TextAnchor.MiddleCenter, "TextEnd", bold: true);
         p.textEnd.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(820, 90));
@@ -113,7 +109,7 @@ public static partial class CompeteTemplates
         var ground = o.AddComponent<Image>();
         ground.Sprite = Sprite.Pill();
         ground.Color = style.Theme.SurfaceRaised;
-        var label = Caption(o.Transform, key, fallback, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
+        var label = UiTemplates.Caption(o.Transform, key, fallback, style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
         label.RectTransform.Stretch();
         label.RaycastTarget = false;
         var b = o.AddComponent<Button>();

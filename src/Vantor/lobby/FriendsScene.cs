@@ -203,11 +203,7 @@ public static class FriendsScene
 
     private static SceneObject AddPopup(string name, VantorStyle style)
     {
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = new Vector2(760, 420);
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
+        var card = UiTemplates.Frame(name, style, new Vector2(760, 420));
         var popup = card.AddComponent<PopupAddFriends>();
         var title = UiTemplates.Label(card.Transform, T(Keys.AddTitle), style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(660, 60));

@@ -32,7 +32,7 @@ public static partial class SupportTemplates
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
         var popup = root.AddComponent<PopupPersonalWarning>();
-        var title = Caption(card.Transform, WarningKeys.Title, "Aviso da moderação", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(card.Transform, WarningKeys.Title, "Aviso da moderação", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 80, 60));
         var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
         rule.RaycastTarget = false;

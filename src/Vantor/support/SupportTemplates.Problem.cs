@@ -45,7 +45,7 @@ public static partial class SupportTemplates
         bg.Type = ImageType.Sliced;
         var report = root.AddComponent<ZoltReport>();
         report.ZoltReportResult = EngineHost.Current.Resources.Load<SceneObject>(resultName);
-        var title = Caption(root.Transform, ProblemKeys.Title, "Relatar um problema", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(root.Transform, ProblemKeys.Title, "Relatar um problema", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 200, 60));
         CloseCross(root.Transform, style).OnClick.AddPersistentListener(report.ClickClose);
 
@@ -58,8 +58,8 @@ public static partial class SupportTemplates
         preview.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         report.reportImage = preview;
 
-        var inGame = Caption(root.Transform, ProblemKeys.InGame, "Conte o que aconteceu nesta partida. A imagem da tela vai junto.", theme.FontBody, theme.Text, TextAnchor.UpperLeft, "InGameInfo");
-        var outGame = Caption(root.Transform, ProblemKeys.OutGame, "Conte o que aconteceu. A imagem da tela vai junto.", theme.FontBody, theme.Text, TextAnchor.UpperLeft, "OutGameInfo");
+        var inGame = UiTemplates.Caption(root.Transform, ProblemKeys.InGame, "Conte o que aconteceu nesta partida. A imagem da tela vai junto.", theme.FontBody, theme.Text, TextAnchor.UpperLeft, "InGameInfo");
+        var outGame = UiTemplates.Caption(root.Transform, ProblemKeys.OutGame, "Conte o que aconteceu. A imagem da tela vai junto.", theme.FontBody, theme.Text, TextAnchor.UpperLeft, "OutGameInfo");
         foreach (var t in new[] { inGame, outGame })
         {
             t.RectTransform.Place(new Vector2(1, 1), new Vector2(-48, -130), new Vector2(460, 250));
@@ -68,7 +68,7 @@ public static partial class SupportTemplates
         report.inGameInfo = inGame.SceneObject;
         report.outGameInfo = outGame.SceneObject;
 
-        var description = Controls.InputField(root.Transform, T(ProblemKeys.Description, "Descreva o problema"), ContentType.Standard, "Content", theme);
+        var description = Controls.InputField(root.Transform, UiTemplates.Localized(ProblemKeys.Description, "Descreva o problema"), ContentType.Standard, "Content", theme);
         description.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(size.X - 96, theme.ControlHeight));
         UiTemplates.Bind((Text)description.Placeholder!, ProblemKeys.Description);
         report.content = description;
@@ -78,7 +78,7 @@ public static partial class SupportTemplates
         send.OnClick.AddPersistentListener(report.ClickReport);
 
         // The text the result shows once the report went.
-        var sent = Caption(root.Transform, ProblemKeys.Sent, "Relatório enviado. Obrigado por ajudar!", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "TextResult");
+        var sent = UiTemplates.Caption(root.Transform, ProblemKeys.Sent, "Relatório enviado. Obrigado por ajudar!", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "TextResult");
         sent.SceneObject.SetActive(false);
         report.textResult = sent;
         return root;
@@ -94,9 +94,9 @@ public static partial class SupportTemplates
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
         var popup = root.AddComponent<ZoltReportResultPopup>();
-        var title = Caption(root.Transform, ProblemKeys.ResultTitle, "Relatório de problema", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(root.Transform, ProblemKeys.ResultTitle, "Relatório de problema", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 80, 60));
-        var message = Caption(root.Transform, ProblemKeys.Sent, "Relatório enviado. Obrigado por ajudar!", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Message");
+        var message = UiTemplates.Caption(root.Transform, ProblemKeys.Sent, "Relatório enviado. Obrigado por ajudar!", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Message");
         message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(size.X - 100, 150));
         message.LineSpacing = 1.1f;
         message.SceneObject.GetComponent<TextSetLanguage>()!.Enabled = false;

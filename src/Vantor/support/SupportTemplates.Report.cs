@@ -43,7 +43,7 @@ public static partial class SupportTemplates
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
         var popup = card.AddComponent<PopupReport>();
-        var title = Caption(card.Transform, ReportKeys.Title, "Denunciar jogador", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(card.Transform, ReportKeys.Title, "Denunciar jogador", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 200, 60));
         CloseCross(card.Transform, style).OnClick.AddPersistentListener(popup.OnClickClose);
 
@@ -61,14 +61,14 @@ public static partial class SupportTemplates
         for (int i = 0; i < reasons.Length; i++)
         {
             var (key, caption, id) = reasons[i];
-            var t = Controls.Toggle(card.Transform, T(key, caption), group, false, id, theme);
+            var t = Controls.Toggle(card.Transform, UiTemplates.Localized(key, caption), group, false, id, theme);
             UiTemplates.Bind(t.GetComponentInChildren<Text>()!, key);
             t.RectTransform.Place(new Vector2(0, 1), new Vector2(60 + i * 260, -262));
             toggles.Add(t);
         }
         (popup.toggleAvatar, popup.toggleNickname, popup.toggleOther) = (toggles[0], toggles[1], toggles[2]);
 
-        var description = Controls.InputField(card.Transform, T(ReportKeys.Description, "Conte o que aconteceu"), ContentType.Standard, "InputFieldDescription", theme);
+        var description = Controls.InputField(card.Transform, UiTemplates.Localized(ReportKeys.Description, "Conte o que aconteceu"), ContentType.Standard, "InputFieldDescription", theme);
         description.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(size.X - 120, 120));
         description.LineType = LineType.MultiLineNewline;
         description.TextComponent!.HorizontalOverflow = HorizontalWrapMode.Wrap;

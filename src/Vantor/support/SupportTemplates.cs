@@ -37,14 +37,6 @@ public static partial class SupportTemplates
 
     static partial void RegisterMore(ResourceRegistry r);
 
-    private static string T(string key, string fallback) => LanguageManager.TextById(key) ?? fallback;
-
-    private static Text Caption(Transform parent, string key, string fallback, float size, Color color, TextAnchor anchor, string name, bool bold = false)
-    {
-        var t = UiTemplates.Label(parent, T(key, fallback), size, color, anchor, name, bold);
-        UiTemplates.Bind(t, key);
-        return t;
-    }
 
     private static Button CloseCross(Transform parent, VantorStyle style, string name = "ButtonClose")
     {
@@ -76,19 +68,19 @@ public static partial class SupportTemplates
         applier.classicStyle = ReportStyle(VantorStyle.Classic);
         applier.romanStyle = ReportStyle(VantorStyle.Roma);
 
-        var title = Caption(card.Transform, Keys.ReportTitle, "Fale com o suporte", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var title = UiTemplates.Caption(card.Transform, Keys.ReportTitle, "Fale com o suporte", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(FormSize.X - 200, 60));
         var titles = new List<Text> { title };
         CloseCross(card.Transform, style).OnClick.AddPersistentListener(form.ClosePanel);
 
-        var catLabel = Caption(card.Transform, Keys.ReportCategory, "Categoria", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "CategoryLabel");
+        var catLabel = UiTemplates.Caption(card.Transform, Keys.ReportCategory, "Categoria", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "CategoryLabel");
         catLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -128), new Vector2(260, 60));
         var dropdown = Controls.Dropdown(card.Transform, [], "Dropdown", theme);
         dropdown.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -124), new Vector2(600, theme.ControlHeight));
         form.dropdown = dropdown;
         applier.dropdownMainColors.Add(dropdown.GetComponent<Image>()!);
 
-        var message = Controls.InputField(card.Transform, T(Keys.ReportMessage, "Descreva o seu problema"), ContentType.Standard, "BodyMessage", theme);
+        var message = Controls.InputField(card.Transform, UiTemplates.Localized(Keys.ReportMessage, "Descreva o seu problema"), ContentType.Standard, "BodyMessage", theme);
         message.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(FormSize.X - 120, 220));
         message.LineType = LineType.MultiLineNewline;
         var messageText = message.TextComponent!;
@@ -114,21 +106,21 @@ public static partial class SupportTemplates
         contactBg.Sprite = style.Panel;
         contactBg.Type = ImageType.Sliced;
         applier.confirmBackground = contactBg;
-        var contactTitle = Caption(contact.Transform, Keys.ContactTitle, "Como falamos com você?", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        var contactTitle = UiTemplates.Caption(contact.Transform, Keys.ContactTitle, "Como falamos com você?", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
         contactTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(FormSize.X - 200, 60));
         titles.Add(contactTitle);
         CloseCross(contact.Transform, style).OnClick.AddPersistentListener(form.ClosePanel);
-        var emailLabel = Caption(contact.Transform, Keys.ContactEmail, "E-mail", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "EmailLabel");
+        var emailLabel = UiTemplates.Caption(contact.Transform, Keys.ContactEmail, "E-mail", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "EmailLabel");
         emailLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -126), new Vector2(600, 44));
         var email = Controls.InputField(contact.Transform, "nome@exemplo.com", ContentType.EmailAddress, "EmailInputField", theme);
         email.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(FormSize.X - 120, theme.ControlHeight));
         form.emailInputField = email;
-        var toggle = Controls.Toggle(contact.Transform, T(Keys.ContactWhatsapp, "Prefiro ser chamado no WhatsApp"), null, false, "WhatsappToogle", theme);
+        var toggle = Controls.Toggle(contact.Transform, UiTemplates.Localized(Keys.ContactWhatsapp, "Prefiro ser chamado no WhatsApp"), null, false, "WhatsappToogle", theme);
         UiTemplates.Bind(toggle.GetComponentInChildren<Text>()!, Keys.ContactWhatsapp);
         toggle.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -272));
         form.whatsappToogle = toggle;
         form.whatsappCheckmark = toggle.Graphic!.SceneObject;
-        var number = Controls.InputField(contact.Transform, T(Keys.ContactNumber, "Número com DDD"), ContentType.Standard, "WhatsAppInputField", theme);
+        var number = Controls.InputField(contact.Transform, UiTemplates.Localized(Keys.ContactNumber, "Número com DDD"), ContentType.Standard, "WhatsAppInputField", theme);
         number.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(FormSize.X - 120, theme.ControlHeight));
         UiTemplates.Bind((Text)number.Placeholder!, Keys.ContactNumber);
         form.whatsAppInputField = number;
@@ -189,8 +181,8 @@ public static partial class SupportTemplates
         dot.RaycastTarget = false;
         dot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(28, 0));
         support.statusImg = dot;
-        var online = Caption(o.Transform, Keys.SupportOnline, "Suporte online agora", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "TextOnline");
-        var offline = Caption(o.Transform, Keys.SupportOffline, "Suporte fora do horário", style.Theme.FontBody, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextOffline");
+        var online = UiTemplates.Caption(o.Transform, Keys.SupportOnline, "Suporte online agora", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "TextOnline");
+        var offline = UiTemplates.Caption(o.Transform, Keys.SupportOffline, "Suporte fora do horário", style.Theme.FontBody, style.Theme.TextMuted, TextAnchor.MiddleLeft, "TextOffline");
         foreach (var t in new[] { online, offline })
         {
             t.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(340, 60));

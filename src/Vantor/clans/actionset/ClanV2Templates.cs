@@ -133,13 +133,6 @@ public static class ClanV2Templates
         return t;
     }
 
-    private static Text Caption(Transform parent, VantorStyle style, string key, string fallback, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var t = UiTemplates.Label(parent, fallback, style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Caption", bold: true);
-        t.RectTransform.Place(anchor, at, size);
-        UiTemplates.Bind(t, key);
-        return t;
-    }
 
     // A framed list that scrolls: its content stacks its children top down.
     private static (SceneObject Frame, Transform Content) List(Transform parent, VantorStyle style, string name, Vector2 anchor, Vector2 at, Vector2 size, float spacing = 6)
@@ -215,18 +208,18 @@ public static class ClanV2Templates
         profile.badge = badge;
         profile.editNameBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditNameButton", left, new Vector2(50, -256), 150, 48);
 
-        Caption(t, style, ClanTemplates.Keys.Motto, "Lema", left, new Vector2(50, -326), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Motto, "Lema", left, new Vector2(50, -326), new Vector2(300, 32));
         // The edit buttons keep a margin from the members' column on the right.
         profile.mottoTxt = Line(t, style, "Motto", left, new Vector2(50, -360), new Vector2(490, 44));
         profile.editMottoBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMottoButton", left, new Vector2(556, -358), 140, 48);
-        Caption(t, style, ClanTemplates.Keys.Motd, "Mensagem do dia", left, new Vector2(50, -420), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Motd, "Mensagem do dia", left, new Vector2(50, -420), new Vector2(300, 32));
         profile.motdTxt = Line(t, style, "Motd", left, new Vector2(50, -454), new Vector2(490, 70), style.Theme.FontSmall);
         profile.motdTxt.HorizontalOverflow = HorizontalWrapMode.Wrap;
         profile.editMotdBtn = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMotdButton", left, new Vector2(556, -452), 140, 48);
 
-        Caption(t, style, ClanTemplates.Keys.Members, "Membros", left, new Vector2(50, -552), new Vector2(200, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Members, "Membros", left, new Vector2(50, -552), new Vector2(200, 32));
         profile.memberTxt = Line(t, style, "MembersCount", left, new Vector2(50, -586), new Vector2(200, 44), bold: true);
-        Caption(t, style, ClanTemplates.Keys.Requests, "Pedidos", left, new Vector2(300, -552), new Vector2(200, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Requests, "Pedidos", left, new Vector2(300, -552), new Vector2(200, 32));
         profile.numberRequestsTxt = Line(t, style, "RequestsCount", left, new Vector2(300, -586), new Vector2(90, 44), bold: true);
         profile.openRequestBtn = Action(t, style, false, Keys.OpenRequests, "Ver pedidos", "OpenRequestsButton", left, new Vector2(400, -584), 250, 48);
         profile.closeRequestBtn = Action(t, style, false, Keys.CloseRequests, "Ver membros", "CloseRequestsButton", left, new Vector2(400, -584), 250, 48);
@@ -295,7 +288,7 @@ public static class ClanV2Templates
         face.Sprite = style.Panel;
         face.Type = ImageType.Sliced;
         var p = o.AddComponent<ClanV2RequestsController>();
-        Caption(o.Transform, style, Keys.RequestsTitle, "Pedidos e convites", new Vector2(0, 1), new Vector2(24, -14), new Vector2(400, 40));
+        UiTemplates.Caption(o.Transform, style, Keys.RequestsTitle, "Pedidos e convites", new Vector2(0, 1), new Vector2(24, -14), new Vector2(400, 40));
         p.numberRequestsTxt = Line(o.Transform, style, "NumberRequests", new Vector2(1, 1), new Vector2(-24, -14), new Vector2(120, 40), bold: true, align: TextAnchor.MiddleRight);
         var (_, content) = List(o.Transform, style, "RequestList", new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(size.X - 30, size.Y - 80));
         p.content = content;
@@ -327,7 +320,7 @@ public static class ClanV2Templates
         face.Sprite = style.Panel;
         face.Type = ImageType.Sliced;
         var chat = o.AddComponent<ClanV2Chat>();
-        Caption(o.Transform, style, Keys.ChatTitle, "Chat do clã", new Vector2(0, 1), new Vector2(24, -14), new Vector2(400, 40));
+        UiTemplates.Caption(o.Transform, style, Keys.ChatTitle, "Chat do clã", new Vector2(0, 1), new Vector2(24, -14), new Vector2(400, 40));
         var (_, content) = List(o.Transform, style, "ChatLog", new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(size.X - 30, size.Y - 160), 2);
         var line = UiTemplates.Label(content, "", style.Theme.FontSmall, style.Theme.Text, TextAnchor.MiddleLeft, "ChatLine");
         line.RectTransform.SizeDelta = new Vector2(size.X - 70, 36);
@@ -350,10 +343,10 @@ public static class ClanV2Templates
         e.closeBtn = closeButton;
         e.navClose = Close(WindowType.SubMenu);
         float fieldWidth = size.X - 280;
-        Caption(t, style, Keys.Name, "Nome", new Vector2(0, 1), new Vector2(60, -140), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, Keys.Name, "Nome", new Vector2(0, 1), new Vector2(60, -140), new Vector2(300, 32));
         e.nameIF = Field(t, style, "NameField", new Vector2(0, 1), new Vector2(60, -180), fieldWidth);
         e.nameLengthTxt = Line(t, style, "NameLength", new Vector2(1, 1), new Vector2(-50, -180), new Vector2(140, style.Theme.ControlHeight), style.Theme.FontSmall, muted: true, align: TextAnchor.MiddleRight);
-        Caption(t, style, Keys.Tag, "Tag", new Vector2(0, 1), new Vector2(60, -270), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, Keys.Tag, "Tag", new Vector2(0, 1), new Vector2(60, -270), new Vector2(300, 32));
         e.tagIF = Field(t, style, "TagField", new Vector2(0, 1), new Vector2(60, -310), fieldWidth);
         e.tagLengthTxt = Line(t, style, "TagLength", new Vector2(1, 1), new Vector2(-50, -310), new Vector2(140, style.Theme.ControlHeight), style.Theme.FontSmall, muted: true, align: TextAnchor.MiddleRight);
         e.confirmBtn = Action(t, style, true, UiTemplates.Keys.Confirm, "Confirmar", "ConfirmButton", new Vector2(0.5f, 0), new Vector2(0, 40), 300);
@@ -420,13 +413,13 @@ public static class ClanV2Templates
         c.badgeController = ClanWidgets.Badge(t, style, 120, withTexts: true, "Badge");
         c.badgeController.SceneObject.RectTransform!.Place(left, new Vector2(60, -130));
         c.btnEditBadge = Action(t, style, false, ClanTemplates.Keys.EditBadgeTitle, "Brasão", "EditBadgeButton", left, new Vector2(60, -266), 260, 48);
-        Caption(t, style, Keys.Name, "Nome", left, new Vector2(60, -340), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, Keys.Name, "Nome", left, new Vector2(60, -340), new Vector2(300, 32));
         c.txtName = Line(t, style, "Name", left, new Vector2(60, -374), new Vector2(820, 44), bold: true);
         c.btnEditName = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditNameButton", new Vector2(1, 1), new Vector2(-60, -372), 170, 48);
-        Caption(t, style, ClanTemplates.Keys.Motto, "Lema", left, new Vector2(60, -430), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Motto, "Lema", left, new Vector2(60, -430), new Vector2(300, 32));
         c.txtMotto = Line(t, style, "Motto", left, new Vector2(60, -464), new Vector2(820, 44));
         c.btnEditMotto = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMottoButton", new Vector2(1, 1), new Vector2(-60, -462), 170, 48);
-        Caption(t, style, ClanTemplates.Keys.Motd, "Mensagem do dia", left, new Vector2(60, -520), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Motd, "Mensagem do dia", left, new Vector2(60, -520), new Vector2(300, 32));
         c.txtMotd = Line(t, style, "Motd", left, new Vector2(60, -554), new Vector2(820, 44), style.Theme.FontSmall);
         c.btnEditMotd = Action(t, style, false, ClanTemplates.Keys.Edit, "Editar", "EditMotdButton", new Vector2(1, 1), new Vector2(-60, -552), 170, 48);
         c.btnCreate = Action(t, style, true, ClanTemplates.Keys.CreateButton, "Criar", "CreateButton", new Vector2(0.5f, 0), new Vector2(0, 44), 320);
@@ -463,7 +456,7 @@ public static class ClanV2Templates
         var popup = card.AddComponent<PopupClanV2MemberRequestController>();
         popup.BadgeController = ClanWidgets.Badge(t, style, 110, withTexts: true, "BadgeController");
         popup.BadgeController.SceneObject.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-40, -124));
-        Caption(t, style, ClanTemplates.Keys.Motto, "Lema", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(size.X - 120, 32));
+        UiTemplates.Caption(t, style, ClanTemplates.Keys.Motto, "Lema", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(size.X - 120, 32));
         popup.Motto = Line(t, style, "Motto", new Vector2(0.5f, 1), new Vector2(0, -296), new Vector2(size.X - 120, 44));
         popup.ButtonRequest = Action(t, style, true, ClanTemplates.Keys.JoinButton, "Pedir para entrar", "ButtonRequest", new Vector2(0.5f, 0), new Vector2(0, 40), 360).SceneObject;
         popup.SuccessNavigation = [Close(WindowType.SubMenu)];

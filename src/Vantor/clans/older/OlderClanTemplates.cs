@@ -263,17 +263,7 @@ public static class OlderClanTemplates
 
     private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey, string title, Action close)
     {
-        var o = SceneObject.CreateTemplate(name, rect: true);
-        o.RectTransform!.SizeDelta = size;
-        var bg = o.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        var caption = UiTemplates.Label(o.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(size.X - 200, 60));
-        UiTemplates.Bind(caption, titleKey);
-        var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
-        rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -96));
+        var o = UiTemplates.TitledCard(name, style, size, titleKey, title, -30, -96, out _);
         var x = Controls.Object("ButtonClose", o.Transform, new Vector2(64, 64));
         x.RectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -24));
         var face = x.AddComponent<Image>();

@@ -115,14 +115,14 @@ public static partial class ClanTemplates
         var members = panel.AddComponent<ClanMembersController>();
         var pt = panel.Transform;
         // The count sits below the lists, left of the screen's bottom buttons.
-        Caption(pt, style, Keys.Members, "Membros", left, new Vector2(0, -456), new Vector2(150, 40));
+        UiTemplates.Caption(pt, style, Keys.Members, "Membros", left, new Vector2(0, -456), new Vector2(150, 40));
         var counter = Line(pt, style, "MembersCounter", left, new Vector2(150, -456), new Vector2(120, 40), bold: true);
         members.Counters.Add(counter);
         const float width = 360, gap = 10;
         SceneObject List(int i, string key, string fallback, out SceneObject template)
         {
             float x = i * (width + gap);
-            Caption(pt, style, key, fallback, left, new Vector2(x, 0), new Vector2(width, 36));
+            UiTemplates.Caption(pt, style, key, fallback, left, new Vector2(x, 0), new Vector2(width, 36));
             var rows = Column(pt, "Containner" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), left, new Vector2(x, -44), new Vector2(width, 386), style);
             template = MemberRow(pt, style, width - 16).SceneObject;
             template.SetActive(false);
@@ -246,7 +246,7 @@ public static partial class ClanTemplates
         // Tall enough to cover the ranking it opens over.
         panel.RectTransform!.SizeDelta = new Vector2(460, 420);
         var requests = panel.AddComponent<ClanRequestsController>();
-        Caption(t, style, Keys.Requests, "Pedidos", left, new Vector2(16, -10), new Vector2(300, 32));
+        UiTemplates.Caption(t, style, Keys.Requests, "Pedidos", left, new Vector2(16, -10), new Vector2(300, 32));
         var counter = Line(t, style, "RequestsCounter", new Vector2(1, 1), new Vector2(-16, -10), new Vector2(100, 32), align: TextAnchor.MiddleRight, bold: true);
         requests.RequestsCounters.Add(counter);
         requests.RequestsContainner = Column(t, "RequestsContainner", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(436, 360), style);

@@ -106,17 +106,7 @@ public static partial class ClanTemplates
 
     private static SceneObject Card(string name, VantorStyle style, Vector2 size, string titleKey, string title, WindowType closes)
     {
-        var o = SceneObject.CreateTemplate(name, rect: true);
-        o.RectTransform!.SizeDelta = size;
-        var bg = o.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        var t = UiTemplates.Label(o.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(size.X - 200, 60));
-        UiTemplates.Bind(t, titleKey);
-        var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
-        rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100));
+        var o = UiTemplates.TitledCard(name, style, size, titleKey, title, -34, -100, out _);
         var button = UiTemplates.CloseButton(o.Transform, style, 24, trimCross: true);
         var step = Close(closes);
         button.OnClick.AddPersistentListener(() => ClanService.Windows?.Process(step));
@@ -140,13 +130,6 @@ public static partial class ClanTemplates
         return t;
     }
 
-    private static Text Caption(Transform parent, VantorStyle style, string key, string fallback, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var t = UiTemplates.Label(parent, fallback, style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Caption", bold: true);
-        t.RectTransform.Place(anchor, at, size);
-        UiTemplates.Bind(t, key);
-        return t;
-    }
 
     private static SceneObject EditButton(Transform parent, VantorStyle style, string name, Vector2 anchor, Vector2 at) =>
         Placed(UiTemplates.StyledButton(parent, style, false, Keys.Edit, "Editar", name, new Vector2(140, 48)), anchor, at).SceneObject;
@@ -199,13 +182,13 @@ public static partial class ClanTemplates
         tag.Color = style.OnAccent;
         screen.Tag = tag;
 
-        Caption(dt, style, Keys.Motto, "Lema", left, new Vector2(0, -180), new Vector2(300, 32));
+        UiTemplates.Caption(dt, style, Keys.Motto, "Lema", left, new Vector2(0, -180), new Vector2(300, 32));
         screen.Motto = Line(dt, style, "Motto", left, new Vector2(0, -212), new Vector2(620, 40));
-        Caption(dt, style, Keys.Motd, "Mensagem do dia", left, new Vector2(0, -262), new Vector2(300, 32));
+        UiTemplates.Caption(dt, style, Keys.Motd, "Mensagem do dia", left, new Vector2(0, -262), new Vector2(300, 32));
         screen.Motd = Line(dt, style, "Motd", left, new Vector2(0, -294), new Vector2(620, 64), style.Theme.FontSmall);
         screen.Motd.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        Caption(dt, style, Keys.Members, "Membros", left, new Vector2(0, -372), new Vector2(200, 32));
+        UiTemplates.Caption(dt, style, Keys.Members, "Membros", left, new Vector2(0, -372), new Vector2(200, 32));
         screen.MembersCount.Add(Line(dt, style, "MembersCount", left, new Vector2(0, -404), new Vector2(200, 40), bold: true));
 
         var edit = Controls.Object("ProfileDetailsEdtLayer", dt, new Vector2(640, 500));
@@ -238,7 +221,7 @@ public static partial class ClanTemplates
             return card;
         }
 
-        Caption(dt, style, Keys.Requests, "Pedidos", left, new Vector2(240, -372), new Vector2(200, 32));
+        UiTemplates.Caption(dt, style, Keys.Requests, "Pedidos", left, new Vector2(240, -372), new Vector2(200, 32));
         screen.RequestsCount.Add(Line(dt, style, "RequestsCount", left, new Vector2(240, -404), new Vector2(80, 40), bold: true));
         screen.RequestsCount[0].Value = "0";
         var toggle = UiTemplates.StyledButton(dt, style, false, "", "", "ButtonToggleRequests", new Vector2(60, 48));
@@ -258,7 +241,7 @@ public static partial class ClanTemplates
         requests.SceneObject.SetActive(false);
         screen.RequestsDetailsPanel = requests.SceneObject;
 
-        Caption(t, style, Keys.Ranking, "Ranking semanal", right, new Vector2(-40, -124), new Vector2(460, 32)).Alignment = TextAnchor.MiddleLeft;
+        UiTemplates.Caption(t, style, Keys.Ranking, "Ranking semanal", right, new Vector2(-40, -124), new Vector2(460, 32)).Alignment = TextAnchor.MiddleLeft;
         var list = Controls.Image(t, style.Inset, Color.White, new Vector2(460, 380), "Ranking");
         list.Type = ImageType.Sliced;
         list.RaycastTarget = false;
@@ -422,7 +405,7 @@ public static partial class ClanTemplates
         var badge = ClanWidgets.Badge(t, style, 110, withTexts: true, "BadgeController");
         badge.SceneObject.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-40, -124));
         popup.BadgeController = badge;
-        Caption(t, style, Keys.Motto, "Lema", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(size.X - 120, 32));
+        UiTemplates.Caption(t, style, Keys.Motto, "Lema", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(size.X - 120, 32));
         popup.Motto = Line(t, style, "Motto", new Vector2(0.5f, 1), new Vector2(0, -296), new Vector2(size.X - 120, 44));
         popup.ButtonRequest = Action(t, style, true, Keys.JoinButton, "Pedir para entrar", "ButtonRequest", new Vector2(0.5f, 0), new Vector2(0, 40), 360).SceneObject;
         popup.SuccessNavigation = [Close(WindowType.SubMenu)];

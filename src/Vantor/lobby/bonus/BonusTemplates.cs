@@ -49,31 +49,13 @@ public static class BonusTemplates
             UseBlackOut = true,
         });
 
-    private static string T(string key, string fallback) => LanguageManager.TextById(key) ?? fallback;
-
-    private static Text Caption(Transform parent, string key, string fallback, float size, Color color, TextAnchor anchor, string name, bool bold = false)
-    {
-        var t = UiTemplates.Label(parent, T(key, fallback), size, color, anchor, name, bold);
-        UiTemplates.Bind(t, key);
-        return t;
-    }
-
-    private static SceneObject Card(string name, VantorStyle style, Vector2 size)
-    {
-        var o = SceneObject.CreateTemplate(name, rect: true);
-        o.RectTransform!.SizeDelta = size;
-        var bg = o.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        return o;
-    }
 
     private static SceneObject DailyBonus(string name, VantorStyle style)
     {
         var theme = style.Theme;
-        var o = Card(name, style, BonusSize);
+        var o = UiTemplates.Frame(name, style, BonusSize);
         var p = o.AddComponent<PopupDailyBonus>();
-        var heading = Caption(o.Transform, Keys.BonusTitle, "Bônus diário", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Heading", bold: true);
+        var heading = UiTemplates.Caption(o.Transform, Keys.BonusTitle, "Bônus diário", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Heading", bold: true);
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(800, 60));
 
         var energy = Controls.Object("PanelEnergy", o.Transform, BonusSize);
@@ -93,7 +75,7 @@ public static class BonusTemplates
             var day = Controls.Image(energy.Transform, Sprite.RoundedRect(theme.CornerRadius), theme.Surface, cell, "Day" + (i + 1));
             day.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * (cell.X + 20), 10));
             day.RaycastTarget = false;
-            var label = UiTemplates.Label(day.Transform, T(Keys.Day, "Dia") + " " + (i + 1), theme.FontSmall, theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
+            var label = UiTemplates.Label(day.Transform, UiTemplates.Localized(Keys.Day, "Dia") + " " + (i + 1), theme.FontSmall, theme.Text, TextAnchor.MiddleCenter, "Label", bold: true);
             label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(cell.X - 16, 40));
             var bolt = Controls.Image(day.Transform, HeaderArt.Bolt, theme.Text, new Vector2(72, 72), "Bolt");
             bolt.RaycastTarget = false;
@@ -111,7 +93,7 @@ public static class BonusTemplates
         var fullBolt = Controls.Image(full.Transform, HeaderArt.Bolt, style.Trim, new Vector2(120, 120), "Bolt");
         fullBolt.RaycastTarget = false;
         fullBolt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70));
-        var fullText = Caption(full.Transform, Keys.NoEnergy, "Sua energia já está cheia.", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Text");
+        var fullText = UiTemplates.Caption(full.Transform, Keys.NoEnergy, "Sua energia já está cheia.", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Text");
         fullText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(BonusSize.X - 160, 110));
         full.SetActive(false);
         p.panelNoEnergy = full;
@@ -125,7 +107,7 @@ public static class BonusTemplates
     private static SceneObject News(string name, VantorStyle style)
     {
         var theme = style.Theme;
-        var o = Card(name, style, NewsSize);
+        var o = UiTemplates.Frame(name, style, NewsSize);
         var p = o.AddComponent<PopupNews>();
         p.textTitle = UiTemplates.Label(o.Transform, "", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "TextTitle", bold: true);
         p.textTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(NewsSize.X - 200, 64));
@@ -159,11 +141,11 @@ public static class BonusTemplates
         bg.Type = ImageType.Sliced;
         o.SetActive(false);
         var w = o.AddComponent<DuplasWarning>();
-        w.headerTxt = Caption(o.Transform, Keys.PairsHeader, "Partidas em duplas", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Header", bold: true);
+        w.headerTxt = UiTemplates.Caption(o.Transform, Keys.PairsHeader, "Partidas em duplas", theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Header", bold: true);
         w.headerTxt.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(800, 60));
-        w.centerTxt = Caption(o.Transform, Keys.PairsCenter, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Center");
+        w.centerTxt = UiTemplates.Caption(o.Transform, Keys.PairsCenter, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Center");
         w.centerTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(780, 200));
-        w.toggle = Controls.Toggle(o.Transform, T(Keys.PairsDontShow, "Não mostrar de novo"), null, false, "Toggle", theme);
+        w.toggle = Controls.Toggle(o.Transform, UiTemplates.Localized(Keys.PairsDontShow, "Não mostrar de novo"), null, false, "Toggle", theme);
         w.toggle.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(-150, 150));
         w.okBtn = UiTemplates.StyledButton(o.Transform, style, primary: true, Keys.Ok, "OK", "ButtonOk", new Vector2(260, 72));
         w.okBtn.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60));

@@ -118,19 +118,34 @@ public static class UiTemplates
         UseBlackOut = true,
     };
 
-    // A framed card with a gold title and a short rule under it; returns the card.
-    private static SceneObject Card(string name, VantorStyle style, Vector2 size, out Text title)
+    private static SceneObject Card(string name, VantorStyle style, Vector2 size, out Text title) =>
+        TitledCard(name, style, size, "", "", -40, -112, out title, titleInset: 96);
+
+    /// <summary>A template framed in the style's panel, sliced, at its size.</summary>
+    internal static SceneObject Frame(string name, VantorStyle style, Vector2 size)
     {
         var o = SceneObject.CreateTemplate(name, rect: true);
         o.RectTransform!.SizeDelta = size;
         var bg = o.AddComponent<Image>();
         bg.Sprite = style.Panel;
         bg.Type = ImageType.Sliced;
-        title = Label(o.Transform, "", style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 96, 60));
+        return o;
+    }
+
+    /// <summary>
+    /// A framed card with a gold title, bound to its key when it has one, and a short rule under it:
+    /// the title's middle <paramref name="titleY"/> and the rule <paramref name="ruleY"/> from the top,
+    /// the title <paramref name="titleInset"/> narrower than the card.
+    /// </summary>
+    internal static SceneObject TitledCard(string name, VantorStyle style, Vector2 size, string titleKey, string title, float titleY, float ruleY, out Text caption, float titleInset = 200)
+    {
+        var o = Frame(name, style, size);
+        caption = Label(o.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
+        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, titleY), new Vector2(size.X - titleInset, 60));
+        if (titleKey.Length > 0) Bind(caption, titleKey);
         var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
         rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -112));
+        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, ruleY));
         return o;
     }
 
@@ -449,6 +464,26 @@ public static class UiTemplates
     }
 
     internal static void Bind(Text label, string key) => label.SceneObject.AddComponent<TextSetLanguage>().textID = key;
+
+    /// <summary>The text of a key in the player's language, or the fallback while the texts lack it.</summary>
+    internal static string Localized(string key, string fallback) => LanguageManager.TextById(key) ?? fallback;
+
+    /// <summary>A label showing its key's text (the fallback until the texts have it), bound to the key.</summary>
+    internal static Text Caption(Transform parent, string key, string fallback, float size, Color color, TextAnchor anchor, string name, bool bold = false)
+    {
+        var t = Label(parent, Localized(key, fallback), size, color, anchor, name, bold);
+        Bind(t, key);
+        return t;
+    }
+
+    /// <summary>A small bold caption in the style's trim, left-aligned, placed, bound to its key.</summary>
+    internal static Text Caption(Transform parent, VantorStyle style, string key, string fallback, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var t = Label(parent, fallback, style.Theme.FontSmall, style.Trim, TextAnchor.MiddleLeft, "Caption", bold: true);
+        t.RectTransform.Place(anchor, at, size);
+        Bind(t, key);
+        return t;
+    }
 }
 
 /// <summary>Fades a button's caption while the button cannot be used.</summary>
