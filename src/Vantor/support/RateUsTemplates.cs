@@ -42,17 +42,7 @@ public static class RateUsTemplates
 
     private static SceneObject Build(string name, VantorStyle style)
     {
-        var card = SceneObject.CreateTemplate(name, rect: true);
-        card.RectTransform!.SizeDelta = CardSize;
-        var bg = card.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        var title = UiTemplates.Label(card.Transform, "Avalie o Vantor", style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(CardSize.X - 96, 60));
-        UiTemplates.Bind(title, Keys.Title);
-        var rule = Controls.Image(card.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
-        rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -108));
+        var card = UiTemplates.TitledCard(name, style, CardSize, Keys.Title, "Avalie o Vantor", -40, -108, out _, titleInset: 96);
         Stars(card.Transform, style);
 
         var popup = card.AddComponent<PopupAvalieController>();

@@ -97,17 +97,7 @@ public static class ClanV2Templates
 
     private static (SceneObject Card, Button Close, Text Title) Card(string name, VantorStyle style, Vector2 size, string titleKey, string title)
     {
-        var o = SceneObject.CreateTemplate(name, rect: true);
-        o.RectTransform!.SizeDelta = size;
-        var bg = o.AddComponent<Image>();
-        bg.Sprite = style.Panel;
-        bg.Type = ImageType.Sliced;
-        var t = UiTemplates.Label(o.Transform, title, style.Theme.FontTitle, style.Trim, TextAnchor.MiddleCenter, "Title", bold: true);
-        t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(size.X - 200, 60));
-        if (titleKey.Length > 0) UiTemplates.Bind(t, titleKey);
-        var rule = Controls.Image(o.Transform, Sprite.Pill(), style.Trim.WithAlpha(0.55f), new Vector2(96, 3), "Rule");
-        rule.RaycastTarget = false;
-        rule.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100));
+        var o = UiTemplates.TitledCard(name, style, size, titleKey, title, -34, -100, out var t);
         var button = UiTemplates.CloseButton(o.Transform, style, 24, trimCross: true);
         return (o, button, t);
     }
