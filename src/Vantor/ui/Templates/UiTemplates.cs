@@ -118,6 +118,7 @@ public static class UiTemplates
         UseBlackOut = true,
     };
 
+    // The windows' card: its title is set when the window opens.
     private static SceneObject Card(string name, VantorStyle style, Vector2 size, out Text title) =>
         TitledCard(name, style, size, "", "", -40, -112, out title, titleInset: 96);
 
