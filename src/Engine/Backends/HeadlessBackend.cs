@@ -109,10 +109,28 @@ public sealed class HeadlessBackend : IBackend, IWindowState, IRetainedScreen, I
     /// player's single click. A left click at the spot of the one before waits until the
     /// double-click time has passed, so it is not the second half of a double click.
     /// </summary>
-    public void Click(Vector2 p, int button = 0)
+    public void Click(Vector2 p, int button = 0) => Click(() => p, button);
+
+    /// <summary>
+    /// A click on the middle of a control, taken where the control stands when the press goes
+    /// in: a click that waits out the double-click time would otherwise land where a moving
+    /// control (a window still playing its opening) stood half a second before.
+    /// </summary>
+    public void Click(RectTransform target, int button = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Click(() =>
+        {
+            var c = target.GetWorldCorners();
+            return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        }, button);
+    }
+
+    private void Click(Func<Vector2> at, int button)
     {
         script.Enqueue(i =>
         {
+            var p = at();
             if (button == 0)
             {
                 float near = EventSystem.DefaultPixelDragThreshold;

@@ -160,11 +160,11 @@ public class ZoltReport : MyDebugableComponent
             ServerManager.instance.HideWaitingAnim(WaitingTag);
         }
         // A failure says so over the report, which stays open for a second try; a success
-        // takes the report's place on the popup layer.
+        // takes the report's place on the popup layer. The failure has its own blackout: the
+        // report's Send under it would post again and leave the failure over the confirmation.
         if (!sent) oneTime = false;
         var layer = sent ? WindowType.Popup : WindowType.Warning;
-        // Over the report its own dimming is enough: the warning layer gets no second blackout.
-        var result = PanelsService.Instance?.OpenUI(layer, ZoltReportResult, true, sent, null);
+        var result = PanelsService.Instance?.OpenUI(layer, ZoltReportResult, true, true, null);
         if (result.Exists() && result.GetComponent<ZoltReportResultPopup>() is { } popup)
         {
             popup.layer = layer;
@@ -191,6 +191,6 @@ public class ZoltReportResultPopup : MyDebugableComponent
     public void ClickClose()
     {
         Quarnel.Audio.Play("Click", 1f, 1f, true);
-        PanelsService.Instance?.CloseUI(layer, layer == WindowType.Popup);
+        PanelsService.Instance?.CloseUI(layer, true);
     }
 }

@@ -108,4 +108,32 @@ public class GestureTests
         ui.Click(at);
         Assert.False(ui.Events.PressTakenByUI);
     }
+
+    private sealed class Glide : Component
+    {
+        public Vector2 Step;
+
+        protected internal override void Update() => ((RectTransform)Transform).AnchoredPosition += Step;
+    }
+
+    [Fact]
+    public void A_scripted_click_on_a_moving_control_lands_where_it_stands_when_the_press_goes_in()
+    {
+        // A window opening where a control was just pressed: the click on its button waits out
+        // the double-click time while the window glides, and must still meet the button.
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        var send = Logged(ui, "Send", log);
+        var ok = Logged(ui, "Ok", log);
+        ok.SceneObject.SetActive(false);
+        send.OnClick.AddListener(() => ok.SceneObject.SetActive(true));
+        ui.Step();
+        ui.Click(send);
+        ok.SceneObject.AddComponent<Glide>().Step = new Vector2(0, 4);
+        ok.OnClick.AddListener(() => ok.SceneObject.SetActive(false));
+
+        ui.Backend.Click((RectTransform)ok.Transform);
+        ui.Flush();
+        Assert.Equal(new[] { "Send", "Ok" }, log);
+    }
 }

@@ -77,7 +77,7 @@ internal sealed class LobbyHost : IDisposable
 
     public void Click(SceneObject o)
     {
-        Backend.Click(CenterOf(o));
+        Backend.Click((RectTransform)o.Transform);
         while (Backend.PendingInputFrames > 0) Host.Step(1f / 60f);
     }
 

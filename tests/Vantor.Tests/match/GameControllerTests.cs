@@ -315,8 +315,7 @@ public sealed class GameControllerTests : FreshWorldTest
     private static void Click(GameSceneFixture f, SceneObject target)
     {
         var backend = (HeadlessBackend)f.Host.Backend;
-        var c = ((RectTransform)target.Transform).GetWorldCorners();
-        backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        backend.Click((RectTransform)target.Transform);
         while (backend.PendingInputFrames > 0) f.Game.Step();
     }
 

@@ -55,8 +55,7 @@ public abstract class SupportRig : RestTest
     protected void Click(SceneObject o)
     {
         Assert.True(o.ActiveInHierarchy, o.Name + " is not shown");
-        var c = ((RectTransform)o.Transform).GetWorldCorners();
-        Backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        Backend.Click((RectTransform)o.Transform);
         while (Backend.PendingInputFrames > 0) game.Host.Step(1f / 60f);
     }
 

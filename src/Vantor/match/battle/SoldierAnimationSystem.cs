@@ -76,6 +76,7 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
         if (!runningAnimation && atk.Exists() && def.Exists())
         {
             runningAnimation = true;
+            OverLabels(true);
             bool wasShowing = showingInMap;
             var atkHolder = HolderOf(atk)!;
             var defHolder = HolderOf(def)!;
@@ -217,6 +218,24 @@ public class SoldierAnimationSystem : MyDebugableComponent, ISoldierAnimationSys
             Face(def.Transform, posiAtacker);
         }
         runningAnimation = false;
+        OverLabels(false);
+    }
+
+    /// <summary>Render queue of the figures while they wait for the next roll: under the labels.</summary>
+    public const int WaitingQueue = BoardWorld.AboveLabelsQueue - 1;
+
+    // Fighting, the figures stand over the names and counters; waiting for the next roll of the
+    // sequence they stand under them, so the counts the battle changed can be read.
+    private void OverLabels(bool over)
+    {
+        foreach (var set in new[] { atackerObjects, defensorObjects })
+            foreach (var m in set)
+            {
+                if (HolderOf(m) is not { } holder) continue;
+                foreach (var r in holder.SceneObject.GetComponentsInChildren<ShapeRenderer>(true))
+                    if (r.RenderQueue is BoardWorld.AboveLabelsQueue or WaitingQueue)
+                        r.RenderQueue = over ? BoardWorld.AboveLabelsQueue : WaitingQueue;
+            }
     }
 
     private IEnumerator Stopping()

@@ -126,8 +126,28 @@ public static class ChatUi
         column.ChildControlHeight = true;
         column.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        // Rows scrolled out at the top fade into the field instead of ending in a cut line.
+        var fade = Controls.Image(scroll.Transform, TopFade.Value, theme.Field, Vector2.Zero, "FadeTop");
+        fade.RaycastTarget = false;
+        var frt = fade.RectTransform;
+        frt.AnchorMin = new Vector2(0, 1);
+        frt.AnchorMax = new Vector2(1, 1);
+        frt.Pivot = new Vector2(0.5f, 1);
+        frt.SizeDelta = new Vector2(-16, FadeHeight);
+        frt.AnchoredPosition = new Vector2(0, -8);
+        fade.SceneObject.AddComponent<ScrolledAwayFade>().scroll = scroll;
         return content;
     }
+
+    public const float FadeHeight = 36;
+
+    // Opaque at the top row of pixels, clear at the bottom; the field's colour tints it.
+    private static readonly Lazy<Sprite> TopFade = new(() => Sprite.Drawn("log top fade", 4, 32, t =>
+    {
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                t.SetPixel(x, y, Color.White.WithAlpha(1 - y / (float)(t.Height - 1)));
+    }));
 
     // The tab on the panel's right edge, with the arrow and the two marks.
     private static void BuildTab(Transform slide, VantorStyle style, ZoltChatPanel panel)
@@ -448,5 +468,18 @@ public static class ChatUi
         // A negative x is measured from the right edge.
         i.RectTransform.Place(new Vector2(x < 0 ? 1 : 0, 0), new Vector2(x, 10));
         return i;
+    }
+}
+
+/// <summary>Shows the list's top fade only while rows lie scrolled away above the view.</summary>
+public sealed class ScrolledAwayFade : MyDebugableComponent
+{
+    public ScrollRect? scroll;
+
+    protected override void LateUpdate()
+    {
+        if (!scroll.Exists() || scroll!.Content is not { } content || scroll.Viewport is not { } view) return;
+        bool hidden = RectUtil.WorldBounds(content).YMax > RectUtil.WorldBounds(view).YMax + 1;
+        if (GetComponent<Image>() is { } image && image.Enabled != hidden) image.Enabled = hidden;
     }
 }

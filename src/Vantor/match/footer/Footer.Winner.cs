@@ -43,12 +43,14 @@ public partial class Footer
             panelObjectiveWinner.Alpha = 1;
         }
         if (camHandler.Exists()) camHandler.isGameOver = true;
-        SideButtons(BtPlayersHidden, BtCardsWinner, BtObjectiveHidden);
+        BtCloseCards();
+        BtCloseObjective();
+        // With the footers gone nothing covers the side buttons' tucked places: the buttons
+        // leave the screen whole, as for the dice, and the closes above cannot bring them back.
+        SideButtons(DiceHidden, DiceHidden, DiceHidden);
         Move(rectFooter, FooterWinner);
         Move(rectFooterWait, FooterWinner);
         Move(panelSlider, SliderWinner);
-        BtCloseCards();
-        BtCloseObjective();
         if (gs?.currentPlayer is not { } winner) return;
         var color = ColorOf(winner);
         SetName(winnerName, winner.name);

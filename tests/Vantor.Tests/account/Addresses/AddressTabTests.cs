@@ -58,8 +58,7 @@ public sealed class AddressTabTests : RestTest, IClassFixture<RestWebFixture>
     private void Click(Component c)
     {
         var backend = (Engine.Backends.HeadlessBackend)game.Host.Backend;
-        var k = ((RectTransform)c.Transform).GetWorldCorners();
-        backend.Click(new System.Numerics.Vector2((k[0].X + k[2].X) / 2, (k[0].Y + k[2].Y) / 2));
+        backend.Click((RectTransform)c.Transform);
         while (backend.PendingInputFrames > 0) game.Host.Step(1f / 60f);
     }
 

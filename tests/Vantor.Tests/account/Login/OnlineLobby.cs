@@ -86,8 +86,7 @@ internal sealed class OnlineLobby : IDisposable
 
     public void Click(SceneObject o)
     {
-        var c = ((RectTransform)o.Transform).GetWorldCorners();
-        Backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        Backend.Click((RectTransform)o.Transform);
         while (Backend.PendingInputFrames > 0) Host.Step(1f / 60f);
     }
 

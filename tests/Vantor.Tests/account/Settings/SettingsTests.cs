@@ -27,8 +27,7 @@ internal static class SettingsPopup
 
     public static void Click(HeadlessBackend backend, EngineHost host, SceneObject o)
     {
-        var c = ((RectTransform)o.Transform).GetWorldCorners();
-        backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        backend.Click((RectTransform)o.Transform);
         while (backend.PendingInputFrames > 0) host.Step(1f / 60f);
     }
 }

@@ -136,8 +136,7 @@ public class DebugCommandsPanelTests
     private static void Click(GameHost game, SceneObject target)
     {
         var backend = (Engine.Backends.HeadlessBackend)game.Host.Backend;
-        var c = ((RectTransform)target.Transform).GetWorldCorners();
-        backend.Click(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        backend.Click((RectTransform)target.Transform);
         while (backend.PendingInputFrames > 0) game.Step();
     }
 

@@ -81,8 +81,7 @@ public class DebugToolsSceneTests
     private static void Click(GameHost game, SceneObject target)
     {
         var backend = (HeadlessBackend)game.Host.Backend;
-        var c = ((RectTransform)target.Transform).GetWorldCorners();
-        backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        backend.Click((RectTransform)target.Transform);
         while (backend.PendingInputFrames > 0) game.Step();
     }
 

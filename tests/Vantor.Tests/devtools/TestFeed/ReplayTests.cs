@@ -12,8 +12,7 @@ public class ReplayTests
     private static void Click(TestSceneRig rig, Engine.Ui.Button b)
     {
         var backend = (HeadlessBackend)rig.Game.Host.Backend;
-        var c = ((RectTransform)b.Transform).GetWorldCorners();
-        backend.Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        backend.Click((RectTransform)b.Transform);
         while (backend.PendingInputFrames > 0) rig.Game.Step();
     }
 

@@ -34,6 +34,29 @@ public sealed class SoldierAndEliminationTests : FreshWorldTest
         int atkLoss, int defLoss) =>
         s.ShowAnimationInMap(atkPower, defPower, win, conquest, atkArmy, defArmy, atkLoss, A, D, 0, 3, Color.Red, Color.Blue, defLoss);
 
+    // Whether the shown figures draw after the board's names and counters (over them).
+    private static bool[] OverLabels(SoldierAnimationSystem s) =>
+        s.atackerObjects.Concat(s.defensorObjects)
+            .Where(m => m.Transform.Parent!.SceneObject.ActiveSelf)
+            .SelectMany(m => m.GetComponentsInChildren<ShapeRenderer>())
+            .Select(r => r.RenderQueue >= BoardWorld.AboveLabelsQueue).Distinct().ToArray();
+
+    [Fact]
+    public void Figures_fight_over_the_labels_and_wait_for_the_next_roll_under_them()
+    {
+        var s = SoldierAnimationSystem.Build(null, roman: false);
+        game.Host.Step(Dt);
+        for (int battle = 0; battle < 2; battle++)
+        {
+            Attack(s, 3, 2, win: false, conquest: false, atkArmy: 5, defArmy: 4, atkLoss: 1, defLoss: 0);
+            game.Host.Step(Dt);
+            Assert.Equal([true], OverLabels(s));
+            ShowingFor(s);
+            Assert.True(s.showingInMap, "the figures stay for the next roll of the sequence");
+            Assert.Equal([false], OverLabels(s));
+        }
+    }
+
     [Fact]
     public void The_first_battle_scales_in_and_the_authority_waits_for_the_figures_and_three_tenths_of_the_duration()
     {

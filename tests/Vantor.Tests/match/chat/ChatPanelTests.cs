@@ -50,6 +50,23 @@ public abstract class ChatTest : UiTest
 public class EventLogTests : ChatTest
 {
     [Fact]
+    public void Rows_scrolled_away_at_the_top_fade_out_and_a_log_that_fits_has_no_fade()
+    {
+        var fade = Log.SceneObject.GetComponentInParent<ScrollRect>()!.Transform.Find("FadeTop")!.SceneObject.GetComponent<Image>()!;
+        Chat.UpdateLogRollNewTurn(State.players[1]);
+        Chat.UpdateLogRollFortify(State.players[1], "Brasil", 2);
+        Ui.Step(2);
+        Assert.False(fade.Enabled, "nothing lies above the first row");
+
+        for (int i = 0; i < 12; i++) Chat.UpdateLogRollFortify(State.players[1], "Peru", i + 1);
+        Ui.Step(2);
+        Assert.True(fade.Enabled, "the newest row is in view and older ones went up");
+        var top = RectUtil.WorldBounds((RectTransform)fade.Transform);
+        var view = RectUtil.WorldBounds(Log.SceneObject.GetComponentInParent<ScrollRect>()!.Viewport!);
+        Assert.Equal(view.YMax, top.YMax, 1);
+    }
+
+    [Fact]
     public void Every_kind_of_move_writes_its_own_row_in_order()
     {
         var p = State.players;

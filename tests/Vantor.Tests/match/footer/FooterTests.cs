@@ -241,6 +241,40 @@ public class FooterEndTests : FreshWorldTest
         }
     }
 
+    // What shows of a side button (its caption plate too) above the window's lower edge: nothing,
+    // all of it, or a part that a footer in view covers.
+    private static void AssertWholeOrTucked(HudFixture f, string state)
+    {
+        var footers = new[] { f.Footer.rectFooter!, f.Footer.rectFooterWait! }
+            .Where(r => r.SceneObject.ActiveInHierarchy).Select(RectUtil.WorldBounds).Where(b => b.YMax > 0).ToList();
+        foreach (var button in new[] { f.Footer.rectBtPlayers!, f.Footer.rectBtCards!, f.Footer.rectBtObjective! })
+        {
+            var parts = button.SceneObject.GetComponentsInChildren<RectTransform>().Select(RectUtil.WorldBounds).ToList();
+            float bottom = parts.Min(b => b.YMin), top = parts.Max(b => b.YMax);
+            bool whole = bottom >= 0, gone = top <= 0, tucked = footers.Any(b => top <= b.YMax);
+            Assert.True(whole || gone || tucked, $"{state}: {button.SceneObject.Name} is cut at the lower edge ({bottom:F0}..{top:F0})");
+        }
+    }
+
+    [Fact]
+    public void The_side_buttons_stand_whole_tuck_under_a_footer_or_leave_the_screen_on_the_winner_banner()
+    {
+        using var f = new HudFixture();
+        f.StartNewTurn(0, 1, HudFixture.Pools(0));
+        f.Footer.Refresh();
+        f.Seconds(1);
+        AssertWholeOrTucked(f, "own turn");
+        f.StartNewTurn(1, 1, HudFixture.Pools(0));
+        f.Footer.Refresh();
+        f.Seconds(1);
+        AssertWholeOrTucked(f, "a bot's turn");
+        f.Footer.ShowWinner(3);
+        f.Seconds(1);
+        AssertWholeOrTucked(f, "winner");
+        Assert.All(new[] { f.Footer.rectBtPlayers!, f.Footer.rectBtCards!, f.Footer.rectBtObjective! },
+            b => Assert.True(RectUtil.WorldBounds(b).YMax <= 0, b.SceneObject.Name + " still shows under the winner banner and the final map"));
+    }
+
     [Fact]
     public void The_winner_banner_names_the_winner_in_colour_then_gives_way_to_the_end_screen()
     {

@@ -154,6 +154,32 @@ public sealed class ProblemReportTests : SupportRig, IClassFixture<RestWebFixtur
     }
 
     [Fact]
+    public void While_the_failure_shows_the_report_under_it_takes_no_press_and_a_retry_ends_on_the_confirmation_alone()
+    {
+        collector.ReportStatus = 500;
+        var report = Open();
+        Describe(report, "trava ao atacar");
+        var send = Child(report.SceneObject, "ButtonSend");
+        Click(send);
+        Drive(() => Result is not null);
+        var failure = Result!;
+        Frames(70);
+        collector.ReportStatus = 200;
+
+        // Send again instead of OK: the press meets what covers the report, not its button.
+        Click(send);
+        Settle(40);
+        Assert.Single(collector.Reports);
+        Assert.False(failure.Exists() && failure.SceneObject.ActiveInHierarchy, "a press beside the message puts it away");
+
+        Click(send);
+        Drive(() => collector.Reports.Count == 2);
+        Settle(40);
+        var shown = SceneObject.FindObjectsByType<ZoltReportResultPopup>();
+        Assert.Equal(report.textResult!.Value, Assert.Single(shown).message!.Value);
+    }
+
+    [Fact]
     public void Without_a_collector_nothing_is_posted_and_the_opening_control_stays_hidden()
     {
         ZoltReport.Endpoint = "";
