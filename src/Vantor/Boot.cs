@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vantor;
@@ -61,5 +62,22 @@ public static class Boot
             scene = FirstScene;
         }
         host.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>
+    /// Joins the features to the layers below them, once per process before any host: the lower
+    /// code raises, the features answer, and every handler acts on the calling host's state.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void JoinFeatures()
+    {
+        UsageReport.FindWith(() => AnalyticsManager.Instance);
+        // The features keep state of the player: it comes with the login and goes with the player.
+        Globals.LoggedIn += GlobalsInventario.SetConfigData;
+        Globals.LoggedIn += GlobalsClan.SetConfigData;
+        Globals.LoggedOut += ClanBridge.OnLoggedOut;
+        Globals.LoggedOut += GlobalsInventario.Clear;
+        Globals.LoggedOut += RankingService.Clear;
+        Globals.Disconnected += ClanService.Logout;
     }
 }
