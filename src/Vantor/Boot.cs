@@ -65,12 +65,13 @@ public static class Boot
     }
 
     /// <summary>
-    /// Joins the features to the layers below them, once per process before any host: the lower
-    /// code raises, the features answer, and every handler acts on the calling host's state.
+    /// Joins the higher layers to the seams of the lower ones, once per process before any host: the
+    /// lower code asks or raises, the higher answers, and every handler acts on the calling host's state.
     /// </summary>
     [ModuleInitializer]
-    internal static void JoinFeatures()
+    internal static void JoinLayers()
     {
+        MyStringUtil.FindTextsWith(key => LanguageManager.TextById(key) is { } text && text != LanguageManager.MissingKey(key) ? text : null);
         UsageReport.FindWith(() => AnalyticsManager.Instance);
         // The features keep state of the player: it comes with the login and goes with the player.
         Globals.LoggedIn += GlobalsInventario.SetConfigData;

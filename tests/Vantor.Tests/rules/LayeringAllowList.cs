@@ -5,11 +5,6 @@ internal static class LayeringAllowList
 {
     public static readonly string[] Upward =
     [
-        "foundation/Debugging/DebugUtil.cs -> net",
-        "foundation/Extensions/MyStringUtil.cs -> ui",
-        "foundation/Files/StaticContentUtil.cs -> ui",
-        "foundation/Storage/InstanceLock.cs -> ui",
-        "foundation/Storage/PrefsUtil.cs -> net",
         "net/ConnectionChecker.cs -> lobby",
         "net/QServices.cs -> clans",
         "net/QServices.cs -> store",
