@@ -80,5 +80,6 @@ public static class Boot
         Globals.LoggedOut += GlobalsInventario.Clear;
         Globals.LoggedOut += RankingService.Clear;
         Globals.Disconnected += ClanService.Logout;
+        ClanV2DTO.JoinClans(() => GlobalsClan.Roles, () => ClanEvents.ClanMembersUpdate.FireEvent());
     }
 }

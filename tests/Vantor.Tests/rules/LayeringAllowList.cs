@@ -8,7 +8,6 @@ internal static class LayeringAllowList
         "net/ConnectionChecker.cs -> lobby",
         "net/QServices.cs -> clans",
         "net/QServices.cs -> store",
-        "net/Records/UserRecords.cs -> clans",
         "net/SFS.cs -> clans",
         "net/SFS.cs -> lobby",
         "net/SFS.cs -> match",
