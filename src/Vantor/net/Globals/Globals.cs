@@ -100,7 +100,7 @@ public static partial class Globals
     public static bool? AceitaReceberEmails { get => AceitaReceberEmailsSlot.Value; set => AceitaReceberEmailsSlot.Value = value; }
     private static readonly HostLocal<bool?> AceitaReceberEmailsSlot = new();
 
-    /// <summary>The level record; a change raises <see cref="onLevelUpdate"/>.</summary>
+    /// <summary>The level record; every write raises <see cref="onLevelUpdate"/>.</summary>
     public static Nivel playerLevel
     {
         get => level;
