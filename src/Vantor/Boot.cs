@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vantor;
@@ -122,5 +123,24 @@ public static class Boot
         ZoltReport.Endpoint = properties.PROBLEM_REPORT_URL;
         QWebLog.TargetUrl = properties.WEB_LOG_URL;
         QWebLog.IpEchoUrl = properties.IP_ECHO_URL;
+    }
+
+    /// <summary>
+    /// Joins the higher layers to the seams of the lower ones, once per process before any host: the
+    /// lower code asks or raises, the higher answers, and every handler acts on the calling host's state.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void JoinLayers()
+    {
+        MyStringUtil.FindTextsWith(key => LanguageManager.TextById(key) is { } text && text != LanguageManager.MissingKey(key) ? text : null);
+        UsageReport.FindWith(() => AnalyticsManager.Instance);
+        // The features keep state of the player: it comes with the login and goes with the player.
+        Globals.LoggedIn += GlobalsInventario.SetConfigData;
+        Globals.LoggedIn += GlobalsClan.SetConfigData;
+        Globals.LoggedOut += ClanBridge.OnLoggedOut;
+        Globals.LoggedOut += GlobalsInventario.Clear;
+        Globals.LoggedOut += RankingService.Clear;
+        Globals.Disconnected += ClanService.Logout;
+        ClanV2DTO.JoinClans(() => GlobalsClan.Roles, () => ClanEvents.ClanMembersUpdate.FireEvent());
     }
 }

@@ -19,6 +19,13 @@ public static class ClanBridge
     public static string? DeveloperChoice { get => DeveloperChoiceSlot.Value; set => DeveloperChoiceSlot.Value = value; }
     private static readonly HostLocal<string?> DeveloperChoiceSlot = new();
 
+    /// <summary>The player's clan state goes with the player at logout.</summary>
+    public static void OnLoggedOut()
+    {
+        if (Resolver is OldClanResolver old) old.ClanRequestsResponse = null;
+        GlobalsClan.Clear();
+    }
+
     private static IClanResolver<ClanV2MemberDTO> Choose()
     {
         if (Application.DeveloperMode && DeveloperChoice is { } choice)

@@ -56,13 +56,3 @@ public partial class ZoltTypes
     }
 }
 
-/// <summary>Role kinds of the clan action set; its ranks are ordered by <see cref="ClanV2Roles.authority"/>, not by these numbers.</summary>
-public enum ClanV2RolesType
-{
-    None = 0,
-    Lider = 1,
-    ViceLeader = 2,
-    Membro = 3,
-    Recruta = 4,
-    AltoEscalao = 5,
-}

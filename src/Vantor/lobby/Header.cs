@@ -47,11 +47,16 @@ public partial class Header : MyDebugableComponent
     /// <summary>The layout last asked for.</summary>
     public string LayoutMode { get; private set; } = LayoutNormal;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Globals.onLevelUpdate += OnNivelUpdate;
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        Globals.onLevelUpdate -= OnNivelUpdate;
         Globals.onCoinsUpdate -= OnCoinsChanged;
         Globals.onPlayerAvatarUpdate -= OnUpdatePlayerAvatar;
         if (friends is not null) friends.OnBuddyListUpdate -= UpdateFriendList;

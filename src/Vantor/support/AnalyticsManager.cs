@@ -8,7 +8,7 @@ namespace Vantor
     /// settings key "IS_DEV" holds 1. The first sender made lives across scenes; a later one
     /// removes itself. It also reports when the window loses its focus, is minimised or quits.
     /// </summary>
-    public class AnalyticsManager : MyDebugableComponent
+    public class AnalyticsManager : MyDebugableComponent, IUsageReport
     {
         public const string MoreGamesHome = "clicou_no_mais_jogos_na_home";
         public const string MoreGamesLogo = "clicou_no_mais_jogos_no_logo_vantor";

@@ -73,6 +73,7 @@ public sealed partial class LayeringTests(ITestOutputHelper output)
         { "the file's own member of that name", "class A\n{\n    public float GameScreen = -1;\n    float Twice => GameScreen * 2;\n}", [] },
         { "the file's own method of that name", "class A\n{\n    private static int GameScreen(int n) => n;\n    int Twice => GameScreen(2);\n}", [] },
         { "a method typed by a match type", "class A\n{\n    private static GameScreen Make(int n) => null;\n}", ["rules/A.cs: GameScreen"] },
+        { "the file's own member of that name after an attribute", "class A\n{\n    [Order(7)] public long GameScreen;\n}", [] },
         { "a member named after its match type", "class A\n{\n    public GameScreen GameScreen { get; }\n}", ["rules/A.cs: GameScreen"] },
         { "a nested type of the match is not a top-level name", "class A { Inner i; }", [] },
         { "a name another folder declares too", "class A { Shared s; }", [] },
@@ -167,7 +168,7 @@ internal sealed partial class LayerScan
     [GeneratedRegex(@"\bnamespace\s+([\w.]+)")]
     private static partial Regex NamespaceName();
 
-    [GeneratedRegex(@"^\s*(?:public|private|protected|internal)\s+(?:(?:static|readonly|const|virtual|override|sealed|new|abstract|required|volatile)\s+)*([\w<>\[\],.?]+)\s+@?([A-Za-z_]\w*)\s*(?:=|;|\{|=>|\()", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*(?:\[[^\]\n]*\]\s*)*(?:public|private|protected|internal)\s+(?:(?:static|readonly|const|virtual|override|sealed|new|abstract|required|volatile)\s+)*([\w<>\[\],.?]+)\s+@?([A-Za-z_]\w*)\s*(?:=|;|\{|=>|\()", RegexOptions.Multiline)]
     private static partial Regex MemberDeclaration();
 
     [GeneratedRegex(@"@?[A-Za-z_]\w*")]

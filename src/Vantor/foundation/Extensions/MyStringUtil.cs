@@ -15,11 +15,13 @@ public static partial class MyStringUtil
     public static string GenericInternalError => TextOr("GenericInternalError", "Ocorreu um erro interno no servidor");
     public static string GenericNotification => TextOr("GenericNotification", "NOTIFICACAO");
 
-    private static string TextOr(string key, string fallback)
-    {
-        string? text = LanguageManager.TextById(key);
-        return string.IsNullOrEmpty(text) || text == LanguageManager.MissingKey(key) ? fallback : text;
-    }
+    // The texts live a layer up; start-up hands over the finder.
+    private static Func<string, string?> textOf = _ => null;
+
+    /// <summary>Sets how to find the current language's text of a key: null or empty when it has none.</summary>
+    public static void FindTextsWith(Func<string, string?> finder) => textOf = finder ?? throw new ArgumentNullException(nameof(finder));
+
+    private static string TextOr(string key, string fallback) => textOf(key) is { Length: > 0 } text ? text : fallback;
 
     /// <summary>"março de 2024": the month's full name and the year, in the current culture.</summary>
     public static string FormatDataTime(DateTime date) =>

@@ -47,14 +47,14 @@ public class RetractComponnet : Component
             ? rt.TweenAnchoredPosition(new Vector2(target.X, target.Y), duration)
             : Transform.TweenPosition(target, duration);
         move.SetUnscaled(true).OnComplete(() => SetAll(after, true));
-        if (wasShowing) AnalyticsManager.Instance?.ClosedRegionMenu();
-        else AnalyticsManager.Instance?.OppenedRegionMenu();
+        if (wasShowing) UsageReport.Current?.ClosedRegionMenu();
+        else UsageReport.Current?.OppenedRegionMenu();
     }
 
     protected override void OnDestroy()
     {
-        if (hasClicked) AnalyticsManager.Instance?.FinishedOpenRegionMenu();
-        else AnalyticsManager.Instance?.FinishedWithOutOpenRegionMenu();
+        if (hasClicked) UsageReport.Current?.FinishedOpenRegionMenu();
+        else UsageReport.Current?.FinishedWithOutOpenRegionMenu();
     }
 
     private static void SetAll(SceneObject[] objects, bool active)

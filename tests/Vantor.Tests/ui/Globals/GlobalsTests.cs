@@ -293,9 +293,10 @@ public sealed class GlobalsTests : FreshWorldTest
     }
 
     [Fact]
-    public void Disconnect_clears_the_player_and_drops_the_connection_the_match_link_and_the_friends()
+    public void Disconnect_clears_the_player_and_drops_the_connection_the_match_link_the_friends_and_the_clan_caches()
     {
         Globals.SetConfigData(Reply());
+        ClanService.UserClan = new ClanDTO();
         var connection = new SceneObject("SFS").AddComponent<FakeConnection>();
         SFS.Vantor = connection;
         SFS.Friends = new FriendsController(connection);
@@ -310,6 +311,7 @@ public sealed class GlobalsTests : FreshWorldTest
         Assert.Null(SFS.Vantor);
         Assert.Null(SFS.Friends);
         Assert.True(detached);
+        Assert.Null(ClanService.UserClan);
     }
 
     [Fact]

@@ -46,6 +46,16 @@ public sealed class LanguageManagerTests : FreshWorldTest
     }
 
     [Fact]
+    public void The_string_helpers_generic_texts_come_from_the_language_or_fall_back_to_their_own_words()
+    {
+        using var game = HostWith(SystemLanguage.English, ("Languages/en", En));
+        Assert.Equal("ERRO", MyStringUtil.GenericError);
+        StartManager(game);
+        Assert.Equal("ERROR", MyStringUtil.GenericError);
+        Assert.Equal("NOTIFICACAO", MyStringUtil.GenericNotification);
+    }
+
+    [Fact]
     public void TextById_gives_none_for_no_key_and_the_missing_form_for_unknown_keys_or_empty_texts()
     {
         using var game = HostWith(SystemLanguage.Portuguese, ("Languages/pt", Pt));

@@ -22,6 +22,22 @@ public static partial class Globals
     public static event EventPlayerVarUpdate? onCoinsUpdate { add => onCoinsUpdateSlot.Value += value; remove => onCoinsUpdateSlot.Value -= value; }
     private static readonly HostLocal<EventPlayerVarUpdate?> onCoinsUpdateSlot = new();
 
+    /// <summary>Raised after every write of <see cref="playerLevel"/>.</summary>
+    public static event EventPlayerVarUpdate? onLevelUpdate { add => onLevelUpdateSlot.Value += value; remove => onLevelUpdateSlot.Value -= value; }
+    private static readonly HostLocal<EventPlayerVarUpdate?> onLevelUpdateSlot = new();
+
+    // The features that keep state of the player join these once at start-up, before any host: the
+    // handlers are static and act on the calling host's state.
+
+    /// <summary>Raised once <see cref="SetConfigData"/> applied its reply, before the inventory is asked for.</summary>
+    public static event Action<Usuario.UsuarioVantorLogin>? LoggedIn;
+
+    /// <summary>Raised at the end of <see cref="Clear"/>: the features drop what they keep of the player.</summary>
+    public static event Action? LoggedOut;
+
+    /// <summary>Raised at the end of <see cref="Disconnect"/>, the game-server connection gone.</summary>
+    public static event Action? Disconnected;
+
     // ---------- Player ----------
 
     public static int playerId { get => playerIdSlot.Value; set => playerIdSlot.Value = value; }
@@ -84,14 +100,14 @@ public static partial class Globals
     public static bool? AceitaReceberEmails { get => AceitaReceberEmailsSlot.Value; set => AceitaReceberEmailsSlot.Value = value; }
     private static readonly HostLocal<bool?> AceitaReceberEmailsSlot = new();
 
-    /// <summary>The level record; a lobby header shows the new level at once.</summary>
+    /// <summary>The level record; every write raises <see cref="onLevelUpdate"/>.</summary>
     public static Nivel playerLevel
     {
         get => level;
         set
         {
             level = value;
-            Header.Instance?.OnNivelUpdate();
+            onLevelUpdateSlot.Value?.Invoke();
         }
     }
 
@@ -179,8 +195,6 @@ public static partial class Globals
         // A reply without feature switches keeps the ones in force: their readers need a record.
         DarkFeaturesConfig = reply.DarkFeature ?? DarkFeaturesConfig;
 
-        GlobalsInventario.SetConfigData(reply);
-
         playerToken = player.Token ?? "";
         gameNews = reply.Novidade;
 
@@ -211,7 +225,7 @@ public static partial class Globals
             }
         }
 
-        GlobalsClan.SetConfigData(reply);
+        LoggedIn?.Invoke(reply);
 
         ServerManager.instance.GetInventory(1, OnInventory);
     }
@@ -310,7 +324,6 @@ public static partial class Globals
     {
         LoginData = null;
         PlayerEndereco = null;
-        if (ClanBridge.Resolver is OldClanResolver old) old.ClanRequestsResponse = null;
         AceitaReceberEmails = null;
         playerId = 0;
         playerIdVantorGames = 0;
@@ -339,9 +352,7 @@ public static partial class Globals
         playerAchievements = new();
         isElegivelVideo = false;
         playerIsVIP = false;
-        GlobalsClan.Clear();
-        GlobalsInventario.Clear();
-        RankingService.Clear();
+        LoggedOut?.Invoke();
     }
 
     /// <summary>Drops the game-server connection and the player state; nothing without a connection.</summary>
@@ -358,7 +369,7 @@ public static partial class Globals
         SceneObject.Destroy(connection.SceneObject);
         SFS.Vantor = null;
         DetachMatchServer?.Invoke();
-        ClanService.Logout();
+        Disconnected?.Invoke();
         SFS.Friends = null;
     }
 
@@ -423,7 +434,7 @@ public static partial class Globals
     public static void ShowMoreGames(int origin)
     {
         Audio.Play("Click", 1f, 1f, true);
-        AnalyticsManager.Instance?.ClickMaisJogos(origin);
+        UsageReport.Current?.ClickMaisJogos(origin);
         OutsideLink.Open(MoreGamesURL);
     }
 

@@ -14,6 +14,17 @@ public class ClanV2DTO : IClan<ClanV2MemberDTO>
     public int IdAvatar { get; set; }
     public List<ClanV2MemberDTO> Members { get; set; } = new();
 
+    // The role list and the member screens live with the clans; start-up joins them.
+    private static Func<List<ClanV2Roles>?> roles = () => null;
+    private static Action membersChanged = () => { };
+
+    /// <summary>Sets where the calling host's role list is found and who hears that a member was removed.</summary>
+    public static void JoinClans(Func<List<ClanV2Roles>?> roleList, Action onMembersChanged)
+    {
+        roles = roleList ?? throw new ArgumentNullException(nameof(roleList));
+        membersChanged = onMembersChanged ?? throw new ArgumentNullException(nameof(onMembersChanged));
+    }
+
     public string GetName() => Name ?? "";
     public string GetTag() => Tag ?? "";
     public string GetMotto() => Motto ?? "";
@@ -35,7 +46,7 @@ public class ClanV2DTO : IClan<ClanV2MemberDTO>
         var members = GetMembers();
         int at = members.FindIndex(m => ReferenceEquals(m, member));
         if (at >= 0) members.RemoveAt(at);
-        ClanEvents.ClanMembersUpdate.FireEvent();
+        membersChanged();
     }
 
     // A smaller authority is a higher rank; the new role is the shared record of the role list.
@@ -43,8 +54,8 @@ public class ClanV2DTO : IClan<ClanV2MemberDTO>
     {
         ArgumentNullException.ThrowIfNull(member);
         var current = member.Role;
-        if (current is null || GlobalsClan.Roles is not { } roles) return false;
-        var next = roles.FirstOrDefault(r => r is not null && r.authority == current.authority + step);
+        if (current is null || roles() is not { } list) return false;
+        var next = list.FirstOrDefault(r => r is not null && r.authority == current.authority + step);
         if (next is null) return false;
         member.Role = next;
         return true;
@@ -74,4 +85,15 @@ public class ClanV2Roles
     public bool can_recruit;
     public bool can_be_promoted;
     public bool can_be_demoted;
+}
+
+/// <summary>Role kinds of the clan action set; its ranks are ordered by <see cref="ClanV2Roles.authority"/>, not by these numbers.</summary>
+public enum ClanV2RolesType
+{
+    None = 0,
+    Lider = 1,
+    ViceLeader = 2,
+    Membro = 3,
+    Recruta = 4,
+    AltoEscalao = 5,
 }
