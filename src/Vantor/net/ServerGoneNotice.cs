@@ -60,15 +60,7 @@ public static class ServerGoneNotice
     /// <summary>Logs out and gives the mode choice back, where the offline road starts.</summary>
     public static void BackToOffline()
     {
-        SFS.DisconnectAndGoToLogin();
-    }
-
-    /// <summary>Logs out and opens the login form of the map, which says the session ended.</summary>
-    public static void EndSession()
-    {
-        SessionEndedPending = true;
-        ChooseModeController.showLoginOnStart = true;
-        SFS.DisconnectAndGoToLogin();
+        LobbySession.DisconnectAndGoToLogin();
     }
 
     /// <summary>The login form's part: the notice of a refused session, once.</summary>

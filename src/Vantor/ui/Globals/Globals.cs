@@ -359,7 +359,7 @@ public static partial class Globals
         SFS.Vantor = null;
         DetachMatchServer?.Invoke();
         ClanService.Logout();
-        SFS.Friends = null;
+        LobbySession.Friends = null;
     }
 
     /// <summary>Restores the avatar base address from storage, once per engine host; never fails outward.</summary>

@@ -30,10 +30,10 @@ public sealed class ConnectionTests : IDisposable
     {
         var user = rig.Connect();
         var first = rig.Connection;
-        var friends = SFS.Friends;
-        SFS.CreateAndConnect();
+        var friends = LobbySession.Friends;
+        LobbySession.CreateAndConnect();
         Assert.Same(first, SFS.Vantor);
-        Assert.Same(friends, SFS.Friends);
+        Assert.Same(friends, LobbySession.Friends);
         Assert.IsType<ZoltSFS>(first);
         Assert.Same(friends, FriendsController.SINGLETON);
         // The fake reads the token only as a long text: the login stands, and it kept no token.
@@ -48,9 +48,9 @@ public sealed class ConnectionTests : IDisposable
     public void Without_a_downloaded_configuration_nothing_is_created()
     {
         VersionController.versionConfig = null;
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         Assert.Null(SFS.Vantor);
-        Assert.Null(SFS.Friends);
+        Assert.Null(LobbySession.Friends);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class ConnectionTests : IDisposable
     {
         Globals.playerId = 0;
         VersionController.versionConfig!.serverPort = ClosedPort();
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         var connection = rig.Connection;
         var failed = connection.sfs;
         rig.Drive(() => !rig.Connection.sfs!.IsConnected && rig.Connection.sfs.MySelf is null && WasRefused(), "the refused first connect");
@@ -203,7 +203,7 @@ public sealed class ConnectionTests : IDisposable
         {
             SFSManager.ClientOptionsFactory = () => new ClientOptions { ConnectTimeout = TimeSpan.FromSeconds(60) };
             VersionController.versionConfig!.serverPort = ((IPEndPoint)silent.LocalEndpoint).Port;
-            SFS.CreateAndConnect();
+            LobbySession.CreateAndConnect();
             var connection = rig.Connection;
             Accept(silent, accepted, 1);
 
@@ -279,7 +279,7 @@ public sealed class ConnectionTests : IDisposable
         var config = VersionController.versionConfig!;
         var connection = SFSManager.CreateAndConnect<RecordingMatch>(SFS.GameName, config.serverIp!, config.serverPort, 0, config.zoneName!);
         SFS.Vantor = connection;
-        SFS.Friends = new RecordingFriends(connection, order);
+        LobbySession.Friends = new RecordingFriends(connection, order);
         rig.Drive(() => rig.User is not null && connection.sfs?.MySelf is not null, "the login");
         SFSEvents.RoomJoin.ObserveEvent(r => order.Add("lobby roomJoin"));
         SFSEvents.RoomVariableUpdate.ObserveEvent(v => order.Add("base " + v.Name));
