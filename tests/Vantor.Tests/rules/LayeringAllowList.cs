@@ -19,8 +19,6 @@ internal static class LayeringAllowList
         "net/Records/BodyRecords.cs -> clans",
         "net/Records/UserRecords.cs -> clans",
         "net/Records/UserRecords.cs -> compete",
-        "net/SFSManager.cs -> clans",
-        "net/SFSManager.cs -> match",
         "net/ServerAPI.cs -> compete",
         "net/ServerGoneNotice.cs -> lobby",
         "net/ServerManager.Clans.cs -> clans",
