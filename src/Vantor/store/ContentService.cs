@@ -33,6 +33,7 @@ public class ContentService : MyDebugableComponent
             return;
         }
         Instance = this;
+        ServerManager.ShippedBadges = () => Instance?.EmbededContentImages;
         if (SceneObject.Transform.Parent is null) SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
