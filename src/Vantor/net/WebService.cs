@@ -143,7 +143,11 @@ public static class WebService
         Application.OpenUrl(address);
     }
 
-    private static PanelsService? Windows => QServices.Instance?.PanelsService ?? PanelsService.Instance;
+    /// <summary>The window manager of the services root; none until a root has woken, which sets it.</summary>
+    public static Func<PanelsService?> RootWindows { get => RootWindowsSlot.Value; set => RootWindowsSlot.Value = value; }
+    private static readonly HostLocal<Func<PanelsService?>> RootWindowsSlot = new(() => () => null);
+
+    private static PanelsService? Windows => RootWindows() ?? PanelsService.Instance;
 
     private static void CloseProcessing() => Windows?.HideProcessing(false);
 
