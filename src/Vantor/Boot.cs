@@ -62,4 +62,17 @@ public static class Boot
         }
         host.Scenes.LoadScene(scene);
     }
+
+    /// <summary>
+    /// The network code's questions to the features, answered once per process before any host;
+    /// each answer reads the calling host's state.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void JoinNetwork()
+    {
+        SFSManager.PlayingOffline = () => Zolt.GameController.IsPlayingOffline;
+        ServerManager.ShippedBadges = () => ContentService.Instance?.EmbededContentImages;
+        WebService.RootWindows = () => QServices.Instance?.PanelsService;
+        ServerGoneNotice.LeaveToModeChoice = LobbySession.DisconnectAndGoToLogin;
+    }
 }

@@ -234,7 +234,6 @@ public partial class GameController : MyDebugableComponent, IMatchClient, IGameC
         {
             if (Instance is { } gc) gc.SERVER = null;
         };
-        SFSManager.PlayingOffline = () => IsPlayingOffline;
         Prefs.SetInt(PrefMatchesEntered, Prefs.GetInt(PrefMatchesEntered) + 1);
     }
 

@@ -48,9 +48,11 @@ public class SFSManager : Singleton<SFSManager>
     public static Func<ClientOptions> ClientOptionsFactory { get => ClientOptionsFactorySlot.Value; set => ClientOptionsFactorySlot.Value = value; }
     private static readonly HostLocal<Func<ClientOptions>> ClientOptionsFactorySlot = new(() => () => new ClientOptions());
 
-    /// <summary>An offline match is being played: a lost connection starts nothing then. The match sets it when it wakes.</summary>
-    public static Func<bool> PlayingOffline { get => playingOfflineSlot.Value; set => playingOfflineSlot.Value = value; }
-    private static readonly HostLocal<Func<bool>> playingOfflineSlot = new(() => () => false);
+    /// <summary>
+    /// Whether the calling host plays an offline match: a lost connection starts nothing then.
+    /// Start-up sets the query once for the process.
+    /// </summary>
+    public static Func<bool> PlayingOffline { get; set; } = () => false;
 
     public int pingInterval = 3;
     public bool reconnectActivated = true;

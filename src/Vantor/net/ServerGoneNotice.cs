@@ -57,11 +57,14 @@ public static class ServerGoneNotice
         return popup;
     }
 
+    /// <summary>
+    /// How a logout gives the mode choice back; start-up sets it once for the process,
+    /// and it acts on the calling host.
+    /// </summary>
+    public static Action LeaveToModeChoice { get; set; } = () => { };
+
     /// <summary>Logs out and gives the mode choice back, where the offline road starts.</summary>
-    public static void BackToOffline()
-    {
-        LobbySession.DisconnectAndGoToLogin();
-    }
+    public static void BackToOffline() => LeaveToModeChoice();
 
     /// <summary>The login form's part: the notice of a refused session, once.</summary>
     public static void TellIfSessionEnded()

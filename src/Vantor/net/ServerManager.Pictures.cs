@@ -38,9 +38,8 @@ public partial class ServerManager
     public static string SocialPictureHost { get => SocialPictureHostSlot.Value; set => SocialPictureHostSlot.Value = value ?? ""; }
     private static readonly HostLocal<string> SocialPictureHostSlot = new(() => "");
 
-    /// <summary>The badges the content catalogue ships; none until a catalogue has woken, which sets it.</summary>
-    public static Func<IReadOnlyList<Models.EmbededContentImage>?> ShippedBadges { get => ShippedBadgesSlot.Value; set => ShippedBadgesSlot.Value = value; }
-    private static readonly HostLocal<Func<IReadOnlyList<Models.EmbededContentImage>?>> ShippedBadgesSlot = new(() => () => null);
+    /// <summary>The badges the calling host's content catalogue ships; start-up sets the query once for the process.</summary>
+    public static Func<IReadOnlyList<Models.EmbededContentImage>?> ShippedBadges { get; set; } = () => null;
 
     protected override void Start() => LoadPictureIndex();
 

@@ -143,9 +143,8 @@ public static class WebService
         Application.OpenUrl(address);
     }
 
-    /// <summary>The window manager of the services root; none until a root has woken, which sets it.</summary>
-    public static Func<PanelsService?> RootWindows { get => RootWindowsSlot.Value; set => RootWindowsSlot.Value = value; }
-    private static readonly HostLocal<Func<PanelsService?>> RootWindowsSlot = new(() => () => null);
+    /// <summary>The window manager of the calling host's services root; start-up sets the query once for the process.</summary>
+    public static Func<PanelsService?> RootWindows { get; set; } = () => null;
 
     private static PanelsService? Windows => RootWindows() ?? PanelsService.Instance;
 

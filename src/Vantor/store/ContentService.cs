@@ -33,7 +33,6 @@ public class ContentService : MyDebugableComponent
             return;
         }
         Instance = this;
-        ServerManager.ShippedBadges = () => Instance?.EmbededContentImages;
         if (SceneObject.Transform.Parent is null) SceneObject.DontDestroyOnLoad(SceneObject);
     }
 

@@ -27,7 +27,6 @@ public class QServices : MyDebugableComponent
     {
         if (Instance is null) Instance = this;
         else SceneObject.Destroy(SceneObject);
-        WebService.RootWindows = () => Instance?.PanelsService;
         ClanBridge.Instantiate();
         SceneObject.DontDestroyOnLoad(SceneObject);
     }

@@ -13,7 +13,6 @@ internal static class LayeringAllowList
         "net/Records/BodyRecords.cs -> clans",
         "net/Records/UserRecords.cs -> clans",
         "net/Records/UserRecords.cs -> compete",
-        "net/ServerGoneNotice.cs -> lobby",
         "net/ServerManager.Clans.cs -> clans",
         "net/ServerManager.Login.cs -> support",
         "rules/LocalServer.cs -> store",
