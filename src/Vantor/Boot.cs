@@ -74,5 +74,6 @@ public static class Boot
         ServerManager.ShippedBadges = () => ContentService.Instance?.EmbededContentImages;
         WebService.RootWindows = () => QServices.Instance?.PanelsService;
         ServerGoneNotice.LeaveToModeChoice = LobbySession.DisconnectAndGoToLogin;
+        ServerManager.DesignEvent = name => AnalyticsManager.Instance?.SendDesignEvent(name);
     }
 }

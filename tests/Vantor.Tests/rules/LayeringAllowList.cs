@@ -14,7 +14,6 @@ internal static class LayeringAllowList
         "net/Records/UserRecords.cs -> clans",
         "net/Records/UserRecords.cs -> compete",
         "net/ServerManager.Clans.cs -> clans",
-        "net/ServerManager.Login.cs -> support",
         "rules/LocalServer.cs -> store",
         "rules/Player.cs -> net",
         "ui/Animation/RetractComponnet.cs -> support",
