@@ -303,6 +303,51 @@ public sealed class ConnectionTests : IDisposable
         Assert.Equal(expected, order.Where(o => watched.Any(w => o.EndsWith(w, StringComparison.Ordinal))).ToArray());
     }
 
+    private sealed class RecordingStage(string name, List<string> order, string consumes) : IConnectionStage
+    {
+        public bool OnEvent(string type, IReadOnlyDictionary<string, object?> data)
+        {
+            order.Add(name + " " + type);
+            return type == consumes;
+        }
+
+        public bool OnCommand(string cmd, SFSObject parameters)
+        {
+            order.Add(name + " " + cmd);
+            return cmd == consumes;
+        }
+
+        public void AfterEvent(string type, IReadOnlyDictionary<string, object?> data) => order.Add(name + " after " + type);
+    }
+
+    public static TheoryData<string, string, string[]> Consumed => new()
+    {
+        // A reply a stage consumes goes no further; one none consumes reaches the layer below.
+        { "reply", "x", ["friends x", "match x"] },
+        { "reply", "cdu", ["friends cdu", "match cdu", "lobby cdu", "layer cdu"] },
+        // An event none consumes is handled below, then every stage hears of it again, in order.
+        { "event", "userEnterRoom", ["friends userEnterRoom", "match userEnterRoom", "lobby userEnterRoom", "layer users",
+            "friends after userEnterRoom", "match after userEnterRoom", "lobby after userEnterRoom"] },
+        { "event", "y", ["friends y", "match y", "lobby y"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Consumed))]
+    public void A_stage_that_consumes_ends_the_road_and_the_rest_go_on_in_order(string kind, string name, string[] expected)
+    {
+        rig.Connect();
+        var connection = rig.Connection;
+        var order = new List<string>();
+        connection.SetStage(ConnectionStage.Lobby, new RecordingStage("lobby", order, "y"));
+        connection.SetStage(ConnectionStage.Friends, new RecordingStage("friends", order, "never"));
+        connection.SetStage(ConnectionStage.Match, new RecordingStage("match", order, "x"));
+        connection.OnCountdownUpdate += _ => order.Add("layer cdu");
+        connection.OnRoomUserListUpdate += _ => order.Add("layer users");
+        if (kind == "reply") connection.OnExtensionResponse(name, SFSObject.NewInstance());
+        else connection.OnEventResponse(name, new Dictionary<string, object?>());
+        Assert.Equal(expected, order);
+    }
+
     [Fact]
     public void A_room_variables_update_naming_three_with_one_missing_fires_twice()
     {
