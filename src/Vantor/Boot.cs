@@ -141,6 +141,21 @@ public static class Boot
         Globals.LoggedOut += GlobalsInventario.Clear;
         Globals.LoggedOut += RankingService.Clear;
         Globals.Disconnected += ClanService.Logout;
+        Globals.Disconnected += () => LobbySession.Friends = null;
         ClanV2DTO.JoinClans(() => GlobalsClan.Roles, () => ClanEvents.ClanMembersUpdate.FireEvent());
+    }
+
+    /// <summary>
+    /// The network code's questions to the features, answered once per process before any host;
+    /// each answer reads the calling host's state.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void JoinNetwork()
+    {
+        SFSManager.PlayingOffline = () => Zolt.GameController.IsPlayingOffline;
+        ServerManager.ShippedBadges = () => ContentService.Instance?.EmbededContentImages;
+        WebService.RootWindows = () => QServices.Instance?.PanelsService;
+        ServerGoneNotice.LeaveToModeChoice = LobbySession.DisconnectAndGoToLogin;
+        ServerManager.DesignEvent = name => AnalyticsManager.Instance?.SendDesignEvent(name);
     }
 }

@@ -104,7 +104,7 @@ public class PopupExcluirConta : MyDebugableComponent
         Globals.playerTokenVantorGames = "";
         Globals.Clear();
         ClanService.Logout();
-        SFS.DisconnectAndGoToLogin();
+        LobbySession.DisconnectAndGoToLogin();
     }
 
     public void onCancelarClick() => PanelsService.Instance?.CloseUI(WindowType.Warning, true);

@@ -96,7 +96,7 @@ public class PopupSettings : Singleton<PopupSettings>
         Globals.playerTokenVantorGames = "";
         Globals.Clear();
         ClanService.Logout();
-        SFS.DisconnectAndGoToLogin();
+        LobbySession.DisconnectAndGoToLogin();
     }
 }
 

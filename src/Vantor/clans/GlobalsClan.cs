@@ -166,6 +166,18 @@ public static class GlobalsClan
         }
     }
 
+    /// <summary>A message to the clan chat room; nothing without one.</summary>
+    public static void SendClanChatMessage(this SFSManager connection, string message)
+    {
+        var room = ChatRoom;
+        if (room is null)
+        {
+            DebugablePrimitive.error("no clan chat room: message not sent");
+            return;
+        }
+        connection.Send(SFS_Commands.USER_COMMAND_SENDCLANMESSAGE, room, SFSObject.NewInstance().PutText(SFS_Commands.PARAM_CHATLOG, message ?? ""));
+    }
+
     private static VantorSFS? ReadyConnection() =>
         SFS.Vantor is { } c && c.Exists() && c.sfs is { IsConnected: true, MySelf: not null } ? c : null;
 

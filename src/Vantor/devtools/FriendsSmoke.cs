@@ -34,7 +34,7 @@ internal static class FriendsSmoke
         var idle = new SceneObject("GameServer.Smoke").AddComponent<Zolt.ZoltSFS>();
         idle.reconnectActivated = false;
         var friends = new StagedFriends(idle, buddies);
-        SFS.Friends = friends;
+        LobbySession.Friends = friends;
         // The connection is only the controller's owner here: it never runs.
         SceneObject.Destroy(idle.SceneObject);
         return friends;

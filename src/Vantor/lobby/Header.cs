@@ -86,8 +86,8 @@ public partial class Header : MyDebugableComponent
         _ = CheckUserClanRequests();
         if (buttonStore.Exists()) buttonStore.SetActive(true);
         OnUpdateCoins(Globals.playerCoins);
-        while (SFS.Friends is null) yield return null;
-        friends = SFS.Friends;
+        while (LobbySession.Friends is null) yield return null;
+        friends = LobbySession.Friends;
         friendsInviteCount = friends.invitesReceived.Count;
         friends.OnBuddyListUpdate += UpdateFriendList;
         ClanEvents.UserClanRequestUpdate.ObserveEvent(this, UpdateClanRequests);

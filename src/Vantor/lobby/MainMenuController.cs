@@ -43,7 +43,7 @@ public class MainMenuController : MyDebugableComponent
         if (Globals.LoginData?.PersonalWarnings is { Count: > 0 }) OpenIfThere(PopupPersonalWarning);
         try
         {
-            if (!SFS.Vantor.Exists()) SFS.CreateAndConnect();
+            if (!SFS.Vantor.Exists()) LobbySession.CreateAndConnect();
             PanelsService.Instance?.Process(Home);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -73,7 +73,7 @@ public class MainMenuController : MyDebugableComponent
         Globals.playerTokenVantorGames = "";
         Globals.Clear();
         ClanService.Logout();
-        SFS.DisconnectAndGoToLogin();
+        LobbySession.DisconnectAndGoToLogin();
     }
 
     /// <summary>Replaces the current screen with the template of that name under the "Screens" object.</summary>

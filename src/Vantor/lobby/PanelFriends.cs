@@ -53,7 +53,7 @@ public partial class PanelFriends : MyDebugableComponent
 
     protected override void Start()
     {
-        subscribed = SFS.Friends;
+        subscribed = LobbySession.Friends;
         if (subscribed is not null) subscribed.OnBuddyListUpdate += UpdateFriendList;
         UpdateFriendList();
     }
@@ -88,7 +88,7 @@ public partial class PanelFriends : MyDebugableComponent
             if (container.Exists())
                 foreach (var child in container.Children.ToArray())
                     if (!child.SceneObject.Name.Contains("Separator", StringComparison.Ordinal)) SceneObject.Destroy(child.SceneObject);
-        var friends = SFS.Friends;
+        var friends = LobbySession.Friends;
         var buddies = friends?.BuddyList ?? Array.Empty<Buddy>();
         var online = buddies.Where(b => b.IsOnline).ToList();
         var offline = buddies.Where(b => !b.IsOnline).ToList();
@@ -124,7 +124,7 @@ public partial class PanelFriends : MyDebugableComponent
     public static bool BelowLimit()
     {
         int max = instance.Exists() ? instance.maxFriends : DefaultMaxFriends;
-        if ((SFS.Friends?.BuddyList.Count ?? 0) < max) return true;
+        if ((LobbySession.Friends?.BuddyList.Count ?? 0) < max) return true;
         PanelsService.Instance?.ShowWarningMarkup(LanguageManager.TextById(Keys.LimitTitle) ?? "",
             LanguageManager.TextById(Keys.LimitText1) + "<color=#BC7621>" + max.ToString(CultureInfo.InvariantCulture) + "</color>" + LanguageManager.TextById(Keys.LimitText2));
         return false;
@@ -292,7 +292,7 @@ public class FriendSnippet : MyDebugableComponent
     public void OnClickRemove()
     {
         Quarnel.Audio.PlayClick();
-        SFS.Friends?.RemoveRequest(buddyName);
+        LobbySession.Friends?.RemoveRequest(buddyName);
     }
 }
 
@@ -327,13 +327,13 @@ public class FriendSnippetPending : MyDebugableComponent
     public void OnClickAccept()
     {
         Quarnel.Audio.PlayClick();
-        if (PanelFriends.BelowLimit()) SFS.Friends?.AddRequest(textName.Exists() ? textName.Value : buddyName);
+        if (PanelFriends.BelowLimit()) LobbySession.Friends?.AddRequest(textName.Exists() ? textName.Value : buddyName);
     }
 
     public void OnClickReject()
     {
         Quarnel.Audio.PlayClick();
-        SFS.Friends?.RemoveRequest(textName.Exists() ? textName.Value : buddyName);
+        LobbySession.Friends?.RemoveRequest(textName.Exists() ? textName.Value : buddyName);
     }
 }
 
@@ -347,7 +347,7 @@ public class PopupAddFriends : MyDebugableComponent
     public void OnClickAdd()
     {
         Quarnel.Audio.PlayClick();
-        SFS.Friends?.AddRequest((inputField.Exists() ? inputField.Text : "").ToUpperInvariant());
+        LobbySession.Friends?.AddRequest((inputField.Exists() ? inputField.Text : "").ToUpperInvariant());
         PopupManager.instance.ClosePopup(true);
     }
 

@@ -60,7 +60,7 @@ public class PanelFriendsPlay : Singleton<PanelFriendsPlay>
 
     protected override void Start()
     {
-        subscribed = SFS.Friends;
+        subscribed = LobbySession.Friends;
         if (subscribed is not null) subscribed.OnBuddyListUpdate += UpdateFriendList;
         UpdateFriendList();
     }
@@ -96,7 +96,7 @@ public class PanelFriendsPlay : Singleton<PanelFriendsPlay>
         try
         {
             var names = inRoom.ToHashSet(StringComparer.Ordinal);
-            foreach (var buddy in SFS.Friends?.BuddyList ?? Array.Empty<Buddy>())
+            foreach (var buddy in LobbySession.Friends?.BuddyList ?? Array.Empty<Buddy>())
             {
                 var inGame = FriendsController.GetVar(buddy, FriendsController.InGameVariable);
                 if (inGame is null || !buddy.IsOnline || names.Contains(buddy.Name)) continue;
@@ -247,7 +247,7 @@ public class FriendSnippetPlay : MyDebugableComponent
     {
         if (GameRoomContext.AddFriendRedirect is { } redirect && redirect(buddyName)) return;
         OnClickAddWaiting();
-        SFS.Friends?.InviteRequest(buddyName);
+        LobbySession.Friends?.InviteRequest(buddyName);
     }
 
     /// <summary>The row while its invitation waits for the answer.</summary>

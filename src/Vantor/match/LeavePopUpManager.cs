@@ -94,7 +94,7 @@ public class LeavePopUpManager : MyDebugableComponent
         }
         // A refused delete is told and the player leaves all the same.
         if (!keepSave) StoredDataNotices.Written(LocalData.DeleteKeya(Save.StoreKey(World.MapType)));
-        SFS.DisconnectAndGoToLogin();
+        LobbySession.DisconnectAndGoToLogin();
     }
 
     /// <summary>The main menu of the current map, for the classic and Roman maps only.</summary>

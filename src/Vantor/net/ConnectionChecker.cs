@@ -64,7 +64,7 @@ public class ConnectionChecker : MyDebugableComponent
     }
 
     /// <summary>The online road's scenes: the main menus. The title, the mode choice, the set-up and the match play without one.</summary>
-    public static bool NeedsNetwork(string sceneName) => sceneName.StartsWith(MainMenuScene.Classic, StringComparison.Ordinal);
+    public static bool NeedsNetwork(string sceneName) => sceneName.StartsWith(nameof(SceneKeys.MainMenu), StringComparison.Ordinal);
 
     /// <summary>Does nothing.</summary>
     public static void debug(string text) => _ = text;

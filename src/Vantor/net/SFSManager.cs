@@ -48,6 +48,12 @@ public class SFSManager : Singleton<SFSManager>
     public static Func<ClientOptions> ClientOptionsFactory { get => ClientOptionsFactorySlot.Value; set => ClientOptionsFactorySlot.Value = value; }
     private static readonly HostLocal<Func<ClientOptions>> ClientOptionsFactorySlot = new(() => () => new ClientOptions());
 
+    /// <summary>
+    /// Whether the calling host plays an offline match: a lost connection starts nothing then.
+    /// Start-up sets the query once for the process.
+    /// </summary>
+    public static Func<bool> PlayingOffline { get; set; } = () => false;
+
     public int pingInterval = 3;
     public bool reconnectActivated = true;
     public ServerSettings? settings;
@@ -194,7 +200,7 @@ public class SFSManager : Singleton<SFSManager>
 
     private IEnumerator Reconnect()
     {
-        if (GameController.IsPlayingOffline)
+        if (PlayingOffline())
         {
             ServerManager.instance.HideWaitingAnim("reconnect during an offline match");
             yield break;
@@ -381,18 +387,6 @@ public class SFSManager : Singleton<SFSManager>
 
     public void RemoveFromSpectator(int playerId) =>
         Send(SFS_Commands.USER_COMMAND_REMOVE_FROM_SPECTATOR, LastRoom, SFSObject.NewInstance().PutInt(SFS_Commands.PARAM_INDEX, playerId));
-
-    /// <summary>A message to the clan chat room; nothing without one.</summary>
-    public void SendClanChatMessage(string message)
-    {
-        var room = GlobalsClan.ChatRoom;
-        if (room is null)
-        {
-            error("no clan chat room: message not sent");
-            return;
-        }
-        Send(SFS_Commands.USER_COMMAND_SENDCLANMESSAGE, room, SFSObject.NewInstance().PutText(SFS_Commands.PARAM_CHATLOG, message ?? ""));
-    }
 
     /// <summary>Loads a JSON file of the read-only data folder into a T; null when it cannot be read.</summary>
     public static IEnumerator LoadJsonFromStreamingAssets<T>(string fileName, Action<T?> callback) where T : class

@@ -57,19 +57,14 @@ public static class ServerGoneNotice
         return popup;
     }
 
-    /// <summary>Logs out and gives the mode choice back, where the offline road starts.</summary>
-    public static void BackToOffline()
-    {
-        SFS.DisconnectAndGoToLogin();
-    }
+    /// <summary>
+    /// How a logout gives the mode choice back; start-up sets it once for the process,
+    /// and it acts on the calling host.
+    /// </summary>
+    public static Action LeaveToModeChoice { get; set; } = () => { };
 
-    /// <summary>Logs out and opens the login form of the map, which says the session ended.</summary>
-    public static void EndSession()
-    {
-        SessionEndedPending = true;
-        ChooseModeController.showLoginOnStart = true;
-        SFS.DisconnectAndGoToLogin();
-    }
+    /// <summary>Logs out and gives the mode choice back, where the offline road starts.</summary>
+    public static void BackToOffline() => LeaveToModeChoice();
 
     /// <summary>The login form's part: the notice of a refused session, once.</summary>
     public static void TellIfSessionEnded()

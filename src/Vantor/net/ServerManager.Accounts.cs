@@ -63,27 +63,6 @@ public partial class ServerManager
     public void GetFriendDetails(int idVantorGames, Action<string?>? callback) =>
         Post(ByMap("UserDetails", "UserDetailsRomano"), new GetFriendDetailsParams { id = idVantorGames }, callback);
 
-    /// <summary>
-    /// Fetches a player's details for the profile popup; the modifier may change the record.
-    /// Nothing for an id of 0 or less, nor when the fetch fails.
-    /// </summary>
-    public virtual void OpenNewProfilePopup(int idVantor, Action<Usuario.UserDetails>? modificadorDeResultado = null)
-    {
-        if (idVantor <= 0) return;
-        GetFriendDetails(idVantor, reply =>
-        {
-            if (string.IsNullOrEmpty(reply)) return;
-            var details = WebJson.TryDeserialize<Usuario.UserDetails>(reply, out var problem);
-            if (details is null)
-            {
-                error("unreadable profile details: " + problem);
-                return;
-            }
-            modificadorDeResultado?.Invoke(details);
-            ShowProfilePopup(ProfilePopupTemplate(), details);
-        });
-    }
-
     /// <summary>The profile popup's template by the current map.</summary>
     public static string ProfilePopupTemplate() => World.MapType switch
     {

@@ -9,6 +9,9 @@ public partial class ServerManager
     public const string LoginLanguageEn = "Login_language_en";
     public const string LoginLanguageUnknown = "Login_language_unknown";
 
+    /// <summary>Sends a design event to the calling host's analytics, if it has any; start-up sets it once for the process.</summary>
+    public static Action<string> DesignEvent { get; set; } = _ => { };
+
     /// <summary>
     /// The credentials login: remembers the login for the token refresh (also when the server
     /// refuses it), then posts it to "LoginV2" and answers the raw reply text, or null when the
@@ -27,7 +30,7 @@ public partial class ServerManager
             isRomano = World.MapType == MapType.ROMA,
             Language = language,
         };
-        AnalyticsManager.Instance?.SendDesignEvent(language switch
+        DesignEvent(language switch
         {
             SystemLanguage.Portuguese => LoginLanguagePt,
             SystemLanguage.English => LoginLanguageEn,

@@ -38,6 +38,9 @@ public partial class ServerManager
     public static string SocialPictureHost { get => SocialPictureHostSlot.Value; set => SocialPictureHostSlot.Value = value ?? ""; }
     private static readonly HostLocal<string> SocialPictureHostSlot = new(() => "");
 
+    /// <summary>The badges the calling host's content catalogue ships; start-up sets the query once for the process.</summary>
+    public static Func<IReadOnlyList<Models.EmbededContentImage>?> ShippedBadges { get; set; } = () => null;
+
     protected override void Start() => LoadPictureIndex();
 
     /// <summary>Reads the index once; a missing or damaged one starts empty and is written back at once.</summary>
@@ -126,7 +129,7 @@ public partial class ServerManager
     // A badge shipped with the content catalogue, cut to its first 256 by 256 pixels.
     private static Sprite? EmbeddedBadge(string name)
     {
-        var images = ContentService.Instance?.EmbededContentImages;
+        var images = ShippedBadges();
         if (images is null) return null;
         foreach (var item in images)
         {

@@ -9,9 +9,9 @@ namespace Vantor;
 
 /// <summary>
 /// The lobby layer of the connection: the zone login, the player's user variables, the lobby
-/// requests, the routing of room joins to the main menu's panels and the lobby replies turned
-/// into popups, events and screen changes. It sees every event after the friends controller and
-/// the match layer, and passes on what it does not consume.
+/// requests and the lobby replies turned into popups and events. Every event and reply meets the
+/// stages the features set first (friends, match, lobby: <see cref="ConnectionStage"/>), then
+/// this layer, which passes on what it does not consume.
 /// </summary>
 public abstract class VantorSFS : SFSManager
 {
@@ -26,20 +26,20 @@ public abstract class VantorSFS : SFSManager
     public const string ChatCanvasTag = "ChatCanvas";
     public const string CanvasWaitingTag = "CanvasWaiting";
     public const string AvatarTopLayer = "AvatarTopLayer";
-    /// <summary>The rewarded-video placement of a friend's classic private room, and the general one.</summary>
-    public const string PlacementPrivateClassic = AdsManager.reward_android_classic_match;
-    public const string PlacementGeneral = AdsManager.reward_android_roman_match;
 
     private static bool subscribedToLogin { get => subscribedToLoginSlot.Value; set => subscribedToLoginSlot.Value = value; }
     private static readonly HostLocal<bool> subscribedToLoginSlot = new();
 
-    public Header? header;
     public event Action<int> OnCountdownUpdate = delegate { };
     public event Action<SFSUser?, Color, string> OnPublicMessage = delegate { };
     public event Action<List<SFSUser>> OnRoomUserListUpdate = delegate { };
     public ShowWaitingHandler.ShowWaitingData? reconnectHandler;
     public ShowWaitingHandler.ShowWaitingData? exitRoomWaitingData;
     private Routine? joinTimeout;
+    private readonly IConnectionStage?[] stages = new IConnectionStage?[Enum.GetValues<ConnectionStage>().Length];
+
+    /// <summary>Puts a feature's stage in its place of the dispatch; null leaves the place empty.</summary>
+    public void SetStage(ConnectionStage stage, IConnectionStage? handler) => stages[(int)stage] = handler;
 
     protected override void Awake()
     {
@@ -87,63 +87,21 @@ public abstract class VantorSFS : SFSManager
     public void PlayRankedTournamentRequestClassic() => Send("classicoPlayRankedTournament", null, Gv(2));
     public void PlayRankedTournamentRequestRoma() => Send("romaPlayRankedTournament", null, Gv(2));
 
-    public void CreatePrivateRequestByEnergy()
+    /// <summary>A private room of the map, paid with energy or, with <paramref name="byAd"/>, by a watched video; nothing on another map.</summary>
+    public void CreatePrivateRequest(MapType map, bool byAd)
     {
-        switch (World.MapType)
-        {
-            case MapType.CLASSIC:
-                AnalyticsManager.Instance?.SendDesignEvent("Mapa:Classic|Modo:ComAmigos");
-                Globals.hasClickedPrivateGame = true;
-                Send("createPrivate", null, Gv(2));
-                break;
-            case MapType.ROMA:
-                AnalyticsManager.Instance?.SendDesignEvent("Mapa:Roma|Modo:ComAmigos");
-                Globals.hasClickedPrivateGame = true;
-                Send("romaCreatePrivate", null, Gv(2));
-                break;
-        }
+        if (map is not (MapType.CLASSIC or MapType.ROMA)) return;
+        Globals.hasClickedPrivateGame = true;
+        string cmd = map == MapType.ROMA ? (byAd ? "romaCreatePrivateReward" : "romaCreatePrivate") : (byAd ? "createPrivateReward" : "createPrivate");
+        Send(cmd, null, Gv(2));
     }
 
-    public void CreatePrivateByAd()
-    {
-        switch (World.MapType)
-        {
-            case MapType.CLASSIC:
-                Globals.hasClickedPrivateGame = true;
-                Send("createPrivateReward", null, Gv(2));
-                break;
-            case MapType.ROMA:
-                Globals.hasClickedPrivateGame = true;
-                Send("romaCreatePrivateReward", null, Gv(2));
-                break;
-        }
-    }
+    public void CreatePrivateByAd() => CreatePrivateRequest(World.MapType, byAd: true);
 
-    /// <summary>Joins a friend's private room: paid with coins, else through a rewarded video; 5 s without a join shows an error.</summary>
-    public void JoinPrivate(string roomName)
+    /// <summary>Joins a friend's private room, paid with coins or, with <paramref name="byAd"/>, by a watched video; 5 s without a join shows an error.</summary>
+    public void JoinPrivateRequest(string roomName, bool byAd)
     {
-        int price = World.MapType == MapType.CLASSIC ? Globals.gameQuickplayCost : Globals.gameQuickplayCostRoman;
-        if (Globals.playerCoins >= price)
-        {
-            Send("joinPrivate", null, RoomParam(roomName));
-            ArmJoinTimeout();
-            return;
-        }
-        if (AdsManager.Instance is not { } ads)
-        {
-            error("no ads manager: the room cannot be joined without coins");
-            return;
-        }
-        ads.rewardVideoAction = () =>
-        {
-            Send("joinPrivateReward", null, RoomParam(roomName));
-            ArmJoinTimeout();
-        };
-        ads.RewardVideo(RoomUtil.RoomIsPrivadoClassic(roomName) ? PlacementPrivateClassic : PlacementGeneral);
-    }
-
-    private void ArmJoinTimeout()
-    {
+        Send(byAd ? "joinPrivateReward" : "joinPrivate", null, RoomParam(roomName));
         joinTimeout?.Stop();
         joinTimeout = StartRoutine(JoinTimeout());
     }
@@ -154,6 +112,13 @@ public abstract class VantorSFS : SFSManager
         joinTimeout = null;
         ServerManager.instance.HideWaitingAnim("join timed out");
         OpenMessage(PopupTexts.UniversalErrorTitle1, "UniversalError.Text.2");
+    }
+
+    /// <summary>A room was joined: its join no longer times out.</summary>
+    public void StopJoinTimeout()
+    {
+        joinTimeout?.Stop();
+        joinTimeout = null;
     }
 
     public void PlayPrivateRequest() => Send("start", LastRoom, null);
@@ -191,40 +156,24 @@ public abstract class VantorSFS : SFSManager
 
     // ---------- Events ----------
 
+    /// <summary>An event meets the stages in order, then this layer and the base; the stages see it again afterwards.</summary>
     public override void OnEventResponse(string type, IReadOnlyDictionary<string, object?> data)
+    {
+        foreach (var stage in stages)
+            if (stage?.OnEvent(type, data) == true) return;
+        LobbyEvent(type, data);
+        foreach (var stage in stages) stage?.AfterEvent(type, data);
+    }
+
+    private void LobbyEvent(string type, IReadOnlyDictionary<string, object?> data)
     {
         switch (type)
         {
             case "connection":
                 OnConnection(data.TryGetValue("success", out var s) && s is true);
                 return;
-            case "loginError":
-                base.OnEventResponse(type, data);
-                // Refused after a reconnection, the session is over: the login form says so.
-                if (hadLogin)
-                {
-                    FinishReconnectHandler();
-                    ServerGoneNotice.EndSession();
-                    return;
-                }
-                if (data.TryGetValue("errorCode", out var code) && code is "6") Globals.errorOnLoginUserAlreadyLoggedIn = true;
-                SFS.DisconnectAndGoToLogin();
-                return;
-            case "login":
-                OnLoginEvent();
-                return;
-            case "roomJoin":
-                if (data.TryGetValue("room", out var r) && r is ServerRoom room) OnRoomJoin(room);
-                return;
             case "userEnterRoom":
-                OnRoomUserListUpdate(UserList);
-                return;
-            case "userExitRoom":
-                OnUserExit(data.TryGetValue("user", out var u) ? u as SFSUser : null);
-                return;
-            case "publicMessage":
-                OnPublicMessageEvent(data.TryGetValue("sender", out var sender) ? sender as SFSUser : null,
-                    data.TryGetValue("message", out var m) && m is string text ? text : "");
+                AnnounceRoomUsers();
                 return;
             case "userVariablesUpdate":
                 return;
@@ -239,6 +188,12 @@ public abstract class VantorSFS : SFSManager
         base.OnEventResponse(type, data);
     }
 
+    /// <summary>The room's user list to those who show it.</summary>
+    public void AnnounceRoomUsers() => OnRoomUserListUpdate(UserList);
+
+    /// <summary>A chat line of the room to those who show it, in the colour chosen for its sender.</summary>
+    public void AnnouncePublicMessage(SFSUser? sender, Color color, string text) => OnPublicMessage(sender, color, text);
+
     protected override void OnServerUnreachable()
     {
         FinishReconnectHandler();
@@ -250,7 +205,8 @@ public abstract class VantorSFS : SFSManager
         });
     }
 
-    private void FinishReconnectHandler()
+    /// <summary>Ends the reconnecting indicator, if one is showing.</summary>
+    public void FinishReconnectHandler()
     {
         if (reconnectHandler is { Ended: false } h) h.Finish();
     }
@@ -270,110 +226,16 @@ public abstract class VantorSFS : SFSManager
         instance?.OnConnectionSuccessEvent();
     }
 
-    private void OnLoginEvent()
-    {
-        SetFrameId(InventoryManager.ApplyedFrameInInventory(Globals.appliedInventory));
-        SetBattleSoundId(InventoryManager.AppliededBattlesoundInInventory(Globals.appliedInventory));
-        StartRoutine(FireOnLoginWhenReady());
-        SFS.Friends?.SetInGameRequest(false);
-    }
-
-    private static IEnumerator FireOnLoginWhenReady()
-    {
-        yield return new WaitUntil(() => FriendsController.SINGLETON is { } f && f.Connection.sfs is { IsConnected: true });
-        SFSEvents.OnLogin.FireEvent();
-    }
-
-    // ---------- Room joins ----------
-
-    private void OnRoomJoin(ServerRoom room)
-    {
-        SFSEvents.RoomJoin.FireEvent(room);
-        joinTimeout?.Stop();
-        joinTimeout = null;
-        if (MainMenuController.Instance is null) return;
-        ServerManager.instance.ShowWaitingAnim("room join");
-        Route(room.Name);
-        ServerManager.instance.HideWaitingAnim("room join");
-    }
-
-    private void Route(string name)
-    {
-        var map = World.MapType;
-        bool classicMatch = name.StartsWith(RoomUtil.RankedClassicoPrefix, StringComparison.Ordinal) || name.StartsWith(RoomUtil.PrivadoClassicoPrefix, StringComparison.Ordinal);
-        bool romanMatch = name.StartsWith(RoomUtil.RankedRomanoPrefix, StringComparison.Ordinal) || name.StartsWith(RoomUtil.PrivadoRomanoPrefix, StringComparison.Ordinal);
-        if (classicMatch || romanMatch)
-        {
-            if (classicMatch && map == MapType.ROMA) SwitchMainMenu(MapType.CLASSIC, MainMenuClassic, name);
-            else if (romanMatch && map == MapType.CLASSIC) SwitchMainMenu(MapType.ROMA, MainMenuRoma, name);
-            else Navigate(name);
-            return;
-        }
-        if (name.StartsWith("A_", StringComparison.Ordinal))
-        {
-            if (name.StartsWith("A_CLASSIC_", StringComparison.Ordinal) && map == MapType.ROMA) World.SetMapType(MapType.CLASSIC);
-            // Kept as the server has always been read: the wait list takes the classic map to the Roman one.
-            else if (name.StartsWith("A_WAITLIST", StringComparison.Ordinal) && map == MapType.CLASSIC) World.SetMapType(MapType.ROMA);
-            else Navigate(name);
-            return;
-        }
-        error("room of no known kind joined: " + name);
-    }
-
-    private void SwitchMainMenu(MapType map, string scene, string roomName)
-    {
-        World.SetMapType(map);
-        Host.Scenes.LoadSceneAsync(scene);
-        StartRoutine(DelayedNavigation(roomName));
-    }
-
-    private IEnumerator DelayedNavigation(string roomName)
-    {
-        yield return new WaitForSecondsRealtime(DelayedNavigationSeconds);
-        Navigate(roomName);
-    }
-
-    private void Navigate(string roomName)
-    {
-        var menu = MainMenuController.Instance;
-        Models.NavigationDefinition? target = null;
-        if (roomName.StartsWith(RoomUtil.RankedClassicoPrefix, StringComparison.Ordinal) || roomName.StartsWith(RoomUtil.RankedRomanoPrefix, StringComparison.Ordinal))
-            target = menu?.RankedGameLobby;
-        else if (roomName.StartsWith(RoomUtil.PrivadoClassicoPrefix, StringComparison.Ordinal) || roomName.StartsWith(RoomUtil.PrivadoRomanoPrefix, StringComparison.Ordinal))
-            target = menu?.FriendlyGameLobby;
-        if (target is not null) PanelsService.Instance?.Process(target);
-        OnRoomUserListUpdate(UserList);
-        SFS.Friends?.SetInGameRequest(true);
-    }
-
-    private void OnUserExit(SFSUser? user)
-    {
-        if (user is null) return;
-        if (!user.IsItMe)
-        {
-            OnRoomUserListUpdate(UserList);
-            return;
-        }
-        SFS.Friends?.SetInGameRequest(false);
-        exitRoomWaitingData?.Finish();
-        if (MainMenuController.Instance is { } menu && PanelsService.Instance is { } panels) panels.Process(menu.Home);
-        if (SceneObject.FindWithTag(ChatCanvasTag) is { } chat) SceneObject.Destroy(chat);
-        if (SceneObject.Find(AvatarTopLayer)?.GetComponent<Image>() is { } picture) picture.Color = Color.White;
-    }
-
-    private void OnPublicMessageEvent(SFSUser? sender, string text)
-    {
-        var players = GameController.Instance?.gs?.players;
-        if (players is null) return;
-        var color = sender is not null && players.Exists(p => p.name == sender.Name) ? GetColor(sender) : Color.White;
-        OnPublicMessage(sender, color, text);
-    }
-
     // ---------- Extension replies ----------
 
-    public override void OnExtensionResponse(string cmd, SFSObject parameters)
+    public override void OnExtensionResponse(string cmd, SFSObject parameters) => Reply(ConnectionStage.Friends, cmd, parameters);
+
+    /// <summary>A reply from one stage on: the stages from <paramref name="from"/>, then this layer, then the base.</summary>
+    protected void Reply(ConnectionStage from, string cmd, SFSObject parameters)
     {
         parameters ??= SFSObject.NewInstance();
+        for (int i = (int)from; i < stages.Length; i++)
+            if (stages[i]?.OnCommand(cmd, parameters) == true) return;
         switch (cmd)
         {
             case "cdu":
@@ -390,36 +252,12 @@ public abstract class VantorSFS : SFSManager
                 PopupManager.instance.ClosePopup(false);
                 ServerManager.instance.HideWaitingAnim("confirm exit wait list");
                 return;
-            case "errorJoinRoom":
-                ServerManager.instance.HideWaitingAnim("error join room");
-                MainMenuController.Instance?.ShowPopupMessageRoomEnterError();
-                return;
             case SFS_Commands.CAN_RECONNECT_CMD or SFS_Commands.CAN_RECONNECT_SPECTATOR_CMD:
                 OfferReconnect(parameters.GetText("roomName"));
                 return;
             case "cantReconnect":
                 if (SceneObject.FindWithTag(CanvasWaitingTag) is { } waiting) SceneObject.Destroy(waiting);
                 OpenMessage("UniversalError.Title.2", "UniversalError.Text.3");
-                return;
-            case "serverUniversalError":
-                var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupUniversalError, true).GetComponent<PopupMessage>();
-                // The server's words are shown as given, never read as markup.
-                popup?.ConfigureError(parameters.GetText("errorCode"), parameters.GetText("errorText"));
-                SceneObject.FindFirstObjectByType<MainMenuHomeController>()?.OnSFSResponse();
-                return;
-            case "au":
-                if (World.MapType == MapType.CLASSIC) AchievementManager.Show(parameters.GetInt("id"), 1);
-                return;
-            case "aur":
-                if (World.MapType == MapType.ROMA) AchievementManager.Show(parameters.GetInt("id"), 2);
-                return;
-            case "clanInvite":
-                Header.HAS_CLAN_ALERT = true;
-                Header.Instance?.ShowClanAlert();
-                return;
-            case SFS_Commands.INTERNAL_COMMAND_CANCEL_INVITE:
-                if (FriendsController.SINGLETON is { } friends) friends.Aswered = true;
-                PopupManager.instance.ClosePopup(false);
                 return;
             case SFS_Commands.USER_COMMAND_SEND_DM:
                 SFSDmAdapter.SINGLETON.OnMessageReceived.FireEvent(new MessageData

@@ -91,6 +91,9 @@ public partial class VersionController
     /// <summary>A staging watermark is shown.</summary>
     public static bool debugHomologMode { get => debugHomologModeSlot.Value; set => debugHomologModeSlot.Value = value; }
     private static readonly HostLocal<bool> debugHomologModeSlot = new();
+    /// <summary>The mode choice's version panels; the warnings manager of the active scene puts itself here.</summary>
+    public static IVersionPanels? Panels { get => PanelsSlot.Value; set => PanelsSlot.Value = value; }
+    private static readonly HostLocal<IVersionPanels?> PanelsSlot = new();
     /// <summary>The base address of "checkversion/"; the reply's "apiUrl" after a good check.</summary>
     public static string URL_START_WEB_API { get => URL_START_WEB_APISlot.Value; set => URL_START_WEB_APISlot.Value = value; }
     private static readonly HostLocal<string> URL_START_WEB_APISlot = new(() => URL_INICIAL);
@@ -198,7 +201,7 @@ public partial class VersionController
             if (answer.isBlocked)
             {
                 yield return new WaitUntil(() => ActiveSceneIs(ChooseModeScene));
-                ShowPanel(WarningAlertManager.instance?.blockedVersionPanel);
+                ShowPanel(Panels?.BlockedVersionPanel);
                 ServerManager.instance.HideWaitingAnim(nameof(VersionController));
                 report(Outcome.Blocked);
                 yield break;
@@ -213,7 +216,7 @@ public partial class VersionController
             if (answer.showUpdate)
             {
                 yield return new WaitUntil(() => ActiveSceneIs(ChooseModeScene));
-                ShowPanel(WarningAlertManager.instance?.hasUpdatePanel);
+                ShowPanel(Panels?.HasUpdatePanel);
             }
             URL_START_WEB_API = answer.apiUrl!;
 
@@ -270,6 +273,13 @@ public partial class VersionController
         if (panel.Exists()) panel.SetActive(true);
         else DebugablePrimitive.error("no version panel in the mode-choice scene", nameof(DownloadConnectionStrings));
     }
+}
+
+/// <summary>The two panels the start-up version check shows: this build is blocked, or a newer one exists.</summary>
+public interface IVersionPanels
+{
+    SceneObject? BlockedVersionPanel { get; }
+    SceneObject? HasUpdatePanel { get; }
 }
 
 /// <summary>The body and the reply of "version/": the reply is the configuration.</summary>

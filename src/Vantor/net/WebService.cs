@@ -143,7 +143,10 @@ public static class WebService
         Application.OpenUrl(address);
     }
 
-    private static PanelsService? Windows => QServices.Instance?.PanelsService ?? PanelsService.Instance;
+    /// <summary>The window manager of the calling host's services root; start-up sets the query once for the process.</summary>
+    public static Func<PanelsService?> RootWindows { get; set; } = () => null;
+
+    private static PanelsService? Windows => RootWindows() ?? PanelsService.Instance;
 
     private static void CloseProcessing() => Windows?.HideProcessing(false);
 

@@ -1,11 +1,4 @@
 namespace Vantor;
 
-/// <summary>The store catalogue query: a platform number and a category.</summary>
-public partial class StoreItemsParams
-{
-    public int plataforma { get; set; }
-    public int categoria { get; set; }
-}
-
 /// <summary>One item of the store catalogue; the store code grows it.</summary>
 public partial class StoreItem;

@@ -10,7 +10,7 @@ namespace Vantor;
 /// Server announcements, each shown once per installation, and the two version panels of the
 /// mode choice that the start-up version check shows through <see cref="instance"/>.
 /// </summary>
-public partial class WarningAlertManager : MyDebugableComponent
+public partial class WarningAlertManager : MyDebugableComponent, IVersionPanels
 {
     public const string BlockedPanelName = "BlockedVersionPanel";
     public const string UpdatePanelName = "HasUpdatePanel";
@@ -30,7 +30,11 @@ public partial class WarningAlertManager : MyDebugableComponent
     }
 
     /// <summary>The manager of the active scene.</summary>
-    public static WarningAlertManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static WarningAlertManager? instance
+    {
+        get => instanceSlot.Value;
+        set => VersionController.Panels = instanceSlot.Value = value;
+    }
     private static readonly HostLocal<WarningAlertManager?> instanceSlot = new();
 
     public List<Warning> warningsToShow = new();
@@ -43,6 +47,9 @@ public partial class WarningAlertManager : MyDebugableComponent
     public SceneObject? blockedVersionPanel;
     /// <summary>Shown when a newer build exists; the player closes it and goes on.</summary>
     public SceneObject? hasUpdatePanel;
+
+    SceneObject? IVersionPanels.BlockedVersionPanel => blockedVersionPanel;
+    SceneObject? IVersionPanels.HasUpdatePanel => hasUpdatePanel;
 
     /// <summary>
     /// Whether waking fetches the announcements. The mode choice's manager holds only the

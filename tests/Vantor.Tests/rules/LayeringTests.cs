@@ -72,9 +72,11 @@ public sealed partial class LayeringTests(ITestOutputHelper output)
         { "a longer name", "class A { GameScreenView v; int GameScreens; }", [] },
         { "the file's own member of that name", "class A\n{\n    public float GameScreen = -1;\n    float Twice => GameScreen * 2;\n}", [] },
         { "the file's own method of that name", "class A\n{\n    private static int GameScreen(int n) => n;\n    int Twice => GameScreen(2);\n}", [] },
-        { "a method typed by a match type", "class A\n{\n    private static GameScreen Make(int n) => null;\n}", ["rules/A.cs: GameScreen"] },
         { "the file's own member of that name after an attribute", "class A\n{\n    [Order(7)] public long GameScreen;\n}", [] },
         { "a member named after its match type", "class A\n{\n    public GameScreen GameScreen { get; }\n}", ["rules/A.cs: GameScreen"] },
+        { "the file's own method, plain and generic", "class A\n{\n    public static void GameScreen(int n) { }\n    private static string Wire<T>() => \"\";\n}", [] },
+        { "a method that returns the match type", "class A\n{\n    public static GameScreen Make() => null;\n}", ["rules/A.cs: GameScreen"] },
+        { "the file's own enum member of that name", "enum Route\n{\n    Home,\n    GameScreen = 4,\n}\nclass A { Route r = Route.GameScreen; }", [] },
         { "a nested type of the match is not a top-level name", "class A { Inner i; }", [] },
         { "a name another folder declares too", "class A { Shared s; }", [] },
         { "a type of a later layer but one", "class A { Wire w; Seat s; }", ["rules/A.cs: Seat", "rules/A.cs: Wire"] },
@@ -168,8 +170,11 @@ internal sealed partial class LayerScan
     [GeneratedRegex(@"\bnamespace\s+([\w.]+)")]
     private static partial Regex NamespaceName();
 
-    [GeneratedRegex(@"^\s*(?:\[[^\]\n]*\]\s*)*(?:public|private|protected|internal)\s+(?:(?:static|readonly|const|virtual|override|sealed|new|abstract|required|volatile)\s+)*([\w<>\[\],.?]+)\s+@?([A-Za-z_]\w*)\s*(?:=|;|\{|=>|\()", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*(?:\[[^\]\n]*\]\s*)*(?:public|private|protected|internal)\s+(?:(?:static|readonly|const|virtual|override|sealed|new|abstract|required|volatile|async|extern)\s+)*([\w<>\[\],.?]+)\s+@?([A-Za-z_]\w*)\s*(?:=|;|\{|=>|\(|<)", RegexOptions.Multiline)]
     private static partial Regex MemberDeclaration();
+
+    [GeneratedRegex(@"\benum\s+@?\w+\s*(?::\s*[\w.]+\s*)?\{([^{}]*)\}")]
+    private static partial Regex EnumBody();
 
     [GeneratedRegex(@"@?[A-Za-z_]\w*")]
     private static partial Regex Identifier();
@@ -222,6 +227,9 @@ internal sealed partial class LayerScan
             var own = new HashSet<string>(MemberDeclaration().Matches(text)
                 .Where(m => !Identifier().Matches(m.Groups[1].Value).Any(t => t.Value == m.Groups[2].Value))
                 .Select(m => m.Groups[2].Value), StringComparer.Ordinal);
+            foreach (RegexMatch body in EnumBody().Matches(text))
+                foreach (var item in body.Groups[1].Value.Split(','))
+                    if (Identifier().Match(item) is { Success: true } member) own.Add(member.Value.TrimStart('@'));
             var named = new SortedSet<string>(StringComparer.Ordinal);
             foreach (RegexMatch m in Identifier().Matches(text))
             {

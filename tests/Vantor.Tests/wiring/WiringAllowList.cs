@@ -57,7 +57,7 @@ internal static class WiringAllowList
         ["TerritoryCard.BtTrocar"] = "found by name when a card first starts in the opened hand; no hand is opened in a bots match",
         ["TextSetLanguage.textPro"] = "the binder writes the plain text component; the second text kind is an alternative of the layout",
         ["UITorneioRecompensaCell.NewRecompensaImage"] = "the reward cell draws its prize in the raw image; the sprite copy is for layouts that have one",
-        ["VantorSFS.header"] = "the main menu's header, bound when a menu header registers",
+        ["ZoltSFS.header"] = "the main menu's header, bound when a menu header registers",
         ["VersionPanelLook.caption"] = "the version panels show their message without a caption",
         ["WarningAlertManager.currentWarnPanel"] = "the announcement on screen; none without an announcement",
         ["ZoltPopupSettings.abandonPopUp"] = "set by the action bar when it opens the settings over a match; none while the template stands alone",

@@ -99,7 +99,7 @@ public class EliminatedPlayer : MyDebugableComponent
     {
         Audio.Play("Click");
         var server = GameController.Instance?.SERVER;
-        if (server is not { IsOnline: true }) SFS.DisconnectAndGoToLogin();
+        if (server is not { IsOnline: true }) LobbySession.DisconnectAndGoToLogin();
         else
         {
             if (SFS.Vantor.Exists()) SFS.Vantor.ExitRoomRequest();

@@ -244,7 +244,7 @@ public sealed class EndGameSnippet : MyDebugableComponent
         Audio.Play("Click");
         if (GameController.IsPlayingOffline)
         {
-            SFS.DisconnectAndGoToLogin();
+            LobbySession.DisconnectAndGoToLogin();
             return;
         }
         ServerManager.instance.SendRating(GivenRatings(), null);

@@ -110,7 +110,7 @@ public class PlayerSnippet : MyDebugableComponent
         {
             if (!offline)
             {
-                var friends = SFS.Friends;
+                var friends = LobbySession.Friends;
                 friends?.UpdateList();
                 modeIcon.Sprite = friends is not null && IsBuddy(friends) ? friendsMode : onlineMode;
             }

@@ -217,7 +217,7 @@ public partial class ZoltSFS : ServerInterface
             if (held.Count == 0) heldBytes = 0;
             if (gc.gs is null && cmd != "snt")
             {
-                base.OnExtensionResponse(cmd, p);
+                Reply(ConnectionStage.Lobby, cmd, p);
                 continue;
             }
             Apply(gc, cmd, p);

@@ -5,24 +5,28 @@ namespace Vantor.Zolt;
 
 /// <summary>
 /// The class of the live connection: every event and reply goes first to the friends
-/// controller, then to the match layer, then to the lobby layer below.
+/// controller, then to the match layer, then to the lobby's stage, then to the lobby layer below.
 /// </summary>
-public partial class ZoltSFS : VantorSFS
+public partial class ZoltSFS : VantorSFS, IConnectionStage
 {
-    public override void OnEventResponse(string type, IReadOnlyDictionary<string, object?> data)
+    /// <summary>The main menu's header, bound when a menu header registers.</summary>
+    public Header? header;
+
+    protected override void Awake()
     {
-        SFS.Friends?.OnEventResponse(type, data);
-        if (HandleMatchEvent(type, data)) return;
-        base.OnEventResponse(type, data);
-        if (type == "connectionLost") AfterConnectionLost();
+        base.Awake();
+        SetStage(ConnectionStage.Friends, LobbySession.FriendsStage);
+        SetStage(ConnectionStage.Match, this);
+        SetStage(ConnectionStage.Lobby, new LobbyReplies(this));
     }
 
-    public override void OnExtensionResponse(string cmd, SFSObject parameters)
+    bool IConnectionStage.OnEvent(string type, IReadOnlyDictionary<string, object?> data) => HandleMatchEvent(type, data);
+
+    bool IConnectionStage.OnCommand(string cmd, SFSObject parameters) => HandleMatchCommand(cmd, parameters);
+
+    void IConnectionStage.AfterEvent(string type, IReadOnlyDictionary<string, object?> data)
     {
-        parameters ??= SFSObject.NewInstance();
-        SFS.Friends?.OnExtensionResponse(cmd, parameters);
-        if (HandleMatchCommand(cmd, parameters)) return;
-        base.OnExtensionResponse(cmd, parameters);
+        if (type == "connectionLost") AfterConnectionLost();
     }
 
     /// <summary>The current map's colour of that id; white when the map has none.</summary>

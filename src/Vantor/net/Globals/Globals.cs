@@ -370,7 +370,6 @@ public static partial class Globals
         SFS.Vantor = null;
         DetachMatchServer?.Invoke();
         Disconnected?.Invoke();
-        SFS.Friends = null;
     }
 
     /// <summary>Restores the avatar base address from storage, once per engine host; never fails outward.</summary>

@@ -20,7 +20,7 @@ internal sealed class ProfileRig : IDisposable
     {
         Fakes.FakeServers.SeedDemoFriends(Lobby.Fakes.Accounts);
         Lobby.LogInToHome(map, nickname);
-        Lobby.Drive(() => SFS.Friends is { BuddyList.Count: > 0 }, "the buddy list");
+        Lobby.Drive(() => LobbySession.Friends is { BuddyList.Count: > 0 }, "the buddy list");
         Web.MatchesToday = new DateTime(2026, 12, 27, 10, 0, 0);
         ItemHistoric.Today = () => new DateTime(2026, 12, 27, 18, 0, 0);
     }

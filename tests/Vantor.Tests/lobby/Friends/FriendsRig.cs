@@ -79,7 +79,7 @@ internal sealed class FriendsRig : IDisposable
         Drive(() => !panel.IsDrawing && done(), what);
         Lobby.Step(2);
     }
-    public FriendsController Friends => SFS.Friends!;
+    public FriendsController Friends => LobbySession.Friends!;
     public int Id(string nickname) => Game.Accounts.Find(nickname)!.IdVantor;
 
     public int RequestsOf(string command) =>

@@ -140,7 +140,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("", Globals.playerToken);
         Assert.Equal(0, Globals.playerId);
         Assert.Null(SFS.Vantor);
-        Assert.Null(SFS.Friends);
+        Assert.Null(LobbySession.Friends);
     }
 
     [Theory]
@@ -164,7 +164,7 @@ public sealed class MainMenuTests : IDisposable
         lobby.Fakes.Accounts.AddFriendRequest("BETO", "ANA");
         lobby.LogInToHome(MapType.CLASSIC);
         var header = Header.Instance!;
-        Assert.Single(SFS.Friends!.invitesReceived);
+        Assert.Single(LobbySession.Friends!.invitesReceived);
         Assert.True(header.alertFriends!.SceneObject.ActiveSelf);
         header.OnClickFriends();
         Assert.False(header.alertFriends.SceneObject.ActiveSelf);

@@ -40,7 +40,7 @@ public sealed class TwoClientMatchTests
             Globals.playerNickname = nickname;
             Globals.playerToken = "tok-" + nickname;
             Game.Step();
-            SFS.CreateAndConnect();
+            LobbySession.CreateAndConnect();
             rig.Game.Host.MakeCurrent();
         }
 

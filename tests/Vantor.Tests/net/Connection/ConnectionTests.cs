@@ -30,10 +30,10 @@ public sealed class ConnectionTests : IDisposable
     {
         var user = rig.Connect();
         var first = rig.Connection;
-        var friends = SFS.Friends;
-        SFS.CreateAndConnect();
+        var friends = LobbySession.Friends;
+        LobbySession.CreateAndConnect();
         Assert.Same(first, SFS.Vantor);
-        Assert.Same(friends, SFS.Friends);
+        Assert.Same(friends, LobbySession.Friends);
         Assert.IsType<ZoltSFS>(first);
         Assert.Same(friends, FriendsController.SINGLETON);
         // The fake reads the token only as a long text: the login stands, and it kept no token.
@@ -48,9 +48,9 @@ public sealed class ConnectionTests : IDisposable
     public void Without_a_downloaded_configuration_nothing_is_created()
     {
         VersionController.versionConfig = null;
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         Assert.Null(SFS.Vantor);
-        Assert.Null(SFS.Friends);
+        Assert.Null(LobbySession.Friends);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class ConnectionTests : IDisposable
     {
         Globals.playerId = 0;
         VersionController.versionConfig!.serverPort = ClosedPort();
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         var connection = rig.Connection;
         var failed = connection.sfs;
         rig.Drive(() => !rig.Connection.sfs!.IsConnected && rig.Connection.sfs.MySelf is null && WasRefused(), "the refused first connect");
@@ -203,7 +203,7 @@ public sealed class ConnectionTests : IDisposable
         {
             SFSManager.ClientOptionsFactory = () => new ClientOptions { ConnectTimeout = TimeSpan.FromSeconds(60) };
             VersionController.versionConfig!.serverPort = ((IPEndPoint)silent.LocalEndpoint).Port;
-            SFS.CreateAndConnect();
+            LobbySession.CreateAndConnect();
             var connection = rig.Connection;
             Accept(silent, accepted, 1);
 
@@ -279,7 +279,7 @@ public sealed class ConnectionTests : IDisposable
         var config = VersionController.versionConfig!;
         var connection = SFSManager.CreateAndConnect<RecordingMatch>(SFS.GameName, config.serverIp!, config.serverPort, 0, config.zoneName!);
         SFS.Vantor = connection;
-        SFS.Friends = new RecordingFriends(connection, order);
+        LobbySession.Friends = new RecordingFriends(connection, order);
         rig.Drive(() => rig.User is not null && connection.sfs?.MySelf is not null, "the login");
         SFSEvents.RoomJoin.ObserveEvent(r => order.Add("lobby roomJoin"));
         SFSEvents.RoomVariableUpdate.ObserveEvent(v => order.Add("base " + v.Name));
@@ -301,6 +301,51 @@ public sealed class ConnectionTests : IDisposable
         };
         string[] watched = { "roomJoin", "roomVariablesUpdate", "extensionResponse", "cdu", "base a" };
         Assert.Equal(expected, order.Where(o => watched.Any(w => o.EndsWith(w, StringComparison.Ordinal))).ToArray());
+    }
+
+    private sealed class RecordingStage(string name, List<string> order, string consumes) : IConnectionStage
+    {
+        public bool OnEvent(string type, IReadOnlyDictionary<string, object?> data)
+        {
+            order.Add(name + " " + type);
+            return type == consumes;
+        }
+
+        public bool OnCommand(string cmd, SFSObject parameters)
+        {
+            order.Add(name + " " + cmd);
+            return cmd == consumes;
+        }
+
+        public void AfterEvent(string type, IReadOnlyDictionary<string, object?> data) => order.Add(name + " after " + type);
+    }
+
+    public static TheoryData<string, string, string[]> Consumed => new()
+    {
+        // A reply a stage consumes goes no further; one none consumes reaches the layer below.
+        { "reply", "x", ["friends x", "match x"] },
+        { "reply", "cdu", ["friends cdu", "match cdu", "lobby cdu", "layer cdu"] },
+        // An event none consumes is handled below, then every stage hears of it again, in order.
+        { "event", "userEnterRoom", ["friends userEnterRoom", "match userEnterRoom", "lobby userEnterRoom", "layer users",
+            "friends after userEnterRoom", "match after userEnterRoom", "lobby after userEnterRoom"] },
+        { "event", "y", ["friends y", "match y", "lobby y"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Consumed))]
+    public void A_stage_that_consumes_ends_the_road_and_the_rest_go_on_in_order(string kind, string name, string[] expected)
+    {
+        rig.Connect();
+        var connection = rig.Connection;
+        var order = new List<string>();
+        connection.SetStage(ConnectionStage.Lobby, new RecordingStage("lobby", order, "y"));
+        connection.SetStage(ConnectionStage.Friends, new RecordingStage("friends", order, "never"));
+        connection.SetStage(ConnectionStage.Match, new RecordingStage("match", order, "x"));
+        connection.OnCountdownUpdate += _ => order.Add("layer cdu");
+        connection.OnRoomUserListUpdate += _ => order.Add("layer users");
+        if (kind == "reply") connection.OnExtensionResponse(name, SFSObject.NewInstance());
+        else connection.OnEventResponse(name, new Dictionary<string, object?>());
+        Assert.Equal(expected, order);
     }
 
     [Fact]

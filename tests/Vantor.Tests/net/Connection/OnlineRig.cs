@@ -134,7 +134,7 @@ public sealed class OnlineRig : IDisposable
     /// <summary>Connects, logs in and waits until the fake knows the user and the ping's first request is due.</summary>
     public FakeUser Connect()
     {
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         Drive(() => User is not null && Connection.sfs?.MySelf is not null, "the zone login");
         return User!;
     }

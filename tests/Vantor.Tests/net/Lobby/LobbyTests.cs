@@ -47,12 +47,12 @@ public sealed class LobbyTests : IDisposable
         other.Login(OnlineRig.Nickname, "", FakeGameServer.Zone, SFSObject.NewInstance().PutLongText("Token", OnlineRig.Token));
         rig.Drive(() => { other.ProcessEvents(); return other.MySelf is not null; }, "the other login");
 
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         rig.Drive(() => SFS.Vantor is null, "the refused login");
         rig.Settle(5);
         Assert.True(Globals.errorOnLoginUserAlreadyLoggedIn);
         Assert.Equal(ChooseModeScene.Name, rig.Game.Host.Scenes.ActiveScene.Name);
-        Assert.Null(SFS.Friends);
+        Assert.Null(LobbySession.Friends);
         Assert.Equal(0, Globals.playerId);
     }
 
@@ -60,7 +60,7 @@ public sealed class LobbyTests : IDisposable
     public void Another_login_error_returns_to_the_mode_choice_without_the_flag()
     {
         Globals.playerToken = "not-the-token";
-        SFS.CreateAndConnect();
+        LobbySession.CreateAndConnect();
         rig.Drive(() => SFS.Vantor is null, "the refused login");
         rig.Settle(5);
         Assert.False(Globals.errorOnLoginUserAlreadyLoggedIn);
@@ -132,7 +132,7 @@ public sealed class LobbyTests : IDisposable
             PanelsService.Instance!.InstaClose(Models.WindowType.Panel, false, true);
             rig.Game.Step();
         }
-        Assert.True(SFS.Friends!.InGame);
+        Assert.True(LobbySession.Friends!.InGame);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class LobbyTests : IDisposable
         rig.Drive(() => seen is not null, "the join");
         rig.Advance(1.01);
         Assert.Empty(rig.OpenPanels());
-        Assert.False(SFS.Friends!.InGame);
+        Assert.False(LobbySession.Friends!.InGame);
     }
 
     private AdsManager Ads(DesktopAdService.LoadMode mode = DesktopAdService.LoadMode.Grant)
@@ -306,11 +306,11 @@ public sealed class LobbyTests : IDisposable
     public void A_withdrawn_invitation_answers_the_friends_controller_and_closes_the_top_popup_and_a_clan_invite_marks_the_header()
     {
         var user = rig.Connect();
-        SFS.Friends!.Aswered = false;
+        LobbySession.Friends!.Aswered = false;
         PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, true);
         rig.Lobby.CancelInvite(user);
         AfterReplies();
-        Assert.True(SFS.Friends.Aswered);
+        Assert.True(LobbySession.Friends.Aswered);
         Assert.Empty(PopupManager.popupStack);
 
         var header = new SceneObject("Header").AddComponent<Header>();
@@ -345,7 +345,7 @@ public sealed class LobbyTests : IDisposable
         var chat = new SceneObject("Chat") { Tag = VantorSFS.ChatCanvasTag };
         var avatar = new SceneObject(VantorSFS.AvatarTopLayer).AddComponent<Image>();
         avatar.Color = new Color(0.4f, 0.1f, 0.1f, 0.5f);
-        Assert.True(SFS.Friends!.InGame);
+        Assert.True(LobbySession.Friends!.InGame);
 
         C.ExitRoomRequest();
         var wait = C.exitRoomWaitingData!;
@@ -355,7 +355,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Contains("Home", rig.OpenPanels());
         Assert.False(chat.Exists());
         Assert.Equal(Color.White, avatar.Color);
-        Assert.False(SFS.Friends.InGame);
+        Assert.False(LobbySession.Friends.InGame);
         Assert.Null(C.sfs!.LastJoinedRoom);
     }
 

@@ -299,7 +299,7 @@ public sealed class GlobalsTests : FreshWorldTest
         ClanService.UserClan = new ClanDTO();
         var connection = new SceneObject("SFS").AddComponent<FakeConnection>();
         SFS.Vantor = connection;
-        SFS.Friends = new FriendsController(connection);
+        LobbySession.Friends = new FriendsController(connection);
         bool detached = false;
         Globals.DetachMatchServer = () => detached = true;
 
@@ -309,7 +309,7 @@ public sealed class GlobalsTests : FreshWorldTest
         Assert.Equal(1, connection.Disconnects);
         Assert.False(connection.Exists());
         Assert.Null(SFS.Vantor);
-        Assert.Null(SFS.Friends);
+        Assert.Null(LobbySession.Friends);
         Assert.True(detached);
         Assert.Null(ClanService.UserClan);
     }
