@@ -71,10 +71,18 @@ public interface IClanResolver<T>
 /// <summary>The persistent clan root; its templates are the back ends' screen roots.</summary>
 public class ClanInstance : Singleton<ClanInstance>
 {
+    // The root is made at start-up; the screens it leads to are built when first asked for.
+    private MadeOnUse<SceneObject> searchScreen, createScreen;
+    private MadeOnUse<Models.NavigationDefinition> openClan;
+
     /// <summary>Window template of the clan search.</summary>
-    public SceneObject? ClanSearchScreen;
+    public SceneObject? ClanSearchScreen { get => searchScreen.Get(); set => searchScreen.Set(value); }
     /// <summary>Window template of clan creation.</summary>
-    public SceneObject? ClanCreateScreen;
+    public SceneObject? ClanCreateScreen { get => createScreen.Get(); set => createScreen.Set(value); }
     /// <summary>The step the home screen's clan button runs.</summary>
-    public Models.NavigationDefinition? OpenClanTemplateDef;
+    public Models.NavigationDefinition? OpenClanTemplateDef { get => openClan.Get(); set => openClan.Set(value); }
+
+    internal Func<SceneObject?> MakeSearchScreen { set => searchScreen = new(value); }
+    internal Func<SceneObject?> MakeCreateScreen { set => createScreen = new(value); }
+    internal Func<Models.NavigationDefinition?> MakeOpenClanTemplateDef { set => openClan = new(value); }
 }

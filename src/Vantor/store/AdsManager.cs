@@ -55,7 +55,10 @@ public class AdsManager : MyDebugableComponent
     public Action? rewardVideoAction;
     public bool showInterstialOnEditor = true;
     public bool adsInitted;
-    public Models.NavigationDefinition? noAdsPopupClassic, noAdsPopupRoman;
+    // Built when first asked for: the manager is made at start-up, the popups show only when a load fails.
+    public Models.NavigationDefinition? noAdsPopupClassic { get => noAdsClassic ??= ErrorWindow(NoAdsClassic); set => noAdsClassic = value; }
+    public Models.NavigationDefinition? noAdsPopupRoman { get => noAdsRoman ??= ErrorWindow(NoAdsRoma); set => noAdsRoman = value; }
+    private Models.NavigationDefinition? noAdsClassic, noAdsRoman;
     /// <summary>Use the service's public test units in place of the publisher's.</summary>
     public bool test;
     public IInterstitialAd? OpenningInterstitial;
@@ -77,8 +80,6 @@ public class AdsManager : MyDebugableComponent
         }
         instance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
-        noAdsPopupClassic ??= ErrorWindow(NoAdsClassic);
-        noAdsPopupRoman ??= ErrorWindow(NoAdsRoma);
     }
 
     private Models.NavigationDefinition? ErrorWindow(string template) =>

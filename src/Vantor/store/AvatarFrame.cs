@@ -30,12 +30,14 @@ public class BattleSound
     public string Description = "description description description description";
     public Engine.Audio.AudioClip? audioClip { get => clipMade.Get(); set => clipMade.Set(value); }
     /// <summary>The button picture in the avatar editor.</summary>
-    public Sprite? sprite;
+    public Sprite? sprite { get => spriteMade.Get(); set => spriteMade.Set(value); }
     public bool isVisible = true;
 
-    // Synthesised when first played, not while the game starts.
+    // Synthesised when first played, drawn when first shown, not while the game starts.
     private MadeOnUse<Engine.Audio.AudioClip> clipMade;
+    private MadeOnUse<Sprite> spriteMade;
     public Func<Engine.Audio.AudioClip?> MakeAudioClip { init => clipMade = new(value); }
+    public Func<Sprite?> MakeSprite { init => spriteMade = new(value); }
 }
 
 /// <summary>A value given, or made by its maker on the first read.</summary>

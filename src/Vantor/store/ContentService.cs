@@ -20,10 +20,13 @@ public class ContentService : MyDebugableComponent
 
     /// <summary>The loaded catalogue, ordered by name; empty until loaded.</summary>
     public List<ContentDTO> Contents = new();
-    public Models.EmbededContentImage DefaultImage = ContentArt.DefaultImage();
+    public Models.EmbededContentImage DefaultImage { get => defaultImage ??= ContentArt.DefaultImage(); set => defaultImage = value; }
     public List<ContentDTO> EmbededContents = new();
     /// <summary>The pictures shipped with the client, by app identifier.</summary>
-    public List<Models.EmbededContentImage> EmbededContentImages = ContentArt.ShippedImages();
+    public List<Models.EmbededContentImage> EmbededContentImages { get => shippedImages ??= ContentArt.ShippedImages(); set => shippedImages = value; }
+    // Drawn when first asked for: the service is made at start-up, its pictures are for later screens.
+    private Models.EmbededContentImage? defaultImage;
+    private List<Models.EmbededContentImage>? shippedImages;
 
     protected override void Awake()
     {

@@ -59,7 +59,7 @@ public class InventoryManager : MyDebugableComponent
         for (int i = 0; i < CosmeticArt.Sounds.Length; i++)
         {
             int index = i;
-            list.Add(new BattleSound { id = CosmeticArt.Sounds[i].Id, Name = CosmeticArt.Sounds[i].Name, MakeAudioClip = () => CosmeticArt.SoundClip(index), sprite = CosmeticArt.SoundSprite });
+            list.Add(new BattleSound { id = CosmeticArt.Sounds[i].Id, Name = CosmeticArt.Sounds[i].Name, MakeAudioClip = () => CosmeticArt.SoundClip(index), MakeSprite = () => CosmeticArt.SoundSprite });
         }
         return list;
     }

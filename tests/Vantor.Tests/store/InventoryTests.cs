@@ -83,6 +83,8 @@ public sealed class InventoryCatalogueTests : IDisposable
         Assert.NotNull(m.GetBattleSoundById(1)?.audioClip);
         Assert.NotNull(m.GetBattleSoundById(2)?.audioClip);
         Assert.NotSame(m.GetBattleSoundAudioClipById(1), m.GetBattleSoundAudioClipById(2));
+        // Every sound's button shows the one speaker picture.
+        Assert.All(m.battleSoundList, s => Assert.Same(CosmeticArt.SoundSprite, s!.sprite));
     }
 
     [Fact]
@@ -92,7 +94,7 @@ public sealed class InventoryCatalogueTests : IDisposable
         var picture = Sprite.Drawn("test frame", 4, 4, _ => { });
         var frame = new AvatarFrame { id = 9, MakeSprite = () => { sprites++; return picture; }, MakeFrameTemplate = () => { templates++; return SceneObject.CreateTemplate("Frame9", rect: true); } };
         var clip = new AudioClip("test", new float[8], 8000);
-        var sound = new BattleSound { id = 9, MakeAudioClip = () => { clips++; return clip; } };
+        var sound = new BattleSound { id = 9, MakeAudioClip = () => { clips++; return clip; }, MakeSprite = () => { sprites++; return picture; } };
         Assert.Equal((0, 0, 0), (sprites, templates, clips));
 
         Assert.Same(picture, frame.sprite);
@@ -100,7 +102,9 @@ public sealed class InventoryCatalogueTests : IDisposable
         Assert.Same(clip, sound.audioClip);
         Assert.Same(clip, sound.audioClip);
         Assert.Same(picture, frame.sprite);
-        Assert.Equal((1, 1, 1), (sprites, templates, clips));
+        Assert.Same(picture, sound.sprite);
+        Assert.Same(picture, sound.sprite);
+        Assert.Equal((2, 1, 1), (sprites, templates, clips));
 
         var other = new BattleSound { MakeAudioClip = () => { clips++; return clip; } };
         other.audioClip = null;

@@ -87,9 +87,9 @@ public static partial class ClanTemplates
     {
         var o = SceneObject.CreateTemplate(name, rect: false);
         var root = o.AddComponent<ClanInstance>();
-        root.ClanSearchScreen = r.Load<SceneObject>(search + "Classic");
-        root.ClanCreateScreen = r.Load<SceneObject>(create + "Classic");
-        root.OpenClanTemplateDef = Open(r.Load<SceneObject>(homePanel), WindowType.Panel);
+        root.MakeSearchScreen = () => r.Load<SceneObject>(search + "Classic");
+        root.MakeCreateScreen = () => r.Load<SceneObject>(create + "Classic");
+        root.MakeOpenClanTemplateDef = () => Open(r.Load<SceneObject>(homePanel), WindowType.Panel);
         return o;
     }
 
