@@ -244,7 +244,7 @@ public partial class Footer : MyDebugableComponent
                 if (MainPlayerWidget.Exists())
                 {
                     MainPlayerWidget.SceneObject.SetActive(false);
-                    MainPlayerWidget.Setup(me.idUsuario, true);
+                    MainPlayerWidget.Setup(me.idUsuario, Quiet);
                     MainPlayerWidget.SceneObject.SetActive(true);
                 }
                 SetName(nameText, me.GetName);
@@ -257,8 +257,14 @@ public partial class Footer : MyDebugableComponent
             HideSecond(patentImageWait);
             HideSecond(patentImage);
             timerPoint?.SceneObject.SetActive(false);
+            // The account cards are the online players'; offline the bar shows colour and name alone.
+            foreach (var card in new[] { MainPlayerWidget, EnemiesPlayerWidget })
+                if (card.Exists()) card.SceneObject.SetActive(false);
         }
     }
+
+    // The bar's cards look users up without the waiting overlay: it would cover the board at every turn.
+    private const bool Quiet = false;
 
     private static void HideSecond(List<Image?> pictures)
     {
@@ -433,7 +439,7 @@ public partial class Footer : MyDebugableComponent
                 EnemiesPlayerWidget.SceneObject.SetActive(true);
                 EnemiesPlayerWidget.SceneObject.SetActive(false);
                 if (p.idUsuario <= 0) EnemiesPlayerWidget.Setup(p);
-                else EnemiesPlayerWidget.Setup(p.idUsuario, true);
+                else EnemiesPlayerWidget.Setup(p.idUsuario, Quiet);
                 EnemiesPlayerWidget.SceneObject.SetActive(true);
             }
             ShowRank(currentPlayerPatent, patentTextWait, patentImageWait);
