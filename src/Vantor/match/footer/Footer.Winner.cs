@@ -43,7 +43,9 @@ public partial class Footer
             panelObjectiveWinner.Alpha = 1;
         }
         if (camHandler.Exists()) camHandler.isGameOver = true;
-        SideButtons(BtPlayersHidden, BtCardsWinner, BtObjectiveHidden);
+        // The bars leave at the end, so nothing covers the side buttons' tucked places any more:
+        // they leave the screen as they do for the dice, not half a button under its edge.
+        SideButtons(DiceHidden, DiceHidden, DiceHidden);
         Move(rectFooter, FooterWinner);
         Move(rectFooterWait, FooterWinner);
         Move(panelSlider, SliderWinner);

@@ -23,7 +23,7 @@ public partial class Footer : MyDebugableComponent
 
     // Anchored positions of the bar's parts (y unless named x).
     public const float BtPlayersShown = 39, BtPlayersHidden = -242, BtCardsShown = 45.8f, BtCardsHidden = -250,
-        BtCardsBotTurn = -224, BtCardsWinner = -275, BtObjectiveShown = 52, BtObjectiveHidden = -163, BtObjectiveBotTurn = -201,
+        BtCardsBotTurn = -224, BtObjectiveShown = 52, BtObjectiveHidden = -163, BtObjectiveBotTurn = -201,
         DiceHidden = -606, TimerShown = 0, TimerWinner = -259, FooterShown = -27, FooterHidden = -606, FooterWinner = -616,
         SliderWinner = -612, TradeHintRaised = 263, TradeHintLowered = 100, PlayersBgOpen = 0, PlayersBgClosed = -389,
         PlayersListOpen = 0, PlayersListClosed = -774, FastPanelPlayersOpenX = 300, FastPanelX = 0;
