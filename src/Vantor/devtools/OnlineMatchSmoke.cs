@@ -23,6 +23,7 @@ public static class OnlineMatchSmoke
     {
         if (GameController.Instance is not { } gc) return;
         StagedWeb.PointAtNothing();
+        StageUsers();
         var records = SFSArray.NewInstance();
         for (int i = 0; i < Seats.Length; i++)
             records.AddObject(SFSObject.NewInstance().PutText("name", Seats[i].Name).PutInt("color", i).PutInt("idZolt", 100 + i)
@@ -49,6 +50,20 @@ public static class OnlineMatchSmoke
             Moment.Left => () => Left(gc),
             _ => () => ConnectionLost(gc),
         };
+    }
+
+    // The account records the bar's cards look up, as a run that had fetched them keeps them, and their pictures.
+    private static void StageUsers()
+    {
+        if (ContentService.Instance is { } content)
+            foreach (var (picture, i) in new[] { ("Photo01.jpg", 1), ("Photo04.jpg", 4) })
+                if (!content.EmbededContentImages.Exists(e => e?.AppIdentifier == picture))
+                    content.EmbededContentImages.Add(new Models.EmbededContentImage { AppIdentifier = picture, Image = AvatarSmoke.Portrait(i) });
+        USerService.UsersCached =
+        [
+            new BasicUserDTO { UserId = 100, UserVantorId = Me, Username = "ANA", Avatar = "Photo01.jpg", Patent = 2, VIP = true, FrameId = 1 },
+            new BasicUserDTO { UserId = 101, UserVantorId = 502, Username = "BETO", Avatar = "Photo04.jpg", Patent = 2, FrameId = 6 },
+        ];
     }
 
     // The winner on turn takes the last territory: the banner, then the end screen.
