@@ -25,6 +25,7 @@ public class PlayerWidgetController : MyDebugableComponent
 
     private int turn;
     private bool stateRead;
+    private Texture2D? initialPicture;
 
     /// <summary>The current turn; a look-up started before a later setup no longer applies.</summary>
     public int Turn => turn;
@@ -42,14 +43,19 @@ public class PlayerWidgetController : MyDebugableComponent
         ISClanContainer = ClanContainer.Exists() && ClanContainer.ActiveSelf;
         if (PatentContainer.Exists()) ISPatentContainer = PatentContainer.ActiveSelf;
         ISVip = Vip.Exists() && Vip.ActiveSelf;
+        if (PlayerIcon.Exists()) initialPicture = PlayerIcon.Texture;
     }
 
+    // A card set up again for someone else (the bar's card of the player on turn) shows nothing of the one before.
     public void ResetToInitiaState()
     {
         if (!stateRead) SetInitiaState();
         if (ClanContainer.Exists()) ClanContainer.SetActive(ISClanContainer);
         if (PatentContainer.Exists()) PatentContainer.SetActive(ISPatentContainer);
         if (Vip.Exists()) Vip.SetActive(ISVip);
+        if (PlayerIcon.Exists()) PlayerIcon.Texture = initialPicture;
+        if (framePivot.Exists())
+            for (int i = framePivot.Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(framePivot.Transform.GetChild(i).SceneObject);
     }
 
     /// <summary>The full card from a user record; the clan given, or the user's clan looked up.</summary>

@@ -27,6 +27,9 @@ public static class AvatarSmoke
         ShapeRasterizer.FillRoundedRect(t, new Rect(36, 22, 56, 20), 10, new Color(0.25f, 0.17f, 0.1f));
     })).ToArray());
 
+    /// <summary>One of the drawn portraits, by number.</summary>
+    public static Texture2D Portrait(int i) => portraits.Value[i % portraits.Value.Length].Texture!;
+
     public const string StagedAvatarBase = "https://avatars.vantor.invalid/";
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class OnlineMatchSmoke
 {
     private const int Me = 501;
     private static readonly (int Id, string Name)[] Seats = [(Me, "ANA"), (502, "BETO"), (0, "Bot Zé")];
+    private static readonly string[] Pictures = ["Photo01.jpg", "Photo04.jpg", ""];
 
     /// <summary>What a staged online match shows once its board is revealed.</summary>
     public enum Moment { Chat, Won, Lost, Left, ConnectionLost }
@@ -23,11 +24,12 @@ public static class OnlineMatchSmoke
     {
         if (GameController.Instance is not { } gc) return;
         StagedWeb.PointAtNothing();
+        StageUsers();
         var records = SFSArray.NewInstance();
         for (int i = 0; i < Seats.Length; i++)
             records.AddObject(SFSObject.NewInstance().PutText("name", Seats[i].Name).PutInt("color", i).PutInt("idZolt", 100 + i)
                 .PutInt("idVantor", Seats[i].Id).PutInt("team", -1).PutInt("level", 5 + i).PutInt("patente", 2).PutInt("patenteRomano", 2)
-                .PutInt("cards", i).PutText("avatar", ""));
+                .PutInt("cards", i).PutText("avatar", Pictures[i]));
         var board = SFSArray.NewInstance();
         var random = new GameRandom(7);
         int n = 0;
@@ -49,6 +51,21 @@ public static class OnlineMatchSmoke
             Moment.Left => () => Left(gc),
             _ => () => ConnectionLost(gc),
         };
+    }
+
+    // The account records the bar's cards look up, as a run that had fetched them keeps them, and their pictures.
+    private static void StageUsers()
+    {
+        AvatarSmoke.SeedAvatarCache();
+        if (ContentService.Instance is { } content)
+            foreach (var (picture, i) in new[] { (Pictures[0], 1), (Pictures[1], 4) })
+                if (!content.EmbededContentImages.Exists(e => e?.AppIdentifier == picture))
+                    content.EmbededContentImages.Add(new Models.EmbededContentImage { AppIdentifier = picture, Image = AvatarSmoke.Portrait(i) });
+        USerService.UsersCached =
+        [
+            new BasicUserDTO { UserId = 100, UserVantorId = Me, Username = "ANA", Avatar = Pictures[0], Patent = 2, VIP = true, FrameId = 1 },
+            new BasicUserDTO { UserId = 101, UserVantorId = 502, Username = "BETO", Avatar = Pictures[1], Patent = 2, FrameId = 6 },
+        ];
     }
 
     // The winner on turn takes the last territory: the banner, then the end screen.

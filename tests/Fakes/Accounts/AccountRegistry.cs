@@ -15,6 +15,8 @@ public sealed class Account
     public int RomanRank { get; set; } = 1;
     public int Level { get; set; } = 1;
     public string Avatar { get; set; } = "";
+    /// <summary>The avatar frame the player wears (0: none).</summary>
+    public int FrameId { get; set; }
     /// <summary>The e-mail given at sign-up; none for the seeded and login-made accounts.</summary>
     public string? Email { get; set; }
     /// <summary>The e-mail consent the next login reply carries; null: never answered.</summary>

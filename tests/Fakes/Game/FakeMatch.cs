@@ -255,13 +255,18 @@ public sealed partial class FakeMatch : IDisposable
         return a;
     }
 
-    // "idZolt" is the account a person's ratings and profile go to; a bot has none.
-    private SFSObject PlayerRecord(Player p, bool disconnected = false) => SFSObject.NewInstance()
-        .PutText("name", p.GetName).PutInt("frameId", 0).PutInt("battleSoundId", 0).PutInt("color", p.zoltColor?.id ?? 0)
-        .PutInt("idZolt", Seats.FirstOrDefault(s => s.IdVantor == p.idVantor)?.User?.Account.AccountId ?? p.idVantor)
-        .PutInt("idVantor", p.idVantor).PutInt("team", p.TeamId).PutInt("level", 1)
-        .PutInt("patente", 0).PutInt("patenteRomano", 0).PutBool("disc", disconnected || p.isDisconnected).PutBool("elim", p.isEliminated)
-        .PutInt("cards", p.cards.Count).PutText("avatar", "");
+    // "idZolt" is the account a person's ratings and profile go to; a bot has none. A person's
+    // ranks and frame are the account's.
+    private SFSObject PlayerRecord(Player p, bool disconnected = false)
+    {
+        var account = Seats.FirstOrDefault(s => s.IdVantor == p.idVantor)?.User?.Account;
+        return SFSObject.NewInstance()
+            .PutText("name", p.GetName).PutInt("frameId", account?.FrameId ?? 0).PutInt("battleSoundId", 0).PutInt("color", p.zoltColor?.id ?? 0)
+            .PutInt("idZolt", account?.AccountId ?? p.idVantor)
+            .PutInt("idVantor", p.idVantor).PutInt("team", p.TeamId).PutInt("level", 1)
+            .PutInt("patente", account?.Rank ?? 0).PutInt("patenteRomano", account?.RomanRank ?? 0).PutBool("disc", disconnected || p.isDisconnected).PutBool("elim", p.isEliminated)
+            .PutInt("cards", p.cards.Count).PutText("avatar", "");
+    }
 
     private void SendStart(List<Player> players, List<TerritoryState> states)
     {

@@ -113,7 +113,7 @@ public sealed partial class FakeWebApi
         {
             ["Id"] = account.AccountId,
             ["IdVantorGames"] = account.IdVantor,
-            ["frameId"] = 0,
+            ["frameId"] = account.FrameId,
             ["Apelido"] = account.Nickname,
             ["Email"] = account.Nickname.ToLowerInvariant() + "@vantor.invalid",
             ["IdAvatar"] = 1,
@@ -152,7 +152,7 @@ public sealed partial class FakeWebApi
         ["Patent"] = a.Rank,
         ["VIP"] = false,
         ["ClanId"] = null,
-        ["FrameId"] = 0,
+        ["FrameId"] = a.FrameId,
         ["BattleSoundId"] = 0,
     };
 

@@ -47,17 +47,20 @@ public sealed class PlayerWidgetTests(RestWebFixture fixture) : ClanRestTest(fix
         Assert.True(card.ClanContainer!.ActiveSelf);
         Assert.Equal("LOB", card.BadgeController!.ClanTag!.Value);
 
-        // Patent 0, no clan, VIP off: the groups go back to the layout, whose VIP mark shows.
+        // Patent 0, no clan, VIP off, no picture: the groups go back to the layout, whose VIP
+        // mark shows, and the picture to the layout's figure, not ANA's.
         OnLoop(() => _ = card.Setup(new BasicUserDTO { Username = "BETO", Patent = 0, VIP = false }, null, false));
         Settle();
         Assert.Equal("BETO", card.PlayerName.Value);
         Assert.False(card.PatentContainer.ActiveSelf);
         Assert.False(card.ClanContainer.ActiveSelf);
         Assert.True(card.Vip!.ActiveSelf);
+        var figure = card.PlayerIcon.Texture;
+        Assert.NotSame(avatar, figure);
 
         OnLoop(() => card.Setup("CAIO"));
         Assert.Equal("CAIO", card.PlayerName.Value);
-        Assert.Same(avatar, card.PlayerIcon.Texture);
+        Assert.Same(figure, card.PlayerIcon.Texture);
     }
 
     [Fact]

@@ -23,8 +23,6 @@ internal static class WiringAllowList
         ["EndGameController.playerRank"] = "optional texts the templates may leave out; the bottom panel shows the own rank and points",
         ["EndGameController.rankingSubtitle"] = "the row has no ranking column to head: the own rank shows in the bottom panel under its own subtitle",
         ["EndGameSnippet.panelOnlyOnlineMode"] = "the bottom panel is filled only online (the own result), so its offline-only step never runs",
-        ["Footer.EnemiesPlayerWidget"] = "open: the footers show the player's colour, name and rank; the avatar player card of an online match is not placed yet",
-        ["Footer.MainPlayerWidget"] = "open: the footers show the player's colour, name and rank; the avatar player card of an online match is not placed yet",
         ["Footer.btBackToWinner"] = "the end screen's own back button (EndGameSnippet.btBackToWinner) serves; no step of the action bar uses this copy",
         ["Footer.waitPhase"] = "no step of the action bar shows a wait group: the waiting footer itself stands for the wait",
         ["GameController.floorDiceCollider"] = "the dice roll by their own animation, without physics: there is no floor to switch",

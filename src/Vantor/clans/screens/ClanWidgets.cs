@@ -71,16 +71,7 @@ public static class ClanWidgets
         var o = Controls.Object(name, parent, new Vector2(width, height));
         var card = o.AddComponent<PlayerWidgetController>();
         float pic = height - 16;
-        var frame = Controls.Image(o.Transform, Sprite.Pill(), style.Trim, new Vector2(pic, pic), "framePivot");
-        frame.RaycastTarget = false;
-        frame.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0));
-        card.framePivot = frame;
-        var icon = Controls.Object("PlayerIcon", o.Transform, new Vector2(pic - 8, pic - 8)).AddComponent<RawImage>();
-        icon.RaycastTarget = false;
-        // A player without a picture keeps the default figure, not a blank square.
-        icon.Texture = LobbyArt.Human.Texture;
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0));
-        card.PlayerIcon = icon;
+        CardAvatar(card, o.Transform, style, pic, new Vector2(8, 0));
 
         float left = pic + 24, textWidth = width - left - 8;
         var playerName = UiTemplates.Label(o.Transform, "", style.Theme.FontBody, style.Theme.Text, TextAnchor.MiddleLeft, "PlayerName", bold: true);
@@ -97,16 +88,47 @@ public static class ClanWidgets
         card.PatentIcon = patentIcon;
         patent.SetActive(false);
 
-        var vip = Controls.Image(o.Transform, Sprite.Pill(), style.Trim, new Vector2(line * 1.6f, line * 0.8f), "Vip");
+        CardVip(card, o.Transform, style, line).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(left + line + 8, -height * 0.22f));
+        CardClan(card, o.Transform, style, line).RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(left + line * 2.8f + 16, -height * 0.22f));
+
+        card.SetInitiaState();
+        return card;
+    }
+
+    /// <summary>
+    /// The card's picture in its frame, centred at <paramref name="position"/> from the left
+    /// middle of <paramref name="parent"/>: a ring the frame is laid on, the picture over it.
+    /// A player without a picture keeps the default figure, not a blank square.
+    /// </summary>
+    public static void CardAvatar(PlayerWidgetController card, Transform parent, VantorStyle style, float size, Vector2 position)
+    {
+        var frame = Controls.Image(parent, Sprite.Pill(), style.Trim, new Vector2(size, size), "framePivot");
+        frame.RaycastTarget = false;
+        frame.RectTransform.Place(new Vector2(0, 0.5f), position);
+        card.framePivot = frame;
+        var icon = Controls.Object("PlayerIcon", parent, new Vector2(size - 8, size - 8)).AddComponent<RawImage>();
+        icon.RaycastTarget = false;
+        icon.Texture = LobbyArt.Human.Texture;
+        icon.RectTransform.Place(new Vector2(0, 0.5f), position + new Vector2(4, 0));
+        card.PlayerIcon = icon;
+    }
+
+    /// <summary>The card's VIP mark, hidden until a setup shows it; the caller places it.</summary>
+    public static Image CardVip(PlayerWidgetController card, Transform parent, VantorStyle style, float line)
+    {
+        var vip = Controls.Image(parent, Sprite.Pill(), style.Trim, new Vector2(line * 1.6f, line * 0.8f), "Vip");
         vip.RaycastTarget = false;
-        vip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(left + line + 8, -height * 0.22f));
         var vipText = UiTemplates.Label(vip.Transform, "VIP", style.Theme.FontSmall * 0.8f, style.OnAccent, TextAnchor.MiddleCenter, "VipText", bold: true);
         vipText.RectTransform.Stretch();
         card.Vip = vip.SceneObject;
         vip.SceneObject.SetActive(false);
+        return vip;
+    }
 
-        var clan = Controls.Object("ClanContainer", o.Transform, new Vector2(line * 4, line));
-        clan.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(left + line * 2.8f + 16, -height * 0.22f));
+    /// <summary>The card's clan: the badge and the tag beside it, hidden until a setup shows them; the caller places it.</summary>
+    public static SceneObject CardClan(PlayerWidgetController card, Transform parent, VantorStyle style, float line)
+    {
+        var clan = Controls.Object("ClanContainer", parent, new Vector2(line * 4, line));
         var badge = Badge(clan.Transform, style, line, withTexts: false);
         badge.SceneObject.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero);
         var tag = UiTemplates.Label(clan.Transform, "", style.Theme.FontSmall, style.Theme.TextMuted, TextAnchor.MiddleLeft, "ClanTag", bold: true);
@@ -115,9 +137,7 @@ public static class ClanWidgets
         card.ClanContainer = clan;
         card.BadgeController = badge;
         clan.SetActive(false);
-
-        card.SetInitiaState();
-        return card;
+        return clan;
     }
 
     // A white disc: the background layer takes its colour from the badge.

@@ -23,7 +23,7 @@ public partial class Footer : MyDebugableComponent
 
     // Anchored positions of the bar's parts (y unless named x).
     public const float BtPlayersShown = 39, BtPlayersHidden = -242, BtCardsShown = 45.8f, BtCardsHidden = -250,
-        BtCardsBotTurn = -224, BtCardsWinner = -275, BtObjectiveShown = 52, BtObjectiveHidden = -163, BtObjectiveBotTurn = -201,
+        BtCardsBotTurn = -224, BtObjectiveShown = 52, BtObjectiveHidden = -163, BtObjectiveBotTurn = -201,
         DiceHidden = -606, TimerShown = 0, TimerWinner = -259, FooterShown = -27, FooterHidden = -606, FooterWinner = -616,
         SliderWinner = -612, TradeHintRaised = 263, TradeHintLowered = 100, PlayersBgOpen = 0, PlayersBgClosed = -389,
         PlayersListOpen = 0, PlayersListClosed = -774, FastPanelPlayersOpenX = 300, FastPanelX = 0;
@@ -244,7 +244,7 @@ public partial class Footer : MyDebugableComponent
                 if (MainPlayerWidget.Exists())
                 {
                     MainPlayerWidget.SceneObject.SetActive(false);
-                    MainPlayerWidget.Setup(me.idUsuario, true);
+                    MainPlayerWidget.Setup(me.idUsuario, Quiet);
                     MainPlayerWidget.SceneObject.SetActive(true);
                 }
                 SetName(nameText, me.GetName);
@@ -257,8 +257,14 @@ public partial class Footer : MyDebugableComponent
             HideSecond(patentImageWait);
             HideSecond(patentImage);
             timerPoint?.SceneObject.SetActive(false);
+            // The account cards are the online players'; offline the bar shows colour and name alone.
+            foreach (var card in new[] { MainPlayerWidget, EnemiesPlayerWidget })
+                if (card.Exists()) card.SceneObject.SetActive(false);
         }
     }
+
+    // The bar's cards look users up without the waiting overlay: it would cover the board at every turn.
+    private const bool Quiet = false;
 
     private static void HideSecond(List<Image?> pictures)
     {
@@ -433,7 +439,7 @@ public partial class Footer : MyDebugableComponent
                 EnemiesPlayerWidget.SceneObject.SetActive(true);
                 EnemiesPlayerWidget.SceneObject.SetActive(false);
                 if (p.idUsuario <= 0) EnemiesPlayerWidget.Setup(p);
-                else EnemiesPlayerWidget.Setup(p.idUsuario, true);
+                else EnemiesPlayerWidget.Setup(p.idUsuario, Quiet);
                 EnemiesPlayerWidget.SceneObject.SetActive(true);
             }
             ShowRank(currentPlayerPatent, patentTextWait, patentImageWait);

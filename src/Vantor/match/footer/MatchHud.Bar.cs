@@ -161,14 +161,15 @@ public static partial class MatchHud
         f.patentImage.Add(who.Rank);
         f.currentPlayerCardsText = who.CardsCount;
         f.currentPlayerCards = who.Cards;
+        f.MainPlayerWidget = who.Card;
 
         // Centre: the phase icon and name, between the player on the left and the phase button on the right.
         var mid = Node("Phase", rt, Bottom, new Vector2(-40, Band - 50), new Vector2(-840, 100));
         mid.AnchorMin = Vector2.Zero;
         mid.AnchorMax = new Vector2(1, 0);
         mid.Pivot = new Vector2(0.5f, 0);
-        mid.SizeDelta = new Vector2(-(420 + 500), 100);
-        mid.AnchoredPosition = new Vector2((420 - 500) / 2f, Band - 50);
+        mid.SizeDelta = new Vector2(-(WhoWidth + 500), 100);
+        mid.AnchoredPosition = new Vector2((WhoWidth - 500) / 2f, Band - 50);
         (f.fortifyImage, f.attackImage, f.moveImage) = PhaseIcons(mid, "");
         f.phaseText = Label(mid, "", Th.FontTitle - 6, Th.Text, TextAnchor.MiddleCenter, "PhaseText", bold: true);
         f.phaseText.RectTransform.Stretch();
@@ -214,13 +215,14 @@ public static partial class MatchHud
         f.patentImageWait.Add(who.Rank);
         f.currentPlayerCardsTextWait = who.CardsCount;
         f.currentPlayerCardsWait = who.Cards;
+        f.EnemiesPlayerWidget = who.Card;
 
         var mid = Node("Phase", rt, Bottom, Vector2.Zero, new Vector2(0, 100));
         mid.AnchorMin = Vector2.Zero;
         mid.AnchorMax = new Vector2(1, 0);
         mid.Pivot = new Vector2(0.5f, 0);
-        mid.SizeDelta = new Vector2(-(420 + 120), 100);
-        mid.AnchoredPosition = new Vector2((420 - 120) / 2f, Band - 50);
+        mid.SizeDelta = new Vector2(-(WhoWidth + 120), 100);
+        mid.AnchoredPosition = new Vector2((WhoWidth - 120) / 2f, Band - 50);
         (f.fortifyImageWait, f.attackImageWait, f.moveImageWait) = PhaseIcons(mid, "Wait");
         var waiting = Label(mid, "", Th.FontTitle - 10, Th.TextMuted, TextAnchor.MiddleCenter, "Waiting", bold: true, key: Footer.Keys.WaitPhase);
         waiting.RectTransform.Stretch();
@@ -229,27 +231,53 @@ public static partial class MatchHud
         return rt;
     }
 
-    private sealed record Who(Image Chip, Text Name, Text Patent, Image Rank, Text CardsCount, SceneObject Cards);
+    private sealed record Who(Image Chip, Text Name, Text Patent, Image Rank, Text CardsCount, SceneObject Cards, PlayerWidgetController Card);
 
-    /// <summary>The left of a footer: the player's colour chip, name, rank and the count of their cards.</summary>
+    // The left of a footer ends here; the phase in the middle starts after it.
+    private const float WhoWidth = 500;
+
+    /// <summary>
+    /// The left of a footer, in a row: the player's colour chip, online the account card
+    /// (picture in its frame, VIP mark), then the name, the rank with its picture, the count of
+    /// cards and, online, the clan. Offline the card stands down and the row closes up.
+    /// </summary>
     private static Who PlayerBlock(RectTransform rt)
     {
-        var chip = Controls.Image(rt, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
-        chip.RectTransform.Place(BottomLeft, new Vector2(28, Band - 48));
+        var row = Node("Who", rt, BottomLeft, new Vector2(28, Band - 62), new Vector2(WhoWidth - 40, 124));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.Spacing = 14;
+
+        var chip = Controls.Image(row, Sprite.Pill(), Color.White, new Vector2(20, 96), "Chip");
         chip.RaycastTarget = false;
-        var name = Label(rt, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
-        name.RectTransform.Place(BottomLeft, new Vector2(64, Band + 4), new Vector2(330, 40));
-        var patent = Label(rt, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
-        patent.RectTransform.Place(BottomLeft, new Vector2(104, Band - 36), new Vector2(176, 30));
-        var rank = Controls.Image(rt, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
-        rank.RectTransform.Place(BottomLeft, new Vector2(64, Band - 38));
+
+        // The card takes the clicks that open the player's profile.
+        var cardObject = Controls.Object("PlayerWidget", row, new Vector2(112, 112));
+        var back = cardObject.AddComponent<Image>();
+        back.Sprite = Sprite.Pill();
+        back.Color = Th.Field;
+        var card = cardObject.AddComponent<PlayerWidgetController>();
+        ClanWidgets.CardAvatar(card, cardObject.Transform, S, 104, new Vector2(4, 0));
+        ClanWidgets.CardVip(card, cardObject.Transform, S, 34).RectTransform.Place(Bottom, new Vector2(0, -6));
+
+        var texts = Node("Texts", row, BottomLeft, Vector2.Zero, new Vector2(320, 124));
+        var name = Label(texts, "", Th.FontBody, Th.Text, TextAnchor.MiddleLeft, "Name", bold: true);
+        name.RectTransform.Place(TopLeft, Vector2.Zero, new Vector2(320, 40));
+        var rank = Controls.Image(texts, HudArt.Ranks[0], S.Trim, new Vector2(34, 34), "PatentImage");
+        rank.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0));
         rank.SceneObject.SetActive(false);
-        var cards = Node("CurrentPlayerCards", rt, BottomLeft, new Vector2(290, Band - 36), new Vector2(110, 32));
+        var patent = Label(texts, "", Th.FontSmall - 2, Th.TextMuted, TextAnchor.MiddleLeft, "Patent");
+        patent.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(170, 30));
+        var cards = Node("CurrentPlayerCards", texts, new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(100, 32));
         var cardsIcon = Controls.Image(cards, HudArt.Cards, Th.TextMuted, new Vector2(30, 30), "Icon");
         cardsIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero);
         var count = Label(cards, "0", Th.FontSmall, Th.Text, TextAnchor.MiddleLeft, "Count", bold: true);
-        count.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(70, 32));
-        return new Who(chip, name, patent, rank, count, cards.SceneObject);
+        count.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(60, 32));
+        ClanWidgets.CardClan(card, texts, S, 32).RectTransform!.Place(BottomLeft, new Vector2(0, 4));
+        card.SetInitiaState();
+        return new Who(chip, name, patent, rank, count, cards.SceneObject, card);
     }
 
     private static (Image, Image, Image) PhaseIcons(RectTransform parent, string suffix)

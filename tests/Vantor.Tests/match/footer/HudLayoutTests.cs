@@ -68,6 +68,56 @@ public class HudLayoutTests : FreshWorldTest
 
     [Theory]
     [InlineData(1280, 720, MapType.CLASSIC)]
+    [InlineData(1024, 768, MapType.ROMA)]
+    public void Online_both_bars_show_card_name_rank_cards_and_clan_apart_inside_the_bar(int width, int height, MapType map)
+    {
+        using var f = new HudFixture(humans: [true, true], width: width, height: height, online: true, map: map);
+        var footer = f.Footer;
+        foreach (var seat in new[] { 0, 1 })
+        {
+            f.StartNewTurn(seat, 0, HudFixture.Pools(3));
+            footer.Refresh();
+            footer.UpdateCurrentPlayer();
+            f.Seconds(1);
+            bool own = seat == 0;
+            var bar = own ? footer.rectFooter! : footer.rectFooterWait!;
+            var card = own ? footer.MainPlayerWidget! : footer.EnemiesPlayerWidget!;
+            // The clan and VIP mark stand as a setup that found them leaves them.
+            card.ClanContainer!.SetActive(true);
+            card.BadgeController!.ClanTag!.Value = "[LOB]";
+            card.Vip!.SetActive(true);
+            f.Step(2);
+            var band = Box(bar);
+            band = Rect.FromMinMax(new System.Numerics.Vector2(band.XMin, 0), new System.Numerics.Vector2(band.XMax, band.YMax));
+            (string, Rect)[] parts =
+            [
+                ("card", Box(card)), ("name", TextBox(own ? footer.nameText! : footer.nameTextWait!)),
+                ("rank", TextBox(own ? footer.patentText! : footer.patentTextWait!)), ("rank picture", Box((own ? footer.patentImage : footer.patentImageWait)[0]!)),
+                ("cards", Box(own ? footer.currentPlayerCards! : footer.currentPlayerCardsWait!)), ("clan", Box(card.ClanContainer)),
+                ("phase icon", Box(own ? footer.fortifyImage! : footer.fortifyImageWait!)),
+            ];
+            Assert.True(card.SceneObject.ActiveInHierarchy);
+            Assert.True(Box(card.Vip).Overlaps(Box(card)), "the VIP mark sits on the card");
+            NoOverlaps(own ? "own bar" : "waiting bar", parts);
+            foreach (var (name, box) in parts) Assert.True(Inside(box, band), $"{name} {box} leaves the bar {band}");
+        }
+    }
+
+    [Fact]
+    public void Offline_the_account_cards_stand_down_and_the_name_closes_up_to_the_colour()
+    {
+        using var f = new HudFixture();
+        f.StartNewTurn(0, 0, HudFixture.Pools(3));
+        f.Footer.Refresh();
+        f.Seconds(1);
+        Assert.False(f.Footer.MainPlayerWidget!.SceneObject.ActiveSelf);
+        Assert.False(f.Footer.EnemiesPlayerWidget!.SceneObject.ActiveSelf);
+        var chip = Box(f.Footer.mainPlayerImgToTint[0]!);
+        Assert.InRange(TextBox(f.Footer.nameText!).XMin - chip.XMax, 0, 20);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, MapType.CLASSIC)]
     [InlineData(1024, 768, MapType.CLASSIC)]
     [InlineData(1024, 768, MapType.ROMA)]
     public void Each_panel_fits_the_screen_with_its_texts_inside(int width, int height, MapType map)
