@@ -106,7 +106,7 @@ public partial class GameController
             while (offline && panelInfoCard.Exists() && panelInfoCard.isVisible) yield return null;
             // A wait can outlive its turn (the first-turn notice left open while the turn passed,
             // or all armies placed around it): the panel then belongs to no placement.
-            if (panelNewArmies.Exists() && roundCount == turn && state.IsMyTurn && state.phase == MatchPhase.Placement)
+            if (panelNewArmies.Exists() && !winnerShown && roundCount == turn && state.IsMyTurn && state.phase == MatchPhase.Placement)
             {
                 panelNewArmies.Show();
                 panelNewArmies.SetText();
@@ -183,9 +183,16 @@ public partial class GameController
         if (!won && state.turnArmy is { } pools && pools.Any(a => a > 0)) AI.Play(false);
     }
 
+    private bool winnerShown;
+
     private void ShowWinner(int winnerObjectiveId)
     {
         log(winnerObjectiveId.ToString(CultureInfo.InvariantCulture));
+        // A win can come in the middle of a placement: the turn's notices would stand behind the banner,
+        // and a turn waiting on the first-turn notice must not bring its panel back.
+        winnerShown = true;
+        foreach (PopInPanel? panel in new PopInPanel?[] { panelNewArmies, panelFortifyTurn, panelInfoCard, panelAlertAttack, footer?.panelAlertObjective })
+            if (panel.Exists()) panel.Dismiss();
         if (footer.Exists()) footer.ShowWinner(winnerObjectiveId);
         SlideTip(false);
         Sounds?.PlayVictoryClip();

@@ -68,4 +68,28 @@ public sealed class NewArmiesPanelTests : FreshWorldTest
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.StartsWith(sum + " ", panel.troopsSumText!.Value);
     }
+
+    [Fact]
+    public void A_win_in_the_middle_of_a_placement_takes_the_turns_notices_down_for_good()
+    {
+        using var f = new GameSceneFixture(GameScene.Classic);
+        var gc = f.Controller;
+        f.StartSeats(2, 5, humans: 2);
+        Assert.True(f.Host.StepUntil(() => gc.draftFinished && f.Gs.currentPlayer is not null, 3000), "the match never started");
+        f.Game.Step(30);
+        var notice = gc.panelFortifyTurn!;
+        var panel = gc.panelNewArmies!;
+        panel.Show();
+        f.Game.Step(60);
+        Assert.True(notice.isVisible && panel.SceneObject.ActiveSelf);
+
+        var me = f.Gs.currentPlayer!;
+        var own = me.GetTerritories(f.Gs.territoryStates)[0];
+        gc.FortifyResponse(own.territory!.id, own.amountArmy + 1, me.objective?.id ?? 0);
+        f.Game.Step(30);
+        Assert.False(panel.SceneObject.ActiveSelf, "the new armies stand behind the winner banner");
+        Assert.False(notice.SceneObject.ActiveSelf, "the first-turn notice stands behind the winner banner");
+        Assert.False(notice.isVisible);
+        Assert.True(gc.footer!.panelObjectiveWinner!.SceneObject.ActiveSelf);
+    }
 }

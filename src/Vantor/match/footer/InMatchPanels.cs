@@ -51,6 +51,21 @@ public abstract class PopInPanel : MyDebugableComponent
         SetVisible(true);
     }
 
+    /// <summary>Gone at once and without a sound, for a match that ends while the panel is up.</summary>
+    public void Dismiss()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        Transform.KillTweens(TweenProperty.Scale);
+        Transform.LocalScale = Vector3.Zero;
+        if (cg.Exists())
+        {
+            cg.KillTweens();
+            cg.Alpha = 0;
+        }
+        SceneObject.SetActive(false);
+        SetVisible(false);
+    }
+
     public virtual void Hide()
     {
         if (HideSound is { } sound) Audio.Play(sound, 1f, 1f, true);
