@@ -33,8 +33,8 @@ def say(text):
 REF_W, REF_H = 1920, 1080
 RETURN_BUDGET = 5.0
 # A safety net: with the bots on their quick pace most matches end within three minutes, but a
-# bot's objective can take many rounds more.
-MATCH_CAP = 480.0
+# bot's objective can take many rounds more (a few hundred turns in one deal of forty).
+MATCH_CAP = 900.0
 
 # Reference places of the controls this road clicks.
 TITLE = (960, 540)
