@@ -93,11 +93,11 @@ public sealed class Player : DebugablePrimitive
     public Player(SFSUser user)
     {
         ArgumentNullException.ThrowIfNull(user);
-        avatarString = SFSManager.GetVar(user, "avatar") is { } avatar && avatar.TryGetText(out var url) ? url : "";
+        avatarString = user.GetVariable("avatar") is { } avatar && avatar.TryGetText(out var url) ? url : "";
         name = user.Name;
 
         var colors = VantorColor.LIST;
-        if (SFSManager.GetVar(user, "color") is { } c && c.TryGetInt(out int index) && index >= 0 && index < colors.Count)
+        if (user.GetVariable("color") is { } c && c.TryGetInt(out int index) && index >= 0 && index < colors.Count)
             zoltColor = colors[index];
         else
             zoltColor = FirstColour(colors, "color");
@@ -107,7 +107,7 @@ public sealed class Player : DebugablePrimitive
         level = VarInt(user, "level", -1);
         patent = VarInt(user, "patente", 1);
 
-        var roman = SFSManager.GetVar(user, "patenteRomano");
+        var roman = user.GetVariable("patenteRomano");
         if (roman is null || roman.IsNull) patentRomano = 1;
         else if (roman.TryGetInt(out int p)) patentRomano = p;
         else
@@ -154,15 +154,13 @@ public sealed class Player : DebugablePrimitive
         if (idVantor > 0) RequestAvatar(record.TryGetText("avatar", out var picture) ? picture : "");
     }
 
-    // The picture arrives later; without an engine (rules-only code) there is no loader to ask.
-    private void RequestAvatar(string? name)
-    {
-        if (EngineHost.CurrentOrNull is null) return;
-        ServerManager.instance.GetAvatarSprite(name ?? "", picture =>
-        {
-            if (picture is not null) avatar = picture;
-        });
-    }
+    /// <summary>
+    /// The picture a player read off the wire asks for, or none; whoever seats the player has it
+    /// loaded into <see cref="avatar"/> when it arrives.
+    /// </summary>
+    public string? AvatarToLoad { get; private set; }
+
+    private void RequestAvatar(string? name) => AvatarToLoad = name ?? "";
 
     private static VantorColor? FirstColour(IReadOnlyList<VantorColor> colors, string variable)
     {
@@ -173,7 +171,7 @@ public sealed class Player : DebugablePrimitive
 
     private static int VarInt(SFSUser user, string variable, int fallback)
     {
-        if (SFSManager.GetVar(user, variable) is { } v && v.TryGetInt(out int value)) return value;
+        if (user.GetVariable(variable) is { } v && v.TryGetInt(out int value)) return value;
         error("Variable " + variable + " missing or unreadable, using " + fallback.ToString(CultureInfo.InvariantCulture));
         return fallback;
     }
@@ -182,7 +180,7 @@ public sealed class Player : DebugablePrimitive
     private static bool OptionalVarInt(SFSUser user, string variable, out int value)
     {
         value = 0;
-        var v = SFSManager.GetVar(user, variable);
+        var v = user.GetVariable(variable);
         if (v is null || v.TryGetInt(out value)) return true;
         error("Variable " + variable + " unreadable: " + v);
         return false;
