@@ -5,6 +5,5 @@ internal static class LayeringAllowList
 {
     public static readonly string[] Upward =
     [
-        "ui/Waiting/ShowWaitingHandler.cs -> net",
     ];
 }
