@@ -24,6 +24,9 @@ public static class Boot
         ClanTemplates.Register(host.Resources);
         ClanV2Templates.Register(host.Resources);
         if (opts.Developer) devtools.DeveloperScenes.Register(host);
+
+        // The net layer's part in the windows: the REST client counts the waiting processes.
+        ServerManager.ServeWaitingProcesses();
     }
 
     public static void Start(EngineHost host, LaunchOptions opts)

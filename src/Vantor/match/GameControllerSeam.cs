@@ -16,6 +16,9 @@ public interface IGameController
     IReadOnlyList<TerritoryObject> territoryObjects { get; }
 
     ICameraHandler? cameraHandler { get; }
+
+    /// <summary>A human's attack is being resolved; board clicks are ignored meanwhile.</summary>
+    bool onHumanAttack { get; set; }
     ITroopLostFeedBackSystem? troopLostFeedBackSystem { get; }
 
     /// <summary>The scene's views, looked up by type; none when the scene has none.</summary>

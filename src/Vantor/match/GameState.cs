@@ -65,7 +65,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
     {
         ArgumentNullException.ThrowIfNull(territories);
         ArgumentNullException.ThrowIfNull(playerRecords);
-        foreach (var record in playerRecords.Objects()) players.Add(new Player(record));
+        foreach (var record in playerRecords.Objects()) players.Add(SeatReader.Read(record));
         SetOwnView(selfVantorId, thisPlayerObjectiveId, spectatorWhenAbsent: true);
         ReadTerritories(territories, bindViews: false);
     }
@@ -82,7 +82,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
         ArgumentNullException.ThrowIfNull(playerOrder);
         ArgumentNullException.ThrowIfNull(territories);
         ArgumentNullException.ThrowIfNull(teams);
-        var seated = roomUsers.Select(u => new Player(u)).ToList();
+        var seated = roomUsers.Select(u => SeatReader.Read(u)).ToList();
         if (teams.Count < seated.Count) foreach (var p in seated) p.SetProgressiveId();
         else for (int i = 0; i < seated.Count; i++) seated[i].SetTeamId(teams[i]);
         foreach (int id in playerOrder)
@@ -104,7 +104,7 @@ public sealed class GameState : DebugablePrimitive, IBoardMatchState, IMatchStat
         ArgumentNullException.ThrowIfNull(playerRecords);
         ArgumentNullException.ThrowIfNull(territories);
         var gs = new GameState();
-        foreach (var record in playerRecords) gs.players.Add(new Player(record));
+        foreach (var record in playerRecords) gs.players.Add(SeatReader.Read(record));
         gs.SetOwnView(selfVantorId, thisPlayerObjectiveId, spectatorWhenAbsent: false);
         gs.ReadTerritories(territories, bindViews: true);
         return gs;

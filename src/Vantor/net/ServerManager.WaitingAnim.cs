@@ -8,9 +8,13 @@ namespace Vantor;
 /// by every screen: the first show opens the window manager's processing overlay and the last
 /// hide closes it a few frames later, unless a new show came meanwhile.
 /// </summary>
-public partial class ServerManager : Singleton<ServerManager>
+public partial class ServerManager : Singleton<ServerManager>, IWaitingIndicator
 {
     public const int MaxShowCalls = 100;
+
+    /// <summary>Makes this host's REST client the waiting processes' indicator: made on a show, only a live one on a hide.</summary>
+    public static void ServeWaitingProcesses() =>
+        ShowWaitingHandler.Indicator = make => make ? instance : SINGLETON is { } manager && manager.Exists() ? manager : null;
 
     private int _showCalls;
     private static bool _hiddenflag_hideAtEndofFrame { get => _hiddenflag_hideAtEndofFrameSlot.Value; set => _hiddenflag_hideAtEndofFrameSlot.Value = value; }

@@ -12,6 +12,9 @@ public sealed record BattleShow(TerritoryState Origin, TerritoryState Target, Ba
 {
     /// <summary>The attack is decided with this battle: the origin can attack no more or the target has fallen.</summary>
     public bool Decides => OriginAfter < 2 || TargetAfter < 1 || Result.isConquest;
+
+    /// <summary>The board as it stands now shows the attack over: the origin can attack no more, the target has fallen or was taken.</summary>
+    public bool Decided => Origin.amountArmy < 2 || Target.amountArmy < 1 || Result.isConquest;
 }
 
 /// <summary>
@@ -32,6 +35,15 @@ public interface IBattlePresentation
 
     /// <summary>The battle is applied: its dice go and their floor is lowered.</summary>
     void ClearDice();
+
+    /// <summary>
+    /// After the battle is applied: the frame ends, a fast attack's deciding battle stays in view
+    /// a moment, and then a human attacker's board clicks count again.
+    /// </summary>
+    IEnumerator Aftermath(BattleShow battle);
+
+    /// <summary>A conquest, or an origin left unable to attack, drops the board's selection.</summary>
+    void DropSelection();
 
     /// <summary>Ends the presentation of an attack sequence; the next attack starts a new one.</summary>
     void StopSequence(bool humanOnTurn);

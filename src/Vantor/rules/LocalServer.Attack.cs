@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
 
 namespace Vantor.Zolt;
 
@@ -8,8 +7,6 @@ namespace Vantor.Zolt;
 // conquest and elimination, the end of an attack presentation and of the attack phase.
 public sealed partial class LocalServer
 {
-    private const float DecidedFastWait = 1f;
-
     // The battle between its acceptance and its application; nothing else may change the board meanwhile.
     private BattleResult? pendingBattle;
     private int battlesApplied;
@@ -94,11 +91,10 @@ public sealed partial class LocalServer
         var result = RollBattle(o, t);
         SetAttackResults(o, t, result);
         pendingBattle = result;
-        bool fast = FastMode;
+        var show = new BattleShow(o, t, result, Math.Max(0, o.amountArmy - result.amountAttackArmyLoss),
+            Math.Max(0, t.amountArmy - result.amountDefenseArmyLoss), human, FastMode);
         try
         {
-            var show = new BattleShow(o, t, result, Math.Max(0, o.amountArmy - result.amountAttackArmyLoss),
-                Math.Max(0, t.amountArmy - result.amountDefenseArmyLoss), human, fast);
             var presentation = battles.Present(show);
             try
             {
@@ -116,16 +112,15 @@ public sealed partial class LocalServer
             if (ReferenceEquals(pendingBattle, result)) pendingBattle = null;
         }
 
-        yield return WaitForEndOfFrame.Instance;
-        if (fast)
+        var aftermath = battles.Aftermath(show);
+        try
         {
-            if (o.amountArmy < 2 || t.amountArmy < 1 || result.isConquest)
-            {
-                yield return new WaitForSeconds(DecidedFastWait);
-                if (human) controller.onHumanAttack = false;
-            }
+            while (aftermath.MoveNext()) yield return aftermath.Current;
         }
-        else if (human) controller.onHumanAttack = false;
+        finally
+        {
+            (aftermath as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>The attacker rolls one die fewer than his armies, at most three, then the defender one per army, at most three.</summary>
@@ -206,13 +201,13 @@ public sealed partial class LocalServer
             else
             {
                 MoveOne(tsOrigin, tsTarget);
-                controller.cameraHandler?.RaycastClickOnSea(true, true);
+                battles.DropSelection();
             }
             StopAtack(tsOrigin);
         }
         else if (attacker.isHuman && tsOrigin.amountArmy <= 1)
         {
-            controller.cameraHandler?.RaycastClickOnSea(true, true);
+            battles.DropSelection();
             StopAtack(tsOrigin);
         }
 

@@ -207,10 +207,21 @@ public sealed partial class LocalServer : DebugablePrimitive, ServerInterface
         AnnounceTurn(endedRound);
     }
 
-    /// <summary>The ads manager of the start-up scene shows it, without being waited for; without one there is no ad.</summary>
+    /// <summary>
+    /// A human's turn after every fifth game round asks for the offline interstitial; the ads
+    /// manager of the start-up scene listens while it lives and shows it without being waited for.
+    /// </summary>
+    public static event Action? InterstitialDue
+    {
+        add => InterstitialDueSlot.Value += value;
+        remove => InterstitialDueSlot.Value -= value;
+    }
+    private static readonly HostLocal<Action?> InterstitialDueSlot = new();
+
+    // Without a listener there is no ad.
     private static void RequestInterstitial()
     {
-        if (AdsManager.Instance is { } ads) ads.OfflineInterstitial();
+        if (InterstitialDueSlot.Value is { } due) due();
         else log("No ads manager: no offline interstitial");
     }
 

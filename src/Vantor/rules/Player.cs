@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Engine.Ui;
-using Multiplayer;
 
 namespace Vantor.Zolt;
 
@@ -85,111 +84,26 @@ public sealed class Player : DebugablePrimitive
         this.cardCount = cardCount;
     }
 
-    /// <summary>
-    /// A user of the match room, read from its user variables. Each missing or unreadable value
-    /// falls back on its own; a value outside these fallbacks ends the reading with an error
-    /// trace and leaves what was read so far.
-    /// </summary>
-    public Player(SFSUser user)
+    /// <summary>A seat of an online match, as the net layer read it off the wire.</summary>
+    public Player(PlayerSeat seat)
     {
-        ArgumentNullException.ThrowIfNull(user);
-        avatarString = SFSManager.GetVar(user, "avatar") is { } avatar && avatar.TryGetText(out var url) ? url : "";
-        name = user.Name;
-
-        var colors = VantorColor.LIST;
-        if (SFSManager.GetVar(user, "color") is { } c && c.TryGetInt(out int index) && index >= 0 && index < colors.Count)
-            zoltColor = colors[index];
-        else
-            zoltColor = FirstColour(colors, "color");
-
-        idUsuario = VarInt(user, "id", -1);
-        idVantor = VarInt(user, "idVantor", -1);
-        level = VarInt(user, "level", -1);
-        patent = VarInt(user, "patente", 1);
-
-        var roman = SFSManager.GetVar(user, "patenteRomano");
-        if (roman is null || roman.IsNull) patentRomano = 1;
-        else if (roman.TryGetInt(out int p)) patentRomano = p;
-        else
-        {
-            patentRomano = 1;
-            error("Variable patenteRomano unreadable, using 1");
-        }
-
-        RequestAvatar(avatarString);
-        if (!OptionalVarInt(user, "frameId", out frameId)) return;
-        OptionalVarInt(user, "battleSoundId", out battlesoundId);
+        ArgumentNullException.ThrowIfNull(seat);
+        name = seat.Name;
+        avatarString = seat.AvatarName;
+        avatar = seat.Avatar;
+        zoltColor = seat.Colour;
+        idUsuario = seat.IdUsuario;
+        idVantor = seat.IdVantor;
+        TeamId = seat.TeamId;
+        level = seat.Level;
+        patent = seat.Patent;
+        patentRomano = seat.PatentRomano;
+        frameId = seat.FrameId;
+        battlesoundId = seat.BattleSoundId;
+        isDisconnected = seat.Disconnected;
+        isEliminated = seat.Eliminated;
+        cardCount = seat.CardCount;
     }
-
-    /// <summary>A player of the game server's match record.</summary>
-    public Player(SFSObject record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        name = record.GetText("name");
-        frameId = RecordInt(record, "frameId", 0);
-        battlesoundId = RecordInt(record, "battleSoundId", 0);
-
-        // Indexed like the room-user path: a bad colour index gives the first colour, never an error.
-        var colors = VantorColor.LIST;
-        int index = RecordInt(record, "color", -1);
-        zoltColor = index >= 0 && index < colors.Count ? colors[index] : FirstColour(colors, "color");
-
-        idUsuario = RecordInt(record, "idZolt", -1);
-        idVantor = RecordInt(record, "idVantor", -1);
-        TeamId = RecordInt(record, "team", -1);
-        log("team id is " + TeamId.ToString(CultureInfo.InvariantCulture));
-        if (TeamId < 0)
-        {
-            log("set team id progressive");
-            SetProgressiveId();
-        }
-        level = RecordInt(record, "level", -1);
-        patent = RecordInt(record, "patente", 1);
-        patentRomano = RecordInt(record, "patenteRomano", 1);
-        isDisconnected = record.GetBool("disc");
-        isEliminated = record.GetBool("elim");
-        cardCount = RecordInt(record, "cards", 0);
-        avatar = StaticContentUtil.RobotSprite;
-        avatarString = RecordAvatar;
-        if (idVantor > 0) RequestAvatar(record.TryGetText("avatar", out var picture) ? picture : "");
-    }
-
-    // The picture arrives later; without an engine (rules-only code) there is no loader to ask.
-    private void RequestAvatar(string? name)
-    {
-        if (EngineHost.CurrentOrNull is null) return;
-        ServerManager.instance.GetAvatarSprite(name ?? "", picture =>
-        {
-            if (picture is not null) avatar = picture;
-        });
-    }
-
-    private static VantorColor? FirstColour(IReadOnlyList<VantorColor> colors, string variable)
-    {
-        var first = colors.Count > 0 ? colors[0] : null;
-        error("Variable " + variable + " missing or out of range, using " + (first?.name ?? "null"));
-        return first;
-    }
-
-    private static int VarInt(SFSUser user, string variable, int fallback)
-    {
-        if (SFSManager.GetVar(user, variable) is { } v && v.TryGetInt(out int value)) return value;
-        error("Variable " + variable + " missing or unreadable, using " + fallback.ToString(CultureInfo.InvariantCulture));
-        return fallback;
-    }
-
-    /// <summary>0 when absent; false (reading stops) when present but not a whole number.</summary>
-    private static bool OptionalVarInt(SFSUser user, string variable, out int value)
-    {
-        value = 0;
-        var v = SFSManager.GetVar(user, variable);
-        if (v is null || v.TryGetInt(out value)) return true;
-        error("Variable " + variable + " unreadable: " + v);
-        return false;
-    }
-
-    private static int RecordInt(SFSObject record, string key, int fallback) =>
-        record.TryGetInteger(key, out long v) && v >= int.MinValue && v <= int.MaxValue ? (int)v : fallback;
 
     /// <summary>A disconnected player still in the match is played by a server bot.</summary>
     public string GetName => isDisconnected && !isEliminated ? BotPrefix + name : name;

@@ -12,8 +12,8 @@ public static class World
     private static readonly HostLocal<Action?> onMapUpdateSlot = new();
     private static MapStatic? mapStatic { get => mapStaticSlot.Value; set => mapStaticSlot.Value = value; }
     private static readonly HostLocal<MapStatic?> mapStaticSlot = new();
-    private static MapType mapType { get => mapTypeSlot.Value; set => mapTypeSlot.Value = value; }
-    private static readonly HostLocal<MapType> mapTypeSlot = new(() => MapType.NONE);
+    // Kept where the windows read it.
+    private static MapType mapType { get => CurrentMap.Type; set => CurrentMap.Type = value; }
 
     // The language switch rebuilds the names of the map's items through this hook; each world
     // binds it when it first selects a map (with no map there is nothing to rebuild).

@@ -79,6 +79,7 @@ public class AdsManager : MyDebugableComponent
             return;
         }
         instance = this;
+        LocalServer.InterstitialDue += OfflineInterstitial;
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
@@ -101,7 +102,9 @@ public class AdsManager : MyDebugableComponent
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        LocalServer.InterstitialDue -= OfflineInterstitial;
     }
 
     private string InterstitialUnit => test ? Units.TestInterstitial : Units.Interstitial;

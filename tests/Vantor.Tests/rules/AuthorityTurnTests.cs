@@ -361,15 +361,19 @@ public sealed class AuthorityTurnTests : FreshWorldTest
         Assert.Equal(1, Ads(trace));
     }
 
-    [Fact]
-    public void Without_an_ads_manager_the_interstitial_is_skipped()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_an_ads_manager_the_interstitial_is_skipped(bool managerGone)
     {
         World.SetMapType(MapType.CLASSIC);
         using var m = new Match().Resume(new SaveBuilder(2, round: 5).Human(0).NextIs(1).Save);
+        if (managerGone) SceneObject.DestroyImmediate(new SceneObject("AdsManager").AddComponent<AdsManager>().SceneObject);
         using var trace = new TraceCapture();
         var pass = new PassAgent();
         while (m.Server.roundCount < 6) pass.Next(m.Gs)!.SendTo(m.Api);
         Assert.True(trace.Has("No ads manager: no offline interstitial"));
+        Assert.Equal(0, Ads(trace));
         Assert.True(m.Controller.PausedAtTurn);
     }
 

@@ -29,14 +29,14 @@ public sealed class PlayerTests : FreshWorldTest
         Player.BindEvent();
         Player.BindEvent();
 
-        Assert.Equal(1, new Player(Record(-1)).TeamId);
+        Assert.Equal(1, SeatReader.Read(Record(-1)).TeamId);
         game.Host.Scenes.LoadScene("GameClassic");
-        Assert.Equal([0, 1], new[] { new Player(Record(-1)), new Player(Record(-1)) }.Select(p => p.TeamId));
-        Assert.Equal(7, new Player(Record(7)).TeamId);
+        Assert.Equal([0, 1], new[] { SeatReader.Read(Record(-1)), SeatReader.Read(Record(-1)) }.Select(p => p.TeamId));
+        Assert.Equal(7, SeatReader.Read(Record(7)).TeamId);
         game.Host.Scenes.LoadScene("Lobby");
-        Assert.Equal(2, new Player(Record(-1)).TeamId);
+        Assert.Equal(2, SeatReader.Read(Record(-1)).TeamId);
         game.Host.Scenes.LoadScene("GameRoma");
-        Assert.Equal(0, new Player(Record(-1)).TeamId);
+        Assert.Equal(0, SeatReader.Read(Record(-1)).TeamId);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class PlayerTests : FreshWorldTest
             .PutText("name", "Bia").PutInt("frameId", 3).PutInt("battleSoundId", 4).PutInt("color", 2)
             .PutInt("idZolt", 55).PutLong("idVantor", 1234).PutInt("team", 1).PutShort("level", 9)
             .PutInt("patente", 6).PutInt("patenteRomano", 7).PutBool("disc", true).PutBool("elim", false).PutInt("cards", 4);
-        var p = new Player(record);
+        var p = SeatReader.Read(record);
         Assert.Equal(("Bia", 3, 4, "ROXO", 55, 1234, 1), (p.name, p.frameId, p.battlesoundId, p.zoltColor!.name, p.idUsuario, p.idVantor, p.TeamId));
         Assert.Equal((9, 6, 7, true, false, 4), (p.level, p.patent, p.patentRomano, p.isDisconnected, p.isEliminated, p.cardCount));
         Assert.Equal("Photo07.jpg", p.avatarString);
@@ -72,8 +72,8 @@ public sealed class PlayerTests : FreshWorldTest
             record.PutInt("color", i);
             user.SetVariable(new SFSUserVariable("color", i));
         }
-        Assert.Equal(expected, new Player(record).zoltColor?.name);
-        Assert.Equal(expected, new Player(user).zoltColor?.name);
+        Assert.Equal(expected, SeatReader.Read(record).zoltColor?.name);
+        Assert.Equal(expected, SeatReader.Read(user).zoltColor?.name);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class PlayerTests : FreshWorldTest
                      new SFSUserVariable("frameId", 2), new SFSUserVariable("battleSoundId", 6),
                  })
             user.SetVariable(v);
-        var p = new Player(user);
+        var p = SeatReader.Read(user);
         Assert.Equal(("https://pics.example/caio.png", "Caio", "VERMELHO", 70, 71, 12), (p.avatarString, p.name, p.zoltColor!.name, p.idUsuario, p.idVantor, p.level));
         Assert.Equal((4, 5, 2, 6, -1), (p.patent, p.patentRomano, p.frameId, p.battlesoundId, p.TeamId));
     }
@@ -101,7 +101,7 @@ public sealed class PlayerTests : FreshWorldTest
         using var trace = new TraceCapture();
         var user = new SFSUser(8, "Duda");
         user.SetVariable(SFSUserVariable.Null("patenteRomano"));
-        var p = new Player(user);
+        var p = SeatReader.Read(user);
         Assert.Equal(("", "Duda", "AMARELO", -1, -1, -1), (p.avatarString, p.name, p.zoltColor!.name, p.idUsuario, p.idVantor, p.level));
         Assert.Equal((1, 1, 0, 0), (p.patent, p.patentRomano, p.frameId, p.battlesoundId));
         var errors = trace.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
@@ -120,7 +120,7 @@ public sealed class PlayerTests : FreshWorldTest
         user.SetVariable(new SFSUserVariable("patenteRomano", "x"));
         user.SetVariable(new SFSUserVariable("frameId", "x"));
         user.SetVariable(new SFSUserVariable("battleSoundId", 9));
-        var p = new Player(user);
+        var p = SeatReader.Read(user);
         Assert.Equal(("AMARELO", -1, 1, 0, 0), (p.zoltColor!.name, p.idVantor, p.patentRomano, p.frameId, p.battlesoundId));
     }
 

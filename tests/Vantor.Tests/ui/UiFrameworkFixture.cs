@@ -26,6 +26,7 @@ public sealed class UiHost : IDisposable
             InMemoryPrefs = true,
         });
         Host.UnhandledError += (e, _) => Errors.Add(e);
+        ServerManager.ServeWaitingProcesses();
         AudioSystem.Install(Host, Device);
         if (map != MapType.NONE) World.SetMapType(map);
         Windows = Boot.InstallUi(Host);

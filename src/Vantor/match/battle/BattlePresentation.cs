@@ -16,6 +16,7 @@ public sealed class BattlePresentation : IBattlePresentation
     private const float FocusWait = 0.75f;
     private const float SoldierWait = 0.6f;
     private const float EpicWait = 0.75f;
+    private const float DecidedFastWait = 1f;
     private const float SoldierDuration = 3f;
     private const float LabelLift = 2f;
     private const int EpicPower = 4;
@@ -127,6 +128,20 @@ public sealed class BattlePresentation : IBattlePresentation
         diceController?.ClearDices();
         host.SetDiceFloor(false);
     }
+
+    public IEnumerator Aftermath(BattleShow battle)
+    {
+        ArgumentNullException.ThrowIfNull(battle);
+        yield return WaitForEndOfFrame.Instance;
+        if (battle.FastMode)
+        {
+            if (!battle.Decided) yield break;
+            yield return new WaitForSeconds(DecidedFastWait);
+        }
+        if (battle.HumanAttacker) host.onHumanAttack = false;
+    }
+
+    public void DropSelection() => host.cameraHandler?.RaycastClickOnSea(true, true);
 
     public void StopSequence(bool humanOnTurn)
     {

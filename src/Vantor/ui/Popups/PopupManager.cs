@@ -62,7 +62,7 @@ namespace Vantor
         protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
 
         /// <summary>The name followed by "Classic" (classic map or none), "Roma" (Roman map) or nothing (Americas).</summary>
-        public static string MapVariant(string name) => World.MapType switch
+        public static string MapVariant(string name) => CurrentMap.Type switch
         {
             MapType.ROMA => name + "Roma",
             MapType.AMERICAS => name,
@@ -78,7 +78,7 @@ namespace Vantor
             if (template is null && retryWithSuffix)
             {
                 name = MapVariant(popupName);
-                if (traceMap) log("tipo = " + World.MapType);
+                if (traceMap) log("tipo = " + CurrentMap.Type);
                 template = Host.Resources.Load<SceneObject>(name);
             }
             if (template is null) throw new InvalidOperationException("Popup template '" + name + "' not found");
@@ -160,7 +160,7 @@ namespace Vantor
                 bool destroy = false;
                 if (destroyLast && top.Exists())
                 {
-                    string suffixed = World.MapType == MapType.AMERICAS ? "" : MapVariant(popupName);
+                    string suffixed = CurrentMap.Type == MapType.AMERICAS ? "" : MapVariant(popupName);
                     destroy = top.Name == suffixed || destroyMode switch
                     {
                         2 => top.Name != popupName,

@@ -107,25 +107,6 @@ public class PopupMessage : MyDebugableComponent
 
     /// <summary>The close click of a template used as a warning window.</summary>
     public virtual void OnClickCloseUI() => PanelsService.Instance?.CloseUI(Models.WindowType.Warning, true);
-
-    /// <summary>Logs out and takes the player to the login panel of the mode-choice scene.</summary>
-    public void GoToLoginScreen()
-    {
-        log("GoToLoginScreen");
-        Audio.Play("Click", 1f, 1f, true);
-        Globals.Disconnect();
-        if (SceneUtil.IsInChooseMode())
-        {
-            World.SetMapType(MapType.CLASSIC);
-            SceneObject.FindFirstObjectByType<ChooseModeController>()?.OnChooseMapType(true);
-        }
-        else
-        {
-            ChooseModeController.showLoginOnStart = true;
-            SceneManager.instance.ChangeScene(nameof(SceneKeys.ChooseMode), true, false);
-        }
-        PanelsService.Instance?.CloseUI(Models.WindowType.Warning, true);
-    }
 }
 
 /// <summary>The body of the window manager's warning windows.</summary>
@@ -269,28 +250,4 @@ public class PopUpDecision
 {
     public SceneObject? classicPopUp;
     public SceneObject? romanPopUp;
-}
-
-namespace Vantor
-{
-    /// <summary>The body of the credits popup: version and build date.</summary>
-    public class PopupCredits : Component
-    {
-        public Text? textVersion;
-        public Text? buildData;
-
-        protected override void Start()
-        {
-            if (textVersion.Exists()) textVersion.Value = "V " + BuildInfo.ANDROID_VERSION + "_" + BuildInfo.GetPlataformString();
-            if (!buildData.Exists()) return;
-            try { buildData.Value = LanguageManager.TextById("Popup.Credits.BuildDate") + " " + BuildInfo.BUILD_TIME; }
-            catch (Exception) { buildData.Value = "Error getting date"; }
-        }
-
-        public void OnClickClose()
-        {
-            Audio.Play("Click", 1f, 1f, true);
-            PopupManager.instance.ClosePopup(false);
-        }
-    }
 }

@@ -44,7 +44,7 @@ public abstract class PopupStyleApplier<TStyle> : Component where TStyle : class
 
     protected override void OnEnable()
     {
-        var style = World.MapType == MapType.ROMA ? romanStyle : classicStyle;
+        var style = CurrentMap.Type == MapType.ROMA ? romanStyle : classicStyle;
         if (style is not null) apply(style);
     }
 
@@ -132,6 +132,6 @@ public class MapStyleTint : Component
 
     protected override void OnEnable()
     {
-        if (target.Exists()) target.Color = World.MapType == MapType.ROMA ? roman : classic;
+        if (target.Exists()) target.Color = CurrentMap.Type == MapType.ROMA ? roman : classic;
     }
 }

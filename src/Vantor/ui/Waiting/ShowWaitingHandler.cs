@@ -9,6 +9,13 @@ namespace Vantor
     /// it exactly once: when its owner finishes it or, at the latest, when the watcher finds it
     /// older than 120 s of game time. A forgotten process cannot leave the spinner on for ever.
     /// </summary>
+    /// <summary>The counted waiting indicator: the first open wait shows the overlay, the last one closed hides it.</summary>
+    public interface IWaitingIndicator
+    {
+        void ShowWaitingAnim_(string name);
+        void HideWaitingAnim_(string name);
+    }
+
     public class ShowWaitingHandler : Singleton<ShowWaitingHandler>
     {
         public class ShowWaitingDataParams
@@ -29,7 +36,7 @@ namespace Vantor
                 @params = parameters;
                 Ended = false;
                 timer.Activate();
-                ServerManager.instance.ShowWaitingAnim_(Name);
+                Indicator?.Invoke(true)?.ShowWaitingAnim_(Name);
             }
 
             public bool Ended { get; set; }
@@ -43,10 +50,17 @@ namespace Vantor
             {
                 if (Ended) return;
                 Ended = true;
-                // At shutdown the manager is gone with its count: nothing to hide, nothing to make anew.
-                if (ServerManager.SINGLETON is { } manager && manager.Exists()) manager.HideWaitingAnim_(Name);
+                // At shutdown the indicator is gone with its count: nothing to hide, nothing to make anew.
+                Indicator?.Invoke(false)?.HideWaitingAnim_(Name);
             }
         }
+
+        /// <summary>
+        /// The counted indicator the processes show and hide, which the REST client keeps and sets
+        /// here at boot: asked with true it is made when missing, with false only a live one answers.
+        /// </summary>
+        public static Func<bool, IWaitingIndicator?>? Indicator { get => IndicatorSlot.Value; set => IndicatorSlot.Value = value; }
+        private static readonly HostLocal<Func<bool, IWaitingIndicator?>?> IndicatorSlot = new();
 
         public static Func<ShowWaitingDataParams, ShowWaitingData> CreateWaitingData { get => CreateWaitingDataSlot.Value; set => CreateWaitingDataSlot.Value = value; }
         private static readonly HostLocal<Func<ShowWaitingDataParams, ShowWaitingData>> CreateWaitingDataSlot = new(() => p => new ShowWaitingData(p));

@@ -103,7 +103,7 @@ public class NavigationComponent : MyDebugableComponent
             return;
         }
         if (NavigationActions.Count < 2 || NavigationActions[1].TargetAction == WindowAction.Close) service.Process(NavigationActions);
-        else service.Process(World.MapType == MapType.ROMA ? NavigationActions[1] : NavigationActions[0]);
+        else service.Process(CurrentMap.Type == MapType.ROMA ? NavigationActions[1] : NavigationActions[0]);
     }
 
     public void SetInteractable(bool value)

@@ -33,9 +33,9 @@ public partial class PanelsService
     /// <summary>A warning whose message the game built with markup (outside parts escaped).</summary>
     public void ShowWarningMarkup(string Title, string Message) => ShowWarningWith(WarningTemplate(), Title, Message, markup: true);
 
-    /// <summary>The warning in the style of the tournament on show.</summary>
-    public void ShowWarningTournament(string Title, string Message) =>
-        ShowWarningWith(TournamentManager.IsTorneioClassico ? WarningTournament : warningTournamentRoman, Title, Message);
+    /// <summary>The tournament warning: the classic tournament's look for a classic one, the Roman look for any other.</summary>
+    public void ShowWarningTournament(MapType tournament, string Title, string Message) =>
+        ShowWarningWith(tournament == MapType.CLASSIC ? WarningTournament : warningTournamentRoman, Title, Message);
 
     private void ShowWarningWith(SceneObject? template, string title, string message, bool markup = false)
     {
@@ -75,10 +75,10 @@ public partial class PanelsService
     }
 
     // The classic style only on the classic map.
-    private SceneObject? WarningTemplate() => World.MapType == MapType.CLASSIC ? WarningDefault : warningDefaultRoman;
+    private SceneObject? WarningTemplate() => CurrentMap.Type == MapType.CLASSIC ? WarningDefault : warningDefaultRoman;
 
     // The Roman confirmation serves every map but the classic one, so every map has one.
-    private SceneObject? ConfirmationTemplate() => World.MapType == MapType.CLASSIC ? WarningConfirmationDefault : WarningConfirmationDefaultRoman;
+    private SceneObject? ConfirmationTemplate() => CurrentMap.Type == MapType.CLASSIC ? WarningConfirmationDefault : WarningConfirmationDefaultRoman;
 
     private SceneObject OpenWarningLayer(SceneObject? template)
     {

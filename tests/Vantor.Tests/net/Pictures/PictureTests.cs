@@ -233,8 +233,8 @@ public sealed class PictureTests : PictureRig
         Player? player = null, nobody = null;
         OnLoop(() =>
         {
-            player = new Player(Record(41));
-            nobody = new Player(Record(0));
+            var seated = GameState.Rejoin([Record(41), Record(0)], 41, new SFSArray(), 0).players;
+            (player, nobody) = (seated[0], seated[1]);
         });
         Assert.Same(StaticContentUtil.RobotSprite, player!.avatar);
         Assert.Equal(Player.RecordAvatar, player.avatarString);

@@ -48,6 +48,7 @@ public abstract class RestTest : IDisposable
     protected RestTest(RestWebFixture fixture)
     {
         game = new GameHost();
+        ServerManager.ServeWaitingProcesses();
         web = fixture.Web;
         web.Reset();
         web.Scenario = null;
