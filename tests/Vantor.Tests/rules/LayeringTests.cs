@@ -8,8 +8,9 @@ namespace Vantor.Tests.rules;
 /// <summary>
 /// The game's folders stand in layers: foundation, ui, rules, net, the features (one layer: they may name each
 /// other), devtools. A file names no type declared in a folder of a later layer. The scan reads the sources: the
-/// types declared at the top of each folder's files, then every name outside comments and strings. Today's
-/// exceptions stand in <see cref="LayeringAllowList"/>, one file and folder a line, to be driven to empty.
+/// types declared at the top of each folder's files, then every name outside comments and strings. A lower
+/// folder that needs a higher one declares a seam (an event, a query, an interface) that the composition root
+/// or the higher folder fills.
 /// </summary>
 public sealed partial class LayeringTests(ITestOutputHelper output)
 {
@@ -28,7 +29,7 @@ public sealed partial class LayeringTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void No_folder_names_a_folder_of_a_later_layer_but_the_listed_ones()
+    public void No_folder_names_a_folder_of_a_later_layer()
     {
         var root = GameRoot();
         var scan = LayerScan.Of(root, Layers);
@@ -39,12 +40,9 @@ public sealed partial class LayeringTests(ITestOutputHelper output)
         Assert.True(scan.Files > 400, "too few files scanned: " + scan.Files);
 
         var found = scan.Pairs();
-        var allowed = LayeringAllowList.Upward.ToHashSet(StringComparer.Ordinal);
-        var added = found.Where(p => !allowed.Contains(p)).Select(p => p + "   (" + string.Join(", ", scan.NamesOf(p)) + ")").ToList();
-        var gone = allowed.Where(p => !found.Contains(p)).Order(StringComparer.Ordinal).ToList();
         output.WriteLine($"{scan.Violations.Count} upward references in {found.Count} file and folder pairs, {scan.Files} files scanned");
-        Assert.True(added.Count == 0, "files that name a folder of a later layer:\n" + string.Join("\n", added));
-        Assert.True(gone.Count == 0, "listed but no longer found; take these lines out of the allow-list:\n" + string.Join("\n", gone));
+        Assert.True(found.Count == 0, "files that name a folder of a later layer:\n"
+            + string.Join("\n", found.Select(p => p + "   (" + string.Join(", ", scan.NamesOf(p)) + ")")));
     }
 
     [Fact]
