@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using Vantor.Zolt;
 
 namespace Vantor;
 
@@ -160,5 +161,9 @@ public static class Boot
         WebService.RootWindows = () => QServices.Instance?.PanelsService;
         ServerGoneNotice.LeaveToModeChoice = LobbySession.DisconnectAndGoToLogin;
         ServerManager.DesignEvent = name => AnalyticsManager.Instance?.SendDesignEvent(name);
+        // The features outside the match reach the running match, its save and its connection only through these.
+        MatchScreen.Running = () => GameController.Instance;
+        SavedMatchStore.AddTo = obj => obj.AddComponent<SaveManager>();
+        LobbySession.Connect = SFSManager.CreateAndConnect<ZoltSFS>;
     }
 }

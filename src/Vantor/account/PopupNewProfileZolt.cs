@@ -125,7 +125,7 @@ public class PopupNewProfileZolt : PopupNewProfile
     protected override void StartUp()
     {
         base.StartUp();
-        if (GameController.Instance is { } gc) gc.isProfileOpen = true;
+        if (MatchScreen.Running() is { } match) match.ProfileOpen = true;
         FillPatentNames();
         var tab = OpenTabOnAwake;
         OpenTabOnAwake = null;
@@ -135,7 +135,7 @@ public class PopupNewProfileZolt : PopupNewProfile
     protected override void CleanUp()
     {
         base.CleanUp();
-        if (GameController.Instance is { } gc) gc.isProfileOpen = false;
+        if (MatchScreen.Running() is { } match) match.ProfileOpen = false;
     }
 
     private bool Roman => World.IsInRomano;

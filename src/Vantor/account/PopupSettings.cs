@@ -138,14 +138,9 @@ public class ZoltPopupSettings : PopupSettings
     /// </summary>
     private bool AskToLeaveMatch(Action? then)
     {
-        if (GameController.Instance is not { } match || !match.Exists() || !GameController.IsPlayingOnline || match.gs is null
-            || match.cameraHandler is { isGameOver: true } || !abandonPopUp.Exists()) return false;
-        if (abandonPopUp.GetComponent<LeavePopUpManager>() is { } leave)
-        {
-            abandonPopUp.SetActive(true);
-            leave.afterLeave = then;
-        }
-        else abandonPopUp.SetActive(true);
+        if (MatchScreen.Running() is not { LeavingAbandons: true } match || !abandonPopUp.Exists()) return false;
+        abandonPopUp.SetActive(true);
+        match.AfterLeave(abandonPopUp, then);
         OnClickClose();
         return true;
     }
@@ -161,15 +156,15 @@ public class ZoltPopupSettings : PopupSettings
         ShowChannel(Audio.Channel.BGM, LocalData.Get<bool>(Audio.MuteKey(Audio.Channel.BGM)));
         ShowChannel(Audio.Channel.SFX, LocalData.Get<bool>(Audio.MuteKey(Audio.Channel.SFX)));
         if (fullscreen.Exists()) fullscreen.SetActive(false);
-        var match = GameController.Instance;
+        var match = MatchScreen.Running();
         if (loggedInControls.Exists()) loggedInControls.SetActive(IsLoggedIn);
         if (changeModeButton.Exists()) changeModeButton.SetActive(IsLoggedIn && World.MapType is MapType.CLASSIC or MapType.ROMA);
         if (leaveButton.Exists()) leaveButton.SetActive(match is not null);
         // Without the leave button beside it, the close button takes the middle.
         if (match is null && closeButton.Exists() && closeButton.RectTransform is { } close) close.AnchoredPosition = close.AnchoredPosition with { X = 0 };
         if (match is null) return;
-        if (GameController.IsPlayingOnline && match.fastAtackPanel.Exists()) match.fastAtackPanel.SetActive(false);
-        if (match.canvasUnderPopUp.Exists()) match.canvasUnderPopUp.SetActive(false);
+        match.HideOnlineFastAttack();
+        match.ShowUnderPopUp(false);
     }
 
     private static (bool, bool) BattleView() =>
@@ -186,15 +181,15 @@ public class ZoltPopupSettings : PopupSettings
         if (now == battleViewSeen) return;
         battleViewSeen = now;
         LocalData.Set(LocalServer.KeyFastMode, false);
-        if (GameController.Instance is not { } match) return;
-        match.UpdateFastModeBt(false);
+        if (MatchScreen.Running() is not { } match) return;
+        match.FastModeOff();
         AI.SetStep(false);
     }
 
     public override void OnClickClose()
     {
         Click();
-        if (GameController.Instance is { } match && match.canvasUnderPopUp.Exists()) match.canvasUnderPopUp.SetActive(true);
+        MatchScreen.Running()?.ShowUnderPopUp(true);
         base.OnClickClose();
     }
 

@@ -38,7 +38,7 @@ public partial class ChooseModeController : MyDebugableComponent
     public SceneObject? btFullscreen;
     public SceneObject? cheatText;
     public Sprite? spriteTest;
-    public SaveManager? save;
+    public SavedMatchStore? save;
     public PopUpDecision popUpDecision = new();
     public SceneObject? blackScreenClassic;
     public SceneObject? blackScreenRoma;

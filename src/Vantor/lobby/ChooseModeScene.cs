@@ -71,8 +71,8 @@ public static class ChooseModeScene
         controller.cheatText = CheatText(root);
         // The version check's two panels, over everything else of the scene.
         WarningAlertManager.Build(root);
-        var save = SceneObject.FindFirstObjectByType<SaveManager>();
-        controller.save = save.Exists() ? save : new SceneObject("SaveManager").AddComponent<SaveManager>();
+        var save = SceneObject.FindFirstObjectByType<SavedMatchStore>();
+        controller.save = save.Exists() ? save : SavedMatchStore.AddTo(new SceneObject("SaveManager"));
     }
 
     private static string T(string key) => LanguageManager.TextById(key) ?? key;

@@ -180,9 +180,9 @@ public sealed class LobbyReplies(VantorSFS connection) : IConnectionStage
 
     private void OnPublicMessageEvent(SFSUser? sender, string text)
     {
-        var players = GameController.Instance?.gs?.players;
+        var players = MatchScreen.Running()?.SeatNames;
         if (players is null) return;
-        var color = sender is not null && players.Exists(p => p.name == sender.Name) ? connection.GetColor(sender) : Color.White;
+        var color = sender is not null && players.Contains(sender.Name) ? connection.GetColor(sender) : Color.White;
         connection.AnnouncePublicMessage(sender, color, text);
     }
 }

@@ -7,6 +7,9 @@ namespace Vantor;
 /// <summary>The online session: the one game-server connection with its friends controller, made and dropped together.</summary>
 public static class LobbySession
 {
+    /// <summary>Makes and connects the live connection (name, host, port, web port, zone): the match's own kind, set at start-up.</summary>
+    public static Func<string, string, int, int, string, VantorSFS> Connect { get; set; } = (_, _, _, _, _) => throw new InvalidOperationException("no connection kind joined");
+
     /// <summary>The friends controller bound to the live connection.</summary>
     public static FriendsController? Friends { get => FriendsSlot.Value; set => FriendsSlot.Value = value; }
     private static readonly HostLocal<FriendsController?> FriendsSlot = new();
@@ -23,7 +26,7 @@ public static class LobbySession
             DebugablePrimitive.error("no downloaded configuration: no game-server connection");
             return;
         }
-        var connection = SFS.Vantor = SFSManager.CreateAndConnect<ZoltSFS>(SFS.GameName, config.serverIp ?? "", config.serverPort, config.serverPortWebGl, config.zoneName ?? "");
+        var connection = SFS.Vantor = Connect(SFS.GameName, config.serverIp ?? "", config.serverPort, config.serverPortWebGl, config.zoneName ?? "");
         Friends = new FriendsController(connection);
     }
 

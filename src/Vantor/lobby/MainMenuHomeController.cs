@@ -38,7 +38,7 @@ public class MainMenuHomeController : MyDebugableComponent
     public ClanBadgeController? ClanBadgeController;
     public Button? openClanBtn, openClan2Btn;
     public SceneObject? ShowMoreGamesButton;
-    public SaveManager? save;
+    public SavedMatchStore? save;
     public SceneObject? classicPopUpDecision, romanPopUpDecision;
     public SceneObject? blackScreenClassic, blackScreenRoma;
     public AdsManager? AdsManager;
@@ -68,7 +68,7 @@ public class MainMenuHomeController : MyDebugableComponent
     {
         instance = this;
         // The panel is a template opened into the menu: the save manager is the process's one.
-        if (!save.Exists()) save = SaveManager.instance;
+        if (!save.Exists()) save = SavedMatchStore.instance;
         if (openClanBtn.Exists()) openClanBtn.OnClick.AddListener(onClickOpenClan);
         if (openClan2Btn.Exists()) openClan2Btn.OnClick.AddListener(onClickOpenClan);
         if (!coinObserverSlot.Value)

@@ -104,8 +104,8 @@ public static class MainMenuScene
         ServerMessageSystem.ServerMessageLayout.Build(isInGame: false);
         SupportTemplates.Register(EngineHost.Current.Resources);
         PatentUtil.AddTo();
-        var save = SceneObject.FindFirstObjectByType<SaveManager>();
-        if (!save.Exists()) new SceneObject(SaveManager.ObjectName).AddComponent<SaveManager>();
+        var save = SceneObject.FindFirstObjectByType<SavedMatchStore>();
+        if (!save.Exists()) SavedMatchStore.AddTo(new SceneObject(SavedMatchStore.ObjectName));
     }
 
     // ---------- Header ----------

@@ -11,24 +11,10 @@ using Vantor.Zolt;
 /// each map), so the next new match, which writes over the map's save, cannot lose it. It
 /// lives across scenes once made.
 /// </summary>
-public class SaveManager : MyDebugableComponent
+public class SaveManager : SavedMatchStore
 {
-    public const string ObjectName = "ManagerSave";
     [TextKey] public const string DamagedTitle = "Warning.Title.1";
     [TextKey] public const string DamagedText = "SaveGame.Text.Damaged";
-
-    /// <summary>The save manager; made with its object when none exists.</summary>
-    public static SaveManager instance
-    {
-        get
-        {
-            var found = SceneObject.FindFirstObjectByType<SaveManager>();
-            if (found.Exists()) return found;
-            var obj = new SceneObject(ObjectName);
-            SceneObject.DontDestroyOnLoad(obj);
-            return obj.AddComponent<SaveManager>();
-        }
-    }
 
     /// <summary>Refused saves kept per map.</summary>
     public const int RefusedKept = 3;
@@ -50,7 +36,7 @@ public class SaveManager : MyDebugableComponent
     protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
 
     /// <summary>The local store holds a save of the current map.</summary>
-    public bool HasSave => LocalData.HasKey(Key);
+    public override bool HasSave => LocalData.HasKey(Key);
 
     /// <summary>The game scene of the current map: "GameClassic" or "GameRoma".</summary>
     public static string GameSceneName
@@ -67,7 +53,7 @@ public class SaveManager : MyDebugableComponent
     /// scene, where the resume hands the controller its authority. False, with the player told
     /// and the save kept, when the save cannot be resumed.
     /// </summary>
-    public virtual bool DecodeSave()
+    public override bool DecodeSave()
     {
         string? text = LocalData.storage.TryGetValue(Key, out var value) ? value as string : null;
         if (!Save.TryDecode(text, out var save, out string why) || !save.Validate(out why))

@@ -169,7 +169,7 @@ public class AdsManager : MyDebugableComponent
     {
         log("offline interstitial");
         bool online;
-        try { online = GameController.Instance?.SERVER?.IsOnline ?? false; }
+        try { online = MatchScreen.Running()?.ServerOnline ?? false; }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { online = false; }
         if (online) return;
         StartWait("OfflineInterstitial");

@@ -225,7 +225,7 @@ public partial class ReportEmail : PopupSettings
     public void ClosePanel()
     {
         Click();
-        if (GameController.Instance is { } match && match.canvasUnderPopUp.Exists()) match.canvasUnderPopUp.SetActive(true);
+        MatchScreen.Running()?.ShowUnderPopUp(true);
         OnClickClose();
     }
 

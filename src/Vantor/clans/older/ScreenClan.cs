@@ -280,7 +280,7 @@ namespace Vantor
             bool roman = World.MapType == MapType.ROMA;
             void Queue(string? reply)
             {
-                foreach (int id in Vantor.Zolt.EndGameController.AchievementIds(reply)) AchievementManager.Show(id, roman ? 2 : 1);
+                foreach (int id in AchievementManager.AchievementIds(reply)) AchievementManager.Show(id, roman ? 2 : 1);
             }
             if (roman) ServerManager.instance.GetUnseenRomanAchievements(Queue);
             else ServerManager.instance.GetUnseenAchievements(Queue);

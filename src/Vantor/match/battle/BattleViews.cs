@@ -6,16 +6,6 @@ namespace Vantor.Zolt;
 /// <summary>The battle views of a game scene, built in the scene being built and handed to the controller.</summary>
 public static class BattleViews
 {
-    /// <summary>Shows the key's text now and again whenever the language is loaded or changed.</summary>
-    public static Engine.Ui.Text Localize(Engine.Ui.Text text, string key)
-    {
-        var binder = text.SceneObject.AddComponent<global::TextSetLanguage>();
-        binder.textID = key;
-        binder.textNormal = text;
-        text.Value = global::LanguageManager.TextById(key) ?? "";
-        return text;
-    }
-
     public sealed class Views
     {
         public required DiceController Dice { get; init; }

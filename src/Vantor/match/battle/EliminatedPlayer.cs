@@ -155,7 +155,7 @@ public class EliminatedPlayer : MyDebugableComponent
         swords.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
         var title = Controls.Label(card.Transform, "", theme.FontTitle, theme.Accent, TextAnchor.MiddleCenter, "Title", theme);
         title.FontStyle = FontStyle.Bold;
-        BattleViews.Localize(title, TitleKey);
+        TextSetLanguage.Localize(title, TitleKey);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 60));
         var desc = Controls.Label(card.Transform, "", theme.FontBody, theme.Text, TextAnchor.MiddleCenter, "Desc", theme);
         desc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(800, 90));
@@ -165,7 +165,7 @@ public class EliminatedPlayer : MyDebugableComponent
         Button Bt(string name, string key, Vector2 at, Color? fill = null, Color? text = null)
         {
             var b = Controls.Button(card.Transform, "", name, fill, text, theme);
-            BattleViews.Localize(b.SceneObject.GetComponentInChildren<Text>(true)!, key);
+            TextSetLanguage.Localize(b.SceneObject.GetComponentInChildren<Text>(true)!, key);
             b.RectTransform.Place(new Vector2(0.5f, 0), at, new Vector2(340, theme.ControlHeight));
             return b;
         }
@@ -182,7 +182,7 @@ public class EliminatedPlayer : MyDebugableComponent
         // Shown after "watch": leaves the finished match from the board.
         var leaveCanvas = Controls.Canvas("EliminatedLeave", sortingOrder - 1, parent);
         var leave = Controls.Button(leaveCanvas.Transform, "", "btSair", theme.SurfaceRaised, theme.Text, theme);
-        BattleViews.Localize(leave.SceneObject.GetComponentInChildren<Text>(true)!, LeaveKey);
+        TextSetLanguage.Localize(leave.SceneObject.GetComponentInChildren<Text>(true)!, LeaveKey);
         leave.RectTransform.Place(new Vector2(1, 0), new Vector2(-200, 60), new Vector2(300, theme.ControlHeight));
         leave.OnClick.AddPersistentListener(popup.BackHomeButton);
         popup.btSair = leave.SceneObject;

@@ -139,7 +139,7 @@ public class EpicBattleSystem : MyDebugableComponent, IEpicBattleSystem
         title.AutoSize = true;
         title.AutoSizeMin = 24;
         title.AutoSizeMax = theme.FontTitle;
-        BattleViews.Localize(title, HeaderKey);
+        TextSetLanguage.Localize(title, HeaderKey);
         var name = Controls.Label(header.Transform, "", theme.FontSmall, Color.White, TextAnchor.MiddleCenter, "PlayerName", theme);
         name.FontStyle = Engine.Backends.FontStyle.Bold;
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(560, 32));

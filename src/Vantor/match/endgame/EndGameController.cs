@@ -146,33 +146,10 @@ public partial class EndGameController : MyDebugableComponent
         bool roman = World.MapType == MapType.ROMA;
         void Queue(string? reply)
         {
-            foreach (int id in AchievementIds(reply)) AchievementManager.Show(id, roman ? 2 : 1);
+            foreach (int id in AchievementManager.AchievementIds(reply)) AchievementManager.Show(id, roman ? 2 : 1);
         }
         if (roman) ServerManager.instance.GetUnseenRomanAchievements(Queue);
         else ServerManager.instance.GetUnseenAchievements(Queue);
-    }
-
-    /// <summary>The ids of a JSON list of achievements; an empty or unreadable reply gives none.</summary>
-    public static List<int> AchievementIds(string? reply)
-    {
-        var ids = new List<int>();
-        if (string.IsNullOrWhiteSpace(reply)) return ids;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(reply);
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Array) return ids;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                if (e.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
-                foreach (var prop in e.EnumerateObject())
-                    if (string.Equals(prop.Name, "id", StringComparison.OrdinalIgnoreCase) && prop.Value.TryGetInt32(out int id)) ids.Add(id);
-            }
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            error("achievements unreadable: " + e.Message);
-        }
-        return ids;
     }
 
     private static IEnumerator MoveY(Transform t, float y, float seconds)

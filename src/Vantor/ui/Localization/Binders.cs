@@ -7,6 +7,16 @@ using Engine.Ui;
 /// </summary>
 public class TextSetLanguage : Component
 {
+    /// <summary>Shows the key's text now and again whenever the language is loaded or changed.</summary>
+    public static Text Localize(Text text, string key)
+    {
+        var binder = text.SceneObject.AddComponent<TextSetLanguage>();
+        binder.textID = key;
+        binder.textNormal = text;
+        text.Value = LanguageManager.TextById(key) ?? "";
+        return text;
+    }
+
     public string textID = "";
     public Text? textNormal;
     public Text? textPro;

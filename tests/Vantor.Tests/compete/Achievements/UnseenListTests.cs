@@ -31,15 +31,15 @@ public sealed class UnseenListTests(RestWebFixture fixture) : RestTest(fixture),
         web.AddUnseenAchievement(ana.AccountId, 4);
         web.AddUnseenAchievement(ana.AccountId, 2);
         web.AddUnseenAchievement(ana.AccountId, 5, roman: true);
-        var ids = EndGameController.AchievementIds(Unseen(roman: false));
+        var ids = AchievementManager.AchievementIds(Unseen(roman: false));
         Assert.Equal([4, 2], ids);
         Assert.Equal(ana.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture), web.Requests.Last(r => r.Path == FakeWebApi.Api + "Achievement").Body);
         OnLoop(() => { foreach (int id in ids) AchievementManager.Show(id, 1); });
         Assert.Equal(4, AchievementManager.canvasSceneObj!.GetComponent<AchievementManager>()!.currentId);
         Assert.Equal([2], AchievementManager.achievementsToShow);
         // Seen once: the next ask answers an empty list; the Roman list is its own.
-        Assert.Empty(EndGameController.AchievementIds(Unseen(roman: false)));
-        Assert.Equal([5], EndGameController.AchievementIds(Unseen(roman: true)));
+        Assert.Empty(AchievementManager.AchievementIds(Unseen(roman: false)));
+        Assert.Equal([5], AchievementManager.AchievementIds(Unseen(roman: true)));
     }
 
     [Fact]
@@ -51,6 +51,6 @@ public sealed class UnseenListTests(RestWebFixture fixture) : RestTest(fixture),
         web.AddUnseenAchievement(Globals.playerId, 2);
         Assert.Null(Unseen(roman: false));
         Globals.playerId = ana.AccountId;
-        Assert.Empty(EndGameController.AchievementIds(Unseen(roman: false)));
+        Assert.Empty(AchievementManager.AchievementIds(Unseen(roman: false)));
     }
 }

@@ -418,7 +418,7 @@ public class EndGameOnlineTests : EndGameTest
     [InlineData("not json")]
     [InlineData("{\"Id\":3}")]
     public void An_achievement_reply_that_is_not_a_list_gives_no_toast(string? reply) =>
-        Assert.Empty(EndGameController.AchievementIds(reply));
+        Assert.Empty(AchievementManager.AchievementIds(reply));
 
     [Fact]
     public void Leaving_online_posts_the_ratings_given_even_none_and_names_the_author()

@@ -65,11 +65,11 @@ public class AnimationsToggle : MyDebugableComponent
         var group = box.AddComponent<ToggleGroup>();
         var title = Controls.Label(box.Transform, "", theme.FontBody, theme.TextMuted, TextAnchor.MiddleLeft, "Title", theme);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(0, -4), new Vector2(420, 50));
-        BattleViews.Localize(title, TitleKey);
+        TextSetLanguage.Localize(title, TitleKey);
         Toggle Choice(string name, string key, int row, Action<bool> changed)
         {
             var t = Controls.Toggle(box.Transform, "", group, false, name, theme);
-            BattleViews.Localize(t.SceneObject.GetComponentInChildren<Text>(true)!, key);
+            TextSetLanguage.Localize(t.SceneObject.GetComponentInChildren<Text>(true)!, key);
             t.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -60 - row * 56), new Vector2(340, 52));
             // Bound to the component's own methods so that a copy of this setting acts on its own toggles.
             t.OnValueChanged.AddPersistentListener(changed);
