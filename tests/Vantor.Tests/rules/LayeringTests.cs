@@ -55,6 +55,8 @@ public sealed partial class LayeringTests(ITestOutputHelper output)
         Assert.True(graph.Count > 500, "too few types: " + graph.Count);
         Assert.True(graph.Edges > graph.Count, "too few references: " + graph.Edges);
         Assert.All(largest, t => Assert.Contains(t, graph.Names));
+        // The layers keep the knot small; a new path from a lower type back up grows it past this at once.
+        Assert.True(largest.Count < 100, "the largest cycle holds " + largest.Count + " types:\n" + string.Join("\n", largest));
     }
 
     public static TheoryData<string, string, string[]> Fixtures => new()
