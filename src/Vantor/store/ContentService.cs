@@ -146,8 +146,18 @@ public class ContentService : MyDebugableComponent
         if (found is not null) return found.Image;
         if (string.IsNullOrEmpty(identifier)) return DefaultImage?.Image;
         string address = identifier.Contains("http", StringComparison.Ordinal) ? identifier : (Globals.gameAvatarURL ?? "") + identifier;
-        var texture = await WebService.WebTextureRequest(address, false, Silent);
-        if (texture is null && !Silent) log("no picture at " + address);
+        // The match's bars ask for the player on turn at every turn: one download an address, shared
+        // by the askers that come while it runs; a failed one is asked again next time.
+        if (!fetched.TryGetValue(address, out var download))
+            fetched[address] = download = WebService.WebTextureRequest(address, false, Silent);
+        var texture = await download;
+        if (texture is null)
+        {
+            if (fetched.TryGetValue(address, out var kept) && ReferenceEquals(kept, download)) fetched.Remove(address);
+            if (!Silent) log("no picture at " + address);
+        }
         return texture ?? DefaultImage?.Image;
     }
+
+    private readonly Dictionary<string, Task<Texture2D?>> fetched = new(StringComparer.Ordinal);
 }

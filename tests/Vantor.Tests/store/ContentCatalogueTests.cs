@@ -135,4 +135,21 @@ public sealed class ContentCatalogueTests(RestWebFixture fixture) : RestTest(fix
         Assert.Same(content.DefaultImage.Image, Await(() => content.GetAvatarImageAsync("", true)));
         Assert.Empty(web.Requests);
     }
+
+    [Fact]
+    public void A_downloaded_picture_is_fetched_once_and_a_failed_one_is_asked_again()
+    {
+        var content = Service();
+        Globals.gameAvatarURL = web.AvatarBase;
+        var first = Await(() => content.GetAvatarImageAsync("Photo03.jpg", true));
+        var again = Await(() => content.GetAvatarImageAsync("Photo03.jpg", true));
+        Assert.NotNull(first);
+        Assert.NotSame(content.DefaultImage.Image, first);
+        Assert.Same(first, again);
+        Assert.Equal(1, web.Count(FakeWebApi.AvatarsPath + "Photo03.jpg"));
+
+        Assert.Same(content.DefaultImage.Image, Await(() => content.GetAvatarImageAsync("Missing.jpg", true)));
+        Assert.Same(content.DefaultImage.Image, Await(() => content.GetAvatarImageAsync("Missing.jpg", true)));
+        Assert.Equal(2, web.Count(FakeWebApi.AvatarsPath + "Missing.jpg"));
+    }
 }
