@@ -16,7 +16,7 @@ public static class Program
         ["wire"] = ("game-server codec on a match start, and an extension round trip to the fake on loopback", WireBench.Run),
         ["startup"] = ("the game's start to its first frame and its peak memory, against a bare raylib window (needs a display)", StartupBench.Run),
         ["idle"] = ("processor use of the game left alone on one scene in a window (needs a display)", IdleBench.Run),
-        ["bare-window"] = ("a raylib window that draws one frame and closes (the start-up bench's other side)", WindowRuns.BareWindow),
+        ["bare-window"] = ("a raylib window that draws one frame and closes, with --drawn one rectangle in it (the start-up bench's other side)", WindowRuns.BareWindow),
         ["flood"] = ("worst frames of the home logged in to the fakes under buddy-event, command, request and public-message floods, a crowded room join and a long buddy list", FloodBench.Run),
         ["rest"] = ("a REST POST of the callback client answered by the fake web API on loopback, frames stepped", RestBench.Run),
     };

@@ -12,6 +12,9 @@ namespace Vantor.Bench;
 /// medians over the pairs); those runs carry the developer tools, so their first frame is a little later.
 /// With --warm-shaders both sides share one shader cache of the graphics driver, filled by the
 /// unmeasured round: a start after the first on the same machine, where the driver compiles nothing.
+/// A third child, the bare window drawing one rectangle, shows what the renderer alone asks of a
+/// first frame with anything on it (drawn_ratio): a software renderer builds its drawing routine
+/// at the first draw, which no window with content can skip.
 /// </summary>
 internal static class StartupBench
 {
@@ -29,6 +32,7 @@ internal static class StartupBench
         var ceiling = TimeSpan.FromSeconds(60);
         var gameMs = new List<double>();
         var bareMs = new List<double>();
+        var drawnMs = new List<double>();
         var gamePeak = new List<double>();
         var barePeak = new List<double>();
         bool marks = args.Contains("--marks");
@@ -53,7 +57,21 @@ internal static class StartupBench
                 File.Delete(peak);
                 double b = WindowRuns.RunToExit(bareRun, ceiling);
                 double bp = WindowRuns.PeakMiB(peak);
+                // In its own home: the renderer's cache on disk must not hand it the game's compile.
+                string drawnHome = WindowRuns.TempHome();
+                double d;
+                try
+                {
+                    var drawnRun = WindowRuns.Child(WindowRuns.BenchDll, drawnHome, null, "bare-window", "--size", size, "--drawn");
+                    if (shaders is not null) drawnRun.Environment["MESA_SHADER_CACHE_DIR"] = shaders;
+                    d = WindowRuns.RunToExit(drawnRun, ceiling);
+                }
+                finally
+                {
+                    Directory.Delete(drawnHome, recursive: true);
+                }
                 if (i < 0) continue;
+                drawnMs.Add(d);
                 gameMs.Add(g);
                 gamePeak.Add(gp);
                 bareMs.Add(b);
@@ -71,6 +89,9 @@ internal static class StartupBench
         Console.WriteLine(string.Create(inv, $"game_first_frame_ms: {gm:F0}"));
         Console.WriteLine(string.Create(inv, $"bare_first_frame_ms: {bm:F0}"));
         Console.WriteLine(string.Create(inv, $"ratio: {gm / bm:F2}"));
+        double dm = WindowRuns.Median(drawnMs);
+        Console.WriteLine(string.Create(inv, $"bare_drawn_first_frame_ms: {dm:F0}"));
+        Console.WriteLine(string.Create(inv, $"drawn_ratio: {dm / bm:F2}"));
         Console.WriteLine(string.Create(inv, $"game_peak_mib: {WindowRuns.Median(gamePeak):F1}"));
         Console.WriteLine(string.Create(inv, $"bare_peak_mib: {WindowRuns.Median(barePeak):F1}"));
         foreach (var name in markOrder) Console.WriteLine(string.Create(inv, $"{name}: {WindowRuns.Median(markMs[name]):F0}"));

@@ -102,7 +102,10 @@ internal static class WindowRuns
         return home;
     }
 
-    /// <summary>The comparison's other side: a raylib window of the size that clears and draws one frame, then closes.</summary>
+    /// <summary>
+    /// The comparison's other side: a raylib window of the size that clears and draws one frame,
+    /// then closes; with --drawn that frame also holds one rectangle.
+    /// </summary>
     public static int BareWindow(string[] args)
     {
         var (w, h) = Size(args);
@@ -112,6 +115,7 @@ internal static class WindowRuns
         Raylib.SetTargetFPS(60);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        if (args.Contains("--drawn")) Raylib.DrawRectangle(w / 4, h / 4, w / 2, h / 2, Color.White);
         Raylib.EndDrawing();
         Raylib.CloseWindow();
         return 0;
