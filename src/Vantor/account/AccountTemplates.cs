@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -60,8 +61,6 @@ public static class AccountTemplates
     {
         if (!r.HasTemplate(name)) r.RegisterTemplate(name, () => build(name));
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     // A plain cross for the close corner, drawn once (white, to be tinted) and shared on purpose: it never changes.
     private static readonly Lazy<Sprite> cross = new(() => Sprite.Drawn("close cross", 64, 64, t =>

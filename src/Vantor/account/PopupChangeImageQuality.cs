@@ -2,6 +2,7 @@ using Engine;
 using Engine.Ui;
 using Vantor;
 using static Models;
+using static Vantor.Texts;
 
 /// <summary>The notice after a change of the graphics quality: the level now in force.</summary>
 public sealed class PopupChangeImageQuality : MyDebugableComponent
@@ -30,8 +31,6 @@ public sealed class PopupChangeImageQuality : MyDebugableComponent
 
     public static string Describe(int level) =>
         T(Keys.Before) + " " + T(LevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ".\n" + T(Keys.After);
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public void FecharPopupQualidadeGrafica() => PopupManager.instance.ClosePopup(false);
 }

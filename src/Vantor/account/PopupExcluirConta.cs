@@ -5,6 +5,7 @@ using Engine;
 using Engine.Ui;
 using Vantor;
 using static Models;
+using static Vantor.Texts;
 
 /// <summary>
 /// The account-deletion window: the password typed at the last password login guards against a
@@ -49,8 +50,6 @@ public class PopupExcluirConta : MyDebugableComponent
         if (senhaIncorretaTxt.Exists()) senhaIncorretaTxt.SceneObject.SetActive(false);
         if (failure.Exists()) failure.SetActive(false);
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public void onConfirmClick()
     {

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Ui;
 using Vantor;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 /// <summary>
 /// The rankings popup: players or clans, monthly or general, classic or Roman map. Monthly mode
@@ -172,9 +173,9 @@ public class PopupRankingNovo : MyDebugableComponent
         PaintToggles();
         if (txtLegend.Exists())
             txtLegend.Value = tipo2 == Tipo2.MENSAL
-                ? Tx(Keys.SubtitleMonthly).Replace("<v1>", choice.data.Ano.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-                    .Replace("<v2>", Tx(MonthPrefix + choice.data.Mes.ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
-                : Tx(Keys.SubtitleGeneral);
+                ? T(Keys.SubtitleMonthly).Replace("<v1>", choice.data.Ano.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                    .Replace("<v2>", T(MonthPrefix + choice.data.Mes.ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
+                : T(Keys.SubtitleGeneral);
         if (txtFooter.Exists()) txtFooter.SetActive(tipo2 == Tipo2.GERAL);
         if (nextButton.Exists())
         {
@@ -194,8 +195,6 @@ public class PopupRankingNovo : MyDebugableComponent
         if (tipo1 == Tipo1.JOGADORES) renderJogadores(choice);
         else renderClans(choice);
     }
-
-    private static string Tx(string key) => LanguageManager.TextById(key) ?? key;
 
     private void PaintToggles()
     {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Ui;
-
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -60,8 +60,6 @@ public class TorneioRankingData : MyDebugableComponent
         }
         switchRankingMode();
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     private void ClearRows()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -43,8 +44,6 @@ public static class TournamentLayout
     public const string PanelSetPrefix = "TournamentPanels";
     public const string NoticePrefix = "TournamentAviso";
     public static readonly Vector2 FrameSize = new(1480, 820);
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     private static Text Label(Transform parent, string text, float size, Color color, TextAnchor anchor, string name, Vector2 position, Vector2 box, bool bold = false, Vector2? pivotAnchor = null)
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ui;
 using Quarnel;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -35,8 +36,6 @@ public partial class TournamentManager
     public ESubcriptionType subscriptionType = ESubcriptionType.Energias;
     public bool byAdsMode;
     public bool binded;
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     // ---- Button bindings ----
 

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -74,8 +75,6 @@ public static class ChooseModeScene
         var save = SceneObject.FindFirstObjectByType<SavedMatchStore>();
         controller.save = save.Exists() ? save : SavedMatchStore.AddTo(new SceneObject("SaveManager"));
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     // The ground with a faint compass of rings behind everything: art by code, no pictures.
     private static void Backdrop(Transform root)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -35,8 +36,6 @@ public static class FriendsScene
     }
 
     private static readonly (string Suffix, VantorStyle Style)[] Styles = [("Classic", VantorStyle.Classic), ("Roma", VantorStyle.Roma)];
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public static string PanelName(MapType map) => PanelFriends.TemplateName + (map == MapType.ROMA ? "Roma" : "Classic");
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Engine.Ui;
 using Vantor;
+using static Vantor.Texts;
 
 /// <summary>
 /// The login panel's other roads: sign-up, password recovery, the nickname after a social
@@ -80,7 +81,7 @@ public partial class LoginPanel
         else if (Quarnel.Profanity.Check(nickname))
         {
             ok = FieldError(signupNickname, errorSignupNickname);
-            OpenMessage(Text(Keys.BlockedTitle), Text(RoadKeys.Profanity), null);
+            OpenMessage(T(Keys.BlockedTitle), T(RoadKeys.Profanity), null);
         }
         if (!IsEmailValid(email)) ok = FieldError(signupEmail, errorSignupEmail);
         if (password.Length < MinPasswordLength) ok = FieldError(signupPassword, errorSignupPassword);
@@ -106,7 +107,7 @@ public partial class LoginPanel
         var login = string.IsNullOrEmpty(reply) ? null : WebJson.TryDeserialize<Usuario.UsuarioVantorLogin>(reply, out _);
         if (login is null)
         {
-            ShowMessage(Text(RoadKeys.SignupEmpty));
+            ShowMessage(T(RoadKeys.SignupEmpty));
             return;
         }
         if (login.Sucesso)
@@ -124,7 +125,7 @@ public partial class LoginPanel
         panelType = message.Contains(NicknameWord, nicknameCase) ? PanelType.UsedNickname : PanelType.Message;
     }
 
-    private static string WithMarker(string key, string email) => Text(key).Replace(Text(Keys.Marker), email, StringComparison.Ordinal);
+    private static string WithMarker(string key, string email) => T(key).Replace(T(Keys.Marker), email, StringComparison.Ordinal);
 
     // ---------- Password recovery ----------
 
@@ -143,7 +144,7 @@ public partial class LoginPanel
     private void OnResetReply(string email, string? reply)
     {
         var answer = string.IsNullOrEmpty(reply) ? null : WebJson.TryDeserialize<Usuario.UsuarioResetPassword>(reply, out _);
-        if (answer is null) ShowMessage(Text(RoadKeys.ResetEmpty));
+        if (answer is null) ShowMessage(T(RoadKeys.ResetEmpty));
         else if (answer.Sucesso) ShowMessage(WithMarker(RoadKeys.ResetDone, email));
         else panelType = PanelType.InvalidEmail;
     }
@@ -165,7 +166,7 @@ public partial class LoginPanel
     private void OnSocialReply(string? reply)
     {
         var login = string.IsNullOrEmpty(reply) ? null : WebJson.TryDeserialize<Usuario.UsuarioVantorLogin>(reply, out _);
-        if (login is null) ShowMessage(Text(RoadKeys.SocialEmpty));
+        if (login is null) ShowMessage(T(RoadKeys.SocialEmpty));
         else if (login.Sucesso) LoggedInWithoutPassword(login);
         else Refused(login.Mensagem ?? "", StringComparison.Ordinal);
     }
@@ -174,7 +175,7 @@ public partial class LoginPanel
     {
         if (login.Jogador is null)
         {
-            ShowMessage(Text(Keys.EmptyReply));
+            ShowMessage(T(Keys.EmptyReply));
             ServerManager.instance.HideWaitingAnim("login reply without the player");
             return;
         }
@@ -186,7 +187,7 @@ public partial class LoginPanel
 
     /// <summary>A social login failed: its message, or the common one when it has none.</summary>
     public void OnFacebookLoginError(string message) =>
-        ShowMessage(string.IsNullOrEmpty(message) ? Text(RoadKeys.SocialFailed) : message);
+        ShowMessage(string.IsNullOrEmpty(message) ? T(RoadKeys.SocialFailed) : message);
 
     // ---------- Token login ----------
 
@@ -227,7 +228,7 @@ public partial class LoginPanel
         var login = string.IsNullOrEmpty(reply) ? null : WebJson.TryDeserialize<Usuario.UsuarioVantorLogin>(reply, out _);
         if (login is null)
         {
-            ShowMessage(Text(RoadKeys.TokenEmpty));
+            ShowMessage(T(RoadKeys.TokenEmpty));
             return;
         }
         string email = login.Jogador?.Email ?? "";

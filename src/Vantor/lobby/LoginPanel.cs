@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ui;
 using Vantor;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 /// <summary>The widgets of one look of the login panel; the panel takes the shown look's as its own.</summary>
 public sealed class LoginLook : Component
@@ -342,7 +343,7 @@ public partial class LoginPanel : MyDebugableComponent
         {
             result = false;
             Globals.errorOnLoginUserAlreadyLoggedIn = false;
-            OpenMessage(Text(Keys.ErrorTitle), Text(Keys.Simultaneous), null);
+            OpenMessage(T(Keys.ErrorTitle), T(Keys.Simultaneous), null);
         }
         onSuccessAction?.Invoke(result);
     }
@@ -351,7 +352,7 @@ public partial class LoginPanel : MyDebugableComponent
     {
         if (VersionController.versionConfig is not { isBlocked: true } config) return false;
         string store = config.storeUrl ?? "";
-        OpenMessage(Text(Keys.BlockedTitle), config.updateMessage ?? "", () =>
+        OpenMessage(T(Keys.BlockedTitle), config.updateMessage ?? "", () =>
         {
             if (!string.IsNullOrEmpty(store)) WebService.OpenUrl(store);
             PopupManager.instance.ClosePopup(false);
@@ -364,8 +365,6 @@ public partial class LoginPanel : MyDebugableComponent
         var popup = PopupManager.instance.OpenPopup(UiTemplates.PopupMessage, true).GetComponent<PopupMessage>();
         popup?.Configure(title, message, ok ?? (() => PopupManager.instance.ClosePopup(false)));
     }
-
-    private static string Text(string key) => LanguageManager.TextById(key) ?? key;
 
     // ---------- Password login ----------
 
@@ -380,7 +379,7 @@ public partial class LoginPanel : MyDebugableComponent
             if (!ok)
             {
                 loginInFlight = false;
-                OpenMessage(Text(Keys.ErrorTitle), Text(Keys.GateFailed), null);
+                OpenMessage(T(Keys.ErrorTitle), T(Keys.GateFailed), null);
                 return;
             }
             if (!SendLogin()) loginInFlight = false;
@@ -435,23 +434,23 @@ public partial class LoginPanel : MyDebugableComponent
         // A transport failure answers null: the player is told, as for an empty reply.
         if (string.IsNullOrEmpty(reply))
         {
-            ShowMessage(Text(Keys.EmptyReply));
+            ShowMessage(T(Keys.EmptyReply));
             ServerManager.instance.HideWaitingAnim("empty login reply");
             return;
         }
         var login = WebJson.TryDeserialize<Usuario.UsuarioVantorLogin>(reply, out _);
         if (login is null)
         {
-            ShowMessage(Text(Keys.EmptyReply));
+            ShowMessage(T(Keys.EmptyReply));
             ServerManager.instance.HideWaitingAnim("unreadable login reply");
             return;
         }
         string email = login.Jogador?.Email ?? "";
         string message = login.Mensagem ?? "";
-        if (login.Sucesso && login.ContaFacebook) ShowMessage(Text(Keys.Facebook).Replace(Text(Keys.Marker), email, StringComparison.Ordinal));
-        else if (login.Sucesso && login.AtivacaoPendente) ShowMessage(Text(Keys.NotActive).Replace(Text(Keys.Marker), email, StringComparison.Ordinal));
+        if (login.Sucesso && login.ContaFacebook) ShowMessage(T(Keys.Facebook).Replace(T(Keys.Marker), email, StringComparison.Ordinal));
+        else if (login.Sucesso && login.AtivacaoPendente) ShowMessage(T(Keys.NotActive).Replace(T(Keys.Marker), email, StringComparison.Ordinal));
         // A success without the player is no login: nothing could run on it.
-        else if (login.Sucesso && login.Jogador is null) ShowMessage(Text(Keys.EmptyReply));
+        else if (login.Sucesso && login.Jogador is null) ShowMessage(T(Keys.EmptyReply));
         else if (login.Sucesso)
         {
             LoggedIn(nickname, password, login);
@@ -459,7 +458,7 @@ public partial class LoginPanel : MyDebugableComponent
         }
         else if (message.Length == 0) panelType = PanelType.InvalidUser;
         else if (message == BanMessage) { if (banScreen.Exists()) banScreen.SetActive(true); }
-        else if (message.ToLowerInvariant().Contains(ErrorTenMarker, StringComparison.Ordinal)) ShowMessage(Text(Keys.Error10));
+        else if (message.ToLowerInvariant().Contains(ErrorTenMarker, StringComparison.Ordinal)) ShowMessage(T(Keys.Error10));
         else ShowMessage(message);
         ServerManager.instance.HideWaitingAnim("login refused");
     }

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -81,8 +82,6 @@ public static class LoginPanelScene
         public const string Banned = "Login.Banned";
         public const string BannedTitle = "Login.Banned.Title";
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     /// <summary>Builds the panel under the scene's root and hands it to the mode choice.</summary>
     public static LoginPanel Build(Transform root, ChooseModeController controller)

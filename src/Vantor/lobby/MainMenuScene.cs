@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -36,8 +37,6 @@ public static class MainMenuScene
         public const string ClassicMap = "ChooseMode.Map.Classic";
         public const string RomaMap = "ChooseMode.Map.Roma";
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public static void Register(EngineHost host)
     {

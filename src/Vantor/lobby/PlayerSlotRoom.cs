@@ -2,6 +2,7 @@ using DervinUtil;
 using Engine;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -72,8 +73,6 @@ public class PlayerSlotRoom : MyDebugableComponent
     public Action? onClickCustomBind;
     public Action<PlayerSlotRoom>? onClickGoToSpectatorBind, onClickGoToPlayersBind;
     public Func<bool>? hasSpectatorSlotBind, hasPlayersSlotBind;
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     protected override void Awake()
     {

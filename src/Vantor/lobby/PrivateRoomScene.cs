@@ -3,6 +3,7 @@ using DervinUtil;
 using Engine;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -40,8 +41,6 @@ public static class PrivateRoomScene
         public const string MarkEmpty = "MainMenu.Lobby.Friends.Mark.Empty";
         public const string Pairs = "MainMenu.Lobby.Friends.Pairs";
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public static string Name(MapType map) => Prefix + (map == MapType.ROMA ? "Roma" : "Classic");
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -23,8 +24,6 @@ public static class RankedRoomScene
         public const string GiveUp = "MainMenu.Lobby.Ranked.GiveUp";
         public const string TipTitle = "MainMenu.Lobby.TipTitle";
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public static string Name(MapType map) => Prefix + (map == MapType.ROMA ? "Roma" : "Classic");
 

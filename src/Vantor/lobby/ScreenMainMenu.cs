@@ -5,6 +5,7 @@ using Engine;
 using Engine.Tweens;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -255,7 +256,7 @@ public class ScreenMainMenu : MyDebugableComponent
     private void OpenClanInvitation(UsuarioCla pending)
     {
         var popup = OlderClanUi.OpenMessage();
-        popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + pending.Nome + OlderClanUi.T(Keys.InviteTextEnd),
+        popup?.Configure(T(Keys.InviteTitle), T(Keys.InviteText) + " " + pending.Nome + T(Keys.InviteTextEnd),
             () => AnswerInvitation(pending, true), () => AnswerInvitation(pending, false), false, true);
     }
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -18,8 +19,6 @@ public static class ScreenMainMenuTemplates
     }
 
     public const int BanShowY = -250, BanHideY = -1400;
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public static void Register(ResourceRegistry r)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Ui;
 using Multiplayer;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -30,8 +31,6 @@ public class ScreenRoom : MyDebugableComponent
     public float timeWaiting;
 
     private VantorSFS? subscribed;
-
-    protected static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     protected override void Awake() => Create();
 

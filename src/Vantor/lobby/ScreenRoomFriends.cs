@@ -5,6 +5,7 @@ using Engine;
 using Engine.Ui;
 using Multiplayer;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -67,8 +68,6 @@ public partial class ScreenRoomFriends : Singleton<ScreenRoomFriends>
     }
 
     public MyIObservable<float> Pulse => pulse;
-
-    protected static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     protected override void Awake() => Create();
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -108,8 +109,6 @@ public static class SelectPlayersScene
         cover.SceneObject.SetActive(false);
         controller.blackScreen = cover.SceneObject;
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     private static SelectPlayerSnippet SeatCard(Transform root, VantorStyle style, SelectPlayersController controller, int seat, string color,
         int type, Vector2 at)

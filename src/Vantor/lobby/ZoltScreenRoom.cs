@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ui;
+using static Vantor.Texts;
 
 namespace Vantor.Zolt;
 

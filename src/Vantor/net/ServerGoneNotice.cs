@@ -1,4 +1,5 @@
 using Engine;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -25,8 +26,6 @@ public static class ServerGoneNotice
     /// <summary>Set when a refused session sends the player to the login form; the form tells it once.</summary>
     public static bool SessionEndedPending { get => SessionEndedSlot.Value; set => SessionEndedSlot.Value = value; }
     private static readonly HostLocal<bool> SessionEndedSlot = new();
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     /// <summary>The game server did not answer the reconnection attempts.</summary>
     public static PopupMessage? Unreachable(Action retry) => Ask(Keys.UnreachableTitle, Keys.UnreachableText, retry);

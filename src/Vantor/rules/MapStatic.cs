@@ -1,4 +1,5 @@
 using Engine;
+using static Vantor.Texts;
 
 namespace Vantor.Zolt;
 
@@ -32,8 +33,6 @@ public class MapStatic
     /// <summary>One territory: the text key of its name (or its fixed name), continent id, card symbol and neighbour ids in order.</summary>
     protected internal readonly record struct TerritoryRow(int Id, string Name, int Continent, int Symbol, int[] Neighbours);
 
-    protected static string Text(string key) => LanguageManager.TextById(key) ?? key;
-
     protected static IReadOnlyList<VantorColor> BuildColors(IReadOnlyList<ColorRow> rows)
     {
         var colors = new VantorColor[rows.Count];
@@ -47,7 +46,7 @@ public class MapStatic
         Continent.idCount = 0;
         var continents = new Continent[rows.Count];
         for (int i = 0; i < rows.Count; i++)
-            continents[i] = Continent.Next(Text(rows[i].NameKey), rows[i].TerritoriesCount, rows[i].BonusArmy);
+            continents[i] = Continent.Next(T(rows[i].NameKey), rows[i].TerritoriesCount, rows[i].BonusArmy);
         return Array.AsReadOnly(continents);
     }
 
@@ -65,7 +64,7 @@ public class MapStatic
             Continent? continent = null;
             foreach (var c in continents)
                 if (c.id == row.Continent) { continent = c; break; }
-            var t = Territory.Next(localizedNames ? Text(row.Name) : row.Name, continent, row.Symbol);
+            var t = Territory.Next(localizedNames ? T(row.Name) : row.Name, continent, row.Symbol);
             byId[t.id] = t;
         }
         var list = new List<Territory>(listOrder.Count);
@@ -84,7 +83,7 @@ public class MapStatic
 
     /// <summary>The destroy text: first piece, colour, second piece, colour again, last piece, with no separators.</summary>
     protected static string DestroyText(string prefix, string colorKey, string lastPart) =>
-        Text(prefix + "1") + Text(colorKey) + Text(prefix + "2") + Text(colorKey) + Text(lastPart);
+        T(prefix + "1") + T(colorKey) + T(prefix + "2") + T(colorKey) + T(lastPart);
 
     protected static Continent[] Pick(IReadOnlyList<Continent> continents, params int[] ids)
     {
@@ -107,7 +106,7 @@ public class MapStatic
 
     /// <summary>Hold more than <paramref name="moreThan"/> territories with at least <paramref name="armies"/> armies each.</summary>
     protected static Objective TerritoryObjective(string key, int moreThan, int armies) =>
-        new(Text(key), new ObjectiveInfo { objectiveType = ObjectiveType.TerritoryConquest, numberOfTroopsRequired = armies },
+        new(T(key), new ObjectiveInfo { objectiveType = ObjectiveType.TerritoryConquest, numberOfTroopsRequired = armies },
             ObjectiveChecks.Territories(moreThan, armies));
 
     /// <summary>
@@ -119,7 +118,7 @@ public class MapStatic
         var named = ids.Where(id => id != anyId).ToArray();
         var required = Pick(continents, named);
         var oneMoreOf = ids.Contains(anyId) ? AllBut(continents, named) : null;
-        return new Objective(Text(key),
+        return new Objective(T(key),
             new ObjectiveInfo { objectiveType = ObjectiveType.ContinentConquest, continentsToConquer = Array.AsReadOnly(ids) },
             ObjectiveChecks.Continents(required, oneMoreOf));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Ui;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -112,7 +113,6 @@ public partial class WarningAlertManager
         return panel;
     }
 
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 }
 
 /// <summary>Dresses a version or announcement panel in the chosen map's style each time it shows.</summary>

@@ -215,14 +215,14 @@ public sealed class OlderClanEdit(RestWebFixture fixture) : OlderClanTest(fixtur
         Click(popup.buttonAddMember);
         var add = Top!.GetComponent<PopupAddClanMember>()!;
         Click(add.SceneObject.Transform.Find("ButtonRequest")!.SceneObject);
-        Assert.Equal((OlderClanUi.T("Clan.Members.Warning7.1"), OlderClanUi.T("Clan.Members.Warning7.2")), Message);
+        Assert.Equal((Texts.T("Clan.Members.Warning7.1"), Texts.T("Clan.Members.Warning7.2")), Message);
         Assert.Equal(0, Sent("Cla/AddMemberToClan"));
         Ok();
         Account("EDU");
         OnLoop(() => add.inputFieldNickname!.Text = "EDU");
         Click(add.SceneObject.Transform.Find("ButtonRequest")!.SceneObject);
         Drive(() => Stack.Count == 2 && Top!.GetComponent<PopupMessage>() is not null);
-        Assert.Equal((OlderClanUi.T("Clan.Members.Warning8.1"), OlderClanUi.T("Clan.Members.Warning8.2")), Message);
+        Assert.Equal((Texts.T("Clan.Members.Warning8.1"), Texts.T("Clan.Members.Warning8.2")), Message);
         Assert.Equal(["PopupMessage", "PopupEditClanClassic"], Stack);
         lock (World.Gate) Assert.Equal(1, clan.Members[Account("EDU").AccountId].Status);
         Ok();

@@ -162,7 +162,7 @@ public sealed class OlderClanPopups(RestWebFixture fixture) : OlderClanTest(fixt
         // The request cache was not loaded: one silent read first.
         Assert.Equal(1, Sent("Clan/GetRequestsByUser"));
         Assert.Equal(1, Sent("Clan/CreateRequest"));
-        Assert.Equal((OlderClanUi.T("UniversalError.Title.5"), OlderClanUi.T("UniversalError.Text.14")), Message);
+        Assert.Equal((Texts.T("UniversalError.Title.5"), Texts.T("UniversalError.Text.14")), Message);
         Ok();
         Assert.Equal(["PopupEnterClanClassic"], Stack);
         lock (World.Gate) Assert.Contains(World.ServiceRequests, r => r.ClanId == service.Id && r.UserId == Globals.playerId);

@@ -94,7 +94,7 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         var full = Clan("Centuriões", "CEN", "ANA", ("CAIO", 1));
         lock (World.Gate) World.MaxMembers = 1;
         var screen = OpenScreen();
-        Assert.Equal(OlderClanUi.T("UniversalError.Text.15") + " Centuriões" + OlderClanUi.T("UniversalError.Text.16"), Message.Text);
+        Assert.Equal(Texts.T("UniversalError.Text.15") + " Centuriões" + Texts.T("UniversalError.Text.16"), Message.Text);
         Assert.Equal(full.Id, Globals.playerClanPendent!.Id);
         Yes();
         Assert.Equal(["PopupMessage"], Stack);
@@ -145,7 +145,7 @@ public sealed class OlderClanScreen(RestWebFixture fixture) : OlderClanTest(fixt
         var screen = OpenScreen();
         Assert.Empty(Stack);
         Click(screen.buttonCreateClan);
-        Assert.Equal(OlderClanUi.T("UniversalError.Text.12") + " Centuriões" + OlderClanUi.T("UniversalError.Text.13"), Message.Text);
+        Assert.Equal(Texts.T("UniversalError.Text.12") + " Centuriões" + Texts.T("UniversalError.Text.13"), Message.Text);
         No();
         Assert.Empty(Stack);
         Assert.Equal(0, Sent("Cla/KickClanMember"));

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ui;
 using Vantor;
+using static Vantor.Texts;
 
 /// <summary>The creation of an older clan: name, tag and shield, checked here, then sent.</summary>
 public class PopupCreateClan : MyDebugableComponent
@@ -214,7 +215,7 @@ public class PopupEnterClan : MyDebugableComponent
             resolver.ClanRequestsResponse ??= new List<ClanRequestDTO>();
             resolver.ClanRequestsResponse.Add(entry);
         }
-        OlderClanUi.Message(OlderClanUi.T(Keys.SentTitle), OlderClanUi.T(Keys.SentText));
+        OlderClanUi.Message(T(Keys.SentTitle), T(Keys.SentText));
     }
 
     public void OnClickClose()

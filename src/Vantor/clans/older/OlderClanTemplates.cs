@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backends;
 using Engine.Ui;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -47,8 +48,6 @@ public static class OlderClanTemplates
 
     public const int NameLimit = 20, TagLimit = 4, NicknameLimit = 20;
     public static readonly Vector2 ShieldCell = new(100, 100);
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     public static void Register(ResourceRegistry r)
     {

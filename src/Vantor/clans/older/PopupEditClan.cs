@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Ui;
 using Vantor;
+using static Vantor.Texts;
 
 /// <summary>The player's older clan: shield, name, tag and members by points, with leave, shield and add-member actions.</summary>
 public class PopupEditClan : MyDebugableComponent
@@ -178,7 +179,7 @@ public class ItemClanMember : MyDebugableComponent
         // No picture named: the silhouette stays.
         if (!string.IsNullOrEmpty(member.Avatar)) OlderClanUi.LoadPicture(memberPicture, member.Avatar);
         if (textMemberName.Exists()) textMemberName.Value = member.Nickname ?? "";
-        if (textPoints.Exists()) textPoints.Value = member.Points.ToString(CultureInfo.InvariantCulture) + " " + OlderClanUi.T(PointsKey);
+        if (textPoints.Exists()) textPoints.Value = member.Points.ToString(CultureInfo.InvariantCulture) + " " + T(PointsKey);
         if (Globals.playerClanModerator)
         {
             Show(buttonMenu, true);
@@ -345,7 +346,7 @@ public class PopupAddClanMember : MyDebugableComponent
         string nickname = inputFieldNickname.Exists() ? inputFieldNickname.Text : "";
         if (nickname.Length == 0)
         {
-            OlderClanUi.Message(OlderClanUi.T(Keys.EmptyTitle), OlderClanUi.T(Keys.EmptyText));
+            OlderClanUi.Message(T(Keys.EmptyTitle), T(Keys.EmptyText));
             return;
         }
         ServerManager.instance.AddMemberToClan(new ClanRequest { IdClan = Globals.playerClan.Id, IdModerator = Globals.playerId, Nickname = nickname }, reply =>
@@ -357,7 +358,7 @@ public class PopupAddClanMember : MyDebugableComponent
                 return;
             }
             PopupManager.instance.ClosePopup(false);
-            OlderClanUi.Message(OlderClanUi.T(Keys.SentTitle), OlderClanUi.T(Keys.SentText));
+            OlderClanUi.Message(T(Keys.SentTitle), T(Keys.SentText));
             SFS.Vantor?.ClanInviteRequest(nickname);
         });
     }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ui;
 using Vantor;
 using Vantor.Zolt;
+using static Vantor.Texts;
 
 /// <summary>
 /// The older clan screen: on opening it asks whether an invitation waits and offers it; it
@@ -80,7 +81,7 @@ public class ScreenClan : MyDebugableComponent
             var waiting = new UsuarioCla { Id = clan.Id, IdEscudo = clan.IdEscudo, Nome = clan.Nome, Tag = clan.Tag, MembersAmount = clan.MembersAmount, IdStatus = UsuarioCla.StatusInvited };
             Globals.playerClanPendent = waiting;
             var popup = OlderClanUi.OpenMessage();
-            popup?.Configure(OlderClanUi.T(Keys.InviteTitle), OlderClanUi.T(Keys.InviteText) + " " + clan.Nome + OlderClanUi.T(Keys.InviteTextEnd),
+            popup?.Configure(T(Keys.InviteTitle), T(Keys.InviteText) + " " + clan.Nome + T(Keys.InviteTextEnd),
                 () => AcceptInvitation(waiting), () => RefuseInvitation(waiting), false, true);
         }
         UpdateButton();
@@ -128,7 +129,7 @@ public class ScreenClan : MyDebugableComponent
         }
         if (pending.IdStatus != UsuarioCla.StatusRequested) return;
         var popup = OlderClanUi.OpenMessage();
-        popup?.Configure(OlderClanUi.T(Keys.WithdrawTitle), OlderClanUi.T(Keys.WithdrawText) + " " + pending.Nome + OlderClanUi.T(Keys.WithdrawTextEnd), () =>
+        popup?.Configure(T(Keys.WithdrawTitle), T(Keys.WithdrawText) + " " + pending.Nome + T(Keys.WithdrawTextEnd), () =>
         {
             PopupManager.instance.ClosePopup(false);
             ServerManager.instance.KickClanMember(new ClanRequest { IdClan = pending.Id, IdMember = Globals.playerId }, reply =>
@@ -232,7 +233,6 @@ namespace Vantor
     /// <summary>What the older clan screens share: reading replies, the message popup, the shield pictures, the joined clan.</summary>
     public static class OlderClanUi
     {
-        public static string T(string key) => LanguageManager.TextById(key) ?? key;
 
         /// <summary>A reply as a ClanResponse; null when there was none or it cannot be read.</summary>
         public static ClanResponse? Read(string? reply)

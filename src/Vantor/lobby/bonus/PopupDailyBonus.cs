@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Ui;
 using Vantor.Util;
+using static Vantor.Texts;
 
 namespace Vantor;
 
@@ -32,8 +33,6 @@ public class PopupDailyBonus : MyDebugableComponent
     public int dailyBonus, currentEnergy, currentDailyBonus, maxEnergy;
     /// <summary>The window layer it was opened on, which it closes.</summary>
     public Models.WindowType windowType = Models.WindowType.Menu;
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     protected override void Start()
     {

@@ -6,6 +6,7 @@ using Engine;
 using Engine.Tweens;
 using Engine.Ui;
 using Quarnel;
+using static Vantor.Texts;
 
 namespace Vantor.Zolt;
 

@@ -6,6 +6,7 @@ using Engine;
 using Engine.Tweens;
 using Engine.Ui;
 using Quarnel;
+using static Vantor.Texts;
 
 namespace Vantor.Zolt;
 
@@ -582,8 +583,6 @@ public partial class Footer : MyDebugableComponent
     {
         if (t.Exists()) t.Value = name;
     }
-
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 
     private static void Click() => Audio.Play("Click", 1f, 1f, true);
 

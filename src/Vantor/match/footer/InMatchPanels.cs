@@ -5,6 +5,7 @@ using Engine;
 using Engine.Tweens;
 using Engine.Ui;
 using Quarnel;
+using static Vantor.Texts;
 
 namespace Vantor.Zolt;
 
@@ -164,7 +165,6 @@ public class PanelNewArmies : PopInPanel
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Tweens;
 using Engine.Ui;
+using static Vantor.Texts;
 
 namespace Vantor.Zolt;
 
@@ -150,5 +151,4 @@ public class PlayerSnippet : MyDebugableComponent
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-    private static string T(string key) => LanguageManager.TextById(key) ?? key;
 }
