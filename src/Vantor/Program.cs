@@ -192,25 +192,47 @@ public static class Program
         if (!opts.Headless) WarmUp((folders ?? scratch?.Set ?? new FolderSet()).AssetsPath);
         IBackend backend = opts.Headless ? new HeadlessBackend()
             : new RaylibBackend(opts.Window is { } size ? new RaylibOptions { Width = size.Width, Height = size.Height } : new RaylibOptions { FitMonitor = true });
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders ?? scratch?.Set });
-        times?.Mark("window");
-        var script = opts.Autoplay ? devtools.Autoplay.AddInput(host) : null;
+        var hostOptions = new EngineHostOptions { Backend = backend, Developer = opts.Developer, Language = opts.Language, Folders = folders ?? scratch?.Set };
+        ScriptedInput? script = null;
+        EngineHost? opened = null;
         if (backend is RaylibBackend window && opts.Scene is null)
         {
-            // The start-up scene is built and laid out on a worker while this thread, which holds
-            // the window, has the renderer build its drawing routine: each is a good part of the
-            // start. That scene draws nothing and uploads nothing until its first frame, here,
-            // after both; its fonts are drawn on workers meanwhile.
-            var boot = Task.Run(() => host.RunAsCurrent(() =>
+            // The host is built and the start-up scene laid out on a worker while this thread,
+            // which holds the window, has the renderer build its drawing routine: each is a good
+            // part of the start. Nothing there draws or uploads until the first frame, here,
+            // after both; the scene's fonts are drawn on workers meanwhile.
+            times?.Mark("window");
+            var boot = Task.Run(() =>
             {
-                Boot.Start(host, opts);
-                // Laid out once ahead, the screen's text sizes are known: their fonts are drawn now.
-                Engine.Ui.Canvas.PrepareCanvases();
-            }));
+                opened = new EngineHost(hostOptions);
+                try
+                {
+                    if (opts.Autoplay) script = devtools.Autoplay.AddInput(opened);
+                    Boot.Start(opened, opts);
+                    // Laid out once ahead, the screen's text sizes are known: their fonts are drawn now.
+                    Engine.Ui.Canvas.PrepareCanvases();
+                }
+                finally
+                {
+                    EngineHost.ClearCurrent();
+                }
+            });
             window.WarmUpDrawing();
-            boot.GetAwaiter().GetResult();
+            try { boot.GetAwaiter().GetResult(); }
+            catch
+            {
+                opened?.Dispose();
+                throw;
+            }
+            opened!.MakeCurrent();
         }
-        else Boot.Start(host, opts);
+        using var host = opened ?? new EngineHost(hostOptions);
+        if (opened is null)
+        {
+            times?.Mark("window");
+            if (opts.Autoplay) script = devtools.Autoplay.AddInput(host);
+            Boot.Start(host, opts);
+        }
         // A scripted run reports its own outcome last; the overlay lines are for a run driven from outside.
         if (!opts.Autoplay) host.AddSystem(FramePhase.EndOfFrame, new OverlayReport(Console.Out));
         if (times is not null)

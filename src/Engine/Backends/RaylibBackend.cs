@@ -23,6 +23,7 @@ public sealed class RaylibOptions
 public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCapture, IGraphicsDeviceName
 {
     private readonly RaylibOptions options;
+    private readonly (int Width, int Height) displaySize;
     private RaylibGraphics? graphics;
     private bool open;
 
@@ -43,8 +44,10 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCap
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's navigation
         Raylib.SetWindowMinSize(800, 450);
         if (this.options.FitMonitor) FitToMonitor();
+        displaySize = MonitorSize();
         // The pace is kept here, for drawn frames and skipped ones alike (see FrameDelta).
         Raylib.SetTargetFPS(0);
+        RaylibGraphics.SamplePlainLikePictures();
         open = true;
         hooked = GlfwEvents.Hook(this, setters.GetAwaiter().GetResult());
     }
@@ -82,14 +85,17 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCap
     public bool ShouldClose => open && Raylib.WindowShouldClose();
     public (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public (int Width, int Height) DisplaySize
+    /// <summary>
+    /// The monitor the window opened on, read then on the window's thread: the host may be
+    /// built on a worker, and the window library answers on its own thread only.
+    /// </summary>
+    public (int Width, int Height) DisplaySize => displaySize;
+
+    private (int Width, int Height) MonitorSize()
     {
-        get
-        {
-            int m = Raylib.GetCurrentMonitor();
-            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
-            return w > 0 && h > 0 ? (w, h) : ScreenSize;
-        }
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        return w > 0 && h > 0 ? (w, h) : ScreenSize;
     }
 
     public IGraphics Graphics => graphics ?? throw new InvalidOperationException("Backend not attached");
@@ -103,11 +109,11 @@ public sealed partial class RaylibBackend : IBackend, IRetainedScreen, IFrameCap
     /// <summary>
     /// Builds the software renderer's drawing routine ahead of the first frame (see
     /// <see cref="RaylibGraphics.WarmUp"/>); on this thread, which holds the window. Nothing shows:
-    /// the quad is transparent and the first frame clears the screen.
+    /// the quad is transparent and the first frame clears the screen. Needs no host yet.
     /// </summary>
     public void WarmUpDrawing()
     {
-        if (open && graphics is not null) RaylibGraphics.WarmUp();
+        if (open) RaylibGraphics.WarmUp();
     }
 
     public void Attach(EngineHost host)
@@ -229,12 +235,16 @@ public sealed partial class RaylibGraphics : IGraphics
     private readonly Stack<Rect> clips = new();
     private static readonly int[] codepoints = BuildCodepoints();
 
-    internal RaylibGraphics(string regular, string bold)
+    // Made on whichever thread builds the host: nothing here reaches the renderer.
+    internal RaylibGraphics(string regular, string bold) => fontFiles = new[] { regular, bold };
+
+    /// <summary>
+    /// Solid quads sample the one-pixel default texture: with the same sampling as the fonts and
+    /// pictures (smooth, clamped), a software renderer builds one drawing routine for all of them
+    /// instead of one for each, which is most of the first frame's time there. Once a window.
+    /// </summary>
+    internal static void SamplePlainLikePictures()
     {
-        fontFiles = new[] { regular, bold };
-        // Solid quads sample the one-pixel default texture: with the same sampling as the fonts
-        // and pictures (smooth, clamped), a software renderer builds one drawing routine for all
-        // of them instead of one for each, which is most of the first frame's time there.
         uint plain = Rlgl.GetTextureIdDefault();
         Rlgl.TextureParameters(plain, 0x2800, 0x2601); // magnification: linear
         Rlgl.TextureParameters(plain, 0x2801, 0x2601); // minification: linear

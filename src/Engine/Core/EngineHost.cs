@@ -127,6 +127,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Leaves the calling thread without a current host: a worker that built one for another thread.</summary>
+    public static void ClearCurrent() => current = null;
+
     /// <summary>
     /// Runs work with this host current on the calling thread, which had another or none before
     /// and has it again after: for work handed to a worker while the host's own thread waits on
